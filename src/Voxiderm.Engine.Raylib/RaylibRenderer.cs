@@ -1,0 +1,184 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using EColor = Voxiderm.Engine.Color;
+using EMesh = Voxiderm.Engine.Mesh;
+
+namespace Voxiderm.Engine.RaylibBackend;
+
+/// <summary>
+/// Draws the world through raylib. The world uses x right, y up, z forward; raylib's space
+/// has z pointing the other way, so every position is mirrored in z on the way in.
+/// Faces are drawn from both sides.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
+    private Material material;
+    private bool materialLoaded;
+    private readonly Dictionary<EMesh, GpuMesh> looseMeshes = new(ReferenceEqualityComparer.Instance);
+    private bool in3D;
+
+    /// <summary>When set, the next frame is read back before it is shown.</summary>
+    public Action<Texture2D>? CaptureNextFrame { get; set; }
+
+    private sealed class GpuMesh
+    {
+        public Raylib_cs.Mesh mesh;
+        public int layoutVersion = -1;
+        public int meshVersion = -1;
+        public bool uploaded;
+    }
+
+    public void BeginFrame(EColor background)
+    {
+        if (!materialLoaded)
+        {
+            material = Raylib.LoadMaterialDefault();
+            materialLoaded = true;
+        }
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(ToRl(background));
+    }
+
+    public void Begin3D(in CameraView view)
+    {
+        var fwd = Vector3.Transform(Vector3.UnitZ, view.rotation);
+        var up = Vector3.Transform(Vector3.UnitY, view.rotation);
+        var cam = new Camera3D
+        {
+            Position = Flip(view.position),
+            Target = Flip(view.position + fwd),
+            Up = Flip(up),
+            FovY = view.fieldOfView,
+            Projection = CameraProjection.Perspective,
+        };
+        Raylib.BeginMode3D(cam);
+        Rlgl.DisableBackfaceCulling();
+        in3D = true;
+    }
+
+    public void DrawBatch(MeshBatch batch, in Matrix4x4 world)
+    {
+        if (batch.VertexCount == 0 || batch.IndexCount == 0) return;
+        var gpu = batch.backendData as GpuMesh;
+        if (gpu == null || gpu.layoutVersion != batch.layoutVersion)
+        {
+            if (gpu is { uploaded: true }) Raylib.UnloadMesh(gpu.mesh);
+            gpu = new GpuMesh { mesh = Allocate(batch.VertexCount, batch.IndexCount) };
+            Fill(ref gpu.mesh, batch.Positions, batch.Colors, batch.Indices);
+            Raylib.UploadMesh(ref gpu.mesh, true);
+            gpu.uploaded = true;
+            gpu.layoutVersion = batch.layoutVersion;
+            batch.backendData = gpu;
+            batch.TakeDirtyRange();
+        }
+        else
+        {
+            var (from, count) = batch.TakeDirtyRange();
+            if (count > 0)
+            {
+                var pos = MemoryMarshal.Cast<Vector3, float>(batch.Positions.Slice(from, count));
+                var col = MemoryMarshal.AsBytes(batch.Colors.Slice(from, count));
+                Raylib.UpdateMeshBuffer(gpu.mesh, 0, pos, from * 12);
+                Raylib.UpdateMeshBuffer(gpu.mesh, 3, col, from * 4);
+            }
+        }
+        Raylib.DrawMesh(gpu.mesh, material, ToRaylibMatrix(world));
+    }
+
+    public void DrawMesh(EMesh mesh, in Matrix4x4 world)
+    {
+        if (mesh.vertexCount == 0 || mesh.RawTriangles.Length == 0) return;
+        if (!looseMeshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh { mesh = Allocate(mesh.vertexCount, mesh.RawTriangles.Length) };
+            var cols = new Color32[mesh.vertexCount];
+            for (int i = 0; i < cols.Length; i++) cols[i] = mesh.ColorAt(i).ToColor32();
+            Fill(ref gpu.mesh, mesh.RawVertices, cols, mesh.RawTriangles);
+            Raylib.UploadMesh(ref gpu.mesh, true);
+            gpu.uploaded = true;
+            gpu.meshVersion = mesh.version;
+            looseMeshes[mesh] = gpu;
+        }
+        else if (gpu.meshVersion != mesh.version)
+        {
+            var cols = new Color32[mesh.vertexCount];
+            for (int i = 0; i < cols.Length; i++) cols[i] = mesh.ColorAt(i).ToColor32();
+            Raylib.UpdateMeshBuffer(gpu.mesh, 3, MemoryMarshal.AsBytes(cols.AsSpan()), 0);
+            Raylib.UpdateMeshBuffer(gpu.mesh, 0, MemoryMarshal.Cast<Vector3, float>(mesh.RawVertices.AsSpan()), 0);
+            gpu.meshVersion = mesh.version;
+        }
+        Raylib.DrawMesh(gpu.mesh, material, ToRaylibMatrix(world));
+    }
+
+    public void End3D()
+    {
+        if (!in3D) return;
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndMode3D();
+        in3D = false;
+    }
+
+    public void EndFrame()
+    {
+        if (CaptureNextFrame is { } capture)
+        {
+            CaptureNextFrame = null;
+            capture(ReadScreen());
+        }
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>The back buffer as an image (call before the frame is shown).</summary>
+    public static Texture2D ReadScreen()
+    {
+        var img = Raylib.LoadImageFromScreen();
+        try
+        {
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+            var bytes = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4);
+            return Texture2D.FromRgbaTopDown(img.Width, img.Height, bytes);
+        }
+        finally { Raylib.UnloadImage(img); }
+    }
+
+    private static Raylib_cs.Mesh Allocate(int vertexCount, int indexCount)
+    {
+        if (vertexCount > ushort.MaxValue) throw new InvalidOperationException("a mesh of more than 65535 vertices cannot be drawn in one piece");
+        var m = new Raylib_cs.Mesh
+        {
+            VertexCount = vertexCount,
+            TriangleCount = indexCount / 3,
+            Vertices = (float*)Raylib.MemAlloc((uint)(vertexCount * 3 * sizeof(float))),
+            Colors = (byte*)Raylib.MemAlloc((uint)(vertexCount * 4)),
+            Indices = (ushort*)Raylib.MemAlloc((uint)(indexCount * sizeof(ushort))),
+        };
+        return m;
+    }
+
+    private static void Fill(ref Raylib_cs.Mesh m, ReadOnlySpan<Vector3> pos, ReadOnlySpan<Color32> col, ReadOnlySpan<int> idx)
+    {
+        MemoryMarshal.Cast<Vector3, float>(pos).CopyTo(new Span<float>(m.Vertices, pos.Length * 3));
+        MemoryMarshal.AsBytes(col).CopyTo(new Span<byte>(m.Colors, col.Length * 4));
+        var dst = new Span<ushort>(m.Indices, idx.Length);
+        for (int i = 0; i < idx.Length; i++) dst[i] = (ushort)idx[i];
+    }
+
+    // System.Numerics matrices act on row vectors; raylib's on column vectors: hand it the transpose.
+    private static Matrix4x4 ToRaylibMatrix(in Matrix4x4 world) => Matrix4x4.Transpose(world * FlipZ);
+
+    private static Vector3 Flip(Vector3 v) => new(v.X, v.Y, -v.Z);
+
+    public static Raylib_cs.Color ToRl(EColor c)
+    {
+        var b = c.ToColor32();
+        return new Raylib_cs.Color(b.r, b.g, b.b, b.a);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in looseMeshes.Values) if (g.uploaded) Raylib.UnloadMesh(g.mesh);
+        looseMeshes.Clear();
+    }
+}

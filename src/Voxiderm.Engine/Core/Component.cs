@@ -1,0 +1,87 @@
+namespace Voxiderm.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The world calls the hooks: <see cref="Awake"/> when the
+/// object is first active in a world, <see cref="OnEnable"/>/<see cref="OnDisable"/> when it becomes
+/// active or inactive, <see cref="Start"/> before its first <see cref="Update"/>, then
+/// <see cref="Update"/> and <see cref="LateUpdate"/> every frame, <see cref="OnDestroy"/> at the end.
+/// </summary>
+public abstract class Component
+{
+    private bool enabledFlag = true;
+
+    public SceneObject gameObject { get; internal set; } = null!;
+    public Transform transform => gameObject.transform;
+    public string tag => gameObject.tag;
+    public string name => gameObject.name;
+
+    /// <summary>The world this component lives in; only valid once the object is in one.</summary>
+    public World world => gameObject.world ?? throw new InvalidOperationException($"{GetType().Name} on '{gameObject.name}' is not in a world");
+
+    internal bool awakened, started, enabledActive, destroyed;
+
+    public bool isDestroyed => destroyed;
+
+    public bool enabled
+    {
+        get => enabledFlag;
+        set
+        {
+            if (enabledFlag == value) return;
+            enabledFlag = value;
+            var w = gameObject?.world;
+            if (w == null || !gameObject!.activeInHierarchy) return;
+            if (value) w.Activate(this);
+            else w.Deactivate(this);
+        }
+    }
+
+    public bool isActiveAndEnabled => enabledFlag && !destroyed && gameObject.activeInHierarchy;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTransformParentChanged() { }
+
+    // Engine services, reached through the world so that every scene runs on its own clock.
+    public EngineTime Time => world.Time;
+    public Input Input => world.Input;
+    public Logger Log => world.Log;
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+
+    /// <summary>Calls <paramref name="action"/> once after <paramref name="delay"/> seconds of scaled time.</summary>
+    public Timer Invoke(Action action, float delay) => world.Timers.Once(this, delay, action);
+
+    /// <summary>Calls <paramref name="action"/> after <paramref name="delay"/> and then every <paramref name="interval"/> seconds.</summary>
+    public Timer InvokeRepeating(Action action, float delay, float interval) =>
+        world.Timers.Repeat(this, delay, interval, action);
+
+    public void CancelInvoke() => world.Timers.CancelAll(this);
+
+    /// <summary>Runs an asynchronous routine on the main thread; its faults are logged.</summary>
+    public Task StartRoutine(Func<Task> routine) => world.StartRoutine(routine);
+
+    internal Component CloneShallow()
+    {
+        var c = (Component)MemberwiseClone();
+        c.awakened = c.started = c.enabledActive = c.destroyed = false;
+        return c;
+    }
+
+    /// <summary>Called on a copy made from a template, after its references were remapped, before any hook.</summary>
+    protected internal virtual void OnCloned() { }
+
+    public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
+}
+
+/// <summary>Orders components within a wave: lower first; equal values keep hierarchy order.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = true)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}

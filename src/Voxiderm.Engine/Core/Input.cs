@@ -1,0 +1,97 @@
+using System.Numerics;
+
+namespace Voxiderm.Engine;
+
+public enum KeyCode
+{
+    None,
+    A, B, C, D, E, F, G, H, I, J, K, L, M, N, O, P, Q, R, S, T, U, V, W, X, Y, Z,
+    Alpha0, Alpha1, Alpha2, Alpha3, Alpha4, Alpha5, Alpha6, Alpha7, Alpha8, Alpha9,
+    Escape, Return, KeypadEnter, Backspace, Delete, Tab, Space,
+    LeftArrow, RightArrow, UpArrow, DownArrow, Home, End, PageUp, PageDown,
+    LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    Equals, Minus, KeypadPlus, KeypadMinus, Slash, F1,
+}
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
+
+/// <summary>
+/// Input as seen during one frame. Screen positions are in pixels with the origin at the
+/// top-left corner of the window and y growing downwards.
+/// </summary>
+public sealed class Input
+{
+    private readonly bool[] buttons = new bool[3], buttonsDown = new bool[3], buttonsUp = new bool[3];
+    private readonly HashSet<KeyCode> keys = new(), keysDown = new(), keysUp = new();
+    private readonly List<Touch> touches = new();
+
+    public Vector2 mousePosition { get; private set; }
+    public Vector2 mouseDelta { get; private set; }
+    public float mouseScrollDelta { get; private set; }
+    /// <summary>Scale from pixels moved to the "Mouse X"/"Mouse Y" axes.</summary>
+    public float axisSensitivity { get; set; } = 0.1f;
+    public string inputString { get; private set; } = "";
+    public IReadOnlyList<string> droppedFiles { get; private set; } = Array.Empty<string>();
+
+    public bool GetMouseButton(int b) => b is >= 0 and < 3 && buttons[b];
+    public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && buttonsDown[b];
+    public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && buttonsUp[b];
+    public bool GetKey(KeyCode k) => keys.Contains(k);
+    public bool GetKeyDown(KeyCode k) => keysDown.Contains(k);
+    public bool GetKeyUp(KeyCode k) => keysUp.Contains(k);
+    public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
+    public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
+
+    public int touchCount => touches.Count;
+    public Touch GetTouch(int i) => touches[i];
+
+    /// <summary>"Mouse X" and "Mouse Y": pointer movement of this frame (up is positive), or of the first touch.</summary>
+    public float GetAxis(string name)
+    {
+        Vector2 d = touches.Count > 0 ? touches[0].deltaPosition : mouseDelta;
+        return name switch
+        {
+            "Mouse X" => d.X * axisSensitivity,
+            "Mouse Y" => -d.Y * axisSensitivity,
+            "Mouse ScrollWheel" => mouseScrollDelta,
+            _ => 0f,
+        };
+    }
+
+    /// <summary>Written by the host once per frame, before any hook runs.</summary>
+    public sealed class FrameState
+    {
+        public Vector2 mousePosition;
+        public bool[] buttons = new bool[3];
+        public float wheel;
+        public HashSet<KeyCode> keys = new();
+        public string typed = "";
+        public List<Touch> touches = new();
+        public List<string> droppedFiles = new();
+    }
+
+    internal void Apply(FrameState s)
+    {
+        mouseDelta = s.mousePosition - mousePosition;
+        mousePosition = s.mousePosition;
+        for (int i = 0; i < 3; i++)
+        {
+            buttonsDown[i] = s.buttons[i] && !buttons[i];
+            buttonsUp[i] = !s.buttons[i] && buttons[i];
+            buttons[i] = s.buttons[i];
+        }
+        keysDown.Clear();
+        keysUp.Clear();
+        foreach (var k in s.keys) if (!keys.Contains(k)) keysDown.Add(k);
+        foreach (var k in keys) if (!s.keys.Contains(k)) keysUp.Add(k);
+        keys.Clear();
+        keys.UnionWith(s.keys);
+        mouseScrollDelta = s.wheel;
+        inputString = s.typed;
+        touches.Clear();
+        touches.AddRange(s.touches);
+        droppedFiles = s.droppedFiles.ToArray();
+    }
+}

@@ -1,0 +1,179 @@
+namespace Voxiderm.Engine;
+
+/// <summary>An object of a scene: a name, a tag, an own active flag, a transform and components.</summary>
+public sealed class SceneObject
+{
+    internal readonly List<Component> components = new();
+    private bool activeFlag = true;
+
+    public SceneObject(string name = "Object", Transform? parent = null)
+    {
+        this.name = name;
+        transform = new Transform(this);
+        if (parent != null) transform.SetParent(parent, false);
+    }
+
+    public string name { get; set; }
+    public string tag { get; set; } = "Untagged";
+    public Transform transform { get; }
+    public World? world { get; private set; }
+    public bool destroyed { get; internal set; }
+    public IReadOnlyList<Component> Components => components;
+
+    public bool activeSelf => activeFlag;
+
+    /// <summary>Active in the hierarchy: its own flag and the flag of every ancestor are set.</summary>
+    public bool activeInHierarchy
+    {
+        get
+        {
+            for (var t = transform; t != null; t = t.parent)
+                if (!t.gameObject.activeSelf) return false;
+            return true;
+        }
+    }
+
+    public void SetActive(bool value)
+    {
+        if (activeFlag == value) return;
+        bool was = activeInHierarchy;
+        activeFlag = value;
+        OnActiveChanged(was);
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        Attach(c);
+        return c;
+    }
+
+    public Component AddComponent(Type type)
+    {
+        var c = (Component)Activator.CreateInstance(type)!;
+        Attach(c);
+        return c;
+    }
+
+    private void Attach(Component c)
+    {
+        c.gameObject = this;
+        components.Add(c);
+        if (world != null)
+        {
+            world.ComponentAdded(c);
+            if (activeInHierarchy) world.Activate(c);
+        }
+    }
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) return t;
+        return null;
+    }
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in components)
+            if (c is T t && !c.destroyed) yield return t;
+    }
+
+    /// <summary>Components of this object and its descendants in hierarchy order (depth first).</summary>
+    public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        Collect(this, list, includeInactive);
+        return list;
+    }
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        var all = GetComponentsInChildren<T>(includeInactive);
+        return all.Count > 0 ? all[0] : null;
+    }
+
+    public T? GetComponentInParent<T>() where T : class
+    {
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    private static void Collect<T>(SceneObject o, List<T> list, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !o.activeSelf) return;
+        foreach (var c in o.components)
+            if (c is T t && !c.destroyed) list.Add(t);
+        foreach (var child in o.transform.children)
+            Collect(child.gameObject, list, includeInactive);
+    }
+
+    /// <summary>This object and its descendants, depth first.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var child in transform.children.ToArray())
+            foreach (var o in child.gameObject.SelfAndDescendants())
+                yield return o;
+    }
+
+    internal void AttachToWorld(World w)
+    {
+        foreach (var o in SelfAndDescendants())
+        {
+            if (o.world == w) continue;
+            o.world = w;
+            foreach (var c in o.components) w.ComponentAdded(c);
+        }
+        w.HierarchyChanged();
+        if (activeInHierarchy) ActivateSubtree(w);
+    }
+
+    private void ActivateSubtree(World w)
+    {
+        if (!activeSelf) return;
+        foreach (var c in components.ToArray()) w.Activate(c);
+        foreach (var child in transform.children.ToArray()) child.gameObject.ActivateSubtree(w);
+    }
+
+    /// <summary>Runs enable or disable hooks on the subtree after an active flag or the parent changed.</summary>
+    internal void OnActiveChanged(bool wasActiveInHierarchy)
+    {
+        bool now = activeInHierarchy;
+        if (now == wasActiveInHierarchy || world == null) return;
+        if (now) ActivateSubtree(world);
+        else DeactivateSubtree(world);
+    }
+
+    private void DeactivateSubtree(World w)
+    {
+        if (!activeSelf) return;
+        foreach (var c in components.ToArray()) w.Deactivate(c);
+        foreach (var child in transform.children.ToArray()) child.gameObject.DeactivateSubtree(w);
+    }
+
+    internal void NotifyTransformChanged(Transform origin)
+    {
+        foreach (var c in components)
+            if (c is ITransformListener l) l.OnTransformChanged(origin);
+    }
+
+    internal void NotifyParentChanged()
+    {
+        foreach (var o in SelfAndDescendants())
+            foreach (var c in o.components.ToArray())
+                if (!c.destroyed) c.OnTransformParentChanged();
+    }
+
+    public override string ToString() => name;
+}
+
+/// <summary>Told when its transform, or a transform above it, moves.</summary>
+internal interface ITransformListener
+{
+    void OnTransformChanged(Transform origin);
+}

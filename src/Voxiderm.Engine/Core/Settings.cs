@@ -1,0 +1,68 @@
+using System.Text.Json;
+
+namespace Voxiderm.Engine;
+
+/// <summary>Stored integer settings in a JSON file, written whole after every change.</summary>
+public sealed class Settings
+{
+    private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Logger log;
+
+    public Settings(string? path, Logger log)
+    {
+        this.path = path;
+        this.log = log;
+        Load();
+    }
+
+    public string? path { get; }
+
+    /// <summary>The message of the last failed write, cleared by a successful one.</summary>
+    public string? lastWriteError { get; private set; }
+
+    public bool HasKey(string key) => values.ContainsKey(key);
+    public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetInt(string key, int value)
+    {
+        values[key] = value;
+        Save();
+    }
+
+    public void DeleteKey(string key)
+    {
+        if (values.Remove(key)) Save();
+    }
+
+    private void Load()
+    {
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path));
+            if (doc == null) return;
+            foreach (var (k, v) in doc)
+                if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) values[k] = n;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        {
+            log.Error($"settings file {path} cannot be read, starting with defaults: {e.Message}");
+        }
+    }
+
+    private void Save()
+    {
+        if (path == null) return;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
+            lastWriteError = null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (lastWriteError == null) log.Error($"settings file {path} cannot be written: {e.Message}");
+            lastWriteError = e.Message;
+        }
+    }
+}

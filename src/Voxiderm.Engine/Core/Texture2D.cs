@@ -1,0 +1,166 @@
+using SkiaSharp;
+
+namespace Voxiderm.Engine;
+
+/// <summary>
+/// An RGBA image of 8 bits per channel held in memory. Texel (x, y) has x from the left edge and
+/// y from the bottom edge: the first (top) row of an image file is y = height − 1.
+/// </summary>
+public sealed class Texture2D
+{
+    private readonly byte[] data; // rows from the bottom, 4 bytes a texel
+
+    public Texture2D(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "an image needs at least one texel");
+        this.width = width;
+        this.height = height;
+        data = new byte[width * height * 4];
+    }
+
+    public int width { get; }
+    public int height { get; }
+
+    /// <summary>Builds an image from RGBA bytes given with the top row first, as files store them.</summary>
+    public static Texture2D FromRgbaTopDown(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        if (rgba.Length != width * height * 4) throw new ArgumentException("texel data does not match the size");
+        var t = new Texture2D(width, height);
+        int row = width * 4;
+        for (int y = 0; y < height; y++)
+            rgba.Slice((height - 1 - y) * row, row).CopyTo(t.data.AsSpan(y * row, row));
+        return t;
+    }
+
+    /// <summary>The texels as RGBA bytes with the top row first.</summary>
+    public byte[] ToRgbaTopDown()
+    {
+        var o = new byte[data.Length];
+        int row = width * 4;
+        for (int y = 0; y < height; y++)
+            data.AsSpan(y * row, row).CopyTo(o.AsSpan((height - 1 - y) * row, row));
+        return o;
+    }
+
+    public Color32 GetPixel32(int x, int y)
+    {
+        int i = Index(x, y);
+        return new Color32(data[i], data[i + 1], data[i + 2], data[i + 3]);
+    }
+
+    public Color GetPixel(int x, int y) => GetPixel32(x, y).ToColor();
+
+    public void SetPixel(int x, int y, Color c) => SetPixel32(x, y, c.ToColor32());
+
+    public void SetPixel32(int x, int y, Color32 c)
+    {
+        int i = Index(x, y);
+        data[i] = c.r; data[i + 1] = c.g; data[i + 2] = c.b; data[i + 3] = c.a;
+    }
+
+    /// <summary>All texels row by row from the bottom row: index x + y × width.</summary>
+    public Color[] GetPixels()
+    {
+        var o = new Color[width * height];
+        for (int k = 0, i = 0; k < o.Length; k++, i += 4)
+            o[k] = Color.FromBytes(data[i], data[i + 1], data[i + 2], data[i + 3]);
+        return o;
+    }
+
+    public Texture2D Clone()
+    {
+        var t = new Texture2D(width, height);
+        data.CopyTo(t.data, 0);
+        return t;
+    }
+
+    private int Index(int x, int y)
+    {
+        if ((uint)x >= (uint)width || (uint)y >= (uint)height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"texel ({x}, {y}) lies outside the {width}x{height} image");
+        return (x + y * width) * 4;
+    }
+
+    /// <summary>Encodes the image as PNG (8-bit RGBA, straight alpha).</summary>
+    public byte[] EncodeToPNG()
+    {
+        var top = ToRgbaTopDown();
+        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var bmp = new SKBitmap();
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(top, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            bmp.InstallPixels(info, handle.AddrOfPinnedObject(), info.RowBytes);
+            using var pixmap = bmp.PeekPixels();
+            using var encoded = pixmap.Encode(SKPngEncoderOptions.Default)
+                                ?? throw new InvalidOperationException("PNG encoding failed");
+            return encoded.ToArray();
+        }
+        finally { handle.Free(); }
+    }
+}
+
+/// <summary>Why an image could not be read.</summary>
+public enum ImageError { None, Unreadable, TooLarge }
+
+/// <summary>Reads PNG and JPEG files into images, refusing huge ones before decoding them.</summary>
+public static class ImageDecoder
+{
+    /// <summary>Files above this many bytes are refused unread.</summary>
+    public const long MaxFileBytes = 8 * 1024 * 1024;
+    /// <summary>Images announcing more texels than this on a side are refused before decoding.</summary>
+    public const int MaxSide = 4096;
+
+    /// <summary>The size the file's header announces, without decoding the texels.</summary>
+    public static bool TryReadSize(ReadOnlySpan<byte> bytes, out int width, out int height)
+    {
+        width = height = 0;
+        if (bytes.Length == 0) return false;
+        using var skData = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(skData);
+        if (codec == null) return false;
+        width = codec.Info.Width;
+        height = codec.Info.Height;
+        return width > 0 && height > 0;
+    }
+
+    public static ImageError TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide = MaxSide)
+    {
+        image = null;
+        if (bytes.Length == 0) return ImageError.Unreadable;
+        if (bytes.Length > MaxFileBytes) return ImageError.TooLarge;
+        using var skData = SKData.CreateCopy(bytes);
+        using var codec = SKCodec.Create(skData);
+        if (codec == null) return ImageError.Unreadable;
+        int w = codec.Info.Width, h = codec.Info.Height;
+        if (w <= 0 || h <= 0) return ImageError.Unreadable;
+        if (w > maxSide || h > maxSide) return ImageError.TooLarge;
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        var pixels = new byte[info.BytesSize];
+        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        try
+        {
+            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+            if (result != SKCodecResult.Success) return ImageError.Unreadable;
+        }
+        finally { handle.Free(); }
+        image = Texture2D.FromRgbaTopDown(w, h, pixels);
+        return ImageError.None;
+    }
+
+    public static ImageError TryLoadFile(string path, out Texture2D? image, int maxSide = MaxSide)
+    {
+        image = null;
+        try
+        {
+            var fi = new FileInfo(path);
+            if (!fi.Exists) return ImageError.Unreadable;
+            if (fi.Length > MaxFileBytes) return ImageError.TooLarge;
+            return TryDecode(File.ReadAllBytes(path), out image, maxSide);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return ImageError.Unreadable;
+        }
+    }
+}

@@ -1,0 +1,348 @@
+using System.Reflection;
+
+namespace Voxiderm.Engine;
+
+/// <summary>
+/// A loaded scene: its root objects, clock, timers, routines and input, and the frame loop.
+/// One frame: input poll, first-frame hooks, per-frame hooks, timers and routines,
+/// late-frame hooks, drawing, then the destroys asked for during the frame.
+/// </summary>
+public sealed class World
+{
+    private readonly List<SceneObject> roots = new();
+    private readonly List<Component> all = new();
+    private readonly List<Component> pendingStart = new();
+    private readonly List<FrameAwaitable> waiters = new();
+    private readonly List<object> pendingDestroy = new();
+    private readonly Input.FrameState frameState = new();
+    private readonly Dictionary<SceneObject, int> order = new();
+    private List<Component>? updateList, lateList;
+    private bool orderDirty = true;
+    private static readonly Dictionary<Type, (bool update, bool late, int order)> typeInfo = new();
+
+    public World(IHost host, Logger? log = null)
+    {
+        Host = host;
+        Log = log ?? new Logger();
+        Timers = new Timers(this);
+        Context = new MainThreadContext(this);
+        Physics = new Physics(this);
+        Graphics = new Graphics(this);
+    }
+
+    public IHost Host { get; }
+    public EngineTime Time { get; } = new();
+    public Input Input { get; } = new();
+    public Timers Timers { get; }
+    public Logger Log { get; }
+    public MainThreadContext Context { get; }
+    public Physics Physics { get; }
+    public Graphics Graphics { get; }
+    public Resources Resources { get; set; } = new();
+    public Settings? Settings { get; set; }
+    public IReadOnlyList<SceneObject> Roots => roots;
+
+    /// <summary>Set by the host when the user or the app asks to quit.</summary>
+    public bool QuitRequested { get; private set; }
+    public void Quit() => QuitRequested = true;
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Adds an object tree as a root; creation hooks of its active objects run at once, in hierarchy order.</summary>
+    public SceneObject Add(SceneObject root)
+    {
+        if (root.transform.parent != null) throw new ArgumentException("only a root object can be added");
+        if (root.world == this) return root;
+        roots.Add(root);
+        root.AttachToWorld(this);
+        return root;
+    }
+
+    /// <summary>Copies a template subtree under <paramref name="parent"/>; the copy's hooks run as for any new object.</summary>
+    public SceneObject Instantiate(SceneObject template, Transform? parent = null)
+    {
+        var copy = Cloner.Clone(template);
+        if (parent != null) copy.transform.SetParent(parent, false);
+        else Add(copy);
+        return copy;
+    }
+
+    /// <summary>Removes the object (with its subtree) or the component at the end of the frame.</summary>
+    public void Destroy(object target)
+    {
+        if (target is SceneObject or Component) pendingDestroy.Add(target);
+    }
+
+    internal void AddRoot(SceneObject o)
+    {
+        if (!roots.Contains(o)) roots.Add(o);
+        HierarchyChanged();
+    }
+
+    internal void RemoveRoot(SceneObject o)
+    {
+        roots.Remove(o);
+        HierarchyChanged();
+    }
+
+    internal int RootIndex(SceneObject o) => roots.IndexOf(o);
+
+    internal void HierarchyChanged() => orderDirty = true;
+
+    internal void ComponentAdded(Component c)
+    {
+        all.Add(c);
+        orderDirty = true;
+    }
+
+    internal void Activate(Component c)
+    {
+        if (c.destroyed) return;
+        if (!c.awakened)
+        {
+            c.awakened = true;
+            Guard(c.Awake, c, "Awake");
+        }
+        if (!c.enabled || c.enabledActive || c.destroyed || !c.gameObject.activeInHierarchy) return;
+        c.enabledActive = true;
+        Guard(c.OnEnable, c, "OnEnable");
+        if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+    }
+
+    internal void Deactivate(Component c)
+    {
+        if (!c.enabledActive) return;
+        c.enabledActive = false;
+        Guard(c.OnDisable, c, "OnDisable");
+    }
+
+    /// <summary>Every component of type <typeparamref name="T"/> in the world, inactive ones included, in hierarchy order.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = new List<T>();
+        foreach (var r in roots) list.AddRange(r.GetComponentsInChildren<T>(includeInactive));
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class
+    {
+        foreach (var r in roots)
+        {
+            var c = r.GetComponentInChildren<T>(includeInactive);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var r in roots)
+            foreach (var o in r.SelfAndDescendants())
+                if (o.tag == tag && o.activeInHierarchy) return o;
+        return null;
+    }
+
+    // ---------------------------------------------------------------- frame
+
+    /// <summary>Runs one frame of <paramref name="deltaTime"/> unscaled seconds.</summary>
+    public void Frame(float deltaTime)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            Time.Advance(deltaTime, (float)Host.RealTime);
+            Host.PollInput(frameState);
+            Input.Apply(frameState);
+            RunStartWave();
+            RefreshOrder();
+            foreach (var c in updateList!)
+                if (c.started && c.isActiveAndEnabled) Guard(c.Update, c, "Update");
+            Timers.Run();
+            RunWaiters();
+            Context.Pump();
+            RefreshOrder();
+            foreach (var c in lateList!)
+                if (c.started && c.isActiveAndEnabled) Guard(c.LateUpdate, c, "LateUpdate");
+            Graphics.Draw();
+            FlushDestroys();
+        }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+        }
+    }
+
+    /// <summary>Runs <paramref name="action"/> with this world's main-thread context, as a hook would run.</summary>
+    public void Call(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    private void RunStartWave()
+    {
+        // Components that become active during the wave start in the same wave.
+        while (pendingStart.Count > 0)
+        {
+            RefreshOrder();
+            var batch = pendingStart.ToList();
+            pendingStart.Clear();
+            batch.Sort(CompareOrder);
+            foreach (var c in batch)
+            {
+                if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
+                c.started = true;
+                Guard(c.Start, c, "Start");
+            }
+        }
+    }
+
+    private void RefreshOrder()
+    {
+        if (!orderDirty && updateList != null) return;
+        order.Clear();
+        int index = 0;
+        foreach (var r in roots)
+            foreach (var o in r.SelfAndDescendants())
+                order[o] = index++;
+        all.RemoveAll(c => c.destroyed || c.gameObject.world != this);
+        updateList = all.Where(c => Info(c.GetType()).update).ToList();
+        lateList = all.Where(c => Info(c.GetType()).late).ToList();
+        updateList.Sort(CompareOrder);
+        lateList.Sort(CompareOrder);
+        orderDirty = false;
+    }
+
+    private int CompareOrder(Component x, Component y)
+    {
+        int c = Info(x.GetType()).order.CompareTo(Info(y.GetType()).order);
+        if (c != 0) return c;
+        int ox = order.GetValueOrDefault(x.gameObject, int.MaxValue), oy = order.GetValueOrDefault(y.gameObject, int.MaxValue);
+        c = ox.CompareTo(oy);
+        if (c != 0) return c;
+        return x.gameObject.components.IndexOf(x).CompareTo(y.gameObject.components.IndexOf(y));
+    }
+
+    private static (bool update, bool late, int order) Info(Type t)
+    {
+        lock (typeInfo)
+        {
+            if (typeInfo.TryGetValue(t, out var info)) return info;
+            const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+            bool Overrides(string m) => t.GetMethod(m, f, Type.EmptyTypes)?.DeclaringType != typeof(Component);
+            int ord = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+            info = (Overrides("Update"), Overrides("LateUpdate"), ord);
+            typeInfo[t] = info;
+            return info;
+        }
+    }
+
+    private void FlushDestroys()
+    {
+        while (pendingDestroy.Count > 0)
+        {
+            var list = pendingDestroy.ToList();
+            pendingDestroy.Clear();
+            foreach (var target in list)
+            {
+                if (target is Component c) DestroyComponent(c);
+                else if (target is SceneObject o && !o.destroyed)
+                {
+                    bool wasActive = o.activeInHierarchy;
+                    foreach (var d in o.SelfAndDescendants().Reverse())
+                    {
+                        foreach (var comp in d.components.ToArray())
+                        {
+                            if (wasActive) Deactivate(comp);
+                            DestroyComponent(comp);
+                        }
+                        d.destroyed = true;
+                    }
+                    if (o.transform.parent != null) o.transform.parent.children.Remove(o.transform);
+                    else roots.Remove(o);
+                    orderDirty = true;
+                }
+            }
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        if (c.destroyed) return;
+        Deactivate(c);
+        c.destroyed = true;
+        if (c.awakened) Guard(c.OnDestroy, c, "OnDestroy");
+        Timers.CancelAll(c);
+        orderDirty = true;
+    }
+
+    // ---------------------------------------------------------------- routines
+
+    /// <summary>Resumes at the routine step of the next frame.</summary>
+    public FrameAwaitable NextFrame()
+    {
+        int frame = Time.frameCount;
+        return new FrameAwaitable(this, () => Time.frameCount > frame);
+    }
+
+    /// <summary>Resumes once <paramref name="seconds"/> of scaled time have passed.</summary>
+    public FrameAwaitable WaitSeconds(float seconds)
+    {
+        float due = Time.time + seconds;
+        return new FrameAwaitable(this, () => Time.time >= due);
+    }
+
+    /// <summary>Resumes on the first frame at which <paramref name="condition"/> holds.</summary>
+    public FrameAwaitable WaitUntil(Func<bool> condition) => new(this, condition);
+
+    internal void AddWaiter(FrameAwaitable w) => waiters.Add(w);
+
+    private void RunWaiters()
+    {
+        foreach (var w in waiters.ToArray())
+            if (w.TryRun()) waiters.Remove(w);
+    }
+
+    public Task StartRoutine(Func<Task> routine)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(Context);
+        try
+        {
+            var task = routine();
+            task.ContinueWith(t => Log.Error($"routine failed: {t.Exception?.GetBaseException()}"),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+            return task;
+        }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    // ---------------------------------------------------------------- errors
+
+    /// <summary>An exception in one hook is logged and does not stop the frame.</summary>
+    internal void Guard(Action a, Component c, string hook)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            Log.Error($"{hook} of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
+            if (RethrowHookErrors) throw;
+        }
+    }
+
+    internal void Guard(Action a, string what)
+    {
+        try { a(); }
+        catch (Exception e)
+        {
+            Log.Error($"{what} failed: {e}");
+            if (RethrowHookErrors) throw;
+        }
+    }
+
+    /// <summary>When true, hook exceptions are rethrown (tests use it to see faults).</summary>
+    public bool RethrowHookErrors { get; set; }
+}

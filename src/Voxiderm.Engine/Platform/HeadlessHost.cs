@@ -1,0 +1,108 @@
+using System.Numerics;
+
+namespace Voxiderm.Engine;
+
+/// <summary>
+/// A host without a window: a clock that advances only when told, a pointer, keys and touches
+/// driven by the caller, and a renderer that counts what it would draw.
+/// </summary>
+public sealed class HeadlessHost : IHost
+{
+    private Vector2 pointer;
+    private readonly bool[] buttons = new bool[3];
+    private readonly HashSet<KeyCode> keys = new();
+    private readonly List<Touch> touches = new();
+    private string typed = "";
+    private float wheel;
+    private readonly List<string> dropped = new();
+    private string? clipboard;
+
+    public int ScreenWidth { get; set; } = 1280;
+    public int ScreenHeight { get; set; } = 800;
+    public RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxDesktop;
+    public double RealTime { get; private set; }
+    public HeadlessRenderer HeadlessRenderer { get; } = new();
+    public IRenderer? Renderer => HeadlessRenderer;
+
+    public string? GetClipboardText() => clipboard;
+    public void SetClipboardText(string text) => clipboard = text;
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds each.</summary>
+    public void Step(World world, int frames = 1, float dt = 1f / 60f)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            RealTime += dt;
+            world.Frame(dt);
+        }
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void Advance(World world, float seconds, float dt = 1f / 60f)
+    {
+        int n = (int)MathF.Ceiling(seconds / dt - 1e-4f);
+        Step(world, n, dt);
+    }
+
+    public void MoveMouse(Vector2 p) => pointer = p;
+    public void Press(int button = 0) => buttons[button] = true;
+    public void Release(int button = 0) => buttons[button] = false;
+    public void KeyDown(KeyCode k) => keys.Add(k);
+    public void KeyUp(KeyCode k) => keys.Remove(k);
+    public void Type(string text) => typed += text;
+    public void Scroll(float amount) => wheel += amount;
+    public void Drop(string path) => dropped.Add(path);
+
+    /// <summary>Sets the touches of the next frame (the phone variant of pointer handling).</summary>
+    public void SetTouches(params Touch[] t)
+    {
+        touches.Clear();
+        touches.AddRange(t);
+    }
+
+    public void PollInput(Input.FrameState s)
+    {
+        s.mousePosition = pointer;
+        Array.Copy(buttons, s.buttons, 3);
+        s.keys.Clear();
+        s.keys.UnionWith(keys);
+        s.typed = typed;
+        typed = "";
+        s.wheel = wheel;
+        wheel = 0;
+        s.touches.Clear();
+        s.touches.AddRange(touches);
+        s.droppedFiles.Clear();
+        s.droppedFiles.AddRange(dropped);
+        dropped.Clear();
+    }
+}
+
+/// <summary>Counts draw calls and the quads each batch would show.</summary>
+public sealed class HeadlessRenderer : IRenderer
+{
+    public int Frames { get; private set; }
+    public int DrawCalls { get; private set; }
+    public int BatchCalls { get; private set; }
+    public CameraView LastView { get; private set; }
+
+    public void BeginFrame(Color background)
+    {
+        Frames++;
+        DrawCalls = 0;
+        BatchCalls = 0;
+    }
+
+    public void Begin3D(in CameraView view) => LastView = view;
+
+    public void DrawBatch(MeshBatch batch, in Matrix4x4 world)
+    {
+        batch.TakeDirtyRange();
+        DrawCalls++;
+        BatchCalls++;
+    }
+
+    public void DrawMesh(Mesh mesh, in Matrix4x4 world) => DrawCalls++;
+    public void End3D() { }
+    public void EndFrame() { }
+}

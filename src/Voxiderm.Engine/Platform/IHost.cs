@@ -1,0 +1,19 @@
+namespace Voxiderm.Engine;
+
+public enum RuntimePlatform { LinuxDesktop, Android }
+
+/// <summary>What a world needs from the machine it runs on: a window (or none), input, drawing, sound.</summary>
+public interface IHost
+{
+    int ScreenWidth { get; }
+    int ScreenHeight { get; }
+    RuntimePlatform Platform { get; }
+    /// <summary>Seconds since the host started, from its own clock.</summary>
+    double RealTime { get; }
+    /// <summary>Fills the input of the coming frame.</summary>
+    void PollInput(Input.FrameState state);
+    /// <summary>Null when nothing is drawn.</summary>
+    IRenderer? Renderer { get; }
+    string? GetClipboardText();
+    void SetClipboardText(string text);
+}

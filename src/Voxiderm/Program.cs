@@ -1,0 +1,66 @@
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Engine.RaylibBackend;
+using Voxiderm.Platform;
+
+namespace Voxiderm;
+
+public static class Program
+{
+    public const string Title = "Voxiderm";
+
+    public static int Main(string[] args)
+    {
+        var options = AppOptions.Parse(args, out var error);
+        if (error != null)
+        {
+            Console.Error.WriteLine($"Voxiderm: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.help)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+
+        var log = new Logger();
+        string dataFolder = options.DataFolder;
+        try
+        {
+            Directory.CreateDirectory(dataFolder);
+            log.SetFile(Path.Combine(dataFolder, "voxiderm.log"));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Voxiderm: the data folder {dataFolder} cannot be used ({e.Message}); nothing will be kept between runs");
+        }
+
+        RaylibHost host;
+        try
+        {
+            host = new RaylibHost(Title, 1280, 800);
+        }
+        catch (Exception e)
+        {
+            Console.Error.WriteLine($"Voxiderm: {e.Message}");
+            return 1;
+        }
+
+        using (host)
+        {
+            var world = new World(host, log)
+            {
+                Resources = BuiltInResources.Create(),
+                Settings = new Settings(Path.Combine(dataFolder, "settings.json"), log),
+            };
+            var editor = EditorScene.Build(world);
+            log.Info($"Voxiderm started, data folder {dataFolder}");
+            if (options.skinFile != null) SkinFileOpener.Open(editor, options.skinFile);
+
+            if (options.screenshot != null) return Screenshot.Run(host, world, options.screenshot);
+            host.Run(world);
+        }
+        return 0;
+    }
+}

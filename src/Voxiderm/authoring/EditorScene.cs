@@ -1,0 +1,142 @@
+using System.Numerics;
+using Main;
+using Main.Controller;
+using Main.Model;
+using Main.View;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Authoring;
+
+/// <summary>The editor scene, authored in code: registries, camera, character model and canvases.</summary>
+public sealed class EditorScene
+{
+    public required World world { get; init; }
+    public required Scene scene { get; init; }
+    public required Character character { get; init; }
+    public required Camera camera { get; init; }
+    public required SceneObject pixelTemplate { get; init; }
+
+    public RootController controller => scene.controller;
+    public RootView view => scene.view;
+
+    /// <summary>Builds the scene and adds it to <paramref name="world"/>; creation hooks run before this returns.</summary>
+    public static EditorScene Build(World world)
+    {
+        var root = new SceneObject("Scene");
+        var scene = root.AddComponent<Scene>();
+
+        var controllers = new SceneObject("Controllers", root.transform);
+        var rc = controllers.AddComponent<RootController>();
+        var model = controllers.AddComponent<RootModel>();
+        T Controller<T>(string name) where T : Component, new() => new SceneObject(name, controllers.transform).AddComponent<T>();
+
+        var viewObject = new SceneObject("View", root.transform);
+        var view = viewObject.AddComponent<RootView>();
+        scene.controller = rc;
+        scene.model = model;
+        scene.view = view;
+
+        var cameraObject = new SceneObject("Main Camera", root.transform) { tag = "MainCamera" };
+        var camera = cameraObject.AddComponent<Camera>();
+        cameraObject.transform.Position = new Vector3(0, 0, -10);
+
+        var template = PixelTemplate();
+        var characterObject = new SceneObject("Character", root.transform);
+        var character = characterObject.AddComponent<Character>();
+        BuildModel(character, template);
+
+        rc.pencil = Controller<PencilController>("Pencil");
+        rc.camera = Controller<CameraController>("Orbit Camera");
+        rc.bucket = Controller<BucketController>("Bucket");
+        rc.eraser = Controller<EraserController>("Eraser");
+        rc.color = Controller<ColorController>("Color");
+        rc.dropper = Controller<DropperController>("Dropper");
+        rc.sound = Controller<SoundController>("Sound");
+        rc.bodyParts = Controller<BodyPartsController>("Body Parts");
+        rc.clothing = Controller<ClothingController>("Clothing");
+        rc.undoRedo = Controller<UndoRedoController>("Undo Redo");
+        rc.newCharacter = Controller<NewCharacterController>("New Character");
+        rc.randomSkin = Controller<RandomSkinController>("Random Skin");
+
+        var canvases = new SceneObject("Canvases", root.transform);
+        T Canvas<T>(string name, bool open) where T : Component, new()
+        {
+            var o = new SceneObject(name, canvases.transform);
+            if (!open) o.SetActive(false);
+            return o.AddComponent<T>();
+        }
+        view.camera = cameraObject.transform;
+        view.character = character;
+        view.masterCavas = Canvas<MasterCanvas>("Master Canvas", true);
+        view.colorPickerNew = Canvas<ColorPickerNewCanvas>("Color Picker", false);
+        view.bodyPartsViewer = Canvas<BodyPartsViewer>("Body Parts Viewer", false);
+        view.newCharacter = Canvas<NewCharacterCanvas>("New Character", false);
+        view.waitingCanvas = Canvas<WaitingCanvas>("Waiting", false);
+        view.errorCanvas = Canvas<ErrorCanvas>("Error", false);
+        view.saveCharacter = Canvas<SaveCharacterCanvas>("Save Character", false);
+        view.infoCanvas = Canvas<InfoCanvas>("Info", false);
+        view.menuCanvas = Canvas<MenuCanvas>("Menu", false);
+        view.colorGridCanvas = Canvas<ColorGridCanvas>("Color Grid", false);
+        view.colorOptionCanvas = Canvas<ColorOptionCanvas>("Color Options", false);
+
+        world.Add(root);
+        return new EditorScene { world = world, scene = scene, character = character, camera = camera, pixelTemplate = template };
+    }
+
+    /// <summary>The cell: a unit quad with vertex colours, a collider, tagged "Pixel".</summary>
+    public static SceneObject PixelTemplate()
+    {
+        var o = new SceneObject("Pixel") { tag = "Pixel" };
+        o.AddComponent<MeshRenderer>().sharedMesh = Mesh.Quad();
+        o.AddComponent<QuadCollider>();
+        o.AddComponent<Pixel>();
+        return o;
+    }
+
+    /// <summary>The twelve body parts, each with its six faces placed on its box.</summary>
+    private static void BuildModel(Character character, SceneObject template)
+    {
+        var parts = new Dictionary<(string, bool), Transform>();
+        foreach (bool clothing in new[] { false, true })
+            foreach (var p in SkinLayout.Parts)
+            {
+                var partObject = new SceneObject(clothing ? p.name + "Cloth" : p.name, character.transform);
+                partObject.transform.LocalPosition = p.centreTexels * SkinLayout.CellSize;
+                if (clothing)
+                {
+                    // The clothing box stands out from the inner one on every side, cells scaled to match.
+                    float e = SkinLayout.ClothingInflation(p);
+                    partObject.transform.LocalScale = new Vector3((p.w + 2 * e) / p.w, (p.h + 2 * e) / p.h, (p.d + 2 * e) / p.d);
+                }
+                foreach (var f in SkinLayout.Faces(p, clothing))
+                {
+                    var (corner, ux, uy) = SkinLayout.Frame(p, f.side);
+                    var faceObject = new SceneObject($"{partObject.name} {f.side}", partObject.transform);
+                    // The face's origin is the centre of its cell [0, 0].
+                    faceObject.transform.LocalPosition = (corner + 0.5f * ux + 0.5f * uy) * SkinLayout.CellSize;
+                    faceObject.transform.LocalRotation = SkinLayout.RotationOf(ux, uy);
+                    faceObject.AddComponent<MeshBatch>();
+                    var face = faceObject.AddComponent<BodyPart>();
+                    face.width = f.width;
+                    face.height = f.height;
+                    face.skinX = f.skinX;
+                    face.skinY = f.skinY;
+                    face.isClothing = clothing;
+                    face.pixelTemplate = template;
+                }
+                parts[(p.name, clothing)] = partObject.transform;
+            }
+        character.head = parts[("head", false)];
+        character.body = parts[("body", false)];
+        character.leftArm = parts[("leftArm", false)];
+        character.rightArm = parts[("rightArm", false)];
+        character.leftLeg = parts[("leftLeg", false)];
+        character.rightLeg = parts[("rightLeg", false)];
+        character.headCloth = parts[("head", true)];
+        character.bodyCloth = parts[("body", true)];
+        character.leftArmCloth = parts[("leftArm", true)];
+        character.rightArmCloth = parts[("rightArm", true)];
+        character.leftLegCloth = parts[("leftLeg", true)];
+        character.rightLegCloth = parts[("rightLeg", true)];
+    }
+}

@@ -1,0 +1,82 @@
+using System.Numerics;
+
+namespace Voxiderm.Authoring;
+
+public enum FaceSide { Top, Bottom, Right, Front, Left, Back }
+
+/// <summary>One face of a body part: where its texels lie in the skin and how it sits on the box.</summary>
+public sealed record FaceLayout(string part, bool isClothing, FaceSide side, int skinX, int skinY, int width, int height);
+
+/// <summary>A body part's box in texels, and where its two layers are unwrapped in the 64x64 image.</summary>
+public sealed record PartLayout(string name, int w, int h, int d, int innerU, int innerV, int clothU, int clothV, Vector3 centreTexels);
+
+/// <summary>
+/// The 64x64 skin layout. Image coordinates (u, v) have v from the top; texel coordinates have
+/// y from the bottom, so a face's skinY is 64 − v − height.
+/// "Right" and "left" are the character's own sides; the character faces −z, its right side is at −x.
+/// </summary>
+public static class SkinLayout
+{
+    public const int Size = 64;
+    /// <summary>World units per texel: the cell spacing and scale.</summary>
+    public const float CellSize = 0.2f;
+
+    // Centres in texels relative to the middle of the body, which is the orbit centre.
+    public static readonly PartLayout[] Parts =
+    {
+        new("head", 8, 8, 8, 0, 0, 32, 0, new Vector3(0, 10, 0)),
+        new("body", 8, 12, 4, 16, 16, 16, 32, new Vector3(0, 0, 0)),
+        new("rightArm", 4, 12, 4, 40, 16, 40, 32, new Vector3(-6, 0, 0)),
+        new("leftArm", 4, 12, 4, 32, 48, 48, 48, new Vector3(6, 0, 0)),
+        new("rightLeg", 4, 12, 4, 0, 16, 0, 32, new Vector3(-2, -12, 0)),
+        new("leftLeg", 4, 12, 4, 16, 48, 0, 48, new Vector3(2, -12, 0)),
+    };
+
+    /// <summary>How far the clothing layer stands out from the inner box, in texels on each side.</summary>
+    public static float ClothingInflation(PartLayout p) => p.name == "head" ? 0.5f : 0.25f;
+
+    /// <summary>The six faces of a box unwrapped at (u, v) in image coordinates.</summary>
+    public static IEnumerable<FaceLayout> Faces(PartLayout p, bool clothing)
+    {
+        int u = clothing ? p.clothU : p.innerU, v = clothing ? p.clothV : p.innerV;
+        int w = p.w, h = p.h, d = p.d;
+        FaceLayout F(FaceSide s, int x, int y, int fw, int fh) => new(p.name, clothing, s, x, Size - y - fh, fw, fh);
+        yield return F(FaceSide.Top, u + d, v, w, d);
+        yield return F(FaceSide.Bottom, u + d + w, v, w, d);
+        yield return F(FaceSide.Right, u, v + d, d, h);
+        yield return F(FaceSide.Front, u + d, v + d, w, h);
+        yield return F(FaceSide.Left, u + d + w, v + d, d, h);
+        yield return F(FaceSide.Back, u + 2 * d + w, v + d, w, h);
+    }
+
+    public static IEnumerable<FaceLayout> AllFaces() =>
+        Parts.SelectMany(p => Faces(p, false)).Concat(Parts.SelectMany(p => Faces(p, true)));
+
+    /// <summary>
+    /// The face's frame on its box (texel units, box centred on the origin): the corner where texel
+    /// (skinX, skinY) lies, the direction of growing texel x and of growing texel y. Every face reads
+    /// unmirrored from outside, except the bottom, which takes the top's mapping as the game draws it.
+    /// </summary>
+    public static (Vector3 corner, Vector3 ux, Vector3 uy) Frame(PartLayout p, FaceSide side)
+    {
+        float W = p.w / 2f, H = p.h / 2f, D = p.d / 2f;
+        return side switch
+        {
+            FaceSide.Front => (new(-W, -H, -D), Vector3.UnitX, Vector3.UnitY),
+            FaceSide.Back => (new(W, -H, D), -Vector3.UnitX, Vector3.UnitY),
+            FaceSide.Right => (new(-W, -H, D), -Vector3.UnitZ, Vector3.UnitY),
+            FaceSide.Left => (new(W, -H, -D), Vector3.UnitZ, Vector3.UnitY),
+            FaceSide.Top => (new(-W, H, -D), Vector3.UnitX, Vector3.UnitZ),
+            FaceSide.Bottom => (new(-W, -H, -D), Vector3.UnitX, Vector3.UnitZ),
+            _ => throw new ArgumentOutOfRangeException(nameof(side)),
+        };
+    }
+
+    /// <summary>The rotation that turns local x into <paramref name="ux"/> and local y into <paramref name="uy"/>.</summary>
+    public static Quaternion RotationOf(Vector3 ux, Vector3 uy)
+    {
+        var uz = Vector3.Cross(ux, uy);
+        var m = new Matrix4x4(ux.X, ux.Y, ux.Z, 0, uy.X, uy.Y, uy.Z, 0, uz.X, uz.Y, uz.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+}

@@ -1,0 +1,89 @@
+namespace Voxiderm.Platform;
+
+/// <summary>The command line of the app.</summary>
+public sealed class AppOptions
+{
+    public string? dataDir;
+    public string? storageRoot;
+    public string? skinService;
+    public string? screenshot;
+    public string? skinFile;
+    public bool help;
+
+    public const string Usage =
+        """
+        Usage: Voxiderm [options] [SKIN.png]
+
+        Paint 64x64 player skins on a 3D character.
+
+        Options:
+          --data-dir DIR        folder for the autosave, settings and log
+                                (default: $XDG_DATA_HOME/Voxiderm or ~/.local/share/Voxiderm)
+          --storage-root DIR    folder below which the game's skin file is looked for
+                                (default: your home folder)
+          --skin-service URL    base address of the skin-by-name service
+          --screenshot FILE     open the editor, save its first settled frame as a PNG, quit
+          --help                show this text
+
+          SKIN.png              a skin to open in the editor
+        """;
+
+    /// <summary>Parses the arguments; an error text instead when they are not understood.</summary>
+    public static AppOptions Parse(IReadOnlyList<string> args, out string? error)
+    {
+        var o = new AppOptions();
+        error = null;
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 < args.Count) return args[++i];
+                return null;
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o.help = true;
+                    break;
+                case "--data-dir" or "--storage-root" or "--skin-service" or "--screenshot":
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return o; }
+                    if (a == "--data-dir") o.dataDir = v;
+                    else if (a == "--storage-root") o.storageRoot = v;
+                    else if (a == "--skin-service")
+                    {
+                        if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http"))
+                        { error = $"--skin-service needs an http(s) address, not '{v}'"; return o; }
+                        o.skinService = v;
+                    }
+                    else o.screenshot = v;
+                    break;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal)) { error = $"unknown option {a}"; return o; }
+                    if (o.skinFile != null) { error = "only one skin file can be opened"; return o; }
+                    o.skinFile = a;
+                    break;
+            }
+        }
+        return o;
+    }
+
+    /// <summary>The app's private data folder.</summary>
+    public string DataFolder
+    {
+        get
+        {
+            if (dataDir != null) return Path.GetFullPath(dataDir);
+            string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+                ? xdg
+                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            return Path.Combine(baseDir, "Voxiderm");
+        }
+    }
+
+    /// <summary>The root of shared storage, below which the game keeps its files.</summary>
+    public string StorageRoot =>
+        Path.GetFullPath(storageRoot ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+}

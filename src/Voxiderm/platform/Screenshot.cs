@@ -1,0 +1,39 @@
+using Voxiderm.Engine;
+using Voxiderm.Engine.RaylibBackend;
+
+namespace Voxiderm.Platform;
+
+/// <summary>Renders the editor until its first settled frame, saves it as a PNG and quits.</summary>
+public static class Screenshot
+{
+    /// <summary>Frames run before the capture: the first builds the cells, the next draw them.</summary>
+    public const int SettleFrames = 4;
+
+    public static int Run(RaylibHost host, World world, string path)
+    {
+        Texture2D? shot = null;
+        for (int frame = 1; frame <= SettleFrames && !host.CloseRequested; frame++)
+        {
+            if (frame == SettleFrames) host.RaylibRenderer.CaptureNextFrame = t => shot = t;
+            world.Frame(frame == 1 ? 0 : 1f / 60f);
+        }
+        if (shot == null)
+        {
+            Console.Error.WriteLine("Voxiderm: no frame was drawn for the screenshot");
+            return 1;
+        }
+        try
+        {
+            string full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            AtomicFile.WriteAllBytes(full, shot.EncodeToPNG());
+            world.Log.Info($"screenshot written to {full}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Voxiderm: the screenshot cannot be written to {path}: {e.Message}");
+            return 1;
+        }
+    }
+}

@@ -1,0 +1,33 @@
+using Main.View;
+using Voxiderm.Engine;
+
+// Components that the registries name and the scene carries. Each is an empty component here;
+// its behaviour lives with the feature it belongs to.
+
+namespace Main.Controller
+{
+    public sealed class PencilController : SceneElement { }
+    public sealed class BucketController : SceneElement { }
+    public sealed class EraserController : SceneElement { }
+    public sealed class DropperController : SceneElement { }
+    public sealed class ColorController : SceneElement { }
+    public sealed class SoundController : SceneElement { }
+    public sealed class BodyPartsController : SceneElement { }
+    public sealed class UndoRedoController : SceneElement { }
+    public sealed class RandomSkinController : SceneElement { }
+}
+
+namespace Main.View
+{
+    public sealed class MasterCanvas : SceneElement { }
+    public sealed class ColorPickerNewCanvas : SceneElement { }
+    public sealed class BodyPartsViewer : SceneElement { }
+    public sealed class NewCharacterCanvas : SceneElement { }
+    public sealed class WaitingCanvas : SceneElement { }
+    public sealed class ErrorCanvas : SceneElement { }
+    public sealed class SaveCharacterCanvas : SceneElement { }
+    public sealed class InfoCanvas : SceneElement { }
+    public sealed class MenuCanvas : SceneElement { }
+    public sealed class ColorGridCanvas : SceneElement { }
+    public sealed class ColorOptionCanvas : SceneElement { }
+}

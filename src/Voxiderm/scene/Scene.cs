@@ -1,0 +1,109 @@
+using System.Runtime.CompilerServices;
+using Main.Controller;
+using Main.Model;
+using Main.View;
+using Voxiderm.Engine;
+
+namespace Main
+{
+    /// <summary>The scene root: the three registries every editor component reaches.</summary>
+    public sealed class Scene : Component
+    {
+        public RootController controller = null!;
+        public RootModel model = null!;
+        public RootView view = null!;
+    }
+
+    /// <summary>Base of every editor component: reaches the one active <see cref="Scene"/>.</summary>
+    public abstract class SceneElement : Component
+    {
+        private static readonly ConditionalWeakTable<World, Scene> found = new();
+
+        /// <summary>
+        /// The one active <see cref="Scene"/> of the loaded scene, or null when there is none.
+        /// The search result is remembered per world and searched again once it stops being active.
+        /// </summary>
+        public Scene scene
+        {
+            get
+            {
+                var w = gameObject.world;
+                if (w == null) return null!;
+                if (found.TryGetValue(w, out var s) && s.isActiveAndEnabled) return s;
+                s = w.FindObjectsOfType<Scene>().FirstOrDefault(x => x.isActiveAndEnabled)!;
+                if (s != null) found.AddOrUpdate(w, s);
+                return s!;
+            }
+        }
+    }
+
+    public sealed class RootModel : SceneElement { }
+
+    /// <summary>Registry of the character, the camera and every canvas.</summary>
+    public sealed class RootView : SceneElement
+    {
+        public Transform camera = null!;
+        public Character character = null!;
+        public MasterCanvas masterCavas = null!;
+        public ColorPickerNewCanvas colorPickerNew = null!;
+        public BodyPartsViewer bodyPartsViewer = null!;
+        public NewCharacterCanvas newCharacter = null!;
+        public WaitingCanvas waitingCanvas = null!;
+        public ErrorCanvas errorCanvas = null!;
+        public SaveCharacterCanvas saveCharacter = null!;
+        public InfoCanvas infoCanvas = null!;
+        public MenuCanvas menuCanvas = null!;
+        public ColorGridCanvas colorGridCanvas = null!;
+        public ColorOptionCanvas colorOptionCanvas = null!;
+    }
+
+    /// <summary>Registry of the controllers; answers whether a modal panel blocks the tools.</summary>
+    public sealed class RootController : SceneElement
+    {
+        public PencilController pencil = null!;
+        public CameraController camera = null!;
+        public BucketController bucket = null!;
+        public EraserController eraser = null!;
+        public ColorController color = null!;
+        public DropperController dropper = null!;
+        public SoundController sound = null!;
+        public BodyPartsController bodyParts = null!;
+        public ClothingController clothing = null!;
+        public UndoRedoController undoRedo = null!;
+        public NewCharacterController newCharacter = null!;
+        public RandomSkinController randomSkin = null!;
+
+        private SceneObject colorPickerObject = null!;
+        private SceneObject bodyPartsViewerObject = null!;
+        private SceneObject newCharacterObject = null!;
+
+        protected override void Awake()
+        {
+            var v = scene.view;
+            colorPickerObject = v.colorPickerNew.gameObject;
+            bodyPartsViewerObject = v.bodyPartsViewer.gameObject;
+            newCharacterObject = v.newCharacter.gameObject;
+        }
+
+        /// <summary>
+        /// False while the colour picker, the body-part viewer or the new-skin dialog is open.
+        /// Only the panels' own flags count, not their parents'.
+        /// </summary>
+        public bool AllowAction()
+        {
+            if (colorPickerObject.activeSelf) return false;
+            if (bodyPartsViewerObject.activeSelf) return false;
+            return !newCharacterObject.activeSelf;
+        }
+    }
+}
+
+namespace Main.Controller
+{
+    /// <summary>Opens and closes the new-skin dialog for the toolbar and the catalogue.</summary>
+    public sealed class NewCharacterController : SceneElement
+    {
+        public void OpenNewCharacterView() => scene.view.newCharacter.gameObject.SetActive(true);
+        public void CloseNewCharacterView() => scene.view.newCharacter.gameObject.SetActive(false);
+    }
+}

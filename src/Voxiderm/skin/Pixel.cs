@@ -1,0 +1,45 @@
+using Voxiderm.Engine;
+
+namespace Main.View
+{
+    /// <summary>One cell: one texel of a face, drawn only while its alpha is 1.</summary>
+    public sealed class Pixel : SceneElement
+    {
+        public float r, g, b, a;
+        public float r0, g0, b0, a0;
+        public int i, j;
+        public BodyPart parent = null!;
+        public bool isClothing;
+        private Mesh myMesh = null!;
+        private MeshRenderer myRenderer = null!;
+
+        protected override void Awake()
+        {
+            myRenderer = GetComponent<MeshRenderer>()!;
+            myMesh = myRenderer.mesh!;
+        }
+
+        public Color GetColor() => new(r, g, b, a);
+
+        public void ChangeColor(Color color)
+        {
+            r = color.r; g = color.g; b = color.b; a = color.a;
+            myMesh.colors = new[] { color, color, color, color };
+            // No blending: a cell with any transparency is not drawn, but keeps its colour and collider.
+            myRenderer.enabled = a >= 1f;
+        }
+
+        public void SetDefaultColor(Color color)
+        {
+            r0 = color.r; g0 = color.g; b0 = color.b; a0 = color.a;
+        }
+
+        /// <summary>Opaque white on the inner layer; transparent (hidden) on the clothing layer.</summary>
+        public void Erase() => ChangeColor(parent.isClothing ? Color.Clear : Color.White);
+
+        public void RandomColor() =>
+            ChangeColor(new Color(Random.Shared.NextSingle(), Random.Shared.NextSingle(), Random.Shared.NextSingle(), 1f));
+
+        public bool IsRendered => myRenderer.enabled;
+    }
+}

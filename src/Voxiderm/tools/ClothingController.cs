@@ -1,0 +1,28 @@
+namespace Main.Controller
+{
+    /// <summary>Shows or hides the six parts of the clothing layer together; hidden at start.</summary>
+    public sealed class ClothingController : SceneElement
+    {
+        private bool clothingOn;
+
+        public bool ClothingOn => clothingOn;
+
+        protected override void Start()
+        {
+            clothingOn = true;
+            ToggleClothing();
+        }
+
+        public void ToggleClothing()
+        {
+            clothingOn = !clothingOn;
+            var c = scene.view.character;
+            c.headCloth.gameObject.SetActive(clothingOn);
+            c.bodyCloth.gameObject.SetActive(clothingOn);
+            c.leftArmCloth.gameObject.SetActive(clothingOn);
+            c.rightArmCloth.gameObject.SetActive(clothingOn);
+            c.leftLegCloth.gameObject.SetActive(clothingOn);
+            c.rightLegCloth.gameObject.SetActive(clothingOn);
+        }
+    }
+}
