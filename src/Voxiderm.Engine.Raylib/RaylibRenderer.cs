@@ -9,7 +9,8 @@ namespace Voxiderm.Engine.RaylibBackend;
 /// <summary>
 /// Draws the world through raylib. The world uses x right, y up, z forward; raylib's space
 /// has z pointing the other way, so every position is mirrored in z on the way in.
-/// Faces are drawn from both sides.
+/// Triangles are drawn from their front side only, the side from which their corners turn
+/// clockwise (raylib's own front is counter-clockwise, so it is told to cull the other side).
 /// </summary>
 public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 {
@@ -18,6 +19,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private bool materialLoaded;
     private readonly Dictionary<EMesh, GpuMesh> looseMeshes = new(ReferenceEqualityComparer.Instance);
     private bool in3D;
+    private const int CullFront = 0, CullBack = 1;
 
     /// <summary>When set, the next frame is read back before it is shown.</summary>
     public Action<Texture2D>? CaptureNextFrame { get; set; }
@@ -54,7 +56,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             Projection = CameraProjection.Perspective,
         };
         Raylib.BeginMode3D(cam);
-        Rlgl.DisableBackfaceCulling();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullFront);
         in3D = true;
     }
 
@@ -115,7 +118,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public void End3D()
     {
         if (!in3D) return;
-        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
         Raylib.EndMode3D();
         in3D = false;
     }

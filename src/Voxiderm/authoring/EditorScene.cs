@@ -40,10 +40,11 @@ public sealed class EditorScene
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.transform.Position = new Vector3(0, 0, -10);
 
-        var template = PixelTemplate();
+        var template = PixelTemplate(false);
+        var mirroredTemplate = PixelTemplate(true);
         var characterObject = new SceneObject("Character", root.transform);
         var character = characterObject.AddComponent<Character>();
-        BuildModel(character, template);
+        BuildModel(character, template, mirroredTemplate);
 
         rc.pencil = Controller<PencilController>("Pencil");
         rc.camera = Controller<CameraController>("Orbit Camera");
@@ -83,24 +84,32 @@ public sealed class EditorScene
         return new EditorScene { world = world, scene = scene, character = character, camera = camera, pixelTemplate = template };
     }
 
-    /// <summary>The cell: a unit quad with vertex colours, a collider, tagged "Pixel".</summary>
-    public static SceneObject PixelTemplate()
+    /// <summary>
+    /// The cell: a unit quad with vertex colours, a collider, tagged "Pixel". Quads are drawn from
+    /// their front side only; the mirrored one faces the other way, for the bottom faces, whose
+    /// texels run as on the top face and so are seen from their back.
+    /// </summary>
+    public static SceneObject PixelTemplate(bool mirrored)
     {
         var o = new SceneObject("Pixel") { tag = "Pixel" };
-        o.AddComponent<MeshRenderer>().sharedMesh = Mesh.Quad();
+        var quad = Mesh.Quad();
+        if (mirrored) quad.triangles = quad.triangles.Reverse().ToArray();
+        o.AddComponent<MeshRenderer>().sharedMesh = quad;
         o.AddComponent<QuadCollider>();
         o.AddComponent<Pixel>();
         return o;
     }
 
     /// <summary>The twelve body parts, each with its six faces placed on its box.</summary>
-    private static void BuildModel(Character character, SceneObject template)
+    private static void BuildModel(Character character, SceneObject template, SceneObject mirroredTemplate)
     {
         var parts = new Dictionary<(string, bool), Transform>();
         foreach (bool clothing in new[] { false, true })
             foreach (var p in SkinLayout.Parts)
             {
                 var partObject = new SceneObject(clothing ? p.name + "Cloth" : p.name, character.transform);
+                // All cells of a body part are drawn as one mesh.
+                partObject.AddComponent<MeshBatch>();
                 partObject.transform.LocalPosition = p.centreTexels * SkinLayout.CellSize;
                 if (clothing)
                 {
@@ -115,14 +124,13 @@ public sealed class EditorScene
                     // The face's origin is the centre of its cell [0, 0].
                     faceObject.transform.LocalPosition = (corner + 0.5f * ux + 0.5f * uy) * SkinLayout.CellSize;
                     faceObject.transform.LocalRotation = SkinLayout.RotationOf(ux, uy);
-                    faceObject.AddComponent<MeshBatch>();
                     var face = faceObject.AddComponent<BodyPart>();
                     face.width = f.width;
                     face.height = f.height;
                     face.skinX = f.skinX;
                     face.skinY = f.skinY;
                     face.isClothing = clothing;
-                    face.pixelTemplate = template;
+                    face.pixelTemplate = f.side == FaceSide.Bottom ? mirroredTemplate : template;
                 }
                 parts[(p.name, clothing)] = partObject.transform;
             }

@@ -1,0 +1,153 @@
+using System.Diagnostics;
+using System.Numerics;
+using Main.View;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Engine.RaylibBackend;
+
+namespace Voxiderm.Bench;
+
+/// <summary>
+/// Benchmarks that need a real window (run under Xvfb when there is no display), and a tool
+/// that renders the model from six sides.
+///   frame        a frame of the editor with both layers shown, against one static mesh and
+///                against one draw call per cell (default)
+///   views DIR    front, back, right, left, top and bottom views as PNG files in DIR
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string mode = args.Length > 0 ? args[0] : "frame";
+        using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
+        return mode switch
+        {
+            "views" => Views(host, args.Length > 1 ? args[1] : "views"),
+            "frame" => FrameBench(host),
+            _ => Usage(),
+        };
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR]");
+        return 2;
+    }
+
+    private static (World world, EditorScene editor) NewEditor(RaylibHost host, Vector3? cameraAngles = null)
+    {
+        var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
+        var editor = EditorScene.Build(world);
+        if (cameraAngles is { } a) editor.camera.transform.EulerAngles = a;
+        return (world, editor);
+    }
+
+    private static int Views(RaylibHost host, string dir)
+    {
+        Directory.CreateDirectory(dir);
+        var views = new (string name, Vector3 angles)[]
+        {
+            ("front", new(0, 0, 0)), ("back", new(0, 180, 0)), ("right", new(0, 90, 0)),
+            ("left", new(0, 270, 0)), ("top", new(89.9f, 0, 0)), ("bottom", new(-89.9f, 0, 0)),
+            ("front-clothing", new(20, 30, 0)),
+        };
+        foreach (var (name, angles) in views)
+        {
+            var (world, editor) = NewEditor(host, angles);
+            for (int i = 0; i < 3; i++) world.Frame(1 / 60f);
+            if (name.EndsWith("clothing", StringComparison.Ordinal)) editor.controller.clothing.ToggleClothing();
+            Texture2D? shot = null;
+            world.Frame(1 / 60f);
+            host.RaylibRenderer.CaptureNextFrame = t => shot = t;
+            world.Frame(1 / 60f);
+            File.WriteAllBytes(Path.Combine(dir, name + ".png"), shot!.EncodeToPNG());
+        }
+        Console.WriteLine($"views written to {Path.GetFullPath(dir)}");
+        return 0;
+    }
+
+    private const int Warmup = 60, Samples = 240;
+
+    private static double Median(List<double> xs)
+    {
+        xs.Sort();
+        return xs[xs.Count / 2];
+    }
+
+    private static double Measure(Action frame)
+    {
+        for (int i = 0; i < Warmup; i++) frame();
+        var times = new List<double>(Samples);
+        var sw = new Stopwatch();
+        for (int i = 0; i < Samples; i++)
+        {
+            sw.Restart();
+            frame();
+            times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return Median(times);
+    }
+
+    private static int FrameBench(RaylibHost host)
+    {
+        var (world, editor) = NewEditor(host, new Vector3(15, 25, 0));
+        for (int i = 0; i < 3; i++) world.Frame(1 / 60f);
+        editor.controller.clothing.ToggleClothing(); // both layers shown
+        world.Frame(1 / 60f);
+
+        var cells = world.FindObjectsOfType<Pixel>().Where(p => p.IsRendered).ToList();
+        var renderers = cells.Select(p => p.GetComponent<MeshRenderer>()!).ToList();
+        var cam = editor.camera;
+        var view = new CameraView(cam.transform.Position, cam.transform.Rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane);
+        var r = host.RaylibRenderer;
+        var background = cam.backgroundColor;
+
+        // The same visible quads in world space as one mesh that never changes.
+        var verts = new List<Vector3>();
+        var cols = new List<Color>();
+        var tris = new List<int>();
+        foreach (var m in renderers)
+        {
+            var mesh = m.mesh!;
+            int b = verts.Count;
+            foreach (var v in mesh.RawVertices) verts.Add(m.transform.TransformPoint(v));
+            cols.AddRange(mesh.RawColors);
+            tris.AddRange(mesh.RawTriangles.Select(t => t + b));
+        }
+        var staticMesh = new Mesh { vertices = verts.ToArray(), colors = cols.ToArray(), triangles = tris.ToArray() };
+
+        double editorMs = Measure(() => world.Frame(1 / 60f));
+        double staticMs = Measure(() =>
+        {
+            r.BeginFrame(background);
+            r.Begin3D(view);
+            r.DrawMesh(staticMesh, Matrix4x4.Identity);
+            r.End3D();
+            r.EndFrame();
+        });
+        double perCellMs = Measure(() =>
+        {
+            r.BeginFrame(background);
+            r.Begin3D(view);
+            foreach (var m in renderers) r.DrawMesh(m.mesh!, m.transform.LocalToWorldMatrix);
+            r.End3D();
+            r.EndFrame();
+        });
+
+        double emptyMs = Measure(() =>
+        {
+            r.BeginFrame(background);
+            r.Begin3D(view);
+            r.End3D();
+            r.EndFrame();
+        });
+        Console.WriteLine($"empty frame                     median {emptyMs,8:0.000} ms");
+        Console.WriteLine($"cells drawn: {cells.Count} in {world.Graphics.DrawCallsLastFrame} batched draw calls");
+        Console.WriteLine($"editor frame (both layers)      median {editorMs,8:0.000} ms");
+        Console.WriteLine($"one static mesh                 median {staticMs,8:0.000} ms");
+        Console.WriteLine($"one draw call per cell          median {perCellMs,8:0.000} ms");
+        Console.WriteLine($"editor / static mesh            {editorMs / staticMs,8:0.00}x   (target at most 1.3x)");
+        Console.WriteLine($"per-cell draws / editor         {perCellMs / editorMs,8:0.00}x   (target at least 8x)");
+        return 0;
+    }
+}
