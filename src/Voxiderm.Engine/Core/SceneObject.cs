@@ -146,14 +146,16 @@ public sealed class SceneObject
         bool now = activeInHierarchy;
         if (now == wasActiveInHierarchy || world == null) return;
         if (now) ActivateSubtree(world);
-        else DeactivateSubtree(world);
+        else DeactivateSubtree(world, true);
     }
 
-    private void DeactivateSubtree(World w)
+    // The object whose flag was just cleared is the root of the change; below it, objects that
+    // were already inactive on their own had nothing active to switch off.
+    private void DeactivateSubtree(World w, bool root)
     {
-        if (!activeSelf) return;
+        if (!root && !activeSelf) return;
         foreach (var c in components.ToArray()) w.Deactivate(c);
-        foreach (var child in transform.children.ToArray()) child.gameObject.DeactivateSubtree(w);
+        foreach (var child in transform.children.ToArray()) child.gameObject.DeactivateSubtree(w, false);
     }
 
     internal void NotifyTransformChanged(Transform origin)

@@ -29,6 +29,7 @@ public sealed class QuadCollider : Collider
     private int cachedVersion = -1;
     private Vector3 centre, axisX, axisY, normal;
     private float lenX2, lenY2;
+    private const float EdgeTolerance = 1.0001f;
 
     public override float? Intersect(in Ray ray)
     {
@@ -48,7 +49,8 @@ public sealed class QuadCollider : Collider
         float t = Vector3.Dot(normal, centre - ray.origin) / denom;
         if (t < 0) return null;
         var d = ray.origin + ray.direction * t - centre;
-        if (MathF.Abs(Vector3.Dot(d, axisX)) > lenX2 || MathF.Abs(Vector3.Dot(d, axisY)) > lenY2) return null;
+        // A hair of tolerance, so that a ray through the seam of two neighbouring quads hits one of them.
+        if (MathF.Abs(Vector3.Dot(d, axisX)) > lenX2 * EdgeTolerance || MathF.Abs(Vector3.Dot(d, axisY)) > lenY2 * EdgeTolerance) return null;
         return t;
     }
 }

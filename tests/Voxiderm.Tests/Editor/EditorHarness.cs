@@ -1,0 +1,56 @@
+using Main.View;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Tests.Editor;
+
+/// <summary>The real editor scene on the headless host.</summary>
+public sealed class EditorHarness
+{
+    public HeadlessHost host { get; } = new();
+    public World world { get; }
+    public EditorScene editor { get; }
+
+    public EditorHarness(bool start = true, Action<EditorScene>? beforeFirstFrame = null)
+    {
+        world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create(), RethrowHookErrors = true };
+        editor = EditorScene.Build(world);
+        beforeFirstFrame?.Invoke(editor);
+        if (start) Step();
+    }
+
+    public Main.Model.Character character => editor.character;
+
+    public void Step(int frames = 1) => host.Step(world, frames);
+
+    public BodyPart Face(string part, bool clothing, FaceSide side)
+    {
+        var layout = SkinLayout.Faces(SkinLayout.Parts.Single(p => p.name == part), clothing).Single(f => f.side == side);
+        return character.bodyParts.Single(b => b.skinX == layout.skinX && b.skinY == layout.skinY && b.isClothing == clothing);
+    }
+
+    /// <summary>The face and cell showing texel (x, y).</summary>
+    public (BodyPart face, int i, int j) CellOf(int x, int y) =>
+        character.bodyParts
+            .Where(b => x >= b.skinX && x < b.skinX + b.width && y >= b.skinY && y < b.skinY + b.height)
+            .Select(b => (b, x - b.skinX, y - b.skinY))
+            .Single();
+
+    /// <summary>A 64x64 image with every texel <paramref name="c"/>.</summary>
+    public static Texture2D Filled(Color32 c, int w = 64, int h = 64)
+    {
+        var t = new Texture2D(w, h);
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+                t.SetPixel32(x, y, c);
+        return t;
+    }
+
+    /// <summary>Loads an image as a skin the way imports do: image, colour map, built faces.</summary>
+    public void Load(Texture2D image)
+    {
+        character.Paint64x64TextureOnSkin(image);
+        character.RefreshColorMaps();
+        character.RefreshBuiltFaces();
+    }
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Main.View;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Tests.Editor;
+
+public class ModelLayoutTests
+{
+    [Fact]
+    public void TheFacesCoverEachTexelOfTheLayoutExactlyOnce()
+    {
+        var count = new int[64, 64];
+        var faces = SkinLayout.AllFaces().ToList();
+        foreach (var f in faces)
+            for (int x = 0; x < f.width; x++)
+                for (int y = 0; y < f.height; y++)
+                    count[f.skinX + x, f.skinY + y]++;
+        Assert.Equal(72, faces.Count);
+        Assert.Equal(3264, faces.Sum(f => f.width * f.height));
+        Assert.Equal(3264, count.Cast<int>().Count(c => c == 1));
+        Assert.DoesNotContain(count.Cast<int>(), c => c > 1);
+    }
+
+    [Fact]
+    public void TheSceneBuildsEveryFaceWithItsCells()
+    {
+        var h = new EditorHarness();
+        var parts = h.character.bodyParts;
+        Assert.Equal(72, parts.Length);
+        Assert.Equal(36, parts.Count(p => p.isClothing));
+        var cells = h.world.FindObjectsOfType<Pixel>(includeInactive: true);
+        Assert.Equal(3264, cells.Count);
+        Assert.All(cells, c =>
+        {
+            Assert.Equal("Pixel", c.tag);
+            Assert.NotNull(c.GetComponent<QuadCollider>());
+            Assert.Same(c.parent, c.transform.parent!.gameObject.GetComponent<BodyPart>());
+            Assert.Equal(c.parent.isClothing, c.isClothing);
+        });
+        var cell = h.Face("body", false, FaceSide.Front).GetPixel(3, 5);
+        Assert.Equal(new Vector3(0.6f, 1.0f, 0), cell.transform.LocalPosition);
+        Assert.Equal(new Vector3(0.2f, 0.2f, 1), cell.transform.LocalScale);
+        Assert.Equal((3, 5), (cell.i, cell.j));
+    }
+
+    // Image coordinates (u, v from the top) of a face's corner texel, and where it must lie on its
+    // body part: -1/+1 for the low/high side of the box along x (character's right is -x), y (up)
+    // and z (front is -z), 0 for the face's own plane.
+    [Theory]
+    [InlineData("head", false, FaceSide.Front, 8, 8, -1, 1, 0)]     // top-left of the face: the character's right temple
+    [InlineData("head", false, FaceSide.Front, 15, 15, 1, -1, 0)]   // bottom-right: the left side of the chin
+    [InlineData("head", false, FaceSide.Top, 8, 7, -1, 0, -1)]      // the top's bottom row touches the front
+    [InlineData("head", false, FaceSide.Bottom, 16, 7, -1, 0, -1)]  // the bottom runs as the top does
+    [InlineData("head", false, FaceSide.Back, 24, 8, 1, 1, 0)]      // seen from behind, the left side comes first
+    [InlineData("rightArm", false, FaceSide.Right, 40, 20, 0, 1, 1)] // outer side: the back edge comes first
+    [InlineData("rightArm", false, FaceSide.Front, 44, 31, -1, -1, 0)] // the hand's end
+    [InlineData("leftLeg", false, FaceSide.Left, 24, 52, 0, 1, -1)]  // outer side: the front edge comes first
+    [InlineData("body", true, FaceSide.Front, 20, 36, -1, 1, 0)]
+    public void FaceCornersLieWhereTheGameShowsThem(string part, bool clothing, FaceSide side, int u, int v, int sx, int sy, int sz)
+    {
+        var h = new EditorHarness();
+        var face = h.Face(part, clothing, side);
+        var cell = face.GetPixel(u - face.skinX, 63 - v - face.skinY);
+        var partTransform = face.transform.parent!;
+        var local = partTransform.InverseTransformPoint(cell.transform.Position);
+        var layout = SkinLayout.Parts.Single(p => p.name == part);
+        var half = new Vector3(layout.w, layout.h, layout.d) * SkinLayout.CellSize / 2;
+        int Side(float value, float halfSize) => MathF.Abs(value) > halfSize - SkinLayout.CellSize * 0.75f ? Math.Sign(value) : 0;
+
+        var expected = (sx, sy, sz);
+        var actual = (Side(local.X, half.X), Side(local.Y, half.Y), Side(local.Z, half.Z));
+        // The axis across the face's plane is on the face itself; the two others are the corner.
+        Assert.Equal(expected.sx == 0 ? 0 : expected.sx, side is FaceSide.Left or FaceSide.Right ? 0 : actual.Item1);
+        Assert.Equal(expected.sy == 0 ? 0 : expected.sy, side is FaceSide.Top or FaceSide.Bottom ? 0 : actual.Item2);
+        Assert.Equal(expected.sz == 0 ? 0 : expected.sz, side is FaceSide.Front or FaceSide.Back ? 0 : actual.Item3);
+    }
+
+    [Fact]
+    public void FacesSitOnTheOutsideOfTheirBoxAndClothingOutsideTheInnerLayer()
+    {
+        var h = new EditorHarness();
+        foreach (var (side, axis, sign) in new[] { (FaceSide.Front, 2, -1), (FaceSide.Back, 2, 1), (FaceSide.Right, 0, -1), (FaceSide.Left, 0, 1), (FaceSide.Top, 1, 1), (FaceSide.Bottom, 1, -1) })
+        {
+            float Out(bool clothing)
+            {
+                var face = h.Face("head", clothing, side);
+                var p = face.GetPixel(1, 1).transform.Position - h.character.head.Position;
+                return sign * (axis == 0 ? p.X : axis == 1 ? p.Y : p.Z);
+            }
+            Assert.Equal(0.8f, Out(false), 3);
+            Assert.True(Out(true) > Out(false) + 0.05f, $"{side}: the clothing must stand out of the head");
+        }
+    }
+
+    [Fact]
+    public void TheStartViewLooksAtTheFrontFromDistanceTen()
+    {
+        var h = new EditorHarness();
+        var cam = h.editor.camera;
+        var centre = h.character.transform.Position;
+        Assert.Equal(10f, Vector3.Distance(cam.transform.Position, centre), 3);
+        Assert.True(Vector3.Dot(Vector3.Normalize(centre - cam.transform.Position), cam.transform.Forward) > 0.9999f);
+        Assert.True(Vector3.Dot(cam.transform.Forward, Vector3.UnitZ) > 0.9999f, "the camera faces the character's front");
+
+        Assert.True(h.world.Physics.RaycastFromScreen(new Vector2(640, 400), out var hit));
+        Assert.Equal("Pixel", hit.gameObject.tag);
+        var face = hit.gameObject.GetComponent<Pixel>()!.parent;
+        Assert.Same(h.Face("body", false, FaceSide.Front), face);
+
+        // The whole character is in view.
+        foreach (var p in h.world.FindObjectsOfType<Pixel>(includeInactive: true))
+        {
+            var s = cam.WorldToScreenPoint(p.transform.Position);
+            Assert.InRange(s.X, 0, 1280);
+            Assert.InRange(s.Y, 0, 800);
+        }
+    }
+
+    [Fact]
+    public void OnScreenTheFaceReadsAsInTheImage()
+    {
+        var h = new EditorHarness();
+        var front = h.Face("head", false, FaceSide.Front);
+        var cam = h.editor.camera;
+        var topLeft = cam.WorldToScreenPoint(front.GetPixel(0, 7).transform.Position);
+        var bottomRight = cam.WorldToScreenPoint(front.GetPixel(7, 0).transform.Position);
+        Assert.True(topLeft.X < bottomRight.X && topLeft.Y < bottomRight.Y);
+    }
+}
