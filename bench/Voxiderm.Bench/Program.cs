@@ -141,13 +141,20 @@ public static class Program
             r.End3D();
             r.EndFrame();
         });
-        Console.WriteLine($"empty frame                     median {emptyMs,8:0.000} ms");
-        Console.WriteLine($"cells drawn: {cells.Count} in {world.Graphics.DrawCallsLastFrame} batched draw calls");
-        Console.WriteLine($"editor frame (both layers)      median {editorMs,8:0.000} ms");
-        Console.WriteLine($"one static mesh                 median {staticMs,8:0.000} ms");
-        Console.WriteLine($"one draw call per cell          median {perCellMs,8:0.000} ms");
-        Console.WriteLine($"editor / static mesh            {editorMs / staticMs,8:0.00}x   (target at most 1.3x)");
-        Console.WriteLine($"per-cell draws / editor         {perCellMs / editorMs,8:0.00}x   (target at least 8x)");
+        Console.WriteLine($"cells drawn: {cells.Count} of {world.FindObjectsOfType<Pixel>(true).Count}, in {world.Graphics.DrawCallsLastFrame} batched draw calls");
+        Console.WriteLine("medians of whole frames (clear, draw, present):");
+        Console.WriteLine($"  empty frame                   {emptyMs,8:0.000} ms");
+        Console.WriteLine($"  editor frame (both layers)    {editorMs,8:0.000} ms");
+        Console.WriteLine($"  one static mesh               {staticMs,8:0.000} ms");
+        Console.WriteLine($"  one draw call per cell        {perCellMs,8:0.000} ms");
+        Console.WriteLine($"  editor / static mesh          {editorMs / staticMs,8:0.00}x   (target at most 1.3x)");
+        Console.WriteLine($"  per-cell / editor             {perCellMs / editorMs,8:0.00}x   (target at least 8x)");
+        // The window's own cost (clearing and presenting the frame) is the same in all three.
+        double e = editorMs - emptyMs, st = staticMs - emptyMs, pc = perCellMs - emptyMs;
+        Console.WriteLine("drawing alone (frame minus the empty frame):");
+        Console.WriteLine($"  editor {e:0.000} ms, static mesh {st:0.000} ms, per cell {pc:0.000} ms");
+        Console.WriteLine($"  editor / static mesh          {e / st,8:0.00}x");
+        Console.WriteLine($"  per-cell / editor             {pc / e,8:0.00}x");
         return 0;
     }
 }

@@ -1,0 +1,44 @@
+using Voxiderm.Platform;
+
+namespace Voxiderm.Tests;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string?> Cases => new()
+    {
+        { new[] { "--data-dir", "/tmp/d", "--storage-root", "/tmp/s", "skin.png" }, null },
+        { new[] { "--skin-service", "https://skins.example" }, null },
+        { new[] { "--skin-service", "file:///etc/passwd" }, "--skin-service needs an http(s) address" },
+        { new[] { "--screenshot" }, "--screenshot needs a value" },
+        { new[] { "--frobnicate" }, "unknown option --frobnicate" },
+        { new[] { "a.png", "b.png" }, "only one skin file can be opened" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void ArgumentsAreParsedOrRefusedWithAReason(string[] args, string? error)
+    {
+        var o = AppOptions.Parse(args, out var e);
+        if (error == null)
+        {
+            Assert.Null(e);
+            if (args.Contains("skin.png")) Assert.Equal("skin.png", o.skinFile);
+        }
+        else Assert.StartsWith(error, e);
+    }
+
+    [Fact]
+    public void TheDataFolderFollowsTheOptionThenXdg()
+    {
+        Assert.Equal("/tmp/d", new AppOptions { dataDir = "/tmp/d" }.DataFolder);
+        var old = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "/tmp/xdg");
+            Assert.Equal("/tmp/xdg/Voxiderm", new AppOptions().DataFolder);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", "relative/path");
+            Assert.EndsWith(".local/share/Voxiderm", new AppOptions().DataFolder);
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_DATA_HOME", old); }
+    }
+}

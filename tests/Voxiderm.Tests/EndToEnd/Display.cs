@@ -1,0 +1,79 @@
+using System.Diagnostics;
+
+namespace Voxiderm.Tests.EndToEnd;
+
+/// <summary>
+/// An X display for tests that open the real window: the one in DISPLAY, else an Xvfb started
+/// here and stopped when the tests end. Null when neither is available.
+/// </summary>
+public sealed class Display : IDisposable
+{
+    private readonly Process? xvfb;
+
+    public string? name { get; }
+    public string? whyMissing { get; }
+
+    public Display()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing)) { name = existing; return; }
+        string? exe = FindOnPath("Xvfb");
+        if (exe == null) { whyMissing = "no DISPLAY and no Xvfb on PATH"; return; }
+        for (int n = 90; n < 140; n++)
+        {
+            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
+            var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+            foreach (var a in new[] { $":{n}", "-screen", "0", "1600x1000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            for (int i = 0; i < 100 && !p.HasExited; i++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) { xvfb = p; name = $":{n}"; return; }
+                Thread.Sleep(50);
+            }
+            if (!p.HasExited) p.Kill();
+        }
+        whyMissing = "Xvfb could not be started";
+    }
+
+    public static string? FindOnPath(string program) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
+
+    public void Dispose()
+    {
+        if (xvfb is { HasExited: false })
+        {
+            xvfb.Kill();
+            xvfb.WaitForExit(2000);
+        }
+        xvfb?.Dispose();
+    }
+}
+
+[CollectionDefinition("display")]
+public sealed class DisplayCollection : ICollectionFixture<Display> { }
+
+/// <summary>Runs the built app as a user would start it.</summary>
+public static class App
+{
+    public static string Dll => Path.Combine(AppContext.BaseDirectory, "Voxiderm.dll");
+
+    public sealed record Result(int exitCode, string stdout, string stderr);
+
+    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    {
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        psi.ArgumentList.Add(Dll);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        if (display != null) psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(true);
+            throw new TimeoutException($"the app did not finish within {timeout}: {stderr.Result}");
+        }
+        return new Result(p.ExitCode, stdout.Result, stderr.Result);
+    }
+}

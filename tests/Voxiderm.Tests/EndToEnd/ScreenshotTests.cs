@@ -1,0 +1,58 @@
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Tests.EndToEnd;
+
+[Collection("display")]
+public sealed class ScreenshotTests(Display display) : IDisposable
+{
+    private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-e2e-").FullName;
+
+    public void Dispose() => Directory.Delete(dir, true);
+
+    [SkippableFact]
+    public void TheSkinNamedOnTheCommandLineShowsOnTheModel()
+    {
+        Skip.If(display.name == null, display.whyMissing);
+        var magenta = new Color32(255, 0, 255, 255);
+        var skin = BuiltInResources.Create().LoadImage("Skins/steve");
+        // The body's front face: image (20, 20), 8 x 12.
+        for (int x = 20; x < 28; x++)
+            for (int v = 20; v < 32; v++)
+                skin.SetPixel32(x, 63 - v, magenta);
+        string skinPath = Path.Combine(dir, "front.png");
+        File.WriteAllBytes(skinPath, skin.EncodeToPNG());
+        string shotPath = Path.Combine(dir, "shot.png");
+
+        var r = App.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"), "--screenshot", shotPath, skinPath);
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.Equal(ImageError.None, ImageDecoder.TryLoadFile(shotPath, out var shot));
+        Assert.Equal((1280, 800), (shot!.width, shot.height));
+        // Texel rows of the image run from the bottom: the window's centre is row 400 either way.
+        for (int dx = -8; dx <= 8; dx += 8)
+            for (int dy = -8; dy <= 8; dy += 8)
+                Assert.Equal(magenta, shot.GetPixel32(640 + dx, 400 + dy));
+        Assert.NotEqual(magenta, shot.GetPixel32(40, 40));
+        Assert.True(File.Exists(Path.Combine(dir, "data", "voxiderm.log")));
+    }
+
+    [SkippableFact]
+    public void AnUnreadableSkinFileIsReportedAndTheDefaultSkinShows()
+    {
+        Skip.If(display.name == null, display.whyMissing);
+        string bad = Path.Combine(dir, "bad.png");
+        File.WriteAllText(bad, "not an image");
+        string shotPath = Path.Combine(dir, "shot.png");
+
+        var r = App.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"), "--screenshot", shotPath, bad);
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        Assert.Contains("cannot be read", r.stderr);
+        ImageDecoder.TryLoadFile(shotPath, out var shot);
+        var steve = BuiltInResources.Create().LoadImage("Skins/steve");
+        // The middle of the window shows the default skin's shirt, not the background.
+        Assert.NotEqual(shot!.GetPixel32(40, 40), shot.GetPixel32(640, 400));
+        Assert.Contains(shot.GetPixel32(640, 400), Enumerable.Range(20, 8).SelectMany(x => Enumerable.Range(32, 12).Select(y => steve.GetPixel32(x, y))));
+    }
+}
