@@ -9,9 +9,12 @@ public sealed class RaylibHost : IHost, IDisposable
     private readonly RaylibRenderer renderer = new();
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private bool open;
+    private readonly RaylibAudio audio;
+    public IAudio Audio => audio;
 
-    public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60)
+    public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60, Logger? log = null)
     {
+        audio = new RaylibAudio(log ?? new Logger());
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
@@ -100,6 +103,7 @@ public sealed class RaylibHost : IHost, IDisposable
     {
         if (!open) return;
         renderer.Dispose();
+        audio.Dispose();
         Raylib.CloseWindow();
         open = false;
     }

@@ -12,7 +12,7 @@ namespace Voxiderm.Engine.RaylibBackend;
 /// Triangles are drawn from their front side only, the side from which their corners turn
 /// clockwise (raylib's own front is counter-clockwise, so it is told to cull the other side).
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 {
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
     private Material material;
@@ -125,6 +125,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
 
     public void EndFrame()
     {
+        clips.Clear();
+        Raylib.EndScissorMode();
         if (CaptureNextFrame is { } capture)
         {
             CaptureNextFrame = null;
@@ -183,5 +185,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     {
         foreach (var g in looseMeshes.Values) if (g.uploaded) Raylib.UnloadMesh(g.mesh);
         looseMeshes.Clear();
+        Dispose2D();
     }
 }

@@ -39,7 +39,7 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(Title, 1280, 800);
+            host = new RaylibHost(Title, 1280, 800, log: log);
         }
         catch (Exception e)
         {

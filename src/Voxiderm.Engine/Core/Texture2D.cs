@@ -21,6 +21,12 @@ public sealed class Texture2D
     public int width { get; }
     public int height { get; }
 
+    /// <summary>Grows with every write, so that drawing knows when to upload the texels again.</summary>
+    public int version { get; private set; }
+
+    /// <summary>Drawn with nearest-texel sampling (pixel art) rather than smoothed.</summary>
+    public bool pointFilter { get; set; } = true;
+
     /// <summary>Builds an image from RGBA bytes given with the top row first, as files store them.</summary>
     public static Texture2D FromRgbaTopDown(int width, int height, ReadOnlySpan<byte> rgba)
     {
@@ -56,6 +62,7 @@ public sealed class Texture2D
     {
         int i = Index(x, y);
         data[i] = c.r; data[i + 1] = c.g; data[i + 2] = c.b; data[i + 3] = c.a;
+        version++;
     }
 
     /// <summary>All texels row by row from the bottom row: index x + y × width.</summary>

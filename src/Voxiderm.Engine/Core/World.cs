@@ -28,6 +28,7 @@ public sealed class World
         Context = new MainThreadContext(this);
         Physics = new Physics(this);
         Graphics = new Graphics(this);
+        UI = new UI.UISystem(this);
     }
 
     public IHost Host { get; }
@@ -38,6 +39,7 @@ public sealed class World
     public MainThreadContext Context { get; }
     public Physics Physics { get; }
     public Graphics Graphics { get; }
+    public UI.UISystem UI { get; }
     public Resources Resources { get; set; } = new();
     public Settings? Settings { get; set; }
     public IReadOnlyList<SceneObject> Roots => roots;
@@ -155,6 +157,7 @@ public sealed class World
             Host.PollInput(frameState);
             Input.Apply(frameState);
             RunStartWave();
+            UI.ProcessEvents();
             RefreshOrder();
             foreach (var c in updateList!)
                 if (c.started && c.isActiveAndEnabled) Guard(c.Update, c, "Update");

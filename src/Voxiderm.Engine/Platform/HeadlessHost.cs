@@ -23,6 +23,8 @@ public sealed class HeadlessHost : IHost
     public double RealTime { get; private set; }
     public HeadlessRenderer HeadlessRenderer { get; } = new();
     public IRenderer? Renderer => HeadlessRenderer;
+    public RecordingAudio RecordedAudio { get; } = new();
+    public IAudio Audio => RecordedAudio;
 
     public string? GetClipboardText() => clipboard;
     public void SetClipboardText(string text) => clipboard = text;
@@ -89,6 +91,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginFrame(Color background)
     {
         Frames++;
+        Texts.Clear();
         DrawCalls = 0;
         BatchCalls = 0;
     }
@@ -104,5 +107,19 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void DrawMesh(Mesh mesh, in Matrix4x4 world) => DrawCalls++;
     public void End3D() { }
+
+    /// <summary>Texts drawn in the last frame, in drawing order.</summary>
+    public List<string> Texts { get; } = new();
+    public void FillRect(in RectF r, Color c, float radius = 0) { }
+    public void StrokeRect(in RectF r, Color c, float thickness, float radius = 0) { }
+    public void FillCircle(Vector2 centre, float radius, Color c, float fromDeg = 0, float toDeg = 360) { }
+    public void Ring(Vector2 centre, float innerRadius, float outerRadius, Color c) { }
+    public void FillGradient(in RectF r, Color topLeft, Color bottomLeft, Color bottomRight, Color topRight) { }
+    public void DrawTexture(Texture2D texture, in RectF dst, Color tint) { }
+    public void DrawText(string text, Vector2 topLeft, float size, Color c) => Texts.Add(text);
+    /// <summary>A fixed advance of half the size per character, so layouts are repeatable.</summary>
+    public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
+    public void PushClip(in RectF r) { }
+    public void PopClip() { }
     public void EndFrame() { }
 }

@@ -14,6 +14,7 @@ public interface IHost
     void PollInput(Input.FrameState state);
     /// <summary>Null when nothing is drawn.</summary>
     IRenderer? Renderer { get; }
+    IAudio Audio { get; }
     string? GetClipboardText();
     void SetClipboardText(string text);
 }

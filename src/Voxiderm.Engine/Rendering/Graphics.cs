@@ -10,8 +10,38 @@ public interface IRenderer
     void DrawBatch(MeshBatch batch, in Matrix4x4 world);
     void DrawMesh(Mesh mesh, in Matrix4x4 world);
     void End3D();
-    /// <summary>Lets the UI draw over the 3D view; the canvas layer calls it.</summary>
+
+    // Flat drawing in screen pixels (origin top-left), for the user interface.
+    void FillRect(in RectF r, Color c, float radius = 0);
+    void StrokeRect(in RectF r, Color c, float thickness, float radius = 0);
+    /// <summary>A disc, or the part of it from <paramref name="fromDeg"/> to <paramref name="toDeg"/> (clockwise from the top).</summary>
+    void FillCircle(Vector2 centre, float radius, Color c, float fromDeg = 0, float toDeg = 360);
+    void Ring(Vector2 centre, float innerRadius, float outerRadius, Color c);
+    /// <summary>A rectangle whose colour blends between its four corners.</summary>
+    void FillGradient(in RectF r, Color topLeft, Color bottomLeft, Color bottomRight, Color topRight);
+    void DrawTexture(Texture2D texture, in RectF dst, Color tint);
+    void DrawText(string text, Vector2 topLeft, float size, Color c);
+    Vector2 MeasureText(string text, float size);
+    void PushClip(in RectF r);
+    void PopClip();
+
     void EndFrame();
+}
+
+/// <summary>A rectangle: x, y of its top-left corner, width and height.</summary>
+public readonly record struct RectF(float x, float y, float width, float height)
+{
+    public float xMax => x + width;
+    public float yMax => y + height;
+    public Vector2 center => new(x + width / 2, y + height / 2);
+    public Vector2 size => new(width, height);
+    public bool Contains(Vector2 p) => p.X >= x && p.X < xMax && p.Y >= y && p.Y < yMax;
+    public RectF Inset(float d) => new(x + d, y + d, Math.Max(0, width - 2 * d), Math.Max(0, height - 2 * d));
+    public RectF Intersect(RectF o)
+    {
+        float x0 = Math.Max(x, o.x), y0 = Math.Max(y, o.y), x1 = Math.Min(xMax, o.xMax), y1 = Math.Min(yMax, o.yMax);
+        return new RectF(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
 }
 
 public readonly record struct CameraView(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far);
@@ -68,6 +98,7 @@ public sealed class Graphics
             }
             r.End3D();
         }
+        world.UI.Draw(r);
         Overlay?.Invoke(r);
         r.EndFrame();
         DrawCallsLastFrame = calls;

@@ -4,11 +4,12 @@ using Main.Controller;
 using Main.Model;
 using Main.View;
 using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
 
 namespace Voxiderm.Authoring;
 
 /// <summary>The editor scene, authored in code: registries, camera, character model and canvases.</summary>
-public sealed class EditorScene
+public sealed partial class EditorScene
 {
     public required World world { get; init; }
     public required Scene scene { get; init; }
@@ -59,30 +60,46 @@ public sealed class EditorScene
         rc.newCharacter = Controller<NewCharacterController>("New Character");
         rc.randomSkin = Controller<RandomSkinController>("Random Skin");
 
-        var canvases = new SceneObject("Canvases", root.transform);
-        T Canvas<T>(string name, bool open) where T : Component, new()
+        // The user interface: one canvas; screens later in the list are drawn over earlier ones.
+        var canvases = Ui.Node("Canvases", root.transform);
+        canvases.AddComponent<Canvas>();
+        T Screen<T>(string name, bool open, bool dim = true) where T : Component, new()
         {
-            var o = new SceneObject(name, canvases.transform);
+            var o = Ui.Screen(name, canvases.transform, dim);
             if (!open) o.SetActive(false);
             return o.AddComponent<T>();
         }
         view.camera = cameraObject.transform;
         view.character = character;
-        view.masterCavas = Canvas<MasterCanvas>("Master Canvas", true);
-        view.colorPickerNew = Canvas<ColorPickerNewCanvas>("Color Picker", false);
-        view.bodyPartsViewer = Canvas<BodyPartsViewer>("Body Parts Viewer", false);
-        view.newCharacter = Canvas<NewCharacterCanvas>("New Character", false);
-        view.waitingCanvas = Canvas<WaitingCanvas>("Waiting", false);
-        view.errorCanvas = Canvas<ErrorCanvas>("Error", false);
-        view.saveCharacter = Canvas<SaveCharacterCanvas>("Save Character", false);
-        view.infoCanvas = Canvas<InfoCanvas>("Info", false);
-        view.menuCanvas = Canvas<MenuCanvas>("Menu", false);
-        view.colorGridCanvas = Canvas<ColorGridCanvas>("Color Grid", false);
-        view.colorOptionCanvas = Canvas<ColorOptionCanvas>("Color Options", false);
+        view.masterCavas = Screen<MasterCanvas>("Master Canvas", true, dim: false);
+        view.menuCanvas = Screen<MenuCanvas>("Menu", false);
+        view.colorOptionCanvas = Screen<ColorOptionCanvas>("Color Options", false);
+        view.colorGridCanvas = Screen<ColorGridCanvas>("Color Grid", false);
+        view.colorPickerNew = Screen<ColorPickerNewCanvas>("Color Picker", false);
+        view.bodyPartsViewer = Screen<BodyPartsViewer>("Body Parts Viewer", false);
+        view.newCharacter = Screen<NewCharacterCanvas>("New Character", false);
+        view.saveCharacter = Screen<SaveCharacterCanvas>("Save Character", false);
+        view.waitingCanvas = Screen<WaitingCanvas>("Waiting", false);
+        view.infoCanvas = Screen<InfoCanvas>("Info", false);
+        view.errorCanvas = Screen<ErrorCanvas>("Error", false);
+        rc.sound.gameObject.AddComponent<AudioSource>();
+
+        var context = new SceneContext(world, root, canvases.transform, scene, rc, view);
+        BuildToolbar(context);
+        BuildColourScreens(context);
+        BuildDialogs(context);
 
         world.Add(root);
         return new EditorScene { world = world, scene = scene, character = character, camera = camera, pixelTemplate = template };
     }
+
+    /// <summary>What the builders of the scene's parts are handed.</summary>
+    public sealed record SceneContext(World world, SceneObject root, Transform canvases, Scene scene, RootController controller, RootView view);
+
+    // Each part of the user interface is authored in its own file.
+    static partial void BuildToolbar(SceneContext c);
+    static partial void BuildColourScreens(SceneContext c);
+    static partial void BuildDialogs(SceneContext c);
 
     /// <summary>
     /// The cell: a unit quad with vertex colours, a collider, tagged "Pixel". Quads are drawn from

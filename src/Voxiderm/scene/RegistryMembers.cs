@@ -11,7 +11,6 @@ namespace Main.Controller
     public sealed class EraserController : SceneElement { }
     public sealed class DropperController : SceneElement { }
     public sealed class ColorController : SceneElement { }
-    public sealed class SoundController : SceneElement { }
     public sealed class BodyPartsController : SceneElement { }
     public sealed class UndoRedoController : SceneElement { }
     public sealed class RandomSkinController : SceneElement { }
@@ -19,7 +18,6 @@ namespace Main.Controller
 
 namespace Main.View
 {
-    public sealed class MasterCanvas : SceneElement { }
     public sealed class ColorPickerNewCanvas : SceneElement { }
     public sealed class BodyPartsViewer : SceneElement { }
     public sealed class NewCharacterCanvas : SceneElement { }

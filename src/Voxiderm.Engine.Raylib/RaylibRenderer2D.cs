@@ -1,0 +1,176 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using EColor = Voxiderm.Engine.Color;
+using ETexture = Voxiderm.Engine.Texture2D;
+
+namespace Voxiderm.Engine.RaylibBackend;
+
+/// <summary>Flat drawing for the user interface: shapes, pictures, text and clipping.</summary>
+public sealed unsafe partial class RaylibRenderer
+{
+    private readonly Dictionary<ETexture, (Raylib_cs.Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<RectF> clips = new();
+    private (int size, Font font)[]? fonts;
+
+    /// <summary>A TrueType font from the system (through fontconfig), at a few sizes; raylib's own when none is found.</summary>
+    private Font FontFor(float size)
+    {
+        fonts ??= LoadFonts();
+        foreach (var f in fonts)
+            if (f.size >= size) return f.font;
+        return fonts[^1].font;
+    }
+
+    private static (int, Font)[] LoadFonts()
+    {
+        string? file = FindSystemFont();
+        if (file == null) return new[] { (10, Raylib.GetFontDefault()) };
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2190, 0x2192, 0x2318, 0x21E7 }).ToArray();
+        var list = new List<(int, Font)>();
+        foreach (int size in new[] { 16, 24, 36, 56, 80 })
+        {
+            var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
+            if (font.Texture.Id == 0) continue;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            list.Add((size, font));
+        }
+        return list.Count > 0 ? list.ToArray() : new[] { (10, Raylib.GetFontDefault()) };
+    }
+
+    private static string? FindSystemFont()
+    {
+        foreach (var pattern in new[] { "DejaVu Sans:style=Book", "Noto Sans:style=Regular", "Liberation Sans:style=Regular", "sans-serif" })
+        {
+            try
+            {
+                var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                psi.ArgumentList.Add("--format=%{file}");
+                psi.ArgumentList.Add(pattern);
+                using var p = Process.Start(psi);
+                if (p == null) return null;
+                string path = p.StandardOutput.ReadToEnd().Trim();
+                p.WaitForExit(3000);
+                if (path.Length > 0 && File.Exists(path) && (path.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || path.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)))
+                    return path;
+            }
+            catch (System.ComponentModel.Win32Exception)
+            {
+                return null; // no fontconfig
+            }
+        }
+        return null;
+    }
+
+    private static Rectangle R(in RectF r) => new(r.x, r.y, r.width, r.height);
+
+    public void FillRect(in RectF r, EColor c, float radius = 0)
+    {
+        if (r.width <= 0 || r.height <= 0) return;
+        if (radius <= 0.5f) Raylib.DrawRectangleRec(R(r), ToRl(c));
+        else Raylib.DrawRectangleRounded(R(r), Math.Min(1, 2 * radius / Math.Min(r.width, r.height)), 8, ToRl(c));
+    }
+
+    public void StrokeRect(in RectF r, EColor c, float thickness, float radius = 0)
+    {
+        if (r.width <= 0 || r.height <= 0) return;
+        if (radius <= 0.5f) Raylib.DrawRectangleLinesEx(R(r), thickness, ToRl(c));
+        else Raylib.DrawRectangleRoundedLinesEx(R(r), Math.Min(1, 2 * radius / Math.Min(r.width, r.height)), 8, thickness, ToRl(c));
+    }
+
+    public void FillCircle(Vector2 centre, float radius, EColor c, float fromDeg = 0, float toDeg = 360)
+    {
+        if (radius <= 0 || toDeg <= fromDeg) return;
+        int segments = Math.Clamp((int)(radius * 0.8f), 24, 96);
+        if (toDeg - fromDeg >= 360) Raylib.DrawCircleSector(centre, radius, 0, 360, segments, ToRl(c));
+        else Raylib.DrawCircleSector(centre, radius, fromDeg - 90, toDeg - 90, segments, ToRl(c));
+    }
+
+    public void Ring(Vector2 centre, float innerRadius, float outerRadius, EColor c)
+    {
+        if (outerRadius <= 0) return;
+        Raylib.DrawRing(centre, innerRadius, outerRadius, 0, 360, Math.Clamp((int)(outerRadius * 0.8f), 24, 96), ToRl(c));
+    }
+
+    public void FillGradient(in RectF r, EColor topLeft, EColor bottomLeft, EColor bottomRight, EColor topRight)
+    {
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        void V(EColor c, float x, float y)
+        {
+            var b = c.ToColor32();
+            Rlgl.Color4ub(b.r, b.g, b.b, b.a);
+            Rlgl.Vertex2f(x, y);
+        }
+        V(topLeft, r.x, r.y);
+        V(bottomLeft, r.x, r.yMax);
+        V(bottomRight, r.xMax, r.yMax);
+        V(topRight, r.xMax, r.y);
+        Rlgl.End();
+    }
+
+    public void DrawTexture(ETexture texture, in RectF dst, EColor tint)
+    {
+        if (!textures.TryGetValue(texture, out var entry) || entry.version != texture.version)
+        {
+            var top = texture.ToRgbaTopDown();
+            if (entry.tex.Id != 0 && entry.tex.Width == texture.width && entry.tex.Height == texture.height)
+            {
+                Raylib.UpdateTexture(entry.tex, top);
+            }
+            else
+            {
+                if (entry.tex.Id != 0) Raylib.UnloadTexture(entry.tex);
+                fixed (byte* p = top)
+                {
+                    var img = new Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                    entry.tex = Raylib.LoadTextureFromImage(img);
+                }
+            }
+            Raylib.SetTextureFilter(entry.tex, texture.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+            entry.version = texture.version;
+            textures[texture] = entry;
+        }
+        Raylib.DrawTexturePro(entry.tex, new Rectangle(0, 0, texture.width, texture.height), R(dst), Vector2.Zero, 0, ToRl(tint));
+    }
+
+    public void DrawText(string text, Vector2 topLeft, float size, EColor c)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        Raylib.DrawTextEx(FontFor(size), text, topLeft, size, 0, ToRl(c));
+    }
+
+    public Vector2 MeasureText(string text, float size) =>
+        string.IsNullOrEmpty(text) ? new Vector2(0, size) : Raylib.MeasureTextEx(FontFor(size), text, size, 0);
+
+    public void PushClip(in RectF r)
+    {
+        var c = clips.Count > 0 ? clips.Peek().Intersect(r) : r;
+        clips.Push(c);
+        ApplyClip();
+    }
+
+    public void PopClip()
+    {
+        if (clips.Count > 0) clips.Pop();
+        ApplyClip();
+    }
+
+    private void ApplyClip()
+    {
+        Raylib.EndScissorMode();
+        if (clips.Count == 0) return;
+        var c = clips.Peek();
+        Raylib.BeginScissorMode((int)c.x, (int)c.y, Math.Max(0, (int)MathF.Ceiling(c.width)), Math.Max(0, (int)MathF.Ceiling(c.height)));
+    }
+
+    private void Dispose2D()
+    {
+        foreach (var (tex, _) in textures.Values) if (tex.Id != 0) Raylib.UnloadTexture(tex);
+        textures.Clear();
+        if (fonts != null)
+            foreach (var (size, font) in fonts)
+                if (size != 10) Raylib.UnloadFont(font);
+        fonts = null;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Numerics;
+
+namespace Voxiderm.Engine.UI;
+
+/// <summary>Something drawn in a canvas rectangle; when <see cref="raycastTarget"/> is set it takes pointer hits.</summary>
+public abstract class Graphic : Component
+{
+    public Color color = Color.White;
+    public bool raycastTarget = true;
+
+    public RectLayout layout => GetComponent<RectLayout>() ?? throw new InvalidOperationException($"'{gameObject.name}' has no RectLayout");
+
+    /// <summary>Tint applied by a button's state (hover, pressed), multiplied into <see cref="color"/>.</summary>
+    internal Color stateTint = Color.White;
+
+    protected Color Effective => new(color.r * stateTint.r, color.g * stateTint.g, color.b * stateTint.b, color.a * stateTint.a);
+
+    /// <summary>Draws in screen pixels; <paramref name="scale"/> turns canvas units into pixels.</summary>
+    public abstract void Draw(IRenderer r, RectF screen, float scale);
+
+    public virtual bool HitTest(RectF screen, Vector2 point) => screen.Contains(point);
+}
+
+public enum ImageShape { Rectangle, Rounded, Circle, Ring }
+
+/// <summary>A tinted shape or picture.</summary>
+public sealed class Image : Graphic
+{
+    public Texture2D? sprite;
+    public ImageShape shape = ImageShape.Rectangle;
+    /// <summary>Corner radius of a rounded rectangle, in canvas units.</summary>
+    public float radius = 8;
+    /// <summary>Width of a ring, in canvas units.</summary>
+    public float ringWidth = 4;
+    /// <summary>Portion drawn: from the left for rectangles, clockwise from the top for circles.</summary>
+    public float fillAmount = 1;
+    /// <summary>Keep the picture's proportions inside the rectangle.</summary>
+    public bool preserveAspect = true;
+
+    public override void Draw(IRenderer r, RectF s, float scale)
+    {
+        var c = Effective;
+        float fill = Math.Clamp(fillAmount, 0, 1);
+        if (sprite != null)
+        {
+            var dst = s;
+            if (preserveAspect)
+            {
+                float k = Math.Min(s.width / sprite.width, s.height / sprite.height);
+                float w = sprite.width * k, h = sprite.height * k;
+                dst = new RectF(s.x + (s.width - w) / 2, s.y + (s.height - h) / 2, w, h);
+            }
+            if (fill < 1) r.PushClip(new RectF(dst.x, dst.y, dst.width * fill, dst.height));
+            r.DrawTexture(sprite, dst, c);
+            if (fill < 1) r.PopClip();
+            return;
+        }
+        float rad = Math.Min(s.width, s.height) / 2;
+        switch (shape)
+        {
+            case ImageShape.Circle:
+                r.FillCircle(s.center, rad, c, 0, 360 * fill);
+                break;
+            case ImageShape.Ring:
+                r.Ring(s.center, Math.Max(0, rad - ringWidth * scale), rad, c);
+                break;
+            case ImageShape.Rounded:
+                r.FillRect(new RectF(s.x, s.y, s.width * fill, s.height), c, radius * scale);
+                break;
+            default:
+                r.FillRect(new RectF(s.x, s.y, s.width * fill, s.height), c);
+                break;
+        }
+    }
+
+    public override bool HitTest(RectF s, Vector2 p) =>
+        shape is ImageShape.Circle or ImageShape.Ring
+            ? Vector2.Distance(p, s.center) <= Math.Min(s.width, s.height) / 2
+            : s.Contains(p);
+}
+
+/// <summary>A picture stretched over the rectangle.</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture2D? texture;
+
+    public override void Draw(IRenderer r, RectF s, float scale)
+    {
+        if (texture != null) r.DrawTexture(texture, s, Effective);
+    }
+}
+
+public enum TextAnchor { UpperLeft, UpperCenter, UpperRight, MiddleLeft, MiddleCenter, MiddleRight, LowerLeft, LowerCenter, LowerRight }
+
+/// <summary>A label: wraps at word boundaries to its width and keeps line breaks.</summary>
+public sealed class Text : Graphic
+{
+    public string text = "";
+    public float fontSize = 20;
+    public TextAnchor alignment = TextAnchor.MiddleCenter;
+    public float lineSpacing = 1.2f;
+
+    public Text() { raycastTarget = false; color = new Color(0.12f, 0.13f, 0.16f, 1); }
+
+    public override void Draw(IRenderer r, RectF s, float scale)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        float size = fontSize * scale;
+        var lines = Wrap(r, text, size, s.width);
+        float lineH = size * lineSpacing;
+        float total = lines.Count * lineH - (lineH - size);
+        int v = (int)alignment / 3, h = (int)alignment % 3;
+        float y = v == 0 ? s.y : v == 1 ? s.y + (s.height - total) / 2 : s.yMax - total;
+        foreach (var line in lines)
+        {
+            float w = r.MeasureText(line, size).X;
+            float x = h == 0 ? s.x : h == 1 ? s.x + (s.width - w) / 2 : s.xMax - w;
+            r.DrawText(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, Effective);
+            y += lineH;
+        }
+    }
+
+    public static List<string> Wrap(IRenderer r, string text, float size, float width)
+    {
+        var result = new List<string>();
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            var words = paragraph.Split(' ');
+            string line = "";
+            foreach (var word in words)
+            {
+                string candidate = line.Length == 0 ? word : line + " " + word;
+                if (line.Length > 0 && r.MeasureText(candidate, size).X > width)
+                {
+                    result.Add(line);
+                    line = word;
+                }
+                else line = candidate;
+            }
+            result.Add(line);
+        }
+        return result;
+    }
+}

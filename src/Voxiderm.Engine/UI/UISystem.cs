@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Voxiderm.Engine.UI;
+
+/// <summary>
+/// Lays out the canvases, routes the pointer to buttons and text fields, answers the hit test the
+/// tools ask, and draws the canvases over the 3D view: lowest sorting order first, each in
+/// hierarchy order (parents behind their children).
+/// </summary>
+public sealed class UISystem
+{
+    private readonly World world;
+    private readonly List<Canvas> canvases = new();
+    private readonly List<Item> items = new();
+    private Button? pressed;
+    private Button? hoveredButton;
+    private float hoverSince;
+    private InputField? dragging;
+
+    private readonly record struct Item(Graphic graphic, RectF screen, RectF? clip, float scale);
+
+    internal UISystem(World world) { this.world = world; }
+
+    public InputField? focused { get; private set; }
+    /// <summary>Colours of the tooltip.</summary>
+    public Color tooltipBackground = new(0.14f, 0.15f, 0.18f, 0.95f), tooltipText = new(0.96f, 0.96f, 0.97f, 1);
+
+    internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
+    internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
+
+    /// <summary>Does the screen point lie over an active control that takes pointer hits?</summary>
+    public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) != null;
+
+    /// <summary>The topmost active graphic that takes pointer hits at the screen point.</summary>
+    public Graphic? Raycast(Vector2 screenPoint)
+    {
+        Layout();
+        for (int i = items.Count - 1; i >= 0; i--)
+        {
+            var it = items[i];
+            if (!it.graphic.raycastTarget) continue;
+            if (it.clip is { } c && !c.Contains(screenPoint)) continue;
+            if (it.graphic.HitTest(it.screen, screenPoint)) return it.graphic;
+        }
+        return null;
+    }
+
+    public void Unfocus()
+    {
+        var f = focused;
+        focused = null;
+        f?.EndEdit();
+    }
+
+    public void Focus(InputField field)
+    {
+        if (focused == field) return;
+        Unfocus();
+        focused = field;
+        field.Focus(null, default, 1, null);
+    }
+
+    /// <summary>Pointer and keys of this frame: hover and pressed looks, clicks, text-field focus and typing.</summary>
+    internal void ProcessEvents()
+    {
+        Layout();
+        var input = world.Input;
+        var pointer = input.mousePosition;
+        var hit = Raycast(pointer);
+        var button = hit?.gameObject.GetComponentInParent<Button>();
+        if (button is { interactable: false } || button is { isActiveAndEnabled: false }) button = null;
+
+        if (button != hoveredButton)
+        {
+            hoveredButton?.SetLook(false, false);
+            hoveredButton = button;
+            hoverSince = world.Time.unscaledTime;
+        }
+
+        if (input.GetMouseButtonDown(0))
+        {
+            pressed = button;
+            var field = hit as InputField;
+            if (field != focused) Unfocus();
+            if (field is { isActiveAndEnabled: true })
+            {
+                focused = field;
+                var it = items.First(i => i.graphic == field);
+                field.Focus(pointer, it.screen, it.scale, world.Host.Renderer ?? Metrics);
+                dragging = field;
+            }
+        }
+        else if (input.GetMouseButton(0) && dragging != null && dragging == focused)
+        {
+            var it = items.FirstOrDefault(i => i.graphic == dragging);
+            if (it.graphic != null) dragging.Drag(pointer, it.screen, it.scale, world.Host.Renderer ?? Metrics);
+        }
+
+        if (input.GetMouseButtonUp(0))
+        {
+            dragging = null;
+            var p = pressed;
+            pressed = null;
+            p?.SetLook(false, false);
+            if (p != null && p == button && p.isActiveAndEnabled) p.Click();
+        }
+
+        hoveredButton?.SetLook(true, pressed == hoveredButton && input.GetMouseButton(0));
+        if (focused != null && !focused.isActiveAndEnabled) Unfocus();
+        focused?.HandleKeys(input, world.Host);
+    }
+
+    private static readonly HeadlessRenderer Metrics = new();
+
+    private void Layout()
+    {
+        items.Clear();
+        float sw = Math.Max(1, world.Host.ScreenWidth), sh = Math.Max(1, world.Host.ScreenHeight);
+        var roots = canvases
+            .Where(c => c.isActiveAndEnabled && c.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
+            .OrderBy(c => c.sortingOrder).ToList();
+        foreach (var c in roots)
+        {
+            float scale = Math.Min(sw / c.referenceWidth, sh / c.referenceHeight);
+            c.scale = scale;
+            var rect = new RectF(0, 0, sw / scale, sh / scale);
+            var rl = c.GetComponent<RectLayout>();
+            if (rl != null) { rl.rect = rect; rl.screenRect = new RectF(0, 0, sw, sh); }
+            Visit(c.gameObject, rect, scale, null, isRoot: true);
+        }
+    }
+
+    private void Visit(SceneObject o, RectF rect, float scale, RectF? clip, bool isRoot = false)
+    {
+        if (!o.activeSelf) return;
+        var screen = new RectF(rect.x * scale, rect.y * scale, rect.width * scale, rect.height * scale);
+        foreach (var comp in o.Components)
+            if (comp is Graphic g && g.enabled) items.Add(new Item(g, screen, clip, scale));
+        if (o.GetComponent<RectMask>() != null) clip = clip is { } c ? c.Intersect(screen) : screen;
+
+        var group = o.GetComponent<LayoutGroup>();
+        var kids = o.transform.Children.Where(t => t.gameObject.activeSelf && t.gameObject.GetComponent<RectLayout>() != null).ToList();
+        int index = 0;
+        foreach (var t in o.transform.Children)
+        {
+            var child = t.gameObject;
+            if (!child.activeSelf) continue;
+            var cl = child.GetComponent<RectLayout>();
+            if (cl == null) continue;
+            var r = group != null && group.enabled ? group.ChildRect(rect, index, kids.Count, cl) : cl.Place(rect);
+            index++;
+            cl.rect = r;
+            cl.screenRect = new RectF(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
+            Visit(child, r, scale, clip);
+        }
+    }
+
+    internal void Draw(IRenderer r)
+    {
+        Layout();
+        foreach (var it in items)
+        {
+            if (it.clip is { } c) r.PushClip(c);
+            it.graphic.Draw(r, it.screen, it.scale);
+            if (it.clip != null) r.PopClip();
+        }
+        DrawTooltip(r);
+    }
+
+    private void DrawTooltip(IRenderer r)
+    {
+        var b = hoveredButton;
+        if (b?.tooltip is not { Length: > 0 } tip || pressed != null || world.Time.unscaledTime - hoverSince < 0.6f) return;
+        var canvas = b.gameObject.GetComponentInParent<Canvas>();
+        float scale = canvas?.scale ?? 1, size = 15 * scale, pad = 7 * scale;
+        var m = r.MeasureText(tip, size);
+        var p = world.Input.mousePosition + new Vector2(14, 20) * scale;
+        float w = m.X + 2 * pad, h = size + 2 * pad;
+        float sw = world.Host.ScreenWidth, sh = world.Host.ScreenHeight;
+        if (p.X + w > sw) p.X = sw - w - 2;
+        if (p.Y + h > sh) p.Y = p.Y - h - 30 * scale;
+        r.FillRect(new RectF(p.X, p.Y, w, h), tooltipBackground, 4 * scale);
+        r.DrawText(tip, new Vector2(p.X + pad, p.Y + pad), size, tooltipText);
+    }
+}

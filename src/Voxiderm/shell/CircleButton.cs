@@ -1,0 +1,16 @@
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Main.View
+{
+    /// <summary>A round toolbar button whose ring shows whether its mode is the active one.</summary>
+    public sealed class CircleButton : SceneElement
+    {
+        public Image selectorRing = null!;
+        public Color selectColor = Color.White;
+        public Color defultColorColor = Color.Black;
+
+        public void MarkSelected() => selectorRing.gameObject.GetComponent<Image>()!.color = selectColor;
+        public void MarkDeselected() => selectorRing.gameObject.GetComponent<Image>()!.color = defultColorColor;
+    }
+}
