@@ -10,7 +10,6 @@ namespace Main.Controller
     public sealed class BucketController : SceneElement { }
     public sealed class EraserController : SceneElement { }
     public sealed class DropperController : SceneElement { }
-    public sealed class ColorController : SceneElement { }
     public sealed class BodyPartsController : SceneElement { }
     public sealed class UndoRedoController : SceneElement { }
     public sealed class RandomSkinController : SceneElement { }
@@ -18,14 +17,7 @@ namespace Main.Controller
 
 namespace Main.View
 {
-    public sealed class ColorPickerNewCanvas : SceneElement { }
     public sealed class BodyPartsViewer : SceneElement { }
-    public sealed class NewCharacterCanvas : SceneElement { }
-    public sealed class WaitingCanvas : SceneElement { }
-    public sealed class ErrorCanvas : SceneElement { }
     public sealed class SaveCharacterCanvas : SceneElement { }
-    public sealed class InfoCanvas : SceneElement { }
     public sealed class MenuCanvas : SceneElement { }
-    public sealed class ColorGridCanvas : SceneElement { }
-    public sealed class ColorOptionCanvas : SceneElement { }
 }

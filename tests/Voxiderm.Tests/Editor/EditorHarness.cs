@@ -36,6 +36,26 @@ public sealed class EditorHarness
             .Select(b => (b, x - b.skinX, y - b.skinY))
             .Single();
 
+    /// <summary>Moves the pointer to a screen point, presses and releases it there, a frame each.</summary>
+    public void ClickAt(System.Numerics.Vector2 point)
+    {
+        host.MoveMouse(point);
+        Step();
+        host.Press();
+        Step();
+        host.Release();
+        Step();
+    }
+
+    /// <summary>Clicks the middle of a control as laid out in the last frame.</summary>
+    public void Click(Component control)
+    {
+        var layout = control.gameObject.GetComponent<Voxiderm.Engine.UI.RectLayout>()
+                     ?? throw new InvalidOperationException($"{control.gameObject.name} has no rectangle");
+        Assert.True(control.gameObject.activeInHierarchy, $"{control.gameObject.name} is not on screen");
+        ClickAt(layout.screenRect.center);
+    }
+
     /// <summary>A 64x64 image with every texel <paramref name="c"/>.</summary>
     public static Texture2D Filled(Color32 c, int w = 64, int h = 64)
     {
