@@ -1,46 +1,160 @@
 using System.Numerics;
+using Main.Controller;
 using Main.View;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
 namespace Voxiderm.Authoring;
 
-/// <summary>The toolbar along the left edge of the window.</summary>
+/// <summary>
+/// The toolbar: the tool modes and the paint colour in a bar along the left edge, the commands
+/// in a bar along the top.
+/// </summary>
 public sealed partial class EditorScene
 {
-    public const float ToolbarWidth = 88, ToolButtonSize = 60;
+    public const float ToolbarWidth = 80, ToolButtonSize = 56, CommandButtonSize = 52;
 
     static partial void BuildToolbar(SceneContext c)
     {
-        var master = c.view.masterCavas;
-        var bar = Ui.Node("Tool Bar", master.transform, r => r.At(new(0, 0), new(0, 0), new(12, 12), new(ToolbarWidth, 0)));
-        // The bar runs from the top margin to the bottom margin.
-        var barLayout = bar.GetComponent<RectLayout>()!;
-        barLayout.anchorMin = new Vector2(0, 0);
-        barLayout.anchorMax = new Vector2(0, 1);
-        barLayout.sizeDelta = new Vector2(ToolbarWidth, -24);
-        var barImage = bar.AddComponent<Image>();
-        barImage.shape = ImageShape.Rounded;
-        barImage.radius = 16;
-        barImage.color = Look.Toolbar;
+        var m = c.view.masterCavas;
 
-        master.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", 0, master.ClickButtonColor);
-        master.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
+        var bar = Ui.Node("Tool Bar", m.transform, r =>
+        {
+            r.anchorMin = new Vector2(0, 0.5f);
+            r.anchorMax = new Vector2(0, 0.5f);
+            r.pivot = new Vector2(0, 0.5f);
+            r.anchoredPosition = new Vector2(14, 0);
+            r.sizeDelta = new Vector2(ToolbarWidth, 6 * (ToolButtonSize + 12) + 40);
+        });
+        Backing(bar);
+        m.buttonRotate = ToolButton(bar.transform, "Button Rotate", ToolIcon("Rotate"), "Orbit (R): drag to turn the view", 0, m.ClickButtonRotate);
+        m.buttonPencil = ToolButton(bar.transform, "Button Pencil", ToolIcon("Pencil"), "Pencil (B)", 1, m.ClickButtonPencil);
+        m.buttonBucket = ToolButton(bar.transform, "Button Bucket", ToolIcon("Bucket"), "Fill a face (G)", 2, m.ClickButtonBucket);
+        m.buttonEraser = ToolButton(bar.transform, "Button Eraser", ToolIcon("Eraser"), "Eraser (E)", 3, m.ClickButtonEraser);
+        m.buttonDropper = ToolButton(bar.transform, "Button Dropper", ToolIcon("Dropper"), "Pick a colour (I)", 4, m.ClickButtonDropper);
+        m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", 5, m.ClickButtonColor, extraGap: 28);
+        m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
+
+        var commands = new (string name, Texture2D icon, string tip, Action click)[]
+        {
+            ("Button Undo", ToolIcon("Undo"), "Undo (Ctrl+Z)", m.ClickButtonUndo),
+            ("Button Redo", ToolIcon("Redo"), "Redo (Ctrl+Y)", m.ClickButtonRedo),
+            ("Button Zoom In", ToolIcon("ZoomIn"), "Zoom in (+)", m.ClickButtonZoomIn),
+            ("Button Zoom Out", ToolIcon("ZoomOut"), "Zoom out (−)", m.ClickButtonZoomOut),
+            ("Button Body", ToolIcon("Body"), "Show or hide body parts (H)", m.ClickButtonBody),
+            ("Button Clothing", ToolIcon("Clothing"), "Show or hide the clothing layer (C)", m.ClickButtonClothing),
+        };
+        float barWidth = commands.Length * (CommandButtonSize + 10) + 2 * 10 + 10 + CommandButtonSize + 10;
+        var top = Ui.Node("Command Bar", m.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(barWidth, CommandButtonSize + 20)));
+        Backing(top);
+        var buttons = new List<CircleButton>();
+        for (int k = 0; k < commands.Length; k++)
+        {
+            var (name, icon, tip, click) = commands[k];
+            // A small gap after each pair: history, zoom, visibility.
+            float x = 10 + k * (CommandButtonSize + 10) + (k / 2) * 6;
+            buttons.Add(CommandButton(top.transform, name, icon, tip, click, x));
+        }
+        m.buttonUndo = buttons[0];
+        m.buttonRedo = buttons[1];
+        m.buttonZoomIn = buttons[2];
+        m.buttonZoomOut = buttons[3];
+        m.buttonBody = buttons[4];
+        m.buttonClothing = buttons[5];
+        var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
+        shortcuts.helpPanel = HelpScreen(c.canvases);
+        CommandButton(top.transform, "Button Help", ToolIcon("Help"), "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, 10 + commands.Length * (CommandButtonSize + 10) + 18);
+
+        // Commands whose features are not in the editor yet stay off screen.
+        m.buttonNew = Hidden(m.transform, "Button New");
+        m.buttonSave = Hidden(m.transform, "Button Save");
+        m.buttonFennimo = Hidden(m.transform, "Button Games");
+        m.buttonTriggeredAd = Hidden(m.transform, "Button Ad");
+        m.welcomePanel = HiddenPanel(m.transform, "Welcome Panel").GetComponent<RectLayout>()!;
+        m.fennimoPanel = HiddenPanel(m.transform, "Games Panel").GetComponent<RectLayout>()!;
+        m.internetconnectionPopup = HiddenPanel(m.transform, "No Connection Popup");
+        m.GridPanel = HiddenPanel(m.transform, "Grid Panel");
+        m.tutorialPanel = HiddenPanel(m.transform, "Tutorial Panel");
+        m.howToUseSkinPanel = HiddenPanel(m.transform, "How To Use Panel");
+        m.selectThemePanel = HiddenPanel(m.transform, "Theme Panel");
+        m.exitPopup = HiddenPanel(m.transform, "Exit Popup");
     }
 
-    /// <summary>A round button in slot <paramref name="slot"/> of the bar: its face, and a ring around it.</summary>
-    public static CircleButton CircleButtonAt(Transform bar, string name, string tooltip, int slot, Action onClick)
+    /// <summary>The list of keyboard shortcuts, drawn over everything else.</summary>
+    private static SceneObject HelpScreen(Transform canvases)
     {
-        float y = 14 + slot * (ToolButtonSize + 12);
+        var screen = Ui.Screen("Help", canvases);
+        screen.SetActive(false);
+        var rows = ShortcutController.Shortcuts;
+        float h = 110 + rows.Count * 30 + 70;
+        var card = Ui.Card("Help Card", screen.transform, 520, h);
+        Ui.Label(card.transform, "Keyboard shortcuts", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(32, 26), new(456, 40)));
+        for (int k = 0; k < rows.Count; k++)
+        {
+            float y = 86 + k * 30;
+            Ui.Label(card.transform, rows[k].keys, Look.BodySize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(32, y), new(190, 28)), Look.Accent);
+            Ui.Label(card.transform, rows[k].what, Look.BodySize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(222, y), new(270, 28)));
+        }
+        var close = Ui.TextButton(card.transform, "Close", () => screen.SetActive(false),
+            r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
+        _ = close;
+        return screen;
+    }
+
+    // Looked up by name while the icon set is being drawn.
+    private static Texture2D ToolIcon(string name) =>
+        Type.GetType("Voxiderm.Authoring.Icons")?.GetProperty(name)?.GetValue(null) as Texture2D ?? new Texture2D(24, 24);
+
+    private static void Backing(SceneObject bar)
+    {
+        var img = bar.AddComponent<Image>();
+        img.shape = ImageShape.Rounded;
+        img.radius = 18;
+        img.color = Look.Toolbar;
+    }
+
+    private static CircleButton ToolButton(Transform bar, string name, Texture2D icon, string tooltip, int slot, Action onClick)
+    {
+        var b = CircleButtonAt(bar, name, tooltip, slot, onClick);
+        AddIcon(b.gameObject, icon);
+        return b;
+    }
+
+    private static CircleButton CommandButton(Transform bar, string name, Texture2D icon, string tooltip, Action onClick, float x)
+    {
+        var holder = Ui.Node(name + " Holder", bar, r => r.At(new(0, 0.5f), new(0, 0.5f), new(x, 0), new(CommandButtonSize, CommandButtonSize)));
+        var b = RoundButton(holder, name, tooltip, onClick, ringWidth: 0);
+        AddIcon(b.gameObject, icon);
+        return b;
+    }
+
+    private static void AddIcon(SceneObject face, Texture2D icon)
+    {
+        var o = Ui.Node("Icon", face.transform, r => r.Stretch(9, 9, 9, 9));
+        var img = o.AddComponent<Image>();
+        img.sprite = icon;
+        img.raycastTarget = false;
+    }
+
+    /// <summary>A round button in slot <paramref name="slot"/> of the tool bar: its face, and a ring around it.</summary>
+    public static CircleButton CircleButtonAt(Transform bar, string name, string tooltip, int slot, Action onClick, float extraGap = 0)
+    {
+        float y = 20 + slot * (ToolButtonSize + 12) + extraGap;
         var holder = Ui.Node(name + " Holder", bar, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, y), new(ToolButtonSize, ToolButtonSize)));
+        return RoundButton(holder, name, tooltip, onClick, ringWidth: 4);
+    }
+
+    private static CircleButton RoundButton(SceneObject holder, string name, string tooltip, Action onClick, float ringWidth)
+    {
         var ring = Ui.Node("Selector Ring", holder.transform);
         var ringImage = ring.AddComponent<Image>();
         ringImage.shape = ImageShape.Ring;
-        ringImage.ringWidth = 4;
-        ringImage.color = Look.Ring;
+        ringImage.ringWidth = ringWidth;
+        ringImage.color = ringWidth > 0 ? Look.Ring : new Color(0, 0, 0, 0);
         ringImage.raycastTarget = false;
 
-        var face = Ui.Node(name, holder.transform, r => r.Stretch(7, 7, 7, 7));
+        float inset = ringWidth > 0 ? 7 : 2;
+        var face = Ui.Node(name, holder.transform, r => r.Stretch(inset, inset, inset, inset));
         var faceImage = face.AddComponent<Image>();
         faceImage.shape = ImageShape.Circle;
         faceImage.color = Look.ToolbarButton;
@@ -50,7 +164,21 @@ public sealed partial class EditorScene
         var cb = face.AddComponent<CircleButton>();
         cb.selectorRing = ringImage;
         cb.selectColor = Look.RingSelected;
-        cb.defultColorColor = Look.Ring;
+        cb.defultColorColor = ringWidth > 0 ? Look.Ring : new Color(0, 0, 0, 0);
         return cb;
+    }
+
+    private static CircleButton Hidden(Transform parent, string name)
+    {
+        var holder = Ui.Node(name + " Holder", parent, r => r.Centered(ToolButtonSize, ToolButtonSize));
+        holder.SetActive(false);
+        return RoundButton(holder, name, name, () => { }, ringWidth: 4);
+    }
+
+    private static SceneObject HiddenPanel(Transform parent, string name)
+    {
+        var o = Ui.Node(name, parent);
+        o.SetActive(false);
+        return o;
     }
 }

@@ -10,14 +10,11 @@ namespace Main.Controller
     public sealed class BucketController : SceneElement { }
     public sealed class EraserController : SceneElement { }
     public sealed class DropperController : SceneElement { }
-    public sealed class BodyPartsController : SceneElement { }
-    public sealed class UndoRedoController : SceneElement { }
     public sealed class RandomSkinController : SceneElement { }
 }
 
 namespace Main.View
 {
-    public sealed class BodyPartsViewer : SceneElement { }
     public sealed class SaveCharacterCanvas : SceneElement { }
     public sealed class MenuCanvas : SceneElement { }
 }

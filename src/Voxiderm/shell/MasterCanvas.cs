@@ -3,23 +3,139 @@ using Voxiderm.Engine.UI;
 
 namespace Main.View
 {
-    /// <summary>The editor's toolbar.</summary>
+    /// <summary>
+    /// The editor's toolbar: five tool modes of which exactly one is active (orbit at start), shown
+    /// by the rings of their buttons, and the one-shot commands (undo, redo, zoom, body parts,
+    /// clothing, colour).
+    /// </summary>
     public sealed class MasterCanvas : SceneElement
     {
-        public CircleButton buttonColor = null!;
+        public RectLayout welcomePanel = null!;
+        public RectLayout fennimoPanel = null!;
+        public CircleButton buttonNew = null!, buttonSave = null!, buttonBody = null!, buttonClothing = null!, buttonPencil = null!,
+            buttonBucket = null!, buttonColor = null!, buttonDropper = null!, buttonUndo = null!, buttonFennimo = null!,
+            buttonEraser = null!, buttonRotate = null!, buttonZoomIn = null!, buttonZoomOut = null!, buttonRedo = null!,
+            buttonTriggeredAd = null!;
+        private CircleButton[] toggleGroup = Array.Empty<CircleButton>();
         private RootController ctrl = null!;
+        public SceneObject internetconnectionPopup = null!;
+        public SceneObject GridPanel = null!;
+        public SceneObject tutorialPanel = null!;
+        public SceneObject howToUseSkinPanel = null!;
+        public SceneObject selectThemePanel = null!;
+        public SceneObject exitPopup = null!;
 
         protected override void Awake() => ctrl = scene.controller;
 
-        /// <summary>Tints the colour button's face (not its ring) with the paint colour, alpha included.</summary>
-        public void UpdateButtonColor(Color color) => buttonColor.gameObject.GetComponent<Image>()!.color = color;
+        protected override void Start()
+        {
+            InitButtonGroup();
+            InitFirstMode();
+        }
+
+        public void InitButtonGroup() =>
+            toggleGroup = new[] { buttonPencil, buttonBucket, buttonDropper, buttonEraser, buttonRotate };
+
+        /// <summary>The mode buttons, slot 0 to 4: pencil, bucket, dropper, eraser, orbit.</summary>
+        public IReadOnlyList<CircleButton> ToggleGroup => toggleGroup;
+
+        private void DeselectAll()
+        {
+            foreach (var b in toggleGroup) b.MarkDeselected();
+        }
+
+        private void DisableGroupControllers()
+        {
+            ctrl.camera.gameObject.SetActive(false);
+            ctrl.pencil.gameObject.SetActive(false);
+            ctrl.bucket.gameObject.SetActive(false);
+            ctrl.eraser.gameObject.SetActive(false);
+            ctrl.dropper.gameObject.SetActive(false);
+        }
+
+        private void InitFirstMode()
+        {
+            DeselectAll();
+            buttonRotate.MarkSelected();
+            DisableGroupControllers();
+            ctrl.camera.gameObject.SetActive(true);
+        }
+
+        private void SwitchMode(CircleButton button, Component controller)
+        {
+            ctrl.sound.PlayClickSound();
+            DeselectAll();
+            button.MarkSelected();
+            DisableGroupControllers();
+            controller.gameObject.SetActive(true);
+        }
+
+        public void ClickButtonPencil() => ClickButtonPencilDelegate();
+        public void ClickButtonPencilDelegate() => SwitchMode(buttonPencil, ctrl.pencil);
+        public void ClickButtonBucket() => ClickButtonBucketDelegate();
+        public void ClickButtonBucketDelegate() => SwitchMode(buttonBucket, ctrl.bucket);
+        public void ClickButtonDropper() => ClickButtonDropperDelegate();
+        public void ClickButtonDropperDelegate() => SwitchMode(buttonDropper, ctrl.dropper);
+        public void ClickButtonEraser() => ClickButtonEraserDelegate();
+        public void ClickButtonEraserDelegate() => SwitchMode(buttonEraser, ctrl.eraser);
+        public void ClickButtonRotate() => ClickButtonRotateDelegate();
+        public void ClickButtonRotateDelegate() => SwitchMode(buttonRotate, ctrl.camera);
+
+        public void ClickButtonBody() => ClickButtonBodyDelegate();
+        public void ClickButtonBodyDelegate()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.bodyParts.OpenBodyPartsViewer();
+        }
+
+        public void ClickButtonClothing() => ClickButtonClothingDelegate();
+        public void ClickButtonClothingDelegate()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.clothing.ToggleClothing();
+        }
 
         public void ClickButtonColor() => ClickButtonColorDelegate();
-
         public void ClickButtonColorDelegate()
         {
             ctrl.sound.PlayClickSound();
             scene.view.colorOptionCanvas.gameObject.SetActive(true);
         }
+
+        public void ClickButtonZoomIn()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.camera.ZoomIn();
+        }
+
+        public void ClickButtonZoomOut()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.camera.ZoomOut();
+        }
+
+        public void ClickButtonUndo()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.undoRedo.Undo();
+        }
+
+        public void ClickButtonRedo()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.undoRedo.Redo();
+        }
+
+        /// <summary>The grid button has nothing of its own to show.</summary>
+        public void ClickButtonGridPanel() { }
+
+        public void ClickButtonGridDelegate()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.clothing.ToggleClothing();
+        }
+
+        /// <summary>Tints the colour button's face (not its ring) with the paint colour, alpha included.</summary>
+        public void UpdateButtonColor(Color color) => buttonColor.gameObject.GetComponent<Image>()!.color = color;
     }
 }

@@ -4,7 +4,10 @@ using Voxiderm.Engine;
 
 namespace Main.Controller
 {
-    /// <summary>Keeps the main camera at <see cref="distance"/> from the character, looking at it.</summary>
+    /// <summary>
+    /// Orbits the main camera around the character: dragging turns the view (yaw grows with the
+    /// distance), zooming moves the camera along its viewing direction one unit at a time.
+    /// </summary>
     public sealed class CameraController : SceneElement
     {
         public float distance = 10f;
@@ -15,6 +18,7 @@ namespace Main.Controller
         public float distanceMin = 0.5f;
         public float distanceMax = 15f;
 
+        private bool justTouched = true;
         private float x;
         private float y;
         private Transform mainCamera = null!;
@@ -30,6 +34,31 @@ namespace Main.Controller
             UpdateCamera();
         }
 
+        // Placing the camera in the late step means it sees every change made in this frame's updates.
+        protected override void LateUpdate()
+        {
+            if (character != null && !character.isDestroyed) PerformRotate();
+        }
+
+        public void ZoomIn()
+        {
+            distance -= 1;
+            UpdateCamera();
+        }
+
+        public void ZoomOut()
+        {
+            distance += 1;
+            UpdateCamera();
+        }
+
+        public static float ClampAngle(float angle, float min, float max)
+        {
+            if (angle < -360f) angle += 360f;
+            if (angle > 360f) angle -= 360f;
+            return Math.Clamp(angle, min, max);
+        }
+
         private void InitData()
         {
             var s = scene;
@@ -41,13 +70,73 @@ namespace Main.Controller
             y = angles.X;
         }
 
-        /// <summary>Rotation from pitch <c>y</c> and yaw <c>x</c>; the camera stands <see cref="distance"/> behind the centre.</summary>
         private void UpdateCamera()
         {
+            // Zoom works in every mode, also before this controller's first frame.
+            if (mainCamera == null) InitData();
             var rotation = Transform.FromEuler(new Vector3(y, x, 0));
             var position = character.transform.Position + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
             mainCamera.Rotation = rotation;
             mainCamera.Position = position;
+        }
+
+        private void UpdateXYVariables()
+        {
+            x += Input.GetAxis("Mouse X") * xSpeed * distance * 0.02f;
+            y -= Input.GetAxis("Mouse Y") * ySpeed * 0.02f;
+            y = ClampAngle(y, yMinLimit, yMaxLimit);
+        }
+
+        private void PerformRotate()
+        {
+            if (world.Host.Platform == RuntimePlatform.Android) RotateOnMobile();
+            else RotateOnDesktop();
+        }
+
+        private void RotateOnDesktop()
+        {
+            if (Input.GetMouseButton(0) && root.AllowAction())
+            {
+                UpdateXYVariables();
+                UpdateCamera();
+            }
+        }
+
+        private void RotateOnMobile()
+        {
+            if (Input.touchCount < 1 || !root.AllowAction()) return;
+            var touch = Input.GetTouch(0);
+            if (touch.phase == TouchPhase.Began)
+            {
+                justTouched = true;
+            }
+            else if (touch.phase == TouchPhase.Moved)
+            {
+                if (justTouched)
+                {
+                    // The first movement of a touch is dropped, so the view does not jump.
+                    justTouched = false;
+                }
+                else
+                {
+                    UpdateXYVariables();
+                    UpdateCamera();
+                }
+            }
+        }
+    }
+
+    /// <summary>Spins its object about the vertical axis at 100 degrees a second.</summary>
+    public sealed class Rotate : Component
+    {
+        private Vector3 angle;
+
+        protected override void Start() => angle = transform.EulerAngles;
+
+        protected override void Update()
+        {
+            angle.Y += 100f * Time.deltaTime;
+            transform.EulerAngles = angle;
         }
     }
 }

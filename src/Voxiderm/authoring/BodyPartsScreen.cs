@@ -1,0 +1,41 @@
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Voxiderm.Authoring;
+
+/// <summary>The body-part viewer: six toggles laid out as the character stands, facing the user.</summary>
+public sealed partial class EditorScene
+{
+    static partial void BuildBodyPartsViewer(SceneContext c)
+    {
+        var viewer = c.view.bodyPartsViewer;
+        var card = Ui.Card("Body Parts Card", viewer.transform, 420, 560);
+        Ui.Label(card.transform, "Body parts", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, 22), new(364, 36)));
+        Ui.Label(card.transform, "Green parts are shown, red parts are hidden. Click a part to switch it.", Look.SmallSize, TextAnchor.UpperLeft,
+            r => r.At(new(0, 0), new(0, 0), new(28, 62), new(364, 40)), Look.MutedText);
+
+        // The figure faces the user: its right arm and leg are on the user's left.
+        const float cx = 210, top = 112;
+        Image Part(string label, float x, float y, float w, float h, Action toggle)
+        {
+            var o = Ui.Node("Toggle " + label, card.transform, r => r.At(new(0, 0), new(0.5f, 0), new(x, y), new(w, h)));
+            var img = o.AddComponent<Image>();
+            img.shape = ImageShape.Rounded;
+            img.radius = 6;
+            var b = o.AddComponent<Button>();
+            b.tooltip = "Show or hide the " + label.ToLowerInvariant();
+            b.AddListener(toggle);
+            Ui.Label(o.transform, label, Look.SmallSize, TextAnchor.MiddleCenter, r => r.Stretch(2, 2, 2, 2), Look.Text);
+            return img;
+        }
+        viewer.head = Part("Head", cx, top, 96, 96, viewer.ToggleHead);
+        viewer.body = Part("Body", cx, top + 104, 96, 144, viewer.ToggleBody);
+        viewer.rightArm = Part("Right arm", cx - 48 - 8 - 28, top + 104, 56, 144, viewer.ToggleRightArm);
+        viewer.leftArm = Part("Left arm", cx + 48 + 8 + 28, top + 104, 56, 144, viewer.ToggleLeftArm);
+        viewer.rightLeg = Part("Right leg", cx - 25, top + 256, 46, 120, viewer.ToggleRightLeg);
+        viewer.leftLeg = Part("Left leg", cx + 25, top + 256, 46, 120, viewer.ToggleLeftLeg);
+
+        Ui.TextButton(card.transform, "OK", viewer.ClickButtonOk, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
+    }
+}

@@ -1,0 +1,75 @@
+using Main.View;
+using Voxiderm.Engine;
+
+namespace Main.Controller
+{
+    /// <summary>
+    /// Keyboard and mouse-wheel shortcuts as paint programs have them; each calls the same handler
+    /// as its toolbar button. They rest while a text field has the focus or a blocking panel is open.
+    /// </summary>
+    public sealed class ShortcutController : SceneElement
+    {
+        public SceneObject helpPanel = null!;
+
+        public static readonly IReadOnlyList<(string keys, string what)> Shortcuts = new[]
+        {
+            ("B", "Pencil"),
+            ("G", "Fill a face"),
+            ("E", "Eraser"),
+            ("I", "Pick a colour"),
+            ("R", "Orbit the view"),
+            ("Ctrl+Z", "Undo"),
+            ("Ctrl+Y, Ctrl+Shift+Z", "Redo"),
+            ("+ / −, mouse wheel", "Zoom in / out"),
+            ("C", "Show or hide the clothing layer"),
+            ("H", "Show or hide body parts"),
+            ("F1", "This list"),
+        };
+
+        public void ClickButtonHelp()
+        {
+            scene.controller.sound.PlayClickSound();
+            ToggleHelp();
+        }
+
+        public void ToggleHelp() => helpPanel.SetActive(!helpPanel.activeSelf);
+
+        protected override void Update()
+        {
+            if (world.UI.focused != null) return;
+            var input = Input;
+            if (input.GetKeyDown(KeyCode.F1)) { ClickButtonHelp(); return; }
+            if (helpPanel.activeSelf)
+            {
+                if (input.GetKeyDown(KeyCode.Escape)) helpPanel.SetActive(false);
+                return;
+            }
+            if (!scene.controller.AllowAction()) return;
+            var m = scene.view.masterCavas;
+            bool ctrl = input.Control, shift = input.Shift;
+            if (ctrl)
+            {
+                if (input.GetKeyDown(KeyCode.Z) && shift) m.ClickButtonRedo();
+                else if (input.GetKeyDown(KeyCode.Z)) m.ClickButtonUndo();
+                else if (input.GetKeyDown(KeyCode.Y)) m.ClickButtonRedo();
+                return;
+            }
+            if (input.GetKeyDown(KeyCode.B)) m.ClickButtonPencil();
+            else if (input.GetKeyDown(KeyCode.G)) m.ClickButtonBucket();
+            else if (input.GetKeyDown(KeyCode.E)) m.ClickButtonEraser();
+            else if (input.GetKeyDown(KeyCode.I)) m.ClickButtonDropper();
+            else if (input.GetKeyDown(KeyCode.R)) m.ClickButtonRotate();
+            else if (input.GetKeyDown(KeyCode.C)) m.ClickButtonClothing();
+            else if (input.GetKeyDown(KeyCode.H)) m.ClickButtonBody();
+            else if (input.GetKeyDown(KeyCode.Equals) || input.GetKeyDown(KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
+            else if (input.GetKeyDown(KeyCode.Minus) || input.GetKeyDown(KeyCode.KeypadMinus)) m.ClickButtonZoomOut();
+
+            float wheel = input.mouseScrollDelta;
+            if (wheel != 0 && !world.UI.IsPointerOverUI(input.mousePosition))
+            {
+                if (wheel > 0) m.ClickButtonZoomIn();
+                else m.ClickButtonZoomOut();
+            }
+        }
+    }
+}

@@ -1,0 +1,197 @@
+using Main.View;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+using Voxiderm.Tests.Editor;
+
+namespace Voxiderm.Tests.Tools;
+
+public class ToolbarTests
+{
+    private static Component[] Controllers(EditorHarness h)
+    {
+        var c = h.editor.controller;
+        return new Component[] { c.pencil, c.bucket, c.dropper, c.eraser, c.camera };
+    }
+
+    private static void AssertMode(EditorHarness h, int slot)
+    {
+        var m = h.editor.view.masterCavas;
+        var controllers = Controllers(h);
+        for (int k = 0; k < 5; k++)
+        {
+            Assert.Equal(k == slot, controllers[k].gameObject.activeSelf);
+            var b = m.ToggleGroup[k];
+            Assert.Equal(k == slot ? b.selectColor : b.defultColorColor, b.selectorRing.color);
+        }
+    }
+
+    [Fact]
+    public void TheEditorStartsInOrbitMode() => AssertMode(new EditorHarness(), 4);
+
+    public static TheoryData<string, int> Modes => new()
+    {
+        { "Button Pencil", 0 }, { "Button Bucket", 1 }, { "Button Dropper", 2 }, { "Button Eraser", 3 }, { "Button Rotate", 4 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Modes))]
+    public void EachModeButtonLeavesExactlyItsControllerActive(string button, int slot)
+    {
+        var h = new EditorHarness();
+        var m = h.editor.view.masterCavas;
+        var target = m.ToggleGroup[slot];
+        Assert.Equal(button, target.gameObject.name);
+        int sounds = h.host.RecordedAudio.Plays.Count;
+        h.Click(m.ToggleGroup[(slot + 1) % 5]);
+        h.Click(target);
+        AssertMode(h, slot);
+        h.Click(target); // again: same state, one more click sound
+        AssertMode(h, slot);
+        Assert.Equal(sounds + 3, h.host.RecordedAudio.Plays.Count);
+    }
+
+    [Fact]
+    public void CommandsDoNotChangeTheMode()
+    {
+        var h = new EditorHarness();
+        var m = h.editor.view.masterCavas;
+        h.Click(m.buttonEraser);
+        foreach (var b in new[] { m.buttonUndo, m.buttonRedo, m.buttonZoomIn, m.buttonZoomOut, m.buttonClothing, m.buttonClothing })
+            h.Click(b);
+        AssertMode(h, 3);
+    }
+
+    [Fact]
+    public void TheColourButtonFaceTakesThePaintColourButNotItsRing()
+    {
+        var h = new EditorHarness();
+        var m = h.editor.view.masterCavas;
+        var ring = m.buttonColor.selectorRing.color;
+        var half = new Color(0.2f, 0.4f, 0.6f, 0.5f);
+        m.UpdateButtonColor(half);
+        Assert.Equal(half, m.buttonColor.gameObject.GetComponent<Image>()!.color);
+        Assert.Equal(ring, m.buttonColor.selectorRing.color);
+    }
+
+    [Fact]
+    public void RingButtonsMarkAndUnmark()
+    {
+        var h = new EditorHarness();
+        var b = h.editor.view.masterCavas.buttonPencil;
+        b.MarkSelected();
+        b.MarkSelected();
+        Assert.Equal(b.selectColor, b.selectorRing.color);
+        b.MarkDeselected();
+        b.MarkDeselected();
+        Assert.Equal(b.defultColorColor, b.selectorRing.color);
+    }
+
+    [Fact]
+    public void EveryShownToolbarButtonHasAnIconAndATooltip()
+    {
+        var h = new EditorHarness();
+        var buttons = h.editor.view.masterCavas.gameObject.GetComponentsInChildren<Button>()
+            .Where(b => b.gameObject.activeInHierarchy).ToList();
+        Assert.True(buttons.Count >= 12);
+        foreach (var b in buttons)
+        {
+            Assert.False(string.IsNullOrWhiteSpace(b.tooltip), b.gameObject.name);
+            if (b.gameObject.name != "Button Color")
+                Assert.NotNull(b.gameObject.GetComponentsInChildren<Image>().FirstOrDefault(i => i.sprite != null));
+        }
+    }
+
+    public static TheoryData<KeyCode[], int> Keys => new()
+    {
+        { new[] { KeyCode.B }, 0 }, { new[] { KeyCode.G }, 1 }, { new[] { KeyCode.I }, 2 }, { new[] { KeyCode.E }, 3 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Keys))]
+    public void ShortcutKeysSwitchModesWithTheButtonsSound(KeyCode[] keys, int slot)
+    {
+        var h = new EditorHarness();
+        int sounds = h.host.RecordedAudio.Plays.Count;
+        foreach (var k in keys) h.host.KeyDown(k);
+        h.Step();
+        foreach (var k in keys) h.host.KeyUp(k);
+        h.Step();
+        AssertMode(h, slot);
+        Assert.Equal(sounds + 1, h.host.RecordedAudio.Plays.Count);
+        h.host.KeyDown(KeyCode.R);
+        h.Step();
+        h.host.KeyUp(KeyCode.R);
+        h.Step();
+        AssertMode(h, 4);
+    }
+
+    [Fact]
+    public void ShortcutsForClothingBodyAndZoom()
+    {
+        var h = new EditorHarness();
+        void Press(params KeyCode[] keys)
+        {
+            foreach (var k in keys) h.host.KeyDown(k);
+            h.Step();
+            foreach (var k in keys) h.host.KeyUp(k);
+            h.Step();
+        }
+        Press(KeyCode.C);
+        Assert.True(h.character.headCloth.gameObject.activeSelf);
+        Press(KeyCode.Equals);
+        Assert.Equal(9f, h.editor.controller.camera.distance);
+        h.host.MoveMouse(new System.Numerics.Vector2(1000, 600));
+        h.host.Scroll(-1);
+        h.Step();
+        Assert.Equal(10f, h.editor.controller.camera.distance);
+        Press(KeyCode.H);
+        Assert.True(h.editor.view.bodyPartsViewer.gameObject.activeSelf);
+        // While the viewer is open the shortcuts rest.
+        Press(KeyCode.B);
+        Assert.False(h.editor.controller.pencil.gameObject.activeSelf);
+    }
+}
+
+public class BodyPartsTests
+{
+    [Fact]
+    public void TheViewerShowsEachPartGreenWhileShownAndRedWhileHidden()
+    {
+        var h = new EditorHarness();
+        h.Click(h.editor.view.masterCavas.buttonBody);
+        var v = h.editor.view.bodyPartsViewer;
+        Assert.True(v.gameObject.activeSelf);
+        var images = new[] { v.head, v.body, v.leftArm, v.rightArm, v.leftLeg, v.rightLeg };
+        Assert.All(images, i => Assert.Equal(new Color(0, 1, 0, 1), i.color));
+
+        int sounds = h.host.RecordedAudio.Plays.Count;
+        h.Click(v.leftArm);
+        Assert.False(h.character.leftArm.gameObject.activeSelf);
+        Assert.Equal(new Color(1, 0, 0, 1), v.leftArm.color);
+        Assert.All(images.Where(i => i != v.leftArm), i => Assert.Equal(new Color(0, 1, 0, 1), i.color));
+        h.Click(v.leftArm);
+        Assert.True(h.character.leftArm.gameObject.activeSelf);
+        Assert.Equal(sounds + 2, h.host.RecordedAudio.Plays.Count);
+        Assert.False(h.editor.controller.AllowAction());
+
+        var ok = v.gameObject.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Button OK");
+        h.Click(ok);
+        Assert.False(v.gameObject.activeSelf);
+        Assert.True(h.editor.controller.AllowAction());
+    }
+
+    [Fact]
+    public void ClothingStartsHiddenAndTogglesAllSixTogether()
+    {
+        var h = new EditorHarness();
+        var c = h.character;
+        var cloth = new[] { c.headCloth, c.bodyCloth, c.leftArmCloth, c.rightArmCloth, c.leftLegCloth, c.rightLegCloth };
+        Assert.All(cloth, t => Assert.False(t.gameObject.activeSelf));
+        c.bodyCloth.gameObject.SetActive(true); // out of step: the toggle sets all six from its own state
+        h.editor.controller.clothing.ToggleClothing();
+        Assert.All(cloth, t => Assert.True(t.gameObject.activeSelf));
+        h.editor.controller.clothing.ToggleClothing();
+        Assert.All(cloth, t => Assert.False(t.gameObject.activeSelf));
+    }
+}
