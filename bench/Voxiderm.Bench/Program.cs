@@ -13,12 +13,14 @@ namespace Voxiderm.Bench;
 ///   frame        a frame of the editor with both layers shown, against one static mesh and
 ///                against one draw call per cell (default)
 ///   views DIR    front, back, right, left, top and bottom views as PNG files in DIR
+///   tools        painting and history costs (no window)
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
         string mode = args.Length > 0 ? args[0] : "frame";
+        if (mode == "tools") return ToolsBench.Run();
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
         return mode switch
         {
@@ -30,7 +32,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR | tools]");
         return 2;
     }
 

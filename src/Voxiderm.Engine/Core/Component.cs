@@ -30,6 +30,7 @@ public abstract class Component
             if (enabledFlag == value) return;
             enabledFlag = value;
             var w = gameObject?.world;
+            if (w != null) w.structureVersion++;
             if (w == null || !gameObject!.activeInHierarchy) return;
             if (value) w.Activate(this);
             else w.Deactivate(this);

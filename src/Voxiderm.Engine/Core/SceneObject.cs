@@ -38,6 +38,7 @@ public sealed class SceneObject
         if (activeFlag == value) return;
         bool was = activeInHierarchy;
         activeFlag = value;
+        if (world != null) world.structureVersion++;
         OnActiveChanged(was);
     }
 

@@ -89,7 +89,14 @@ public sealed class World
 
     internal int RootIndex(SceneObject o) => roots.IndexOf(o);
 
-    internal void HierarchyChanged() => orderDirty = true;
+    internal void HierarchyChanged()
+    {
+        orderDirty = true;
+        structureVersion++;
+    }
+
+    /// <summary>Grows whenever an object is added, moved, switched on or off, or destroyed.</summary>
+    public int structureVersion { get; internal set; }
 
     internal void ComponentAdded(Component c)
     {
@@ -266,7 +273,7 @@ public sealed class World
                     }
                     if (o.transform.parent != null) o.transform.parent.children.Remove(o.transform);
                     else roots.Remove(o);
-                    orderDirty = true;
+                    HierarchyChanged();
                 }
             }
         }

@@ -14,13 +14,96 @@ public readonly record struct RaycastHit(Collider collider, Vector3 point, float
 }
 
 /// <summary>A shape that rays can hit, while its object is active and it is enabled.</summary>
-public abstract class Collider : Component
+public abstract class Collider : Component, ITransformListener
 {
-    protected internal override void OnEnable() => world.Physics.Add(this);
-    protected internal override void OnDisable() => world.Physics.Remove(this);
+    internal ColliderGroup? group;
+
+    protected internal override void OnEnable() => Join();
+    protected internal override void OnDisable() => Leave();
+
+    protected internal override void OnTransformParentChanged()
+    {
+        if (!enabledActive) return;
+        Leave();
+        Join();
+    }
+
+    private void Join()
+    {
+        group = gameObject.GetComponentInParent<ColliderGroup>();
+        if (group != null) group.Add(this);
+        else world.Physics.Add(this);
+    }
+
+    private void Leave()
+    {
+        if (group != null) group.Remove(this);
+        else world.Physics.Remove(this);
+        group = null;
+    }
+
+    void ITransformListener.OnTransformChanged(Transform origin) => group?.MarkDirty();
 
     /// <summary>Distance along the ray to the nearest hit, or null.</summary>
     public abstract float? Intersect(in Ray ray);
+
+    /// <summary>A box in world space that holds the whole shape.</summary>
+    public abstract (Vector3 min, Vector3 max) WorldBounds();
+}
+
+/// <summary>
+/// Gathers the colliders below its object behind one bounding box, so that a ray that misses the
+/// box skips them all.
+/// </summary>
+public sealed class ColliderGroup : Component, ITransformListener
+{
+    internal readonly List<Collider> members = new();
+    private Vector3 min, max;
+    private bool dirty = true;
+
+    public int Count => members.Count;
+
+    protected internal override void OnEnable() => world.Physics.AddGroup(this);
+    protected internal override void OnDisable() => world.Physics.RemoveGroup(this);
+
+    internal void Add(Collider c) { members.Add(c); dirty = true; }
+    internal void Remove(Collider c) { members.Remove(c); dirty = true; }
+    internal void MarkDirty() => dirty = true;
+    void ITransformListener.OnTransformChanged(Transform origin) => dirty = true;
+
+    /// <summary>Whether the ray enters the box before <paramref name="maxDistance"/>.</summary>
+    internal bool MayHit(in Ray ray, float maxDistance)
+    {
+        if (dirty)
+        {
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            foreach (var c in members)
+            {
+                var (a, b) = c.WorldBounds();
+                min = Vector3.Min(min, a);
+                max = Vector3.Max(max, b);
+            }
+            // A hair of room, so that flat groups keep a thickness.
+            min -= new Vector3(1e-3f);
+            max += new Vector3(1e-3f);
+            dirty = false;
+        }
+        float t0 = 0, t1 = maxDistance;
+        for (int i = 0; i < 3; i++)
+        {
+            float o = i == 0 ? ray.origin.X : i == 1 ? ray.origin.Y : ray.origin.Z;
+            float d = i == 0 ? ray.direction.X : i == 1 ? ray.direction.Y : ray.direction.Z;
+            float lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z, hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
+            if (MathF.Abs(d) < 1e-12f) { if (o < lo || o > hi) return false; continue; }
+            float a = (lo - o) / d, b = (hi - o) / d;
+            if (a > b) (a, b) = (b, a);
+            t0 = Math.Max(t0, a);
+            t1 = Math.Min(t1, b);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
 }
 
 /// <summary>The unit square of <see cref="Mesh.Quad"/>, hit from either side.</summary>
@@ -29,27 +112,37 @@ public sealed class QuadCollider : Collider
     private int cachedVersion = -1;
     private Vector3 centre, axisX, axisY, normal;
     private float lenX2, lenY2;
+    // A hair of tolerance, so that a ray through the seam of two neighbouring quads hits one of them.
     private const float EdgeTolerance = 1.0001f;
+
+    private void Refresh()
+    {
+        if (cachedVersion == transform.version) return;
+        var m = transform.LocalToWorldMatrix;
+        centre = m.Translation;
+        axisX = Vector3.TransformNormal(Vector3.UnitX, m) * 0.5f;
+        axisY = Vector3.TransformNormal(Vector3.UnitY, m) * 0.5f;
+        normal = Vector3.Cross(axisX, axisY);
+        lenX2 = axisX.LengthSquared();
+        lenY2 = axisY.LengthSquared();
+        cachedVersion = transform.version;
+    }
+
+    public override (Vector3 min, Vector3 max) WorldBounds()
+    {
+        Refresh();
+        var ex = Vector3.Abs(axisX) + Vector3.Abs(axisY);
+        return (centre - ex, centre + ex);
+    }
 
     public override float? Intersect(in Ray ray)
     {
-        if (cachedVersion != transform.version)
-        {
-            var m = transform.LocalToWorldMatrix;
-            centre = m.Translation;
-            axisX = Vector3.TransformNormal(Vector3.UnitX, m) * 0.5f;
-            axisY = Vector3.TransformNormal(Vector3.UnitY, m) * 0.5f;
-            normal = Vector3.Cross(axisX, axisY);
-            lenX2 = axisX.LengthSquared();
-            lenY2 = axisY.LengthSquared();
-            cachedVersion = transform.version;
-        }
+        Refresh();
         float denom = Vector3.Dot(normal, ray.direction);
         if (MathF.Abs(denom) < 1e-12f) return null;
         float t = Vector3.Dot(normal, centre - ray.origin) / denom;
         if (t < 0) return null;
         var d = ray.origin + ray.direction * t - centre;
-        // A hair of tolerance, so that a ray through the seam of two neighbouring quads hits one of them.
         if (MathF.Abs(Vector3.Dot(d, axisX)) > lenX2 * EdgeTolerance || MathF.Abs(Vector3.Dot(d, axisY)) > lenY2 * EdgeTolerance) return null;
         return t;
     }
@@ -60,6 +153,20 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 center;
     public Vector3 size = Vector3.One;
+
+    public override (Vector3 min, Vector3 max) WorldBounds()
+    {
+        var m = transform.LocalToWorldMatrix;
+        Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+        for (int k = 0; k < 8; k++)
+        {
+            var corner = center + new Vector3((k & 1) == 0 ? -0.5f : 0.5f, (k & 2) == 0 ? -0.5f : 0.5f, (k & 4) == 0 ? -0.5f : 0.5f) * size;
+            var w = Vector3.Transform(corner, m);
+            lo = Vector3.Min(lo, w);
+            hi = Vector3.Max(hi, w);
+        }
+        return (lo, hi);
+    }
 
     public override float? Intersect(in Ray ray)
     {
@@ -87,13 +194,18 @@ public sealed class BoxCollider : Collider
 public sealed class Physics
 {
     private readonly HashSet<Collider> colliders = new();
+    private readonly List<ColliderGroup> groups = new();
     private readonly World world;
 
     internal Physics(World world) { this.world = world; }
 
     internal void Add(Collider c) => colliders.Add(c);
     internal void Remove(Collider c) => colliders.Remove(c);
-    public int ColliderCount => colliders.Count;
+    internal void AddGroup(ColliderGroup g) { if (!groups.Contains(g)) groups.Add(g); }
+    internal void RemoveGroup(ColliderGroup g) => groups.Remove(g);
+
+    /// <summary>Active colliders, grouped or not.</summary>
+    public int ColliderCount => colliders.Count + groups.Where(g => g.isActiveAndEnabled).Sum(g => g.Count);
 
     /// <summary>The nearest hit among active colliders, if any.</summary>
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
@@ -105,6 +217,15 @@ public sealed class Physics
         {
             var t = c.Intersect(ray);
             if (t is { } d && d < best) { best = d; found = c; }
+        }
+        foreach (var g in groups)
+        {
+            if (g.members.Count == 0 || !g.MayHit(ray, best)) continue;
+            foreach (var c in g.members)
+            {
+                var t = c.Intersect(ray);
+                if (t is { } d && d < best) { best = d; found = c; }
+            }
         }
         if (found == null) return false;
         hit = new RaycastHit(found, ray.GetPoint(best), best);

@@ -112,10 +112,16 @@ public sealed class UISystem
 
     private static readonly HeadlessRenderer Metrics = new();
 
+    private (int frame, int version, float w, float h) laidOut = (-1, -1, 0, 0);
+
+    /// <summary>Lays the canvases out again when the frame, the window size or the objects changed.</summary>
     private void Layout()
     {
-        items.Clear();
         float sw = Math.Max(1, world.Host.ScreenWidth), sh = Math.Max(1, world.Host.ScreenHeight);
+        var key = (world.Time.frameCount, world.structureVersion, sw, sh);
+        if (key == laidOut) return;
+        laidOut = key;
+        items.Clear();
         var roots = canvases
             .Where(c => c.isActiveAndEnabled && c.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
             .OrderBy(c => c.sortingOrder).ToList();

@@ -143,6 +143,8 @@ public sealed partial class EditorScene
                     // The face's origin is the centre of its cell [0, 0].
                     faceObject.transform.LocalPosition = (corner + 0.5f * ux + 0.5f * uy) * SkinLayout.CellSize;
                     faceObject.transform.LocalRotation = SkinLayout.RotationOf(ux, uy);
+                    // A ray tests a face's cells only when it meets the face's bounding box.
+                    faceObject.AddComponent<ColliderGroup>();
                     var face = faceObject.AddComponent<BodyPart>();
                     face.width = f.width;
                     face.height = f.height;

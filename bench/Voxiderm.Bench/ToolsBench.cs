@@ -1,0 +1,125 @@
+using System.Diagnostics;
+using System.Numerics;
+using Main.Controller;
+using Main.View;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Bench;
+
+/// <summary>
+/// Painting and history costs on the headless host (no window needed):
+/// a painting frame (UI hit test, cell pick, pencil with a gap line) against a plain pick over
+/// every collider, and a history step against a history that copies the whole skin.
+/// </summary>
+public static class ToolsBench
+{
+    private const int Warmup = 200, Samples = 2000;
+
+    private static double MedianMicros(Action a)
+    {
+        for (int i = 0; i < Warmup; i++) a();
+        var t = new double[Samples];
+        var sw = new Stopwatch();
+        for (int i = 0; i < Samples; i++)
+        {
+            sw.Restart();
+            a();
+            t[i] = sw.Elapsed.TotalMilliseconds * 1000;
+        }
+        Array.Sort(t);
+        return t[Samples / 2];
+    }
+
+    public static int Run()
+    {
+        var host = new HeadlessHost();
+        var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
+        var editor = EditorScene.Build(world);
+        host.Step(world, 2);
+        editor.controller.clothing.ToggleClothing(); // both layers: every collider active
+        editor.view.masterCavas.ClickButtonPencil();
+        host.Step(world, 2);
+
+        var face = editor.character.bodyParts.Single(b => !b.isClothing && b.skinX == 20 && b.width == 8 && b.height == 12);
+        Vector2 Screen(Pixel p) { var s = editor.camera.WorldToScreenPoint(p.transform.Position); return new(s.X, s.Y); }
+        var a = Screen(face.GetPixel(0, 0));
+        var b = Screen(face.GetPixel(7, 11));
+        var colliders = world.FindObjectsOfType<Collider>().Where(c => c.isActiveAndEnabled).ToList();
+
+        // One painting frame: the pointer jumps across the face while held, so the pencil draws a line.
+        host.MoveMouse(a);
+        host.Press();
+        host.Step(world);
+        bool flip = false;
+        double frame = MedianMicros(() =>
+        {
+            flip = !flip;
+            host.MoveMouse(flip ? b : a);
+            world.Frame(1 / 60f);
+        });
+        double pickOnly = MedianMicros(() =>
+        {
+            world.UI.IsPointerOverUI(b);
+            CellPick.Under(world, b);
+        });
+        double uiOnly = MedianMicros(() => world.UI.IsPointerOverUI(b));
+        double cellOnly = MedianMicros(() => CellPick.Under(world, b));
+        var ray = editor.camera.ScreenPointToRay(b);
+        double brute = MedianMicros(() =>
+        {
+            float best = float.MaxValue;
+            Collider? found = null;
+            foreach (var c in colliders)
+                if (c.Intersect(ray) is { } d && d < best) { best = d; found = c; }
+            GC.KeepAlive(found);
+        });
+        host.Release();
+        host.Step(world);
+
+        // History: one 100-cell stroke, snapshot, compare and store.
+        var history = new SkinHistory();
+        var plain = new List<Color[,]>();
+        var s0 = editor.character.CurrentPixelColors();
+        history.Push(s0);
+        plain.Add(s0);
+        int n = 0;
+        Color[,] Next()
+        {
+            var s = (Color[,])history.Current!.Clone();
+            n++;
+            for (int k = 0; k < 100; k++) s[(k + n) % 64, 20 + k / 64] = new Color((n % 200) / 255f, k / 255f, 0.5f, 1);
+            return s;
+        }
+        long bytesBefore = history.Bytes;
+        history.Push(Next());
+        long strokeBytes = history.Bytes - bytesBefore;
+        var undo = editor.controller.undoRedo;
+        double snapshotAndStore = MedianMicros(() =>
+        {
+            var s = editor.character.CurrentPixelColors(); // the snapshot from the cells
+            history.Push(Next());
+            GC.KeepAlive(s);
+        });
+        double plainStep = MedianMicros(() =>
+        {
+            var s = editor.character.CurrentPixelColors();
+            var next = Next();
+            if (!SkinHistory.SkinsEqual(plain[^1], next)) plain.Add(next);
+            if (plain.Count > 64) plain.RemoveAt(1);
+            GC.KeepAlive(s);
+        });
+        const long plainBytes = 64 * 64 * 16;
+
+        Console.WriteLine($"active colliders: {colliders.Count}");
+        Console.WriteLine($"painting frame (UI test, pick, pencil line)  median {frame,8:0.0} µs   (target under 100 µs)");
+        Console.WriteLine($"  UI test + cell pick                         median {pickOnly,8:0.0} µs");
+        Console.WriteLine($"    of which the UI test {uiOnly:0.0} µs, the cell pick {cellOnly:0.0} µs");
+        Console.WriteLine($"  plain pick over every collider             median {brute,8:0.0} µs   (pick / plain: {pickOnly / brute:0.00}x)");
+        Console.WriteLine($"history step (snapshot, compare, store)      median {snapshotAndStore,8:0.0} µs   (target under 200 µs)");
+        Console.WriteLine($"  whole-skin copy history step               median {plainStep,8:0.0} µs   (ours / copy: {snapshotAndStore / plainStep:0.00}x)");
+        Console.WriteLine($"bytes kept for a 100-cell stroke             {strokeBytes,8} B   (target under 4096 B; a whole copy: {plainBytes} B, ratio {strokeBytes / (double)plainBytes:0.000})");
+        GC.KeepAlive(undo);
+        return 0;
+    }
+}
