@@ -43,10 +43,21 @@ public sealed class RaylibHost : IHost, IDisposable
         s.buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         s.buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
         s.buttons[2] = Raylib.IsMouseButtonDown(MouseButton.Middle);
+        var buttons = new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
+        for (int i = 0; i < 3; i++)
+        {
+            // A click quicker than a frame shows only as a press and a release.
+            s.pressed[i] = Raylib.IsMouseButtonPressed(buttons[i]);
+            s.released[i] = Raylib.IsMouseButtonReleased(buttons[i]);
+        }
         s.wheel = Raylib.GetMouseWheelMove();
         s.keys.Clear();
+        s.keysPressed.Clear();
         foreach (var (key, code) in KeyMap)
             if (Raylib.IsKeyDown(key)) s.keys.Add(code);
+        // The queue keeps presses that were let go again before this frame.
+        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
+            if (KeyLookup.TryGetValue(k, out var code)) s.keysPressed.Add(code);
         var typed = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(ch));
@@ -76,6 +87,7 @@ public sealed class RaylibHost : IHost, IDisposable
     }
 
     private static readonly (KeyboardKey, KeyCode)[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, KeyCode> KeyLookup = KeyMap.ToDictionary(p => p.Item1, p => p.Item2);
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()
     {

@@ -26,7 +26,7 @@ public sealed unsafe partial class RaylibRenderer
     {
         string? file = FindSystemFont();
         if (file == null) return new[] { (10, Raylib.GetFontDefault()) };
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2190, 0x2192, 0x2318, 0x21E7 }).ToArray();
+        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2190, 0x2192, 0x2212, 0x2318, 0x21E7, 0x23CE }).ToArray();
         var list = new List<(int, Font)>();
         foreach (int size in new[] { 16, 24, 36, 56, 80 })
         {
@@ -128,6 +128,8 @@ public sealed unsafe partial class RaylibRenderer
                 }
             }
             Raylib.SetTextureFilter(entry.tex, texture.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
+            // A smoothed picture must not blend its edges with the opposite ones.
+            Raylib.SetTextureWrap(entry.tex, TextureWrap.Clamp);
             entry.version = texture.version;
             textures[texture] = entry;
         }

@@ -41,8 +41,11 @@ public sealed class Input
     public bool GetKey(KeyCode k) => keys.Contains(k);
     public bool GetKeyDown(KeyCode k) => keysDown.Contains(k);
     public bool GetKeyUp(KeyCode k) => keysUp.Contains(k);
-    public bool Control => GetKey(KeyCode.LeftControl) || GetKey(KeyCode.RightControl);
-    public bool Shift => GetKey(KeyCode.LeftShift) || GetKey(KeyCode.RightShift);
+    // A modifier that was down at any moment since the last frame counts for this frame's keys,
+    // so that a quick chord whose keys straddle two frames still reads as one.
+    public bool Control => Touched(KeyCode.LeftControl) || Touched(KeyCode.RightControl);
+    public bool Shift => Touched(KeyCode.LeftShift) || Touched(KeyCode.RightShift);
+    private bool Touched(KeyCode k) => GetKey(k) || GetKeyDown(k) || GetKeyUp(k);
 
     public int touchCount => touches.Count;
     public Touch GetTouch(int i) => touches[i];
@@ -70,6 +73,9 @@ public sealed class Input
         public string typed = "";
         public List<Touch> touches = new();
         public List<string> droppedFiles = new();
+        /// <summary>Presses and releases seen since the last frame, also those too quick to show in the held state.</summary>
+        public bool[] pressed = new bool[3], released = new bool[3];
+        public HashSet<KeyCode> keysPressed = new();
     }
 
     internal void Apply(FrameState s)
@@ -78,13 +84,18 @@ public sealed class Input
         mousePosition = s.mousePosition;
         for (int i = 0; i < 3; i++)
         {
-            buttonsDown[i] = s.buttons[i] && !buttons[i];
-            buttonsUp[i] = !s.buttons[i] && buttons[i];
+            buttonsDown[i] = (s.buttons[i] && !buttons[i]) || s.pressed[i];
+            buttonsUp[i] = (!s.buttons[i] && buttons[i]) || s.released[i];
             buttons[i] = s.buttons[i];
         }
         keysDown.Clear();
         keysUp.Clear();
         foreach (var k in s.keys) if (!keys.Contains(k)) keysDown.Add(k);
+        foreach (var k in s.keysPressed)
+        {
+            keysDown.Add(k);
+            if (!s.keys.Contains(k)) keysUp.Add(k);
+        }
         foreach (var k in keys) if (!s.keys.Contains(k)) keysUp.Add(k);
         keys.Clear();
         keys.UnionWith(s.keys);

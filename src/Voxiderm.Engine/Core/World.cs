@@ -323,8 +323,9 @@ public sealed class World
         try
         {
             var task = routine();
+            // Logged inline, so that a fault shows in the log of the frame where it happened.
             task.ContinueWith(t => Log.Error($"routine failed: {t.Exception?.GetBaseException()}"),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             return task;
         }
         finally { SynchronizationContext.SetSynchronizationContext(previous); }

@@ -50,6 +50,9 @@ public sealed class HeadlessHost : IHost
     public void Press(int button = 0) => buttons[button] = true;
     public void Release(int button = 0) => buttons[button] = false;
     public void KeyDown(KeyCode k) => keys.Add(k);
+    /// <summary>Keys pressed and let go again before the next frame, as a quick tap.</summary>
+    public void Tap(params KeyCode[] k) => tapped.UnionWith(k);
+    private readonly HashSet<KeyCode> tapped = new();
     public void KeyUp(KeyCode k) => keys.Remove(k);
     public void Type(string text) => typed += text;
     public void Scroll(float amount) => wheel += amount;
@@ -68,6 +71,9 @@ public sealed class HeadlessHost : IHost
         Array.Copy(buttons, s.buttons, 3);
         s.keys.Clear();
         s.keys.UnionWith(keys);
+        s.keysPressed.Clear();
+        s.keysPressed.UnionWith(tapped);
+        tapped.Clear();
         s.typed = typed;
         typed = "";
         s.wheel = wheel;

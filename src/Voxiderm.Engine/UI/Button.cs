@@ -6,7 +6,7 @@ namespace Voxiderm.Engine.UI;
 /// </summary>
 public sealed class Button : Component
 {
-    private readonly List<Action> listeners = new();
+    private List<Action> listeners = new();
 
     public bool interactable = true;
     /// <summary>Shown near the pointer after it rests on the button for a moment.</summary>
@@ -19,6 +19,9 @@ public sealed class Button : Component
     public void AddListener(Action a) => listeners.Add(a);
     public void RemoveAllListeners() => listeners.Clear();
     public int ListenerCount => listeners.Count;
+
+    /// <summary>A copy made from a template gets a list of its own, so that binding one copy leaves the others alone.</summary>
+    protected internal override void OnCloned() => listeners = new List<Action>(listeners);
 
     /// <summary>Calls the listeners, in the order they were added.</summary>
     internal void Click()

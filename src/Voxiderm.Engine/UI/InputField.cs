@@ -109,7 +109,8 @@ public sealed class InputField : Graphic
         }
         if (input.GetKeyDown(KeyCode.Escape)) { world.UI.Unfocus(); return; }
 
-        if (!ctrl && !readOnly && input.inputString.Length > 0)
+        // Typed characters never carry Ctrl chords (those arrive as keys), so they are taken as they come.
+        if (!readOnly && input.inputString.Length > 0)
         {
             var typed = new string(input.inputString.Where(ch => !char.IsControl(ch) && (accepts == null || accepts(ch))).ToArray());
             if (typed.Length > 0) Insert(typed);

@@ -27,22 +27,22 @@ public sealed partial class EditorScene
             r.sizeDelta = new Vector2(ToolbarWidth, 6 * (ToolButtonSize + 12) + 40);
         });
         Backing(bar);
-        m.buttonRotate = ToolButton(bar.transform, "Button Rotate", ToolIcon("Rotate"), "Orbit (R): drag to turn the view", 0, m.ClickButtonRotate);
-        m.buttonPencil = ToolButton(bar.transform, "Button Pencil", ToolIcon("Pencil"), "Pencil (B)", 1, m.ClickButtonPencil);
-        m.buttonBucket = ToolButton(bar.transform, "Button Bucket", ToolIcon("Bucket"), "Fill a face (G)", 2, m.ClickButtonBucket);
-        m.buttonEraser = ToolButton(bar.transform, "Button Eraser", ToolIcon("Eraser"), "Eraser (E)", 3, m.ClickButtonEraser);
-        m.buttonDropper = ToolButton(bar.transform, "Button Dropper", ToolIcon("Dropper"), "Pick a colour (I)", 4, m.ClickButtonDropper);
+        m.buttonRotate = ToolButton(bar.transform, "Button Rotate", Icons.Rotate, "Orbit (R): drag to turn the view", 0, m.ClickButtonRotate);
+        m.buttonPencil = ToolButton(bar.transform, "Button Pencil", Icons.Pencil, "Pencil (B)", 1, m.ClickButtonPencil);
+        m.buttonBucket = ToolButton(bar.transform, "Button Bucket", Icons.Bucket, "Fill a face (G)", 2, m.ClickButtonBucket);
+        m.buttonEraser = ToolButton(bar.transform, "Button Eraser", Icons.Eraser, "Eraser (E)", 3, m.ClickButtonEraser);
+        m.buttonDropper = ToolButton(bar.transform, "Button Dropper", Icons.Dropper, "Pick a colour (I)", 4, m.ClickButtonDropper);
         m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", 5, m.ClickButtonColor, extraGap: 28);
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
 
         var commands = new (string name, Texture2D icon, string tip, Action click)[]
         {
-            ("Button Undo", ToolIcon("Undo"), "Undo (Ctrl+Z)", m.ClickButtonUndo),
-            ("Button Redo", ToolIcon("Redo"), "Redo (Ctrl+Y)", m.ClickButtonRedo),
-            ("Button Zoom In", ToolIcon("ZoomIn"), "Zoom in (+)", m.ClickButtonZoomIn),
-            ("Button Zoom Out", ToolIcon("ZoomOut"), "Zoom out (−)", m.ClickButtonZoomOut),
-            ("Button Body", ToolIcon("Body"), "Show or hide body parts (H)", m.ClickButtonBody),
-            ("Button Clothing", ToolIcon("Clothing"), "Show or hide the clothing layer (C)", m.ClickButtonClothing),
+            ("Button Undo", Icons.Undo, "Undo (Ctrl+Z)", m.ClickButtonUndo),
+            ("Button Redo", Icons.Redo, "Redo (Ctrl+Y)", m.ClickButtonRedo),
+            ("Button Zoom In", Icons.ZoomIn, "Zoom in (+)", m.ClickButtonZoomIn),
+            ("Button Zoom Out", Icons.ZoomOut, "Zoom out (−)", m.ClickButtonZoomOut),
+            ("Button Body", Icons.Body, "Show or hide body parts (H)", m.ClickButtonBody),
+            ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing),
         };
         float barWidth = commands.Length * (CommandButtonSize + 10) + 2 * 10 + 10 + CommandButtonSize + 10;
         var top = Ui.Node("Command Bar", m.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(barWidth, CommandButtonSize + 20)));
@@ -63,7 +63,7 @@ public sealed partial class EditorScene
         m.buttonClothing = buttons[5];
         var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         shortcuts.helpPanel = HelpScreen(c.canvases);
-        CommandButton(top.transform, "Button Help", ToolIcon("Help"), "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, 10 + commands.Length * (CommandButtonSize + 10) + 18);
+        CommandButton(top.transform, "Button Help", Icons.Help, "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, 10 + commands.Length * (CommandButtonSize + 10) + 18);
 
         // Commands whose features are not in the editor yet stay off screen.
         m.buttonNew = Hidden(m.transform, "Button New");
@@ -101,10 +101,6 @@ public sealed partial class EditorScene
         return screen;
     }
 
-    // Looked up by name while the icon set is being drawn.
-    private static Texture2D ToolIcon(string name) =>
-        Type.GetType("Voxiderm.Authoring.Icons")?.GetProperty(name)?.GetValue(null) as Texture2D ?? new Texture2D(24, 24);
-
     private static void Backing(SceneObject bar)
     {
         var img = bar.AddComponent<Image>();
@@ -116,7 +112,7 @@ public sealed partial class EditorScene
     private static CircleButton ToolButton(Transform bar, string name, Texture2D icon, string tooltip, int slot, Action onClick)
     {
         var b = CircleButtonAt(bar, name, tooltip, slot, onClick);
-        AddIcon(b.gameObject, icon);
+        AddIcon(b.gameObject, icon, 6);
         return b;
     }
 
@@ -124,13 +120,13 @@ public sealed partial class EditorScene
     {
         var holder = Ui.Node(name + " Holder", bar, r => r.At(new(0, 0.5f), new(0, 0.5f), new(x, 0), new(CommandButtonSize, CommandButtonSize)));
         var b = RoundButton(holder, name, tooltip, onClick, ringWidth: 0);
-        AddIcon(b.gameObject, icon);
+        AddIcon(b.gameObject, icon, 8);
         return b;
     }
 
-    private static void AddIcon(SceneObject face, Texture2D icon)
+    private static void AddIcon(SceneObject face, Texture2D icon, float inset)
     {
-        var o = Ui.Node("Icon", face.transform, r => r.Stretch(9, 9, 9, 9));
+        var o = Ui.Node("Icon", face.transform, r => r.Stretch(inset, inset, inset, inset));
         var img = o.AddComponent<Image>();
         img.sprite = icon;
         img.raycastTarget = false;

@@ -6,10 +6,6 @@ using Voxiderm.Engine;
 
 namespace Main.Controller
 {
-    public sealed class PencilController : SceneElement { }
-    public sealed class BucketController : SceneElement { }
-    public sealed class EraserController : SceneElement { }
-    public sealed class DropperController : SceneElement { }
     public sealed class RandomSkinController : SceneElement { }
 }
 

@@ -1,0 +1,172 @@
+using System.Numerics;
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Voxiderm.Authoring;
+
+/// <summary>
+/// The colour screens: the options the colour button opens, the palette grid and the colour picker.
+/// Each is a card centred on its dimmed screen, titled at the top left, its buttons along the bottom.
+/// </summary>
+public sealed partial class EditorScene
+{
+    private const float CardPad = 28, ButtonWidth = 140;
+
+    static partial void BuildColourScreens(SceneContext c)
+    {
+        BuildColourOptions(c.view.colorOptionCanvas);
+        BuildPalette(c.view.colorGridCanvas);
+        BuildPicker(c.view.colorPickerNew);
+    }
+
+    private static void CardTitle(Transform card, string title, float width) =>
+        Ui.Label(card, title, Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(CardPad, 22), new(width - 2 * CardPad, 36)), name: "Title");
+
+    private static Action<RectLayout> BottomRight(float fromRight, float width = ButtonWidth) =>
+        r => r.At(new(1, 1), new(1, 1), new(-CardPad + 4 - fromRight, -20), new(width, Look.ButtonHeight));
+
+    private static void BuildColourOptions(ColorOptionCanvas options)
+    {
+        const float w = 468, h = 330, tileW = 194, tileH = 142;
+        var card = Ui.Card("Color Options Card", options.transform, w, h);
+        CardTitle(card.transform, "Paint colour", w);
+        Ui.Label(card.transform, "Take one of 56 ready colours, or mix your own.", Look.SmallSize, TextAnchor.MiddleLeft,
+            r => r.At(new(0, 0), new(0, 0), new(CardPad, 60), new(w - 2 * CardPad, 24)), Look.MutedText);
+
+        var palette = OptionTile(card.transform, "Palette", options.ClickButtonGrid, CardPad, tileW, tileH);
+        var preview = Ui.Node("Preview", palette.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 16), new(tileW - 32, 74)));
+        var dots = preview.AddComponent<GridLayout>();
+        dots.columns = 7;
+        dots.cellSize = new Vector2(18, 18);
+        dots.spacing = new Vector2(5, 9);
+        // Three runs of the palette: the dark, middle and light rows of its hues.
+        foreach (int row in new[] { 0, 3, 6 })
+            for (int col = 0; col < 7; col++)
+            {
+                HexCode.TryParse(ColorGrid.Codes[row * 7 + col], out var dot);
+                var o = Ui.Node("Dot", preview.transform);
+                var img = o.AddComponent<Image>();
+                img.shape = ImageShape.Circle;
+                img.color = dot;
+                img.raycastTarget = false;
+            }
+
+        var gradient = OptionTile(card.transform, "Colour picker", options.ClickButtonGradient, w - CardPad - tileW, tileW, tileH);
+        var rainbow = Ui.Node("Preview", gradient.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 16), new(tileW - 32, 74)));
+        var picture = rainbow.AddComponent<Image>();
+        picture.sprite = Rainbow();
+        picture.preserveAspect = false;
+        picture.raycastTarget = false;
+
+        Ui.TextButton(card.transform, "Cancel", options.ClickButtonCancel, BottomRight(0));
+    }
+
+    /// <summary>A large button with a picture above its label.</summary>
+    private static SceneObject OptionTile(Transform card, string label, Action onClick, float x, float w, float h)
+    {
+        var o = Ui.Node("Button " + label, card, r => r.At(new(0, 0), new(0, 0), new(x, 100), new(w, h)));
+        var img = o.AddComponent<Image>();
+        img.shape = ImageShape.Rounded;
+        img.radius = 10;
+        img.color = Look.Secondary;
+        o.AddComponent<Button>().AddListener(onClick);
+        Ui.Label(o.transform, label, Look.ButtonTextSize, TextAnchor.MiddleCenter, r => r.At(new(0, 1), new(0, 1), new(0, -12), new(w, 30)));
+        return o;
+    }
+
+    /// <summary>Every hue from left to right, paling upwards and darkening downwards.</summary>
+    private static Texture2D Rainbow()
+    {
+        const int w = 48, h = 24;
+        var t = new Texture2D(w, h) { pointFilter = false };
+        for (int x = 0; x < w; x++)
+            for (int y = 0; y < h; y++)
+            {
+                float k = y / (h - 1f); // 0 at the bottom
+                float s = k > 0.5f ? 1 - (k - 0.5f) * 1.7f : 1, v = k > 0.5f ? 1 : 0.35f + 1.3f * k;
+                t.SetPixel(x, y, ColorPickerControl.FromHsv(360f * x / w, s, v, 1));
+            }
+        return t;
+    }
+
+    private static void BuildPalette(ColorGridCanvas gridCanvas)
+    {
+        const float cell = 44, spacing = 10, gridW = 7 * cell + 6 * spacing, gridH = 8 * cell + 7 * spacing;
+        const float w = gridW + 2 * CardPad + 8, top = 78, h = top + gridH + 24 + Look.ButtonHeight + 20;
+        var card = Ui.Card("Color Grid Card", gridCanvas.transform, w, h);
+        CardTitle(card.transform, "Palette", w);
+
+        var gridObject = Ui.Node("Color Grid", card.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, top), new(gridW, gridH)));
+        var layout = gridObject.AddComponent<GridLayout>();
+        layout.columns = 7;
+        layout.cellSize = new Vector2(cell, cell);
+        layout.spacing = new Vector2(spacing, spacing);
+        var grid = gridObject.AddComponent<ColorGrid>();
+        grid.colorCellTemplate = CellTemplate();
+
+        Ui.TextButton(card.transform, "More colours", gridCanvas.ClickButtonMoreColor,
+            r => r.At(new(0, 1), new(0, 1), new(CardPad - 4, -20), new(170, Look.ButtonHeight)));
+        Ui.TextButton(card.transform, "Cancel", gridCanvas.ClickButtonCancel, BottomRight(0));
+    }
+
+    /// <summary>A round swatch with a faint edge, so the near-white one shows on the card.</summary>
+    private static ColorCell CellTemplate()
+    {
+        var o = new SceneObject("Color Cell");
+        o.AddComponent<RectLayout>();
+        var face = o.AddComponent<Image>();
+        face.shape = ImageShape.Circle;
+        o.AddComponent<Button>();
+        var edge = Ui.Node("Edge", o.transform).AddComponent<Image>();
+        edge.shape = ImageShape.Ring;
+        edge.ringWidth = 1.5f;
+        edge.color = new Color(0, 0, 0, 0.14f);
+        edge.raycastTarget = false;
+        return o.AddComponent<ColorCell>();
+    }
+
+    private static void BuildPicker(ColorPickerNewCanvas picker)
+    {
+        const float square = 280, strip = 32, gap = 16, controlW = square + gap + strip;
+        const float columnX = CardPad + controlW + 32, columnW = 220, w = columnX + columnW + CardPad, top = 78;
+        const float h = top + square + 24 + Look.ButtonHeight + 20;
+        var card = Ui.Card("Color Picker Card", picker.transform, w, h);
+        CardTitle(card.transform, "Colour picker", w);
+
+        var control = Ui.Node("Color Picker Control", card.transform, r => r.At(new(0, 0), new(0, 0), new(CardPad, top), new(controlW, square)))
+            .AddComponent<ColorPickerControl>();
+        control.stripWidth = strip;
+        control.gap = gap;
+
+        Action<RectLayout> Column(float y, float height) => r => r.At(new(0, 0), new(0, 0), new(columnX, y), new(columnW, height));
+        Ui.Label(card.transform, "New colour", Look.SmallSize, TextAnchor.MiddleLeft, Column(top - 2, 22), Look.MutedText);
+        var frame = Ui.Node("Swatch Frame", card.transform, Column(top + 24, 96)).AddComponent<Image>();
+        frame.shape = ImageShape.Rounded;
+        frame.radius = 10;
+        frame.color = Look.PanelLine;
+        frame.raycastTarget = false;
+        var swatch = Ui.Node("Swatch", frame.transform, r => r.Stretch(1, 1, 1, 1)).AddComponent<Image>();
+        swatch.shape = ImageShape.Rounded;
+        swatch.radius = 9;
+        swatch.raycastTarget = false;
+
+        Ui.Label(card.transform, "Hex code", Look.SmallSize, TextAnchor.MiddleLeft, Column(top + 140, 22), Look.MutedText);
+        var field = Ui.Node("Hex Field", card.transform, Column(top + 164, 44)).AddComponent<InputField>();
+        field.fontSize = Look.BodySize;
+        field.characterLimit = 7;
+        field.accepts = ch => ch == '#' || char.IsAsciiHexDigit(ch);
+        field.focusColor = Look.Accent;
+        var note = Ui.Label(card.transform, "", Look.SmallSize, TextAnchor.UpperLeft, Column(top + 216, 44), Look.Danger, name: "Hex Note");
+
+        control.hexField = field;
+        control.hexNote = note;
+        control.onColorChanged += picker.SetColor;
+        picker.colorPicker = control;
+        picker.colorImage = swatch;
+        picker.colorInput = field;
+
+        Ui.TextButton(card.transform, "OK", picker.ClickButtonOk, BottomRight(0), ButtonStyle.Primary);
+        Ui.TextButton(card.transform, "Cancel", picker.ClickButtonCancel, BottomRight(ButtonWidth + 12));
+    }
+}

@@ -1,0 +1,210 @@
+using System.Numerics;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Main.View
+{
+    /// <summary>
+    /// Our colour picker: a saturation/value square (saturation to the right, value upwards) beside a
+    /// hue strip (red at the top, round the wheel to red at the bottom), and an optional hex field.
+    /// Dragging in either part, or entering a hex code in the field, changes the colour and raises
+    /// <see cref="onColorChanged"/>; <see cref="SetColor"/> from outside does not.
+    /// </summary>
+    public sealed class ColorPickerControl : Graphic
+    {
+        public const string HexHint = "Enter six hex digits, like #3B99D8";
+
+        /// <summary>Width of the hue strip and of the gap before it, in canvas units.</summary>
+        public float stripWidth = 32, gap = 16;
+        /// <summary>The field showing "#RRGGBB"; the user may type a code in it.</summary>
+        public InputField? hexField;
+        /// <summary>Where a refused code is explained.</summary>
+        public Text? hexNote;
+
+        /// <summary>Raised with the new colour whenever the user changes it in the control.</summary>
+        public event Action<Color>? onColorChanged;
+
+        public Color currentColor { get; private set; } = Color.White;
+
+        // The colour as the control's parts show it; hue in degrees 0..360. Hue (and saturation at
+        // black) are kept when the colour does not define them, so a grey does not snap the strip to red.
+        private float hue, saturation, value = 1;
+        private enum Part { None, Square, Strip }
+        private Part dragging;
+        private Texture2D? square;
+        private float squareHue = float.NaN;
+
+        private static readonly Color Outline = new(0, 0, 0, 0.18f);
+        private static readonly Color MarkerShadow = new(0, 0, 0, 0.45f);
+
+        /// <summary>Moves the control to <paramref name="c"/> without raising <see cref="onColorChanged"/>.</summary>
+        public void SetColor(Color c)
+        {
+            currentColor = c;
+            (hue, saturation, value) = ToHsv(c, hue, saturation);
+            if (hexNote != null) hexNote.text = "";
+        }
+
+        /// <summary>Brings the square's shading, the markers and the hex field in line with the colour.</summary>
+        public void Redraw()
+        {
+            BuildSquare();
+            if (hexField != null && !hexField.isFocused) hexField.text = "#" + HexCode.Format(currentColor);
+        }
+
+        protected override void Awake()
+        {
+            if (hexField == null) return;
+            hexField.onSubmit += EnterHex;
+            hexField.onEndEdit += LeaveHex;
+        }
+
+        protected override void OnDisable()
+        {
+            dragging = Part.None;
+            if (hexNote != null) hexNote.text = "";
+        }
+
+        protected override void Update()
+        {
+            var input = Input;
+            if (input.GetMouseButtonDown(0))
+            {
+                var p = input.mousePosition;
+                dragging = world.UI.Raycast(p) == this ? PartAt(p) : Part.None;
+            }
+            if (dragging == Part.None) return;
+            if (!input.GetMouseButton(0) && !input.GetMouseButtonUp(0)) { dragging = Part.None; return; }
+            DragTo(input.mousePosition);
+            if (input.GetMouseButtonUp(0)) dragging = Part.None;
+        }
+
+        private float Scale => gameObject.GetComponentInParent<Canvas>()?.scale ?? 1;
+
+        private (RectF square, RectF strip) Parts(RectF s, float scale)
+        {
+            float sw = stripWidth * scale;
+            return (new RectF(s.x, s.y, Math.Max(1, s.width - sw - gap * scale), s.height), new RectF(s.xMax - sw, s.y, sw, s.height));
+        }
+
+        private Part PartAt(Vector2 p)
+        {
+            var (_, strip) = Parts(layout.screenRect, Scale);
+            return p.X >= strip.x - gap * Scale / 2 ? Part.Strip : Part.Square;
+        }
+
+        private void DragTo(Vector2 p)
+        {
+            var (sq, strip) = Parts(layout.screenRect, Scale);
+            if (dragging == Part.Square)
+            {
+                saturation = Math.Clamp((p.X - sq.x) / sq.width, 0, 1);
+                value = 1 - Math.Clamp((p.Y - sq.y) / sq.height, 0, 1);
+            }
+            else hue = 360 * Math.Clamp((p.Y - strip.y) / strip.height, 0, 1);
+            ChangeByUser(FromHsv(hue, saturation, value, currentColor.a));
+        }
+
+        private void ChangeByUser(Color c)
+        {
+            if (hexNote != null) hexNote.text = "";
+            if (c == currentColor) return;
+            currentColor = c;
+            BuildSquare();
+            onColorChanged?.Invoke(c);
+        }
+
+        // Enter in the hex field: a valid code moves the control as a drag would; anything else is
+        // refused with a note and the field shows the colour again.
+        private void EnterHex(string text)
+        {
+            if (!HexCode.TryParse(text, out var c))
+            {
+                hexField!.text = "#" + HexCode.Format(currentColor);
+                if (hexNote != null) hexNote.text = HexHint;
+                return;
+            }
+            c = new Color(c.r, c.g, c.b, currentColor.a);
+            hexField!.text = "#" + HexCode.Format(c);
+            if (c == currentColor) { if (hexNote != null) hexNote.text = ""; return; }
+            (hue, saturation, value) = ToHsv(c, hue, saturation);
+            ChangeByUser(c);
+        }
+
+        // Leaving the field by a click elsewhere counts as Enter; Escape drops the edit.
+        private void LeaveHex(string text)
+        {
+            string shown = "#" + HexCode.Format(currentColor);
+            if (text == shown) return;
+            if (Input.GetKeyDown(KeyCode.Escape)) hexField!.text = shown;
+            else EnterHex(text);
+        }
+
+        private void BuildSquare()
+        {
+            if (square != null && squareHue == hue) return;
+            const int n = 64;
+            square ??= new Texture2D(n, n) { pointFilter = false };
+            for (int x = 0; x < n; x++)
+                for (int y = 0; y < n; y++)
+                    square.SetPixel32(x, y, FromHsv(hue, x / (n - 1f), y / (n - 1f), 1).ToColor32());
+            squareHue = hue;
+        }
+
+        public override void Draw(IRenderer r, RectF s, float scale)
+        {
+            BuildSquare();
+            var (sq, strip) = Parts(s, scale);
+            r.DrawTexture(square!, sq, Color.White);
+            r.StrokeRect(sq, Outline, Math.Max(1, scale));
+
+            float seg = strip.height / 6;
+            for (int k = 0; k < 6; k++)
+            {
+                Color top = FromHsv(60 * k, 1, 1, 1), bottom = FromHsv(60 * (k + 1), 1, 1, 1);
+                r.FillGradient(new RectF(strip.x, strip.y + k * seg, strip.width, seg), top, bottom, bottom, top);
+            }
+            r.StrokeRect(strip, Outline, Math.Max(1, scale));
+
+            // Markers: a ring on the square, a bar across the strip, each with a dark edge to show on light colours.
+            var at = new Vector2(sq.x + saturation * sq.width, sq.y + (1 - value) * sq.height);
+            r.Ring(at, 8.5f * scale, 11 * scale, MarkerShadow);
+            r.Ring(at, 6 * scale, 9 * scale, Color.White);
+            r.Ring(at, 5 * scale, 6 * scale, MarkerShadow);
+            float y = strip.y + hue / 360 * strip.height;
+            var bar = new RectF(strip.x - 4 * scale, y - 4 * scale, strip.width + 8 * scale, 8 * scale);
+            r.FillRect(bar, Color.White, 3 * scale);
+            r.StrokeRect(bar, MarkerShadow, Math.Max(1, 1.5f * scale), 3 * scale);
+        }
+
+        /// <summary>Hue in degrees, saturation and value in 0..1; undefined parts keep the given ones.</summary>
+        public static (float h, float s, float v) ToHsv(Color c, float keepHue = 0, float keepSaturation = 0)
+        {
+            float r = Math.Clamp(c.r, 0, 1), g = Math.Clamp(c.g, 0, 1), b = Math.Clamp(c.b, 0, 1);
+            float max = Math.Max(r, Math.Max(g, b)), min = Math.Min(r, Math.Min(g, b)), d = max - min;
+            if (max <= 0) return (keepHue, keepSaturation, 0);
+            if (d <= 0) return (keepHue, 0, max);
+            float h = max == r ? (g - b) / d : max == g ? 2 + (b - r) / d : 4 + (r - g) / d;
+            h *= 60;
+            if (h < 0) h += 360;
+            return (h, d / max, max);
+        }
+
+        public static Color FromHsv(float h, float s, float v, float a)
+        {
+            float hh = ((h % 360) + 360) % 360 / 60;
+            int sector = (int)MathF.Floor(hh) % 6;
+            float f = hh - MathF.Floor(hh);
+            float p = v * (1 - s), q = v * (1 - s * f), t = v * (1 - s * (1 - f));
+            return sector switch
+            {
+                0 => new Color(v, t, p, a),
+                1 => new Color(q, v, p, a),
+                2 => new Color(p, v, t, a),
+                3 => new Color(p, q, v, a),
+                4 => new Color(t, p, v, a),
+                _ => new Color(v, p, q, a),
+            };
+        }
+    }
+}
