@@ -95,6 +95,8 @@ public static class Program
         var (world, editor) = NewEditor(host, new Vector3(15, 25, 0));
         for (int i = 0; i < 3; i++) world.Frame(1 / 60f);
         editor.controller.clothing.ToggleClothing(); // both layers shown
+        // The user interface is switched off here, so that all three frames draw only the cells.
+        editor.view.masterCavas.transform.parent!.gameObject.SetActive(false);
         world.Frame(1 / 60f);
 
         var cells = world.FindObjectsOfType<Pixel>().Where(p => p.IsRendered).ToList();

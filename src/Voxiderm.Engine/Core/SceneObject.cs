@@ -84,6 +84,8 @@ public sealed class SceneObject
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
+        // Without inactive ones, an object below an inactive ancestor has nothing to give.
+        if (!includeInactive && !activeInHierarchy) return list;
         Collect(this, list, includeInactive);
         return list;
     }

@@ -1,0 +1,168 @@
+using System.Buffers.Binary;
+using System.Text;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Tests.Engine;
+
+public class ImageTests
+{
+    [Fact]
+    public void TheFirstRowGivenIsTheTopRowAndTexelYCountsFromTheBottom()
+    {
+        byte[] topDown =
+        {
+            255, 0, 0, 255,   0, 255, 0, 255,      // top row: red, green
+            0, 0, 255, 255,   255, 255, 255, 128,  // bottom row: blue, half-transparent white
+        };
+        var t = Texture2D.FromRgbaTopDown(2, 2, topDown);
+        Assert.Equal(new Color32(255, 0, 0, 255), t.GetPixel32(0, 1));
+        Assert.Equal(new Color32(0, 255, 0, 255), t.GetPixel32(1, 1));
+        Assert.Equal(new Color32(0, 0, 255, 255), t.GetPixel32(0, 0));
+        Assert.Equal(new Color32(255, 255, 255, 128), t.GetPixel32(1, 0));
+        Assert.True(t.GetPixels()[1] == Color.FromBytes(255, 255, 255, 128));
+        Assert.Equal(topDown, t.ToRgbaTopDown());
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.GetPixel32(0, 2));
+    }
+
+    [Fact]
+    public void PngKeepsEveryByteIncludingSemiTransparentColours()
+    {
+        const int w = 16, h = 17;
+        var bytes = new byte[w * h * 4];
+        var random = new Random(7);
+        for (int k = 0; k < w * h; k++)
+        {
+            byte alpha = (byte)(k % 256);
+            bytes[4 * k + 3] = alpha;
+            if (alpha == 0) continue; // a fully transparent texel has no colour to keep
+            bytes[4 * k] = (byte)random.Next(1, 256);
+            bytes[4 * k + 1] = (byte)random.Next(0, 256);
+            bytes[4 * k + 2] = (byte)random.Next(1, 256);
+        }
+        var png = Texture2D.FromRgbaTopDown(w, h, bytes).EncodeToPNG();
+
+        Assert.True(ImageDecoder.TryReadSize(png, out int rw, out int rh));
+        Assert.Equal((w, h), (rw, rh));
+        Assert.Equal(ImageError.None, ImageDecoder.TryDecode(png, out var back));
+        Assert.Equal((w, h), (back!.width, back.height));
+        Assert.Equal(bytes, back.ToRgbaTopDown());
+    }
+
+    [Theory]
+    [InlineData("empty", ImageError.Unreadable)]
+    [InlineData("text", ImageError.Unreadable)]
+    [InlineData("truncated", ImageError.Unreadable)]
+    [InlineData("announces 100000 x 100000", ImageError.TooLarge)]
+    [InlineData("wider than allowed", ImageError.TooLarge)]
+    [InlineData("file too big", ImageError.TooLarge)]
+    public void DecodingRefusesBrokenAndHugeImages(string what, ImageError expected)
+    {
+        var real = Noise(20, 10).EncodeToPNG();
+        byte[] bytes = what switch
+        {
+            "empty" => Array.Empty<byte>(),
+            "text" => Encoding.UTF8.GetBytes("this is not an image, just a line of text\n"),
+            "truncated" => real[..(real.Length / 2)],
+            "announces 100000 x 100000" => PngHeader(100_000, 100_000),
+            "wider than allowed" => real,
+            "file too big" => new byte[ImageDecoder.MaxFileBytes + 1],
+            _ => throw new ArgumentException(what),
+        };
+        Assert.Equal(expected, ImageDecoder.TryDecode(bytes, out var image, maxSide: what == "wider than allowed" ? 16 : ImageDecoder.MaxSide));
+        Assert.Null(image);
+    }
+
+    /// <summary>Texels that do not compress, so that the texel data makes up most of the file.</summary>
+    private static Texture2D Noise(int width, int height)
+    {
+        var bytes = new byte[width * height * 4];
+        new Random(3).NextBytes(bytes);
+        return Texture2D.FromRgbaTopDown(width, height, bytes);
+    }
+
+    /// <summary>A PNG that announces its size in a proper header but holds no texels.</summary>
+    private static byte[] PngHeader(int width, int height)
+    {
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; // bits per channel
+        ihdr[9] = 6; // RGBA
+        var png = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+        png.AddRange(Chunk("IHDR", ihdr));
+        png.AddRange(Chunk("IDAT", new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 }));
+        png.AddRange(Chunk("IEND", Array.Empty<byte>()));
+        return png.ToArray();
+    }
+
+    private static byte[] Chunk(string type, byte[] data)
+    {
+        var c = new byte[12 + data.Length];
+        BinaryPrimitives.WriteInt32BigEndian(c, data.Length);
+        Encoding.ASCII.GetBytes(type).CopyTo(c, 4);
+        data.CopyTo(c, 8);
+        BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(8 + data.Length), Crc32(c.AsSpan(4, 4 + data.Length)));
+        return c;
+    }
+
+    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        uint c = (uint)n;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
+    }
+}
+
+public class ColorTests
+{
+    [Theory]
+    [InlineData(0f, 0)]
+    [InlineData(1f, 255)]
+    [InlineData(0.5f, 128)]              // 127.5: halves go to the even neighbour
+    [InlineData(0.5f / 255f, 0)]
+    [InlineData(1.5f / 255f, 2)]
+    [InlineData(2.5f / 255f, 2)]
+    [InlineData(254.5f / 255f, 254)]
+    [InlineData(100.4f / 255f, 100)]
+    [InlineData(100.6f / 255f, 101)]
+    [InlineData(-0.25f, 0)]
+    [InlineData(1.75f, 255)]
+    [InlineData(float.NaN, 0)]
+    [InlineData(float.PositiveInfinity, 255)]
+    public void ChannelsBecomeBytesByNearestWithHalvesToEven(float channel, int expected) =>
+        Assert.Equal(expected, Color.ToByte(channel));
+
+    [Fact]
+    public void EveryByteSurvivesTheTripThroughAChannel()
+    {
+        for (int b = 0; b < 256; b++)
+            Assert.Equal(b, Color.ToByte(Color.FromByte((byte)b)));
+    }
+
+    // Differences added to each channel of (0.25, 0.25, 0.25, 0.25); equal while their squares sum below 1e-10.
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f, true)]
+    [InlineData(5e-6f, 0f, 0f, 0f, true)]
+    [InlineData(0f, 0f, 0f, -5e-6f, true)]
+    [InlineData(4e-6f, 4e-6f, -4e-6f, 4e-6f, true)]
+    [InlineData(2e-5f, 0f, 0f, 0f, false)]
+    [InlineData(0f, 0f, -2e-5f, 0f, false)]
+    [InlineData(6e-6f, 6e-6f, 6e-6f, 6e-6f, false)]   // each alone would pass, together they do not
+    public void ColoursAreEqualWhileTheirSquaredDifferenceIsTiny(float dr, float dg, float db, float da, bool equal)
+    {
+        var x = new Color(0.25f, 0.25f, 0.25f, 0.25f);
+        var y = new Color(0.25f + dr, 0.25f + dg, 0.25f + db, 0.25f + da);
+        Assert.Equal(equal, x == y);
+        Assert.Equal(!equal, x != y);
+        Assert.Equal(equal, x.Equals(y));
+        Assert.Equal(equal, x.Equals((object)y));
+        Assert.Equal(equal, y == x);
+    }
+}
