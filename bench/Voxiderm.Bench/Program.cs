@@ -21,6 +21,7 @@ public static class Program
     {
         string mode = args.Length > 0 ? args[0] : "frame";
         if (mode == "tools") return ToolsBench.Run();
+        if (mode == "storage") return StorageBench.Run();
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
         return mode switch
         {

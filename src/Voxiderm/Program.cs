@@ -23,6 +23,7 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.convertIn != null) return SkinConverter.Run(options.convertIn, options.convertOut!, Console.Error);
 
         var log = new Logger();
         string dataFolder = options.DataFolder;
@@ -55,11 +56,14 @@ public static class Program
                 Settings = new Settings(Path.Combine(dataFolder, "settings.json"), log),
             };
             var editor = EditorScene.Build(world);
+            editor.device.settings = DeviceSettings.ForDesktop(options);
             log.Info($"Voxiderm started, data folder {dataFolder}");
-            if (options.skinFile != null) SkinFileOpener.Open(editor, options.skinFile);
+            if (options.skinFile != null) SkinFileOpener.OpenAfterRestore(editor, options.skinFile);
 
             if (options.screenshot != null) return Screenshot.Run(host, world, options.screenshot);
             host.Run(world);
+            // An autosave still on its way to the disk is let finish, so no temporary file is left behind.
+            editor.character.autosaveWrite?.Wait(TimeSpan.FromSeconds(5));
         }
         return 0;
     }

@@ -22,7 +22,13 @@ public sealed class Mesh
     public Color[] colors
     {
         get => (Color[])colorArray.Clone();
-        set { colorArray = (Color[])value.Clone(); Touch(false); }
+        set
+        {
+            // The mesh keeps its own copy; one of the same length is filled in place.
+            if (value.Length == colorArray.Length) value.CopyTo(colorArray, 0);
+            else colorArray = (Color[])value.Clone();
+            Touch(false);
+        }
     }
 
     public int[] triangles

@@ -89,6 +89,7 @@ public sealed partial class EditorScene
         BuildBodyPartsViewer(context);
         BuildColourScreens(context);
         BuildDialogs(context);
+        RestShortcutsOverScreens(context);
 
         world.Add(root);
         return new EditorScene { world = world, scene = scene, character = character, camera = camera, pixelTemplate = template };
@@ -102,6 +103,22 @@ public sealed partial class EditorScene
     static partial void BuildBodyPartsViewer(SceneContext c);
     static partial void BuildColourScreens(SceneContext c);
     static partial void BuildDialogs(SceneContext c);
+
+    /// <summary>Shortcuts rest while any full-window screen of the canvas that is not a tool panel is open.</summary>
+    private static void RestShortcutsOverScreens(SceneContext c)
+    {
+        var shortcuts = c.root.GetComponentsInChildren<ShortcutController>(includeInactive: true).FirstOrDefault();
+        if (shortcuts == null) return;
+        var master = c.view.masterCavas.gameObject;
+        foreach (var t in c.canvases.Children)
+        {
+            var o = t.gameObject;
+            // Message cards leave the editor usable; screens with a backdrop take the whole window.
+            if (o == master || o == shortcuts.helpPanel) continue;
+            var backdrop = o.GetComponent<Image>();
+            if (backdrop != null && backdrop.raycastTarget && backdrop.color.a > 0) shortcuts.restWhileOpen.Add(o);
+        }
+    }
 
     /// <summary>
     /// The cell: a unit quad with vertex colours, a collider, tagged "Pixel". Quads are drawn from

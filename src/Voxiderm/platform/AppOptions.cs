@@ -8,6 +8,7 @@ public sealed class AppOptions
     public string? skinService;
     public string? screenshot;
     public string? skinFile;
+    public string? convertIn, convertOut;
     public bool help;
 
     public const string Usage =
@@ -23,6 +24,9 @@ public sealed class AppOptions
                                 (default: your home folder)
           --skin-service URL    base address of the skin-by-name service
           --screenshot FILE     open the editor, save its first settled frame as a PNG, quit
+          --convert IN OUT      import the skin IN as the editor does (a 64x32 skin is converted)
+                                and write it to OUT as the editor saves it, without a window;
+                                exits with 2 when IN cannot be used
           --help                show this text
 
           SKIN.png              a skin to open in the editor
@@ -46,6 +50,13 @@ public sealed class AppOptions
                 case "--help" or "-h":
                     o.help = true;
                     break;
+                case "--convert":
+                    var input = Value();
+                    var output = Value();
+                    if (string.IsNullOrWhiteSpace(input) || string.IsNullOrWhiteSpace(output)) { error = "--convert needs an input and an output file"; return o; }
+                    o.convertIn = input;
+                    o.convertOut = output;
+                    break;
                 case "--data-dir" or "--storage-root" or "--skin-service" or "--screenshot":
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return o; }
@@ -66,6 +77,8 @@ public sealed class AppOptions
                     break;
             }
         }
+        if (o.convertIn != null && (o.skinFile != null || o.screenshot != null))
+            error = "--convert works alone: no skin file to open and no screenshot";
         return o;
     }
 

@@ -1,33 +1,23 @@
 using Voxiderm.Authoring;
-using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
 /// <summary>Opens a skin file named on the command line on the model.</summary>
 public static class SkinFileOpener
 {
-    /// <summary>Shows the skin on the model; false (with a message in the log) when it cannot be used.</summary>
-    public static bool Open(EditorScene editor, string path)
+    /// <summary>
+    /// Imports the file once the autosave has been restored (on the character's first per-frame
+    /// update), so the named skin wins over the autosaved one. It is read at its own size, as the
+    /// game's file is; one that cannot be used keeps the skin and shows why.
+    /// </summary>
+    public static void OpenAfterRestore(EditorScene editor, string path)
     {
-        var log = editor.world.Log;
-        var result = ImageDecoder.TryLoadFile(path, out var image);
-        if (result != ImageError.None || image == null)
-        {
-            log.Error(result == ImageError.TooLarge
-                ? $"{path} is too large to be a skin"
-                : $"{path} cannot be read as a PNG or JPEG image");
-            return false;
-        }
-        if (image.width != 64 || image.height != 64)
-        {
-            log.Error($"{path} is {image.width}x{image.height}; a skin must be 64x64");
-            return false;
-        }
+        var world = editor.world;
         var character = editor.character;
-        character.Paint64x64TextureOnSkin(image);
-        character.RefreshColorMaps();
-        character.RefreshBuiltFaces();
-        log.Info($"opened {path}");
-        return true;
+        world.StartRoutine(async () =>
+        {
+            await world.WaitUntil(() => character.tryAutoLoad);
+            character.OpenSkinFile(path);
+        });
     }
 }

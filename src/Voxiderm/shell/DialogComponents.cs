@@ -1,7 +1,114 @@
+using Main.Controller;
+using Main.Model;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+using Voxiderm.Platform;
+
 namespace Main.View
 {
-    public sealed class NewCharacterCanvas : SceneElement { }
-    public sealed class WaitingCanvas : SceneElement { }
-    public sealed class ErrorCanvas : SceneElement { }
-    public sealed class InfoCanvas : SceneElement { }
+    /// <summary>
+    /// What the three message dialogs share: a title line and a message text, set and then shown.
+    /// A dialog is shown while its object is active; showing it again replaces both texts.
+    /// </summary>
+    public abstract class MessageDialog : SceneElement
+    {
+        public Text title = null!;
+        public Text info = null!;
+
+        protected void Show(string titleString, string infoString)
+        {
+            title.text = titleString;
+            info.text = infoString;
+            gameObject.SetActive(true);
+        }
+
+        public void Hide() => gameObject.SetActive(false);
+    }
+
+    /// <summary>The error dialog; it owns the wording of every failure the user is told about.</summary>
+    public sealed class ErrorCanvas : MessageDialog
+    {
+        public void ShowCustomError(string titleString, string infoString) => Show(titleString, infoString);
+
+        public void ShowLoadingSkinOnlineError(bool random) =>
+            Show("Can't download skin", random ? "Please try again." : "1. Check Internet connection.\n2. Check if the name is correct.");
+
+        public void ShowSkinWrongSizeError() => Show("Unsupported Skin Size.", "We only support 64x32 or 64x64 skin.");
+
+        public void ShowCantFindMCPESkinError() => Show("Can't Locate MCPE Skin", "Please import from Gallery instead.");
+
+        public void ShowCantSaveMCPESkinError() => Show("Can't Save MCPE Skin", "Please export to Gallery instead.");
+
+        public void ShowCantSaveGallerySkinError() => Show("Error", "Can't save skin to gallery.");
+
+        // The desktop's own messages: files that cannot be read or written.
+
+        public void ShowCantOpenImageError(string fileName) =>
+            Show("Can't Open Image", $"{fileName} cannot be read as a PNG or JPEG image.");
+
+        public void ShowImageFileTooLargeError(string fileName) =>
+            Show("Can't Open Image", $"{fileName} is larger than {ImageDecoder.MaxFileBytes / (1024 * 1024)} MB, far more than any skin needs.");
+
+        public void ShowNotAPngError(string fileName) =>
+            Show("Can't Open Image", $"Only PNG images can be dropped here, and {fileName} is not one.");
+
+        public void ShowCantSaveFileError(string fileName, string reason) =>
+            Show("Can't Save Skin", $"{fileName} could not be written: {reason}. The file that was there is unchanged.");
+
+        public void ShowAutosaveFailedError(string reason) =>
+            Show("Autosave Failed", $"Your work cannot be saved automatically: {reason}. Export the skin to keep it; the autosave keeps trying.");
+    }
+
+    /// <summary>The information dialog.</summary>
+    public sealed class InfoCanvas : MessageDialog
+    {
+        public void ShowAboutUsInfo() =>
+            Show("Voxiderm Version 1.1.7", "Contact us: " + Device.Of(this).settings.contactAddress);
+
+        public void ShowMCPEExportSuccessInfo() => Show("Success!", "Please restart MCPE :D");
+
+        public void ShowGalleryExportSuccessInfo() => Show("Success!", "Skin is saved to gallery. ");
+
+        public new void Show(string t, string i) => base.Show(t, i);
+    }
+
+    /// <summary>The waiting dialog, up while a download runs.</summary>
+    public sealed class WaitingCanvas : MessageDialog
+    {
+        public void ShowCustomInformation(string titleString, string infoString) => Show(titleString, infoString);
+
+        public void ShowLoadingSkinOnlineWaiting() => Show("Downloading Skin", "Please wait . . .");
+    }
+
+    /// <summary>
+    /// The new-skin dialog. Here: the refresh of the model after every import; its buttons come
+    /// with the dialog's own screen.
+    /// </summary>
+    public sealed class NewCharacterCanvas : SceneElement
+    {
+        private Character character = null!;
+        private BodyPart[]? bodyParts;
+        private RootController ctrl = null!;
+
+        protected override void Awake()
+        {
+            ctrl = scene.controller;
+            InitBodyParts();
+        }
+
+        private void InitBodyParts()
+        {
+            character = scene.view.character;
+            bodyParts = character.gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
+        }
+
+        /// <summary>Every face with built cells shows the character's current colour map.</summary>
+        public void ReloadBodyPartsData()
+        {
+            // The dialog starts hidden, so its creation hook has not run before the first import.
+            if (bodyParts == null) InitBodyParts();
+            foreach (var face in bodyParts!)
+                if (face.HasPixelsData()) face.RefreshSkinData();
+        }
+    }
 }

@@ -10,6 +10,8 @@ namespace Main.Controller
     public sealed class ShortcutController : SceneElement
     {
         public SceneObject helpPanel = null!;
+        /// <summary>Screens besides the blocking panels during which the shortcuts rest (file browser, rating prompt).</summary>
+        public List<SceneObject> restWhileOpen = new();
 
         public static readonly IReadOnlyList<(string keys, string what)> Shortcuts = new[]
         {
@@ -44,7 +46,7 @@ namespace Main.Controller
                 if (input.GetKeyDown(KeyCode.Escape)) helpPanel.SetActive(false);
                 return;
             }
-            if (!scene.controller.AllowAction()) return;
+            if (!scene.controller.AllowAction() || restWhileOpen.Any(o => o.activeInHierarchy)) return;
             var m = scene.view.masterCavas;
             bool ctrl = input.Control, shift = input.Shift;
             if (ctrl)

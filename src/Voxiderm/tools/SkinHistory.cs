@@ -57,11 +57,18 @@ namespace Main.Controller
                 current = (Color[,])snapshot.Clone();
                 return true;
             }
-            if (SkinsEqual(current, snapshot)) return false;
+            // One pass finds the texels that differ at all, and whether any differs as a colour.
             var texels = new List<ushort>();
+            bool changed = false;
             for (int y = 0; y < Size; y++)
                 for (int x = 0; x < Size; x++)
-                    if (!SameBits(current[x, y], snapshot[x, y])) texels.Add((ushort)(x + y * Size));
+                {
+                    Color a = current[x, y], b = snapshot[x, y];
+                    if (SameBits(a, b)) continue;
+                    texels.Add((ushort)(x + y * Size));
+                    if (a != b) changed = true;
+                }
+            if (!changed) return false;
             var t = texels.ToArray();
             var before = new Color[t.Length];
             var after = new Color[t.Length];

@@ -147,9 +147,16 @@ public class ToolbarTests
         Assert.Equal(10f, h.editor.controller.camera.distance);
         Press(KeyCode.H);
         Assert.True(h.editor.view.bodyPartsViewer.gameObject.activeSelf);
-        // While the viewer is open the shortcuts rest.
+        // While the viewer is open the shortcuts rest, and so they do over the file browser.
         Press(KeyCode.B);
         Assert.False(h.editor.controller.pencil.gameObject.activeSelf);
+        h.editor.view.bodyPartsViewer.gameObject.SetActive(false);
+        h.editor.fileBrowser.gameObject.SetActive(true);
+        Press(KeyCode.B);
+        Assert.False(h.editor.controller.pencil.gameObject.activeSelf);
+        h.editor.fileBrowser.gameObject.SetActive(false);
+        Press(KeyCode.B);
+        Assert.True(h.editor.controller.pencil.gameObject.activeSelf);
     }
 }
 

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Platform;
+
+namespace Voxiderm.Bench;
+
+/// <summary>
+/// Local-storage costs on the headless host (no window needed): one autosave tick, split into the
+/// part the main thread does (cells to image, a copy of the image handed over) and the PNG encoding
+/// and atomic write that run in the background; and importing a 64x64 PNG file onto the model.
+/// </summary>
+public static class StorageBench
+{
+    private const int Warmup = 30, Samples = 300;
+    private const double FrameMs = 1000.0 / 60;
+
+    private static double MedianMs(Action a, Action? between = null)
+    {
+        for (int i = 0; i < Warmup; i++) { a(); between?.Invoke(); }
+        var t = new double[Samples];
+        var sw = new Stopwatch();
+        for (int i = 0; i < Samples; i++)
+        {
+            sw.Restart();
+            a();
+            t[i] = sw.Elapsed.TotalMilliseconds;
+            between?.Invoke();
+        }
+        Array.Sort(t);
+        return t[Samples / 2];
+    }
+
+    public static int Run()
+    {
+        string dir = Directory.CreateTempSubdirectory("voxiderm-bench-").FullName;
+        try
+        {
+            var host = new HeadlessHost();
+            var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
+            var editor = EditorScene.Build(world);
+            editor.device.settings = new DeviceSettings { dataFolder = dir };
+            host.Step(world, 2);
+            editor.controller.clothing.ToggleClothing(); // both layers built and shown
+            host.Step(world);
+            var character = editor.character;
+            character.UpdateSkinFromPixels();
+            byte[] png = character.skin.EncodeToPNG();
+            string file = Path.Combine(dir, "autosave.png");
+
+            double cells = MedianMs(character.UpdateSkinFromPixels);
+            double encode = MedianMs(() => character.skin.EncodeToPNG());
+            double write = MedianMs(() => SkinFiles.TryWrite(file, png));
+            double faces = MedianMs(editor.view.newCharacter.ReloadBodyPartsData);
+            // The tick as the timer runs it; between samples its background write is waited for and reported.
+            double tick = MedianMs(() => character.AutoSaveCallBack(dir), () =>
+            {
+                character.autosaveWrite!.Wait();
+                host.Step(world);
+            });
+
+            string skinFile = Path.Combine(dir, "skin.png");
+            File.WriteAllBytes(skinFile, png);
+            double import = MedianMs(() => character.OpenSkinFile(skinFile));
+            double decode = MedianMs(() => ImageDecoder.TryLoadFile(skinFile, out _));
+            Console.WriteLine("medians, and their share of one 16.7 ms frame:");
+            void Line(string what, double ms, string note = "") =>
+                Console.WriteLine($"  {what,-44} {ms,8:0.000} ms  {ms / FrameMs,6:0.000}x {note}");
+            Line("autosave: cells to image", cells);
+            Line("autosave: PNG encoding (background thread)", encode);
+            Line("autosave: atomic write (background thread)", write);
+            Line("autosave tick on the main thread", tick, "(target under 2 ms)");
+            Line("import a 64x64 PNG onto the model", import, "(target under 1 ms)");
+            Line("  of which reading and decoding", decode);
+            Line("  of which refreshing every built cell", faces);
+            return 0;
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Voxiderm.Engine;
+using Voxiderm.Platform;
+
+namespace Main.Controller
+{
+    /// <summary>Asks for the permission to write shared storage at every start, when it is not granted yet.</summary>
+    public sealed class PermissionController : SceneElement
+    {
+        public const string WriteExternalStorage = "android.permission.WRITE_EXTERNAL_STORAGE";
+
+        /// <summary>Assigned in the scene; nothing depends on it.</summary>
+        public SceneObject dialog = null!;
+
+        protected override void Start()
+        {
+            Log.Info("Start asking for permission.");
+            if (!Device.Of(this).permissions.IsGranted(WriteExternalStorage)) RequestWritePermission();
+        }
+
+        /// <summary>The answer is not awaited: each export finds out by trying.</summary>
+        public void RequestWritePermission() => Device.Of(this).permissions.Request(WriteExternalStorage);
+    }
+}

@@ -1,0 +1,56 @@
+using Main;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Platform;
+
+/// <summary>
+/// The desktop stand-ins for the phone's platform services, carried by the scene root: the
+/// folders of <see cref="DeviceSettings"/>, the gallery, the image picker, runtime permissions
+/// and the opening of web addresses.
+/// </summary>
+public sealed class Device : Component
+{
+    private Permissions? permissionsStandIn;
+    private WebOpener? webOpener;
+    private Gallery? photoGallery;
+
+    /// <summary>Set before the first frame: the start-up restore and the first autosave read it.</summary>
+    public DeviceSettings settings = new();
+
+    /// <summary>The in-app file browser, assigned in the scene; the picker when no system chooser answers.</summary>
+    public FileBrowserCanvas fileBrowser = null!;
+
+    /// <summary>A picker that replaces the desktop's (tests script their answers with it).</summary>
+    public IImagePicker? pickerOverride;
+
+    public Permissions permissions => permissionsStandIn ??= new Permissions(Log);
+    public WebOpener web => webOpener ??= new WebOpener(Log, () => settings.desktopPrograms);
+    public Gallery gallery => photoGallery ??= new Gallery(() => settings.picturesFolder);
+
+    /// <summary>The override, else zenity or kdialog when the desktop's programs may run, else the in-app browser.</summary>
+    public IImagePicker picker
+    {
+        get
+        {
+            if (pickerOverride != null) return pickerOverride;
+            if (settings.desktopPrograms && SystemFileChooser.Find() is { } program)
+                return new SystemFileChooser(world, program, BrowserStartFolder, fileBrowser);
+            return fileBrowser;
+        }
+    }
+
+    /// <summary>Where choosing a file starts: the setting, else the pictures folder when it exists, else the home folder.</summary>
+    public string BrowserStartFolder
+    {
+        get
+        {
+            if (settings.browserStartFolder != null) return settings.browserStartFolder;
+            if (settings.picturesFolder is { } p && Directory.Exists(p)) return p;
+            return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        }
+    }
+
+    /// <summary>The device of the scene an editor component belongs to.</summary>
+    public static Device Of(SceneElement element) =>
+        element.scene.GetComponent<Device>() ?? throw new InvalidOperationException("the scene root carries no Device");
+}

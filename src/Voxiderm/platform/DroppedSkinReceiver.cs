@@ -1,0 +1,22 @@
+using Main;
+
+namespace Voxiderm.Platform;
+
+/// <summary>A PNG file dropped on the window is taken as an image picked from the gallery.</summary>
+public sealed class DroppedSkinReceiver : SceneElement
+{
+    protected override void Update()
+    {
+        var dropped = Input.droppedFiles;
+        if (dropped.Count == 0) return;
+        // One skin at a time: the first PNG of the drop.
+        string? png = dropped.FirstOrDefault(p => p.EndsWith(".png", StringComparison.OrdinalIgnoreCase));
+        if (png != null)
+        {
+            scene.view.character.OnGalleryImagePicked(png);
+            return;
+        }
+        Log.Info($"Dropped files ignored, none is a PNG image: {string.Join(", ", dropped)}");
+        scene.view.errorCanvas.ShowNotAPngError(Path.GetFileName(dropped[0]));
+    }
+}

@@ -1,0 +1,182 @@
+using System.Numerics;
+using Main;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Voxiderm.Platform;
+
+/// <summary>
+/// The in-app file browser, the picker when the desktop has no file chooser: the folders and PNG
+/// files of one folder in a scrolling list, with Up, Open and Cancel. Clicking a folder enters it;
+/// clicking a file selects it, clicking it again or Open picks it.
+/// </summary>
+public sealed class FileBrowserCanvas : SceneElement, IImagePicker
+{
+    public Text titleText = null!, pathText = null!, emptyText = null!;
+    public RectLayout list = null!;
+    public Button[] rows = Array.Empty<Button>();
+    public Text[] rowLabels = Array.Empty<Text>();
+    public Image[] rowBackgrounds = Array.Empty<Image>(), rowIcons = Array.Empty<Image>();
+    public Image scrollThumb = null!;
+    public Button openButton = null!, upButton = null!;
+    public Texture2D folderIcon = null!, fileIcon = null!;
+    public Color rowColor, selectedColor;
+
+    private readonly List<(string path, bool folder)> entries = new();
+    private Action<string?>? pending;
+    private string folder = "/";
+    private string? selected;
+    private int first;
+
+    public string currentFolder => folder;
+    public IReadOnlyList<(string path, bool folder)> Entries => entries;
+    public string? Selected => selected;
+
+    public void Pick(string title, string mimeType, Action<string?> done)
+    {
+        // A second request replaces the first, which is answered as cancelled.
+        var earlier = pending;
+        pending = done;
+        earlier?.Invoke(null);
+        titleText.text = title;
+        gameObject.SetActive(true);
+        if (!Navigate(Device.Of(this).BrowserStartFolder)) Navigate("/");
+    }
+
+    /// <summary>Shows <paramref name="path"/>; false, with the old folder kept, when it cannot be listed.</summary>
+    public bool Navigate(string path)
+    {
+        var found = new List<(string, bool)>();
+        try
+        {
+            var dir = new DirectoryInfo(Path.GetFullPath(path));
+            var options = new EnumerationOptions { IgnoreInaccessible = true, AttributesToSkip = FileAttributes.Hidden | FileAttributes.System };
+            found.AddRange(dir.EnumerateDirectories("*", options)
+                .Where(d => !d.Name.StartsWith('.'))
+                .OrderBy(d => d.Name, StringComparer.CurrentCultureIgnoreCase)
+                .Select(d => (d.FullName, true)));
+            found.AddRange(dir.EnumerateFiles("*", options)
+                .Where(f => !f.Name.StartsWith('.') && f.Extension.Equals(".png", StringComparison.OrdinalIgnoreCase))
+                .OrderBy(f => f.Name, StringComparer.CurrentCultureIgnoreCase)
+                .Select(f => (f.FullName, false)));
+            folder = dir.FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or System.Security.SecurityException)
+        {
+            Log.Info($"{path} cannot be listed: {e.Message}");
+            return false;
+        }
+        entries.Clear();
+        entries.AddRange(found);
+        selected = null;
+        first = 0;
+        Refresh();
+        return true;
+    }
+
+    public void ClickUp()
+    {
+        PlayClick();
+        var parent = Directory.GetParent(Path.TrimEndingDirectorySeparator(folder));
+        if (parent != null) Navigate(parent.FullName);
+    }
+
+    public void ClickOpen()
+    {
+        PlayClick();
+        if (selected != null) Finish(selected);
+    }
+
+    public void ClickCancel()
+    {
+        PlayClick();
+        Finish(null);
+    }
+
+    /// <summary>The row's entry: a folder is entered, a file selected, a selected file picked.</summary>
+    public void ClickRow(int row)
+    {
+        int index = first + row;
+        if (index >= entries.Count) return;
+        PlayClick();
+        var (path, isFolder) = entries[index];
+        if (isFolder) Navigate(path);
+        else if (selected == path) Finish(path);
+        else
+        {
+            selected = path;
+            Refresh();
+        }
+    }
+
+    /// <summary>Scrolls the list by whole rows.</summary>
+    public void Scroll(int rowsDown)
+    {
+        int max = Math.Max(0, entries.Count - rows.Length);
+        int next = Math.Clamp(first + rowsDown, 0, max);
+        if (next == first) return;
+        first = next;
+        Refresh();
+    }
+
+    protected override void Update()
+    {
+        var input = Input;
+        if (input.mouseScrollDelta != 0 && list.screenRect.Contains(input.mousePosition))
+            Scroll(input.mouseScrollDelta > 0 ? -3 : 3);
+        if (world.UI.focused != null) return;
+        if (input.GetKeyDown(KeyCode.Escape)) ClickCancel();
+        else if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)) ClickOpen();
+        else if (input.GetKeyDown(KeyCode.Backspace)) ClickUp();
+        else if (input.GetKeyDown(KeyCode.PageDown)) Scroll(rows.Length);
+        else if (input.GetKeyDown(KeyCode.PageUp)) Scroll(-rows.Length);
+    }
+
+    private void Finish(string? path)
+    {
+        gameObject.SetActive(false);
+        var done = pending;
+        pending = null;
+        done?.Invoke(path);
+    }
+
+    private void PlayClick() => scene.controller.sound.PlayClickSound();
+
+    private void Refresh()
+    {
+        pathText.text = Shorten(folder, 72);
+        emptyText.gameObject.SetActive(entries.Count == 0);
+        for (int r = 0; r < rows.Length; r++)
+        {
+            int index = first + r;
+            bool used = index < entries.Count;
+            rows[r].gameObject.SetActive(used);
+            if (!used) continue;
+            var (path, isFolder) = entries[index];
+            rowLabels[r].text = Path.GetFileName(Path.TrimEndingDirectorySeparator(path));
+            rowIcons[r].sprite = isFolder ? folderIcon : fileIcon;
+            rowBackgrounds[r].color = path == selected ? selectedColor : rowColor;
+        }
+        openButton.interactable = selected != null;
+        // A button that cannot act yet is shown faded.
+        if (openButton.GetComponent<Image>() is { } openImage)
+            openImage.color = new Color(openImage.color.r, openImage.color.g, openImage.color.b, selected != null ? 1 : 0.45f);
+        upButton.interactable = Directory.GetParent(Path.TrimEndingDirectorySeparator(folder)) != null;
+
+        // The thumb shows which part of the list is in view.
+        bool scrolls = entries.Count > rows.Length;
+        scrollThumb.transform.parent!.gameObject.SetActive(scrolls);
+        if (scrolls)
+        {
+            var t = scrollThumb.layout;
+            float track = list.sizeDelta.Y;
+            float size = Math.Max(24, track * rows.Length / entries.Count);
+            t.sizeDelta = new Vector2(t.sizeDelta.X, size);
+            t.anchoredPosition = new Vector2(t.anchoredPosition.X, (track - size) * first / Math.Max(1, entries.Count - rows.Length));
+        }
+    }
+
+    /// <summary>A long path keeps its end, where the folders the user is in are named.</summary>
+    public static string Shorten(string path, int maxChars) =>
+        path.Length <= maxChars ? path : "…" + path[^(maxChars - 1)..];
+}

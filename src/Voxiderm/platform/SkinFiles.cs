@@ -1,0 +1,84 @@
+using Voxiderm.Engine;
+
+namespace Voxiderm.Platform;
+
+/// <summary>Why an image file could not be used.</summary>
+public enum SkinFileProblem
+{
+    None,
+    /// <summary>Missing, unreadable, or not a PNG or JPEG image (empty, text, truncated, damaged).</summary>
+    Unreadable,
+    /// <summary>More bytes than any skin file needs; refused unread.</summary>
+    FileTooLarge,
+    /// <summary>The header announces more texels on a side than any skin has; refused before decoding.</summary>
+    TooManyTexels,
+}
+
+/// <summary>Reading images from files and writing files whole, with the reasons users are told.</summary>
+public static class SkinFiles
+{
+    /// <summary>Reads a PNG or JPEG file into an image at its own size.</summary>
+    public static SkinFileProblem Read(string path, out Texture2D? image)
+    {
+        image = null;
+        try
+        {
+            var info = new FileInfo(path);
+            if (!info.Exists) return SkinFileProblem.Unreadable;
+            if (info.Length > ImageDecoder.MaxFileBytes) return SkinFileProblem.FileTooLarge;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return SkinFileProblem.Unreadable;
+        }
+        return ImageDecoder.TryLoadFile(path, out image) switch
+        {
+            ImageError.None when image != null => SkinFileProblem.None,
+            ImageError.TooLarge => SkinFileProblem.TooManyTexels,
+            _ => SkinFileProblem.Unreadable,
+        };
+    }
+
+    /// <summary>What went wrong, in words for the log.</summary>
+    public static string Describe(SkinFileProblem problem) => problem switch
+    {
+        SkinFileProblem.Unreadable => "it cannot be read as a PNG or JPEG image",
+        SkinFileProblem.FileTooLarge => $"it is larger than {ImageDecoder.MaxFileBytes / (1024 * 1024)} MB",
+        SkinFileProblem.TooManyTexels => $"it announces more than {ImageDecoder.MaxSide} texels on a side",
+        _ => "",
+    };
+
+    /// <summary>
+    /// Writes the file whole beside its final name and renames it over the old one (see
+    /// <see cref="AtomicFile"/>). Null when written, else the reason in a few words; the old file
+    /// is then unchanged.
+    /// </summary>
+    public static string? TryWrite(string path, byte[] bytes)
+    {
+        try
+        {
+            AtomicFile.WriteAllBytes(path, bytes);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return Reason(e);
+        }
+    }
+
+    /// <summary>A failed write, in the words a user understands.</summary>
+    public static string Reason(Exception e)
+    {
+        const int DiskFull = 28, DiskQuota = 122; // ENOSPC, EDQUOT
+        int code = e.HResult & 0xFFFF;
+        return e switch
+        {
+            UnauthorizedAccessException => "the folder is not writable",
+            DirectoryNotFoundException => "the folder does not exist",
+            IOException when code is DiskFull or DiskQuota || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) => "the disk is full",
+            IOException when e.Message.Contains("Read-only file system", StringComparison.OrdinalIgnoreCase) => "the disk is read-only",
+            ArgumentException or NotSupportedException => "the file name is not valid",
+            _ => "the disk refused it",
+        };
+    }
+}

@@ -1,0 +1,42 @@
+using System.Diagnostics;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Platform;
+
+/// <summary>Opens web and mail addresses in the user's programs through xdg-open, never through a shell.</summary>
+public sealed class WebOpener(Logger log, Func<bool> launch)
+{
+    private readonly List<string> opened = new();
+
+    /// <summary>Every address asked to be opened, launched or not (tests read it).</summary>
+    public IReadOnlyList<string> Opened => opened;
+
+    /// <summary>Opens an https, http or mailto address; anything else is refused.</summary>
+    public bool Open(string address)
+    {
+        if (!Uri.TryCreate(address, UriKind.Absolute, out var uri) || uri.Scheme is not ("https" or "http" or "mailto"))
+        {
+            log.Info($"not opened, not a web address: {address}");
+            return false;
+        }
+        opened.Add(address);
+        if (!launch())
+        {
+            log.Info($"would open {address}");
+            return true;
+        }
+        try
+        {
+            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            psi.ArgumentList.Add(uri.AbsoluteUri);
+            using var p = Process.Start(psi);
+            log.Info($"opened {address}");
+            return p != null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            log.Info($"{address} cannot be opened: {e.Message}");
+            return false;
+        }
+    }
+}

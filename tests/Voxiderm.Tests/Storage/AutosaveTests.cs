@@ -1,0 +1,125 @@
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Platform;
+using static Voxiderm.Tests.Storage.Fixtures;
+
+namespace Voxiderm.Tests.Storage;
+
+public sealed class AutosaveTests : IDisposable
+{
+    private readonly StorageHarness s = new();
+
+    public void Dispose() => s.Dispose();
+
+    [Fact]
+    public void TheWorkIsAutosavedFromFiveSecondsOnAndIsBackAtTheNextStart()
+    {
+        var h = s.Start();
+        var face = h.Face("head", false, FaceSide.Front);
+        face.SetPixelColor(1, 2, Blue.ToColor());
+
+        h.host.Advance(h.world, 4.9f);
+        Assert.False(File.Exists(s.autosave));
+        h.host.Advance(h.world, 0.2f);
+        StorageHarness.FinishAutosave(h);
+        var saved = StorageHarness.Decode(s.autosave);
+        Assert.Equal(Blue, saved.GetPixel32(face.skinX + 1, face.skinY + 2));
+        Assert.Equal(Clear, saved.GetPixel32(0, 63));
+
+        // Painted after the first tick: written by the next one, 5 seconds later.
+        face.SetPixelColor(3, 3, Red.ToColor());
+        h.host.Advance(h.world, 5f);
+        StorageHarness.FinishAutosave(h);
+        Assert.Equal(Red, StorageHarness.Decode(s.autosave).GetPixel32(face.skinX + 3, face.skinY + 3));
+
+        var next = s.Start();
+        var nextFace = next.Face("head", false, FaceSide.Front);
+        Assert.Equal(Blue.ToColor(), nextFace.GetPixelColor(1, 2));
+        Assert.Equal(Red.ToColor(), nextFace.GetPixelColor(3, 3));
+        Assert.True(next.character.tryAutoLoad);
+        Assert.Equal(0, next.world.Log.Count("Can't find autosaved file."));
+    }
+
+    [Fact]
+    public void WithoutAnAutosaveTheDefaultSkinStays()
+    {
+        var h = s.Start();
+        var steve = h.world.Resources.LoadImage("Skins/steve");
+        Assert.Equal(StorageHarness.Texels(steve), StorageHarness.Texels(h.character.skin));
+        h.Step(5);
+        Assert.Equal(1, h.world.Log.Count("Can't find autosaved file."));
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("truncated")]
+    [InlineData("64x32")]
+    public void AnAutosaveThatCannotBeUsedLeavesTheDefaultSkinAndIsNotTriedAgain(string what)
+    {
+        File.WriteAllBytes(s.autosave, what switch
+        {
+            "text" => "nothing to see"u8.ToArray(),
+            "truncated" => Truncated(Png(64, 64, Red)),
+            _ => Png(64, 32, Red),
+        });
+        var h = s.Start();
+        h.Step(30);
+
+        var steve = h.world.Resources.LoadImage("Skins/steve");
+        Assert.Equal(StorageHarness.Texels(steve), StorageHarness.Texels(h.character.skin));
+        Assert.False(h.editor.view.errorCanvas.gameObject.activeSelf);
+        int notices = h.world.Log.Recent.Count(l => l.text.StartsWith("The autosaved file", StringComparison.Ordinal));
+        Assert.Equal(what == "64x32" ? 0 : 1, notices);
+    }
+
+    [SkippableTheory]
+    [InlineData("removed")]
+    [InlineData("read-only")]
+    public void AFailingAutosaveIsReportedOnceAndKeepsTrying(string how)
+    {
+        var h = s.Start();
+        if (how == "removed") Directory.Delete(s.dataDir, true);
+        else Skip.IfNot(ReadOnlyFolder.TryMake(s.dataDir), "no way to make a folder read-only here");
+
+        for (int tick = 0; tick < 3; tick++)
+        {
+            h.host.Advance(h.world, 5f);
+            StorageHarness.FinishAutosave(h);
+        }
+        var error = h.editor.view.errorCanvas;
+        Assert.Equal("Autosave Failed", error.title.text);
+        Assert.Equal(1, h.world.Log.Recent.Count(l => l.level == LogLevel.Error && l.text.Contains("cannot be written")));
+
+        // Once the folder takes files again, the next tick writes and no dialog comes back.
+        error.Hide();
+        if (how == "removed") Directory.CreateDirectory(s.dataDir);
+        else ReadOnlyFolder.Release(s.dataDir);
+        h.host.Advance(h.world, 5f);
+        StorageHarness.FinishAutosave(h);
+        Assert.True(File.Exists(s.autosave));
+        Assert.False(error.gameObject.activeSelf);
+        Assert.Empty(Directory.GetFiles(s.dataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void TheSkinNamedOnTheCommandLineIsOpenedAfterTheRestore()
+    {
+        File.WriteAllBytes(s.autosave, Png(64, 64, Red));
+        string named = s.Write("named.png", Png(64, 64, Blue));
+        var h = s.Start(e => SkinFileOpener.OpenAfterRestore(e, named));
+        Assert.Equal(Blue, h.character.skin.GetPixel32(20, 40));
+        var (face, i, j) = h.CellOf(20, 40);
+        Assert.Equal(Blue.ToColor(), face.GetPixelColor(i, j));
+    }
+
+    [Fact]
+    public void AnUnreadableSkinOnTheCommandLineIsShownAsSuchAndTheRestoredSkinStays()
+    {
+        File.WriteAllBytes(s.autosave, Png(64, 64, Red));
+        string named = s.Write("notes.png", "not an image"u8.ToArray());
+        var h = s.Start(e => SkinFileOpener.OpenAfterRestore(e, named));
+        Assert.Equal(Red, h.character.skin.GetPixel32(20, 40));
+        var error = h.editor.view.errorCanvas;
+        Assert.Equal(("Can't Open Image", "notes.png cannot be read as a PNG or JPEG image."), (error.title.text, error.info.text));
+    }
+}

@@ -1,0 +1,60 @@
+using Voxiderm.Platform;
+using Voxiderm.Tests.Editor;
+
+namespace Voxiderm.Tests.Storage;
+
+/// <summary>The desktop's file chooser, played by a small script standing in for zenity or kdialog.</summary>
+public sealed class FileChooserTests : IDisposable
+{
+    private readonly StorageHarness s = new();
+
+    public void Dispose() => s.Dispose();
+
+    private sealed class Fallback : IImagePicker
+    {
+        public int asked;
+        public void Pick(string title, string mimeType, Action<string?> done)
+        {
+            asked++;
+            done(null);
+        }
+    }
+
+    /// <summary>A chooser named <paramref name="name"/> that records its arguments, prints <paramref name="answer"/> and exits with <paramref name="exit"/>.</summary>
+    private string FakeChooser(string name, string answer, int exit)
+    {
+        string dir = Path.Combine(s.root, "bin");
+        Directory.CreateDirectory(dir);
+        string path = Path.Combine(dir, name);
+        File.WriteAllText(path, $"#!/bin/sh\nprintf '%s\\n' \"$@\" > '{s.root}/args.txt'\necho '{answer}'\nexit {exit}\n");
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        return path;
+    }
+
+    [Theory]
+    [InlineData("zenity", 0, true)]
+    [InlineData("kdialog", 0, true)]
+    [InlineData("zenity", 1, false)]
+    [InlineData("zenity", 5, false)]
+    public void TheChoosersAnswerArrivesOnTheMainThreadAndItsArgumentsStayLiteral(string program, int exit, bool picked)
+    {
+        var h = new EditorHarness();
+        string chosen = Path.Combine(s.root, "my skin.png");
+        var fallback = new Fallback();
+        var chooser = new SystemFileChooser(h.world, FakeChooser(program, chosen, exit), s.root, fallback);
+        string? answer = "none yet";
+        int mainThread = Environment.CurrentManagedThreadId;
+        int answeredOn = -1;
+        const string title = "Select a PNG image; rm -rf $HOME `id`";
+
+        h.world.Call(() => chooser.Pick(title, "image/png", p => { answer = p; answeredOn = Environment.CurrentManagedThreadId; }));
+        Assert.True(SpinWait.SpinUntil(() => { h.Step(); return answer != "none yet"; }, TimeSpan.FromSeconds(20)), "no answer");
+
+        Assert.Equal(picked ? chosen : null, answer);
+        Assert.Equal(mainThread, answeredOn);
+        Assert.Equal(exit == 5 ? 1 : 0, fallback.asked);
+        var args = File.ReadAllLines(Path.Combine(s.root, "args.txt"));
+        Assert.Contains(title, args);
+        Assert.Contains(program == "kdialog" ? "--getopenfilename" : "--file-selection", args);
+    }
+}

@@ -1,0 +1,217 @@
+using System.Diagnostics;
+using System.IO.Compression;
+using System.Buffers.Binary;
+using Main.View;
+using SkiaSharp;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Platform;
+using Voxiderm.Tests.Editor;
+
+namespace Voxiderm.Tests.Storage;
+
+/// <summary>
+/// Folders of one test (data folder, shared storage, pictures) under the system temp folder, and
+/// editors started on them as the app starts: stored settings, device settings, a scripted picker.
+/// </summary>
+public sealed class StorageHarness : IDisposable
+{
+    public string root { get; } = Directory.CreateTempSubdirectory("voxiderm-storage-").FullName;
+    public string dataDir => Path.Combine(root, "data");
+    public string storageRoot => Path.Combine(root, "storage");
+    public string gameFolder => Path.Combine(storageRoot, "games", "com.mojang", "minecraftpe");
+    public string customSkin => Path.Combine(gameFolder, "custom.png");
+    public string pictures => Path.Combine(root, "pictures");
+    public string album => Path.Combine(pictures, "Voxiderm");
+    public string autosave => Path.Combine(dataDir, "autosave.png");
+
+    /// <summary>What the scripted picker answers next; null is a cancel.</summary>
+    public string? pickAnswer;
+    public List<string> pickTitles { get; } = new();
+
+    public StorageHarness()
+    {
+        Directory.CreateDirectory(dataDir);
+        Directory.CreateDirectory(storageRoot);
+    }
+
+    /// <summary>An editor on this test's folders; its first frame has run when it returns.</summary>
+    public EditorHarness Start(Action<EditorScene>? beforeFirstFrame = null, bool scriptedPicker = true) =>
+        new(beforeFirstFrame: e =>
+        {
+            e.world.Settings = new Settings(Path.Combine(root, "settings.json"), e.world.Log);
+            e.device.settings = new DeviceSettings { dataFolder = dataDir, storageRoot = storageRoot, picturesFolder = pictures, browserStartFolder = pictures };
+            if (scriptedPicker) e.device.pickerOverride = new ScriptedPicker(this);
+            beforeFirstFrame?.Invoke(e);
+        });
+
+    private sealed class ScriptedPicker(StorageHarness h) : IImagePicker
+    {
+        public void Pick(string title, string mimeType, Action<string?> done)
+        {
+            h.pickTitles.Add($"{title} ({mimeType})");
+            done(h.pickAnswer);
+        }
+    }
+
+    public string Write(string relative, byte[] bytes)
+    {
+        string path = Path.Combine(root, relative);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllBytes(path, bytes);
+        return path;
+    }
+
+    public void Dispose()
+    {
+        ReadOnlyFolder.ReleaseAll(root);
+        Directory.Delete(root, true);
+    }
+
+    /// <summary>Waits for the background autosave write, then runs the frame that reports it.</summary>
+    public static void FinishAutosave(EditorHarness h)
+    {
+        Assert.True(SpinWait.SpinUntil(() => h.character.autosaveWrite is { IsCompleted: true }, TimeSpan.FromSeconds(20)), "the autosave write did not finish");
+        h.Step();
+        Assert.False(h.character.isAutosaveWriting);
+    }
+
+    /// <summary>Every texel of the skin image.</summary>
+    public static Color32[] Texels(Texture2D t) =>
+        Enumerable.Range(0, t.width * t.height).Select(k => t.GetPixel32(k % t.width, k / t.width)).ToArray();
+
+    public static Texture2D Decode(string path)
+    {
+        Assert.Equal(ImageError.None, ImageDecoder.TryLoadFile(path, out var image));
+        return image!;
+    }
+}
+
+/// <summary>Small image files made in code, good and broken.</summary>
+public static class Fixtures
+{
+    public static readonly Color32 Red = new(220, 20, 30, 255), Blue = new(20, 40, 210, 255), Clear = new(0, 0, 0, 0);
+
+    public static Texture2D Image(int w, int h, Color32 fill) => EditorHarness.Filled(fill, w, h);
+
+    public static byte[] Png(int w, int h, Color32 fill) => Image(w, h, fill).EncodeToPNG();
+
+    public static byte[] Jpeg(int w, int h, Color32 fill)
+    {
+        using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        bmp.Erase(new SKColor(fill.r, fill.g, fill.b, fill.a));
+        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 95);
+        return data.ToArray();
+    }
+
+    public static byte[] Truncated(byte[] png) => png[..(png.Length / 2)];
+
+    /// <summary>The PNG with one byte of its image data changed, so the data no longer matches its checksum.</summary>
+    public static byte[] BrokenChecksum(byte[] png)
+    {
+        var copy = (byte[])png.Clone();
+        int idat = IndexOf(copy, "IDAT"u8);
+        copy[idat + 6] ^= 0x5A;
+        return copy;
+    }
+
+    /// <summary>A valid PNG header announcing <paramref name="w"/> x <paramref name="h"/> texels, with hardly any data behind it.</summary>
+    public static byte[] Announcing(int w, int h)
+    {
+        var ms = new MemoryStream();
+        ms.Write([0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A]);
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, w);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), h);
+        ihdr[8] = 8;  // bits per channel
+        ihdr[9] = 6;  // RGBA
+        Chunk(ms, "IHDR", ihdr);
+        var z = new MemoryStream();
+        using (var zs = new ZLibStream(z, CompressionLevel.Fastest, leaveOpen: true)) zs.Write(new byte[64]);
+        Chunk(ms, "IDAT", z.ToArray());
+        Chunk(ms, "IEND", []);
+        return ms.ToArray();
+    }
+
+    private static void Chunk(Stream s, string type, byte[] data)
+    {
+        var len = new byte[4];
+        BinaryPrimitives.WriteInt32BigEndian(len, data.Length);
+        s.Write(len);
+        var body = System.Text.Encoding.ASCII.GetBytes(type).Concat(data).ToArray();
+        s.Write(body);
+        var crc = new byte[4];
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc32(body));
+        s.Write(crc);
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint c = 0xFFFFFFFF;
+        foreach (byte b in bytes)
+        {
+            c ^= b;
+            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
+        }
+        return ~c;
+    }
+
+    private static int IndexOf(byte[] haystack, ReadOnlySpan<byte> needle) => haystack.AsSpan().IndexOf(needle);
+}
+
+/// <summary>
+/// Makes a folder refuse new files: by its mode for a normal user; for root, which ignores modes,
+/// by the immutable attribute. Null when neither works here (the test is then skipped).
+/// </summary>
+public static class ReadOnlyFolder
+{
+    private static readonly List<string> locked = new();
+
+    public static bool TryMake(string folder)
+    {
+        if (Environment.UserName == "root" || Environment.GetEnvironmentVariable("USER") == "root")
+            Run("chattr", "+i", folder);
+        else
+            File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserExecute);
+        lock (locked) locked.Add(folder);
+        try
+        {
+            string probe = Path.Combine(folder, ".probe");
+            File.WriteAllBytes(probe, []);
+            File.Delete(probe);
+            Release(folder);
+            return false;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    public static void Release(string folder)
+    {
+        Run("chattr", "-i", folder);
+        try { File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        lock (locked) locked.Remove(folder);
+    }
+
+    public static void ReleaseAll(string under)
+    {
+        string[] mine;
+        lock (locked) mine = locked.Where(f => f.StartsWith(under, StringComparison.Ordinal)).ToArray();
+        foreach (var f in mine) Release(f);
+    }
+
+    private static void Run(string program, params string[] args)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+            foreach (var a in args) psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi);
+            p?.WaitForExit(5000);
+        }
+        catch (System.ComponentModel.Win32Exception) { }
+    }
+}
