@@ -38,7 +38,8 @@ public readonly struct Color : IEquatable<Color>
     {
         if (float.IsNaN(channel)) return 0;
         float c = Math.Clamp(channel, 0f, 1f) * 255f;
-        return (byte)MathF.Round(c, MidpointRounding.ToEven);
+        // MathF.Round rounds halves to even (and compiles to one instruction).
+        return (byte)MathF.Round(c);
     }
 
     public static float FromByte(byte value) => value / 255f;

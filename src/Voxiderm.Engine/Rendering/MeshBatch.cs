@@ -74,7 +74,19 @@ public sealed class MeshBatch : Component
         if (layoutDirty || r.slot < 0) return;
         var m = r.DrawnMesh!;
         int start = slotStart[r.slot];
-        for (int v = 0; v < m.vertexCount; v++) colors[start + v] = m.ColorAt(v).ToColor32();
+        var src = m.ColorSpan;
+        if (src.Length == 0)
+        {
+            for (int v = 0; v < m.vertexCount; v++) colors[start + v] = new Color32(255, 255, 255, 255);
+        }
+        else
+        {
+            // A cell's four corners nearly always share one colour: convert it once.
+            var first = src[0];
+            var c32 = first.ToColor32();
+            for (int v = 0; v < m.vertexCount; v++)
+                colors[start + v] = v < src.Length && !SameBits(src[v], first) ? src[v].ToColor32() : v < src.Length ? c32 : new Color32(255, 255, 255, 255);
+        }
         MarkDirty(start, start + m.vertexCount - 1);
     }
 
@@ -134,6 +146,9 @@ public sealed class MeshBatch : Component
         }
         MarkDirty(start, start + m.vertexCount - 1);
     }
+
+    private static bool SameBits(in Color a, in Color b) =>
+        a.r.Equals(b.r) && a.g.Equals(b.g) && a.b.Equals(b.b) && a.a.Equals(b.a);
 
     private void MarkDirty(int from, int to)
     {
