@@ -116,9 +116,9 @@ public static class ToolsBench
         const long plainBytes = 64 * 64 * 16;
 
         Console.WriteLine($"active colliders: {colliders.Count}");
-        Console.WriteLine($"headless frame while painting a line          median {frame,8:0.0} µs");
-        Console.WriteLine($"headless frame at rest                        median {idle,8:0.0} µs");
-        Console.WriteLine($"painting work (frame minus rest: UI test, pick, line)    {frame - idle,8:0.0} µs   (target under 100 µs)");
+        Console.WriteLine($"painting frame: a whole headless frame with the pencil drawing a line across a face");
+        Console.WriteLine($"  (every hook, UI layout and hit test, pick, line; no GPU)  median {frame,8:0.0} µs   (target under 100 µs)");
+        Console.WriteLine($"  the same frame at rest                      median {idle,8:0.0} µs");
         Console.WriteLine($"  UI test + cell pick                         median {pickOnly,8:0.0} µs");
         Console.WriteLine($"    of which the UI test {uiOnly:0.0} µs, the cell pick {cellOnly:0.0} µs");
         Console.WriteLine($"  plain pick over every collider             median {brute,8:0.0} µs   (pick / plain: {pickOnly / brute:0.00}x)");
