@@ -212,6 +212,24 @@ public class PaintingTests
     }
 
     [Fact]
+    public void UndoRestoresTheCellsOfAHiddenPartToo()
+    {
+        var h = Editor(m => m.ClickButtonBucket());
+        var undo = h.editor.controller.undoRedo;
+        var arm = h.Face("leftArm", false, FaceSide.Front);
+        var before = arm.GetPixelColor(1, 1);
+        h.Stroke(arm.GetPixel(1, 1));
+        Assert.Equal(Paint, arm.GetPixelColor(1, 1));
+        h.character.leftArm.gameObject.SetActive(false);
+        h.Stroke(h.Face("body", false, FaceSide.Front).GetPixel(2, 2));
+        undo.Undo();
+        undo.Undo();
+        Assert.Equal(before, arm.GetPixelColor(1, 1));
+        h.character.leftArm.gameObject.SetActive(true);
+        Assert.True(arm.GetPixel(1, 1).IsRendered);
+    }
+
+    [Fact]
     public void QuickKeyTapsUndoAndRedo()
     {
         var h = Pencil();
