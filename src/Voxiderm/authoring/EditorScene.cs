@@ -87,6 +87,7 @@ public sealed partial class EditorScene
         var context = new SceneContext(world, root, canvases.transform, scene, rc, view);
         BuildToolbar(context);
         BuildBodyPartsViewer(context);
+        BuildSkinDialogs(context);
         BuildColourScreens(context);
         BuildDialogs(context);
         RestShortcutsOverScreens(context);
@@ -101,6 +102,7 @@ public sealed partial class EditorScene
     // Each part of the user interface is authored in its own file.
     static partial void BuildToolbar(SceneContext c);
     static partial void BuildBodyPartsViewer(SceneContext c);
+    static partial void BuildSkinDialogs(SceneContext c);
     static partial void BuildColourScreens(SceneContext c);
     static partial void BuildDialogs(SceneContext c);
 

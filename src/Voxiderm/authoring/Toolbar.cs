@@ -37,6 +37,8 @@ public sealed partial class EditorScene
 
         var commands = new (string name, Texture2D icon, string tip, Action click)[]
         {
+            ("Button New", Icons.New, "New skin (Ctrl+N)", m.ClickButtonNew),
+            ("Button Save", Icons.Save, "Export skin (Ctrl+S)", m.ClickButtonSave),
             ("Button Undo", Icons.Undo, "Undo (Ctrl+Z)", m.ClickButtonUndo),
             ("Button Redo", Icons.Redo, "Redo (Ctrl+Y)", m.ClickButtonRedo),
             ("Button Zoom In", Icons.ZoomIn, "Zoom in (+)", m.ClickButtonZoomIn),
@@ -51,23 +53,23 @@ public sealed partial class EditorScene
         for (int k = 0; k < commands.Length; k++)
         {
             var (name, icon, tip, click) = commands[k];
-            // A small gap after each pair: history, zoom, visibility.
+            // A small gap after each pair: files, history, zoom, visibility.
             float x = 10 + k * (CommandButtonSize + 10) + (k / 2) * 6;
             buttons.Add(CommandButton(top.transform, name, icon, tip, click, x));
         }
-        m.buttonUndo = buttons[0];
-        m.buttonRedo = buttons[1];
-        m.buttonZoomIn = buttons[2];
-        m.buttonZoomOut = buttons[3];
-        m.buttonBody = buttons[4];
-        m.buttonClothing = buttons[5];
+        m.buttonNew = buttons[0];
+        m.buttonSave = buttons[1];
+        m.buttonUndo = buttons[2];
+        m.buttonRedo = buttons[3];
+        m.buttonZoomIn = buttons[4];
+        m.buttonZoomOut = buttons[5];
+        m.buttonBody = buttons[6];
+        m.buttonClothing = buttons[7];
         var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         shortcuts.helpPanel = HelpScreen(c.canvases);
         CommandButton(top.transform, "Button Help", Icons.Help, "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, 10 + commands.Length * (CommandButtonSize + 10) + 18);
 
         // Commands whose features are not in the editor yet stay off screen.
-        m.buttonNew = Hidden(m.transform, "Button New");
-        m.buttonSave = Hidden(m.transform, "Button Save");
         m.buttonFennimo = Hidden(m.transform, "Button Games");
         m.buttonTriggeredAd = Hidden(m.transform, "Button Ad");
         m.welcomePanel = HiddenPanel(m.transform, "Welcome Panel").GetComponent<RectLayout>()!;

@@ -11,6 +11,5 @@ namespace Main.Controller
 
 namespace Main.View
 {
-    public sealed class SaveCharacterCanvas : SceneElement { }
     public sealed class MenuCanvas : SceneElement { }
 }

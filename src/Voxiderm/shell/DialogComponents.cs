@@ -78,37 +78,4 @@ namespace Main.View
         public void ShowCustomInformation(string titleString, string infoString) => Show(titleString, infoString);
 
         public void ShowLoadingSkinOnlineWaiting() => Show("Downloading Skin", "Please wait . . .");
-    }
-
-    /// <summary>
-    /// The new-skin dialog. Here: the refresh of the model after every import; its buttons come
-    /// with the dialog's own screen.
-    /// </summary>
-    public sealed class NewCharacterCanvas : SceneElement
-    {
-        private Character character = null!;
-        private BodyPart[]? bodyParts;
-        private RootController ctrl = null!;
-
-        protected override void Awake()
-        {
-            ctrl = scene.controller;
-            InitBodyParts();
-        }
-
-        private void InitBodyParts()
-        {
-            character = scene.view.character;
-            bodyParts = character.gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
-        }
-
-        /// <summary>Every face with built cells shows the character's current colour map.</summary>
-        public void ReloadBodyPartsData()
-        {
-            // The dialog starts hidden, so its creation hook has not run before the first import.
-            if (bodyParts == null) InitBodyParts();
-            foreach (var face in bodyParts!)
-                if (face.HasPixelsData()) face.RefreshSkinData();
-        }
-    }
-}
+    }}

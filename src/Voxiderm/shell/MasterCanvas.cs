@@ -81,6 +81,20 @@ namespace Main.View
         public void ClickButtonRotate() => ClickButtonRotateDelegate();
         public void ClickButtonRotateDelegate() => SwitchMode(buttonRotate, ctrl.camera);
 
+        public void ClickButtonNew() => ClickButtonNewDelegate();
+        public void ClickButtonNewDelegate()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.newCharacter.OpenNewCharacterView();
+        }
+
+        public void ClickButtonSave() => ClickButtonSaveDelegate();
+        public void ClickButtonSaveDelegate()
+        {
+            ctrl.sound.PlayClickSound();
+            scene.view.saveCharacter.gameObject.SetActive(true);
+        }
+
         public void ClickButtonBody() => ClickButtonBodyDelegate();
         public void ClickButtonBodyDelegate()
         {

@@ -20,11 +20,14 @@ namespace Main.Controller
             ("E", "Eraser"),
             ("I", "Pick a colour"),
             ("R", "Orbit the view"),
+            ("Ctrl+N", "New skin"),
+            ("Ctrl+S", "Export the skin"),
             ("Ctrl+Z", "Undo"),
             ("Ctrl+Y, Ctrl+Shift+Z", "Redo"),
             ("+ / −, mouse wheel", "Zoom in / out"),
             ("C", "Show or hide the clothing layer"),
             ("H", "Show or hide body parts"),
+            ("Escape", "Close the open panel"),
             ("F1", "This list"),
         };
 
@@ -36,6 +39,17 @@ namespace Main.Controller
 
         public void ToggleHelp() => helpPanel.SetActive(!helpPanel.activeSelf);
 
+        private void CloseTopPanel()
+        {
+            var v = scene.view;
+            if (v.colorPickerNew.gameObject.activeSelf) v.colorPickerNew.ClickButtonCancel();
+            else if (v.colorGridCanvas.gameObject.activeSelf) v.colorGridCanvas.ClickButtonCancel();
+            else if (v.colorOptionCanvas.gameObject.activeSelf) v.colorOptionCanvas.ClickButtonCancel();
+            else if (v.bodyPartsViewer.gameObject.activeSelf) v.bodyPartsViewer.ClickButtonOk();
+            else if (v.saveCharacter.gameObject.activeSelf) v.saveCharacter.ClickCloseButton();
+            else if (v.newCharacter.gameObject.activeSelf) v.newCharacter.ClickButtonCancel();
+        }
+
         protected override void Update()
         {
             if (world.UI.focused != null) return;
@@ -46,6 +60,12 @@ namespace Main.Controller
                 if (input.GetKeyDown(KeyCode.Escape)) helpPanel.SetActive(false);
                 return;
             }
+            // Escape answers the topmost panel as its cancel button would, unless a text field just used it.
+            if (input.GetKeyDown(KeyCode.Escape) && world.UI.unfocusFrame != Time.frameCount)
+            {
+                CloseTopPanel();
+                return;
+            }
             if (!scene.controller.AllowAction() || restWhileOpen.Any(o => o.activeInHierarchy)) return;
             var m = scene.view.masterCavas;
             bool ctrl = input.Control, shift = input.Shift;
@@ -54,6 +74,8 @@ namespace Main.Controller
                 if (input.GetKeyDown(KeyCode.Z) && shift) m.ClickButtonRedo();
                 else if (input.GetKeyDown(KeyCode.Z)) m.ClickButtonUndo();
                 else if (input.GetKeyDown(KeyCode.Y)) m.ClickButtonRedo();
+                else if (input.GetKeyDown(KeyCode.N)) m.ClickButtonNew();
+                else if (input.GetKeyDown(KeyCode.S)) m.ClickButtonSave();
                 return;
             }
             if (input.GetKeyDown(KeyCode.B)) m.ClickButtonPencil();

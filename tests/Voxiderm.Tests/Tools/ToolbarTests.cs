@@ -160,6 +160,44 @@ public class ToolbarTests
     }
 }
 
+public class EscapeTests
+{
+    [Fact]
+    public void EscapeClosesTheTopPanelAsItsCancelButtonDoes()
+    {
+        var h = new EditorHarness();
+        var v = h.editor.view;
+        h.editor.view.masterCavas.ClickButtonNew();
+        v.colorOptionCanvas.gameObject.SetActive(true);
+        int sounds = h.host.RecordedAudio.Plays.Count;
+        h.host.Tap(KeyCode.Escape);
+        h.Step();
+        Assert.False(v.colorOptionCanvas.gameObject.activeSelf);
+        Assert.True(v.newCharacter.gameObject.activeSelf);
+        h.host.Tap(KeyCode.Escape);
+        h.Step();
+        Assert.False(v.newCharacter.gameObject.activeSelf);
+        Assert.Equal(sounds + 2, h.host.RecordedAudio.Plays.Count);
+    }
+
+    [Fact]
+    public void EscapeInTheHexFieldLeavesThePickerOpen()
+    {
+        var h = new EditorHarness();
+        var picker = h.editor.view.colorPickerNew;
+        picker.gameObject.SetActive(true);
+        h.Step();
+        h.world.UI.Focus(picker.colorInput);
+        h.host.Tap(KeyCode.Escape);
+        h.Step();
+        Assert.Null(h.world.UI.focused);
+        Assert.True(picker.gameObject.activeSelf);
+        h.host.Tap(KeyCode.Escape);
+        h.Step();
+        Assert.False(picker.gameObject.activeSelf);
+    }
+}
+
 public class BodyPartsTests
 {
     [Fact]

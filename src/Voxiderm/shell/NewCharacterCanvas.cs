@@ -1,0 +1,67 @@
+using Main.Model;
+
+namespace Main.View
+{
+    /// <summary>
+    /// The new-skin dialog: start again from the default skin, the game's own skin file or a
+    /// picture; and the refresh of the model that follows every import.
+    /// </summary>
+    public sealed class NewCharacterCanvas : SceneElement
+    {
+        private Character character = null!;
+        private BodyPart[]? bodyParts;
+        private RootController ctrl = null!;
+
+        protected override void Awake()
+        {
+            ctrl = scene.controller;
+            InitBodyParts();
+        }
+
+        private void InitBodyParts()
+        {
+            character = scene.view.character;
+            bodyParts = character.gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
+        }
+
+        /// <summary>Every face with built cells shows the character's current colour map.</summary>
+        public void ReloadBodyPartsData()
+        {
+            // The dialog starts hidden, so its creation hook has not run before the first import.
+            if (bodyParts == null) InitBodyParts();
+            foreach (var face in bodyParts!)
+                if (face.HasPixelsData()) face.RefreshSkinData();
+        }
+
+        private RootController Ctrl => ctrl ??= scene.controller;
+        private Character Skin => character ??= scene.view.character;
+
+        public void ClickSteveButton()
+        {
+            Skin.LoadSteveSkin();
+            ReloadBodyPartsData();
+            Ctrl.sound.PlayClickSound();
+            Ctrl.newCharacter.CloseNewCharacterView();
+        }
+
+        public void ClickMCPEButton()
+        {
+            Ctrl.sound.PlayClickSound();
+            Ctrl.newCharacter.CloseNewCharacterView();
+            Skin.LoadMCPE();
+        }
+
+        public void ClickGalleryButton()
+        {
+            Ctrl.sound.PlayClickSound();
+            Ctrl.newCharacter.CloseNewCharacterView();
+            Skin.LoadSkinGallery();
+        }
+
+        public void ClickButtonCancel()
+        {
+            Ctrl.sound.PlayClickSound();
+            Ctrl.newCharacter.CloseNewCharacterView();
+        }
+    }
+}
