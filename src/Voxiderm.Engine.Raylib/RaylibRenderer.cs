@@ -29,6 +29,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         public Raylib_cs.Mesh mesh;
         public int layoutVersion = -1;
         public int meshVersion = -1;
+        public int indexVersion = -1;
         public bool uploaded;
     }
 
@@ -63,16 +64,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawBatch(MeshBatch batch, in Matrix4x4 world)
     {
-        if (batch.VertexCount == 0 || batch.IndexCount == 0) return;
+        if (batch.VertexCount == 0 || batch.IndexCapacity == 0) return;
         var gpu = batch.backendData as GpuMesh;
         if (gpu == null || gpu.layoutVersion != batch.layoutVersion)
         {
             if (gpu is { uploaded: true }) Raylib.UnloadMesh(gpu.mesh);
-            gpu = new GpuMesh { mesh = Allocate(batch.VertexCount, batch.IndexCount) };
+            // The index buffer is made for every slot's triangles; only the shown ones are filled in.
+            gpu = new GpuMesh { mesh = Allocate(batch.VertexCount, batch.IndexCapacity) };
             Fill(ref gpu.mesh, batch.Positions, batch.Colors, batch.Indices);
             Raylib.UploadMesh(ref gpu.mesh, true);
             gpu.uploaded = true;
             gpu.layoutVersion = batch.layoutVersion;
+            gpu.indexVersion = batch.indexVersion;
             batch.backendData = gpu;
             batch.TakeDirtyRange();
         }
@@ -86,8 +89,20 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 Raylib.UpdateMeshBuffer(gpu.mesh, 0, pos, from * 12);
                 Raylib.UpdateMeshBuffer(gpu.mesh, 3, col, from * 4);
             }
+            if (gpu.indexVersion != batch.indexVersion)
+            {
+                var src = batch.Indices;
+                var shorts = new ushort[src.Length];
+                for (int i = 0; i < shorts.Length; i++) shorts[i] = (ushort)src[i];
+                if (shorts.Length > 0) Raylib.UpdateMeshBuffer(gpu.mesh, 6, MemoryMarshal.AsBytes(shorts.AsSpan()), 0);
+                gpu.indexVersion = batch.indexVersion;
+            }
         }
-        Raylib.DrawMesh(gpu.mesh, material, ToRaylibMatrix(world));
+        int drawn = batch.IndexCount;
+        if (drawn == 0) return;
+        var mesh = gpu.mesh;
+        mesh.TriangleCount = drawn / 3;
+        Raylib.DrawMesh(mesh, material, ToRaylibMatrix(world));
     }
 
     public void DrawMesh(EMesh mesh, in Matrix4x4 world)

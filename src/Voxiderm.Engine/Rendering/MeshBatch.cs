@@ -5,13 +5,19 @@ namespace Voxiderm.Engine;
 /// <summary>
 /// Draws every <see cref="MeshRenderer"/> below its object as one mesh: each renderer owns a slot
 /// of vertices in the batch's space. Colour and visibility changes touch only their slot, and the
-/// changed range is uploaded once per frame. A hidden renderer's slot collapses to a point.
+/// changed range is uploaded once per frame. Only the triangles of shown renderers are drawn:
+/// a hidden renderer's slot keeps its vertices but leaves the index list.
 /// </summary>
 public sealed class MeshBatch : Component
 {
     private readonly List<MeshRenderer> members = new();
     private readonly List<int> slotStart = new();
     private readonly List<int> slotCount = new();
+    private readonly List<int> slotIndexStart = new();
+    private readonly List<int> slotIndexCount = new();
+    private int[] drawIndices = Array.Empty<int>();
+    private int drawIndexCount;
+    private bool drawDirty = true;
     private Vector3[] positions = Array.Empty<Vector3>();
     private Color32[] colors = Array.Empty<Color32>();
     private int[] indices = Array.Empty<int>();
@@ -22,10 +28,15 @@ public sealed class MeshBatch : Component
     /// <summary>Grows when slots are added or removed: the drawing side rebuilds its buffers.</summary>
     public int layoutVersion { get; private set; }
     public int VertexCount { get { Prepare(); return vertexCount; } }
-    public int IndexCount { get { Prepare(); return indexCount; } }
+    /// <summary>Indices of the triangles drawn now (those of shown renderers).</summary>
+    public int IndexCount { get { PrepareDraw(); return drawIndexCount; } }
+    /// <summary>Indices of every slot's triangles, shown or not: the size the index buffer needs.</summary>
+    public int IndexCapacity { get { Prepare(); return indexCount; } }
     public ReadOnlySpan<Vector3> Positions { get { Prepare(); return positions.AsSpan(0, vertexCount); } }
     public ReadOnlySpan<Color32> Colors { get { Prepare(); return colors.AsSpan(0, vertexCount); } }
-    public ReadOnlySpan<int> Indices { get { Prepare(); return indices.AsSpan(0, indexCount); } }
+    public ReadOnlySpan<int> Indices { get { PrepareDraw(); return drawIndices.AsSpan(0, drawIndexCount); } }
+    /// <summary>Grows whenever the drawn index list changes.</summary>
+    public int indexVersion { get; private set; }
     public int MemberCount => members.Count;
 
     /// <summary>How many member renderers are drawn now.</summary>
@@ -44,6 +55,8 @@ public sealed class MeshBatch : Component
         members.Add(r);
         slotStart.Add(0);
         slotCount.Add(0);
+        slotIndexStart.Add(0);
+        slotIndexCount.Add(0);
         layoutDirty = true;
     }
 
@@ -54,6 +67,8 @@ public sealed class MeshBatch : Component
         members.RemoveAt(i);
         slotStart.RemoveAt(i);
         slotCount.RemoveAt(i);
+        slotIndexStart.RemoveAt(i);
+        slotIndexCount.RemoveAt(i);
         for (int k = i; k < members.Count; k++) members[k].slot = k;
         r.slot = -1;
         layoutDirty = true;
@@ -67,7 +82,7 @@ public sealed class MeshBatch : Component
         WriteSlot(r.slot);
     }
 
-    internal void SlotVisibilityChanged(MeshRenderer r) => SlotGeometryChanged(r);
+    internal void SlotVisibilityChanged(MeshRenderer r) => drawDirty = true;
 
     internal void SlotColorsChanged(MeshRenderer r)
     {
@@ -112,10 +127,13 @@ public sealed class MeshBatch : Component
         for (int s = 0; s < members.Count; s++)
         {
             var m = members[s].DrawnMesh;
+            slotIndexStart[s] = ii;
+            slotIndexCount[s] = m?.TriangleSpan.Length ?? 0;
             if (m == null) continue;
             foreach (int t in m.TriangleSpan) indices[ii++] = slotStart[s] + t;
         }
         layoutDirty = false;
+        drawDirty = true;
         layoutVersion++;
         for (int s = 0; s < members.Count; s++)
         {
@@ -134,17 +152,28 @@ public sealed class MeshBatch : Component
         var m = r.DrawnMesh;
         int start = slotStart[s];
         if (m == null) return;
-        if (!r.visible)
-        {
-            for (int v = 0; v < m.vertexCount; v++) positions[start + v] = Vector3.Zero;
-        }
-        else
-        {
-            var mat = r.MatrixIn(transform);
-            var src = m.VertexSpan;
-            for (int v = 0; v < src.Length; v++) positions[start + v] = Vector3.Transform(src[v], mat);
-        }
+        var mat = r.MatrixIn(transform);
+        var src = m.VertexSpan;
+        for (int v = 0; v < src.Length; v++) positions[start + v] = Vector3.Transform(src[v], mat);
         MarkDirty(start, start + m.vertexCount - 1);
+    }
+
+    /// <summary>Gathers the triangles of the shown renderers, in slot order.</summary>
+    private void PrepareDraw()
+    {
+        Prepare();
+        if (!drawDirty) return;
+        if (drawIndices.Length != indexCount) drawIndices = new int[indexCount];
+        int n = 0;
+        for (int s = 0; s < members.Count; s++)
+        {
+            if (!members[s].visible) continue;
+            Array.Copy(indices, slotIndexStart[s], drawIndices, n, slotIndexCount[s]);
+            n += slotIndexCount[s];
+        }
+        drawIndexCount = n;
+        drawDirty = false;
+        indexVersion++;
     }
 
     private static bool SameBits(in Color a, in Color b) =>

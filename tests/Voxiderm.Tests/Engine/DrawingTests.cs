@@ -57,7 +57,12 @@ public class DrawingTests
         return area;
     }
 
-    private static float MaxX(MeshBatch b) => b.Positions.ToArray().Max(v => v.X);
+    /// <summary>The largest x among the vertices that drawn triangles use.</summary>
+    private static float MaxX(MeshBatch b)
+    {
+        var p = b.Positions.ToArray();
+        return b.Indices.ToArray().Max(i => p[i].X);
+    }
 
     [Theory]
     [InlineData("", 2, 1)]
@@ -97,7 +102,7 @@ public class DrawingTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void AHiddenRenderersSlotCollapsesAndComesBackWhereItBelongs(bool byObject)
+    public void AHiddenRenderersTrianglesLeaveTheBatchAndComeBackWhereTheyBelong(bool byObject)
     {
         var s = new Stage();
         s.DrawCalls();
@@ -111,7 +116,8 @@ public class DrawingTests
         Assert.Equal(3, s.batch.MemberCount);
         Assert.Equal(2f, Area(s.batch), 4);
         Assert.Equal(2.5f, MaxX(s.batch), 4);
-        Assert.Equal(4, s.batch.TakeDirtyRange().count);
+        // Only the index list changes: no vertex is uploaded again.
+        Assert.Equal(0, s.batch.TakeDirtyRange().count);
         Assert.Equal(2, s.DrawCalls());
 
         if (byObject) last.gameObject.SetActive(true); else last.enabled = true;
