@@ -77,18 +77,19 @@ public static class Program
         return xs[xs.Count / 2];
     }
 
-    private static double Measure(Action frame)
+    private static double[] MeasureInTurns(Action[] frames)
     {
-        for (int i = 0; i < Warmup; i++) frame();
-        var times = new List<double>(Samples);
+        for (int i = 0; i < Warmup; i++) foreach (var f in frames) f();
+        var times = frames.Select(_ => new List<double>(Samples)).ToArray();
         var sw = new Stopwatch();
         for (int i = 0; i < Samples; i++)
-        {
-            sw.Restart();
-            frame();
-            times.Add(sw.Elapsed.TotalMilliseconds);
-        }
-        return Median(times);
+            for (int k = 0; k < frames.Length; k++)
+            {
+                sw.Restart();
+                frames[k]();
+                times[k].Add(sw.Elapsed.TotalMilliseconds);
+            }
+        return times.Select(Median).ToArray();
     }
 
     private static int FrameBench(RaylibHost host)
@@ -121,31 +122,33 @@ public static class Program
         }
         var staticMesh = new Mesh { vertices = verts.ToArray(), colors = cols.ToArray(), triangles = tris.ToArray() };
 
-        double editorMs = Measure(() => world.Frame(1 / 60f));
-        double staticMs = Measure(() =>
+        void Static()
         {
             r.BeginFrame(background);
             r.Begin3D(view);
             r.DrawMesh(staticMesh, Matrix4x4.Identity);
             r.End3D();
             r.EndFrame();
-        });
-        double perCellMs = Measure(() =>
+        }
+        void PerCell()
         {
             r.BeginFrame(background);
             r.Begin3D(view);
             foreach (var m in renderers) r.DrawMesh(m.mesh!, m.transform.LocalToWorldMatrix);
             r.End3D();
             r.EndFrame();
-        });
-
-        double emptyMs = Measure(() =>
+        }
+        void Empty()
         {
             r.BeginFrame(background);
             r.Begin3D(view);
             r.End3D();
             r.EndFrame();
-        });
+        }
+        // The four kinds of frame take turns, so that a busy moment of the machine falls on all of them alike.
+        var kinds = new Action[] { () => world.Frame(1 / 60f), Static, PerCell, Empty };
+        var medians = MeasureInTurns(kinds);
+        double editorMs = medians[0], staticMs = medians[1], perCellMs = medians[2], emptyMs = medians[3];
         Console.WriteLine($"cells drawn: {cells.Count} of {world.FindObjectsOfType<Pixel>(true).Count}, in {world.Graphics.DrawCallsLastFrame} batched draw calls");
         Console.WriteLine("medians of whole frames (clear, draw, present):");
         Console.WriteLine($"  empty frame                   {emptyMs,8:0.000} ms");
