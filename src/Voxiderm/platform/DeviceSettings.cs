@@ -21,7 +21,7 @@ public sealed class DeviceSettings
     public string? browserStartFolder;
 
     /// <summary>The app's store listing, opened by the rating prompt.</summary>
-    public string storeListingAddress = "https://flathub.org/apps/app.voxiderm.Voxiderm";
+    public string storeListingAddress = "https://voxiderm.app/rate";
 
     /// <summary>The maker's contact address, shown in the about text.</summary>
     public string contactAddress = "hello@voxiderm.app";
