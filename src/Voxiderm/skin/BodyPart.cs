@@ -77,6 +77,24 @@ namespace Main.View
             p.ChangeColor(color);
         }
 
+        /// <summary>
+        /// Writes every cell's colour into a snapshot at its texel, leaving the entry alone where the
+        /// cell is transparent black or missing: what <see cref="GetPixelColor"/> and the snapshot's
+        /// rule give cell by cell, in one pass.
+        /// </summary>
+        public void CopyInto(Color[,] snapshot)
+        {
+            if (pixels == null) return;
+            for (int i = 0; i < width; i++)
+                for (int j = 0; j < height; j++)
+                {
+                    var p = pixels[i, j];
+                    if (p == null || p.isDestroyed) continue;
+                    if (p.r * p.r + p.g * p.g + p.b * p.b + p.a * p.a < 1e-10f) continue;
+                    snapshot[skinX + i, skinY + j] = new Color(p.r, p.g, p.b, p.a);
+                }
+        }
+
         /// <summary>Cell [i, j], unchecked.</summary>
         public Pixel GetPixel(int i, int j) => pixels![i, j];
 

@@ -55,10 +55,8 @@ namespace Main.Model
         public Color[,] CurrentPixelColors()
         {
             var snapshot = new Color[SkinSize, SkinSize];
-            foreach (var face in bodyParts)
-                for (int i = 0; i < face.width; i++)
-                    for (int j = 0; j < face.height; j++)
-                        Colorize(snapshot, face, i, j);
+            // Each face copies its cells as Colorize would, cell by cell.
+            foreach (var face in bodyParts) face.CopyInto(snapshot);
             return snapshot;
         }
 

@@ -73,18 +73,9 @@ namespace Main.Controller
         private void SaveSkinSnapshot()
         {
             var skin = new Color[64, 64];
-            foreach (var bp in bodyParts)
-                for (int i = 0; i < bp.width; i++)
-                    for (int j = 0; j < bp.height; j++)
-                        Colorize(skin, bp, i, j);
+            // Each face copies its cells: transparent black leaves the entry alone, a later face wins.
+            foreach (var bp in bodyParts) bp.CopyInto(skin);
             history.Push(skin);
-        }
-
-        private static void Colorize(Color[,] skin, BodyPart bp, int i, int j)
-        {
-            var c = bp.GetPixelColor(i, j);
-            if (c == Color.Clear) return;
-            skin[bp.skinX + i, bp.skinY + j] = c;
         }
 
         private void Restore(Color[,] skin)
