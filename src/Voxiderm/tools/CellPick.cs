@@ -9,6 +9,10 @@ namespace Main.Controller
     {
         public const string PixelTag = "Pixel";
 
+        /// <summary>The cell under the pointer while the primary button is held and no blocking panel is open.</summary>
+        public static Pixel? UnderHeldPointer(World world, RootController root) =>
+            world.Input.GetMouseButton(0) && root.AllowAction() ? Under(world, world.Input.mousePosition) : null;
+
         public static Pixel? Under(World world, Vector2 screenPoint)
         {
             var cam = world.Graphics.MainCamera;

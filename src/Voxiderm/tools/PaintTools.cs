@@ -12,9 +12,7 @@ namespace Main.Controller
         protected override void Update()
         {
             if (IsPointerOverUIObject()) return;
-            if (!Input.GetMouseButton(0) || !root.AllowAction()) return;
-            var cell = CellPick.Under(world, Input.mousePosition);
-            cell?.parent.PainAllPixels(scene.controller.color.currentColor);
+            CellPick.UnderHeldPointer(world, root)?.parent.PainAllPixels(root.color.currentColor);
         }
 
         private bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
@@ -30,8 +28,7 @@ namespace Main.Controller
         protected override void Update()
         {
             if (IsPointerOverUIObject()) return;
-            if (!Input.GetMouseButton(0) || !root.AllowAction()) return;
-            CellPick.Under(world, Input.mousePosition)?.Erase();
+            CellPick.UnderHeldPointer(world, root)?.Erase();
         }
 
         private bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
@@ -47,8 +44,7 @@ namespace Main.Controller
         protected override void Update()
         {
             if (IsPointerOverUIObject()) return;
-            if (!Input.GetMouseButton(0) || !root.AllowAction()) return;
-            var cell = CellPick.Under(world, Input.mousePosition);
+            var cell = CellPick.UnderHeldPointer(world, root);
             if (cell == null) return;
             var c = cell.GetColor();
             // A fully transparent cell has no colour to give: it picks opaque black.
