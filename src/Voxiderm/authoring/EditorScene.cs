@@ -84,6 +84,10 @@ public sealed partial class EditorScene
         view.errorCanvas = Screen<ErrorCanvas>("Error", false);
         rc.sound.gameObject.AddComponent<AudioSource>();
 
+        var highlight = new SceneObject("Cell Highlight", root.transform);
+        highlight.AddComponent<MeshRenderer>();
+        highlight.AddComponent<CellHighlight>();
+
         var context = new SceneContext(world, root, canvases.transform, scene, rc, view);
         BuildToolbar(context);
         BuildBodyPartsViewer(context);

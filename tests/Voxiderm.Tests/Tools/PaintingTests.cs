@@ -258,3 +258,33 @@ public class PaintingTests
         Assert.Single(body.CellsOf(Paint));
     }
 }
+
+public class CellHighlightTests
+{
+    [Fact]
+    public void TheCellUnderThePointerIsOutlinedOnlyWhileAToolWouldActOnIt()
+    {
+        var h = new EditorHarness();
+        var highlight = h.world.FindObjectOfType<Main.Controller.CellHighlight>()!;
+        var outline = highlight.GetComponent<MeshRenderer>()!;
+        var cell = h.Face("body", false, FaceSide.Front).GetPixel(3, 4);
+
+        h.host.MoveMouse(h.ScreenOf(cell));
+        h.Step();
+        Assert.False(outline.enabled);                // orbit mode: nothing to act on
+
+        h.editor.view.masterCavas.ClickButtonPencil();
+        h.Step();
+        Assert.Same(cell, highlight.target);
+        Assert.True(outline.enabled);
+        // The outline sits on the cell, in front of it as the camera sees it.
+        var cam = h.editor.camera.transform;
+        Assert.True(Vector3.Distance(highlight.transform.Position, cell.transform.Position) < 0.05f);
+        Assert.True(Vector3.Dot(highlight.transform.Position - cell.transform.Position, cam.Forward) < 0);
+
+        h.host.MoveMouse(h.editor.view.masterCavas.buttonPencil.gameObject.GetComponent<RectLayout>()!.screenRect.center);
+        h.Step();
+        Assert.False(outline.enabled);
+        Assert.Null(highlight.target);
+    }
+}

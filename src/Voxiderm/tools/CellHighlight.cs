@@ -1,0 +1,116 @@
+using System.Numerics;
+using Main.View;
+using Voxiderm.Engine;
+
+namespace Main.Controller
+{
+    /// <summary>
+    /// Outlines what a painting tool would act on under the pointer: the cell for the pencil,
+    /// eraser and dropper, the whole face for the bucket. Nothing is outlined over the controls,
+    /// while a blocking panel is open, or in orbit mode.
+    /// </summary>
+    // After the camera has been placed for this frame.
+    [ExecutionOrder(100)]
+    public sealed class CellHighlight : SceneElement
+    {
+        private MeshRenderer outline = null!;
+        private RootController root = null!;
+
+        /// <summary>The face or cell outlined now, or null.</summary>
+        public Pixel? target { get; private set; }
+
+        protected override void Start()
+        {
+            root = scene.controller;
+            outline = GetComponent<MeshRenderer>()!;
+            outline.enabled = false;
+        }
+
+        protected override void LateUpdate()
+        {
+            target = null;
+            var tool = ActiveTool();
+            if (tool == null || !root.AllowAction() || world.UI.IsPointerOverUI(Input.mousePosition))
+            {
+                outline.enabled = false;
+                return;
+            }
+            var cell = CellPick.Under(world, Input.mousePosition);
+            if (cell == null)
+            {
+                outline.enabled = false;
+                return;
+            }
+            target = cell;
+            var face = cell.parent;
+            bool wholeFace = tool == root.bucket;
+            // World size of one cell along the face's axes (the clothing layer is scaled out).
+            var m = face.transform.LocalToWorldMatrix;
+            float sx = Vector3.TransformNormal(Vector3.UnitX, m).Length() * BodyPart.CellSpacing;
+            float sy = Vector3.TransformNormal(Vector3.UnitY, m).Length() * BodyPart.CellSpacing;
+            var centre = wholeFace
+                ? face.transform.TransformPoint(new Vector3((face.width - 1) * BodyPart.CellSpacing / 2, (face.height - 1) * BodyPart.CellSpacing / 2, 0))
+                : cell.transform.Position;
+            float halfW = (wholeFace ? face.width : 1) * sx / 2, halfH = (wholeFace ? face.height : 1) * sy / 2;
+            outline.sharedMesh = FrameFor(halfW, halfH, wholeFace);
+            // Lifted a little towards the camera, so it is not hidden in the cells' own plane.
+            transform.Position = centre - scene.view.camera.Forward * 0.02f;
+            transform.Rotation = face.transform.Rotation;
+            outline.enabled = true;
+        }
+
+        private readonly Dictionary<(int, int, bool), Mesh> frames = new();
+
+        /// <summary>A frame along the edge of a cell or of a face, in world units.</summary>
+        private Mesh FrameFor(float halfW, float halfH, bool aroundFace)
+        {
+            var key = ((int)MathF.Round(halfW * 1000), (int)MathF.Round(halfH * 1000), aroundFace);
+            if (frames.TryGetValue(key, out var mesh)) return mesh;
+            const float light = 0.03f, dark = 0.012f;
+            // A light ring just outside the edge and a dark one just inside: visible on any colour.
+            mesh = Frame(halfW, halfH, (light, 0), (0, aroundFace ? -dark : -dark * 1.2f));
+            frames[key] = mesh;
+            return mesh;
+        }
+
+        private Component? ActiveTool()
+        {
+            if (root.pencil.gameObject.activeSelf) return root.pencil;
+            if (root.eraser.gameObject.activeSelf) return root.eraser;
+            if (root.dropper.gameObject.activeSelf) return root.dropper;
+            if (root.bucket.gameObject.activeSelf) return root.bucket;
+            return null;
+        }
+
+        /// <summary>
+        /// A rectangular frame of half size (<paramref name="halfW"/>, <paramref name="halfH"/>): a light
+        /// ring and a dark ring, each given as (outer, inner) offsets from the edge, seen from both sides.
+        /// </summary>
+        private static Mesh Frame(float halfW, float halfH, (float outer, float inner) lightRing, (float outer, float inner) darkRing)
+        {
+            var verts = new List<Vector3>();
+            var cols = new List<Color>();
+            var tris = new List<int>();
+            void Ring((float outer, float inner) ring, Color c)
+            {
+                int b = verts.Count;
+                float ow = halfW + ring.outer, oh = halfH + ring.outer, iw = halfW + ring.inner, ih = halfH + ring.inner;
+                verts.AddRange(new[]
+                {
+                    new Vector3(-ow, -oh, 0), new Vector3(ow, -oh, 0), new Vector3(ow, oh, 0), new Vector3(-ow, oh, 0),
+                    new Vector3(-iw, -ih, 0), new Vector3(iw, -ih, 0), new Vector3(iw, ih, 0), new Vector3(-iw, ih, 0),
+                });
+                for (int i = 0; i < 8; i++) cols.Add(c);
+                for (int side = 0; side < 4; side++)
+                {
+                    int o0 = b + side, o1 = b + (side + 1) % 4, i0 = b + 4 + side, i1 = b + 4 + (side + 1) % 4;
+                    // Both windings, so the frame shows from either side.
+                    tris.AddRange(new[] { o0, i1, o1, o0, i0, i1, o0, o1, i1, o0, i1, i0 });
+                }
+            }
+            Ring(lightRing, Color.White);
+            Ring(darkRing, new Color(0.1f, 0.1f, 0.12f, 1));
+            return new Mesh { vertices = verts.ToArray(), colors = cols.ToArray(), triangles = tris.ToArray() };
+        }
+    }
+}
