@@ -2,6 +2,11 @@ using Voxiderm.Platform;
 
 namespace Voxiderm.Tests;
 
+/// <summary>Changes process-wide environment variables, so it runs while nothing else does.</summary>
+[CollectionDefinition("environment", DisableParallelization = true)]
+public sealed class EnvironmentCollection { }
+
+[Collection("environment")]
 public class CommandLineTests
 {
     public static TheoryData<string[], string?> Cases => new()
@@ -25,6 +30,26 @@ public class CommandLineTests
             if (args.Contains("skin.png")) Assert.Equal("skin.png", o.skinFile);
         }
         else Assert.StartsWith(error, e);
+    }
+
+    [Fact]
+    public void AMissingHomeFolderStillGivesAbsoluteFolders()
+    {
+        var oldHome = Environment.GetEnvironmentVariable("HOME");
+        var oldXdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("HOME", "/nonexistent/voxiderm-home");
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", null);
+            var o = new AppOptions();
+            Assert.Equal("/nonexistent/voxiderm-home/.local/share/Voxiderm", o.DataFolder);
+            Assert.Equal("/nonexistent/voxiderm-home", o.StorageRoot);
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("HOME", oldHome);
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", oldXdg);
+        }
     }
 
     [Fact]

@@ -82,6 +82,21 @@ public sealed class AppOptions
         return o;
     }
 
+    /// <summary>
+    /// The user's home folder, also when it does not exist (yet): HOME, else what the system says,
+    /// else the working folder. The system's own lookup answers "" for a missing folder.
+    /// </summary>
+    public static string HomeFolder
+    {
+        get
+        {
+            string? home = Environment.GetEnvironmentVariable("HOME");
+            if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return home;
+            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+            return string.IsNullOrEmpty(home) ? Directory.GetCurrentDirectory() : home;
+        }
+    }
+
     /// <summary>The app's private data folder.</summary>
     public string DataFolder
     {
@@ -91,12 +106,12 @@ public sealed class AppOptions
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
             string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
                 ? xdg
-                : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+                : Path.Combine(HomeFolder, ".local", "share");
             return Path.Combine(baseDir, "Voxiderm");
         }
     }
 
     /// <summary>The root of shared storage, below which the game keeps its files.</summary>
     public string StorageRoot =>
-        Path.GetFullPath(storageRoot ?? Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+        Path.GetFullPath(storageRoot ?? HomeFolder);
 }

@@ -46,7 +46,7 @@ public sealed class Device : Component
         {
             if (settings.browserStartFolder != null) return settings.browserStartFolder;
             if (settings.picturesFolder is { } p && Directory.Exists(p)) return p;
-            return Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return AppOptions.HomeFolder;
         }
     }
 

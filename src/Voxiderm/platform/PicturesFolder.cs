@@ -11,7 +11,7 @@ public static class PicturesFolder
     /// </summary>
     public static string Find()
     {
-        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        string home = AppOptions.HomeFolder;
         string fallback = Path.Combine(home, "Pictures");
         try
         {
