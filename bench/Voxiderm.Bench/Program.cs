@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Main.View;
 using Voxiderm.Authoring;
@@ -71,27 +70,6 @@ public static class Program
 
     private const int Warmup = 60, Samples = 240;
 
-    private static double Median(List<double> xs)
-    {
-        xs.Sort();
-        return xs[xs.Count / 2];
-    }
-
-    private static double[] MeasureInTurns(Action[] frames)
-    {
-        for (int i = 0; i < Warmup; i++) foreach (var f in frames) f();
-        var times = frames.Select(_ => new List<double>(Samples)).ToArray();
-        var sw = new Stopwatch();
-        for (int i = 0; i < Samples; i++)
-            for (int k = 0; k < frames.Length; k++)
-            {
-                sw.Restart();
-                frames[k]();
-                times[k].Add(sw.Elapsed.TotalMilliseconds);
-            }
-        return times.Select(Median).ToArray();
-    }
-
     private static int FrameBench(RaylibHost host)
     {
         var (world, editor) = NewEditor(host, new Vector3(15, 25, 0));
@@ -147,7 +125,7 @@ public static class Program
         }
         // The four kinds of frame take turns, so that a busy moment of the machine falls on all of them alike.
         var kinds = new Action[] { () => world.Frame(1 / 60f), Static, PerCell, Empty };
-        var medians = MeasureInTurns(kinds);
+        var medians = Timing.MedianMsInTurns(kinds, Warmup, Samples);
         double editorMs = medians[0], staticMs = medians[1], perCellMs = medians[2], emptyMs = medians[3];
         Console.WriteLine($"cells drawn: {cells.Count} of {world.FindObjectsOfType<Pixel>(true).Count}, in {world.Graphics.DrawCallsLastFrame} batched draw calls");
         Console.WriteLine("medians of whole frames (clear, draw, present):");

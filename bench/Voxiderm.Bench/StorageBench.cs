@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Platform;
@@ -15,21 +14,7 @@ public static class StorageBench
     private const int Warmup = 30, Samples = 300;
     private const double FrameMs = 1000.0 / 60;
 
-    private static double MedianMs(Action a, Action? between = null)
-    {
-        for (int i = 0; i < Warmup; i++) { a(); between?.Invoke(); }
-        var t = new double[Samples];
-        var sw = new Stopwatch();
-        for (int i = 0; i < Samples; i++)
-        {
-            sw.Restart();
-            a();
-            t[i] = sw.Elapsed.TotalMilliseconds;
-            between?.Invoke();
-        }
-        Array.Sort(t);
-        return t[Samples / 2];
-    }
+    private static double MedianMs(Action a, Action? between = null) => Timing.MedianMs(a, Warmup, Samples, between);
 
     public static int Run()
     {

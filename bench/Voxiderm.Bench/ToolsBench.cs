@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Numerics;
 using Main.Controller;
 using Main.View;
@@ -16,20 +15,7 @@ public static class ToolsBench
 {
     private const int Warmup = 200, Samples = 2000;
 
-    private static double MedianMicros(Action a)
-    {
-        for (int i = 0; i < Warmup; i++) a();
-        var t = new double[Samples];
-        var sw = new Stopwatch();
-        for (int i = 0; i < Samples; i++)
-        {
-            sw.Restart();
-            a();
-            t[i] = sw.Elapsed.TotalMilliseconds * 1000;
-        }
-        Array.Sort(t);
-        return t[Samples / 2];
-    }
+    private static double MedianMicros(Action a) => 1000 * Timing.MedianMs(a, Warmup, Samples);
 
     public static int Run()
     {

@@ -118,19 +118,6 @@ public static class ImageDecoder
     /// <summary>Images announcing more texels than this on a side are refused before decoding.</summary>
     public const int MaxSide = 4096;
 
-    /// <summary>The size the file's header announces, without decoding the texels.</summary>
-    public static bool TryReadSize(ReadOnlySpan<byte> bytes, out int width, out int height)
-    {
-        width = height = 0;
-        if (bytes.Length == 0) return false;
-        using var skData = SKData.CreateCopy(bytes);
-        using var codec = SKCodec.Create(skData);
-        if (codec == null) return false;
-        width = codec.Info.Width;
-        height = codec.Info.Height;
-        return width > 0 && height > 0;
-    }
-
     public static ImageError TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide = MaxSide)
     {
         image = null;

@@ -87,22 +87,7 @@ public sealed class MeshBatch : Component
     internal void SlotColorsChanged(MeshRenderer r)
     {
         if (layoutDirty || r.slot < 0) return;
-        var m = r.DrawnMesh!;
-        int start = slotStart[r.slot];
-        var src = m.ColorSpan;
-        if (src.Length == 0)
-        {
-            for (int v = 0; v < m.vertexCount; v++) colors[start + v] = new Color32(255, 255, 255, 255);
-        }
-        else
-        {
-            // A cell's four corners nearly always share one colour: convert it once.
-            var first = src[0];
-            var c32 = first.ToColor32();
-            for (int v = 0; v < m.vertexCount; v++)
-                colors[start + v] = v < src.Length && !SameBits(src[v], first) ? src[v].ToColor32() : v < src.Length ? c32 : new Color32(255, 255, 255, 255);
-        }
-        MarkDirty(start, start + m.vertexCount - 1);
+        WriteSlotColors(r.slot);
     }
 
     /// <summary>Brings the arrays up to date; after a layout change every slot is written again.</summary>
@@ -138,12 +123,26 @@ public sealed class MeshBatch : Component
         for (int s = 0; s < members.Count; s++)
         {
             WriteSlot(s);
-            var m = members[s].DrawnMesh;
-            if (m == null) continue;
-            for (int v = 0; v < m.vertexCount; v++) colors[slotStart[s] + v] = m.ColorAt(v).ToColor32();
+            WriteSlotColors(s);
         }
         dirtyFrom = 0;
         dirtyTo = vc - 1;
+    }
+
+    /// <summary>The slot's vertex colours as bytes; a mesh without colours is white.</summary>
+    private void WriteSlotColors(int s)
+    {
+        var m = members[s].DrawnMesh;
+        if (m == null) return;
+        int start = slotStart[s];
+        var src = m.ColorSpan;
+        var white = new Color32(255, 255, 255, 255);
+        // A cell's four corners nearly always share one colour: it is converted once.
+        var first = src.Length > 0 ? src[0] : Color.White;
+        var firstBytes = src.Length > 0 ? first.ToColor32() : white;
+        for (int v = 0; v < m.vertexCount; v++)
+            colors[start + v] = v >= src.Length ? white : SameBits(src[v], first) ? firstBytes : src[v].ToColor32();
+        MarkDirty(start, start + m.vertexCount - 1);
     }
 
     private void WriteSlot(int s)

@@ -65,8 +65,8 @@ public abstract class LayoutGroup : Component
 {
     public float paddingLeft, paddingTop, paddingRight, paddingBottom;
 
-    /// <summary>The rectangles of the <paramref name="count"/> active children inside <paramref name="own"/>.</summary>
-    public abstract RectF ChildRect(RectF own, int index, int count, RectLayout child);
+    /// <summary>The rectangle of the active child number <paramref name="index"/> inside <paramref name="own"/>.</summary>
+    public abstract RectF ChildRect(RectF own, int index, RectLayout child);
 }
 
 /// <summary>Children in rows of <see cref="columns"/> cells of one size, left to right, top to bottom.</summary>
@@ -78,7 +78,7 @@ public sealed class GridLayout : LayoutGroup
     /// <summary>Centres the grid horizontally in the object.</summary>
     public bool centre = true;
 
-    public override RectF ChildRect(RectF own, int index, int count, RectLayout child)
+    public override RectF ChildRect(RectF own, int index, RectLayout child)
     {
         int cols = Math.Max(1, columns);
         int col = index % cols, row = index / cols;
@@ -93,7 +93,7 @@ public sealed class VerticalLayout : LayoutGroup
 {
     public float spacing = 8;
 
-    public override RectF ChildRect(RectF own, int index, int count, RectLayout child)
+    public override RectF ChildRect(RectF own, int index, RectLayout child)
     {
         float y = own.y + paddingTop;
         var siblings = gameObject.transform.Children;

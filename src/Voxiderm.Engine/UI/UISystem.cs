@@ -149,7 +149,6 @@ public sealed class UISystem
         if (o.GetComponent<RectMask>() != null) clip = clip is { } c ? c.Intersect(screen) : screen;
 
         var group = o.GetComponent<LayoutGroup>();
-        var kids = o.transform.Children.Where(t => t.gameObject.activeSelf && t.gameObject.GetComponent<RectLayout>() != null).ToList();
         int index = 0;
         foreach (var t in o.transform.Children)
         {
@@ -157,7 +156,7 @@ public sealed class UISystem
             if (!child.activeSelf) continue;
             var cl = child.GetComponent<RectLayout>();
             if (cl == null) continue;
-            var r = group != null && group.enabled ? group.ChildRect(rect, index, kids.Count, cl) : cl.Place(rect);
+            var r = group != null && group.enabled ? group.ChildRect(rect, index, cl) : cl.Place(rect);
             index++;
             cl.rect = r;
             cl.screenRect = new RectF(r.x * scale, r.y * scale, r.width * scale, r.height * scale);

@@ -94,13 +94,6 @@ namespace Main.Model
                     skin.SetPixel32(x, y, source.GetPixel32(x, y));
         }
 
-        /// <summary>Every face whose cells are built shows the current <see cref="colorMaps"/>.</summary>
-        public void RefreshBuiltFaces()
-        {
-            foreach (var face in bodyParts)
-                if (face.HasPixelsData()) face.RefreshSkinData();
-        }
-
         // ------------------------------------------------------------ import and conversion
 
         public const string MessageLoaded64x32 = "New Skin Loaded: 64x32", MessageLoaded64x64 = "New Skin Loaded: 64x64";

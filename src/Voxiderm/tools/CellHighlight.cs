@@ -52,7 +52,8 @@ namespace Main.Controller
                 ? face.transform.TransformPoint(new Vector3((face.width - 1) * BodyPart.CellSpacing / 2, (face.height - 1) * BodyPart.CellSpacing / 2, 0))
                 : cell.transform.Position;
             float halfW = (wholeFace ? face.width : 1) * sx / 2, halfH = (wholeFace ? face.height : 1) * sy / 2;
-            outline.sharedMesh = FrameFor(halfW, halfH, wholeFace);
+            var frame = FrameFor(halfW, halfH, wholeFace);
+            if (outline.sharedMesh != frame) outline.sharedMesh = frame;
             // Lifted a little towards the camera, so it is not hidden in the cells' own plane.
             transform.Position = centre - scene.view.camera.Forward * 0.02f;
             transform.Rotation = face.transform.Rotation;

@@ -66,11 +66,6 @@ public sealed class EditorHarness
         return t;
     }
 
-    /// <summary>Loads an image as a skin the way imports do: image, colour map, built faces.</summary>
-    public void Load(Texture2D image)
-    {
-        character.Paint64x64TextureOnSkin(image);
-        character.RefreshColorMaps();
-        character.RefreshBuiltFaces();
-    }
+    /// <summary>Loads an image as a skin through the editor's import.</summary>
+    public void Load(Texture2D image) => Assert.True(character.HandleTexture(image));
 }

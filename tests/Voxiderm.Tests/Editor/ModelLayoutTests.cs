@@ -68,12 +68,12 @@ public class ModelLayoutTests
         var half = new Vector3(layout.w, layout.h, layout.d) * SkinLayout.CellSize / 2;
         int Side(float value, float halfSize) => MathF.Abs(value) > halfSize - SkinLayout.CellSize * 0.75f ? Math.Sign(value) : 0;
 
-        var expected = (sx, sy, sz);
-        var actual = (Side(local.X, half.X), Side(local.Y, half.Y), Side(local.Z, half.Z));
-        // The axis across the face's plane is on the face itself; the two others are the corner.
-        Assert.Equal(expected.sx == 0 ? 0 : expected.sx, side is FaceSide.Left or FaceSide.Right ? 0 : actual.Item1);
-        Assert.Equal(expected.sy == 0 ? 0 : expected.sy, side is FaceSide.Top or FaceSide.Bottom ? 0 : actual.Item2);
-        Assert.Equal(expected.sz == 0 ? 0 : expected.sz, side is FaceSide.Front or FaceSide.Back ? 0 : actual.Item3);
+        // The axis across the face's plane is on the face itself (0); the two others name the corner.
+        var actual = (
+            side is FaceSide.Left or FaceSide.Right ? 0 : Side(local.X, half.X),
+            side is FaceSide.Top or FaceSide.Bottom ? 0 : Side(local.Y, half.Y),
+            side is FaceSide.Front or FaceSide.Back ? 0 : Side(local.Z, half.Z));
+        Assert.Equal((sx, sy, sz), actual);
     }
 
     [Fact]

@@ -41,8 +41,6 @@ public class ImageTests
         }
         var png = Texture2D.FromRgbaTopDown(w, h, bytes).EncodeToPNG();
 
-        Assert.True(ImageDecoder.TryReadSize(png, out int rw, out int rh));
-        Assert.Equal((w, h), (rw, rh));
         Assert.Equal(ImageError.None, ImageDecoder.TryDecode(png, out var back));
         Assert.Equal((w, h), (back!.width, back.height));
         Assert.Equal(bytes, back.ToRgbaTopDown());
