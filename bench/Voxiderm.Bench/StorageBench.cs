@@ -40,7 +40,7 @@ public static class StorageBench
             // The tick as the timer runs it; between samples its background write is waited for and reported.
             double tick = MedianMs(() => character.AutoSaveCallBack(dir), () =>
             {
-                character.autosaveWrite!.Wait();
+                character.autoSave.write!.Wait();
                 host.Step(world);
             });
 

@@ -63,7 +63,7 @@ public static class Program
             if (options.screenshot != null) return Screenshot.Run(host, world, options.screenshot);
             host.Run(world);
             // An autosave still on its way to the disk is let finish, so no temporary file is left behind.
-            editor.character.autosaveWrite?.Wait(TimeSpan.FromSeconds(5));
+            editor.character.autoSave.write?.Wait(TimeSpan.FromSeconds(5));
         }
         return 0;
     }

@@ -26,7 +26,7 @@ public sealed partial class EditorScene
         var device = c.root.AddComponent<Device>();
         new SceneObject("Dropped Files", c.root.transform).AddComponent<DroppedSkinReceiver>();
         var controllers = c.controller.transform;
-        new SceneObject("Auto Save", controllers).AddComponent<AutoSaveController>();
+        c.view.character.autoSave = new SceneObject("Auto Save", controllers).AddComponent<AutoSaveController>();
         var rating = new SceneObject("Rating", controllers).AddComponent<RatingController>();
         var permission = new SceneObject("Permission", controllers).AddComponent<PermissionController>();
         c.view.character.ratingController = rating;

@@ -59,6 +59,7 @@ public sealed partial class EditorScene
         rc.undoRedo = Controller<UndoRedoController>("Undo Redo");
         rc.newCharacter = Controller<NewCharacterController>("New Character");
         rc.randomSkin = Controller<RandomSkinController>("Random Skin");
+        rc.edits = Controller<CellEdits>("Cell Edits");
 
         // The user interface: one canvas; screens later in the list are drawn over earlier ones.
         var canvases = Ui.Node("Canvases", root.transform);

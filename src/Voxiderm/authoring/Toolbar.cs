@@ -24,15 +24,16 @@ public sealed partial class EditorScene
             r.anchorMax = new Vector2(0, 0.5f);
             r.pivot = new Vector2(0, 0.5f);
             r.anchoredPosition = new Vector2(14, 0);
-            r.sizeDelta = new Vector2(ToolbarWidth, 6 * (ToolButtonSize + 12) + 40);
+            r.sizeDelta = new Vector2(ToolbarWidth, (ToolTable.Modes.Count + 1) * (ToolButtonSize + 12) + 40);
         });
         Backing(bar);
-        m.buttonRotate = ToolButton(bar.transform, "Button Rotate", Icons.Rotate, "Orbit (R): drag to turn the view", 0, m.ClickButtonRotate);
-        m.buttonPencil = ToolButton(bar.transform, "Button Pencil", Icons.Pencil, "Pencil (B)", 1, m.ClickButtonPencil);
-        m.buttonBucket = ToolButton(bar.transform, "Button Bucket", Icons.Bucket, "Fill a face (G)", 2, m.ClickButtonBucket);
-        m.buttonEraser = ToolButton(bar.transform, "Button Eraser", Icons.Eraser, "Eraser (E)", 3, m.ClickButtonEraser);
-        m.buttonDropper = ToolButton(bar.transform, "Button Dropper", Icons.Dropper, "Pick a colour (I)", 4, m.ClickButtonDropper);
-        m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", 5, m.ClickButtonColor, extraGap: 28);
+        var modes = ToolTable.Modes;
+        for (int slot = 0; slot < modes.Count; slot++)
+        {
+            var mode = modes[slot];
+            mode.button(m) = ToolButton(bar.transform, mode.buttonName, mode.icon(), mode.tooltip, slot, mode.click(m));
+        }
+        m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", modes.Count, m.ClickButtonColor, extraGap: 28);
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
 
         var commands = new (string name, Texture2D icon, string tip, Action click)[]

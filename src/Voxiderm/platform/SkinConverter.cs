@@ -1,3 +1,4 @@
+using Main.View;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
@@ -21,25 +22,18 @@ public static class SkinConverter
         editor.device.settings = new DeviceSettings();
         host.Step(world); // the faces build their cells
 
-        var error = editor.view.errorCanvas;
-        if (!editor.character.OpenSkinFile(input))
-        {
-            Report(errors, error);
-            return Refused;
-        }
+        var outcome = editor.character.OpenSkinFileOutcome(input);
+        if (ErrorCanvas.Wording(outcome) is { } refused) return Report(errors, refused, Refused);
         editor.character.UpdateSkinFromPixels();
-        editor.character.SaveSkinToPath(output);
-        if (error.gameObject.activeSelf)
-        {
-            Report(errors, error);
-            return CannotWrite;
-        }
+        if (editor.character.SaveSkinToPath(output) is { } failure)
+            return Report(errors, ErrorCanvas.CantSaveFile(Path.GetFileName(output), failure), CannotWrite);
         return Converted;
     }
 
-    private static void Report(TextWriter errors, Main.View.ErrorCanvas error)
+    private static int Report(TextWriter errors, (string title, string text) message, int code)
     {
-        errors.WriteLine(error.title.text);
-        errors.WriteLine(error.info.text);
+        errors.WriteLine(message.title);
+        errors.WriteLine(message.text);
+        return code;
     }
 }

@@ -72,6 +72,8 @@ namespace Main
         public UndoRedoController undoRedo = null!;
         public NewCharacterController newCharacter = null!;
         public RandomSkinController randomSkin = null!;
+        /// <summary>The path of every tool's change to the cells, and the strokes the history follows.</summary>
+        public CellEdits edits = null!;
 
         private SceneObject colorPickerObject = null!;
         private SceneObject bodyPartsViewerObject = null!;

@@ -28,14 +28,17 @@ namespace Main.View
     /// <summary>The error dialog; it owns the wording of every failure the user is told about.</summary>
     public sealed class ErrorCanvas : MessageDialog
     {
+        public static readonly (string title, string text) SkinWrongSize = ("Unsupported Skin Size.", "We only support 64x32 or 64x64 skin.");
+        public static readonly (string title, string text) CantFindMCPESkin = ("Can't Locate MCPE Skin", "Please import from Gallery instead.");
+
         public void ShowCustomError(string titleString, string infoString) => Show(titleString, infoString);
 
         public void ShowLoadingSkinOnlineError(bool random) =>
             Show("Can't download skin", random ? "Please try again." : "1. Check Internet connection.\n2. Check if the name is correct.");
 
-        public void ShowSkinWrongSizeError() => Show("Unsupported Skin Size.", "We only support 64x32 or 64x64 skin.");
+        public void ShowSkinWrongSizeError() => Show(SkinWrongSize);
 
-        public void ShowCantFindMCPESkinError() => Show("Can't Locate MCPE Skin", "Please import from Gallery instead.");
+        public void ShowCantFindMCPESkinError() => Show(CantFindMCPESkin);
 
         public void ShowCantSaveMCPESkinError() => Show("Can't Save MCPE Skin", "Please export to Gallery instead.");
 
@@ -43,20 +46,51 @@ namespace Main.View
 
         // The desktop's own messages: files that cannot be read or written.
 
-        public void ShowCantOpenImageError(string fileName) =>
-            Show("Can't Open Image", $"{fileName} cannot be read as a PNG or JPEG image.");
+        public static (string title, string text) CantOpenImage(string fileName) =>
+            ("Can't Open Image", $"{fileName} cannot be read as a PNG or JPEG image.");
 
-        public void ShowImageFileTooLargeError(string fileName) =>
-            Show("Can't Open Image", $"{fileName} is larger than {ImageDecoder.MaxFileBytes / (1024 * 1024)} MB, far more than any skin needs.");
+        public static (string title, string text) ImageFileTooLarge(string fileName) =>
+            ("Can't Open Image", $"{fileName} is larger than {ImageDecoder.MaxFileBytes / (1024 * 1024)} MB, far more than any skin needs.");
+
+        public void ShowCantOpenImageError(string fileName) => Show(CantOpenImage(fileName));
+
+        public void ShowImageFileTooLargeError(string fileName) => Show(ImageFileTooLarge(fileName));
 
         public void ShowNotAPngError(string fileName) =>
             Show("Can't Open Image", $"Only PNG images can be dropped here, and {fileName} is not one.");
 
-        public void ShowCantSaveFileError(string fileName, string reason) =>
-            Show("Can't Save Skin", $"{fileName} could not be written: {reason}. The file that was there is unchanged.");
+        public static (string title, string text) CantSaveFile(string fileName, string reason) =>
+            ("Can't Save Skin", $"{fileName} could not be written: {reason}. The file that was there is unchanged.");
+
+        public void ShowCantSaveFileError(string fileName, string reason) => Show(CantSaveFile(fileName, reason));
 
         public void ShowAutosaveFailedError(string reason) =>
             Show("Autosave Failed", $"Your work cannot be saved automatically: {reason}. Export the skin to keep it; the autosave keeps trying.");
+
+        /// <summary>
+        /// The message for an import that did not load, or null when it did. A skin of the wrong size
+        /// is always the size error; a game file that cannot be found or read is the game's skin not
+        /// found; any other file that cannot be read names the file.
+        /// </summary>
+        public static (string title, string text)? Wording(ImportOutcome outcome) => outcome.result switch
+        {
+            ImportResult.Loaded64x64 or ImportResult.Loaded64x32 => null,
+            ImportResult.WrongSize or ImportResult.TooManyTexels => SkinWrongSize,
+            ImportResult.NotFound => CantFindMCPESkin,
+            _ when outcome.source == SkinSource.GameFile => CantFindMCPESkin,
+            ImportResult.FileTooLarge => ImageFileTooLarge(outcome.fileName ?? "The image"),
+            _ => CantOpenImage(outcome.fileName ?? "The image"),
+        };
+
+        /// <summary>Shows why an import did not load; nothing when it did. True when a message was shown.</summary>
+        public bool ShowImportProblem(ImportOutcome outcome)
+        {
+            if (Wording(outcome) is not { } message) return false;
+            Show(message);
+            return true;
+        }
+
+        private void Show((string title, string text) message) => Show(message.title, message.text);
     }
 
     /// <summary>The information dialog.</summary>

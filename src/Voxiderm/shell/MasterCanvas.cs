@@ -1,3 +1,4 @@
+using Main.Controller;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
@@ -34,7 +35,7 @@ namespace Main.View
         }
 
         public void InitButtonGroup() =>
-            toggleGroup = new[] { buttonPencil, buttonBucket, buttonDropper, buttonEraser, buttonRotate };
+            toggleGroup = ToolTable.ToggleOrder.Select(mode => mode.button(this)).ToArray();
 
         /// <summary>The mode buttons, slot 0 to 4: pencil, bucket, dropper, eraser, orbit.</summary>
         public IReadOnlyList<CircleButton> ToggleGroup => toggleGroup;
@@ -44,13 +45,10 @@ namespace Main.View
             foreach (var b in toggleGroup) b.MarkDeselected();
         }
 
+        /// <summary>Every mode's controller off, in the tool bar's order: camera, pencil, bucket, eraser, dropper.</summary>
         private void DisableGroupControllers()
         {
-            ctrl.camera.gameObject.SetActive(false);
-            ctrl.pencil.gameObject.SetActive(false);
-            ctrl.bucket.gameObject.SetActive(false);
-            ctrl.eraser.gameObject.SetActive(false);
-            ctrl.dropper.gameObject.SetActive(false);
+            foreach (var mode in ToolTable.Modes) mode.controller(ctrl).gameObject.SetActive(false);
         }
 
         private void InitFirstMode()
@@ -61,25 +59,25 @@ namespace Main.View
             ctrl.camera.gameObject.SetActive(true);
         }
 
-        private void SwitchMode(CircleButton button, Component controller)
+        private void SwitchMode(ToolMode mode)
         {
             ctrl.sound.PlayClickSound();
             DeselectAll();
-            button.MarkSelected();
+            mode.button(this).MarkSelected();
             DisableGroupControllers();
-            controller.gameObject.SetActive(true);
+            mode.controller(ctrl).gameObject.SetActive(true);
         }
 
         public void ClickButtonPencil() => ClickButtonPencilDelegate();
-        public void ClickButtonPencilDelegate() => SwitchMode(buttonPencil, ctrl.pencil);
+        public void ClickButtonPencilDelegate() => SwitchMode(ToolTable.Pencil);
         public void ClickButtonBucket() => ClickButtonBucketDelegate();
-        public void ClickButtonBucketDelegate() => SwitchMode(buttonBucket, ctrl.bucket);
+        public void ClickButtonBucketDelegate() => SwitchMode(ToolTable.Bucket);
         public void ClickButtonDropper() => ClickButtonDropperDelegate();
-        public void ClickButtonDropperDelegate() => SwitchMode(buttonDropper, ctrl.dropper);
+        public void ClickButtonDropperDelegate() => SwitchMode(ToolTable.Dropper);
         public void ClickButtonEraser() => ClickButtonEraserDelegate();
-        public void ClickButtonEraserDelegate() => SwitchMode(buttonEraser, ctrl.eraser);
+        public void ClickButtonEraserDelegate() => SwitchMode(ToolTable.Eraser);
         public void ClickButtonRotate() => ClickButtonRotateDelegate();
-        public void ClickButtonRotateDelegate() => SwitchMode(buttonRotate, ctrl.camera);
+        public void ClickButtonRotateDelegate() => SwitchMode(ToolTable.Orbit);
 
         public void ClickButtonNew() => ClickButtonNewDelegate();
         public void ClickButtonNewDelegate()

@@ -9,29 +9,16 @@ namespace Main.View
     public sealed class NewCharacterCanvas : SceneElement
     {
         private Character character = null!;
-        private BodyPart[]? bodyParts;
         private RootController ctrl = null!;
 
         protected override void Awake()
         {
             ctrl = scene.controller;
-            InitBodyParts();
-        }
-
-        private void InitBodyParts()
-        {
             character = scene.view.character;
-            bodyParts = character.gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
         }
 
         /// <summary>Every face with built cells shows the character's current colour map.</summary>
-        public void ReloadBodyPartsData()
-        {
-            // The dialog starts hidden, so its creation hook has not run before the first import.
-            if (bodyParts == null) InitBodyParts();
-            foreach (var face in bodyParts!)
-                if (face.HasPixelsData()) face.RefreshSkinData();
-        }
+        public void ReloadBodyPartsData() => Skin.cells.Refresh();
 
         private RootController Ctrl => ctrl ??= scene.controller;
         private Character Skin => character ??= scene.view.character;

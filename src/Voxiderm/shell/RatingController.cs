@@ -39,9 +39,10 @@ namespace Main.Controller
         protected override void Start()
         {
             TimePlay = TimePlay + 1;
-            if (Rate == 0 && TimePlay % 3 == 0) ShowRateCanvas();
+            if (MustShowRatePanel(TimePlay)) ShowRateCanvas();
         }
 
+        /// <summary>The prompt is due on every third start (counted in <paramref name="played"/>) until the user has rated.</summary>
         public bool MustShowRatePanel(long played) => Rate == 0 && played % 3 == 0;
 
         public void ShowRateCanvas() => rateCanvas.gameObject.SetActive(true);

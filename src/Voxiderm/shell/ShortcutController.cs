@@ -13,13 +13,8 @@ namespace Main.Controller
         /// <summary>Screens besides the blocking panels during which the shortcuts rest (file browser, rating prompt).</summary>
         public List<SceneObject> restWhileOpen = new();
 
-        public static readonly IReadOnlyList<(string keys, string what)> Shortcuts = new[]
+        public static readonly IReadOnlyList<(string keys, string what)> Shortcuts = ToolTable.ToggleOrder.Select(t => (t.keyLabel, t.name)).Concat(new[]
         {
-            ("B", "Pencil"),
-            ("G", "Fill a face"),
-            ("E", "Eraser"),
-            ("I", "Pick a colour"),
-            ("R", "Orbit the view"),
             ("Ctrl+N", "New skin"),
             ("Ctrl+S", "Export the skin"),
             ("Ctrl+Z", "Undo"),
@@ -29,7 +24,7 @@ namespace Main.Controller
             ("H", "Show or hide body parts"),
             ("Escape", "Close the open panel"),
             ("F1", "This list"),
-        };
+        }).ToArray();
 
         public void ClickButtonHelp()
         {
@@ -78,11 +73,8 @@ namespace Main.Controller
                 else if (input.GetKeyDown(KeyCode.S)) m.ClickButtonSave();
                 return;
             }
-            if (input.GetKeyDown(KeyCode.B)) m.ClickButtonPencil();
-            else if (input.GetKeyDown(KeyCode.G)) m.ClickButtonBucket();
-            else if (input.GetKeyDown(KeyCode.E)) m.ClickButtonEraser();
-            else if (input.GetKeyDown(KeyCode.I)) m.ClickButtonDropper();
-            else if (input.GetKeyDown(KeyCode.R)) m.ClickButtonRotate();
+            var toolKey = ToolTable.Modes.FirstOrDefault(t => input.GetKeyDown(t.key));
+            if (toolKey != null) toolKey.click(m)();
             else if (input.GetKeyDown(KeyCode.C)) m.ClickButtonClothing();
             else if (input.GetKeyDown(KeyCode.H)) m.ClickButtonBody();
             else if (input.GetKeyDown(KeyCode.Equals) || input.GetKeyDown(KeyCode.KeypadPlus)) m.ClickButtonZoomIn();

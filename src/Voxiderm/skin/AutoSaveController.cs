@@ -1,15 +1,28 @@
 using Main.Model;
+using Voxiderm.Engine;
 using Voxiderm.Platform;
 
 namespace Main.Controller
 {
-    /// <summary>Writes the skin to the private data folder every 5 seconds, the first time 5 seconds after its first frame.</summary>
+    /// <summary>
+    /// Keeps the skin in the private data folder: written every 5 seconds (the first time 5 seconds
+    /// after its first frame) on a background thread, and read back once at start.
+    /// </summary>
     public sealed class AutoSaveController : SceneElement
     {
         public const float FirstDelay = 5f, Interval = 5f;
+        public const string FileName = "autosave.png";
 
         private Character character = null!;
-        private bool toldNoFolder;
+        private bool toldNoFolder, writing, failing;
+
+        /// <summary>The last write handed to the background; done once the file is on disk.</summary>
+        public Task? write { get; private set; }
+
+        /// <summary>True from a tick until its write has been reported on the main thread.</summary>
+        public bool isWriting => writing;
+
+        private Character Skin => character ??= scene.view.character;
 
         protected override void Start()
         {
@@ -26,7 +39,71 @@ namespace Main.Controller
                 toldNoFolder = true;
                 return;
             }
-            character.AutoSaveCallBack(folder);
+            Skin.AutoSaveCallBack(folder);
+        }
+
+        /// <summary>
+        /// Writes the cells into the skin image and the image, as PNG, to <paramref name="path"/>/autosave.png.
+        /// A copy of the image is encoded and written on a background thread, so a slow disk never
+        /// stalls a frame; while one write is under way a later tick is skipped, so two never overlap.
+        /// A failure is reported once, until a write succeeds again.
+        /// </summary>
+        public void Write(string path)
+        {
+            if (writing) return;
+            var c = Skin;
+            c.UpdateSkinFromPixels();
+            var copy = c.skin.Clone();
+            string file = path + "/" + FileName;
+            writing = true;
+            var main = world.Context;
+            write = Task.Run(() => SkinFiles.TryWrite(file, copy.EncodeToPNG()))
+                .ContinueWith(t => main.Post(_ => Written(file, t.IsFaulted ? t.Exception!.GetBaseException().Message : t.Result), null),
+                    TaskScheduler.Default);
+        }
+
+        private void Written(string file, string? failure)
+        {
+            writing = false;
+            if (failure == null)
+            {
+                if (failing) Log.Info($"The autosave {file} is written again.");
+                failing = false;
+                return;
+            }
+            if (failing) return;
+            failing = true;
+            Log.Error($"The autosave {file} cannot be written: {failure}. It is tried again every {Interval:0} seconds.");
+            scene.view.errorCanvas.ShowAutosaveFailedError(failure);
+        }
+
+        /// <summary>
+        /// Replaces the skin with <paramref name="path"/>/autosave.png when it is a 64x64 image; a
+        /// missing file, one that cannot be read and any other size leave the skin as it is.
+        /// </summary>
+        public void Restore(string path)
+        {
+            string file = path + "/" + FileName;
+            if (!File.Exists(file))
+            {
+                Log.Info("Can't find autosaved file.");
+                return;
+            }
+            var problem = SkinFiles.Read(file, out var image);
+            if (image == null)
+            {
+                Log.Error($"The autosaved file {file} is not used, {SkinFiles.Describe(problem)}.");
+                return;
+            }
+            var c = Skin;
+            c.Paint64x64TextureOnSkin(image);
+            c.RefreshColorMaps();
+            try { c.cells.Refresh(); }
+            catch (Exception e)
+            {
+                Log.Error($"refreshing the cells from the autosave failed: {e.Message}");
+                scene.view.errorCanvas.ShowCustomError("Attention", "Can't load autosaved skin.");
+            }
         }
     }
 }

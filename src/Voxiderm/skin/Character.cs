@@ -7,8 +7,11 @@ namespace Main.Model
 {
     /// <summary>
     /// The skin in two forms: the 64x64 skin image with its flat copy <see cref="colorMaps"/>, and
-    /// the cells of the faces. Loading writes the image and pushes it into the cells; painting
-    /// changes only the cells, which are written back into the image when the skin is saved.
+    /// the cells of the faces (reached by texel through <see cref="cells"/>). Loading writes the
+    /// image and pushes it into the cells; painting changes only the cells, which are written back
+    /// into the image when the skin is saved. Imports go through <see cref="import"/>, the autosave
+    /// through <see cref="autoSave"/>; what is left here are the skin's own operations and the
+    /// storage commands, each a short call into those pieces.
     /// </summary>
     public sealed class Character : SceneElement
     {
@@ -28,6 +31,15 @@ namespace Main.Model
         /// <summary>The rating prompt the exports open, assigned in the scene.</summary>
         public RatingController ratingController = null!;
 
+        /// <summary>The autosave timer and restore, assigned in the scene.</summary>
+        public AutoSaveController autoSave = null!;
+
+        /// <summary>The skin's cells by texel; made with the list of faces.</summary>
+        public SkinCells cells { get; private set; } = null!;
+
+        /// <summary>The one way in for a skin from outside.</summary>
+        public SkinImport import { get; private set; } = null!;
+
         protected override void Awake()
         {
             InitDefaultSkin();
@@ -43,8 +55,12 @@ namespace Main.Model
             LoadSteveSkin();
         }
 
-        private void InitBodyParts() =>
+        private void InitBodyParts()
+        {
             bodyParts = gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
+            cells = new SkinCells(bodyParts);
+            import = new SkinImport(this, Log);
+        }
 
         /// <summary>Texel (i, j) as of the last refresh of <see cref="colorMaps"/>.</summary>
         public Color GetColor(int i, int j) => colorMaps[i + j * skin.width];
@@ -52,13 +68,7 @@ namespace Main.Model
         public void RefreshColorMaps() => colorMaps = skin.GetPixels();
 
         /// <summary>A snapshot of the skin from the cells; texels no built face covers are (0, 0, 0, 0).</summary>
-        public Color[,] CurrentPixelColors()
-        {
-            var snapshot = new Color[SkinSize, SkinSize];
-            // Each face copies its cells as Colorize would, cell by cell.
-            foreach (var face in bodyParts) face.CopyInto(snapshot);
-            return snapshot;
-        }
+        public Color[,] CurrentPixelColors() => cells.Snapshot();
 
         public void Colorize(Color[,] snapshot, BodyPart face, int i, int j)
         {
@@ -94,37 +104,10 @@ namespace Main.Model
                     skin.SetPixel32(x, y, source.GetPixel32(x, y));
         }
 
-        // ------------------------------------------------------------ import and conversion
-
-        public const string MessageLoaded64x32 = "New Skin Loaded: 64x32", MessageLoaded64x64 = "New Skin Loaded: 64x64";
-
-        /// <summary>
-        /// The one way in for an image from outside: 64x64 is copied, 64x32 converted, any other
-        /// size refused with the size error, the skin unchanged. True when the image became the skin.
-        /// </summary>
-        public bool HandleTexture(Texture2D image)
+        /// <summary>Writes a 64x32 image into the skin in the 64x64 layout; any other size is ignored.</summary>
+        public void Paint64x32TextureOnSkin(Texture2D source)
         {
-            string message;
-            if (image.width == SkinSize && image.height == 32)
-            {
-                Paint64x32TextureOnSkin(image);
-                message = MessageLoaded64x32;
-            }
-            else if (image.width != SkinSize || image.height != SkinSize)
-            {
-                scene.view.errorCanvas.ShowSkinWrongSizeError();
-                Log.Info("Incorrect Size");
-                return false;
-            }
-            else
-            {
-                Paint64x64TextureOnSkin(image);
-                message = MessageLoaded64x64;
-            }
-            RefreshColorMaps();
-            scene.view.newCharacter.ReloadBodyPartsData();
-            Log.Info(message);
-            return true;
+            if (LegacySkin.Convert(source) is { } converted) Paint64x64TextureOnSkin(converted);
         }
 
         /// <summary>The blank skin into the image and the colour map; the cells are refreshed by the caller.</summary>
@@ -134,73 +117,44 @@ namespace Main.Model
             RefreshColorMaps();
         }
 
-        /// <summary>
-        /// Where the leg and arm areas of the lower half of a 64x32 image go in the 64x64 layout: each
-        /// source texel (x, y) of a rectangle goes to (k − x, y), each 4-texel strip mirrored.
-        /// </summary>
-        private static readonly (int x0, int x1, int y0, int y1, int k)[] LegacyLimbCopies =
-        {
-            (0, 3, 0, 11, 27),    // leg, first side strip
-            (4, 7, 0, 15, 27),    // leg, front strip and its top face
-            (8, 11, 0, 11, 27),   // leg, second side strip
-            (12, 15, 0, 11, 43),  // leg, back strip
-            (8, 11, 12, 15, 35),  // leg, bottom face
-            (40, 43, 0, 11, 83),  // arm, first side strip
-            (44, 47, 0, 15, 83),  // arm, front strip and its top face
-            (48, 51, 0, 11, 83),  // arm, second side strip
-            (52, 55, 0, 11, 99),  // arm, back strip
-            (48, 51, 12, 15, 91), // arm, bottom face
-        };
+        // ------------------------------------------------------------ import
+
+        public const string MessageLoaded64x32 = "New Skin Loaded: 64x32", MessageLoaded64x64 = "New Skin Loaded: 64x64";
+
+        private ErrorCanvas errors => scene.view.errorCanvas;
 
         /// <summary>
-        /// Converts a 64x32 image into the skin: the old image becomes the upper half, its leg and arm
-        /// give the second leg and arm, and every other texel is transparent. Any other size is ignored.
+        /// The one way in for an image from outside: 64x64 is copied, 64x32 converted, any other
+        /// size refused with the size error, the skin unchanged. True when the image became the skin.
         /// </summary>
-        public void Paint64x32TextureOnSkin(Texture2D source)
+        public bool HandleTexture(Texture2D image) => Report(import.Image(image, SkinSource.Picture));
+
+        /// <summary>Shows what went wrong with an import, if anything; true when the skin was loaded.</summary>
+        private bool Report(ImportOutcome outcome)
         {
-            if (source.width != SkinSize || source.height != 32) return;
-            var clear = new Color32(0, 0, 0, 0);
-            for (int x = 0; x < SkinSize; x++)
-                for (int y = 0; y < SkinSize; y++)
-                    skin.SetPixel32(x, y, clear);
-            for (int x = 0; x < SkinSize; x++)
-                for (int y = 0; y < 32; y++)
-                    skin.SetPixel32(x, y + 32, source.GetPixel32(x, y));
-            foreach (var (x0, x1, y0, y1, k) in LegacyLimbCopies)
-                for (int x = x0; x <= x1; x++)
-                    for (int y = y0; y <= y1; y++)
-                        skin.SetPixel32(k - x, y, source.GetPixel32(x, y));
+            errors.ShowImportProblem(outcome);
+            return outcome.loaded;
         }
 
         // ------------------------------------------------------------ the game's custom-skin file
 
         private Device device => Device.Of(this);
 
-        /// <summary>The game's folder below the shared-storage root, or null when there is no shared storage.</summary>
-        private string? GameDataPath() =>
-            device.settings.storageRoot is { } root ? root + "/" + mcpeCustomSkinFolderPath : null;
+        private string? GameDataPath() => GameFolder.DataPath(device.settings.storageRoot, mcpeCustomSkinFolderPath);
 
         /// <summary>Imports the game's custom skin.</summary>
         public void LoadMCPE()
         {
             string? dataPath = GameDataPath();
-            if (dataPath == null)
-            {
-                scene.view.errorCanvas.ShowCantFindMCPESkinError();
-                return;
-            }
-            LoadMCPECallBack(dataPath);
+            if (dataPath == null) Report(new ImportOutcome(ImportResult.NotFound, SkinSource.GameFile));
+            else LoadMCPECallBack(dataPath);
         }
 
         public void LoadMCPECallBack(string dataPath)
         {
             string? found = SearchMCPESkin(dataPath);
-            if (found == null)
-            {
-                scene.view.errorCanvas.ShowCantFindMCPESkinError();
-                return;
-            }
-            LoadTextureFromDisk(found);
+            if (found == null) Report(new ImportOutcome(ImportResult.NotFound, SkinSource.GameFile));
+            else LoadTextureFromDisk(found);
         }
 
         /// <summary>
@@ -212,25 +166,12 @@ namespace Main.Model
         {
             try
             {
-                var problem = SkinFiles.Read(texturePath, out var image);
-                if (problem == SkinFileProblem.TooManyTexels)
-                {
-                    Log.Info($"{texturePath}: {SkinFiles.Describe(problem)}");
-                    scene.view.errorCanvas.ShowSkinWrongSizeError();
-                    return;
-                }
-                if (image == null)
-                {
-                    Log.Info($"{texturePath}: {SkinFiles.Describe(problem)}");
-                    scene.view.errorCanvas.ShowCantFindMCPESkinError();
-                    return;
-                }
-                HandleTexture(image);
+                Report(import.File(texturePath, SkinSource.GameFile));
             }
             catch (Exception e)
             {
                 Log.Error($"importing {texturePath} failed: {e.Message}");
-                scene.view.errorCanvas.ShowCantFindMCPESkinError();
+                Report(new ImportOutcome(ImportResult.Unreadable, SkinSource.GameFile));
             }
         }
 
@@ -241,7 +182,7 @@ namespace Main.Model
             Log.Info("path :" + dataPath);
             if (dataPath == null)
             {
-                scene.view.errorCanvas.ShowCantSaveMCPESkinError();
+                errors.ShowCantSaveMCPESkinError();
                 OfferRating();
                 return;
             }
@@ -251,7 +192,7 @@ namespace Main.Model
         public void SaveMCPECallBack(string dataPath)
         {
             string? folder = SearchMCPEFolder(dataPath);
-            if (folder == null) scene.view.errorCanvas.ShowCantSaveMCPESkinError();
+            if (folder == null) errors.ShowCantSaveMCPESkinError();
             else
             {
                 UpdateSkinFromPixels();
@@ -261,7 +202,7 @@ namespace Main.Model
                 else
                 {
                     Log.Error($"{file} cannot be written: {failure}");
-                    scene.view.errorCanvas.ShowCantSaveFileError("custom.png", failure);
+                    errors.ShowCantSaveFileError("custom.png", failure);
                 }
             }
             // Whether or not the file was written, as after every export.
@@ -274,28 +215,10 @@ namespace Main.Model
         }
 
         /// <summary>The game's skin file, searched from the file-system root down to <paramref name="dataPath"/>.</summary>
-        public string? SearchMCPESkin(string dataPath) =>
-            SearchCandidates(dataPath).Select(c => c + mcpeCustomSkinPath).FirstOrDefault(File.Exists);
+        public string? SearchMCPESkin(string dataPath) => GameFolder.FindFile(dataPath, mcpeCustomSkinPath);
 
         /// <summary>The game's folder, searched from the file-system root down to <paramref name="dataPath"/>.</summary>
-        public string? SearchMCPEFolder(string dataPath) =>
-            SearchCandidates(dataPath).Select(c => c + mcpeCustomSkinFolderPath).FirstOrDefault(Directory.Exists);
-
-        /// <summary>
-        /// "/", then "/" followed by each part of <paramref name="dataPath"/> (split at "/", empty parts
-        /// kept) and "/" in turn: for "/a/b" that is "/", "//", "//a/", "//a/b/".
-        /// </summary>
-        public static IEnumerable<string> SearchCandidates(string dataPath)
-        {
-            var parts = dataPath.Split('/');
-            string candidate = "/";
-            yield return candidate;
-            foreach (var part in parts)
-            {
-                candidate += part + "/";
-                yield return candidate;
-            }
-        }
+        public string? SearchMCPEFolder(string dataPath) => GameFolder.FindFolder(dataPath, mcpeCustomSkinFolderPath);
 
         // ------------------------------------------------------------ the gallery
 
@@ -309,17 +232,10 @@ namespace Main.Model
         {
             Log.Info("Image path: " + path);
             if (string.IsNullOrEmpty(path)) return;
+            string name = Path.GetFileName(path);
             var image = device.gallery.LoadImageAtPath(path, SkinSize, out var problem);
-            if (image == null)
-            {
-                Log.Info("Couldn't load texture from " + path);
-                string name = Path.GetFileName(path);
-                if (problem == SkinFileProblem.TooManyTexels) scene.view.errorCanvas.ShowSkinWrongSizeError();
-                else if (problem == SkinFileProblem.FileTooLarge) scene.view.errorCanvas.ShowImageFileTooLargeError(name);
-                else scene.view.errorCanvas.ShowCantOpenImageError(name);
-                return;
-            }
-            HandleTexture(image);
+            if (image == null) Log.Info("Couldn't load texture from " + path);
+            Report(image == null ? ImportOutcome.From(problem, SkinSource.Picture, name) : import.Image(image, SkinSource.Picture, name));
         }
 
         /// <summary>Exports the cells to the gallery album; the success pop-up follows whatever the outcome.</summary>
@@ -331,7 +247,7 @@ namespace Main.Model
             else
             {
                 Log.Error($"The skin cannot be saved to the gallery: {failure}");
-                scene.view.errorCanvas.ShowCantSaveGallerySkinError();
+                errors.ShowCantSaveGallerySkinError();
             }
             OfferRating();
             ratingController.succesfullPooup.SetActive(true);
@@ -339,55 +255,14 @@ namespace Main.Model
 
         // ------------------------------------------------------------ autosave
 
-        public const string AutosaveFileName = "autosave.png";
-
-        private bool autosaveWriting, autosaveFailing;
-
-        /// <summary>The last autosave write handed to the background; done once the file is on disk.</summary>
-        public Task? autosaveWrite { get; private set; }
-
-        /// <summary>True from an autosave tick until its write has been reported on the main thread.</summary>
-        public bool isAutosaveWriting => autosaveWriting;
-
         /// <summary>Writes the autosave now, as one tick of the timer does.</summary>
         public void AutoSave()
         {
             if (device.settings.dataFolder is { } folder) AutoSaveCallBack(folder);
         }
 
-        /// <summary>
-        /// Writes the cells into the skin image and the image, as PNG, to <paramref name="path"/>/autosave.png.
-        /// A copy of the image is encoded and written on a background thread, so a slow disk never
-        /// stalls a frame; while one write is under way a later tick is skipped, so two never overlap.
-        /// A failure is reported once, until a write succeeds again.
-        /// </summary>
-        public void AutoSaveCallBack(string path)
-        {
-            if (autosaveWriting) return;
-            UpdateSkinFromPixels();
-            var copy = skin.Clone();
-            string file = path + "/" + AutosaveFileName;
-            autosaveWriting = true;
-            var main = world.Context;
-            autosaveWrite = Task.Run(() => SkinFiles.TryWrite(file, copy.EncodeToPNG()))
-                .ContinueWith(t => main.Post(_ => AutosaveWritten(file, t.IsFaulted ? t.Exception!.GetBaseException().Message : t.Result), null),
-                    TaskScheduler.Default);
-        }
-
-        private void AutosaveWritten(string file, string? failure)
-        {
-            autosaveWriting = false;
-            if (failure == null)
-            {
-                if (autosaveFailing) Log.Info($"The autosave {file} is written again.");
-                autosaveFailing = false;
-                return;
-            }
-            if (autosaveFailing) return;
-            autosaveFailing = true;
-            Log.Error($"The autosave {file} cannot be written: {failure}. It is tried again every {AutoSaveController.Interval:0} seconds.");
-            scene.view.errorCanvas.ShowAutosaveFailedError(failure);
-        }
+        /// <summary>Writes the cells, as PNG, to <paramref name="path"/>/autosave.png, off the main thread.</summary>
+        public void AutoSaveCallBack(string path) => autoSave.Write(path);
 
         /// <summary>The start-up restore: once, on the first per-frame update, after every face has built its cells.</summary>
         protected override void Update()
@@ -405,74 +280,35 @@ namespace Main.Model
             else Log.Info("Can't find autosaved file.");
         }
 
-        /// <summary>
-        /// Replaces the skin with <paramref name="path"/>/autosave.png when it is a 64x64 image; a
-        /// missing file, one that cannot be read and any other size leave the skin as it is.
-        /// </summary>
-        public void AutoLoadCallBack(string path)
-        {
-            string file = path + "/" + AutosaveFileName;
-            if (!File.Exists(file))
-            {
-                Log.Info("Can't find autosaved file.");
-                return;
-            }
-            var problem = SkinFiles.Read(file, out var image);
-            if (image == null)
-            {
-                Log.Error($"The autosaved file {file} is not used, {SkinFiles.Describe(problem)}.");
-                return;
-            }
-            Paint64x64TextureOnSkin(image);
-            RefreshColorMaps();
-            foreach (var face in bodyParts)
-            {
-                if (!face.HasPixelsData()) continue;
-                try { face.RefreshSkinData(); }
-                catch (Exception e)
-                {
-                    Log.Error($"refreshing {face.gameObject.name} from the autosave failed: {e.Message}");
-                    scene.view.errorCanvas.ShowCustomError("Attention", "Can't load autosaved skin.");
-                    return;
-                }
-            }
-        }
+        /// <summary>Replaces the skin with <paramref name="path"/>/autosave.png when it is a 64x64 image.</summary>
+        public void AutoLoadCallBack(string path) => autoSave.Restore(path);
 
-        /// <summary>Writes the skin image as it stands (the cells are not written back first) to <paramref name="path"/>.</summary>
-        public void SaveSkinToPath(string path)
+        /// <summary>
+        /// Writes the skin image as it stands (the cells are not written back first) to <paramref name="path"/>.
+        /// Null when written, else the reason, which the error dialog shows.
+        /// </summary>
+        public string? SaveSkinToPath(string path)
         {
             string? failure = SkinFiles.TryWrite(path, skin.EncodeToPNG());
-            if (failure == null) return;
+            if (failure == null) return null;
             Log.Error($"{path} cannot be written: {failure}");
-            scene.view.errorCanvas.ShowCantSaveFileError(Path.GetFileName(path), failure);
+            errors.ShowCantSaveFileError(Path.GetFileName(path), failure);
+            return failure;
         }
 
         /// <summary>
         /// Opens a skin file named by the user (the command line): read at its own size as the game's
         /// file is, then imported. False, with the error dialog shown, when it is not used.
         /// </summary>
-        public bool OpenSkinFile(string path)
+        public bool OpenSkinFile(string path) => Report(OpenSkinFileOutcome(path));
+
+        /// <summary>What opening a skin file named by the user came to, without a dialog.</summary>
+        public ImportOutcome OpenSkinFileOutcome(string path)
         {
-            var problem = SkinFiles.Read(path, out var image);
-            string name = Path.GetFileName(path);
-            switch (problem)
-            {
-                case SkinFileProblem.TooManyTexels:
-                    Log.Error($"{path} is too large to be a skin: {SkinFiles.Describe(problem)}");
-                    scene.view.errorCanvas.ShowSkinWrongSizeError();
-                    return false;
-                case SkinFileProblem.FileTooLarge:
-                    Log.Error($"{path} is too large to be a skin: {SkinFiles.Describe(problem)}");
-                    scene.view.errorCanvas.ShowImageFileTooLargeError(name);
-                    return false;
-                case SkinFileProblem.Unreadable:
-                    Log.Error($"{path} cannot be read as a PNG or JPEG image");
-                    scene.view.errorCanvas.ShowCantOpenImageError(name);
-                    return false;
-            }
-            if (!HandleTexture(image!)) return false;
-            Log.Info($"opened {path}");
-            return true;
+            var outcome = import.File(path, SkinSource.CommandLine);
+            if (outcome.loaded) Log.Info($"opened {path}");
+            else Log.Error($"{path} is not used as a skin: {ErrorCanvas.Wording(outcome)?.text}");
+            return outcome;
         }
     }
 }

@@ -29,8 +29,8 @@ namespace Main.Controller
         protected override void LateUpdate()
         {
             target = null;
-            var tool = ActiveTool();
-            if (tool == null || !root.AllowAction() || world.UI.IsPointerOverUI(Input.mousePosition))
+            var outlineKind = ToolTable.Active(root)?.outline ?? ToolOutline.None;
+            if (outlineKind == ToolOutline.None || !root.AllowAction() || world.UI.IsPointerOverUI(Input.mousePosition))
             {
                 outline.enabled = false;
                 return;
@@ -43,7 +43,7 @@ namespace Main.Controller
             }
             target = cell;
             var face = cell.parent;
-            bool wholeFace = tool == root.bucket;
+            bool wholeFace = outlineKind == ToolOutline.Face;
             // World size of one cell along the face's axes (the clothing layer is scaled out).
             var m = face.transform.LocalToWorldMatrix;
             float sx = Vector3.TransformNormal(Vector3.UnitX, m).Length() * BodyPart.CellSpacing;
@@ -72,15 +72,6 @@ namespace Main.Controller
             mesh = Frame(halfW, halfH, (light, 0), (0, aroundFace ? -dark : -dark * 1.2f));
             frames[key] = mesh;
             return mesh;
-        }
-
-        private Component? ActiveTool()
-        {
-            if (root.pencil.gameObject.activeSelf) return root.pencil;
-            if (root.eraser.gameObject.activeSelf) return root.eraser;
-            if (root.dropper.gameObject.activeSelf) return root.dropper;
-            if (root.bucket.gameObject.activeSelf) return root.bucket;
-            return null;
         }
 
         /// <summary>

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Main.View;
+using Main.Model;
 using Voxiderm.Engine;
 
 namespace Main.Controller
@@ -8,65 +8,51 @@ namespace Main.Controller
     /// Paints the cell under the held pointer with the paint colour, and fills the cells a fast
     /// movement skipped along a straight line on the same face.
     /// </summary>
-    public sealed class PencilController : SceneElement
+    public sealed class PencilController() : PaintTool(ToolTable.Pencil, new GapLine(), new PaintInk())
     {
-        private ColorController color = null!;
-        private RootController root = null!;
-        private Pixel? lastPixelPainted;
+        protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
+    }
 
-        protected override void Start()
+    /// <summary>
+    /// The texel under the pointer and, when the last one touched in this stroke lies on the same
+    /// face, the texels of the straight line from that one up to it (in single precision, halves
+    /// to even), so a fast movement leaves no gaps.
+    /// </summary>
+    public sealed class GapLine : IStrokeShape
+    {
+        private Texel? last;
+
+        public void Collect(Texel hit, SkinCells cells, List<Texel> into)
         {
-            color = scene.controller.color;
-            root = scene.controller;
-        }
-
-        protected override void Update()
-        {
-            if (IsPointerOverUIObject()) return;
-            var pointer = Input.mousePosition;
-            if (Input.GetMouseButtonUp(0))
+            var face = cells.FaceAt(hit.x, hit.y);
+            if (last is { } l && l != hit && face != null && cells.FaceAt(l.x, l.y) == face)
             {
-                lastPixelPainted = null;
-                return;
-            }
-            if (Input.GetMouseButton(0) && root.AllowAction())
-            {
-                var pixel = CellPick.Under(world, pointer);
-                if (pixel != null) SmartPaint(pixel);
-            }
-        }
-
-        private bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
-
-        private void SmartPaint(Pixel pixel)
-        {
-            var last = lastPixelPainted;
-            if (last != null && last != pixel && !last.isDestroyed && last.parent == pixel.parent)
-            {
-                int di = pixel.i - last.i, dj = pixel.j - last.j;
+                int di = hit.x - l.x, dj = hit.y - l.y;
                 int steps = Math.Max(Math.Abs(di), Math.Abs(dj));
                 float stepI = di / (float)steps, stepJ = dj / (float)steps;
                 for (int k = 0; k < steps; k++)
                 {
                     int oi = (int)MathF.Round(stepI * k, MidpointRounding.ToEven);
                     int oj = (int)MathF.Round(stepJ * k, MidpointRounding.ToEven);
-                    try
-                    {
-                        pixel.parent.GetPixel(last.i + oi, last.j + oj).ChangeColor(color.currentColor);
-                    }
-                    catch (Exception)
-                    {
-                        Log.Info("Old Pixel: " + last.i + "," + last.j);
-                        Log.Info("New Pixel: " + pixel.i + "," + pixel.j);
-                        Log.Info("Steps Count: " + steps);
-                        Log.Info("Step I: " + stepI.ToString(CultureInfo.InvariantCulture));
-                        Log.Info("Step J: " + stepJ.ToString(CultureInfo.InvariantCulture));
-                        Log.Info("Error at: " + oi + ", " + oj);
-                    }
+                    var t = new Texel(l.x + oi, l.y + oj);
+                    if (cells.FaceAt(t.x, t.y) == face) into.Add(t);
+                    else LogMiss(face.Log, l, hit, face, steps, stepI, stepJ, oi, oj);
                 }
             }
-            pixel.ChangeColor(color.currentColor);
-            lastPixelPainted = pixel;
+            into.Add(hit);
+            last = hit;
+        }
+
+        public void EndStroke() => last = null;
+
+        private static void LogMiss(Logger log, Texel last, Texel hit, Main.View.BodyPart face, int steps, float stepI, float stepJ, int oi, int oj)
+        {
+            log.Info("Old Pixel: " + (last.x - face.skinX) + "," + (last.y - face.skinY));
+            log.Info("New Pixel: " + (hit.x - face.skinX) + "," + (hit.y - face.skinY));
+            log.Info("Steps Count: " + steps);
+            log.Info("Step I: " + stepI.ToString(CultureInfo.InvariantCulture));
+            log.Info("Step J: " + stepJ.ToString(CultureInfo.InvariantCulture));
+            log.Info("Error at: " + oi + ", " + oj);
         }
     }
 }

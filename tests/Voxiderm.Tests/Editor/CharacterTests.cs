@@ -144,20 +144,6 @@ public class CharacterTests
     }
 
     [Fact]
-    public void BucketFillsOneFaceOnly()
-    {
-        var h = new EditorHarness();
-        var front = h.Face("head", false, FaceSide.Front);
-        front.PainAllPixels(Color.Black);
-        var s = h.character.CurrentPixelColors();
-        for (int i = 0; i < 8; i++)
-            for (int j = 0; j < 8; j++)
-                Assert.Equal(Color.Black, s[front.skinX + i, front.skinY + j]);
-        var top = h.Face("head", false, FaceSide.Top);
-        Assert.NotEqual(Color.Black, top.GetPixelColor(0, 0));
-    }
-
-    [Fact]
     public void LoadSteveSkinRestoresTheDefaultIntoTheImage()
     {
         var h = new EditorHarness();

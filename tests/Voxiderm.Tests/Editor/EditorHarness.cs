@@ -30,11 +30,11 @@ public sealed class EditorHarness
     }
 
     /// <summary>The face and cell showing texel (x, y).</summary>
-    public (BodyPart face, int i, int j) CellOf(int x, int y) =>
-        character.bodyParts
-            .Where(b => x >= b.skinX && x < b.skinX + b.width && y >= b.skinY && y < b.skinY + b.height)
-            .Select(b => (b, x - b.skinX, y - b.skinY))
-            .Single();
+    public (BodyPart face, int i, int j) CellOf(int x, int y)
+    {
+        var face = character.cells.FaceAt(x, y) ?? throw new ArgumentException($"no face shows texel ({x}, {y})");
+        return (face, x - face.skinX, y - face.skinY);
+    }
 
     /// <summary>Moves the pointer to a screen point, presses and releases it there, a frame each.</summary>
     public void ClickAt(System.Numerics.Vector2 point)

@@ -17,7 +17,7 @@ public sealed class GameFileTests : IDisposable
     {
         Assert.Equal(
             new[] { "/", "//", "//a/", "//a/b/", "//a/b/games/", "//a/b/games/com.mojang/", "//a/b/games/com.mojang/minecraftpe/" },
-            Character.SearchCandidates("/a/b/games/com.mojang/minecraftpe"));
+            Voxiderm.Platform.GameFolder.SearchCandidates("/a/b/games/com.mojang/minecraftpe"));
     }
 
     [Fact]

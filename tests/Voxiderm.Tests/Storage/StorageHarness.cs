@@ -71,9 +71,9 @@ public sealed class StorageHarness : IDisposable
     /// <summary>Waits for the background autosave write, then runs the frame that reports it.</summary>
     public static void FinishAutosave(EditorHarness h)
     {
-        Assert.True(SpinWait.SpinUntil(() => h.character.autosaveWrite is { IsCompleted: true }, TimeSpan.FromSeconds(20)), "the autosave write did not finish");
+        Assert.True(SpinWait.SpinUntil(() => h.character.autoSave.write is { IsCompleted: true }, TimeSpan.FromSeconds(20)), "the autosave write did not finish");
         h.Step();
-        Assert.False(h.character.isAutosaveWriting);
+        Assert.False(h.character.autoSave.isWriting);
     }
 
     /// <summary>Every texel of the skin image.</summary>

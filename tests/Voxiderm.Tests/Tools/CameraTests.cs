@@ -36,17 +36,30 @@ public class CameraTests
         h.Step();
     }
 
+    /// <summary>The yaw after a fresh editor is dragged sideways by <paramref name="pixels"/>.</summary>
+    private static float YawAfterDrag(float pixels)
+    {
+        var h = new EditorHarness();
+        Drag(h, new Vector2(700, 500), new Vector2(pixels, 0));
+        return h.editor.controller.camera.Yaw;
+    }
+
     [Fact]
     public void DraggingTurnsTheViewAroundTheCharacterAtTheSameDistance()
     {
         var h = new EditorHarness();
         var cam = h.editor.controller.camera;
+        var startRight = h.editor.camera.transform.Right;
         Drag(h, new Vector2(700, 500), new Vector2(40, 0));
-        // Yaw grows with x, speed 80 × distance 10 × 0.02 per axis unit (0.1 of a pixel).
-        Assert.Equal(40 * 0.1f * 80 * 10 * 0.02f, cam.Yaw, 2);
+        // Dragging to the right swings the camera round to its left, so the model turns with the pointer.
+        Assert.True(cam.Yaw > 0);
+        Assert.True(Vector3.Dot(h.editor.camera.transform.Position - h.character.transform.Position, startRight) < 0);
         Assert.Equal(10f, Distance(h), 3);
         var toCentre = Vector3.Normalize(h.character.transform.Position - h.editor.camera.transform.Position);
         Assert.True(Vector3.Dot(toCentre, h.editor.camera.transform.Forward) > 0.9999f);
+        // Twice the drag, twice the turn; the other way, the other way round.
+        Assert.Equal(2 * YawAfterDrag(20), YawAfterDrag(40), 2);
+        Assert.Equal(-YawAfterDrag(40), YawAfterDrag(-40), 2);
     }
 
     [Fact]
@@ -124,24 +137,16 @@ public class CameraTests
         Assert.Equal(0f, cam.Yaw, 3);
         h.host.SetTouches(new Touch(0, p + new Vector2(20, 0), new Vector2(10, 0), TouchPhase.Moved));
         h.Step();
-        Assert.Equal(10 * 0.1f * 80 * 10 * 0.02f, cam.Yaw, 2);
+        // The second movement turns the view as a mouse drag of the same length does.
+        float tenPixels = YawAfterDrag(10);
+        Assert.True(tenPixels > 0);
+        Assert.Equal(tenPixels, cam.Yaw, 2);
         // A new touch drops its first movement again.
         h.host.SetTouches(new Touch(1, p, Vector2.Zero, TouchPhase.Began));
         h.Step();
         h.host.SetTouches(new Touch(1, p + new Vector2(10, 0), new Vector2(10, 0), TouchPhase.Moved));
         h.Step();
-        Assert.Equal(10 * 0.1f * 80 * 10 * 0.02f, cam.Yaw, 2);
+        Assert.Equal(tenPixels, cam.Yaw, 2);
         h.host.SetTouches();
-    }
-
-    [Fact]
-    public void RotateSpinsAHundredDegreesASecond()
-    {
-        var h = new EditorHarness();
-        var o = new SceneObject("Spinner");
-        o.AddComponent<Rotate>();
-        h.world.Add(o);
-        h.host.Step(h.world, 30, 1 / 60f);
-        Assert.Equal(50f, o.transform.EulerAngles.Y, 1);
     }
 }

@@ -1,0 +1,150 @@
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Platform;
+
+namespace Main.Model
+{
+    /// <summary>Where a skin being imported comes from; the messages about it depend on it.</summary>
+    public enum SkinSource
+    {
+        /// <summary>A picture the user picked or dropped on the window.</summary>
+        Picture,
+        /// <summary>A skin file named on the command line (or given to the converter).</summary>
+        CommandLine,
+        /// <summary>The game's own custom-skin file.</summary>
+        GameFile,
+        /// <summary>A download from the skin service or the catalogue.</summary>
+        Online,
+    }
+
+    public enum ImportResult
+    {
+        Loaded64x64,
+        Loaded64x32,
+        /// <summary>An image of a size other than 64x64 and 64x32.</summary>
+        WrongSize,
+        /// <summary>The header announced more texels on a side than any image is decoded with.</summary>
+        TooManyTexels,
+        /// <summary>A file larger than any skin file needs; not read.</summary>
+        FileTooLarge,
+        /// <summary>Missing, unreadable, or not a PNG or JPEG image.</summary>
+        Unreadable,
+        /// <summary>There was nothing to import (the game's skin file could not be found).</summary>
+        NotFound,
+    }
+
+    /// <summary>What became of one import: the skin loaded at which size, or why it was not.</summary>
+    public readonly record struct ImportOutcome(ImportResult result, SkinSource source, string? fileName = null)
+    {
+        public bool loaded => result is ImportResult.Loaded64x64 or ImportResult.Loaded64x32;
+
+        public static ImportOutcome From(SkinFileProblem problem, SkinSource source, string? fileName) => new(problem switch
+        {
+            SkinFileProblem.FileTooLarge => ImportResult.FileTooLarge,
+            SkinFileProblem.TooManyTexels => ImportResult.TooManyTexels,
+            _ => ImportResult.Unreadable,
+        }, source, fileName);
+    }
+
+    /// <summary>
+    /// The one way a skin from outside enters the editor: an image, the bytes of a file, or a file,
+    /// checked for its size, converted from the 64x32 layout when it has it, written into the skin
+    /// image, and shown by the cells. It says what happened; which message the user sees is the
+    /// caller's choice (see <see cref="ErrorCanvas.ShowImportProblem"/>).
+    /// </summary>
+    public sealed class SkinImport(Character character, Logger log)
+    {
+        /// <summary>Raised just before an accepted image replaces every cell.</summary>
+        public event Action<SkinSource>? Replacing;
+
+        /// <summary>Raised after an accepted image replaced the skin and the cells show it.</summary>
+        public event Action<ImportOutcome>? Replaced;
+
+        public ImportOutcome Image(Texture2D image, SkinSource source, string? fileName = null)
+        {
+            bool legacy = image.width == Character.SkinSize && image.height == LegacySkin.Height;
+            if (!legacy && (image.width != Character.SkinSize || image.height != Character.SkinSize))
+            {
+                log.Info("Incorrect Size");
+                return new ImportOutcome(ImportResult.WrongSize, source, fileName);
+            }
+            Replacing?.Invoke(source);
+            if (legacy) character.Paint64x32TextureOnSkin(image);
+            else character.Paint64x64TextureOnSkin(image);
+            character.RefreshColorMaps();
+            character.cells.Refresh();
+            var outcome = new ImportOutcome(legacy ? ImportResult.Loaded64x32 : ImportResult.Loaded64x64, source, fileName);
+            log.Info(legacy ? Character.MessageLoaded64x32 : Character.MessageLoaded64x64);
+            Replaced?.Invoke(outcome);
+            return outcome;
+        }
+
+        /// <summary>The bytes of a PNG or JPEG file (a download, say), decoded and imported.</summary>
+        public ImportOutcome Bytes(ReadOnlySpan<byte> bytes, SkinSource source, string? fileName = null)
+        {
+            if (bytes.Length > ImageDecoder.MaxFileBytes) return new ImportOutcome(ImportResult.FileTooLarge, source, fileName);
+            return ImageDecoder.TryDecode(bytes, out var image) switch
+            {
+                ImageError.None when image != null => Image(image, source, fileName),
+                ImageError.TooLarge => new ImportOutcome(ImportResult.TooManyTexels, source, fileName),
+                _ => new ImportOutcome(ImportResult.Unreadable, source, fileName),
+            };
+        }
+
+        /// <summary>A PNG or JPEG file, read at its own size and imported.</summary>
+        public ImportOutcome File(string path, SkinSource source)
+        {
+            string name = Path.GetFileName(path);
+            var problem = SkinFiles.Read(path, out var image);
+            if (image == null)
+            {
+                log.Info($"{path}: {SkinFiles.Describe(problem)}");
+                return ImportOutcome.From(problem, source, name);
+            }
+            return Image(image, source, name);
+        }
+    }
+
+    /// <summary>The game's older 64x32 skin layout, and its conversion into the 64x64 one.</summary>
+    public static class LegacySkin
+    {
+        public const int Width = 64, Height = 32;
+
+        /// <summary>
+        /// Where the leg and arm areas of the lower half of a 64x32 image go in the 64x64 layout: each
+        /// source texel (x, y) of a rectangle goes to (k − x, y), each 4-texel strip mirrored.
+        /// </summary>
+        private static readonly (int x0, int x1, int y0, int y1, int k)[] LimbCopies =
+        {
+            (0, 3, 0, 11, 27),    // leg, first side strip
+            (4, 7, 0, 15, 27),    // leg, front strip and its top face
+            (8, 11, 0, 11, 27),   // leg, second side strip
+            (12, 15, 0, 11, 43),  // leg, back strip
+            (8, 11, 12, 15, 35),  // leg, bottom face
+            (40, 43, 0, 11, 83),  // arm, first side strip
+            (44, 47, 0, 15, 83),  // arm, front strip and its top face
+            (48, 51, 0, 11, 83),  // arm, second side strip
+            (52, 55, 0, 11, 99),  // arm, back strip
+            (48, 51, 12, 15, 91), // arm, bottom face
+        };
+
+        /// <summary>
+        /// A 64x64 skin from a 64x32 one: the old image becomes the upper half, its leg and arm give
+        /// the second leg and arm, and every other texel is transparent. Null for any other size.
+        /// </summary>
+        public static Texture2D? Convert(Texture2D source)
+        {
+            if (source.width != Width || source.height != Height) return null;
+            // A new image is transparent throughout.
+            var skin = new Texture2D(Character.SkinSize, Character.SkinSize);
+            for (int x = 0; x < Width; x++)
+                for (int y = 0; y < Height; y++)
+                    skin.SetPixel32(x, y + Height, source.GetPixel32(x, y));
+            foreach (var (x0, x1, y0, y1, k) in LimbCopies)
+                for (int x = x0; x <= x1; x++)
+                    for (int y = y0; y <= y1; y++)
+                        skin.SetPixel32(k - x, y, source.GetPixel32(x, y));
+            return skin;
+        }
+    }
+}
