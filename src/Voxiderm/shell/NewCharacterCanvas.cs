@@ -25,8 +25,12 @@ namespace Main.View
 
         public void ClickSteveButton()
         {
-            Skin.LoadSteveSkin();
-            ReloadBodyPartsData();
+            // One step of the history, as every replacement of the skin is.
+            Skin.import.Replace(new ImportOutcome(ImportResult.Loaded64x64, SkinSource.BuiltIn), () =>
+            {
+                Skin.LoadSteveSkin();
+                ReloadBodyPartsData();
+            });
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
         }

@@ -238,7 +238,10 @@ namespace Main.Model
             Report(image == null ? ImportOutcome.From(problem, SkinSource.Picture, name) : import.Image(image, SkinSource.Picture, name));
         }
 
-        /// <summary>Exports the cells to the gallery album; the success pop-up follows whatever the outcome.</summary>
+        /// <summary>
+        /// Exports the cells to the gallery album. The success pop-up shows only when the file was
+        /// written; a failure shows the error dialog alone.
+        /// </summary>
         public void SaveGallery()
         {
             UpdateSkinFromPixels();
@@ -250,7 +253,7 @@ namespace Main.Model
                 errors.ShowCantSaveGallerySkinError();
             }
             OfferRating();
-            ratingController.succesfullPooup.SetActive(true);
+            if (saved != null) ratingController.succesfullPooup.SetActive(true);
         }
 
         // ------------------------------------------------------------ autosave

@@ -15,6 +15,8 @@ namespace Main.Model
         GameFile,
         /// <summary>A download from the skin service or the catalogue.</summary>
         Online,
+        /// <summary>The built-in default skin, chosen again.</summary>
+        BuiltIn,
     }
 
     public enum ImportResult
@@ -68,15 +70,27 @@ namespace Main.Model
                 log.Info("Incorrect Size");
                 return new ImportOutcome(ImportResult.WrongSize, source, fileName);
             }
-            Replacing?.Invoke(source);
-            if (legacy) character.Paint64x32TextureOnSkin(image);
-            else character.Paint64x64TextureOnSkin(image);
-            character.RefreshColorMaps();
-            character.cells.Refresh();
             var outcome = new ImportOutcome(legacy ? ImportResult.Loaded64x32 : ImportResult.Loaded64x64, source, fileName);
-            log.Info(legacy ? Character.MessageLoaded64x32 : Character.MessageLoaded64x64);
-            Replaced?.Invoke(outcome);
+            Replace(outcome, () =>
+            {
+                if (legacy) character.Paint64x32TextureOnSkin(image);
+                else character.Paint64x64TextureOnSkin(image);
+                character.RefreshColorMaps();
+                character.cells.Refresh();
+                log.Info(legacy ? Character.MessageLoaded64x32 : Character.MessageLoaded64x64);
+            });
             return outcome;
+        }
+
+        /// <summary>
+        /// Replaces every cell by <paramref name="replace"/> (an accepted import, or the default skin
+        /// chosen again), announced before and after, so the history can keep the skin it replaces.
+        /// </summary>
+        public void Replace(ImportOutcome outcome, Action replace)
+        {
+            Replacing?.Invoke(outcome.source);
+            replace();
+            Replaced?.Invoke(outcome);
         }
 
         /// <summary>The bytes of a PNG or JPEG file (a download, say), decoded and imported.</summary>

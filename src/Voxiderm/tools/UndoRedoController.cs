@@ -7,7 +7,8 @@ namespace Main.Controller
     /// The history of the skin as the cells show it: a snapshot when a stroke of a tool that changes
     /// the skin ends away from the controls, kept when the skin changed; undo and redo copy
     /// snapshots back into the cells. A release over a control ends no stroke, so what was painted
-    /// joins the next one.
+    /// joins the next one. Replacing the whole skin (an import, the default skin) is one step too,
+    /// so the painting it replaces is never lost.
     /// </summary>
     public sealed class UndoRedoController : SceneElement
     {
@@ -26,6 +27,13 @@ namespace Main.Controller
             var edits = scene.controller.edits;
             edits.StrokeStarted += OnStrokeStarted;
             edits.StrokeEnded += OnStrokeEnded;
+            var import = scene.view.character.import;
+            import.Replacing += _ => SaveSkinSnapshot();
+            import.Replaced += _ =>
+            {
+                SaveSkinSnapshot();
+                history.ClearRedo();
+            };
         }
 
         private void InitStacks() => history = new SkinHistory();
@@ -53,6 +61,7 @@ namespace Main.Controller
             if (history.Redo()) cells.Restore(history.Current!);
         }
 
+        /// <summary>Keeps the cells as they are now, unless they equal the last snapshot.</summary>
         private void SaveSkinSnapshot() => history.Push(cells.Snapshot());
     }
 }

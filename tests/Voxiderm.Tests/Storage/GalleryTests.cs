@@ -103,7 +103,7 @@ public sealed class GalleryTests : IDisposable
     }
 
     [Fact]
-    public void AFailedSaveIsReportedAndThePopupStillOpens()
+    public void AFailedSaveIsReportedByTheErrorAloneWithoutTheSuccessPopup()
     {
         File.WriteAllBytes(s.pictures, "a file where the pictures folder should be"u8.ToArray());
         var e = s.Start();
@@ -111,7 +111,9 @@ public sealed class GalleryTests : IDisposable
         var error = e.editor.view.errorCanvas;
         Assert.Equal(("Error", "Can't save skin to gallery."), (error.title.text, error.info.text));
         Assert.True(error.gameObject.activeSelf);
-        Assert.True(e.editor.rating.succesfullPooup.activeSelf);
+        Assert.False(e.editor.rating.succesfullPooup.activeSelf);
+        // The rating prompt still follows the export attempt.
+        Assert.True(e.editor.rating.rateCanvas.gameObject.activeSelf);
     }
 
     [Fact]
