@@ -30,6 +30,36 @@ public static class Icons
     public static Texture2D New => Parse(NewArt);
     public static Texture2D Save => Parse(SaveArt);
     public static Texture2D Menu => Parse(MenuArt);
+    public static Texture2D Home => Parse(HomeArt);
+
+    /// <summary>A house: back to the start view.</summary>
+    private static readonly string[] HomeArt =
+    {
+        "........................",
+        "........................",
+        "........................",
+        "...........##...........",
+        "..........####....##....",
+        ".........######...##....",
+        "........###oo###..##....",
+        ".......###o..o###.##....",
+        "......###o....o#####....",
+        ".....###o......o####....",
+        "....###o........o###....",
+        "...###o..........o###...",
+        "..######........######..",
+        ".....##..........##.....",
+        ".....##..aaaa....##.....",
+        ".....##..aaaa....##.....",
+        ".....##..aaaa....##.....",
+        ".....##..aaaa....##.....",
+        ".....##..aaaa....##.....",
+        ".....##..aaaa....##.....",
+        ".....##############.....",
+        ".....##############.....",
+        "........................",
+        "........................",
+    };
 
     private static readonly string[] PencilArt =
     {

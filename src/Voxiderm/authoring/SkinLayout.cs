@@ -32,8 +32,24 @@ public static class SkinLayout
         new("leftLeg", 4, 12, 4, 16, 48, 0, 48, new Vector3(2, -12, 0)),
     };
 
-    /// <summary>How far the clothing layer stands out from the inner box, in texels on each side.</summary>
-    public static float ClothingInflation(PartLayout p) => p.name == "head" ? 0.5f : 0.25f;
+    /// <summary>
+    /// How far the clothing layer stands out from the inner box, in texels on each side: half a
+    /// texel on the head, a quarter on the body and limbs. Where the clothing of two parts meets
+    /// (the sleeves at the shoulders, the legs below the jacket and between each other) their faces
+    /// would share a plane over a thin strip, and which one is drawn there would not be the one a
+    /// click picks; so each limb stands out a little more than what it meets, and the nearer face
+    /// is both the one drawn and the one painted.
+    /// </summary>
+    public static float ClothingInflation(PartLayout p) => p.name switch
+    {
+        "head" => 0.5f,
+        "body" => 0.25f,
+        "leftLeg" => 0.25f + 2 * SeamStep,
+        _ => 0.25f + SeamStep,
+    };
+
+    /// <summary>The step between clothing faces that would otherwise meet in one plane, in texels.</summary>
+    public const float SeamStep = 0.04f;
 
     /// <summary>The six faces of a box unwrapped at (u, v) in image coordinates.</summary>
     public static IEnumerable<FaceLayout> Faces(PartLayout p, bool clothing)

@@ -36,39 +36,44 @@ public sealed partial class EditorScene
         m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", modes.Count, m.ClickButtonColor, extraGap: 28);
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
 
-        var commands = new (string name, Texture2D icon, string tip, Action click)[]
+        // In groups, with a small gap after each: files, history, view, visibility.
+        var commands = new (string name, Texture2D icon, string tip, Action click, bool groupEnds)[]
         {
-            ("Button New", Icons.New, "New skin (Ctrl+N)", m.ClickButtonNew),
-            ("Button Save", Icons.Save, "Export skin (Ctrl+S)", m.ClickButtonSave),
-            ("Button Undo", Icons.Undo, "Undo (Ctrl+Z)", m.ClickButtonUndo),
-            ("Button Redo", Icons.Redo, "Redo (Ctrl+Y)", m.ClickButtonRedo),
-            ("Button Zoom In", Icons.ZoomIn, "Zoom in (+)", m.ClickButtonZoomIn),
-            ("Button Zoom Out", Icons.ZoomOut, "Zoom out (−)", m.ClickButtonZoomOut),
-            ("Button Body", Icons.Body, "Show or hide body parts (H)", m.ClickButtonBody),
-            ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing),
+            ("Button New", Icons.New, "New skin (Ctrl+N)", m.ClickButtonNew, false),
+            ("Button Save", Icons.Save, "Export skin (Ctrl+S)", m.ClickButtonSave, true),
+            ("Button Undo", Icons.Undo, "Undo (Ctrl+Z)", m.ClickButtonUndo, false),
+            ("Button Redo", Icons.Redo, "Redo (Ctrl+Y)", m.ClickButtonRedo, true),
+            ("Button Zoom In", Icons.ZoomIn, "Zoom in (+)", m.ClickButtonZoomIn, false),
+            ("Button Zoom Out", Icons.ZoomOut, "Zoom out (−)", m.ClickButtonZoomOut, false),
+            ("Button Home", Icons.Home, "Back to the start view (Home)", m.ClickButtonHome, true),
+            ("Button Body", Icons.Body, "Show or hide body parts (H)", m.ClickButtonBody, false),
+            ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing, true),
         };
-        float barWidth = commands.Length * (CommandButtonSize + 10) + 2 * 10 + 10 + CommandButtonSize + 10;
+        const float GroupGap = 6;
+        float barWidth = commands.Length * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10 + CommandButtonSize + 10;
         var top = Ui.Node("Command Bar", m.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(barWidth, CommandButtonSize + 20)));
         Backing(top);
-        var buttons = new List<CircleButton>();
-        for (int k = 0; k < commands.Length; k++)
+        var buttons = new Dictionary<string, CircleButton>();
+        float x = 10;
+        foreach (var (name, icon, tip, click, groupEnds) in commands)
         {
-            var (name, icon, tip, click) = commands[k];
-            // A small gap after each pair: files, history, zoom, visibility.
-            float x = 10 + k * (CommandButtonSize + 10) + (k / 2) * 6;
-            buttons.Add(CommandButton(top.transform, name, icon, tip, click, x));
+            buttons[name] = CommandButton(top.transform, name, icon, tip, click, x);
+            x += CommandButtonSize + 10 + (groupEnds ? GroupGap : 0);
         }
-        m.buttonNew = buttons[0];
-        m.buttonSave = buttons[1];
-        m.buttonUndo = buttons[2];
-        m.buttonRedo = buttons[3];
-        m.buttonZoomIn = buttons[4];
-        m.buttonZoomOut = buttons[5];
-        m.buttonBody = buttons[6];
-        m.buttonClothing = buttons[7];
+        m.buttonNew = buttons["Button New"];
+        m.buttonSave = buttons["Button Save"];
+        m.buttonUndo = buttons["Button Undo"];
+        m.buttonRedo = buttons["Button Redo"];
+        m.buttonZoomIn = buttons["Button Zoom In"];
+        m.buttonZoomOut = buttons["Button Zoom Out"];
+        m.buttonBody = buttons["Button Body"];
+        m.buttonClothing = buttons["Button Clothing"];
+        // These two show their state by a ring: the clothing layer shown, a body part hidden.
+        StateRing(m.buttonClothing, Look.RingSelected);
+        StateRing(m.buttonBody, Look.Danger);
         var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         shortcuts.helpPanel = HelpScreen(c.canvases);
-        CommandButton(top.transform, "Button Help", Icons.Help, "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, 10 + commands.Length * (CommandButtonSize + 10) + 18);
+        CommandButton(top.transform, "Button Help", Icons.Help, "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, x);
 
         // Commands whose features are not in the editor yet stay off screen.
         m.buttonFennimo = Hidden(m.transform, "Button Games");
@@ -125,6 +130,13 @@ public sealed partial class EditorScene
         var b = RoundButton(holder, name, tooltip, onClick, ringWidth: 0);
         AddIcon(b.gameObject, icon, 8);
         return b;
+    }
+
+    private static void StateRing(CircleButton button, Color on)
+    {
+        button.selectorRing.ringWidth = 3;
+        button.selectColor = on;
+        button.gameObject.GetComponent<RectLayout>()!.Stretch(4, 4, 4, 4);
     }
 
     private static void AddIcon(SceneObject face, Texture2D icon, float inset)

@@ -126,6 +126,13 @@ namespace Main.View
             ctrl.camera.ZoomOut();
         }
 
+        /// <summary>Back to the start view.</summary>
+        public void ClickButtonHome()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.camera.ResetView();
+        }
+
         public void ClickButtonUndo()
         {
             ctrl.sound.PlayClickSound();
@@ -145,6 +152,40 @@ namespace Main.View
         {
             ctrl.sound.PlayClickSound();
             ctrl.clothing.ToggleClothing();
+        }
+
+        // After the frame's updates, so the buttons show the state those updates left.
+        protected override void LateUpdate() => ShowState();
+
+        /// <summary>
+        /// Undo and redo are dimmed while there is nothing to undo or redo; the clothing button's ring
+        /// shows that the clothing layer is shown, the body-part button's that a part is hidden.
+        /// </summary>
+        public void ShowState()
+        {
+            var history = ctrl.undoRedo;
+            Dim(buttonUndo, history.UndoCount < 2);
+            Dim(buttonRedo, history.RedoCount == 0);
+            Mark(buttonClothing, ctrl.clothing.ClothingOn);
+            var c = scene.view.character;
+            Mark(buttonBody, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
+                && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));
+        }
+
+        private static void Mark(CircleButton button, bool on)
+        {
+            if (on) button.MarkSelected();
+            else button.MarkDeselected();
+        }
+
+        private static void Dim(CircleButton button, bool dimmed)
+        {
+            var b = button.gameObject.GetComponent<Button>()!;
+            if (b.interactable != dimmed) return;
+            b.interactable = !dimmed;
+            // The icon dims with its button.
+            foreach (var icon in button.gameObject.GetComponentsInChildren<Image>())
+                if (icon.gameObject != button.gameObject) icon.color = new Color(1, 1, 1, dimmed ? 0.35f : 1);
         }
 
         /// <summary>Tints the colour button's face (not its ring) with the paint colour, alpha included.</summary>

@@ -20,6 +20,8 @@ namespace Main.Controller
             ("Ctrl+Z", "Undo"),
             ("Ctrl+Y, Ctrl+Shift+Z", "Redo"),
             ("+ / −, mouse wheel", "Zoom in / out"),
+            ("Right-drag", "Orbit the view in every mode"),
+            ("Home", "Back to the start view"),
             ("C", "Show or hide the clothing layer"),
             ("H", "Show or hide body parts"),
             ("Escape", "Close the open panel"),
@@ -45,10 +47,25 @@ namespace Main.Controller
             else if (v.newCharacter.gameObject.activeSelf) v.newCharacter.ClickButtonCancel();
         }
 
+        private bool strokeHeld;
+
+        /// <summary>
+        /// True from a press of the left or right button away from the controls until every button is
+        /// up again: a stroke or a drag on the model, during which no shortcut acts, so none can
+        /// switch the tool, open a panel or undo under a pencil that is still painting.
+        /// </summary>
+        private bool StrokeUnderWay(Input input)
+        {
+            if ((input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1)) && !world.UI.IsPointerOverUI(input.mousePosition)) strokeHeld = true;
+            if (!input.GetMouseButton(0) && !input.GetMouseButton(1)) strokeHeld = false;
+            return strokeHeld;
+        }
+
         protected override void Update()
         {
-            if (world.UI.focused != null) return;
             var input = Input;
+            if (StrokeUnderWay(input)) return;
+            if (world.UI.focused != null) return;
             if (input.GetKeyDown(KeyCode.F1)) { ClickButtonHelp(); return; }
             if (helpPanel.activeSelf)
             {
@@ -76,6 +93,7 @@ namespace Main.Controller
             var toolKey = ToolTable.Modes.FirstOrDefault(t => input.GetKeyDown(t.key));
             if (toolKey != null) toolKey.click(m)();
             else if (input.GetKeyDown(KeyCode.C)) m.ClickButtonClothing();
+            else if (input.GetKeyDown(KeyCode.Home)) m.ClickButtonHome();
             else if (input.GetKeyDown(KeyCode.H)) m.ClickButtonBody();
             else if (input.GetKeyDown(KeyCode.Equals) || input.GetKeyDown(KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
             else if (input.GetKeyDown(KeyCode.Minus) || input.GetKeyDown(KeyCode.KeypadMinus)) m.ClickButtonZoomOut();

@@ -6,7 +6,9 @@ namespace Main.Controller
 {
     /// <summary>
     /// Orbits the main camera around the character: dragging turns the view (yaw grows with the
-    /// distance), zooming moves the camera along its viewing direction one unit at a time.
+    /// distance), zooming moves the camera along its viewing direction one unit at a time, never
+    /// nearer than <see cref="NearestDistance"/> (where it would enter the model) nor farther than
+    /// <see cref="FarthestDistance"/> (where the model would be lost in the distance).
     /// </summary>
     public sealed class CameraController : SceneElement
     {
@@ -17,6 +19,14 @@ namespace Main.Controller
         public float yMaxLimit = 90f;
         public float distanceMin = 0.5f;
         public float distanceMax = 15f;
+
+        /// <summary>The model reaches about 3.8 units from its centre: 5 keeps the camera outside it from every side.</summary>
+        public const float NearestDistance = 5f;
+        /// <summary>From 30 units the model still fills about a sixth of the window's height.</summary>
+        public const float FarthestDistance = 30f;
+
+        private float startX, startY, startDistance;
+        private bool started;
 
         private bool justTouched = true;
         private float x;
@@ -42,13 +52,31 @@ namespace Main.Controller
 
         public void ZoomIn()
         {
-            distance -= 1;
+            distance = Math.Max(distance - 1, NearestDistance);
             UpdateCamera();
         }
 
         public void ZoomOut()
         {
-            distance += 1;
+            distance = Math.Min(distance + 1, FarthestDistance);
+            UpdateCamera();
+        }
+
+        /// <summary>Back to the view the editor starts with: its angles and its distance.</summary>
+        public void ResetView()
+        {
+            if (mainCamera == null) InitData();
+            x = startX;
+            y = startY;
+            distance = startDistance;
+            UpdateCamera();
+        }
+
+        /// <summary>Turns the view by this frame's pointer movement, as a drag in orbit mode does.</summary>
+        public void OrbitByPointer()
+        {
+            if (mainCamera == null) InitData();
+            UpdateXYVariables();
             UpdateCamera();
         }
 
@@ -68,6 +96,10 @@ namespace Main.Controller
             var angles = mainCamera.EulerAngles;
             x = angles.Y;
             y = angles.X;
+            if (started) return;
+            // The first look at the scene's camera is the view that Home brings back.
+            started = true;
+            (startX, startY, startDistance) = (x, y, distance);
         }
 
         private void UpdateCamera()
@@ -95,11 +127,7 @@ namespace Main.Controller
 
         private void RotateOnDesktop()
         {
-            if (Input.GetMouseButton(0) && root.AllowAction())
-            {
-                UpdateXYVariables();
-                UpdateCamera();
-            }
+            if (Input.GetMouseButton(0) && root.AllowAction()) OrbitByPointer();
         }
 
         private void RotateOnMobile()

@@ -95,16 +95,22 @@ public class CameraTests
     }
 
     [Fact]
-    public void ZoomHasNoBoundAndGoesPastTheCentre()
+    public void ZoomStopsBeforeEnteringTheModelAndBeforeLosingIt()
     {
         var h = new EditorHarness();
         var cam = h.editor.controller.camera;
         for (int k = 0; k < 10; k++) cam.ZoomIn();
-        Assert.Equal(0f, Distance(h), 3);
-        cam.ZoomIn();
-        Assert.Equal(1f, Distance(h), 3);
-        // Past the centre: the character is behind the camera.
-        Assert.True(Vector3.Dot(h.character.transform.Position - h.editor.camera.transform.Position, h.editor.camera.transform.Forward) < 0);
+        Assert.Equal(CameraController.NearestDistance, Distance(h), 3);
+        // Even looking straight down, the nearest camera stays outside every cell of the model.
+        Drag(h, new Vector2(700, 300), new Vector2(0, 400));
+        var eye = h.editor.camera.transform.Position;
+        float nearestCell = h.world.FindObjectsOfType<Main.View.Pixel>().Min(p => Vector3.Distance(p.transform.Position, eye));
+        Assert.True(nearestCell > 1f, $"the camera is {nearestCell} from a cell");
+        var toCentre = h.character.transform.Position - eye;
+        Assert.True(Vector3.Dot(toCentre, h.editor.camera.transform.Forward) > 0);
+
+        for (int k = 0; k < 40; k++) cam.ZoomOut();
+        Assert.Equal(CameraController.FarthestDistance, Distance(h), 3);
     }
 
     [Fact]
