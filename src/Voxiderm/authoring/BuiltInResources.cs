@@ -18,6 +18,16 @@ public static class BuiltInResources
         // Scratch images that imports decode into.
         r.Register("Skins/disk_tmp", () => new Texture2D(64, 64));
         r.Register("Skins/internet_tmp", () => new Texture2D(64, 64));
+        r.Register("skins_list", () => EmbeddedText("skins_list"));
+        r.Register("catalog", () => EmbeddedText("catalog"));
         return r;
+    }
+
+    private static string EmbeddedText(string name)
+    {
+        using var stream = typeof(BuiltInResources).Assembly.GetManifestResourceStream(name)
+            ?? throw new InvalidOperationException($"the built-in text {name} is missing");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 }

@@ -87,7 +87,7 @@ public sealed partial class EditorScene
         Ui.TextButton(card, close, () =>
         {
             c.controller.sound.PlayClickSound();
-            dialog.Hide();
+            dialog.Dismiss();
         }, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(130, Look.ButtonHeight)), style, name: "Button Close");
     }
 

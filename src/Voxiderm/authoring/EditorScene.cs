@@ -94,6 +94,7 @@ public sealed partial class EditorScene
         BuildToolbar(context);
         BuildBodyPartsViewer(context);
         BuildSkinDialogs(context);
+        BuildOnlineScreens(context);
         BuildColourScreens(context);
         BuildDialogs(context);
         RestShortcutsOverScreens(context);
@@ -109,6 +110,7 @@ public sealed partial class EditorScene
     static partial void BuildToolbar(SceneContext c);
     static partial void BuildBodyPartsViewer(SceneContext c);
     static partial void BuildSkinDialogs(SceneContext c);
+    static partial void BuildOnlineScreens(SceneContext c);
     static partial void BuildColourScreens(SceneContext c);
     static partial void BuildDialogs(SceneContext c);
 

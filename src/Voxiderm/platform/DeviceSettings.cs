@@ -1,3 +1,5 @@
+using Voxiderm.Engine;
+
 namespace Voxiderm.Platform;
 
 /// <summary>
@@ -23,6 +25,15 @@ public sealed class DeviceSettings
     /// <summary>The app's store listing, opened by the rating prompt.</summary>
     public string storeListingAddress = "https://voxiderm.app/rate";
 
+    /// <summary>The public skin service the editor asks by default: it answers base + "/skin/NAME.png" with the player's skin.</summary>
+    public const string DefaultSkinService = "https://mc-heads.net";
+
+    /// <summary>The base address of the skin-by-name service (and the catalogue's previews).</summary>
+    public string skinServiceAddress = DefaultSkinService;
+
+    /// <summary>How long a download may take, body included.</summary>
+    public TimeSpan webTimeout = WebRequests.Timeout;
+
     /// <summary>The maker's contact address, shown in the about text.</summary>
     public string contactAddress = "hello@voxiderm.app";
 
@@ -38,6 +49,7 @@ public sealed class DeviceSettings
         dataFolder = options.DataFolder,
         storageRoot = options.StorageRoot,
         picturesFolder = PicturesFolder.Find(),
+        skinServiceAddress = options.skinService ?? DefaultSkinService,
         desktopPrograms = true,
     };
 }

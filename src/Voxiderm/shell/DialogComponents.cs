@@ -23,6 +23,9 @@ namespace Main.View
         }
 
         public void Hide() => gameObject.SetActive(false);
+
+        /// <summary>The user closed the dialog (its button, Enter, Escape).</summary>
+        public virtual void Dismiss() => Hide();
     }
 
     /// <summary>The error dialog; it owns the wording of every failure the user is told about.</summary>
@@ -112,4 +115,11 @@ namespace Main.View
         public void ShowCustomInformation(string titleString, string infoString) => Show(titleString, infoString);
 
         public void ShowLoadingSkinOnlineWaiting() => Show("Downloading Skin", "Please wait . . .");
+
+        /// <summary>Closing the waiting dialog gives up the download it waits for.</summary>
+        public override void Dismiss()
+        {
+            Hide();
+            scene.view.character.CancelOnlineLoad();
+        }
     }}

@@ -1,15 +1,24 @@
 using Main.Model;
+using Voxiderm.Engine.UI;
 
 namespace Main.View
 {
     /// <summary>
-    /// The new-skin dialog: start again from the default skin, the game's own skin file or a
-    /// picture; and the refresh of the model that follows every import.
+    /// The new-skin dialog: start again from the default skin, the game's own skin file, a
+    /// picture, a player's skin by name, a random player's skin or the catalogue; and the refresh
+    /// of the model that follows every import.
     /// </summary>
     public sealed class NewCharacterCanvas : SceneElement
     {
+        /// <summary>The panel in which the user types a player's name; it holds one text field.</summary>
+        public RectLayout onlineNameCanvas = null!;
+        public CatalogCanvas catalogCanvas = null!;
+        /// <summary>The name panel's line that asks for a name when the field is empty.</summary>
+        public Text onlineNameHint = null!;
         private Character character = null!;
         private RootController ctrl = null!;
+
+        public const string EmptyNameHint = "Type a player's name first.";
 
         protected override void Awake()
         {
@@ -23,6 +32,14 @@ namespace Main.View
         private RootController Ctrl => ctrl ??= scene.controller;
         private Character Skin => character ??= scene.view.character;
 
+        public void ClickCatalogButton()
+        {
+            catalogCanvas.Show();
+            Ctrl.sound.PlayClickSound();
+            Ctrl.newCharacter.CloseNewCharacterView();
+            AdCallSites.ShowInterstitialIfReadyWithTime();
+        }
+
         public void ClickSteveButton()
         {
             // One step of the history, as every replacement of the skin is.
@@ -33,6 +50,7 @@ namespace Main.View
             });
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
+            AdCallSites.ShowInterstitialIfReadyWithTime();
         }
 
         public void ClickMCPEButton()
@@ -40,6 +58,7 @@ namespace Main.View
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
             Skin.LoadMCPE();
+            AdCallSites.ShowInterstitialIfReadyWithTime();
         }
 
         public void ClickGalleryButton()
@@ -47,6 +66,54 @@ namespace Main.View
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
             Skin.LoadSkinGallery();
+            AdCallSites.ShowInterstitialIfReadyWithTime();
+        }
+
+        public void ClickSearchOnlineButton()
+        {
+            Ctrl.sound.PlayClickSound();
+            Ctrl.newCharacter.CloseNewCharacterView();
+            onlineNameHint.text = "";
+            onlineNameCanvas.gameObject.SetActive(true);
+            if (NameField is { } field) world.UI.Focus(field);
+            AdCallSites.ShowInterstitialIfReadyWithTime();
+        }
+
+        private InputField? NameField => onlineNameCanvas.gameObject.GetComponentsInChildren<InputField>().FirstOrDefault();
+
+        /// <summary>
+        /// Downloads the skin of the typed name, sent as typed. An empty or all-space name sends
+        /// nothing: the panel stays open and asks for a name.
+        /// </summary>
+        public void ClickSearchOnlineConfirm()
+        {
+            string text = NameField?.text ?? "";
+            if (text.Trim().Length == 0)
+            {
+                Ctrl.sound.PlayClickSound();
+                onlineNameHint.text = EmptyNameHint;
+                return;
+            }
+            scene.view.waitingCanvas.ShowLoadingSkinOnlineWaiting();
+            Skin.LoadSkinOnine(text);
+            Ctrl.sound.PlayClickSound();
+            onlineNameCanvas.gameObject.SetActive(false);
+            AdCallSites.ShowInterstitialIfReadyWithTime();
+        }
+
+        public void ClickSearchOnlineCancel()
+        {
+            Ctrl.sound.PlayClickSound();
+            onlineNameCanvas.gameObject.SetActive(false);
+        }
+
+        public void ClickRandomOnlineButton()
+        {
+            scene.view.waitingCanvas.ShowLoadingSkinOnlineWaiting();
+            Skin.LoadRandomSkinOnine();
+            Ctrl.sound.PlayClickSound();
+            Ctrl.newCharacter.CloseNewCharacterView();
+            AdCallSites.ShowInterstitialIfReadyWithTime();
         }
 
         public void ClickButtonCancel()

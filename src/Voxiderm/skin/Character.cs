@@ -13,7 +13,7 @@ namespace Main.Model
     /// through <see cref="autoSave"/>; what is left here are the skin's own operations and the
     /// storage commands, each a short call into those pieces.
     /// </summary>
-    public sealed class Character : SceneElement
+    public sealed partial class Character : SceneElement
     {
         public const int SkinSize = 64;
 

@@ -1,0 +1,87 @@
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Voxiderm.Authoring;
+
+/// <summary>The panel for a player's name and the skin catalogue.</summary>
+public sealed partial class EditorScene
+{
+    public const float CatalogWidth = 860, CatalogHeight = 660, CatalogCellWidth = 180, CatalogCellHeight = 236;
+
+    static partial void BuildOnlineScreens(SceneContext c)
+    {
+        var dialog = c.view.newCharacter;
+        dialog.onlineNameCanvas = NamePanel(c, dialog);
+        dialog.catalogCanvas = Catalog(c);
+    }
+
+    private static RectLayout NamePanel(SceneContext c, NewCharacterCanvas dialog)
+    {
+        var screen = Ui.Screen("Online Name", c.canvases);
+        screen.SetActive(false);
+        const float w = 520, h = 300;
+        var card = Ui.Card("Online Name Card", screen.transform, w, h);
+        Ui.Label(card.transform, "A player's skin", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, 22), new(w - 56, 36)));
+        Ui.Label(card.transform, "Type the player's name; the skin is downloaded from the skin service.", Look.SmallSize, TextAnchor.UpperLeft,
+            r => r.At(new(0, 0), new(0, 0), new(28, 64), new(w - 56, 44)), Look.MutedText);
+        var field = Ui.Node("Name Field", card.transform, r => r.At(new(0, 0), new(0, 0), new(28, 112), new(w - 56, 46))).AddComponent<InputField>();
+        field.fontSize = Look.BodySize;
+        field.characterLimit = 64;
+        field.placeholder = "Player name";
+        field.focusColor = Look.Accent;
+        field.onSubmit += _ => dialog.ClickSearchOnlineConfirm();
+        dialog.onlineNameHint = Ui.Label(card.transform, "", Look.SmallSize, TextAnchor.UpperLeft,
+            r => r.At(new(0, 0), new(0, 0), new(28, 166), new(w - 56, 26)), Look.Danger, name: "Name Hint");
+        Ui.TextButton(card.transform, "Download", dialog.ClickSearchOnlineConfirm,
+            r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(150, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button Download");
+        Ui.TextButton(card.transform, "Cancel", dialog.ClickSearchOnlineCancel,
+            r => r.At(new(1, 1), new(1, 1), new(-24 - 150 - 12, -20), new(130, Look.ButtonHeight)), name: "Button Cancel");
+        return screen.GetComponent<RectLayout>()!;
+    }
+
+    private static CatalogCanvas Catalog(SceneContext c)
+    {
+        var screen = Ui.Screen("Catalog", c.canvases);
+        screen.SetActive(false);
+        var catalog = screen.AddComponent<CatalogCanvas>();
+        var card = Ui.Card("Catalog Card", screen.transform, CatalogWidth, CatalogHeight);
+        Ui.Label(card.transform, "Skin catalogue", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, 22), new(400, 36)));
+        catalog.skinInfo = Ui.Label(card.transform, "", Look.BodySize, TextAnchor.MiddleRight,
+            r => r.At(new(1, 0), new(1, 0), new(-28, 22), new(300, 36)), Look.MutedText, name: "Skin Info");
+
+        float gridWidth = 4 * CatalogCellWidth + 3 * 16;
+        float left = (CatalogWidth - gridWidth) / 2;
+        for (int k = 0; k < CatalogCanvas.PageSize; k++)
+        {
+            int cell = k;
+            float x = left + (k % 4) * (CatalogCellWidth + 16), y = 74 + (k / 4) * (CatalogCellHeight + 14);
+            var button = Ui.Node("Catalog Cell " + (k + 1), card.transform, r => r.At(new(0, 0), new(0, 0), new(x, y), new(CatalogCellWidth, CatalogCellHeight)));
+            var back = button.AddComponent<Image>();
+            back.shape = ImageShape.Rounded;
+            back.radius = 10;
+            back.color = Look.Secondary;
+            var b = button.AddComponent<Button>();
+            b.tooltip = "Apply this skin";
+            b.AddListener(() => catalog.ApplySkin(cell));
+            // The preview keeps its 1:2 shape: 100 wide, 200 high.
+            var preview = Ui.Node("Preview", button.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 10), new(100, 200))).AddComponent<Image>();
+            preview.raycastTarget = false;
+            catalog.images[k] = preview;
+            catalog.cellStatus[k] = Ui.Label(button.transform, "", Look.SmallSize, TextAnchor.MiddleCenter,
+                r => r.At(new(0, 1), new(1, 1), new(0, -4), new(0, 22)), Look.MutedText, name: "Status");
+            catalog.cellStatus[k].gameObject.GetComponent<RectLayout>()!.Stretch(6, CatalogCellHeight - 26, 6, 4);
+        }
+
+        float row = -24;
+        Ui.TextButton(card.transform, "‹", catalog.PreviousPage, r => r.At(new(0, 1), new(0, 1), new(28, row), new(56, Look.ButtonHeight)), name: "Button Previous");
+        var page = Ui.Node("Page", card.transform, r => r.At(new(0, 1), new(0, 1), new(92, row), new(70, Look.ButtonHeight))).AddComponent<InputField>();
+        page.fontSize = Look.BodySize;
+        page.readOnly = true;
+        catalog.pageInput = page;
+        Ui.TextButton(card.transform, "›", catalog.NextPage, r => r.At(new(0, 1), new(0, 1), new(170, row), new(56, Look.ButtonHeight)), name: "Button Next");
+        Ui.TextButton(card.transform, "Random page", catalog.RandomPage, r => r.At(new(0, 1), new(0, 1), new(240, row), new(170, Look.ButtonHeight)), name: "Button Random Page");
+        Ui.TextButton(card.transform, "Cancel", catalog.ButtonCancelClicked, r => r.At(new(1, 1), new(1, 1), new(-24, row), new(140, Look.ButtonHeight)), name: "Button Cancel");
+        return catalog;
+    }
+}

@@ -1,0 +1,213 @@
+using Main.Model;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+using Voxiderm.Platform;
+
+namespace Main.View
+{
+    /// <summary>
+    /// The skin catalogue: the built-in list "catalog" eight names a page, a front-view preview of
+    /// each name's skin from the skin service, paging that wraps, a random page, and applying one.
+    /// Each page's downloads are that page's own: a newer page cancels them, so an answer of an
+    /// earlier page never fills a cell of the current one.
+    /// </summary>
+    public sealed class CatalogCanvas : SceneElement
+    {
+        public const int PageSize = 8, PreviewWidth = 160, PreviewHeight = 320;
+
+        public InputField pageInput = null!;
+        public Text skinInfo = null!;
+        public Image[] images = new Image[PageSize];
+        /// <summary>A word under each preview while it loads or when it failed; empty once shown.</summary>
+        public Text[] cellStatus = new Text[PageSize];
+
+        private Texture2D?[] skinsArray = new Texture2D?[PageSize];
+        private string?[] namesArray = new string?[PageSize];
+        private string[]? skinNames;
+        private int page;
+        private string skinUrl = "";
+        private readonly string skinSuffix = ".png";
+        private RootController ctrl = null!;
+        private CancellationTokenSource? pageLoads;
+
+        public const string Loading = "Loading…", Failed = "Could not load", Empty = "";
+
+        /// <summary>The downloads of the shown page, for tests; done when every cell has its answer.</summary>
+        public Task? pageTask { get; private set; }
+
+        public int Page => page;
+
+        protected override void Awake() => ctrl = scene.controller;
+
+        private RootController Ctrl => ctrl ??= scene.controller;
+
+        public void Show()
+        {
+            gameObject.SetActive(true);
+            Refresh();
+        }
+
+        public void Refresh()
+        {
+            if (skinNames == null || skinNames.Length == 0)
+            {
+                InitCatalog();
+                page = 1;
+                RefreshPageInput();
+                RefreshSkinInfo();
+            }
+            LoadSkinsOnPage();
+        }
+
+        public void PreviousPage() => TurnTo(page - 1 < 1 ? totalPage() : page - 1);
+
+        public void NextPage() => TurnTo(page + 1 > totalPage() ? 1 : page + 1);
+
+        /// <summary>Any page, each as likely as the others.</summary>
+        public void RandomPage() => TurnTo(Random.Shared.Next(1, totalPage() + 1));
+
+        private void TurnTo(int newPage)
+        {
+            Ctrl.sound.PlayClickSound();
+            page = newPage;
+            RefreshPageInput();
+            RefreshSkinInfo();
+            LoadSkinsOnPage();
+            AdCallSites.ShowInterstitialIfReadyWithMoreTime();
+        }
+
+        /// <summary>Applies cell <paramref name="index"/>'s skin; nothing while it has none (loading, failed, or past the list).</summary>
+        public void ApplySkin(int index)
+        {
+            if (skinsArray[index] is not { } skin) return;
+            Ctrl.sound.PlayClickSound();
+            var character = scene.view.character;
+            scene.view.errorCanvas.ShowImportProblem(character.import.Image(skin, SkinSource.Online, namesArray[index] + skinSuffix));
+            Close();
+            AdCallSites.ShowInterstitialIfReadyWithMoreTime();
+        }
+
+        public void ButtonCancelClicked()
+        {
+            Close();
+            Ctrl.sound.PlayClickSound();
+            Ctrl.newCharacter.CloseNewCharacterView();
+        }
+
+        private void Close()
+        {
+            pageLoads?.Cancel();
+            pageLoads = null;
+            gameObject.SetActive(false);
+        }
+
+        private void InitCatalog()
+        {
+            skinNames = SkinService.SplitNames(world.Resources.LoadText("catalog"));
+            skinUrl = Device.Of(this).settings.skinServiceAddress.TrimEnd('/') + "/skin/";
+        }
+
+        public void InitPage()
+        {
+            page = 1;
+            RefreshPageInput();
+            RefreshSkinInfo();
+        }
+
+        private void InitSkinsArray()
+        {
+            namesArray = new string?[PageSize];
+            skinsArray = new Texture2D?[PageSize];
+        }
+
+        /// <summary>Empties the cells and downloads the page's skins, all eight at once; those of the page before are cancelled.</summary>
+        private void LoadSkinsOnPage()
+        {
+            pageLoads?.Cancel();
+            var loads = pageLoads = new CancellationTokenSource();
+            InitSkinsArray();
+            var started = new List<Task>();
+            for (int k = PageSize * page - PageSize; k < PageSize * page; k++)
+            {
+                int cell = k % PageSize;
+                images[cell].sprite = null;
+                if (k >= skinNames!.Length)
+                {
+                    cellStatus[cell].text = Empty;
+                    continue;
+                }
+                cellStatus[cell].text = Loading;
+                string name = skinNames[k];
+                started.Add(world.StartRoutine(() => Load(name, cell, loads)));
+            }
+            pageTask = Task.WhenAll(started);
+        }
+
+        private void RefreshPageInput() => pageInput.text = page.ToString();
+
+        private void RefreshSkinInfo()
+        {
+            int first = PageSize * page - PageSize + 1;
+            int last = Math.Min(PageSize * page, skinNames?.Length ?? 0);
+            skinInfo.text = "Skin " + first + " - " + Math.Max(first, last);
+        }
+
+        /// <summary>Pages of eight names; names after the last full page make a last, partial one.</summary>
+        public int totalPage() => Math.Max(1, (int)Math.Ceiling((skinNames?.Length ?? 0) / (double)PageSize));
+
+        private async Task Load(string skinName, int index, CancellationTokenSource loads)
+        {
+            string url = skinUrl + Uri.EscapeDataString(skinName) + skinSuffix;
+            WebResponse response;
+            try
+            {
+                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, loads.Token, Device.Of(this).settings.webTimeout);
+            }
+            catch (OperationCanceledException)
+            {
+                return;
+            }
+            // A page turned since: this answer belongs to no cell on screen.
+            if (loads != pageLoads) return;
+            Texture2D? preview = null, skin = null;
+            if (response.ok && ImageDecoder.TryDecode(response.body, out skin) == ImageError.None && skin != null)
+                preview = formattedSkin(skin);
+            if (preview == null)
+            {
+                Log.Info($"The catalogue's {skinName} is not shown: {response.error ?? "the answer is not a skin picture"}");
+                cellStatus[index].text = Failed;
+                return;
+            }
+            images[index].sprite = preview;
+            cellStatus[index].text = Empty;
+            skinsArray[index] = skin;
+            namesArray[index] = skinName;
+        }
+
+        /// <summary>
+        /// The front view of a skin, 160x320, every texel a block of 10x10: the head, the body, the
+        /// first arm twice and the first leg twice, read from where the 64x32 and 64x64 layouts both
+        /// keep them. Null for an image too small to hold those faces.
+        /// </summary>
+        public static Texture2D? formattedSkin(Texture2D texture)
+        {
+            int h = texture.height;
+            if (texture.width < 48 || h < 32) return null;
+            // A new image is transparent throughout.
+            var preview = new Texture2D(PreviewWidth, PreviewHeight);
+            void Region(int x, int y, int w, int hgt, int sx, int sy)
+            {
+                for (int u = 0; u < w; u++)
+                    for (int v = 0; v < hgt; v++)
+                        preview.SetPixel32(x + u, y + v, texture.GetPixel32(sx + u / 10, sy + v / 10));
+            }
+            Region(40, 240, 80, 80, 8, h - 16);   // head
+            Region(40, 120, 80, 120, 20, h - 32); // body
+            Region(120, 120, 40, 120, 44, h - 32); // arm at the right of the preview
+            Region(0, 120, 40, 120, 44, h - 32);  // arm at the left
+            Region(80, 0, 40, 120, 4, h - 32);    // leg at the right
+            Region(40, 0, 40, 120, 4, h - 32);    // leg at the left
+            return preview;
+        }
+    }
+}

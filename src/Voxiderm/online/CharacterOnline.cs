@@ -1,0 +1,76 @@
+using Voxiderm.Engine;
+using Voxiderm.Platform;
+
+namespace Main.Model
+{
+    /// <summary>Skins downloaded by player name: typed, or the next name of the built-in list.</summary>
+    public sealed partial class Character
+    {
+        private CancellationTokenSource? onlineLoad;
+
+        /// <summary>The download under way, for tests and for the waiting dialog; null when none is.</summary>
+        public Task? onlineLoadTask { get; private set; }
+
+        public void LoadSkinOnine(string name) => StartLoad(SkinService.SkinAddress(device.settings.skinServiceAddress, name), random: false, name);
+
+        public void LoadRandomSkinOnine()
+        {
+            string name = scene.controller.randomSkin.next();
+            StartLoad(SkinService.SkinAddress(device.settings.skinServiceAddress, name), random: true, name);
+        }
+
+        /// <summary>Cancels the download under way, if any (the user closed the waiting dialog).</summary>
+        public void CancelOnlineLoad()
+        {
+            onlineLoad?.Cancel();
+            onlineLoad = null;
+        }
+
+        private void StartLoad(string url, bool random, string name)
+        {
+            // Only the latest load applies: the one before it is cancelled and its answer dropped.
+            CancelOnlineLoad();
+            var load = onlineLoad = new CancellationTokenSource();
+            onlineLoadTask = world.StartRoutine(() => Load(url, random, name, load));
+        }
+
+        /// <summary>
+        /// Downloads the skin at <paramref name="url"/> and imports it; the waiting dialog is hidden
+        /// when it ends, a failed download shows why. A load cancelled or replaced by a newer one
+        /// leaves everything to that one.
+        /// </summary>
+        public async Task Load(string url, bool random, string name, CancellationTokenSource load)
+        {
+            Log.Info("Downloading skin: " + url);
+            WebResponse response;
+            try
+            {
+                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, load.Token, device.settings.webTimeout);
+            }
+            catch (OperationCanceledException)
+            {
+                Log.Info("Download cancelled: " + url);
+                return;
+            }
+            if (load != onlineLoad || load.IsCancellationRequested) return;
+            onlineLoad = null;
+            if (response.ok)
+            {
+                var outcome = import.Bytes(response.body, SkinSource.Online, name + ".png");
+                if (outcome.loaded) Log.Info("Skin downloaded: " + url);
+                else
+                {
+                    Log.Info($"The download of {url} is not a skin: {outcome.result}");
+                    if (outcome.result is ImportResult.WrongSize or ImportResult.TooManyTexels) errors.ShowImportProblem(outcome);
+                    else errors.ShowLoadingSkinOnlineError(random);
+                }
+            }
+            else
+            {
+                Log.Info($"Can't download {url}: {response.error}");
+                errors.ShowLoadingSkinOnlineError(random);
+            }
+            scene.view.waitingCanvas.Hide();
+        }
+    }
+}

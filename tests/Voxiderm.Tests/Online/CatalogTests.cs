@@ -1,0 +1,149 @@
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Tests.Editor;
+using Voxiderm.Tests.Storage;
+using static Voxiderm.Tests.Storage.Fixtures;
+
+namespace Voxiderm.Tests.Online;
+
+/// <summary>The skin catalogue against a skin service on 127.0.0.1.</summary>
+public sealed class CatalogTests : IDisposable
+{
+    private readonly StorageHarness s = new();
+    private readonly SkinServer server = new();
+
+    public void Dispose()
+    {
+        server.Dispose();
+        s.Dispose();
+    }
+
+    private static string Names(int count) => string.Join("\n", Enumerable.Range(1, count).Select(k => $"N{k}")) + "\n";
+
+    private (EditorHarness h, CatalogCanvas catalog) Open(int names)
+    {
+        var h = s.Start(e =>
+        {
+            e.device.settings.skinServiceAddress = server.address;
+            e.device.settings.webTimeout = OnlineTests.ShortTimeout;
+            e.world.Resources.Register("catalog", () => Names(names));
+        });
+        h.editor.view.newCharacter.ClickCatalogButton();
+        var catalog = h.editor.view.newCharacter.catalogCanvas;
+        Settle(h, catalog);
+        return (h, catalog);
+    }
+
+    private static void Settle(EditorHarness h, CatalogCanvas catalog) =>
+        OnlineTests.StepUntil(h, () => catalog.pageTask is { IsCompleted: true });
+
+    [Fact]
+    public void PagesOfEightWrapBothWaysAndALastPartialPageShowsTheRest()
+    {
+        var (h, catalog) = Open(20);
+        Assert.True(catalog.gameObject.activeSelf);
+        Assert.False(h.editor.view.newCharacter.gameObject.activeSelf);
+        Assert.Equal(("1", "Skin 1 - 8"), (catalog.pageInput.text, catalog.skinInfo.text));
+        Assert.Equal(Enumerable.Range(1, 8).Select(k => $"/skin/N{k}.png").Order(), server.requested.Order());
+
+        catalog.PreviousPage();
+        Assert.Equal((3, "Skin 17 - 20"), (catalog.Page, catalog.skinInfo.text));
+        Settle(h, catalog);
+        Assert.Equal(new[] { "", "", "", "" }, catalog.cellStatus.Skip(4).Select(t => t.text));
+        catalog.NextPage();
+        Assert.Equal(1, catalog.Page);
+        catalog.NextPage();
+        Assert.Equal((2, "2", "Skin 9 - 16"), (catalog.Page, catalog.pageInput.text, catalog.skinInfo.text));
+    }
+
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(16, 2)]
+    [InlineData(160, 20)]
+    public void ARandomPageIsAnyOfThePages(int names, int pages)
+    {
+        var (h, catalog) = Open(names);
+        Assert.Equal(pages, catalog.totalPage());
+        var seen = new HashSet<int>();
+        for (int k = 0; k < 400; k++)
+        {
+            catalog.RandomPage();
+            seen.Add(catalog.Page);
+        }
+        Assert.Equal(Enumerable.Range(1, pages), seen.Order());
+        Settle(h, catalog);
+    }
+
+    [Fact]
+    public void ACellShowsItsSkinAndAppliesIt()
+    {
+        server.Answer("/skin/N3.png", new(200, Png(64, 32, Red)));
+        var (h, catalog) = Open(8);
+        Assert.NotNull(catalog.images[2].sprite);
+        Assert.Equal("", catalog.cellStatus[2].text);
+        Assert.Equal(CatalogCanvas.Failed, catalog.cellStatus[0].text);
+        var before = h.character.CurrentPixelColors();
+
+        catalog.ApplySkin(0); // failed: nothing
+        Assert.True(catalog.gameObject.activeSelf);
+        Assert.Equal(before, h.character.CurrentPixelColors());
+
+        catalog.ApplySkin(2);
+        Assert.False(catalog.gameObject.activeSelf);
+        Assert.Equal(Red.ToColor(), h.character.cells.Get(22, 3)); // the 64x32 skin was converted
+        h.editor.controller.undoRedo.Undo();
+        Assert.Equal(before, h.character.CurrentPixelColors());
+    }
+
+    [Fact]
+    public void AnAnswerForAnEarlierPageNeverFillsACellOfTheCurrentOne()
+    {
+        server.Answer("/skin/N1.png", new(200, Png(64, 64, Red), delay: TimeSpan.FromMilliseconds(700)));
+        server.Answer("/skin/N9.png", new(404));
+        var h = s.Start(e =>
+        {
+            e.device.settings.skinServiceAddress = server.address;
+            e.world.Resources.Register("catalog", () => Names(16));
+        });
+        h.editor.view.newCharacter.ClickCatalogButton();
+        var catalog = h.editor.view.newCharacter.catalogCanvas;
+        catalog.NextPage();
+        Settle(h, catalog);
+        Thread.Sleep(1000);
+        h.Step(3);
+        Assert.Equal(CatalogCanvas.Failed, catalog.cellStatus[0].text);
+        Assert.Null(catalog.images[0].sprite);
+        var before = h.character.CurrentPixelColors();
+        catalog.ApplySkin(0);
+        Assert.Equal(before, h.character.CurrentPixelColors());
+    }
+
+    [Fact]
+    public void CancelClosesTheCatalogueAndTheNewSkinDialog()
+    {
+        var (h, catalog) = Open(8);
+        catalog.ButtonCancelClicked();
+        Assert.False(catalog.gameObject.activeSelf);
+        Assert.False(h.editor.view.newCharacter.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void APreviewShowsTheFrontAndALegacySkinPreviewsAsItsConversion()
+    {
+        var legacy = Image(64, 32, Clear);
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 32; y++)
+                legacy.SetPixel32(x, y, new Color32((byte)(x * 4), (byte)(y * 8), 90, 255));
+        var preview = CatalogCanvas.formattedSkin(legacy)!;
+        var converted = CatalogCanvas.formattedSkin(Main.Model.LegacySkin.Convert(legacy)!)!;
+        Assert.Equal((160, 320), (preview.width, preview.height));
+        Assert.Equal(StorageHarness.Texels(converted), StorageHarness.Texels(preview));
+        // The head's front face, texel (8, 16) of the old layout, fills the block at (40, 240).
+        Assert.Equal(legacy.GetPixel32(8, 16), preview.GetPixel32(45, 245));
+        // Between the legs and beside the head, nothing.
+        Assert.Equal(Clear, preview.GetPixel32(5, 300));
+
+        Assert.Null(CatalogCanvas.formattedSkin(Image(32, 32, Red)));
+        Assert.Null(CatalogCanvas.formattedSkin(Image(64, 16, Red)));
+    }
+}

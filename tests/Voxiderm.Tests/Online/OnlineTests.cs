@@ -1,0 +1,206 @@
+using Main.View;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Tests.Editor;
+using Voxiderm.Tests.Storage;
+using static Voxiderm.Tests.Storage.Fixtures;
+
+namespace Voxiderm.Tests.Online;
+
+/// <summary>Skins by player name and at random, against a skin service on 127.0.0.1.</summary>
+public sealed class OnlineTests : IDisposable
+{
+    private readonly StorageHarness s = new();
+    private readonly SkinServer server = new();
+
+    public void Dispose()
+    {
+        server.Dispose();
+        s.Dispose();
+    }
+
+    public static readonly TimeSpan ShortTimeout = TimeSpan.FromSeconds(1.5);
+
+    public EditorHarness Start(string? nameList = null, string? address = null) => s.Start(e =>
+    {
+        e.device.settings.skinServiceAddress = address ?? server.address;
+        e.device.settings.webTimeout = ShortTimeout;
+        if (nameList != null) e.world.Resources.Register("skins_list", () => nameList);
+    });
+
+    /// <summary>Runs frames until <paramref name="done"/>, as the window would while a download is under way.</summary>
+    public static void StepUntil(EditorHarness h, Func<bool> done, double seconds = 15)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (!done())
+        {
+            Assert.True(DateTime.UtcNow < until, "the download did not end");
+            h.Step();
+            Thread.Sleep(2);
+        }
+        h.Step();
+    }
+
+    private static void Finish(EditorHarness h) => StepUntil(h, () => h.character.onlineLoadTask is { IsCompleted: true });
+
+    public static TheoryData<string, string, string> Loads => new()
+    {
+        // what the service answers, what the model shows after, the error card's title
+        { "a 64x64 skin", "red", "" },
+        { "a 64x32 skin", "red", "" },
+        { "a 64x48 image", "unchanged", "Unsupported Skin Size." },
+        { "garbage", "unchanged", "Can't download skin" },
+        { "a truncated PNG", "unchanged", "Can't download skin" },
+        { "404", "unchanged", "Can't download skin" },
+        { "500", "unchanged", "Can't download skin" },
+        { "slower than the timeout", "unchanged", "Can't download skin" },
+        { "over the cap", "unchanged", "Can't download skin" },
+        { "a reset mid-body", "unchanged", "Can't download skin" },
+        { "no network", "unchanged", "Can't download skin" },
+    };
+
+    private Answer AnswerFor(string what) => what switch
+    {
+        "a 64x64 skin" => new(200, Png(64, 64, Red)),
+        "a 64x32 skin" => new(200, Png(64, 32, Red)),
+        "a 64x48 image" => new(200, Png(64, 48, Red)),
+        "garbage" => new(200, "<html>not a skin</html>"u8.ToArray()),
+        "a truncated PNG" => new(200, Truncated(Png(64, 64, Red))),
+        "404" => new(404),
+        "500" => new(500, "oops"u8.ToArray()),
+        "slower than the timeout" => new(200, Png(64, 64, Red), delay: ShortTimeout * 2),
+        "over the cap" => new(200, new byte[2 * 1024 * 1024]),
+        "a reset mid-body" => new(200, Png(64, 64, Red), resetMidBody: true),
+        _ => new(200),
+    };
+
+    [Theory]
+    [MemberData(nameof(Loads))]
+    public void ATypedNameLoadsTheSkinOrSaysWhyAndLosesNothing(string answer, string after, string errorTitle)
+    {
+        server.Answer("/skin/Hazel.png", AnswerFor(answer));
+        var h = answer == "no network" ? Start(address: $"http://127.0.0.1:{SkinServer.FreePort()}") : Start();
+        var before = h.character.CurrentPixelColors();
+        var view = h.editor.view;
+
+        view.newCharacter.ClickSearchOnlineButton();
+        h.Step();
+        h.host.Type("Hazel");
+        h.Step();
+        view.newCharacter.ClickSearchOnlineConfirm();
+        Assert.True(view.waitingCanvas.gameObject.activeSelf);
+        Assert.Equal("Downloading Skin", view.waitingCanvas.title.text);
+        Finish(h);
+
+        Assert.False(view.waitingCanvas.gameObject.activeSelf);
+        Assert.False(view.newCharacter.onlineNameCanvas.gameObject.activeSelf);
+        Assert.Equal(errorTitle, view.errorCanvas.gameObject.activeSelf ? view.errorCanvas.title.text : "");
+        if (errorTitle == "Can't download skin") Assert.Equal("1. Check Internet connection.\n2. Check if the name is correct.", view.errorCanvas.info.text);
+        if (after == "unchanged")
+        {
+            Assert.Equal(before, h.character.CurrentPixelColors());
+            return;
+        }
+        Assert.Equal(Red.ToColor(), h.character.cells.Get(5, 35));
+        // A download is one step of the history.
+        h.editor.controller.undoRedo.Undo();
+        Assert.Equal(before, h.character.CurrentPixelColors());
+    }
+
+    public static TheoryData<string, string> Names => new()
+    {
+        { "Steve", "/skin/Steve.png" },
+        { "a/b", "/skin/a%2Fb.png" },
+        { "x?y#z", "/skin/x%3Fy%23z.png" },
+        { "100%", "/skin/100%25.png" },
+        { "..", "/skin/...png" },
+        { "../../etc", "/skin/..%2F..%2Fetc.png" },
+        { "two words", "/skin/two%20words.png" },
+        { "Ünïcode", "/skin/%C3%9Cn%C3%AFcode.png" },
+        { " padded ", "/skin/%20padded%20.png" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Names))]
+    public void ANameIsSentAsOneEscapedPathSegment(string name, string path)
+    {
+        var h = Start();
+        h.character.LoadSkinOnine(name);
+        Finish(h);
+        Assert.Equal(new[] { path }, server.requested.ToArray());
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("   ")]
+    public void AnEmptyNameSendsNothingAndAsksForAName(string typed)
+    {
+        var h = Start();
+        var dialog = h.editor.view.newCharacter;
+        dialog.ClickSearchOnlineButton();
+        h.Step();
+        h.host.Type(typed);
+        h.Step();
+        dialog.ClickSearchOnlineConfirm();
+        h.Step();
+        Assert.True(dialog.onlineNameCanvas.gameObject.activeSelf);
+        Assert.Equal(NewCharacterCanvas.EmptyNameHint, dialog.onlineNameHint.text);
+        Assert.False(h.editor.view.waitingCanvas.gameObject.activeSelf);
+        Thread.Sleep(100);
+        Assert.Empty(server.requested);
+    }
+
+    [Fact]
+    public void RandomNamesComeOnceEachPerCycleFromTheListAsGiven()
+    {
+        var h = Start("Alpha\r\nBravo\n\nCharlie\nDelta\n");
+        var random = h.editor.controller.randomSkin;
+        var cycle = Enumerable.Range(0, 4).Select(_ => random.next()).ToArray();
+        Assert.Equal(new[] { "Alpha", "Bravo", "Charlie", "Delta" }, cycle.Order());
+        Assert.Equal(cycle, Enumerable.Range(0, 4).Select(_ => random.next()).ToArray());
+
+        var one = Start("Solo");
+        Assert.Equal(new[] { "Solo", "Solo", "Solo" }, Enumerable.Range(0, 3).Select(_ => one.editor.controller.randomSkin.next()));
+
+        var input = new[] { "a", "b", "c" };
+        Main.Controller.RandomSkinController.Randomize(input);
+        Assert.Equal(new[] { "a", "b", "c" }, input);
+    }
+
+    [Fact]
+    public void ARandomLoadAsksForTheNextNameAndSaysTryAgainWhenItFails()
+    {
+        var h = Start("Mossy");
+        h.editor.view.newCharacter.ClickRandomOnlineButton();
+        Assert.False(h.editor.view.newCharacter.gameObject.activeSelf);
+        Finish(h);
+        Assert.Equal(new[] { "/skin/Mossy.png" }, server.requested.ToArray());
+        Assert.Equal(("Can't download skin", "Please try again."), (h.editor.view.errorCanvas.title.text, h.editor.view.errorCanvas.info.text));
+    }
+
+    [Fact]
+    public void OnlyTheLatestLoadAppliesAndClosingTheWaitingDialogGivesUp()
+    {
+        server.Answer("/skin/Slow.png", new(200, Png(64, 64, Blue), delay: TimeSpan.FromMilliseconds(600)));
+        server.Answer("/skin/Fast.png", new(200, Png(64, 64, Red)));
+        var h = Start();
+        h.character.LoadSkinOnine("Slow");
+        h.editor.view.waitingCanvas.ShowLoadingSkinOnlineWaiting();
+        h.character.LoadSkinOnine("Fast");
+        var fast = h.character.onlineLoadTask!;
+        StepUntil(h, () => fast.IsCompleted);
+        Thread.Sleep(900);
+        h.Step(3);
+        Assert.Equal(Red.ToColor(), h.character.cells.Get(5, 35));
+
+        var before = h.character.CurrentPixelColors();
+        h.editor.view.waitingCanvas.ShowLoadingSkinOnlineWaiting();
+        h.character.LoadSkinOnine("Slow");
+        h.editor.view.waitingCanvas.Dismiss();
+        Finish(h);
+        Thread.Sleep(900);
+        h.Step(3);
+        Assert.Equal(before, h.character.CurrentPixelColors());
+        Assert.False(h.editor.view.errorCanvas.gameObject.activeSelf);
+    }
+}

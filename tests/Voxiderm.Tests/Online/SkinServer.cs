@@ -1,0 +1,96 @@
+using System.Collections.Concurrent;
+using System.Net;
+using System.Net.Sockets;
+
+namespace Voxiderm.Tests.Online;
+
+/// <summary>What the test server answers for one path.</summary>
+public sealed record Answer(int status = 200, byte[]? body = null, TimeSpan delay = default, bool resetMidBody = false);
+
+/// <summary>A skin service on 127.0.0.1 for one test: answers by path, records every path asked.</summary>
+public sealed class SkinServer : IDisposable
+{
+    private readonly HttpListener listener = new();
+    private readonly ConcurrentDictionary<string, Answer> answers = new();
+    private readonly CancellationTokenSource stop = new();
+
+    public string address { get; }
+    public ConcurrentQueue<string> requested { get; } = new();
+
+    /// <summary>The answer for paths not given one.</summary>
+    public Answer fallback = new(404);
+
+    public SkinServer()
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = FreePort();
+            listener.Prefixes.Clear();
+            listener.Prefixes.Add($"http://127.0.0.1:{port}/");
+            try
+            {
+                listener.Start();
+                address = $"http://127.0.0.1:{port}";
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 5) { }
+        }
+        _ = Task.Run(Serve);
+    }
+
+    public void Answer(string path, Answer answer) => answers[path] = answer;
+
+    /// <summary>A port nothing listens on (for "no network").</summary>
+    public static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int port = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return port;
+    }
+
+    private async Task Serve()
+    {
+        while (!stop.IsCancellationRequested)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            _ = Task.Run(() => Respond(ctx));
+        }
+    }
+
+    private async Task Respond(HttpListenerContext ctx)
+    {
+        string path = ctx.Request.RawUrl ?? "";
+        requested.Enqueue(path);
+        var a = answers.TryGetValue(path, out var found) ? found : fallback;
+        try
+        {
+            if (a.delay > TimeSpan.Zero) await Task.Delay(a.delay, stop.Token);
+            ctx.Response.StatusCode = a.status;
+            var body = a.body ?? Array.Empty<byte>();
+            ctx.Response.ContentLength64 = body.Length;
+            if (a.resetMidBody)
+            {
+                await ctx.Response.OutputStream.WriteAsync(body.AsMemory(0, body.Length / 2));
+                await ctx.Response.OutputStream.FlushAsync();
+                ctx.Response.Abort();
+                return;
+            }
+            await ctx.Response.OutputStream.WriteAsync(body);
+            ctx.Response.Close();
+        }
+        catch (Exception)
+        {
+            try { ctx.Response.Abort(); } catch (Exception) { }
+        }
+    }
+
+    public void Dispose()
+    {
+        stop.Cancel();
+        try { listener.Stop(); listener.Close(); } catch (Exception) { }
+    }
+}
