@@ -59,6 +59,7 @@ public static class Program
             editor.device.settings = DeviceSettings.ForDesktop(options);
             log.Info($"Voxiderm started, data folder {dataFolder}");
             if (options.skinFile != null) SkinFileOpener.OpenAfterRestore(editor, options.skinFile);
+            if (options.player != null) SkinFileOpener.OpenPlayerAfterRestore(editor, options.player);
 
             if (options.screenshot != null) return Screenshot.Run(host, world, options.screenshot);
             host.Run(world);

@@ -8,6 +8,7 @@ public sealed class AppOptions
     public string? skinService;
     public string? screenshot;
     public string? skinFile;
+    public string? player;
     public string? convertIn, convertOut;
     public bool help;
 
@@ -22,7 +23,9 @@ public sealed class AppOptions
                                 (default: $XDG_DATA_HOME/Voxiderm or ~/.local/share/Voxiderm)
           --storage-root DIR    folder below which the game's skin file is looked for
                                 (default: your home folder)
-          --skin-service URL    base address of the skin-by-name service
+          --skin-service URL    base address of the skin-by-name service, asked for
+                                URL/skin/NAME.png (default: https://mc-heads.net)
+          --player NAME         open that player's skin from the skin service at start
           --screenshot FILE     open the editor, save its first settled frame as a PNG, quit
           --convert IN OUT      import the skin IN as the editor does (a 64x32 skin is converted)
                                 and write it to OUT as the editor saves it, without a window;
@@ -57,7 +60,7 @@ public sealed class AppOptions
                     o.convertIn = input;
                     o.convertOut = output;
                     break;
-                case "--data-dir" or "--storage-root" or "--skin-service" or "--screenshot":
+                case "--data-dir" or "--storage-root" or "--skin-service" or "--screenshot" or "--player":
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return o; }
                     if (a == "--data-dir") o.dataDir = v;
@@ -66,8 +69,10 @@ public sealed class AppOptions
                     {
                         if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http"))
                         { error = $"--skin-service needs an http(s) address, not '{v}'"; return o; }
+                        if (!Voxiderm.Engine.WebRequests.IsAllowed(uri, out var why)) { error = $"--skin-service {v}: {why}"; return o; }
                         o.skinService = v;
                     }
+                    else if (a == "--player") o.player = v;
                     else o.screenshot = v;
                     break;
                 default:
@@ -77,6 +82,7 @@ public sealed class AppOptions
                     break;
             }
         }
+        if (o.skinFile != null && o.player != null) error = "open either a skin file or a player's skin, not both";
         if (o.convertIn != null && (o.skinFile != null || o.screenshot != null))
             error = "--convert works alone: no skin file to open and no screenshot";
         return o;

@@ -2,7 +2,7 @@ using Voxiderm.Authoring;
 
 namespace Voxiderm.Platform;
 
-/// <summary>Opens a skin file named on the command line on the model.</summary>
+/// <summary>Opens a skin file or a player's skin named on the command line on the model.</summary>
 public static class SkinFileOpener
 {
     /// <summary>
@@ -18,6 +18,19 @@ public static class SkinFileOpener
         {
             await world.WaitUntil(() => character.tryAutoLoad);
             character.OpenSkinFile(path);
+        });
+    }
+
+    /// <summary>Downloads a player's skin once the autosave has been restored, as the name panel does.</summary>
+    public static void OpenPlayerAfterRestore(EditorScene editor, string name)
+    {
+        var world = editor.world;
+        var character = editor.character;
+        world.StartRoutine(async () =>
+        {
+            await world.WaitUntil(() => character.tryAutoLoad);
+            editor.view.waitingCanvas.ShowLoadingSkinOnlineWaiting();
+            character.LoadSkinOnine(name);
         });
     }
 }
