@@ -13,6 +13,7 @@ namespace Voxiderm.Bench;
 ///                against one draw call per cell (default)
 ///   views DIR    front, back, right, left, top and bottom views as PNG files in DIR
 ///   tools        painting and history costs (no window)
+///   catalog      a catalogue page arriving from a loopback service, against idle frames
 /// </summary>
 public static class Program
 {
@@ -26,13 +27,14 @@ public static class Program
         {
             "views" => Views(host, args.Length > 1 ? args[1] : "views"),
             "frame" => FrameBench(host),
+            "catalog" => CatalogBench.Run(host),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR | tools]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR | tools | storage | catalog]");
         return 2;
     }
 

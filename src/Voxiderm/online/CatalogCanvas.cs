@@ -169,9 +169,9 @@ namespace Main.View
             }
             // A page turned since: this answer belongs to no cell on screen.
             if (loads != pageLoads) return;
-            Texture2D? preview = null, skin = null;
-            if (response.ok && ImageDecoder.TryDecode(response.body, out skin) == ImageError.None && skin != null)
-                preview = formattedSkin(skin);
+            // Decoding and the preview are done off the main thread, so a page arriving never stalls a frame.
+            var (skin, preview) = response.ok ? await Task.Run(() => Decode(response.body!)) : (null, null);
+            if (loads != pageLoads) return;
             if (preview == null)
             {
                 Log.Info($"The catalogue's {skinName} is not shown: {response.error ?? "the answer is not a skin picture"}");
@@ -183,6 +183,9 @@ namespace Main.View
             skinsArray[index] = skin;
             namesArray[index] = skinName;
         }
+
+        private static (Texture2D? skin, Texture2D? preview) Decode(byte[] body) =>
+            ImageDecoder.TryDecode(body, out var skin) == ImageError.None && skin != null ? (skin, formattedSkin(skin)) : (null, null);
 
         /// <summary>
         /// The front view of a skin, 160x320, every texel a block of 10x10: the head, the body, the
