@@ -34,6 +34,7 @@ public sealed partial class EditorScene
         m.buttonDropper = ToolButton(bar.transform, "Button Dropper", Icons.Dropper, "Pick a colour (I)", 4, m.ClickButtonDropper);
         m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", 5, m.ClickButtonColor, extraGap: 28);
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
+        RecentColourBar.Build(bar, m);
 
         var commands = new (string name, Texture2D icon, string tip, Action click)[]
         {
@@ -103,7 +104,7 @@ public sealed partial class EditorScene
         return screen;
     }
 
-    private static void Backing(SceneObject bar)
+    internal static void Backing(SceneObject bar)
     {
         var img = bar.AddComponent<Image>();
         img.shape = ImageShape.Rounded;

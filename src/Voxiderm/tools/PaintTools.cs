@@ -12,7 +12,7 @@ namespace Main.Controller
         protected override void Update()
         {
             if (IsPointerOverUIObject()) return;
-            CellPick.UnderHeldPointer(world, root)?.parent.PainAllPixels(root.color.currentColor);
+            if (CellPick.UnderHeldPointer(world, root) is { } cell) { cell.parent.PainAllPixels(root.color.currentColor); root.color.RememberPaintedColor(root.color.currentColor); }
         }
 
         private bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);

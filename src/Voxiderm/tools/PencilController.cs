@@ -22,6 +22,7 @@ namespace Main.Controller
 
         protected override void Update()
         {
+            if (Input.GetMouseButtonUp(0) && lastPixelPainted != null) color.RememberPaintedColor(color.currentColor);
             if (IsPointerOverUIObject()) return;
             var pointer = Input.mousePosition;
             if (Input.GetMouseButtonUp(0))
