@@ -29,6 +29,13 @@ public sealed class Settings
         Save();
     }
 
+    /// <summary>Sets several values with one write of the file.</summary>
+    public void SetInts(IEnumerable<KeyValuePair<string, int>> entries)
+    {
+        foreach (var (k, v) in entries) values[k] = v;
+        Save();
+    }
+
     public void DeleteKey(string key)
     {
         if (values.Remove(key)) Save();

@@ -4,7 +4,9 @@ namespace Voxiderm.Engine.UI;
 
 /// <summary>
 /// A one-line text field: click to focus, type, move the caret with the arrows, Home and End,
-/// select with Shift or by dragging, Ctrl+A, Ctrl+C, Ctrl+X and Ctrl+V; Enter submits.
+/// select with Shift or by dragging, Ctrl+A, Ctrl+C, Ctrl+X and Ctrl+V; Enter submits. With
+/// <see cref="selectAllOnFocus"/> the click that focuses the field selects all its text, so typing
+/// replaces it; a drag from that click still selects from where it started.
 /// </summary>
 public sealed class InputField : Graphic
 {
@@ -19,6 +21,7 @@ public sealed class InputField : Graphic
     /// <summary>When set, only characters it accepts can be typed or pasted.</summary>
     public Func<char, bool>? accepts;
     public bool readOnly;
+    public bool selectAllOnFocus;
 
     public event Action<string>? onValueChanged;
     /// <summary>Enter was pressed.</summary>
@@ -30,6 +33,10 @@ public sealed class InputField : Graphic
     public int selectionAnchor { get; private set; }
     public bool isFocused => world.UI.focused == this;
     private float blinkStart;
+    // Between focus and end of edit; a click into a field already being edited places the caret.
+    private bool editing;
+    // The text index and x of the press that focused with everything selected, until the pointer moves off it.
+    private (int index, float x)? selectAllPress;
     private KeyCode repeatKey;
     private float repeatAt;
 
@@ -63,14 +70,37 @@ public sealed class InputField : Graphic
     internal void Focus(Vector2? pointer, RectF screen, float scale, IRenderer? metrics)
     {
         blinkStart = Time.unscaledTime;
-        if (pointer is { } p && metrics != null) caretPosition = selectionAnchor = IndexAt(p.X - screen.x - Padding(scale), fontSize * scale, metrics);
-        else { selectionAnchor = 0; caretPosition = value.Length; }
+        bool fresh = !editing;
+        editing = true;
+        selectAllPress = null;
+        if (pointer is { } p && metrics != null)
+        {
+            caretPosition = selectionAnchor = IndexAt(p.X - screen.x - Padding(scale), fontSize * scale, metrics);
+            if (!fresh || !selectAllOnFocus) return;
+            selectAllPress = (caretPosition, p.X);
+        }
+        selectionAnchor = 0;
+        caretPosition = value.Length;
     }
 
-    internal void Drag(Vector2 pointer, RectF screen, float scale, IRenderer metrics) =>
+    internal void Drag(Vector2 pointer, RectF screen, float scale, IRenderer metrics)
+    {
+        if (selectAllPress is { } press)
+        {
+            // A hand holding the button still wobbles by a pixel or two; that is not a drag yet.
+            if (Math.Abs(pointer.X - press.x) < 4 * scale) return;
+            selectionAnchor = press.index;
+            selectAllPress = null;
+        }
         caretPosition = IndexAt(pointer.X - screen.x - Padding(scale), fontSize * scale, metrics);
+    }
 
-    internal void EndEdit() => onEndEdit?.Invoke(value);
+    internal void EndEdit()
+    {
+        editing = false;
+        selectAllPress = null;
+        onEndEdit?.Invoke(value);
+    }
 
     private static float Padding(float scale) => 8 * scale;
 

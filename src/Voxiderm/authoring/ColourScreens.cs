@@ -103,27 +103,49 @@ public sealed partial class EditorScene
         layout.cellSize = new Vector2(cell, cell);
         layout.spacing = new Vector2(spacing, spacing);
         var grid = gridObject.AddComponent<ColorGrid>();
-        grid.colorCellTemplate = CellTemplate();
+        var template = new SceneObject("Color Cell");
+        template.AddComponent<RectLayout>();
+        grid.colorCellTemplate = Swatch(template, new Color(0, 0, 0, 0.14f));
 
         Ui.TextButton(card.transform, "More colours", gridCanvas.ClickButtonMoreColor,
             r => r.At(new(0, 1), new(0, 1), new(CardPad - 4, -20), new(170, Look.ButtonHeight)));
         Ui.TextButton(card.transform, "Cancel", gridCanvas.ClickButtonCancel, BottomRight(0));
     }
 
-    /// <summary>A round swatch with a faint edge, so the near-white one shows on the card.</summary>
-    private static ColorCell CellTemplate()
+    /// <summary>Makes <paramref name="o"/> a round swatch with a faint edge, so a colour near its background still shows.</summary>
+    internal static ColorCell Swatch(SceneObject o, Color edgeColor)
     {
-        var o = new SceneObject("Color Cell");
-        o.AddComponent<RectLayout>();
         var face = o.AddComponent<Image>();
         face.shape = ImageShape.Circle;
         o.AddComponent<Button>();
         var edge = Ui.Node("Edge", o.transform).AddComponent<Image>();
         edge.shape = ImageShape.Ring;
         edge.ringWidth = 1.5f;
-        edge.color = new Color(0, 0, 0, 0.14f);
+        edge.color = edgeColor;
         edge.raycastTarget = false;
         return o.AddComponent<ColorCell>();
+    }
+
+    /// <summary>A rounded colour swatch in a thin frame, with checks that show while its colour is see-through.</summary>
+    private static Image PickerSwatch(Transform card, string name, Action<RectLayout> place)
+    {
+        var frameObject = Ui.Node(name + " Frame", card, place);
+        var frame = frameObject.AddComponent<Image>();
+        frame.shape = ImageShape.Rounded;
+        frame.radius = 10;
+        frame.color = Look.PanelLine;
+        frame.raycastTarget = false;
+        var swatch = Ui.Node(name, frameObject.transform, r => r.Stretch(1, 1, 1, 1)).AddComponent<Image>();
+        swatch.shape = ImageShape.Rounded;
+        swatch.radius = 9;
+        swatch.raycastTarget = false;
+        var checks = frameObject.AddComponent<Checkerboard>();
+        checks.front = swatch;
+        checks.shape = ImageShape.Rounded;
+        checks.radius = 9;
+        checks.inset = 1;
+        checks.check = 10;
+        return swatch;
     }
 
     private static void BuildPicker(ColorPickerNewCanvas picker)
@@ -140,16 +162,17 @@ public sealed partial class EditorScene
         control.gap = gap;
 
         Action<RectLayout> Column(float y, float height) => r => r.At(new(0, 0), new(0, 0), new(columnX, y), new(columnW, height));
-        Ui.Label(card.transform, "New colour", Look.SmallSize, TextAnchor.MiddleLeft, Column(top - 2, 22), Look.MutedText);
-        var frame = Ui.Node("Swatch Frame", card.transform, Column(top + 24, 96)).AddComponent<Image>();
-        frame.shape = ImageShape.Rounded;
-        frame.radius = 10;
-        frame.color = Look.PanelLine;
-        frame.raycastTarget = false;
-        var swatch = Ui.Node("Swatch", frame.transform, r => r.Stretch(1, 1, 1, 1)).AddComponent<Image>();
-        swatch.shape = ImageShape.Rounded;
-        swatch.radius = 9;
-        swatch.raycastTarget = false;
+        // The new colour beside the paint colour it would replace; a click on the latter brings it back.
+        const float half = (columnW - 10) / 2;
+        Action<RectLayout> Half(int k, float y, float height) => r => r.At(new(0, 0), new(0, 0), new(columnX + k * (half + 10), y), new(half, height));
+        Ui.Label(card.transform, "New", Look.SmallSize, TextAnchor.MiddleLeft, Half(0, top - 2, 22), Look.MutedText);
+        Ui.Label(card.transform, "Current", Look.SmallSize, TextAnchor.MiddleLeft, Half(1, top - 2, 22), Look.MutedText);
+        var swatch = PickerSwatch(card.transform, "Swatch", Half(0, top + 24, 96));
+        var paint = PickerSwatch(card.transform, "Paint Colour", Half(1, top + 24, 96));
+        paint.raycastTarget = true;
+        var back = paint.gameObject.AddComponent<Button>();
+        back.tooltip = "Back to the colour you paint with";
+        back.AddListener(picker.ClickPaintColour);
 
         Ui.Label(card.transform, "Hex code", Look.SmallSize, TextAnchor.MiddleLeft, Column(top + 140, 22), Look.MutedText);
         var field = Ui.Node("Hex Field", card.transform, Column(top + 164, 44)).AddComponent<InputField>();
@@ -164,6 +187,7 @@ public sealed partial class EditorScene
         control.onColorChanged += picker.SetColor;
         picker.colorPicker = control;
         picker.colorImage = swatch;
+        picker.paintImage = paint;
         picker.colorInput = field;
 
         Ui.TextButton(card.transform, "OK", picker.ClickButtonOk, BottomRight(0), ButtonStyle.Primary);

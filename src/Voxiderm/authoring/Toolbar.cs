@@ -35,6 +35,7 @@ public sealed partial class EditorScene
         }
         m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", modes.Count, m.ClickButtonColor, extraGap: 28);
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
+        RecentColourBar.Build(bar, m);
 
         // In groups, with a small gap after each: files, history, view, visibility.
         var commands = new (string name, Texture2D icon, string tip, Action click, bool groupEnds)[]
@@ -109,7 +110,7 @@ public sealed partial class EditorScene
         return screen;
     }
 
-    private static void Backing(SceneObject bar)
+    internal static void Backing(SceneObject bar)
     {
         var img = bar.AddComponent<Image>();
         img.shape = ImageShape.Rounded;

@@ -1,21 +1,23 @@
 using System.Globalization;
+using Main.Model;
 using Voxiderm.Engine;
 
 namespace Main.Controller
 {
     /// <summary>
     /// The paint colour the pencil and the bucket use. Every change goes through
-    /// <see cref="UpdateCurrentColor"/>, so the toolbar's colour button always shows it.
+    /// <see cref="UpdateCurrentColor"/>, so the toolbar's colour button always shows it. Also keeps
+    /// the colours recently painted with.
     /// </summary>
     public sealed class ColorController : SceneElement
     {
         public Color currentColor;
+        private RecentColorList? recent;
 
-        protected override void Start()
-        {
-            UpdateCurrentColor(HexToColor("3B99D8"));
-            scene.view.colorPickerNew.SyncOutsideColor(currentColor);
-        }
+        /// <summary>Raised when the recent colours changed.</summary>
+        public event Action? onRecentColorsChanged;
+
+        protected override void Start() => ChooseColor(HexToColor("3B99D8"));
 
         public void UpdateCurrentColor(Color color)
         {
@@ -24,6 +26,29 @@ namespace Main.Controller
         }
 
         public void SetColor(Color color) => UpdateCurrentColor(color);
+
+        /// <summary>Paints with <paramref name="color"/> from now on, and the colour picker shows it.</summary>
+        public void ChooseColor(Color color)
+        {
+            UpdateCurrentColor(color);
+            scene.view.colorPickerNew.SyncOutsideColor(color);
+        }
+
+        // Read from the stored settings when first wanted, so a test may hand the world its settings before the first frame.
+        private RecentColorList Recent => recent ??= new RecentColorList(world.Settings ??= new Settings(null, Log));
+
+        /// <summary>The colours last painted with, most recent first.</summary>
+        public IReadOnlyList<Color32> RecentColors => Recent.Colors;
+
+        /// <summary>
+        /// Called where a stroke of the pencil or a fill of the bucket put <paramref name="color"/> on
+        /// the skin: it moves to the front of the recent colours. Cheap when it is there already, so it
+        /// may be called on every painting frame.
+        /// </summary>
+        public void RememberPaintedColor(Color color)
+        {
+            if (Recent.Remember(color)) onRecentColorsChanged?.Invoke();
+        }
 
         public void OpenColorPicker() => scene.view.colorPickerNew.gameObject.SetActive(true);
 
@@ -34,10 +59,14 @@ namespace Main.Controller
             scene.view.colorPickerNew.gameObject.SetActive(false);
         }
 
-        /// <summary>Closes the picker and paints with its colour from now on.</summary>
+        /// <summary>
+        /// Closes the picker and paints with its colour from now on. A code typed in its hex field and
+        /// not yet applied is applied first; one that cannot be read keeps the picker open with a hint.
+        /// </summary>
         public void ConfirmColorPicker()
         {
             var picker = scene.view.colorPickerNew;
+            if (!picker.colorPicker.TakeTypedCode()) return;
             picker.gameObject.SetActive(false);
             UpdateCurrentColor(picker.currentColor);
         }

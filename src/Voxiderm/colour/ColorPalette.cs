@@ -36,7 +36,7 @@ namespace Main.View
         }
     }
 
-    /// <summary>One palette colour; a click paints with it.</summary>
+    /// <summary>One colour swatch, of the palette or of the recent colours; a click paints with it (and closes the palette).</summary>
     public sealed class ColorCell : SceneElement
     {
         private Color color;
@@ -48,15 +48,14 @@ namespace Main.View
         {
             color = c;
             GetComponent<Image>()!.color = c;
-            if (GetComponent<Button>() is { } b) b.tooltip = "#" + HexCode.Format(c);
+            if (GetComponent<Button>() is { } b) b.tooltip = "#" + HexCode.Format(c) + (c.a < 1 ? $", {Color.ToByte(c.a) * 100 / 255}% opaque" : "");
         }
 
         public void ClickCell()
         {
             var s = scene;
-            s.controller.color.UpdateCurrentColor(color);
+            s.controller.color.ChooseColor(color);
             s.view.colorGridCanvas.gameObject.SetActive(false);
-            s.view.colorPickerNew.SyncOutsideColor(color);
         }
     }
 }

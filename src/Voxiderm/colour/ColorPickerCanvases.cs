@@ -5,7 +5,7 @@ namespace Main.View
 {
     /// <summary>
     /// The colour picker screen. Its colour survives closing and reopening; it becomes the paint
-    /// colour only on OK.
+    /// colour only on OK. Beside it, the colour painted with now.
     /// </summary>
     public sealed class ColorPickerNewCanvas : SceneElement
     {
@@ -13,6 +13,20 @@ namespace Main.View
         public Color currentColor;
         public Image colorImage = null!;
         public InputField colorInput = null!;
+        /// <summary>Shows the paint colour while the screen is open; optional.</summary>
+        public Image? paintImage;
+
+        protected override void OnEnable()
+        {
+            if (paintImage != null) paintImage.color = scene.controller.color.currentColor;
+        }
+
+        /// <summary>The paint colour's swatch: the picker goes back to that colour.</summary>
+        public void ClickPaintColour()
+        {
+            scene.controller.sound.PlayClickSound();
+            SyncOutsideColor(scene.controller.color.currentColor);
+        }
 
         /// <summary>Follows a colour chosen elsewhere (start, palette, dropper): swatch, hex text and the control.</summary>
         public void SyncOutsideColor(Color c)

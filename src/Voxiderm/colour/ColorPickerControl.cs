@@ -8,7 +8,8 @@ namespace Main.View
     /// Our colour picker: a saturation/value square (saturation to the right, value upwards) beside a
     /// hue strip (red at the top, round the wheel to red at the bottom), and an optional hex field.
     /// Dragging in either part, or entering a hex code in the field, changes the colour and raises
-    /// <see cref="onColorChanged"/>; <see cref="SetColor"/> from outside does not.
+    /// <see cref="onColorChanged"/>; <see cref="SetColor"/> from outside does not. A colour mixed here
+    /// is always opaque, whatever the alpha of the colour it started from.
     /// </summary>
     public sealed class ColorPickerControl : Graphic
     {
@@ -31,6 +32,8 @@ namespace Main.View
         private float hue, saturation, value = 1;
         private enum Part { None, Square, Strip }
         private Part dragging;
+        // The user has typed in the hex field since it last showed the colour.
+        private bool typed;
         private Texture2D? square;
         private float squareHue = float.NaN;
 
@@ -42,6 +45,7 @@ namespace Main.View
         {
             currentColor = c;
             (hue, saturation, value) = ToHsv(c, hue, saturation);
+            typed = false;
             if (hexNote != null) hexNote.text = "";
         }
 
@@ -49,20 +53,24 @@ namespace Main.View
         public void Redraw()
         {
             BuildSquare();
-            if (hexField != null && !hexField.isFocused) hexField.text = "#" + HexCode.Format(currentColor);
+            if (hexField != null && !hexField.isFocused) ShowCode();
         }
 
         protected override void Awake()
         {
             if (hexField == null) return;
+            hexField.selectAllOnFocus = true;
+            hexField.onValueChanged += _ => typed = true;
             hexField.onSubmit += EnterHex;
             hexField.onEndEdit += LeaveHex;
         }
 
+        // Closing forgets a half-typed code: the field shows the colour when the picker opens again.
         protected override void OnDisable()
         {
             dragging = Part.None;
             if (hexNote != null) hexNote.text = "";
+            if (typed) ShowCode();
         }
 
         protected override void Update()
@@ -102,42 +110,57 @@ namespace Main.View
                 value = 1 - Math.Clamp((p.Y - sq.y) / sq.height, 0, 1);
             }
             else hue = 360 * Math.Clamp((p.Y - strip.y) / strip.height, 0, 1);
-            ChangeByUser(FromHsv(hue, saturation, value, currentColor.a));
+            ChangeByUser(FromHsv(hue, saturation, value, 1));
         }
 
         private void ChangeByUser(Color c)
         {
             if (hexNote != null) hexNote.text = "";
-            if (c == currentColor) return;
+            bool changed = c != currentColor;
             currentColor = c;
+            ShowCode();
+            if (!changed) return;
             BuildSquare();
             onColorChanged?.Invoke(c);
         }
 
-        // Enter in the hex field: a valid code moves the control as a drag would; anything else is
-        // refused with a note and the field shows the colour again.
-        private void EnterHex(string text)
+        /// <summary>
+        /// Takes a code typed in the hex field and not yet applied: a valid one moves the control as a
+        /// drag would (opaque, like every colour mixed here); one that cannot be read stays in the field
+        /// for the user to mend, with the hint, and gives false.
+        /// </summary>
+        public bool TakeTypedCode()
         {
-            if (!HexCode.TryParse(text, out var c))
+            if (hexField == null || !typed) return true;
+            if (!HexCode.TryParse(hexField.text, out var c))
             {
-                hexField!.text = "#" + HexCode.Format(currentColor);
                 if (hexNote != null) hexNote.text = HexHint;
-                return;
+                return false;
             }
-            c = new Color(c.r, c.g, c.b, currentColor.a);
-            hexField!.text = "#" + HexCode.Format(c);
-            if (c == currentColor) { if (hexNote != null) hexNote.text = ""; return; }
             (hue, saturation, value) = ToHsv(c, hue, saturation);
             ChangeByUser(c);
+            return true;
         }
 
-        // Leaving the field by a click elsewhere counts as Enter; Escape drops the edit.
+        // Enter applies the typed code; a refused one is explained and the field shows the colour again.
+        private void EnterHex(string text)
+        {
+            if (!TakeTypedCode()) ShowCode();
+        }
+
+        // Leaving the field by a click elsewhere applies the typed code too, but keeps a refused one in
+        // view; Escape drops the edit.
         private void LeaveHex(string text)
         {
-            string shown = "#" + HexCode.Format(currentColor);
-            if (text == shown) return;
-            if (Input.GetKeyDown(KeyCode.Escape)) hexField!.text = shown;
-            else EnterHex(text);
+            if (Input.GetKeyDown(KeyCode.Escape)) ShowCode();
+            else TakeTypedCode();
+        }
+
+        /// <summary>The field shows the colour's code; nothing typed is waiting any more.</summary>
+        private void ShowCode()
+        {
+            typed = false;
+            if (hexField != null) hexField.text = "#" + HexCode.Format(currentColor);
         }
 
         private void BuildSquare()

@@ -29,6 +29,7 @@ namespace Main.Controller
             if (input.GetMouseButtonUp(0))
             {
                 shape.EndStroke();
+                if (ink is PaintInk paint && paint.TakeStrokeColour() is { } used) root.color.RememberPaintedColor(used);
                 edits.EndStroke(mode);
                 return;
             }
@@ -62,10 +63,25 @@ namespace Main.Controller
         public void EndStroke() { }
     }
 
-    /// <summary>Gives a texel the paint colour.</summary>
+    /// <summary>Gives a texel the paint colour, and remembers a colour that changed a cell in this stroke.</summary>
     public sealed class PaintInk : IInk
     {
-        public void Apply(RootController root, SkinCells cells, Texel t) => cells.Set(t.x, t.y, root.color.currentColor);
+        private Color? changedWith;
+
+        public void Apply(RootController root, SkinCells cells, Texel t)
+        {
+            var colour = root.color.currentColor;
+            if (cells.CellAt(t.x, t.y) != null && cells.Get(t.x, t.y) != colour) changedWith = colour;
+            cells.Set(t.x, t.y, colour);
+        }
+
+        /// <summary>The colour this stroke changed cells with (the last, if it changed), then forgets it.</summary>
+        public Color? TakeStrokeColour()
+        {
+            var c = changedWith;
+            changedWith = null;
+            return c;
+        }
     }
 
     /// <summary>Clears a texel: white on the inner layer, nothing on the clothing.</summary>

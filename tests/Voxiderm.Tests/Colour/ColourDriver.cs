@@ -69,6 +69,36 @@ public static class ColourDriver
         return (new RectF(s.x, s.y, s.width - (c.stripWidth + c.gap) * k, s.height), new RectF(s.xMax - c.stripWidth * k, s.y, c.stripWidth * k, s.height));
     }
 
+    /// <summary>The checks under the toolbar's colour button.</summary>
+    public static Checkerboard ButtonChecks(this EditorHarness h) =>
+        h.editor.view.masterCavas.buttonColor.transform.parent!.gameObject.GetComponent<Checkerboard>()!;
+
+    public static RecentColorStrip RecentStrip(this EditorHarness h) =>
+        h.editor.view.masterCavas.gameObject.GetComponentsInChildren<RecentColorStrip>(includeInactive: true).Single();
+
+    /// <summary>The recent-colour swatches on screen, in order.</summary>
+    public static IReadOnlyList<ColorCell> RecentSwatches(this EditorHarness h) =>
+        h.RecentStrip().swatches.Where(s => s.gameObject.activeInHierarchy).ToList();
+
+    public static List<Color32> RecentOnScreen(this EditorHarness h) =>
+        h.RecentSwatches().Select(s => s.GetComponent<Image>()!.color.Bytes()).ToList();
+
+    /// <summary>Palette colour <paramref name="n"/> (from 1), as its cell shows it.</summary>
+    public static Color32 PaletteColour(int n)
+    {
+        HexCode.TryParse(ColorGrid.Codes[n - 1], out var c);
+        return c.Bytes();
+    }
+
+    /// <summary>Presses and lets go of <paramref name="k"/>, a frame each.</summary>
+    public static void Key(this EditorHarness h, KeyCode k)
+    {
+        h.host.KeyDown(k);
+        h.Step();
+        h.host.KeyUp(k);
+        h.Step();
+    }
+
     /// <summary>Clicks the hex field, selects all, types <paramref name="text"/>, and presses Enter unless told not to.</summary>
     public static void TypeHex(this EditorHarness h, string text, bool enter = true)
     {
