@@ -13,6 +13,7 @@ public sealed class RaylibHost : IHost, IDisposable
     private readonly Logger log;
     private readonly QuitSignals signals;
     private readonly KeyboardLayout? layout;
+    private readonly List<KeyboardKey> pressedKeys = new();
     public IAudio Audio => audio;
 
     /// <summary>
@@ -72,7 +73,8 @@ public sealed class RaylibHost : IHost, IDisposable
         s.keys.Clear();
         s.keysPressed.Clear();
         // The queue keeps presses that were let go again before this frame.
-        var pressed = new List<KeyboardKey>();
+        var pressed = pressedKeys;
+        pressed.Clear();
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
             pressed.Add(k);
         // A press is when the layout matters: one switched since the last press is read anew.

@@ -34,8 +34,8 @@ internal static unsafe partial class X11
         string? name = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(name))
             return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
-                ? "no display is set (DISPLAY is empty)"
-                : "only a Wayland display is set, and the window needs X11 (DISPLAY, as XWayland provides)";
+                ? "none is set (DISPLAY is empty)"
+                : "only a Wayland display is set, and the window needs an X11 one in DISPLAY (as XWayland gives)";
         try
         {
             nint display = XOpenDisplay(0);

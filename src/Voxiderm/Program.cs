@@ -28,7 +28,7 @@ public static class Program
         // Without a display the window library would crash the process: say so while nothing is open.
         if (RaylibHost.WhyNoDisplay() is { } why)
         {
-            Console.Error.WriteLine($"Voxiderm needs a graphical display for its window, and {why}.");
+            Console.Error.WriteLine($"Voxiderm needs a graphical display for its window: {why}.");
             Console.Error.WriteLine("Without a window: --convert IN OUT converts a skin file, --help lists the options.");
             return 1;
         }
