@@ -62,7 +62,7 @@ public static class Program
             if (name.EndsWith("clothing", StringComparison.Ordinal)) editor.controller.clothing.ToggleClothing();
             Texture2D? shot = null;
             world.Frame(1 / 60f);
-            host.RaylibRenderer.CaptureNextFrame = t => shot = t;
+            host.Renderer!.CaptureNextFrame(t => shot = t);
             world.Frame(1 / 60f);
             File.WriteAllBytes(Path.Combine(dir, name + ".png"), shot!.EncodeToPNG());
         }
@@ -85,7 +85,7 @@ public static class Program
         var renderers = cells.Select(p => p.GetComponent<MeshRenderer>()!).ToList();
         var cam = editor.camera;
         var view = new CameraView(cam.transform.Position, cam.transform.Rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane);
-        var r = host.RaylibRenderer;
+        var r = host.Renderer!;
         var background = cam.backgroundColor;
 
         // The same visible quads in world space as one mesh that never changes.

@@ -10,28 +10,47 @@ public sealed class RaylibHost : IHost, IDisposable
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private bool open;
     private readonly RaylibAudio audio;
+    private readonly Logger log;
+    private readonly QuitSignals signals;
+    private readonly KeyboardLayout? layout;
+    private readonly List<KeyboardKey> pressedKeys = new();
     public IAudio Audio => audio;
 
+    /// <summary>
+    /// Opens the window. Check <see cref="WhyNoDisplay"/> first: without a display raylib's window
+    /// library ends the process instead of failing.
+    /// </summary>
     public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60, Logger? log = null)
     {
-        audio = new RaylibAudio(log ?? new Logger());
+        this.log = log ?? new Logger();
+        // From here on SIGTERM and SIGINT end the loop instead of the process.
+        signals = new QuitSignals();
+        audio = new RaylibAudio(this.log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(width, height, title);
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        if (!Raylib.IsWindowReady())
+        {
+            signals.Dispose();
+            throw new InvalidOperationException("the window could not be opened (is a display available?)");
+        }
         open = true;
         // Escape belongs to the app, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
+        layout = KeyboardLayout.Open();
+        if (layout == null) this.log.Info("the keyboard layout cannot be read: keys are named by their place on a US keyboard");
     }
+
+    /// <summary>Null when the window can be opened, else why not, in words for the user; raylib is not touched.</summary>
+    public static string? WhyNoDisplay() => X11.WhyNoDisplay();
 
     public int ScreenWidth => Raylib.GetScreenWidth();
     public int ScreenHeight => Raylib.GetScreenHeight();
     public RuntimePlatform Platform => RuntimePlatform.LinuxDesktop;
     public double RealTime => clock.Elapsed.TotalSeconds;
     public IRenderer? Renderer => renderer;
-    public RaylibRenderer RaylibRenderer => renderer;
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public bool CloseRequested => signals.Requested || Raylib.WindowShouldClose();
     public float FrameTime => Raylib.GetFrameTime();
 
     public string? GetClipboardText() => Raylib.GetClipboardText_();
@@ -53,11 +72,17 @@ public sealed class RaylibHost : IHost, IDisposable
         s.wheel = Raylib.GetMouseWheelMove();
         s.keys.Clear();
         s.keysPressed.Clear();
-        foreach (var (key, code) in KeyMap)
-            if (Raylib.IsKeyDown(key)) s.keys.Add(code);
         // The queue keeps presses that were let go again before this frame.
+        var pressed = pressedKeys;
+        pressed.Clear();
         for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            if (KeyLookup.TryGetValue(k, out var code)) s.keysPressed.Add(code);
+            pressed.Add(k);
+        // A press is when the layout matters: one switched since the last press is read anew.
+        if (pressed.Count > 0) layout?.Refresh();
+        foreach (var k in pressed)
+            if (CodeOf(k) is not KeyCode.None and var code) s.keysPressed.Add(code);
+        foreach (var key in PolledKeys)
+            if (Raylib.IsKeyDown(key) && CodeOf(key) is not KeyCode.None and var code) s.keys.Add(code);
         var typed = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(ch));
@@ -76,18 +101,32 @@ public sealed class RaylibHost : IHost, IDisposable
         }
     }
 
-    /// <summary>Runs frames until the window is closed or the world asks to quit.</summary>
+    /// <summary>
+    /// Runs frames until the window is asked to close, SIGTERM or SIGINT comes, or the world asks
+    /// to quit; the frame under way is finished first.
+    /// </summary>
     public void Run(World world, Action? afterFrame = null)
     {
-        while (!Raylib.WindowShouldClose() && !world.QuitRequested)
+        while (!CloseRequested && !world.QuitRequested)
         {
             world.Frame(Raylib.GetFrameTime());
             afterFrame?.Invoke();
         }
+        string why = signals.Name ?? (world.QuitRequested ? "the app asked to quit" : "the window was asked to close");
+        log.Info($"Leaving: {why}.");
+    }
+
+    /// <summary>The engine's code of a key: by what it types in the layout, else by raylib's name; None for neither.</summary>
+    private KeyCode CodeOf(KeyboardKey key)
+    {
+        if (layout != null && layout.TryGetCode(key, out var code)) return code;
+        return KeyLookup.GetValueOrDefault(key, KeyCode.None);
     }
 
     private static readonly (KeyboardKey, KeyCode)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, KeyCode> KeyLookup = KeyMap.ToDictionary(p => p.Item1, p => p.Item2);
+    /// <summary>The keys whose held state is read each frame: those with a code, and every key that can type one.</summary>
+    private static readonly KeyboardKey[] PolledKeys = KeyMap.Select(p => p.Item1).Union(KeyboardLayout.TypingKeys).ToArray();
 
     private static (KeyboardKey, KeyCode)[] BuildKeyMap()
     {
@@ -116,7 +155,9 @@ public sealed class RaylibHost : IHost, IDisposable
         if (!open) return;
         renderer.Dispose();
         audio.Dispose();
+        layout?.Dispose();
         Raylib.CloseWindow();
+        signals.Dispose();
         open = false;
     }
 }

@@ -21,8 +21,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private bool in3D;
     private const int CullFront = 0, CullBack = 1;
 
-    /// <summary>When set, the next frame is read back before it is shown.</summary>
-    public Action<Texture2D>? CaptureNextFrame { get; set; }
+    private Action<Texture2D>? capture;
+
+    public void CaptureNextFrame(Action<Texture2D> done) => capture = done;
 
     private sealed class GpuMesh
     {
@@ -142,10 +143,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         clips.Clear();
         Raylib.EndScissorMode();
-        if (CaptureNextFrame is { } capture)
+        if (capture is { } done)
         {
-            CaptureNextFrame = null;
-            capture(ReadScreen());
+            capture = null;
+            done(ReadScreen());
         }
         Raylib.EndDrawing();
     }

@@ -1,3 +1,4 @@
+using Main.Controller;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Engine.RaylibBackend;
@@ -24,6 +25,13 @@ public static class Program
             return 0;
         }
         if (options.convertIn != null) return SkinConverter.Run(options.convertIn, options.convertOut!, Console.Error);
+        // Without a display the window library would crash the process: say so while nothing is open.
+        if (RaylibHost.WhyNoDisplay() is { } why)
+        {
+            Console.Error.WriteLine($"Voxiderm needs a graphical display for its window: {why}.");
+            Console.Error.WriteLine("Without a window: --convert IN OUT converts a skin file, --help lists the options.");
+            return 1;
+        }
 
         var log = new Logger();
         string dataFolder = options.DataFolder;
@@ -48,6 +56,7 @@ public static class Program
             return 1;
         }
 
+        EditorScene editor;
         using (host)
         {
             var world = new World(host, log)
@@ -55,17 +64,17 @@ public static class Program
                 Resources = BuiltInResources.Create(),
                 Settings = new Settings(Path.Combine(dataFolder, "settings.json"), log),
             };
-            var editor = EditorScene.Build(world);
+            editor = EditorScene.Build(world);
             editor.device.settings = DeviceSettings.ForDesktop(options);
             log.Info($"Voxiderm started, data folder {dataFolder}");
             if (options.skinFile != null) SkinFileOpener.OpenAfterRestore(editor, options.skinFile);
             if (options.player != null) SkinFileOpener.OpenPlayerAfterRestore(editor, options.player);
 
-            if (options.screenshot != null) return Screenshot.Run(host, world, options.screenshot);
+            if (options.screenshot != null) return Screenshot.Run(world, options.screenshot);
             host.Run(world);
-            // An autosave still on its way to the disk is let finish, so no temporary file is left behind.
-            editor.character.autoSave.write?.Wait(TimeSpan.FromSeconds(5));
         }
+        // The window is gone; every normal way out (close request, SIGTERM, SIGINT) keeps the last strokes.
+        ExitSave.Run(editor);
         return 0;
     }
 }

@@ -47,6 +47,14 @@ public sealed class Input
     public bool Shift => Touched(KeyCode.LeftShift) || Touched(KeyCode.RightShift);
     private bool Touched(KeyCode k) => GetKey(k) || GetKeyDown(k) || GetKeyUp(k);
 
+    /// <summary>
+    /// True when <paramref name="c"/> was typed this frame, from whichever key types it in the
+    /// keyboard layout, or when one of <paramref name="keys"/> went down. For shortcuts named by a
+    /// character ("+" has a key of its own on some layouts and needs Shift on others).
+    /// </summary>
+    public bool TypedOrKey(char c, params KeyCode[] keys) =>
+        inputString.Contains(c) || keys.Any(GetKeyDown);
+
     public int touchCount => touches.Count;
     public Touch GetTouch(int i) => touches[i];
 

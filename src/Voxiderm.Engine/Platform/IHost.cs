@@ -17,4 +17,9 @@ public interface IHost
     IAudio Audio { get; }
     string? GetClipboardText();
     void SetClipboardText(string text);
+    /// <summary>
+    /// True once the user asked the app to leave from outside it: the window's close request, or
+    /// SIGTERM or SIGINT. Seen at the next frame, so the app keeps the user's work before it goes.
+    /// </summary>
+    bool CloseRequested => false;
 }

@@ -26,6 +26,12 @@ public interface IRenderer
     void PopClip();
 
     void EndFrame();
+
+    /// <summary>
+    /// Hands the next frame, read back as drawn, to <paramref name="done"/> before it is shown. A
+    /// renderer that keeps no pixels (the headless one) never calls back.
+    /// </summary>
+    void CaptureNextFrame(Action<Texture2D> done) { }
 }
 
 /// <summary>A rectangle: x, y of its top-left corner, width and height.</summary>

@@ -1,5 +1,4 @@
 using Voxiderm.Engine;
-using Voxiderm.Engine.RaylibBackend;
 
 namespace Voxiderm.Platform;
 
@@ -9,12 +8,13 @@ public static class Screenshot
     /// <summary>Frames run before the capture: the first builds the cells, the next draw them.</summary>
     public const int SettleFrames = 4;
 
-    public static int Run(RaylibHost host, World world, string path)
+    public static int Run(World world, string path)
     {
+        var host = world.Host;
         Texture2D? shot = null;
         for (int frame = 1; frame <= SettleFrames && !host.CloseRequested; frame++)
         {
-            if (frame == SettleFrames) host.RaylibRenderer.CaptureNextFrame = t => shot = t;
+            if (frame == SettleFrames) host.Renderer?.CaptureNextFrame(t => shot = t);
             world.Frame(frame == 1 ? 0 : 1f / 60f);
         }
         if (shot == null)

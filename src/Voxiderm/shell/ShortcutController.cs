@@ -95,8 +95,8 @@ namespace Main.Controller
             else if (input.GetKeyDown(KeyCode.C)) m.ClickButtonClothing();
             else if (input.GetKeyDown(KeyCode.Home)) m.ClickButtonHome();
             else if (input.GetKeyDown(KeyCode.H)) m.ClickButtonBody();
-            else if (input.GetKeyDown(KeyCode.Equals) || input.GetKeyDown(KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
-            else if (input.GetKeyDown(KeyCode.Minus) || input.GetKeyDown(KeyCode.KeypadMinus)) m.ClickButtonZoomOut();
+            else if (input.TypedOrKey('+', KeyCode.Equals, KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
+            else if (input.TypedOrKey('-', KeyCode.Minus, KeyCode.KeypadMinus)) m.ClickButtonZoomOut();
 
             float wheel = input.mouseScrollDelta;
             if (wheel != 0 && !world.UI.IsPointerOverUI(input.mousePosition))

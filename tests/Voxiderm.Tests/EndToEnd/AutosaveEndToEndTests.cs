@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Voxiderm.Engine;
 using Voxiderm.Tests.Editor;
 
@@ -11,38 +10,77 @@ public sealed class AutosaveEndToEndTests(Display display) : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
+    /// <summary>The paint colour the editor starts with.</summary>
+    public static readonly Color32 StartColour = new(0x3B, 0x99, 0xD8, 255);
+
+    /// <summary>Whether a texel (rows from the top) is on the body's front: the inner layer or the jacket over it.</summary>
+    private static bool OnBodyFront((int x, int y, Color32 colour) t) => t.x is >= 20 and < 28 && t.y is (>= 20 and < 32) or (>= 36 and < 48);
+
     [SkippableFact]
     public void TheAppLeftAloneAutosavesTheDefaultSkin()
     {
         Skip.If(display.name == null, display.whyMissing);
-        string data = Path.Combine(dir, "data");
-        string autosave = Path.Combine(data, "autosave.png");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { App.Dll, "--data-dir", data, "--storage-root", Path.Combine(dir, "storage") }) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display.name;
-        psi.Environment["HOME"] = dir; // the gallery and the file chooser stay in the test's folder
-        using var app = Process.Start(psi)!;
-        var stderr = app.StandardError.ReadToEndAsync();
-        _ = app.StandardOutput.ReadToEndAsync();
-        try
-        {
-            // The first tick comes 5 seconds after the first frame; give a slow machine time to start.
-            bool written = SpinWait.SpinUntil(() => File.Exists(autosave), TimeSpan.FromSeconds(45));
-            Assert.False(app.HasExited, "the app ended on its own");
-            Assert.True(written, "no autosave was written");
-        }
-        finally
-        {
-            if (!app.HasExited) app.Kill(true);
-            app.WaitForExit(10_000);
-        }
+        using var app = new RunningApp(display.name!, dir);
+        // The first tick comes 5 seconds after the first frame; give a slow machine time to start.
+        bool written = SpinWait.SpinUntil(() => File.Exists(app.autosave), TimeSpan.FromSeconds(45));
+        Assert.False(app.HasExited, "the app ended on its own");
+        Assert.True(written, "no autosave was written");
+        // Killed, so the file is the tick's, not the one written on the way out.
+        app.Kill();
 
         // What the editor writes for the default skin: the cells, texels no face shows transparent.
-        var expected = new EditorHarness();
-        expected.character.UpdateSkinFromPixels();
-        Assert.Equal(ImageError.None, ImageDecoder.TryLoadFile(autosave, out var saved));
-        Assert.Equal(Storage.StorageHarness.Texels(expected.character.skin), Storage.StorageHarness.Texels(saved!));
-        Assert.Contains("Can't find autosaved file.", stderr.Result);
+        Assert.Empty(RunningApp.ChangedTexels(app.autosave));
+        Assert.Contains("Can't find autosaved file.", app.Stderr);
+    }
+
+    [SkippableFact]
+    public void AStrokeIsInTheNextPeriodicAutosave()
+    {
+        using var app = RunningApp.Shown(display, dir);
+        app.Shortcut("b");
+        // Across the body's front, left to right, along one row of cells.
+        var (x, y) = RunningApp.BodyFront;
+        app.Paint((x - 44, y), (x, y), (x + 44, y));
+
+        List<(int x, int y, Color32 colour)> changed = [];
+        bool written = SpinWait.SpinUntil(() =>
+        {
+            if (File.Exists(app.autosave)) changed = RunningApp.ChangedTexels(app.autosave);
+            return changed.Count > 0;
+        }, TimeSpan.FromSeconds(45));
+        Assert.False(app.HasExited, "the app ended on its own");
+        Assert.True(written, "no autosave with the stroke was written");
+
+        // One unbroken row of cells in the paint colour: the moves between the points are filled in.
+        Assert.All(changed, t => Assert.Equal(StartColour, t.colour));
+        Assert.All(changed, t => Assert.True(OnBodyFront(t), $"texel {t} is not on the body's front"));
+        Assert.Single(changed.Select(t => t.y).Distinct());
+        var xs = changed.Select(t => t.x).Order().ToList();
+        Assert.True(xs.Count >= 5, $"only {xs.Count} texels painted");
+        Assert.Equal(Enumerable.Range(xs[0], xs.Count), xs);
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    [InlineData("close request")]
+    public void LeavingRightAfterAStrokeKeepsItInTheAutosave(string how)
+    {
+        using var app = RunningApp.Shown(display, dir);
+        app.Shortcut("b");
+        app.Paint(RunningApp.BodyFront);
+        // Long before the first 5-second tick: the only write to come is the one on the way out.
+        Assert.False(File.Exists(app.autosave), "the periodic autosave came first");
+
+        if (how == "close request") app.RequestClose();
+        else app.Signal(how);
+
+        Assert.Equal(0, app.WaitForExit());
+        var changed = RunningApp.ChangedTexels(app.autosave);
+        Assert.Single(changed);
+        Assert.Equal(StartColour, changed[0].colour);
+        Assert.True(OnBodyFront(changed[0]), $"texel {changed[0]} is not on the body's front");
+        Assert.Empty(Directory.GetFiles(app.dataDir, "*.tmp"));
     }
 
     [Fact]

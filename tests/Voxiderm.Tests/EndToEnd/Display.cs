@@ -6,32 +6,36 @@ namespace Voxiderm.Tests.EndToEnd;
 /// An X display for tests that open the real window: the one in DISPLAY, else an Xvfb started
 /// here and stopped when the tests end. Null when neither is available.
 /// </summary>
-public sealed class Display : IDisposable
+public class Display : IDisposable
 {
     private readonly Process? xvfb;
 
     public string? name { get; }
     public string? whyMissing { get; }
 
-    public Display()
+    public Display() : this(ownServer: false) { }
+
+    /// <param name="ownServer">Always start an Xvfb, for tests that change the display for everyone on it (the keyboard layout).</param>
+    protected Display(bool ownServer)
     {
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrEmpty(existing)) { name = existing; return; }
+        if (!ownServer && !string.IsNullOrEmpty(existing)) { name = existing; return; }
         string? exe = FindOnPath("Xvfb");
         if (exe == null) { whyMissing = "no DISPLAY and no Xvfb on PATH"; return; }
-        for (int n = 90; n < 140; n++)
+        // Xvfb picks a free display number itself and writes it to its standard output once it is ready;
+        // -noreset keeps what a test sets (the keyboard layout) when its last client leaves.
+        var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-noreset", "-screen", "0", "1600x1000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        _ = p.StandardError.ReadToEndAsync();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(20)) && int.TryParse(line.Result, out int n))
         {
-            if (File.Exists($"/tmp/.X11-unix/X{n}") || File.Exists($"/tmp/.X{n}-lock")) continue;
-            var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1600x1000x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            for (int i = 0; i < 100 && !p.HasExited; i++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) { xvfb = p; name = $":{n}"; return; }
-                Thread.Sleep(50);
-            }
-            if (!p.HasExited) p.Kill();
+            xvfb = p;
+            name = $":{n}";
+            return;
         }
+        if (!p.HasExited) p.Kill();
         whyMissing = "Xvfb could not be started";
     }
 
@@ -50,6 +54,9 @@ public sealed class Display : IDisposable
     }
 }
 
+/// <summary>An Xvfb of its own, which nothing else draws on.</summary>
+public sealed class OwnDisplay() : Display(ownServer: true);
+
 [CollectionDefinition("display")]
 public sealed class DisplayCollection : ICollectionFixture<Display> { }
 
@@ -60,12 +67,21 @@ public static class App
 
     public sealed record Result(int exitCode, string stdout, string stderr);
 
-    public static Result Run(string? display, TimeSpan timeout, params string[] args)
+    /// <summary>The app with these arguments, its output read by the caller; the display is this process's unless set.</summary>
+    public static ProcessStartInfo StartInfo(string? display, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         psi.ArgumentList.Add(Dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
+        return psi;
+    }
+
+    public static Result Run(string? display, TimeSpan timeout, params string[] args) => Run(StartInfo(display, args), timeout);
+
+    /// <summary>Runs the app to its end.</summary>
+    public static Result Run(ProcessStartInfo psi, TimeSpan timeout)
+    {
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

@@ -1,4 +1,5 @@
-using System.Diagnostics;
+using Voxiderm.Engine;
+using Voxiderm.Tests.Editor;
 
 namespace Voxiderm.Tests.EndToEnd;
 
@@ -9,48 +10,47 @@ public sealed class WindowTests(Display display) : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static string Xdotool(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
-    }
-
     [SkippableFact]
     public void TheWindowIsTitledSizedAndEscapeDoesNotCloseIt()
     {
-        Skip.If(display.name == null, display.whyMissing);
-        Skip.If(Display.FindOnPath("xdotool") == null, "xdotool is not installed");
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        psi.ArgumentList.Add(App.Dll);
-        psi.ArgumentList.Add("--data-dir");
-        psi.ArgumentList.Add(Path.Combine(dir, "data"));
-        psi.Environment["DISPLAY"] = display.name;
-        using var app = Process.Start(psi)!;
-        _ = app.StandardError.ReadToEndAsync();
-        _ = app.StandardOutput.ReadToEndAsync();
-        try
-        {
-            string window = "";
-            for (int i = 0; i < 100 && window == ""; i++)
-            {
-                Thread.Sleep(100);
-                window = Xdotool(display.name!, "search", "--name", "^Voxiderm$").Split('\n')[0];
-            }
-            Assert.NotEqual("", window);
-            Assert.Contains("1280x800", Xdotool(display.name!, "getwindowgeometry", window));
+        using var app = RunningApp.Shown(display, dir);
+        Assert.Contains("1280x800", app.Xdotool("getwindowgeometry", app.window));
 
-            Xdotool(display.name!, "windowfocus", "--sync", window);
-            Xdotool(display.name!, "key", "--window", window, "Escape");
-            Assert.False(app.WaitForExit(1500), "Escape closed the window");
-        }
-        finally
+        app.Xdotool("key", "--window", app.window, "Escape");
+        Assert.False(app.EndsWithin(TimeSpan.FromMilliseconds(1500)), "Escape closed the window");
+    }
+
+    public static TheoryData<string[], int, string> WithoutADisplay => new()
+    {
+        { [], 1, "needs a graphical display" },
+        { ["--screenshot", "shot.png"], 1, "--convert IN OUT" },
+        { ["--help"], 0, "Usage: Voxiderm" },
+        { ["--convert", "legacy.png", "converted.png"], 0, "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WithoutADisplay))]
+    public void WithoutADisplayOnlyTheWorkWithoutAWindowRuns(string[] args, int exitCode, string says)
+    {
+        File.WriteAllBytes(Path.Combine(dir, "legacy.png"), EditorHarness.Filled(new Color32(200, 30, 40, 255), 64, 32).EncodeToPNG());
+        string data = Path.Combine(dir, "data");
+        var psi = App.StartInfo(null, ["--data-dir", data, .. args]);
+        psi.WorkingDirectory = dir;
+        psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+
+        var r = App.Run(psi, TimeSpan.FromSeconds(60));
+
+        Assert.True(r.exitCode == exitCode, $"exit code {r.exitCode}: {r.stderr}");
+        Assert.Contains(says, r.stdout + r.stderr);
+        Assert.DoesNotContain("GLFW", r.stderr);
+        if (exitCode == 1)
         {
-            if (!app.HasExited) app.Kill(true);
+            Assert.Contains("--help", r.stderr);
+            // Nothing was begun: no data folder, no screenshot.
+            Assert.False(Directory.Exists(data));
+            Assert.False(File.Exists(Path.Combine(dir, "shot.png")));
         }
+        if (args.Contains("--convert")) Assert.True(File.Exists(Path.Combine(dir, "converted.png")));
     }
 }

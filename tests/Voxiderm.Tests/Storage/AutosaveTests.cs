@@ -1,3 +1,4 @@
+using Main.Controller;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Platform;
@@ -121,5 +122,53 @@ public sealed class AutosaveTests : IDisposable
         Assert.Equal(Red, h.character.skin.GetPixel32(20, 40));
         var error = h.editor.view.errorCanvas;
         Assert.Equal(("Can't Open Image", "notes.png cannot be read as a PNG or JPEG image."), (error.title.text, error.info.text));
+    }
+
+    // ---- the autosave written on the way out, after the frame loop has ended
+
+    [Fact]
+    public void StrokesSinceTheLastTickAreWrittenBeforeTheAppLeaves()
+    {
+        var h = s.Start();
+        h.host.Advance(h.world, 5.1f);
+        StorageHarness.FinishAutosave(h);
+        // One second after the tick: a stroke the next tick would only write 4 seconds later.
+        h.host.Advance(h.world, 1f);
+        var (face, i, j) = h.CellOf(23, 25);
+        face.SetPixelColor(i, j, Red.ToColor());
+
+        ExitSave.Run(h.editor);
+
+        Assert.Equal(Red, StorageHarness.Decode(s.autosave).GetPixel32(23, 25));
+        Assert.Empty(Directory.GetFiles(s.dataDir, "*.tmp"));
+    }
+
+    [Fact]
+    public void LeavingBeforeTheFirstFrameKeepsTheAutosaveThatWasNotRestoredYet()
+    {
+        byte[] earlier = Png(64, 64, Red);
+        File.WriteAllBytes(s.autosave, earlier);
+        var h = new Editor.EditorHarness(start: false, beforeFirstFrame: e =>
+            e.device.settings = new DeviceSettings { dataFolder = s.dataDir, storageRoot = s.storageRoot });
+
+        ExitSave.Run(h.editor);
+
+        Assert.Equal(earlier, File.ReadAllBytes(s.autosave));
+    }
+
+    [SkippableFact]
+    public void AFolderThatRefusesTheFileIsLoggedAndThePreviousAutosaveStays()
+    {
+        var h = s.Start();
+        h.host.Advance(h.world, 5.1f);
+        StorageHarness.FinishAutosave(h);
+        byte[] previous = File.ReadAllBytes(s.autosave);
+        h.Face("head", false, FaceSide.Front).SetPixelColor(1, 1, Blue.ToColor());
+        Skip.IfNot(ReadOnlyFolder.TryMake(s.dataDir), "no way to make a folder read-only here");
+
+        ExitSave.Run(h.editor);
+
+        Assert.Equal(previous, File.ReadAllBytes(s.autosave));
+        Assert.Single(h.world.Log.Recent, l => l.level == LogLevel.Error && l.text.StartsWith("The last autosave", StringComparison.Ordinal));
     }
 }

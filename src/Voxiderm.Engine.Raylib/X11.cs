@@ -1,0 +1,97 @@
+using System.Runtime.InteropServices;
+
+namespace Voxiderm.Engine.RaylibBackend;
+
+/// <summary>
+/// The few calls of the X client library that raylib does not offer: whether the display can be
+/// reached at all (raylib's window library crashes the process when it cannot), and the keyboard
+/// layout. The structure offsets are those of the library's headers on 64-bit Linux.
+/// </summary>
+internal static unsafe partial class X11
+{
+    private const string Library = "libX11.so.6";
+
+    [LibraryImport(Library)] internal static partial nint XOpenDisplay(nint name);
+    [LibraryImport(Library)] internal static partial int XCloseDisplay(nint display);
+
+    [LibraryImport(Library)]
+    [return: MarshalAs(UnmanagedType.Bool)]
+    private static partial bool XkbQueryExtension(nint display, out int opcode, out int eventBase, out int errorBase, ref int major, ref int minor);
+
+    [LibraryImport(Library)] internal static partial nint XkbGetMap(nint display, uint which, uint device);
+    [LibraryImport(Library)] internal static partial int XkbGetNames(nint display, uint which, nint description);
+    [LibraryImport(Library)] internal static partial void XkbFreeKeyboard(nint description, uint which, int freeAll);
+    [LibraryImport(Library)] private static partial int XkbGetState(nint display, uint device, byte* state);
+
+    internal const uint UseCoreKeyboard = 0x100, KeySymsMask = 1 << 1, KeyNamesMask = 1 << 9;
+
+    /// <summary>
+    /// Null when an X display can be opened, else why not, in words for the user. Nothing of
+    /// raylib is touched.
+    /// </summary>
+    public static string? WhyNoDisplay()
+    {
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            return string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"))
+                ? "none is set (DISPLAY is empty)"
+                : "only a Wayland display is set, and the window needs an X11 one in DISPLAY (as XWayland gives)";
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return $"the display {name} cannot be reached";
+            XCloseDisplay(display);
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return $"the X11 client library ({Library}) is not installed";
+        }
+    }
+
+    /// <summary>A connection of our own to the display in DISPLAY, with the keyboard extension; 0 when there is none.</summary>
+    public static nint OpenWithKeyboard()
+    {
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return 0;
+            int major = 1, minor = 0;
+            if (XkbQueryExtension(display, out _, out _, out _, ref major, ref minor)) return display;
+            XCloseDisplay(display);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+        return 0;
+    }
+
+    /// <summary>The keyboard group (layout) in effect.</summary>
+    public static int Group(nint display)
+    {
+        byte* state = stackalloc byte[32]; // XkbStateRec is 18 bytes; its first is the effective group
+        return XkbGetState(display, UseCoreKeyboard, state) == 0 ? state[0] : 0;
+    }
+
+    // XkbDescRec: min_key_code at 12, max_key_code at 13, map at 32, names at 48.
+    public static int MinKeycode(nint desc) => *((byte*)desc + 12);
+    public static int MaxKeycode(nint desc) => *((byte*)desc + 13);
+
+    /// <summary>The four-letter name of a key's place ("AD06"), from a description with key names.</summary>
+    public static string PlaceName(nint desc, int keycode)
+    {
+        byte* names = *(byte**)((byte*)desc + 48);
+        byte* keys = *(byte**)(names + 456); // XkbNamesRec.keys: 4 bytes a keycode
+        return Marshal.PtrToStringAnsi((nint)(keys + keycode * 4), 4).TrimEnd('\0');
+    }
+
+    /// <summary>The keysym a key types without modifiers in <paramref name="group"/>, from a description with key symbols.</summary>
+    public static ulong BaseKeysym(nint desc, int keycode, int group)
+    {
+        byte* map = *(byte**)((byte*)desc + 32);
+        ulong* syms = *(ulong**)(map + 24);
+        byte* symMap = *(byte**)(map + 32) + keycode * 8; // XkbSymMapRec: group_info at 4, width at 5, offset at 6
+        int groups = symMap[4] & 0x0f, width = symMap[5];
+        if (groups == 0 || width == 0) return 0;
+        ushort offset = *(ushort*)(symMap + 6);
+        return syms[offset + (group % groups) * width];
+    }
+}

@@ -1,0 +1,38 @@
+using System.Runtime.InteropServices;
+
+namespace Voxiderm.Engine;
+
+/// <summary>
+/// SIGTERM (what a logout or <c>kill</c> sends) and SIGINT (Ctrl+C in a terminal) as a request to
+/// quit. The runtime's default would end the process on the spot; here the signal only sets a flag
+/// that the main loop reads at its next frame, so the app leaves the way it does when its window
+/// is closed, keeping the user's work on the main thread first.
+/// </summary>
+public sealed class QuitSignals : IDisposable
+{
+    private readonly PosixSignalRegistration[] registrations;
+    private volatile bool requested;
+    private PosixSignal received;
+
+    public QuitSignals()
+    {
+        registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal)];
+    }
+
+    public bool Requested => requested;
+
+    /// <summary>The signal that asked, for the log ("SIGTERM"); null before one came.</summary>
+    public string? Name => requested ? received.ToString() : null;
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        received = context.Signal;
+        requested = true;
+    }
+
+    public void Dispose()
+    {
+        foreach (var r in registrations) r.Dispose();
+    }
+}
