@@ -23,6 +23,8 @@ public sealed class RaylibHost : IHost, IDisposable
         // Escape belongs to the app, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
+        if (MouseButtonEvents.Install() is { } why)
+            (log ?? new Logger()).Info($"quick clicks between two frames may go unseen: {why}");
     }
 
     public int ScreenWidth => Raylib.GetScreenWidth();
@@ -46,9 +48,23 @@ public sealed class RaylibHost : IHost, IDisposable
         var buttons = new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
         for (int i = 0; i < 3; i++)
         {
-            // A click quicker than a frame shows only as a press and a release.
             s.pressed[i] = Raylib.IsMouseButtonPressed(buttons[i]);
             s.released[i] = Raylib.IsMouseButtonReleased(buttons[i]);
+            s.pressedAt[i] = s.releasedAt[i] = null;
+        }
+        // A click quicker than a frame shows only in the events, as a press and a release.
+        foreach (var e in MouseButtonEvents.Take())
+        {
+            if (e.down)
+            {
+                s.pressed[e.button] = true;
+                s.pressedAt[e.button] ??= e.position;
+            }
+            else
+            {
+                s.released[e.button] = true;
+                s.releasedAt[e.button] = e.position;
+            }
         }
         s.wheel = Raylib.GetMouseWheelMove();
         s.keys.Clear();

@@ -103,11 +103,18 @@ public sealed class InputField : Graphic
         }
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
         {
+            input.Use(KeyCode.Return);
+            input.Use(KeyCode.KeypadEnter);
             onSubmit?.Invoke(value);
             world.UI.Unfocus();
             return;
         }
-        if (input.GetKeyDown(KeyCode.Escape)) { world.UI.Unfocus(); return; }
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            input.Use(KeyCode.Escape);
+            world.UI.Unfocus();
+            return;
+        }
 
         // Typed characters never carry Ctrl chords (those arrive as keys), so they are taken as they come.
         if (!readOnly && input.inputString.Length > 0)

@@ -9,16 +9,7 @@ public sealed class WindowTests(Display display) : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private static string Xdotool(string display, params string[] args)
-    {
-        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment["DISPLAY"] = display;
-        using var p = Process.Start(psi)!;
-        string output = p.StandardOutput.ReadToEnd();
-        p.WaitForExit(10_000);
-        return output.Trim();
-    }
+    private static string Xdotool(string display, params string[] args) => EndToEnd.Xdotool.Run(display, args);
 
     [SkippableFact]
     public void TheWindowIsTitledSizedAndEscapeDoesNotCloseIt()
