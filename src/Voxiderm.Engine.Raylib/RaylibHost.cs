@@ -40,6 +40,8 @@ public sealed class RaylibHost : IHost, IDisposable
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
         layout = KeyboardLayout.Open();
         if (layout == null) this.log.Info("the keyboard layout cannot be read: keys are named by their place on a US keyboard");
+        if (MouseButtonEvents.Install() is { } why)
+            this.log.Info($"quick clicks between two frames may go unseen: {why}");
     }
 
     /// <summary>Null when the window can be opened, else why not, in words for the user; raylib is not touched.</summary>
@@ -65,9 +67,23 @@ public sealed class RaylibHost : IHost, IDisposable
         var buttons = new[] { MouseButton.Left, MouseButton.Right, MouseButton.Middle };
         for (int i = 0; i < 3; i++)
         {
-            // A click quicker than a frame shows only as a press and a release.
             s.pressed[i] = Raylib.IsMouseButtonPressed(buttons[i]);
             s.released[i] = Raylib.IsMouseButtonReleased(buttons[i]);
+            s.pressedAt[i] = s.releasedAt[i] = null;
+        }
+        // A click quicker than a frame shows only in the events, as a press and a release.
+        foreach (var e in MouseButtonEvents.Take())
+        {
+            if (e.down)
+            {
+                s.pressed[e.button] = true;
+                s.pressedAt[e.button] ??= e.position;
+            }
+            else
+            {
+                s.released[e.button] = true;
+                s.releasedAt[e.button] = e.position;
+            }
         }
         s.wheel = Raylib.GetMouseWheelMove();
         s.keys.Clear();

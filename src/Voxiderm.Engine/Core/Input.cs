@@ -24,6 +24,7 @@ public readonly record struct Touch(int fingerId, Vector2 position, Vector2 delt
 public sealed class Input
 {
     private readonly bool[] buttons = new bool[3], buttonsDown = new bool[3], buttonsUp = new bool[3];
+    private readonly Vector2[] downAt = new Vector2[3], upAt = new Vector2[3];
     private readonly HashSet<KeyCode> keys = new(), keysDown = new(), keysUp = new();
     private readonly List<Touch> touches = new();
 
@@ -38,9 +39,16 @@ public sealed class Input
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && buttons[b];
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && buttonsDown[b];
     public bool GetMouseButtonUp(int b) => b is >= 0 and < 3 && buttonsUp[b];
+    /// <summary>Where the button went down this frame: where the host saw the press, else the pointer position.</summary>
+    public Vector2 GetMouseButtonDownPosition(int b) => b is >= 0 and < 3 && buttonsDown[b] ? downAt[b] : mousePosition;
+    /// <summary>Where the button came up this frame: where the host saw the release, else the pointer position.</summary>
+    public Vector2 GetMouseButtonUpPosition(int b) => b is >= 0 and < 3 && buttonsUp[b] ? upAt[b] : mousePosition;
     public bool GetKey(KeyCode k) => keys.Contains(k);
     public bool GetKeyDown(KeyCode k) => keysDown.Contains(k);
     public bool GetKeyUp(KeyCode k) => keysUp.Contains(k);
+
+    /// <summary>Marks a key press of this frame as answered: the hooks that run later no longer see it go down.</summary>
+    public void Use(KeyCode k) => keysDown.Remove(k);
     // A modifier that was down at any moment since the last frame counts for this frame's keys,
     // so that a quick chord whose keys straddle two frames still reads as one.
     public bool Control => Touched(KeyCode.LeftControl) || Touched(KeyCode.RightControl);
@@ -83,6 +91,8 @@ public sealed class Input
         public List<string> droppedFiles = new();
         /// <summary>Presses and releases seen since the last frame, also those too quick to show in the held state.</summary>
         public bool[] pressed = new bool[3], released = new bool[3];
+        /// <summary>Where the host saw the first press and the last release of each button, when it knows.</summary>
+        public Vector2?[] pressedAt = new Vector2?[3], releasedAt = new Vector2?[3];
         public HashSet<KeyCode> keysPressed = new();
     }
 
@@ -95,6 +105,8 @@ public sealed class Input
             buttonsDown[i] = (s.buttons[i] && !buttons[i]) || s.pressed[i];
             buttonsUp[i] = (!s.buttons[i] && buttons[i]) || s.released[i];
             buttons[i] = s.buttons[i];
+            downAt[i] = s.pressedAt[i] ?? s.mousePosition;
+            upAt[i] = s.releasedAt[i] ?? s.mousePosition;
         }
         keysDown.Clear();
         keysUp.Clear();

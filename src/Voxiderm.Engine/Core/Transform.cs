@@ -144,6 +144,15 @@ public sealed class Transform
         return false;
     }
 
+    /// <summary>Moves this transform to the end of its parent's children: drawn after its siblings, and visited after them.</summary>
+    public void SetAsLastSibling()
+    {
+        if (parent == null || parent.children[^1] == this) return;
+        parent.children.Remove(this);
+        parent.children.Add(this);
+        gameObject.world?.HierarchyChanged();
+    }
+
     public int GetSiblingIndex() =>
         parent != null ? parent.children.IndexOf(this) : gameObject.world?.RootIndex(gameObject) ?? 0;
 

@@ -49,6 +49,14 @@ public sealed class HeadlessHost : IHost
     public void MoveMouse(Vector2 p) => pointer = p;
     public void Press(int button = 0) => buttons[button] = true;
     public void Release(int button = 0) => buttons[button] = false;
+
+    /// <summary>
+    /// A press and its release before the next frame, as a quick click or a touchpad tap gives them:
+    /// pressed where the pointer is now (or at <paramref name="pressAt"/>), released where it is when the
+    /// next frame reads the input.
+    /// </summary>
+    public void Click(int button = 0, Vector2? pressAt = null) => clicks.Add((button, pressAt ?? pointer));
+    private readonly List<(int button, Vector2 at)> clicks = new();
     public void KeyDown(KeyCode k) => keys.Add(k);
     /// <summary>Keys pressed and let go again before the next frame, as a quick tap.</summary>
     public void Tap(params KeyCode[] k) => tapped.UnionWith(k);
@@ -69,6 +77,18 @@ public sealed class HeadlessHost : IHost
     {
         s.mousePosition = pointer;
         Array.Copy(buttons, s.buttons, 3);
+        for (int i = 0; i < 3; i++)
+        {
+            s.pressed[i] = s.released[i] = false;
+            s.pressedAt[i] = s.releasedAt[i] = null;
+        }
+        foreach (var (button, at) in clicks)
+        {
+            s.pressed[button] = s.released[button] = true;
+            s.pressedAt[button] ??= at;
+            s.releasedAt[button] = pointer;
+        }
+        clicks.Clear();
         s.keys.Clear();
         s.keys.UnionWith(keys);
         s.keysPressed.Clear();
@@ -98,6 +118,8 @@ public sealed class HeadlessRenderer : IRenderer
     {
         Frames++;
         Texts.Clear();
+        TextLines.Clear();
+        Outlines.Clear();
         DrawCalls = 0;
         BatchCalls = 0;
     }
@@ -116,13 +138,23 @@ public sealed class HeadlessRenderer : IRenderer
 
     /// <summary>Texts drawn in the last frame, in drawing order.</summary>
     public List<string> Texts { get; } = new();
+    /// <summary>The same texts with the rectangles they cover.</summary>
+    public List<(string text, RectF bounds)> TextLines { get; } = new();
+    /// <summary>The outer bounds of the outlines and rings drawn in the last frame, in drawing order.</summary>
+    public List<(RectF bounds, Color colour)> Outlines { get; } = new();
     public void FillRect(in RectF r, Color c, float radius = 0) { }
-    public void StrokeRect(in RectF r, Color c, float thickness, float radius = 0) { }
+    public void StrokeRect(in RectF r, Color c, float thickness, float radius = 0) => Outlines.Add((r, c));
     public void FillCircle(Vector2 centre, float radius, Color c, float fromDeg = 0, float toDeg = 360) { }
-    public void Ring(Vector2 centre, float innerRadius, float outerRadius, Color c) { }
+    public void Ring(Vector2 centre, float innerRadius, float outerRadius, Color c) =>
+        Outlines.Add((new RectF(centre.X - outerRadius, centre.Y - outerRadius, 2 * outerRadius, 2 * outerRadius), c));
     public void FillGradient(in RectF r, Color topLeft, Color bottomLeft, Color bottomRight, Color topRight) { }
     public void DrawTexture(Texture2D texture, in RectF dst, Color tint) { }
-    public void DrawText(string text, Vector2 topLeft, float size, Color c) => Texts.Add(text);
+    public void DrawText(string text, Vector2 topLeft, float size, Color c)
+    {
+        Texts.Add(text);
+        var m = MeasureText(text, size);
+        TextLines.Add((text, new RectF(topLeft.X, topLeft.Y, m.X, m.Y)));
+    }
     /// <summary>A fixed advance of half the size per character, so layouts are repeatable.</summary>
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
     public void PushClip(in RectF r) { }

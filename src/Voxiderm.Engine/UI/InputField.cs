@@ -26,6 +26,9 @@ public sealed class InputField : Graphic
     public event Action<string>? onValueChanged;
     /// <summary>Enter was pressed.</summary>
     public event Action<string>? onSubmit;
+    /// <summary>Escape left the field: what was typed is to be dropped (raised before <see cref="onEndEdit"/>).</summary>
+    public event Action<string>? onCancel;
+
     /// <summary>The field lost its focus (after Enter, Escape or a click elsewhere).</summary>
     public event Action<string>? onEndEdit;
 
@@ -133,11 +136,19 @@ public sealed class InputField : Graphic
         }
         if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
         {
+            input.Use(KeyCode.Return);
+            input.Use(KeyCode.KeypadEnter);
             onSubmit?.Invoke(value);
             world.UI.Unfocus();
             return;
         }
-        if (input.GetKeyDown(KeyCode.Escape)) { world.UI.Unfocus(); return; }
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            input.Use(KeyCode.Escape);
+            onCancel?.Invoke(value);
+            world.UI.Unfocus();
+            return;
+        }
 
         // Typed characters never carry Ctrl chords (those arrive as keys), so they are taken as they come.
         if (!readOnly && input.inputString.Length > 0)

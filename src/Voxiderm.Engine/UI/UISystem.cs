@@ -12,6 +12,7 @@ public sealed class UISystem
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly List<Item> items = new();
+    private readonly List<FocusScope> scopes = new();
     private Button? pressed;
     private Button? hoveredButton;
     private float hoverSince;
@@ -64,16 +65,35 @@ public sealed class UISystem
         field.Focus(null, default, 1, null);
     }
 
-    /// <summary>Pointer and keys of this frame: hover and pressed looks, clicks, text-field focus and typing.</summary>
+    /// <summary>
+    /// The panel that takes the keys: of the open panels with a <see cref="FocusScope"/>, the one
+    /// drawn last. Null when none is open.
+    /// </summary>
+    public FocusScope? keyboardScope
+    {
+        get
+        {
+            Layout();
+            return scopes.Count > 0 ? scopes[^1] : null;
+        }
+    }
+
+    /// <summary>The open panels with a <see cref="FocusScope"/>, in drawing order.</summary>
+    public IReadOnlyList<FocusScope> openScopes
+    {
+        get
+        {
+            Layout();
+            return scopes;
+        }
+    }
+
+    /// <summary>Pointer and keys of this frame: hover and pressed looks, clicks, text-field focus and typing, the topmost panel's keys.</summary>
     internal void ProcessEvents()
     {
         Layout();
         var input = world.Input;
-        var pointer = input.mousePosition;
-        var hit = Raycast(pointer);
-        var button = hit?.gameObject.GetComponentInParent<Button>();
-        if (button is { interactable: false } || button is { isActiveAndEnabled: false }) button = null;
-
+        var button = ButtonAt(input.mousePosition);
         if (button != hoveredButton)
         {
             hoveredButton?.SetLook(false, false);
@@ -81,37 +101,65 @@ public sealed class UISystem
             hoverSince = world.Time.unscaledTime;
         }
 
-        if (input.GetMouseButtonDown(0))
+        // A click quicker than a frame arrives as a press and a release together, each where the host
+        // saw it. With the button held at the end of the frame, the release came first: it ended one
+        // click before the press began the next.
+        bool down = input.GetMouseButtonDown(0), up = input.GetMouseButtonUp(0);
+        if (down && up && input.GetMouseButton(0))
         {
-            pressed = button;
-            var field = hit as InputField;
-            if (field != focused) Unfocus();
-            if (field is { isActiveAndEnabled: true })
+            PointerUp(input.GetMouseButtonUpPosition(0));
+            PointerDown(input.GetMouseButtonDownPosition(0));
+        }
+        else
+        {
+            if (down) PointerDown(input.GetMouseButtonDownPosition(0));
+            else if (input.GetMouseButton(0) && dragging != null && dragging == focused)
             {
-                focused = field;
-                var it = items.First(i => i.graphic == field);
-                field.Focus(pointer, it.screen, it.scale, world.Host.Renderer ?? Metrics);
-                dragging = field;
+                var it = items.FirstOrDefault(i => i.graphic == dragging);
+                if (it.graphic != null) dragging.Drag(input.mousePosition, it.screen, it.scale, world.Host.Renderer ?? Metrics);
             }
-        }
-        else if (input.GetMouseButton(0) && dragging != null && dragging == focused)
-        {
-            var it = items.FirstOrDefault(i => i.graphic == dragging);
-            if (it.graphic != null) dragging.Drag(pointer, it.screen, it.scale, world.Host.Renderer ?? Metrics);
-        }
-
-        if (input.GetMouseButtonUp(0))
-        {
-            dragging = null;
-            var p = pressed;
-            pressed = null;
-            p?.SetLook(false, false);
-            if (p != null && p == button && p.isActiveAndEnabled) p.Click();
+            if (up) PointerUp(input.GetMouseButtonUpPosition(0));
         }
 
         hoveredButton?.SetLook(true, pressed == hoveredButton && input.GetMouseButton(0));
         if (focused != null && !focused.isActiveAndEnabled) Unfocus();
         focused?.HandleKeys(input, world.Host);
+        // A text field with the focus keeps every key to itself.
+        if (focused == null) keyboardScope?.HandleKeys(input);
+    }
+
+    /// <summary>The interactable button under a screen point.</summary>
+    private Button? ButtonAt(Vector2 point)
+    {
+        var button = Raycast(point)?.gameObject.GetComponentInParent<Button>();
+        return button is { interactable: true, isActiveAndEnabled: true } ? button : null;
+    }
+
+    private void PointerDown(Vector2 point)
+    {
+        var hit = Raycast(point);
+        var button = ButtonAt(point);
+        pressed = button;
+        keyboardScope?.PointerPressed(button, hit);
+        var field = hit as InputField;
+        if (field != focused) Unfocus();
+        if (field is { isActiveAndEnabled: true })
+        {
+            focused = field;
+            var it = items.First(i => i.graphic == field);
+            field.Focus(point, it.screen, it.scale, world.Host.Renderer ?? Metrics);
+            dragging = field;
+        }
+    }
+
+    /// <summary>A press and a release over the same button click it.</summary>
+    private void PointerUp(Vector2 point)
+    {
+        dragging = null;
+        var p = pressed;
+        pressed = null;
+        p?.SetLook(false, false);
+        if (p != null && p == ButtonAt(point) && p.isActiveAndEnabled) p.Click();
     }
 
     private static readonly HeadlessRenderer Metrics = new();
@@ -126,6 +174,7 @@ public sealed class UISystem
         if (key == laidOut) return;
         laidOut = key;
         items.Clear();
+        scopes.Clear();
         var roots = canvases
             .Where(c => c.isActiveAndEnabled && c.transform.parent?.gameObject.GetComponentInParent<Canvas>() == null)
             .OrderBy(c => c.sortingOrder).ToList();
@@ -145,7 +194,10 @@ public sealed class UISystem
         if (!o.activeSelf) return;
         var screen = new RectF(rect.x * scale, rect.y * scale, rect.width * scale, rect.height * scale);
         foreach (var comp in o.Components)
+        {
             if (comp is Graphic g && g.enabled) items.Add(new Item(g, screen, clip, scale));
+            else if (comp is FocusScope { enabled: true } f) scopes.Add(f);
+        }
         if (o.GetComponent<RectMask>() != null) clip = clip is { } c ? c.Intersect(screen) : screen;
 
         var group = o.GetComponent<LayoutGroup>();
@@ -173,6 +225,7 @@ public sealed class UISystem
             it.graphic.Draw(r, it.screen, it.scale);
             if (it.clip != null) r.PopClip();
         }
+        keyboardScope?.DrawRing(r);
         DrawTooltip(r);
     }
 

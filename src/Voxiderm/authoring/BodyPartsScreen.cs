@@ -36,6 +36,7 @@ public sealed partial class EditorScene
         viewer.rightLeg = Part("Right leg", cx - 25, top + 256, 46, 120, viewer.ToggleRightLeg);
         viewer.leftLeg = Part("Left leg", cx + 25, top + 256, 46, 120, viewer.ToggleLeftLeg);
 
-        Ui.TextButton(card.transform, "OK", viewer.ClickButtonOk, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
+        var ok = Ui.TextButton(card.transform, "OK", viewer.ClickButtonOk, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
+        Keys(viewer.gameObject, ok, ok);
     }
 }

@@ -18,6 +18,9 @@ public sealed partial class EditorScene
         BuildColourOptions(c.view.colorOptionCanvas);
         BuildPalette(c.view.colorGridCanvas);
         BuildPicker(c.view.colorPickerNew);
+        Keys(c.view.colorOptionCanvas.gameObject, ButtonNamed(c.view.colorOptionCanvas, "Button Cancel"));
+        Keys(c.view.colorGridCanvas.gameObject, ButtonNamed(c.view.colorGridCanvas, "Button Cancel"));
+        Keys(c.view.colorPickerNew.gameObject, ButtonNamed(c.view.colorPickerNew, "Button Cancel"), ButtonNamed(c.view.colorPickerNew, "Button OK"));
     }
 
     private static void CardTitle(Transform card, string title, float width) =>

@@ -8,8 +8,9 @@ using Voxiderm.Platform;
 namespace Voxiderm.Authoring;
 
 /// <summary>
-/// The message dialogs, the rating prompt and its success pop-up, the in-app file browser, and the
-/// components of local storage: the device stand-ins, the autosave, the rating and the permission.
+/// The message dialogs and their stack, the rating prompt and its success pop-up, the in-app file
+/// browser, the keys of the panels, and the components of local storage: the device stand-ins, the
+/// autosave, the rating and the permission.
 /// </summary>
 public sealed partial class EditorScene
 {
@@ -31,22 +32,43 @@ public sealed partial class EditorScene
         var permission = new SceneObject("Permission", controllers).AddComponent<PermissionController>();
         c.view.character.ratingController = rating;
 
-        MessageCard(c, c.view.errorCanvas, Icon("!", Look.Danger), "OK");
-        MessageCard(c, c.view.infoCanvas, Icon("i", Look.Accent), "OK");
-        MessageCard(c, c.view.waitingCanvas, null, "Close", ButtonStyle.Secondary);
+        // The messages are drawn over every other screen, newest in front: a failure shown while a
+        // prompt or a pop-up opens is seen first. The stack keeps the ones shown together readable.
+        var messages = Ui.Node("Messages", c.canvases).AddComponent<MessageStack>();
+        messages.ceiling = SuccessTop + SuccessHeight + 10;
+        MessageCard(c, c.view.errorCanvas, Icon("!", Look.Danger), "OK", messages);
+        MessageCard(c, c.view.infoCanvas, Icon("i", Look.Accent), "OK", messages);
+        MessageCard(c, c.view.waitingCanvas, null, "Close", messages, ButtonStyle.Secondary);
 
         rating.rateCanvas = RatePrompt(c, rating);
-        rating.succesfullPooup = SuccessPopup(c, rating);
+        rating.succesfullPooup = SuccessPopup(c, rating, messages);
         device.fileBrowser = FileBrowser(c);
         // Storage failures are reported in the error dialog.
         permission.dialog = c.view.errorCanvas.gameObject;
+        messages.transform.SetAsLastSibling();
 
-        // The error dialog is drawn over every other screen: a failure shown while a prompt or a
-        // pop-up opens is seen first. Moving it last among the screens does that.
-        var error = c.view.errorCanvas.transform;
-        error.SetParent(null, false);
-        error.SetParent(c.canvases, false);
+        var help = c.root.GetComponentsInChildren<ShortcutController>(includeInactive: true).FirstOrDefault()?.helpPanel;
+        if (help?.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault() is { } close) Keys(help, close, close);
     }
+
+    /// <summary>
+    /// Gives a panel its keys: Tab, Shift+Tab and the arrows move the focus over its buttons, Enter or
+    /// Space presses the focused one, Enter with none focused <paramref name="primary"/>, Escape
+    /// <paramref name="cancel"/>. A modal panel rests the editor's shortcuts while it has the keys.
+    /// </summary>
+    public static FocusScope Keys(SceneObject panel, Button? cancel, Button? primary = null, bool modal = true)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.cancel = cancel;
+        scope.primary = primary;
+        scope.modal = modal;
+        scope.ringColor = Look.Accent;
+        return scope;
+    }
+
+    /// <summary>The button called <paramref name="name"/> on a panel, shown or not.</summary>
+    private static Button? ButtonNamed(Component panel, string name) =>
+        panel.gameObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.gameObject.name == name);
 
     /// <summary>A round badge with a sign: "!" for errors, "i" for information.</summary>
     private static Func<Transform, SceneObject> Icon(string sign, Color colour) => parent =>
@@ -63,16 +85,17 @@ public sealed partial class EditorScene
     /// <summary>
     /// A message card along the bottom of the window: badge (or spinner), title, text, and a button
     /// that hides the dialog. The view stays undimmed and usable, so the model shows what a
-    /// message is about; only the card itself takes the pointer.
+    /// message is about; only the card itself takes the pointer. Enter and Escape hide it too.
     /// </summary>
-    private static void MessageCard(SceneContext c, MessageDialog dialog, Func<Transform, SceneObject>? icon, string close, ButtonStyle style = ButtonStyle.Primary)
+    private static void MessageCard(SceneContext c, MessageDialog dialog, Func<Transform, SceneObject>? icon, string close, MessageStack stack, ButtonStyle style = ButtonStyle.Primary)
     {
         if (dialog.GetComponent<Image>() is { } backdrop)
         {
             backdrop.color = Color.Clear;
             backdrop.raycastTarget = false;
         }
-        var card = BottomCard(dialog.transform, dialog.gameObject.name + " Card");
+        dialog.transform.SetParent(stack.transform, false);
+        var card = Card(dialog.transform, dialog.gameObject.name + " Card", atTop: false, DialogHeight);
         if (icon != null) icon(card);
         else
         {
@@ -84,23 +107,43 @@ public sealed partial class EditorScene
             r => r.At(new(0, 0), new(0, 0), new(92, 26), new(DialogWidth - 92 - 28, 48)), name: "Title");
         dialog.info = Ui.Label(card, "", Look.BodySize, TextAnchor.UpperLeft,
             r => r.At(new(0, 0), new(0, 0), new(92, 84), new(DialogWidth - 92 - 28, DialogHeight - 84 - 80)), Look.MutedText, name: "Info");
-        Ui.TextButton(card, close, () =>
+        var button = Ui.TextButton(card, close, () =>
         {
             c.controller.sound.PlayClickSound();
             dialog.Dismiss();
         }, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(130, Look.ButtonHeight)), style, name: "Button Close");
+        Stacked(dialog.gameObject, card, dialog.title, dialog.info, button);
     }
 
-    /// <summary>A card with a soft shadow, centred along the bottom edge of the window.</summary>
-    private static Transform BottomCard(Transform parent, string name)
+    /// <summary>Makes a message card one of its stack's, hidden by Enter and Escape as by its button.</summary>
+    private static void Stacked(SceneObject screen, Transform card, Text title, Text info, Button close, bool keepsPlace = false)
     {
-        void Place(RectLayout r, float dy) => r.At(new(0.5f, 1), new(0.5f, 1), new(0, -28 + dy), new(DialogWidth, DialogHeight));
-        var shadow = Ui.Node("Shadow", parent, r => Place(r, 4)).AddComponent<Image>();
+        var stacked = screen.AddComponent<StackedCard>();
+        stacked.card = card.gameObject.GetComponent<RectLayout>()!;
+        stacked.title = title;
+        stacked.info = info;
+        stacked.keepsPlace = keepsPlace;
+        Keys(screen, close, close, modal: false);
+    }
+
+    /// <summary>
+    /// A card centred along the bottom edge of the window, or below the command bar at the top, with a
+    /// soft shadow that also edges it where it lies over an older card.
+    /// </summary>
+    private static Transform Card(Transform parent, string name, bool atTop, float height)
+    {
+        void Place(RectLayout r, float dy, float grow)
+        {
+            var size = new Vector2(DialogWidth + 2 * grow, height + 2 * grow);
+            if (atTop) r.At(new(0.5f, 0), new(0.5f, 0), new(0, SuccessTop - grow + dy), size);
+            else r.At(new(0.5f, 1), new(0.5f, 1), new(0, -28 + grow + dy), size);
+        }
+        var shadow = Ui.Node("Shadow", parent, r => Place(r, 1, 2.5f)).AddComponent<Image>();
         shadow.shape = ImageShape.Rounded;
         shadow.radius = Look.CornerRadius + 2;
-        shadow.color = new Color(0, 0, 0, 0.22f);
+        shadow.color = new Color(0, 0, 0, 0.24f);
         shadow.raycastTarget = false;
-        var card = Ui.Node(name, parent, r => Place(r, 0));
+        var card = Ui.Node(name, parent, r => Place(r, 0, 0));
         var image = card.AddComponent<Image>();
         image.shape = ImageShape.Rounded;
         image.radius = Look.CornerRadius;
@@ -113,7 +156,8 @@ public sealed partial class EditorScene
         var screen = Ui.Screen("Rate Prompt", c.canvases);
         screen.SetActive(false);
         const float w = 560, h = 300;
-        var card = Ui.Card("Rate Card", screen.transform, w, h, dy: -40);
+        // Between the "Saved!" pop-up at the top and the message cards along the bottom.
+        var card = Ui.Card("Rate Card", screen.transform, w, h, dy: -20);
         var star = StarTexture(64);
         for (int k = 0; k < 5; k++)
         {
@@ -124,7 +168,7 @@ public sealed partial class EditorScene
         Ui.Label(card.transform, "Enjoying Voxiderm?", Look.TitleSize, TextAnchor.MiddleCenter, r => r.At(new(0, 0), new(0, 0), new(28, 84), new(w - 56, 40)), name: "Title");
         Ui.Label(card.transform, "If painting skins here makes you smile, please rate Voxiderm. It takes a moment and helps us a lot.",
             Look.BodySize, TextAnchor.UpperCenter, r => r.At(new(0, 0), new(0, 0), new(40, 134), new(w - 80, 80)), Look.MutedText, name: "Info");
-        Ui.TextButton(card.transform, "Not now", () =>
+        var notNow = Ui.TextButton(card.transform, "Not now", () =>
         {
             c.controller.sound.PlayClickSound();
             rating.HideRateCanvas();
@@ -134,30 +178,44 @@ public sealed partial class EditorScene
             c.controller.sound.PlayClickSound();
             rating.ConfirmRate();
         }, r => r.At(new(0.5f, 1), new(0, 1), new(8, -24), new(160, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button Rate");
+        // Enter and Escape dismiss the prompt; only a choice of "Rate" opens the store.
+        Keys(screen, notNow, notNow);
         return screen.GetComponent<RectLayout>()!;
     }
 
-    /// <summary>The success pop-up: a card along the bottom like the message dialogs, so a rating prompt opened with it stays readable.</summary>
-    private static SceneObject SuccessPopup(SceneContext c, RatingController rating)
+    public const float SuccessTop = 96, SuccessHeight = 120;
+
+    /// <summary>
+    /// The success pop-up: a short card below the command bar, where neither the message cards along
+    /// the bottom nor the rating prompt opened with it reach.
+    /// </summary>
+    private static SceneObject SuccessPopup(SceneContext c, RatingController rating, MessageStack stack)
     {
-        var screen = Ui.Node("Success Popup", c.canvases);
+        var screen = Ui.Node("Success Popup", stack.transform);
         screen.SetActive(false);
-        var card = BottomCard(screen.transform, "Success Card");
-        var badge = Ui.Node("Badge", card, r => r.At(new(0, 0), new(0, 0), new(28, 26), new(48, 48))).AddComponent<Image>();
+        var card = Card(screen.transform, "Success Card", atTop: true, SuccessHeight);
+        var badge = Ui.Node("Badge", card, r => r.At(new(0, 0.5f), new(0, 0.5f), new(28, 0), new(48, 48))).AddComponent<Image>();
         badge.shape = ImageShape.Circle;
         badge.color = Success;
         badge.raycastTarget = false;
         var tick = Ui.Node("Tick", badge.transform, r => r.Stretch(9, 9, 9, 9)).AddComponent<Image>();
         tick.sprite = TickTexture(64);
         tick.raycastTarget = false;
-        Ui.Label(card, "Saved!", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(92, 26), new(DialogWidth - 120, 48)), name: "Title");
-        Ui.Label(card, "Your skin is in the Voxiderm album of your Pictures folder.", Look.BodySize, TextAnchor.UpperLeft,
-            r => r.At(new(0, 0), new(0, 0), new(92, 84), new(DialogWidth - 120, 56)), Look.MutedText, name: "Info");
-        Ui.TextButton(card, "OK", () =>
+        const float textWidth = DialogWidth - 92 - 24 - 130 - 20;
+        var title = Ui.Label(card, "Saved!", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(92, 14), new(textWidth, 40)), name: "Title");
+        var info = Ui.Label(card, "", Look.BodySize, TextAnchor.UpperLeft,
+            r => r.At(new(0, 0), new(0, 0), new(92, 58), new(textWidth, 50)), Look.MutedText, name: "Info");
+        var album = info.gameObject.AddComponent<FolderHint>();
+        album.folder = FolderHint.Folder.Gallery;
+        album.format = "Your skin is in the gallery, {0}";
+        album.missing = "Your skin is in the gallery.";
+        album.lines = 2;
+        var ok = Ui.TextButton(card, "OK", () =>
         {
             c.controller.sound.PlayClickSound();
             rating.HideSuccessPopup();
-        }, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(130, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button OK");
+        }, r => r.At(new(1, 0.5f), new(1, 0.5f), new(-24, 0), new(130, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button OK");
+        Stacked(screen, card, title, info, ok, keepsPlace: true);
         return screen;
     }
 

@@ -4,7 +4,10 @@ using Voxiderm.Engine.UI;
 
 namespace Voxiderm.Authoring;
 
-/// <summary>The new-skin and export dialogs.</summary>
+/// <summary>
+/// The new-skin and export dialogs. Their choices use the words of the messages that send the user
+/// to them ("Gallery", "MCPE"), and the line under a choice names the folder it reads or writes.
+/// </summary>
 public sealed partial class EditorScene
 {
     static partial void BuildSkinDialogs(SceneContext c)
@@ -15,32 +18,37 @@ public sealed partial class EditorScene
 
     private const float ChoiceCardWidth = 480, ChoiceHeight = 64;
 
+    /// <summary>One wide button of a choice card: its label, and the line under it (fixed, or naming a folder).</summary>
+    private sealed record Choice(string label, string hint, Action click, FolderHint.Folder? folder = null, string missing = "");
+
+    private const string NoGameFolder = "The game's folder is not known here.", NoAlbum = "There is no pictures folder here.";
+
     private static void NewSkinCard(NewCharacterCanvas dialog)
     {
-        var choices = new (string label, string hint, Action click)[]
+        var card = ChoiceCard(dialog.transform, "New skin", "The skin on the model is replaced. Export it first to keep it.", new Choice[]
         {
-            ("Default skin", "Start again from the built-in character.", dialog.ClickSteveButton),
-            ("From the game", "Open the game's own skin file (custom.png).", dialog.ClickMCPEButton),
-            ("From a picture…", "Choose a PNG skin, 64x64 or 64x32.", dialog.ClickGalleryButton),
-        };
-        var card = ChoiceCard(dialog.transform, "New skin", "The skin on the model is replaced. Export it first to keep it.", choices);
-        Ui.TextButton(card.transform, "Cancel", dialog.ClickButtonCancel, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
+            new("Default skin", "Start again from the built-in character.", dialog.ClickSteveButton),
+            new("From the game (MCPE)", "custom.png in {0}", dialog.ClickMCPEButton, FolderHint.Folder.Game, NoGameFolder),
+            new("From the gallery", "A PNG skin from {0} or elsewhere", dialog.ClickGalleryButton, FolderHint.Folder.Gallery, NoAlbum),
+        });
+        var cancel = Ui.TextButton(card.transform, "Cancel", dialog.ClickButtonCancel, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
+        Keys(dialog.gameObject, cancel);
     }
 
     private static void ExportCard(SaveCharacterCanvas dialog, InfoCanvas info)
     {
         dialog.infoCanvas = info;
-        var choices = new (string label, string hint, Action click)[]
+        var card = ChoiceCard(dialog.transform, "Export skin", "Where should the skin go?", new Choice[]
         {
-            ("To the game", "Replace the game's skin file; the game shows it after a restart.", dialog.ClickMCPEButton),
-            ("To your pictures", "Keep a copy in the Voxiderm album of your pictures folder.", dialog.ClickGalleryButton),
-        };
-        var card = ChoiceCard(dialog.transform, "Export skin", "Where should the skin go?", choices);
-        Ui.TextButton(card.transform, "Close", dialog.ClickCloseButton, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
+            new("To the game (MCPE)", "Replaces custom.png in {0}", dialog.ClickMCPEButton, FolderHint.Folder.Game, NoGameFolder),
+            new("To the gallery", "A new picture in {0}", dialog.ClickGalleryButton, FolderHint.Folder.Gallery, NoAlbum),
+        });
+        var close = Ui.TextButton(card.transform, "Close", dialog.ClickCloseButton, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
+        Keys(dialog.gameObject, close);
     }
 
     /// <summary>A card with a title, a line of text and one wide button per choice, each with a hint under its label.</summary>
-    private static SceneObject ChoiceCard(Transform screen, string title, string text, (string label, string hint, Action click)[] choices)
+    private static SceneObject ChoiceCard(Transform screen, string title, string text, Choice[] choices)
     {
         float height = 126 + choices.Length * (ChoiceHeight + 12) + 78;
         var card = Ui.Card(title + " Card", screen, ChoiceCardWidth, height);
@@ -48,16 +56,24 @@ public sealed partial class EditorScene
         Ui.Label(card.transform, text, Look.SmallSize, TextAnchor.UpperLeft, r => r.At(new(0, 0), new(0, 0), new(28, 64), new(ChoiceCardWidth - 56, 44)), Look.MutedText);
         for (int k = 0; k < choices.Length; k++)
         {
-            var (label, hint, click) = choices[k];
+            var choice = choices[k];
             float y = 114 + k * (ChoiceHeight + 12);
-            var button = Ui.Node("Button " + label, card.transform, r => r.At(new(0, 0), new(0, 0), new(28, y), new(ChoiceCardWidth - 56, ChoiceHeight)));
+            var button = Ui.Node("Button " + choice.label, card.transform, r => r.At(new(0, 0), new(0, 0), new(28, y), new(ChoiceCardWidth - 56, ChoiceHeight)));
             var img = button.AddComponent<Image>();
             img.shape = ImageShape.Rounded;
             img.radius = 10;
             img.color = Look.Secondary;
-            button.AddComponent<Button>().AddListener(click);
-            Ui.Label(button.transform, label, Look.ButtonTextSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(18, 9), new(ChoiceCardWidth - 92, 26)));
-            Ui.Label(button.transform, hint, Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(18, 35), new(ChoiceCardWidth - 92, 20)), Look.MutedText);
+            button.AddComponent<Button>().AddListener(choice.click);
+            Ui.Label(button.transform, choice.label, Look.ButtonTextSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(18, 9), new(ChoiceCardWidth - 92, 26)));
+            var hint = Ui.Label(button.transform, choice.hint, Look.SmallSize, TextAnchor.MiddleLeft,
+                r => r.At(new(0, 0), new(0, 0), new(18, 35), new(ChoiceCardWidth - 92, 20)), Look.MutedText, name: "Hint");
+            if (choice.folder is { } folder)
+            {
+                var names = hint.gameObject.AddComponent<FolderHint>();
+                names.folder = folder;
+                names.format = choice.hint;
+                names.missing = choice.missing;
+            }
         }
         return card;
     }

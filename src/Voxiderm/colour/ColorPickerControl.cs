@@ -62,6 +62,7 @@ namespace Main.View
             hexField.selectAllOnFocus = true;
             hexField.onValueChanged += _ => typed = true;
             hexField.onSubmit += EnterHex;
+            hexField.onCancel += _ => ShowCode();
             hexField.onEndEdit += LeaveHex;
         }
 
@@ -149,12 +150,8 @@ namespace Main.View
         }
 
         // Leaving the field by a click elsewhere applies the typed code too, but keeps a refused one in
-        // view; Escape drops the edit.
-        private void LeaveHex(string text)
-        {
-            if (Input.GetKeyDown(KeyCode.Escape)) ShowCode();
-            else TakeTypedCode();
-        }
+        // view; Escape has dropped the edit already.
+        private void LeaveHex(string text) => TakeTypedCode();
 
         /// <summary>The field shows the colour's code; nothing typed is waiting any more.</summary>
         private void ShowCode()

@@ -6,6 +6,8 @@ namespace Main.Controller
     /// <summary>
     /// Keyboard and mouse-wheel shortcuts as paint programs have them; each calls the same handler
     /// as its toolbar button. They rest while a text field has the focus or a blocking panel is open.
+    /// The keys of an open panel itself (its buttons, Enter, Escape) are the panel's own: see
+    /// <see cref="Voxiderm.Engine.UI.FocusScope"/>.
     /// </summary>
     public sealed class ShortcutController : SceneElement
     {
@@ -24,8 +26,10 @@ namespace Main.Controller
             ("Home", "Back to the start view"),
             ("C", "Show or hide the clothing layer"),
             ("H", "Show or hide body parts"),
-            ("Escape", "Close the open panel"),
             ("F1", "This list"),
+            ("Tab, Shift+Tab, arrows", "Move between a dialog's buttons"),
+            ("Enter, Space", "Press the chosen button"),
+            ("Escape", "Close the open dialog or message"),
         }).ToArray();
 
         public void ClickButtonHelp()
@@ -35,17 +39,6 @@ namespace Main.Controller
         }
 
         public void ToggleHelp() => helpPanel.SetActive(!helpPanel.activeSelf);
-
-        private void CloseTopPanel()
-        {
-            var v = scene.view;
-            if (v.colorPickerNew.gameObject.activeSelf) v.colorPickerNew.ClickButtonCancel();
-            else if (v.colorGridCanvas.gameObject.activeSelf) v.colorGridCanvas.ClickButtonCancel();
-            else if (v.colorOptionCanvas.gameObject.activeSelf) v.colorOptionCanvas.ClickButtonCancel();
-            else if (v.bodyPartsViewer.gameObject.activeSelf) v.bodyPartsViewer.ClickButtonOk();
-            else if (v.saveCharacter.gameObject.activeSelf) v.saveCharacter.ClickCloseButton();
-            else if (v.newCharacter.gameObject.activeSelf) v.newCharacter.ClickButtonCancel();
-        }
 
         private bool strokeHeld;
 
@@ -67,17 +60,8 @@ namespace Main.Controller
             if (StrokeUnderWay(input)) return;
             if (world.UI.focused != null) return;
             if (input.GetKeyDown(KeyCode.F1)) { ClickButtonHelp(); return; }
-            if (helpPanel.activeSelf)
-            {
-                if (input.GetKeyDown(KeyCode.Escape)) helpPanel.SetActive(false);
-                return;
-            }
-            // Escape answers the topmost panel as its cancel button would, unless a text field just used it.
-            if (input.GetKeyDown(KeyCode.Escape) && world.UI.unfocusFrame != Time.frameCount)
-            {
-                CloseTopPanel();
-                return;
-            }
+            // An open dialog (the help panel among them) rests the shortcuts; a message card does not.
+            if (world.UI.openScopes.Any(s => s.modal)) return;
             if (!scene.controller.AllowAction() || restWhileOpen.Any(o => o.activeInHierarchy)) return;
             var m = scene.view.masterCavas;
             bool ctrl = input.Control, shift = input.Shift;

@@ -93,3 +93,19 @@ public static class App
         return new Result(p.ExitCode, stdout.Result, stderr.Result);
     }
 }
+
+/// <summary>Runs xdotool on a display: moves the pointer, clicks, types and finds windows as a user would.</summary>
+public static class Xdotool
+{
+    /// <summary>Its standard output, trimmed.</summary>
+    public static string Run(string display, params string[] args)
+    {
+        var psi = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = display;
+        using var p = Process.Start(psi)!;
+        string output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit(10_000);
+        return output.Trim();
+    }
+}

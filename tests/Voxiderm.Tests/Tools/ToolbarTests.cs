@@ -167,16 +167,17 @@ public class EscapeTests
     {
         var h = new EditorHarness();
         var v = h.editor.view;
+        // Both open at once: the new-skin dialog is drawn over the colour options, so it goes first.
         h.editor.view.masterCavas.ClickButtonNew();
         v.colorOptionCanvas.gameObject.SetActive(true);
         int sounds = h.host.RecordedAudio.Plays.Count;
         h.host.Tap(KeyCode.Escape);
         h.Step();
-        Assert.False(v.colorOptionCanvas.gameObject.activeSelf);
-        Assert.True(v.newCharacter.gameObject.activeSelf);
+        Assert.False(v.newCharacter.gameObject.activeSelf);
+        Assert.True(v.colorOptionCanvas.gameObject.activeSelf);
         h.host.Tap(KeyCode.Escape);
         h.Step();
-        Assert.False(v.newCharacter.gameObject.activeSelf);
+        Assert.False(v.colorOptionCanvas.gameObject.activeSelf);
         Assert.Equal(sounds + 2, h.host.RecordedAudio.Plays.Count);
     }
 
