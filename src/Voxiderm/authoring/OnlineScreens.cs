@@ -33,10 +33,11 @@ public sealed partial class EditorScene
         field.onSubmit += _ => dialog.ClickSearchOnlineConfirm();
         dialog.onlineNameHint = Ui.Label(card.transform, "", Look.SmallSize, TextAnchor.UpperLeft,
             r => r.At(new(0, 0), new(0, 0), new(28, 166), new(w - 56, 26)), Look.Danger, name: "Name Hint");
-        Ui.TextButton(card.transform, "Download", dialog.ClickSearchOnlineConfirm,
+        var download = Ui.TextButton(card.transform, "Download", dialog.ClickSearchOnlineConfirm,
             r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(150, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button Download");
-        Ui.TextButton(card.transform, "Cancel", dialog.ClickSearchOnlineCancel,
+        var cancel = Ui.TextButton(card.transform, "Cancel", dialog.ClickSearchOnlineCancel,
             r => r.At(new(1, 1), new(1, 1), new(-24 - 150 - 12, -20), new(130, Look.ButtonHeight)), name: "Button Cancel");
+        Keys(screen, cancel, download);
         return screen.GetComponent<RectLayout>()!;
     }
 
@@ -74,14 +75,15 @@ public sealed partial class EditorScene
         }
 
         float row = -24;
-        Ui.TextButton(card.transform, "‹", catalog.PreviousPage, r => r.At(new(0, 1), new(0, 1), new(28, row), new(56, Look.ButtonHeight)), name: "Button Previous");
+        Ui.TextButton(card.transform, "<", catalog.PreviousPage, r => r.At(new(0, 1), new(0, 1), new(28, row), new(56, Look.ButtonHeight)), name: "Button Previous");
         var page = Ui.Node("Page", card.transform, r => r.At(new(0, 1), new(0, 1), new(92, row), new(70, Look.ButtonHeight))).AddComponent<InputField>();
         page.fontSize = Look.BodySize;
         page.readOnly = true;
         catalog.pageInput = page;
-        Ui.TextButton(card.transform, "›", catalog.NextPage, r => r.At(new(0, 1), new(0, 1), new(170, row), new(56, Look.ButtonHeight)), name: "Button Next");
+        Ui.TextButton(card.transform, ">", catalog.NextPage, r => r.At(new(0, 1), new(0, 1), new(170, row), new(56, Look.ButtonHeight)), name: "Button Next");
         Ui.TextButton(card.transform, "Random page", catalog.RandomPage, r => r.At(new(0, 1), new(0, 1), new(240, row), new(170, Look.ButtonHeight)), name: "Button Random Page");
-        Ui.TextButton(card.transform, "Cancel", catalog.ButtonCancelClicked, r => r.At(new(1, 1), new(1, 1), new(-24, row), new(140, Look.ButtonHeight)), name: "Button Cancel");
+        var cancel = Ui.TextButton(card.transform, "Cancel", catalog.ButtonCancelClicked, r => r.At(new(1, 1), new(1, 1), new(-24, row), new(140, Look.ButtonHeight)), name: "Button Cancel");
+        Keys(screen, cancel);
         return catalog;
     }
 }

@@ -30,6 +30,9 @@ public sealed partial class EditorScene
             new("Default skin", "Start again from the built-in character.", dialog.ClickSteveButton),
             new("From the game (MCPE)", "custom.png in {0}", dialog.ClickMCPEButton, FolderHint.Folder.Game, NoGameFolder),
             new("From the gallery", "A PNG skin from {0} or elsewhere", dialog.ClickGalleryButton, FolderHint.Folder.Gallery, NoAlbum),
+            new("A player's skin…", "Download the skin of a player you name.", dialog.ClickSearchOnlineButton),
+            new("A random player", "Download the skin of a player picked at random.", dialog.ClickRandomOnlineButton),
+            new("The skin catalogue…", "Browse players' skins, eight to a page.", dialog.ClickCatalogButton),
         });
         var cancel = Ui.TextButton(card.transform, "Cancel", dialog.ClickButtonCancel, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
         Keys(dialog.gameObject, cancel);
