@@ -208,7 +208,10 @@ public sealed class Physics
     public int ColliderCount => colliders.Count + groups.Where(g => g.isActiveAndEnabled).Sum(g => g.Count);
 
     /// <summary>The nearest hit among active colliders, if any.</summary>
-    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
+    public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity) => Raycast(ray, out hit, null, maxDistance);
+
+    /// <summary>The nearest hit among the active colliders that <paramref name="accept"/> takes (all when null).</summary>
+    public bool Raycast(Ray ray, out RaycastHit hit, Func<Collider, bool>? accept, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
         float best = maxDistance;
@@ -216,7 +219,7 @@ public sealed class Physics
         foreach (var c in colliders)
         {
             var t = c.Intersect(ray);
-            if (t is { } d && d < best) { best = d; found = c; }
+            if (t is { } d && d < best && (accept == null || accept(c))) { best = d; found = c; }
         }
         foreach (var g in groups)
         {
@@ -224,7 +227,7 @@ public sealed class Physics
             foreach (var c in g.members)
             {
                 var t = c.Intersect(ray);
-                if (t is { } d && d < best) { best = d; found = c; }
+                if (t is { } d && d < best && (accept == null || accept(c))) { best = d; found = c; }
             }
         }
         if (found == null) return false;

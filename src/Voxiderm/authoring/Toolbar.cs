@@ -23,7 +23,8 @@ public sealed partial class EditorScene
             r.anchorMin = new Vector2(0, 0.5f);
             r.anchorMax = new Vector2(0, 0.5f);
             r.pivot = new Vector2(0, 0.5f);
-            r.anchoredPosition = new Vector2(14, 0);
+            // Raised a little, so the recent colours fit below it.
+            r.anchoredPosition = new Vector2(14, -64);
             r.sizeDelta = new Vector2(ToolbarWidth, (ToolTable.Modes.Count + 1) * (ToolButtonSize + 12) + 40);
         });
         Backing(bar);
@@ -34,6 +35,10 @@ public sealed partial class EditorScene
             mode.button(m) = ToolButton(bar.transform, mode.buttonName, mode.icon(), mode.tooltip, slot, mode.click(m));
         }
         m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", modes.Count, m.ClickButtonColor, extraGap: 28);
+        // The noise brush's amount, just right of its button.
+        float noiseY = 20 + modes.ToList().IndexOf(ToolTable.Noise) * (ToolButtonSize + 12);
+        m.noiseAmount = Ui.Label(bar.transform, "", Look.SmallSize, TextAnchor.MiddleLeft,
+            r => r.At(new(0, 0), new(0, 0), new(ToolbarWidth + 6, noiseY + 16), new(60, 24)), Look.AccentText, name: "Noise Amount");
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
         RecentColourBar.Build(bar, m);
 
@@ -49,6 +54,8 @@ public sealed partial class EditorScene
             ("Button Home", Icons.Home, "Back to the start view (Home)", m.ClickButtonHome, true),
             ("Button Body", Icons.Body, "Show or hide body parts (H)", m.ClickButtonBody, false),
             ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing, true),
+            ("Button Mirror", Icons.MirrorPaint, "Mirror painting (M)", m.ClickButtonMirror, false),
+            ("Button Layer", Icons.Layer, "Layer to paint (P)", m.ClickButtonLayer, true),
         };
         const float GroupGap = 6;
         float barWidth = commands.Length * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10 + CommandButtonSize + 10;
@@ -70,8 +77,12 @@ public sealed partial class EditorScene
         m.buttonBody = buttons["Button Body"];
         m.buttonClothing = buttons["Button Clothing"];
         // These two show their state by a ring: the clothing layer shown, a body part hidden.
+        m.buttonMirror = buttons["Button Mirror"];
+        m.buttonLayer = buttons["Button Layer"];
         StateRing(m.buttonClothing, Look.RingSelected);
         StateRing(m.buttonBody, Look.Danger);
+        StateRing(m.buttonMirror, Look.RingSelected);
+        StateRing(m.buttonLayer, Look.RingSelected);
         var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         shortcuts.helpPanel = HelpScreen(c.canvases);
         CommandButton(top.transform, "Button Help", Icons.Help, "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, x);

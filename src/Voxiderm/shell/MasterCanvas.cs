@@ -17,6 +17,11 @@ namespace Main.View
             buttonBucket = null!, buttonColor = null!, buttonDropper = null!, buttonUndo = null!, buttonFennimo = null!,
             buttonEraser = null!, buttonRotate = null!, buttonZoomIn = null!, buttonZoomOut = null!, buttonRedo = null!,
             buttonTriggeredAd = null!;
+        /// <summary>The noise brush's mode button and the amount shown beside it.</summary>
+        public CircleButton buttonNoise = null!;
+        public Text noiseAmount = null!;
+        /// <summary>The mirror toggle and the layer-to-paint choice on the command bar.</summary>
+        public CircleButton buttonMirror = null!, buttonLayer = null!;
         private CircleButton[] toggleGroup = Array.Empty<CircleButton>();
         private RootController ctrl = null!;
         public SceneObject internetconnectionPopup = null!;
@@ -76,6 +81,8 @@ namespace Main.View
         public void ClickButtonDropperDelegate() => SwitchMode(ToolTable.Dropper);
         public void ClickButtonEraser() => ClickButtonEraserDelegate();
         public void ClickButtonEraserDelegate() => SwitchMode(ToolTable.Eraser);
+        public void ClickButtonNoise() => ClickButtonNoiseDelegate();
+        public void ClickButtonNoiseDelegate() => SwitchMode(ToolTable.Noise);
         public void ClickButtonRotate() => ClickButtonRotateDelegate();
         public void ClickButtonRotateDelegate() => SwitchMode(ToolTable.Orbit);
 
@@ -126,6 +133,29 @@ namespace Main.View
             ctrl.camera.ZoomOut();
         }
 
+        /// <summary>Mirror painting on or off.</summary>
+        public void ClickButtonMirror()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.edits.mirror = !ctrl.edits.mirror;
+        }
+
+        /// <summary>The layer to paint, in turn: as drawn, the inner layer, the clothing layer.</summary>
+        public void ClickButtonLayer()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.edits.SetLayer((PaintLayer)(((int)ctrl.edits.layer + 1) % 3));
+        }
+
+        public static readonly string[] LayerNames = { "as drawn", "the inner layer", "the clothing layer" };
+
+        /// <summary>The noise brush's amount a step up or down.</summary>
+        public void ChangeNoiseAmount(int steps)
+        {
+            var ink = ctrl.noise.ink;
+            ink.amount = Math.Clamp(MathF.Round((ink.amount + steps * NoiseInk.AmountStep) * 100) / 100, NoiseInk.AmountStep, NoiseInk.MaxAmount);
+        }
+
         /// <summary>Back to the start view.</summary>
         public void ClickButtonHome()
         {
@@ -167,6 +197,10 @@ namespace Main.View
             Dim(buttonUndo, history.UndoCount < 2);
             Dim(buttonRedo, history.RedoCount == 0);
             Mark(buttonClothing, ctrl.clothing.ClothingOn);
+            Mark(buttonMirror, ctrl.edits.mirror);
+            Mark(buttonLayer, ctrl.edits.layer != PaintLayer.AsDrawn);
+            buttonLayer.gameObject.GetComponent<Button>()!.tooltip = "Layer to paint (P): " + LayerNames[(int)ctrl.edits.layer];
+            noiseAmount.text = $"{ctrl.noise.ink.amount * 100:0}%";
             var c = scene.view.character;
             Mark(buttonBody, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
                 && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));

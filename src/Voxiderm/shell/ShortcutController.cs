@@ -25,6 +25,10 @@ namespace Main.Controller
             ("Right-drag", "Orbit the view in every mode"),
             ("Home", "Back to the start view"),
             ("C", "Show or hide the clothing layer"),
+            ("M", "Mirror painting"),
+            ("P", "Layer to paint: as drawn, inner, clothing"),
+            ("[ / ]", "Less / more noise for the noise brush"),
+            ("Shift / Ctrl + pencil", "Darken / lighten the cells painted over"),
             ("H", "Show or hide body parts"),
             ("F1", "This list"),
             ("Tab, Shift+Tab, arrows", "Move between a dialog's buttons"),
@@ -78,6 +82,10 @@ namespace Main.Controller
             if (toolKey != null) toolKey.click(m)();
             else if (input.GetKeyDown(KeyCode.C)) m.ClickButtonClothing();
             else if (input.GetKeyDown(KeyCode.Home)) m.ClickButtonHome();
+            else if (input.GetKeyDown(KeyCode.M)) m.ClickButtonMirror();
+            else if (input.GetKeyDown(KeyCode.P)) m.ClickButtonLayer();
+            else if (input.TypedOrKey('[')) m.ChangeNoiseAmount(-1);
+            else if (input.TypedOrKey(']')) m.ChangeNoiseAmount(1);
             else if (input.GetKeyDown(KeyCode.H)) m.ClickButtonBody();
             else if (input.TypedOrKey('+', KeyCode.Equals, KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
             else if (input.TypedOrKey('-', KeyCode.Minus, KeyCode.KeypadMinus)) m.ClickButtonZoomOut();

@@ -13,13 +13,13 @@ namespace Main.Controller
         bool TryPick(Vector2 screenPoint, out Texel texel);
     }
 
-    /// <summary>The texel of the model's cell under a screen point (the nearest ray hit tagged "Pixel").</summary>
-    public sealed class ModelPicker(World world) : ITexelPicker
+    /// <summary>The texel of the model's cell under a screen point (the nearest ray hit tagged "Pixel" on the layer to paint).</summary>
+    public sealed class ModelPicker(World world, Func<PaintLayer> layer) : ITexelPicker
     {
         public bool TryPick(Vector2 screenPoint, out Texel texel)
         {
             texel = default;
-            var cell = CellPick.Under(world, screenPoint);
+            var cell = CellPick.Under(world, screenPoint, layer());
             if (cell == null) return false;
             var (x, y) = SkinCells.TexelOf(cell);
             texel = new Texel(x, y);
@@ -40,17 +40,38 @@ namespace Main.Controller
     public interface IInk
     {
         void Apply(RootController root, SkinCells cells, Texel texel);
+
+        /// <summary>A stroke begins: an ink that changes a cell once per stroke forgets the cells of the last.</summary>
+        void BeginStroke() { }
     }
 
     /// <summary>
-    /// The one path of every tool's change to the cells: the pick from a screen point, the start
-    /// and end of each stroke (which the history follows), and the step from the texels a tool's
-    /// shape chose to its ink.
+    /// The one path of every tool's change to the cells: the pick from a screen point (on the
+    /// layer to paint), the start and end of each stroke (which the history follows), and the step
+    /// from the texels a tool's shape chose to its ink, where mirroring adds each texel's mirror.
     /// </summary>
     public sealed class CellEdits : SceneElement
     {
         /// <summary>The views that can be painted on, asked in order.</summary>
         public readonly List<ITexelPicker> pickers = new();
+
+        /// <summary>Which layer a pick on the model lands on; the dropper and the outline follow it.</summary>
+        public PaintLayer layer { get; private set; } = PaintLayer.AsDrawn;
+
+        /// <summary>While on, every change is made on the mirrored cell too.</summary>
+        public bool mirror { get; set; }
+
+        public readonly MirrorMap mirrorMap = new();
+        private readonly List<Texel> withMirrors = new();
+        private readonly HashSet<Texel> seen = new();
+
+        /// <summary>Chooses the layer to paint; the clothing layer is shown when it is chosen while hidden.</summary>
+        public void SetLayer(PaintLayer value)
+        {
+            layer = value;
+            var clothing = scene.controller.clothing;
+            if (value == PaintLayer.Clothing && !clothing.ClothingOn) clothing.ToggleClothing();
+        }
 
         /// <summary>A press away from the controls began a stroke of this tool.</summary>
         public event Action<ToolMode>? StrokeStarted;
@@ -58,7 +79,7 @@ namespace Main.Controller
         /// <summary>A release away from the controls ended a stroke of this tool.</summary>
         public event Action<ToolMode>? StrokeEnded;
 
-        protected override void Awake() => pickers.Add(new ModelPicker(world));
+        protected override void Awake() => pickers.Add(new ModelPicker(world, () => layer));
 
         public bool TryPick(Vector2 screenPoint, out Texel texel)
         {
@@ -72,11 +93,27 @@ namespace Main.Controller
 
         public void EndStroke(ToolMode tool) => StrokeEnded?.Invoke(tool);
 
-        /// <summary>Applies <paramref name="ink"/> to each texel a shape chose.</summary>
+        /// <summary>
+        /// Applies <paramref name="ink"/> to each texel a shape chose and, with mirroring on, to each
+        /// one's mirror too; a texel reached twice (its own mirror, or a line crossing the centre)
+        /// is changed once.
+        /// </summary>
         public void Apply(IReadOnlyList<Texel> texels, IInk ink)
         {
             var root = scene.controller;
-            var cells = scene.view.character.cells;
+            var character = scene.view.character;
+            var cells = character.cells;
+            if (mirror)
+            {
+                withMirrors.Clear();
+                seen.Clear();
+                foreach (var t in texels)
+                {
+                    if (seen.Add(t)) withMirrors.Add(t);
+                    if (mirrorMap.TryMirror(cells, character.transform, t, out var m) && seen.Add(m)) withMirrors.Add(m);
+                }
+                texels = withMirrors;
+            }
             for (int k = 0; k < texels.Count; k++) ink.Apply(root, cells, texels[k]);
         }
     }

@@ -35,7 +35,7 @@ namespace Main.Controller
                 outline.enabled = false;
                 return;
             }
-            var cell = CellPick.Under(world, Input.mousePosition);
+            var cell = CellPick.Under(world, Input.mousePosition, root.edits.layer);
             if (cell == null)
             {
                 outline.enabled = false;

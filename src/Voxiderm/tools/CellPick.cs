@@ -4,17 +4,35 @@ using Voxiderm.Engine;
 
 namespace Main.Controller
 {
+    /// <summary>Which layer's cells a pick on the model may land on.</summary>
+    public enum PaintLayer
+    {
+        /// <summary>The nearest cell, as drawn.</summary>
+        AsDrawn,
+        /// <summary>The inner layer: the clothing layer's cells are passed through, painted or not.</summary>
+        Inner,
+        /// <summary>The clothing layer: inner cells are passed through.</summary>
+        Clothing,
+    }
+
     /// <summary>The pick on the model: the nearest ray hit through a screen point, when it is a cell.</summary>
     public static class CellPick
     {
         public const string PixelTag = "Pixel";
 
-        public static Pixel? Under(World world, Vector2 screenPoint)
+        private static readonly Func<Collider, bool> NotClothing = c => !IsCell(c, clothing: true);
+        private static readonly Func<Collider, bool> NotInner = c => !IsCell(c, clothing: false);
+
+        private static bool IsCell(Collider c, bool clothing) =>
+            c.gameObject.tag == PixelTag && c.gameObject.GetComponent<Pixel>() is { } p && p.isClothing == clothing;
+
+        public static Pixel? Under(World world, Vector2 screenPoint, PaintLayer layer = PaintLayer.AsDrawn)
         {
             var cam = world.Graphics.MainCamera;
             if (cam == null) return null;
             var ray = cam.ScreenPointToRay(screenPoint);
-            if (!world.Physics.Raycast(ray, out var hit)) return null;
+            var accept = layer switch { PaintLayer.Inner => NotClothing, PaintLayer.Clothing => NotInner, _ => null };
+            if (!world.Physics.Raycast(ray, out var hit, accept)) return null;
             return hit.gameObject.tag == PixelTag ? hit.gameObject.GetComponent<Pixel>() : null;
         }
     }

@@ -10,6 +10,9 @@ namespace Main.Controller
     /// </summary>
     public abstract class PaintTool(ToolMode mode, IStrokeShape shape, IInk ink) : SceneElement
     {
+        /// <summary>The ink chosen for this frame's cells; the pencil's depends on the modifier keys.</summary>
+        protected virtual IInk InkNow => ink;
+
         private readonly List<Texel> touched = new();
         protected RootController root = null!;
 
@@ -25,7 +28,11 @@ namespace Main.Controller
             if (IsPointerOverUIObject()) return;
             var input = Input;
             var edits = root.edits;
-            if (input.GetMouseButtonDown(0)) edits.BeginStroke(mode);
+            if (input.GetMouseButtonDown(0))
+            {
+                ink.BeginStroke();
+                edits.BeginStroke(mode);
+            }
             if (input.GetMouseButtonUp(0))
             {
                 shape.EndStroke();
@@ -37,7 +44,7 @@ namespace Main.Controller
             if (!edits.TryPick(input.mousePosition, out var hit)) return;
             touched.Clear();
             shape.Collect(hit, scene.view.character.cells, touched);
-            edits.Apply(touched, ink);
+            edits.Apply(touched, InkNow);
         }
     }
 
@@ -84,6 +91,61 @@ namespace Main.Controller
         }
     }
 
+    /// <summary>
+    /// Changes each cell once per stroke, however often the stroke passes over it: dragging back over
+    /// a cell neither re-rolls its noise nor darkens it again.
+    /// </summary>
+    public abstract class OncePerStrokeInk : IInk
+    {
+        private readonly HashSet<Texel> done = new();
+
+        public virtual void BeginStroke() => done.Clear();
+
+        public void Apply(RootController root, SkinCells cells, Texel t)
+        {
+            if (cells.CellAt(t.x, t.y) == null || !done.Add(t)) return;
+            cells.Set(t.x, t.y, ColourFor(root, cells.Get(t.x, t.y), t));
+        }
+
+        protected abstract Color ColourFor(RootController root, Color current, Texel t);
+    }
+
+    /// <summary>The paint colour with its lightness varied at random, up to <see cref="amount"/> either way; a new pattern every stroke.</summary>
+    public sealed class NoiseInk : OncePerStrokeInk
+    {
+        public const float DefaultAmount = 0.08f, MaxAmount = 0.5f, AmountStep = 0.02f;
+
+        public float amount = DefaultAmount;
+        /// <summary>The stroke's seed: the same seed gives the same stroke.</summary>
+        public int seed;
+        /// <summary>Set to keep one seed for every stroke (tests); null draws a new one at each stroke.</summary>
+        public int? fixedSeed;
+
+        public override void BeginStroke()
+        {
+            base.BeginStroke();
+            seed = fixedSeed ?? Random.Shared.Next();
+        }
+
+        protected override Color ColourFor(RootController root, Color current, Texel t)
+        {
+            var paint = root.color.currentColor;
+            // A hash of the seed and the texel: each cell's share does not depend on the order of the stroke.
+            uint h = (uint)seed * 0x9E3779B1u ^ (uint)(t.x * 73856093) ^ (uint)(t.y * 19349663);
+            h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
+            float u = h / (float)uint.MaxValue * 2 - 1;
+            return Lightness.Shift(paint, u * amount);
+        }
+    }
+
+    /// <summary>The cell's own colour a step darker or lighter, alpha kept.</summary>
+    public sealed class ShadeInk(float step) : OncePerStrokeInk
+    {
+        public const float Step = 0.06f;
+
+        protected override Color ColourFor(RootController root, Color current, Texel t) => Lightness.Shift(current, step);
+    }
+
     /// <summary>Clears a texel: white on the inner layer, nothing on the clothing.</summary>
     public sealed class EraseInk : IInk
     {
@@ -113,6 +175,14 @@ namespace Main.Controller
     /// <summary>Clears the cell under the held pointer: white on the inner layer, nothing on the clothing.</summary>
     public sealed class EraserController() : PaintTool(ToolTable.Eraser, new SingleCell(), new EraseInk())
     {
+        protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
+    }
+
+    /// <summary>Paints the cell under the held pointer with the paint colour, its lightness varied at random.</summary>
+    public sealed class NoiseController() : PaintTool(ToolTable.Noise, new SingleCell(), new NoiseInk())
+    {
+        public NoiseInk ink => (NoiseInk)InkNow;
+
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
     }
 

@@ -8,9 +8,24 @@ namespace Main.Controller
     /// Paints the cell under the held pointer with the paint colour, and fills the cells a fast
     /// movement skipped along a straight line on the same face.
     /// </summary>
+    /// <remarks>With Shift held the pencil darkens each cell's own colour by a step, with Ctrl it lightens it, once per cell per stroke.</remarks>
     public sealed class PencilController() : PaintTool(ToolTable.Pencil, new GapLine(), new PaintInk())
     {
+        private readonly ShadeInk darken = new(-ShadeInk.Step), lighten = new(ShadeInk.Step);
+
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
+
+        protected override IInk InkNow => Input.Shift ? darken : Input.Control ? lighten : base.InkNow;
+
+        protected override void Update()
+        {
+            if (Input.GetMouseButtonDown(0))
+            {
+                darken.BeginStroke();
+                lighten.BeginStroke();
+            }
+            base.Update();
+        }
     }
 
     /// <summary>

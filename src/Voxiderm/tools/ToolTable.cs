@@ -45,11 +45,13 @@ namespace Main.Controller
             KeyCode.E, "E", ToolOutline.Cell, true, 3, c => c.eraser, m => ref m.buttonEraser, m => m.ClickButtonEraser);
         public static readonly ToolMode Dropper = new("Pick a colour", "Button Dropper", () => Icons.Dropper, "Pick a colour (I)",
             KeyCode.I, "I", ToolOutline.Cell, false, 2, c => c.dropper, m => ref m.buttonDropper, m => m.ClickButtonDropper);
+        public static readonly ToolMode Noise = new("Noise brush", "Button Noise", () => Icons.Noise, "Noise brush (N): [ and ] change how much",
+            KeyCode.N, "N", ToolOutline.Cell, true, 5, c => c.noise, m => ref m.buttonNoise, m => m.ClickButtonNoise);
 
         /// <summary>Every mode, top of the tool bar first.</summary>
-        public static readonly IReadOnlyList<ToolMode> Modes = new[] { Orbit, Pencil, Bucket, Eraser, Dropper };
+        public static readonly IReadOnlyList<ToolMode> Modes = new[] { Orbit, Pencil, Bucket, Eraser, Dropper, Noise };
 
-        /// <summary>The modes in the order of the toggle group's slots: pencil, bucket, dropper, eraser, orbit.</summary>
+        /// <summary>The modes in the order of the toggle group's slots: pencil, bucket, dropper, eraser, orbit, noise.</summary>
         public static readonly IReadOnlyList<ToolMode> ToggleOrder = Modes.OrderBy(m => m.toggleSlot).ToArray();
 
         /// <summary>The mode whose controller is active, or null.</summary>

@@ -79,7 +79,7 @@ public sealed class OnlineTests : IDisposable
     public void ATypedNameLoadsTheSkinOrSaysWhyAndLosesNothing(string answer, string after, string errorTitle)
     {
         server.Answer("/skin/Hazel.png", AnswerFor(answer));
-        var h = answer == "no network" ? Start(address: $"http://127.0.0.1:{SkinServer.FreePort()}") : Start();
+        var h = answer == "no network" ? Start(address: "http://127.0.0.1:1") /* a port nothing listens on */ : Start();
         var before = h.character.CurrentPixelColors();
         var view = h.editor.view;
 
