@@ -24,6 +24,8 @@ namespace Main.Controller
             ("Home", "Back to the start view"),
             ("C", "Show or hide the clothing layer"),
             ("H", "Show or hide body parts"),
+            ("L", "Shaded or flat colours"),
+            ("K", "Show or hide the cell grid"),
             ("Escape", "Close the open panel"),
             ("F1", "This list"),
         }).ToArray();
@@ -95,6 +97,8 @@ namespace Main.Controller
             else if (input.GetKeyDown(KeyCode.C)) m.ClickButtonClothing();
             else if (input.GetKeyDown(KeyCode.Home)) m.ClickButtonHome();
             else if (input.GetKeyDown(KeyCode.H)) m.ClickButtonBody();
+            else if (input.GetKeyDown(KeyCode.L)) scene.controller.modelLook.ToggleShading();
+            else if (input.GetKeyDown(KeyCode.K)) scene.controller.modelLook.ToggleGrid();
             else if (input.GetKeyDown(KeyCode.Equals) || input.GetKeyDown(KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
             else if (input.GetKeyDown(KeyCode.Minus) || input.GetKeyDown(KeyCode.KeypadMinus)) m.ClickButtonZoomOut();
 
