@@ -11,9 +11,12 @@ namespace Voxiderm.Bench;
 /// that renders the model from six sides.
 ///   frame        a frame of the editor with both layers shown, against one static mesh and
 ///                against one draw call per cell (default)
-///   views DIR    front, back, right, left, top and bottom views as PNG files in DIR
+///   views DIR [flat] [grid]
+///                front, back, right, left, top and bottom views as PNG files in DIR, shaded
+///                unless "flat" is given, with the cell grid when "grid" is
 ///   tools        painting and history costs (no window)
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
+///   shading      editor frames of the shaded model against the flat one, and with the cell grid
 /// </summary>
 public static class Program
 {
@@ -25,20 +28,21 @@ public static class Program
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
         return mode switch
         {
-            "views" => Views(host, args.Length > 1 ? args[1] : "views"),
+            "views" => Views(host, args.Length > 1 ? args[1] : "views", flat: args.Contains("flat"), grid: args.Contains("grid")),
             "frame" => FrameBench(host),
             "catalog" => CatalogBench.Run(host),
+            "shading" => ShadingBench.Run(host),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR | tools | storage | catalog]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading]");
         return 2;
     }
 
-    private static (World world, EditorScene editor) NewEditor(RaylibHost host, Vector3? cameraAngles = null)
+    internal static (World world, EditorScene editor) NewEditor(RaylibHost host, Vector3? cameraAngles = null)
     {
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
         var editor = EditorScene.Build(world);
@@ -46,7 +50,7 @@ public static class Program
         return (world, editor);
     }
 
-    private static int Views(RaylibHost host, string dir)
+    private static int Views(RaylibHost host, string dir, bool flat, bool grid)
     {
         Directory.CreateDirectory(dir);
         var views = new (string name, Vector3 angles)[]
@@ -60,6 +64,8 @@ public static class Program
             var (world, editor) = NewEditor(host, angles);
             for (int i = 0; i < 3; i++) world.Frame(1 / 60f);
             if (name.EndsWith("clothing", StringComparison.Ordinal)) editor.controller.clothing.ToggleClothing();
+            if (flat) editor.controller.modelLook.ToggleShading();
+            if (grid) editor.controller.modelLook.ToggleGrid();
             Texture2D? shot = null;
             world.Frame(1 / 60f);
             host.Renderer!.CaptureNextFrame(t => shot = t);

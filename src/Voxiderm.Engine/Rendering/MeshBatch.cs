@@ -7,14 +7,21 @@ namespace Voxiderm.Engine;
 /// of vertices in the batch's space. Colour and visibility changes touch only their slot, and the
 /// changed range is uploaded once per frame. Only the triangles of shown renderers are drawn:
 /// a hidden renderer's slot keeps its vertices but leaves the index list.
+/// Two looks change only what is drawn, never a member's mesh: <see cref="shading"/> scales each
+/// slot's colours by the direction its front side faces, and <see cref="quadRims"/> draws every
+/// quad slot with a darker band inside its edge.
 /// </summary>
-public sealed class MeshBatch : Component
+public sealed partial class MeshBatch : Component
 {
     private readonly List<MeshRenderer> members = new();
     private readonly List<int> slotStart = new();
     private readonly List<int> slotCount = new();
     private readonly List<int> slotIndexStart = new();
     private readonly List<int> slotIndexCount = new();
+    /// <summary>The front-side normal of each slot's first triangle, in the batch's space.</summary>
+    private readonly List<Vector3> slotNormal = new();
+    /// <summary>Whether each slot is drawn as a quad with a rim (see <see cref="quadRims"/>).</summary>
+    private readonly List<bool> slotRimmed = new();
     private int[] drawIndices = Array.Empty<int>();
     private int drawIndexCount;
     private bool drawDirty = true;
@@ -57,6 +64,8 @@ public sealed class MeshBatch : Component
         slotCount.Add(0);
         slotIndexStart.Add(0);
         slotIndexCount.Add(0);
+        slotNormal.Add(Vector3.Zero);
+        slotRimmed.Add(false);
         layoutDirty = true;
     }
 
@@ -69,6 +78,8 @@ public sealed class MeshBatch : Component
         slotCount.RemoveAt(i);
         slotIndexStart.RemoveAt(i);
         slotIndexCount.RemoveAt(i);
+        slotNormal.RemoveAt(i);
+        slotRimmed.RemoveAt(i);
         for (int k = i; k < members.Count; k++) members[k].slot = k;
         r.slot = -1;
         layoutDirty = true;
@@ -78,7 +89,7 @@ public sealed class MeshBatch : Component
     {
         var m = r.DrawnMesh;
         if (layoutDirty || r.slot < 0) return;
-        if (m == null || m.vertexCount != slotCount[r.slot]) { layoutDirty = true; return; }
+        if (m == null || DrawnVertices(m) != slotCount[r.slot] || Rimmed(m) != slotRimmed[r.slot]) { layoutDirty = true; return; }
         WriteSlot(r.slot);
     }
 
@@ -99,9 +110,10 @@ public sealed class MeshBatch : Component
         {
             var m = members[s].DrawnMesh;
             slotStart[s] = vc;
-            slotCount[s] = m?.vertexCount ?? 0;
+            slotRimmed[s] = Rimmed(m);
+            slotCount[s] = DrawnVertices(m);
             vc += slotCount[s];
-            ic += m?.TriangleSpan.Length ?? 0;
+            ic += DrawnIndices(m);
         }
         positions = new Vector3[vc];
         colors = new Color32[vc];
@@ -113,39 +125,49 @@ public sealed class MeshBatch : Component
         {
             var m = members[s].DrawnMesh;
             slotIndexStart[s] = ii;
-            slotIndexCount[s] = m?.TriangleSpan.Length ?? 0;
+            slotIndexCount[s] = DrawnIndices(m);
             if (m == null) continue;
-            foreach (int t in m.TriangleSpan) indices[ii++] = slotStart[s] + t;
+            if (slotRimmed[s]) ii = WriteRimTriangles(m.TriangleSpan, slotStart[s], ii);
+            else foreach (int t in m.TriangleSpan) indices[ii++] = slotStart[s] + t;
         }
         layoutDirty = false;
         drawDirty = true;
         layoutVersion++;
         for (int s = 0; s < members.Count; s++)
         {
-            WriteSlot(s);
+            WriteSlot(s, colorsFollow: false);
             WriteSlotColors(s);
         }
         dirtyFrom = 0;
         dirtyTo = vc - 1;
     }
 
-    /// <summary>The slot's vertex colours as bytes; a mesh without colours is white.</summary>
+    /// <summary>The slot's vertex colours as bytes, shaded by its facing; a mesh without colours is white.</summary>
     private void WriteSlotColors(int s)
     {
         var m = members[s].DrawnMesh;
         if (m == null) return;
         int start = slotStart[s];
+        float light = shade?.For(slotNormal[s]) ?? 1f;
+        if (slotRimmed[s]) { WriteRimColors(m, start, light); return; }
         var src = m.ColorSpan;
-        var white = new Color32(255, 255, 255, 255);
+        var white = Lit(Color.White, light);
         // A cell's four corners nearly always share one colour: it is converted once.
         var first = src.Length > 0 ? src[0] : Color.White;
-        var firstBytes = src.Length > 0 ? first.ToColor32() : white;
+        var firstBytes = src.Length > 0 ? Lit(first, light) : white;
         for (int v = 0; v < m.vertexCount; v++)
-            colors[start + v] = v >= src.Length ? white : SameBits(src[v], first) ? firstBytes : src[v].ToColor32();
+            colors[start + v] = v >= src.Length ? white : SameBits(src[v], first) ? firstBytes : Lit(src[v], light);
         MarkDirty(start, start + m.vertexCount - 1);
     }
 
-    private void WriteSlot(int s)
+    /// <summary>Exactly the colour's bytes when unlit, so flat drawing shows the stored colour.</summary>
+    private static Color32 Lit(in Color c, float light) => light == 1f ? c.ToColor32() : DirectionalShade.Scale(c, light).ToColor32();
+
+    /// <summary>
+    /// The slot's positions in the batch's space and its facing. A change of facing while shading is
+    /// on takes the colours along, unless the caller writes them next anyway.
+    /// </summary>
+    private void WriteSlot(int s, bool colorsFollow = true)
     {
         var r = members[s];
         var m = r.DrawnMesh;
@@ -153,8 +175,34 @@ public sealed class MeshBatch : Component
         if (m == null) return;
         var mat = r.MatrixIn(transform);
         var src = m.VertexSpan;
-        for (int v = 0; v < src.Length; v++) positions[start + v] = Vector3.Transform(src[v], mat);
-        MarkDirty(start, start + m.vertexCount - 1);
+        if (slotRimmed[s]) WriteRimPositions(src, start, mat);
+        else for (int v = 0; v < src.Length; v++) positions[start + v] = Vector3.Transform(src[v], mat);
+        MarkDirty(start, start + slotCount[s] - 1);
+        var normal = FrontNormal(m, mat);
+        if (normal == slotNormal[s]) return;
+        slotNormal[s] = normal;
+        if (colorsFollow && shade != null) WriteSlotColors(s);
+    }
+
+    /// <summary>The normal on the front side of the mesh's first triangle (zero without one).</summary>
+    private static Vector3 FrontNormal(Mesh m, in Matrix4x4 mat)
+    {
+        var t = m.TriangleSpan;
+        if (t.Length < 3) return Vector3.Zero;
+        var v = m.VertexSpan;
+        var a = Vector3.Transform(v[t[0]], mat);
+        // Corners that turn clockwise seen from the front: this cross product points out of the front.
+        var n = Vector3.Cross(Vector3.Transform(v[t[1]], mat) - a, Vector3.Transform(v[t[2]], mat) - a);
+        float len = n.Length();
+        return len > 1e-12f ? n / len : Vector3.Zero;
+    }
+
+    /// <summary>The drawn colours of one member's slot (its shading and rim applied).</summary>
+    public ReadOnlySpan<Color32> ColorsOf(MeshRenderer r)
+    {
+        Prepare();
+        if (r.Batch != this || r.slot < 0) throw new ArgumentException($"{r.gameObject.name} is not drawn by this batch", nameof(r));
+        return colors.AsSpan(slotStart[r.slot], slotCount[r.slot]);
     }
 
     /// <summary>Gathers the triangles of the shown renderers, in slot order.</summary>

@@ -61,6 +61,7 @@ public sealed partial class EditorScene
         rc.randomSkin = Controller<RandomSkinController>("Random Skin");
         rc.edits = Controller<CellEdits>("Cell Edits");
         rc.noise = Controller<NoiseController>("Noise");
+        rc.modelLook = Controller<ModelLookController>("Model Look");
         Controller<OrbitDrag>("Orbit Drag");
 
         // The user interface: one canvas; screens later in the list are drawn over earlier ones.

@@ -106,14 +106,17 @@ public sealed partial class EditorScene
         var screen = Ui.Screen("Help", canvases);
         screen.SetActive(false);
         var rows = ShortcutController.Shortcuts;
-        float h = 110 + rows.Count * 30 + 70;
-        var card = Ui.Card("Help Card", screen.transform, 520, h);
+        // Two columns, so the list fits the window however long it grows.
+        const float ColumnWidth = 540, RowHeight = 28;
+        int perColumn = (rows.Count + 1) / 2;
+        float h = 100 + perColumn * RowHeight + 80;
+        var card = Ui.Card("Help Card", screen.transform, 2 * ColumnWidth + 40, h);
         Ui.Label(card.transform, "Keyboard shortcuts", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(32, 26), new(456, 40)));
         for (int k = 0; k < rows.Count; k++)
         {
-            float y = 86 + k * 30;
-            Ui.Label(card.transform, rows[k].keys, Look.BodySize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(32, y), new(190, 28)), Look.Accent);
-            Ui.Label(card.transform, rows[k].what, Look.BodySize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(222, y), new(270, 28)));
+            float x = 32 + k / perColumn * ColumnWidth, y = 84 + k % perColumn * RowHeight;
+            Ui.Label(card.transform, rows[k].keys, Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(x, y), new(200, RowHeight - 2)), Look.Accent);
+            Ui.Label(card.transform, rows[k].what, Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(x + 200, y), new(ColumnWidth - 220, RowHeight - 2)));
         }
         var close = Ui.TextButton(card.transform, "Close", () => screen.SetActive(false),
             r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);

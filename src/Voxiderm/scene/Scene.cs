@@ -75,6 +75,8 @@ namespace Main
         /// <summary>The path of every tool's change to the cells, and the strokes the history follows.</summary>
         public CellEdits edits = null!;
         public NoiseController noise = null!;
+        /// <summary>Shading and the cell grid of the model.</summary>
+        public ModelLookController modelLook = null!;
 
         private SceneObject colorPickerObject = null!;
         private SceneObject bodyPartsViewerObject = null!;

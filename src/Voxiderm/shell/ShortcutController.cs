@@ -30,6 +30,8 @@ namespace Main.Controller
             ("[ / ]", "Less / more noise for the noise brush"),
             ("Shift / Ctrl + pencil", "Darken / lighten the cells painted over"),
             ("H", "Show or hide body parts"),
+            ("L", "Shaded or flat colours"),
+            ("K", "Show or hide the cell grid"),
             ("F1", "This list"),
             ("Tab, Shift+Tab, arrows", "Move between a dialog's buttons"),
             ("Enter, Space", "Press the chosen button"),
@@ -87,6 +89,8 @@ namespace Main.Controller
             else if (input.TypedOrKey('[')) m.ChangeNoiseAmount(-1);
             else if (input.TypedOrKey(']')) m.ChangeNoiseAmount(1);
             else if (input.GetKeyDown(KeyCode.H)) m.ClickButtonBody();
+            else if (input.GetKeyDown(KeyCode.L)) scene.controller.modelLook.ToggleShading();
+            else if (input.GetKeyDown(KeyCode.K)) scene.controller.modelLook.ToggleGrid();
             else if (input.TypedOrKey('+', KeyCode.Equals, KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
             else if (input.TypedOrKey('-', KeyCode.Minus, KeyCode.KeypadMinus)) m.ClickButtonZoomOut();
 

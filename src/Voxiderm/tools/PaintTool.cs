@@ -178,8 +178,8 @@ namespace Main.Controller
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
     }
 
-    /// <summary>Paints the cell under the held pointer with the paint colour, its lightness varied at random.</summary>
-    public sealed class NoiseController() : PaintTool(ToolTable.Noise, new SingleCell(), new NoiseInk())
+    /// <summary>Paints the cell under the held pointer, and the gap line to it, with the paint colour, its lightness varied at random.</summary>
+    public sealed class NoiseController() : PaintTool(ToolTable.Noise, new GapLine(), new NoiseInk())
     {
         public NoiseInk ink => (NoiseInk)InkNow;
 

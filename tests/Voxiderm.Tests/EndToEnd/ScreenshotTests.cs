@@ -1,3 +1,5 @@
+using System.Numerics;
+using Main.Controller;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
@@ -9,6 +11,10 @@ public sealed class ScreenshotTests(Display display) : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-e2e-").FullName;
 
     public void Dispose() => Directory.Delete(dir, true);
+
+    /// <summary>A texel as the window shows it on a face looking at the start view's camera (the front, in its light).</summary>
+    private static Color32 OnTheFront(Color32 texel) =>
+        DirectionalShade.Scale(texel.ToColor(), ModelLookController.FaceLight.For(-Vector3.UnitZ)).ToColor32();
 
     [SkippableFact]
     public void TheSkinNamedOnTheCommandLineShowsOnTheModel()
@@ -32,8 +38,8 @@ public sealed class ScreenshotTests(Display display) : IDisposable
         // Texel rows of the image run from the bottom: the window's centre is row 400 either way.
         for (int dx = -8; dx <= 8; dx += 8)
             for (int dy = -8; dy <= 8; dy += 8)
-                Assert.Equal(magenta, shot.GetPixel32(640 + dx, 400 + dy));
-        Assert.NotEqual(magenta, shot.GetPixel32(40, 40));
+                Assert.Equal(OnTheFront(magenta), shot.GetPixel32(640 + dx, 400 + dy));
+        Assert.NotEqual(OnTheFront(magenta), shot.GetPixel32(40, 40));
         Assert.True(File.Exists(Path.Combine(dir, "data", "voxiderm.log")));
     }
 
@@ -53,6 +59,6 @@ public sealed class ScreenshotTests(Display display) : IDisposable
         var steve = BuiltInResources.Create().LoadImage("Skins/steve");
         // The middle of the window shows the default skin's shirt, not the background.
         Assert.NotEqual(shot!.GetPixel32(40, 40), shot.GetPixel32(640, 400));
-        Assert.Contains(shot.GetPixel32(640, 400), Enumerable.Range(20, 8).SelectMany(x => Enumerable.Range(32, 12).Select(y => steve.GetPixel32(x, y))));
+        Assert.Contains(shot.GetPixel32(640, 400), Enumerable.Range(20, 8).SelectMany(x => Enumerable.Range(32, 12).Select(y => OnTheFront(steve.GetPixel32(x, y)))));
     }
 }

@@ -1,0 +1,61 @@
+using Voxiderm.Engine;
+
+namespace Main.Controller
+{
+    /// <summary>
+    /// How the model's cells are drawn: shaded by the direction each face looks (on at the first
+    /// start) or in flat colours, and with or without the cell grid (off at the first start). Both
+    /// are looks of the body parts' batches only: the cells keep their colours, so the dropper, the
+    /// history and every saved file see the skin unshaded. The choice is kept in the settings.
+    /// </summary>
+    public sealed class ModelLookController : SceneElement
+    {
+        /// <summary>
+        /// The light of a face by its direction: the top in full light, the front and back a little
+        /// less, the sides less again and the bottom least, so that neighbouring faces of one colour
+        /// stay apart on the dark background.
+        /// </summary>
+        public static readonly DirectionalShade FaceLight = new(up: 1f, down: 0.6f, alongZ: 0.9f, alongX: 0.8f);
+
+        /// <summary>A band of a twenty-fifth of a cell inside each cell's edge, at 60% of its brightness: thin dark lines between cells.</summary>
+        public static readonly QuadRim Grid = new(width: 0.04f, brightness: 0.6f);
+
+        public const string ShadedSetting = "ShadedModel", GridSetting = "CellGrid";
+
+        public bool shaded { get; private set; } = true;
+        public bool gridShown { get; private set; }
+
+        private Settings store => world.Settings ??= new Settings(null, Log);
+
+        protected override void Start()
+        {
+            shaded = store.GetInt(ShadedSetting, 1) != 0;
+            gridShown = store.GetInt(GridSetting, 0) != 0;
+            Apply();
+        }
+
+        public void ToggleShading()
+        {
+            shaded = !shaded;
+            store.SetInt(ShadedSetting, shaded ? 1 : 0);
+            Apply();
+        }
+
+        public void ToggleGrid()
+        {
+            gridShown = !gridShown;
+            store.SetInt(GridSetting, gridShown ? 1 : 0);
+            Apply();
+        }
+
+        /// <summary>Gives every body part's batch the current looks (hidden parts too).</summary>
+        private void Apply()
+        {
+            foreach (var batch in scene.view.character.gameObject.GetComponentsInChildren<MeshBatch>(includeInactive: true))
+            {
+                batch.shading = shaded ? FaceLight : null;
+                batch.quadRims = gridShown ? Grid : null;
+            }
+        }
+    }
+}
