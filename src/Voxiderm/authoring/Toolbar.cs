@@ -48,7 +48,8 @@ public sealed partial class EditorScene
             ("Button Zoom Out", Icons.ZoomOut, "Zoom out (−)", m.ClickButtonZoomOut, false),
             ("Button Home", Icons.Home, "Back to the start view (Home)", m.ClickButtonHome, true),
             ("Button Body", Icons.Body, "Show or hide body parts (H)", m.ClickButtonBody, false),
-            ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing, true),
+            ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing, false),
+            ("Button Arms", Icons.Arms, "Slim or classic arms (A)", m.ClickButtonArms, true),
         };
         const float GroupGap = 6;
         float barWidth = commands.Length * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10 + CommandButtonSize + 10;
@@ -69,9 +70,11 @@ public sealed partial class EditorScene
         m.buttonZoomOut = buttons["Button Zoom Out"];
         m.buttonBody = buttons["Button Body"];
         m.buttonClothing = buttons["Button Clothing"];
-        // These two show their state by a ring: the clothing layer shown, a body part hidden.
+        m.buttonArms = buttons["Button Arms"];
+        // These show their state by a ring: the clothing layer shown, a body part hidden, slim arms.
         StateRing(m.buttonClothing, Look.RingSelected);
         StateRing(m.buttonBody, Look.Danger);
+        StateRing(m.buttonArms, Look.RingSelected);
         var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         shortcuts.helpPanel = HelpScreen(c.canvases);
         CommandButton(top.transform, "Button Help", Icons.Help, "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, x);

@@ -17,6 +17,7 @@ namespace Main.View
             buttonBucket = null!, buttonColor = null!, buttonDropper = null!, buttonUndo = null!, buttonFennimo = null!,
             buttonEraser = null!, buttonRotate = null!, buttonZoomIn = null!, buttonZoomOut = null!, buttonRedo = null!,
             buttonTriggeredAd = null!;
+        public CircleButton buttonArms = null!;
         private CircleButton[] toggleGroup = Array.Empty<CircleButton>();
         private RootController ctrl = null!;
         public SceneObject internetconnectionPopup = null!;
@@ -107,6 +108,13 @@ namespace Main.View
             ctrl.clothing.ToggleClothing();
         }
 
+        /// <summary>Slim or classic arms: one step of the history, so undo brings back the other arms and the skin as it was.</summary>
+        public void ClickButtonArms()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.undoRedo.Record(scene.view.character.arms.Toggle);
+        }
+
         public void ClickButtonColor() => ClickButtonColorDelegate();
         public void ClickButtonColorDelegate()
         {
@@ -168,6 +176,7 @@ namespace Main.View
             Dim(buttonRedo, history.RedoCount == 0);
             Mark(buttonClothing, ctrl.clothing.ClothingOn);
             var c = scene.view.character;
+            Mark(buttonArms, c.arms.variant == Main.Model.ArmVariant.Slim);
             Mark(buttonBody, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
                 && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));
         }
