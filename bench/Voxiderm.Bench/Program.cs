@@ -17,6 +17,7 @@ namespace Voxiderm.Bench;
 ///   tools        painting and history costs (no window)
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
+///   arms         switching the arms between classic and slim, alone and with its frame
 /// </summary>
 public static class Program
 {
@@ -32,13 +33,14 @@ public static class Program
             "frame" => FrameBench(host),
             "catalog" => CatalogBench.Run(host),
             "shading" => ShadingBench.Run(host),
+            "arms" => ArmsBench.Run(host),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms]");
         return 2;
     }
 

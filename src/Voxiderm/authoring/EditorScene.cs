@@ -158,27 +158,14 @@ public sealed partial class EditorScene
                 var partObject = new SceneObject(clothing ? p.name + "Cloth" : p.name, character.transform);
                 // All cells of a body part are drawn as one mesh.
                 partObject.AddComponent<MeshBatch>();
-                partObject.transform.LocalPosition = p.centreTexels * SkinLayout.CellSize;
-                if (clothing)
-                {
-                    // The clothing box stands out from the inner one on every side, cells scaled to match.
-                    float e = SkinLayout.ClothingInflation(p);
-                    partObject.transform.LocalScale = new Vector3((p.w + 2 * e) / p.w, (p.h + 2 * e) / p.h, (p.d + 2 * e) / p.d);
-                }
+                BodyPart.PlacePart(partObject.transform, p, clothing);
                 foreach (var f in SkinLayout.Faces(p, clothing))
                 {
-                    var (corner, ux, uy) = SkinLayout.Frame(p, f.side);
                     var faceObject = new SceneObject($"{partObject.name} {f.side}", partObject.transform);
-                    // The face's origin is the centre of its cell [0, 0].
-                    faceObject.transform.LocalPosition = (corner + 0.5f * ux + 0.5f * uy) * SkinLayout.CellSize;
-                    faceObject.transform.LocalRotation = SkinLayout.RotationOf(ux, uy);
                     // A ray tests a face's cells only when it meets the face's bounding box.
                     faceObject.AddComponent<ColliderGroup>();
                     var face = faceObject.AddComponent<BodyPart>();
-                    face.width = f.width;
-                    face.height = f.height;
-                    face.skinX = f.skinX;
-                    face.skinY = f.skinY;
+                    face.Place(p, f);
                     face.isClothing = clothing;
                     face.pixelTemplate = f.side == FaceSide.Bottom ? mirroredTemplate : template;
                 }

@@ -26,6 +26,7 @@ public static class Icons
     public static Texture2D ZoomOut => Parse(ZoomOutArt);
     public static Texture2D Body => Parse(BodyArt);
     public static Texture2D Clothing => Parse(ClothingArt);
+    public static Texture2D Arms => Parse(ArmsArt);
     public static Texture2D Help => Parse(HelpArt);
     public static Texture2D New => Parse(NewArt);
     public static Texture2D Save => Parse(SaveArt);
@@ -427,6 +428,35 @@ public static class Icons
         "......############......",
         "......############......",
         "........................",
+        "........................",
+        "........................",
+    };
+
+    /// <summary>A wide arm and a slim one, the arrow between them: the arms' two shapes.</summary>
+    private static readonly string[] ArmsArt =
+    {
+        "........................",
+        "........................",
+        "........................",
+        "..#####...........###...",
+        "..#####...........###...",
+        "..#####...........###...",
+        "..#####...........###...",
+        "..#####...........###...",
+        "..#####...........###...",
+        "..#####...b...b...###...",
+        "..#####..bb...bb..###...",
+        "..#####.bbbbbbbbb.###...",
+        "..#####.bbbbbbbbb.###...",
+        "..#####..bb...bb..###...",
+        "..#####...b...b...###...",
+        "..#####...........###...",
+        "..#####...........###...",
+        "..#####...........###...",
+        "..aaaaa...........aaa...",
+        "..aaaaa...........aaa...",
+        "..aaaaa...........aaa...",
+        "..aaaaa...........aaa...",
         "........................",
         "........................",
     };

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Main.Model;
 
 namespace Voxiderm.Authoring;
 
@@ -33,6 +34,19 @@ public static class SkinLayout
     };
 
     /// <summary>
+    /// The body parts of the slim model: the same, but for arms 3 texels wide, unwrapped at the same
+    /// places, each against the body's shoulder as the classic arm is (its centre half a texel nearer).
+    /// </summary>
+    public static readonly PartLayout[] SlimModel = Parts.Select(p => IsArm(p.name)
+        ? p with { w = 3, centreTexels = p.centreTexels - new Vector3(MathF.Sign(p.centreTexels.X) * 0.5f, 0, 0) }
+        : p).ToArray();
+
+    public static bool IsArm(string part) => part is "rightArm" or "leftArm";
+
+    /// <summary>The body parts of the model with the given arms.</summary>
+    public static PartLayout[] ModelWith(ArmVariant arms) => arms == ArmVariant.Slim ? SlimModel : Parts;
+
+    /// <summary>
     /// How far the clothing layer stands out from the inner box, in texels on each side: half a
     /// texel on the head, a quarter on the body and limbs. Where the clothing of two parts meets
     /// (the sleeves at the shoulders, the legs below the jacket and between each other) their faces
@@ -65,8 +79,30 @@ public static class SkinLayout
         yield return F(FaceSide.Back, u + 2 * d + w, v + d, w, h);
     }
 
-    public static IEnumerable<FaceLayout> AllFaces() =>
-        Parts.SelectMany(p => Faces(p, false)).Concat(Parts.SelectMany(p => Faces(p, true)));
+    public static IEnumerable<FaceLayout> AllFaces(ArmVariant arms = ArmVariant.Classic)
+    {
+        var parts = ModelWith(arms);
+        return parts.SelectMany(p => Faces(p, false)).Concat(parts.SelectMany(p => Faces(p, true)));
+    }
+
+    /// <summary>
+    /// Where a body part's object sits on the character and how it is scaled: the clothing box stands
+    /// out from the inner one on every side, its cells scaled to match.
+    /// </summary>
+    public static (Vector3 position, Vector3 scale) PartPlacement(PartLayout p, bool clothing)
+    {
+        var position = p.centreTexels * CellSize;
+        if (!clothing) return (position, Vector3.One);
+        float e = ClothingInflation(p);
+        return (position, new Vector3((p.w + 2 * e) / p.w, (p.h + 2 * e) / p.h, (p.d + 2 * e) / p.d));
+    }
+
+    /// <summary>Where a face's object sits on its part's object: its origin is the centre of its cell [0, 0].</summary>
+    public static (Vector3 position, Quaternion rotation) FacePlacement(PartLayout p, FaceSide side)
+    {
+        var (corner, ux, uy) = Frame(p, side);
+        return ((corner + 0.5f * ux + 0.5f * uy) * CellSize, RotationOf(ux, uy));
+    }
 
     /// <summary>
     /// The face's frame on its box (texel units, box centred on the origin): the corner where texel

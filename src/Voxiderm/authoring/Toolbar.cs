@@ -53,7 +53,8 @@ public sealed partial class EditorScene
             ("Button Zoom Out", Icons.ZoomOut, "Zoom out (−)", m.ClickButtonZoomOut, false),
             ("Button Home", Icons.Home, "Back to the start view (Home)", m.ClickButtonHome, true),
             ("Button Body", Icons.Body, "Show or hide body parts (H)", m.ClickButtonBody, false),
-            ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing, true),
+            ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing, false),
+            ("Button Arms", Icons.Arms, "Slim or classic arms (A)", m.ClickButtonArms, true),
             ("Button Mirror", Icons.MirrorPaint, "Mirror painting (M)", m.ClickButtonMirror, false),
             ("Button Layer", Icons.Layer, "Layer to paint (P)", m.ClickButtonLayer, true),
         };
@@ -76,11 +77,13 @@ public sealed partial class EditorScene
         m.buttonZoomOut = buttons["Button Zoom Out"];
         m.buttonBody = buttons["Button Body"];
         m.buttonClothing = buttons["Button Clothing"];
-        // These two show their state by a ring: the clothing layer shown, a body part hidden.
+        // These show their state by a ring: the clothing layer shown, a body part hidden, slim arms, mirroring, a layer chosen.
+        m.buttonArms = buttons["Button Arms"];
         m.buttonMirror = buttons["Button Mirror"];
         m.buttonLayer = buttons["Button Layer"];
         StateRing(m.buttonClothing, Look.RingSelected);
         StateRing(m.buttonBody, Look.Danger);
+        StateRing(m.buttonArms, Look.RingSelected);
         StateRing(m.buttonMirror, Look.RingSelected);
         StateRing(m.buttonLayer, Look.RingSelected);
         var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();

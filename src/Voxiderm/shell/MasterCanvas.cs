@@ -22,6 +22,7 @@ namespace Main.View
         public Text noiseAmount = null!;
         /// <summary>The mirror toggle and the layer-to-paint choice on the command bar.</summary>
         public CircleButton buttonMirror = null!, buttonLayer = null!;
+        public CircleButton buttonArms = null!;
         private CircleButton[] toggleGroup = Array.Empty<CircleButton>();
         private RootController ctrl = null!;
         public SceneObject internetconnectionPopup = null!;
@@ -114,6 +115,13 @@ namespace Main.View
             ctrl.clothing.ToggleClothing();
         }
 
+        /// <summary>Slim or classic arms: one step of the history, so undo brings back the other arms and the skin as it was.</summary>
+        public void ClickButtonArms()
+        {
+            ctrl.sound.PlayClickSound();
+            ctrl.undoRedo.Record(scene.view.character.arms.Toggle);
+        }
+
         public void ClickButtonColor() => ClickButtonColorDelegate();
         public void ClickButtonColorDelegate()
         {
@@ -202,6 +210,7 @@ namespace Main.View
             buttonLayer.gameObject.GetComponent<Button>()!.tooltip = "Layer to paint (P): " + LayerNames[(int)ctrl.edits.layer];
             noiseAmount.text = $"{ctrl.noise.ink.amount * 100:0}%";
             var c = scene.view.character;
+            Mark(buttonArms, c.arms.variant == Main.Model.ArmVariant.Slim);
             Mark(buttonBody, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
                 && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));
         }

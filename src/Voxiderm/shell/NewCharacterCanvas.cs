@@ -46,6 +46,7 @@ namespace Main.View
             Skin.import.Replace(new ImportOutcome(ImportResult.Loaded64x64, SkinSource.BuiltIn), () =>
             {
                 Skin.LoadSteveSkin();
+                Skin.arms.LayOutFor(Skin.skin);
                 ReloadBodyPartsData();
             });
             Ctrl.sound.PlayClickSound();

@@ -32,6 +32,7 @@ namespace Main.Controller
             ("H", "Show or hide body parts"),
             ("L", "Shaded or flat colours"),
             ("K", "Show or hide the cell grid"),
+            ("A", "Slim or classic arms"),
             ("F1", "This list"),
             ("Tab, Shift+Tab, arrows", "Move between a dialog's buttons"),
             ("Enter, Space", "Press the chosen button"),
@@ -91,6 +92,7 @@ namespace Main.Controller
             else if (input.GetKeyDown(KeyCode.H)) m.ClickButtonBody();
             else if (input.GetKeyDown(KeyCode.L)) scene.controller.modelLook.ToggleShading();
             else if (input.GetKeyDown(KeyCode.K)) scene.controller.modelLook.ToggleGrid();
+            else if (input.GetKeyDown(KeyCode.A)) m.ClickButtonArms();
             else if (input.TypedOrKey('+', KeyCode.Equals, KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
             else if (input.TypedOrKey('-', KeyCode.Minus, KeyCode.KeypadMinus)) m.ClickButtonZoomOut();
 

@@ -43,7 +43,8 @@ namespace Main.Controller
         }
 
         /// <summary>
-        /// Writes the cells into the skin image and the image, as PNG, to <paramref name="path"/>/autosave.png.
+        /// Writes the cells into the skin image and the image, as PNG, to <paramref name="path"/>/autosave.png,
+        /// and the arms beside it (<see cref="AutosaveArms"/>).
         /// A copy of the image is encoded and written on a background thread, so a slow disk never
         /// stalls a frame; while one write is under way a later tick is skipped, so two never overlap.
         /// A failure is reported once, until a write succeeds again.
@@ -54,10 +55,11 @@ namespace Main.Controller
             var c = Skin;
             c.UpdateSkinFromPixels();
             var copy = c.skin.Clone();
+            var arms = AutosaveArms.Encode(c.arms.variant);
             string file = path + "/" + FileName;
             writing = true;
             var main = world.Context;
-            write = Task.Run(() => SkinFiles.TryWrite(file, copy.EncodeToPNG()))
+            write = Task.Run(() => SkinFiles.TryWrite(file, copy.EncodeToPNG()) ?? SkinFiles.TryWrite(Path.Combine(path, AutosaveArms.FileName), arms))
                 .ContinueWith(t => main.Post(_ => Written(file, t.IsFaulted ? t.Exception!.GetBaseException().Message : t.Result), null),
                     TaskScheduler.Default);
         }
@@ -78,8 +80,9 @@ namespace Main.Controller
         }
 
         /// <summary>
-        /// Replaces the skin with <paramref name="path"/>/autosave.png when it is a 64x64 image; a
-        /// missing file, one that cannot be read and any other size leave the skin as it is.
+        /// Replaces the skin with <paramref name="path"/>/autosave.png when it is a 64x64 image, with
+        /// the arms it was written with; a missing file, one that cannot be read and any other size
+        /// leave the skin as it is.
         /// </summary>
         public void Restore(string path)
         {
@@ -98,7 +101,11 @@ namespace Main.Controller
             var c = Skin;
             c.Paint64x64TextureOnSkin(image);
             c.RefreshColorMaps();
-            try { c.cells.Refresh(); }
+            try
+            {
+                c.arms.LayOut(AutosaveArms.Read(path, Log));
+                c.cells.Refresh();
+            }
             catch (Exception e)
             {
                 Log.Error($"refreshing the cells from the autosave failed: {e.Message}");

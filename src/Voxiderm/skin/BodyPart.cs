@@ -1,5 +1,6 @@
 using System.Numerics;
 using Main.Model;
+using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
 namespace Main.View
@@ -34,19 +35,73 @@ namespace Main.View
             pixels = new Pixel[width, height];
             for (int i = 0; i < width; i++)
                 for (int j = 0; j < height; j++)
+                    pixels[i, j] = NewCell(i, j);
+        }
+
+        private Pixel NewCell(int i, int j)
+        {
+            var cell = world.Instantiate(pixelTemplate);
+            cell.transform.SetParent(transform, false);
+            cell.transform.LocalPosition = new Vector3(CellSpacing * i, CellSpacing * j, 0);
+            cell.transform.Rotation = transform.Rotation;
+            cell.transform.LocalScale = new Vector3(CellScale, CellScale, 1);
+            var p = cell.GetComponent<Pixel>()!;
+            p.i = i;
+            p.j = j;
+            p.parent = this;
+            p.isClothing = isClothing;
+            return p;
+        }
+
+        /// <summary>Gives the face the rectangle of <paramref name="f"/> and its place on the box of <paramref name="p"/>.</summary>
+        public void Place(PartLayout p, FaceLayout f)
+        {
+            width = f.width;
+            height = f.height;
+            skinX = f.skinX;
+            skinY = f.skinY;
+            (transform.LocalPosition, transform.LocalRotation) = SkinLayout.FacePlacement(p, f.side);
+        }
+
+        /// <summary>Puts a body part's object where the box of <paramref name="p"/> sits on the character.</summary>
+        public static void PlacePart(Transform part, PartLayout p, bool clothing) =>
+            (part.LocalPosition, part.LocalScale) = SkinLayout.PartPlacement(p, clothing);
+
+        /// <summary>
+        /// Moves the face to the rectangle of <paramref name="f"/> on the box of <paramref name="p"/>
+        /// and, once its cells are built, gives it a cell for each texel there: the cells both sizes
+        /// share stay (their place on the face is the same), cells beyond the new size leave the
+        /// pick and the drawing at once and are destroyed at the end of the frame, and every cell
+        /// shows its texel of <paramref name="snapshot"/>, or of the character's colour map without one.
+        /// </summary>
+        public void Reshape(PartLayout p, FaceLayout f, Color[,]? snapshot = null)
+        {
+            Place(p, f);
+            if (pixels == null) return;
+            var old = pixels;
+            int oldW = old.GetLength(0), oldH = old.GetLength(1);
+            pixels = new Pixel[width, height];
+            for (int i = 0; i < Math.Max(oldW, width); i++)
+                for (int j = 0; j < Math.Max(oldH, height); j++)
                 {
-                    var cell = world.Instantiate(pixelTemplate);
-                    cell.transform.SetParent(transform, false);
-                    cell.transform.LocalPosition = new Vector3(CellSpacing * i, CellSpacing * j, 0);
-                    cell.transform.Rotation = transform.Rotation;
-                    cell.transform.LocalScale = new Vector3(CellScale, CellScale, 1);
-                    var p = cell.GetComponent<Pixel>()!;
-                    p.i = i;
-                    p.j = j;
-                    p.parent = this;
-                    p.isClothing = isClothing;
-                    pixels[i, j] = p;
+                    bool kept = i < width && j < height, had = i < oldW && j < oldH;
+                    if (kept) pixels[i, j] = had ? old[i, j] : NewCell(i, j);
+                    else if (had)
+                    {
+                        old[i, j].gameObject.SetActive(false);
+                        world.Destroy(old[i, j].gameObject);
+                    }
                 }
+            if (snapshot != null) ShowSnapshot(snapshot);
+            else RefreshSkinData();
+        }
+
+        /// <summary>Gives every built cell the colour of its texel in <paramref name="snapshot"/> (indexed [x, y]).</summary>
+        public void ShowSnapshot(Color[,] snapshot)
+        {
+            for (int i = 0; i < width; i++)
+                for (int j = 0; j < height; j++)
+                    SetPixelColor(i, j, snapshot[skinX + i, skinY + j]);
         }
 
         public bool HasPixelsData() => pixels != null;

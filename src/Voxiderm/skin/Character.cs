@@ -40,6 +40,9 @@ namespace Main.Model
         /// <summary>The one way in for a skin from outside.</summary>
         public SkinImport import { get; private set; } = null!;
 
+        /// <summary>The arms' faces and their shape, classic or slim.</summary>
+        public ArmFaces arms { get; private set; } = null!;
+
         protected override void Awake()
         {
             InitDefaultSkin();
@@ -60,6 +63,7 @@ namespace Main.Model
             bodyParts = gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
             cells = new SkinCells(bodyParts);
             import = new SkinImport(this, Log);
+            arms = new ArmFaces(this, bodyParts);
         }
 
         /// <summary>Texel (i, j) as of the last refresh of <see cref="colorMaps"/>.</summary>

@@ -16,12 +16,23 @@ namespace Main.Model
         private readonly BodyPart[] faces;
         private readonly short[] faceAt = new short[Size * Size];
 
-        /// <summary>Raised after cells changed through this object (an edit, a restore or a refresh).</summary>
+        /// <summary>Raised after cells changed through this object (an edit, a restore, a refresh or a new layout).</summary>
         public event Action? Changed;
+
+        /// <summary>
+        /// Raised after faces took other rectangles of the skin (the arms changed shape) and the table
+        /// from texel to face was built again; <see cref="Changed"/> follows.
+        /// </summary>
+        public event Action? LayoutChanged;
 
         public SkinCells(BodyPart[] faces)
         {
             this.faces = faces;
+            Index();
+        }
+
+        private void Index()
+        {
             Array.Fill(faceAt, (short)-1);
             for (int f = 0; f < faces.Length; f++)
             {
@@ -30,6 +41,14 @@ namespace Main.Model
                     for (int j = 0; j < face.height; j++)
                         faceAt[face.skinX + i + (face.skinY + j) * Size] = (short)f;
             }
+        }
+
+        /// <summary>Builds the table from texel to face again, after faces took other rectangles, and says so.</summary>
+        public void Rebuild()
+        {
+            Index();
+            LayoutChanged?.Invoke();
+            Changed?.Invoke();
         }
 
         /// <summary>Every face, in the order the model's hierarchy lists them.</summary>
@@ -91,10 +110,7 @@ namespace Main.Model
         /// <summary>Gives every built cell the colour of its texel in <paramref name="snapshot"/>.</summary>
         public void Restore(Color[,] snapshot)
         {
-            foreach (var face in faces)
-                for (int i = 0; i < face.width; i++)
-                    for (int j = 0; j < face.height; j++)
-                        face.SetPixelColor(i, j, snapshot[face.skinX + i, face.skinY + j]);
+            foreach (var face in faces) face.ShowSnapshot(snapshot);
             Changed?.Invoke();
         }
 

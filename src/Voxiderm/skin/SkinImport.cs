@@ -51,7 +51,7 @@ namespace Main.Model
     /// <summary>
     /// The one way a skin from outside enters the editor: an image, the bytes of a file, or a file,
     /// checked for its size, converted from the 64x32 layout when it has it, written into the skin
-    /// image, and shown by the cells. It says what happened; which message the user sees is the
+    /// image, and shown by the cells on the arms it was painted for (<see cref="ArmDetection"/>). It says what happened; which message the user sees is the
     /// caller's choice (see <see cref="ErrorCanvas.ShowImportProblem"/>).
     /// </summary>
     public sealed class SkinImport(Character character, Logger log)
@@ -76,6 +76,9 @@ namespace Main.Model
                 if (legacy) character.Paint64x32TextureOnSkin(image);
                 else character.Paint64x64TextureOnSkin(image);
                 character.RefreshColorMaps();
+                // A 64x32 skin has classic arms; a 64x64 one the arms its texels tell.
+                if (legacy) character.arms.LayOut(ArmVariant.Classic);
+                else character.arms.LayOutFor(image);
                 character.cells.Refresh();
                 log.Info(legacy ? Character.MessageLoaded64x32 : Character.MessageLoaded64x64);
             });

@@ -81,6 +81,9 @@ namespace Main.Controller
 
         protected override void Awake() => pickers.Add(new ModelPicker(world, () => layer));
 
+        // The arms' faces change with their shape: the mirrors are found again.
+        protected override void Start() => scene.view.character.cells.LayoutChanged += mirrorMap.Invalidate;
+
         public bool TryPick(Vector2 screenPoint, out Texel texel)
         {
             foreach (var picker in pickers)

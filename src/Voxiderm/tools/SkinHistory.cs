@@ -1,22 +1,26 @@
+using Main.Model;
 using Voxiderm.Engine;
 
 namespace Main.Controller
 {
     /// <summary>
     /// What one kept snapshot changed against the one before it: the texels whose colour differs,
-    /// with both colours exactly as the cells held them.
+    /// with both colours exactly as the cells held them, and the arms before and after.
     /// </summary>
     public sealed class SkinChange
     {
         internal readonly ushort[] texels;   // x + 64 y
         internal readonly Color[] before;
         internal readonly Color[] after;
+        internal readonly ArmVariant armsBefore, armsAfter;
 
-        internal SkinChange(ushort[] texels, Color[] before, Color[] after)
+        internal SkinChange(ushort[] texels, Color[] before, Color[] after, ArmVariant armsBefore, ArmVariant armsAfter)
         {
             this.texels = texels;
             this.before = before;
             this.after = after;
+            this.armsBefore = armsBefore;
+            this.armsAfter = armsAfter;
         }
 
         public int Count => texels.Length;
@@ -28,7 +32,8 @@ namespace Main.Controller
     /// <summary>
     /// An undo and a redo stack of skin snapshots, kept as the first snapshot in full plus, for
     /// every later one, only the texels it changed. The last snapshot of the undo stack is held
-    /// in full as <see cref="Current"/>.
+    /// in full as <see cref="Current"/>. Each snapshot also holds the arms the cells had, since
+    /// the same texels mean other cells on other arms.
     /// </summary>
     public sealed class SkinHistory
     {
@@ -46,20 +51,24 @@ namespace Main.Controller
         public int UndoCount => current == null ? 0 : undo.Count + 1;
         public int RedoCount => redo.Count;
         public Color[,]? Current => current;
+        /// <summary>The arms of <see cref="Current"/>.</summary>
+        public ArmVariant CurrentArms => currentArms;
+        private ArmVariant currentArms;
         public long Bytes => (oldest == null ? 0 : 2L * Size * Size * 16) + undo.Sum(c => (long)c.Bytes) + redo.Sum(c => (long)c.Bytes);
 
-        /// <summary>Keeps <paramref name="snapshot"/> unless it equals the last one; true when kept.</summary>
-        public bool Push(Color[,] snapshot)
+        /// <summary>Keeps <paramref name="snapshot"/> unless it (and its arms) equal the last one; true when kept.</summary>
+        public bool Push(Color[,] snapshot, ArmVariant arms = ArmVariant.Classic)
         {
             if (current == null)
             {
                 oldest = (Color[,])snapshot.Clone();
                 current = (Color[,])snapshot.Clone();
+                currentArms = arms;
                 return true;
             }
             // One pass finds the texels that differ at all, and whether any differs as a colour.
             var texels = new List<ushort>();
-            bool changed = false;
+            bool changed = arms != currentArms;
             for (int y = 0; y < Size; y++)
                 for (int x = 0; x < Size; x++)
                 {
@@ -79,7 +88,8 @@ namespace Main.Controller
                 after[k] = snapshot[x, y];
                 current[x, y] = after[k];
             }
-            undo.Add(new SkinChange(t, before, after));
+            undo.Add(new SkinChange(t, before, after, currentArms, arms));
+            currentArms = arms;
             if (undo.Count > capacity)
             {
                 Apply(oldest!, undo[0], forward: true);
@@ -96,6 +106,7 @@ namespace Main.Controller
             undo.RemoveAt(undo.Count - 1);
             redo.Add(change);
             Apply(current!, change, forward: false);
+            currentArms = change.armsBefore;
             return true;
         }
 
@@ -106,6 +117,7 @@ namespace Main.Controller
             redo.RemoveAt(redo.Count - 1);
             undo.Add(change);
             Apply(current!, change, forward: true);
+            currentArms = change.armsAfter;
             return true;
         }
 

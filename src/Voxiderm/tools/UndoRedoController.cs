@@ -8,11 +8,13 @@ namespace Main.Controller
     /// the skin ends away from the controls, kept when the skin changed; undo and redo copy
     /// snapshots back into the cells. A release over a control ends no stroke, so what was painted
     /// joins the next one. Replacing the whole skin (an import, the default skin) is one step too,
-    /// so the painting it replaces is never lost.
+    /// so the painting it replaces is never lost, and so is switching the arms; a step back to
+    /// other arms lays them out again before the cells take the snapshot.
     /// </summary>
     public sealed class UndoRedoController : SceneElement
     {
         private SkinCells cells = null!;
+        private ArmFaces arms = null!;
         private SkinHistory history = new();
 
         /// <summary>The stacks, for the toolbar's state and for tests.</summary>
@@ -24,6 +26,7 @@ namespace Main.Controller
         {
             InitStacks();
             cells = scene.view.character.cells;
+            arms = scene.view.character.arms;
             var edits = scene.controller.edits;
             edits.StrokeStarted += OnStrokeStarted;
             edits.StrokeEnded += OnStrokeEnded;
@@ -53,15 +56,33 @@ namespace Main.Controller
 
         public void Undo()
         {
-            if (history.Undo()) cells.Restore(history.Current!);
+            if (history.Undo()) ShowCurrent();
         }
 
         public void Redo()
         {
-            if (history.Redo()) cells.Restore(history.Current!);
+            if (history.Redo()) ShowCurrent();
         }
 
-        /// <summary>Keeps the cells as they are now, unless they equal the last snapshot.</summary>
-        private void SaveSkinSnapshot() => history.Push(cells.Snapshot());
+        private void ShowCurrent()
+        {
+            arms.LayOut(history.CurrentArms);
+            cells.Restore(history.Current!);
+        }
+
+        /// <summary>
+        /// Makes <paramref name="change"/>, a change of the skin outside the tools and the imports
+        /// (the arms switched), one step of the history.
+        /// </summary>
+        public void Record(Action change)
+        {
+            SaveSkinSnapshot();
+            change();
+            SaveSkinSnapshot();
+            history.ClearRedo();
+        }
+
+        /// <summary>Keeps the cells and their arms as they are now, unless they equal the last snapshot.</summary>
+        private void SaveSkinSnapshot() => history.Push(cells.Snapshot(), arms.variant);
     }
 }

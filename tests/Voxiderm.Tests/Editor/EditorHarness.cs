@@ -25,7 +25,9 @@ public sealed class EditorHarness
 
     public BodyPart Face(string part, bool clothing, FaceSide side)
     {
-        var layout = SkinLayout.Faces(SkinLayout.Parts.Single(p => p.name == part), clothing).Single(f => f.side == side);
+        // On the arms the model shows now, classic or slim.
+        var parts = SkinLayout.ModelWith(character.arms.variant);
+        var layout = SkinLayout.Faces(parts.Single(p => p.name == part), clothing).Single(f => f.side == side);
         return character.bodyParts.Single(b => b.skinX == layout.skinX && b.skinY == layout.skinY && b.isClothing == clothing);
     }
 

@@ -73,6 +73,21 @@ public class PaintFeatureTests
     }
 
     [Fact]
+    public void SlimArmsMirrorOntoSlimArms()
+    {
+        var h = Editor(m => m.ClickButtonPencil(), mirror: true);
+        h.host.Tap(KeyCode.A);
+        h.Step();
+        // The slim right arm's front is (44..46, 20..31) in the image; its outer column mirrors to the slim left arm front's outer one (38, rows 52..63).
+        Assert.Equal(3, h.Face("rightArm", false, FaceSide.Front).width);
+        var front = h.Face("rightArm", false, FaceSide.Front);
+        h.Stroke(front.GetPixel(0, 5));
+        var left = h.Face("leftArm", false, FaceSide.Front);
+        Assert.Equal(new HashSet<(int, int)> { (2, 5) }, left.CellsOf(Paint));
+        Assert.Equal((38, 58), (left.skinX + 2, 63 - (left.skinY + 5))); // image texel (u, v)
+    }
+
+    [Fact]
     public void AMirroredLineIsALineOnTheOtherSideAndOneHistoryStep()
     {
         var h = Editor(m => m.ClickButtonPencil(), mirror: true);
