@@ -35,13 +35,22 @@ namespace Main.Controller
             }
             if (input.GetMouseButtonUp(0))
             {
+                // A click quicker than a frame (a touchpad tap): the tool acts once, where it was pressed.
+                if (input.GetMouseButtonDown(0) && !input.GetMouseButton(0) && root.AllowAction())
+                    ActAt(input.GetMouseButtonDownPosition(0));
                 shape.EndStroke();
                 if (ink is PaintInk paint && paint.TakeStrokeColour() is { } used) root.color.RememberPaintedColor(used);
                 edits.EndStroke(mode);
                 return;
             }
             if (!input.GetMouseButton(0) || !root.AllowAction()) return;
-            if (!edits.TryPick(input.mousePosition, out var hit)) return;
+            ActAt(input.mousePosition);
+        }
+
+        private void ActAt(System.Numerics.Vector2 screenPoint)
+        {
+            var edits = root.edits;
+            if (!edits.TryPick(screenPoint, out var hit)) return;
             touched.Clear();
             shape.Collect(hit, scene.view.character.cells, touched);
             edits.Apply(touched, InkNow);

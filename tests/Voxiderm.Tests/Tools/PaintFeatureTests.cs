@@ -220,3 +220,28 @@ public class PaintFeatureTests
         Assert.Equal(new Color(0, 1, 0, 1), h.editor.controller.color.currentColor);
     }
 }
+
+public class QuickTapPaintingTests
+{
+    public static TheoryData<string> Tools => new() { "pencil", "eraser", "bucket", "noise" };
+
+    [Theory]
+    [MemberData(nameof(Tools))]
+    public void AClickQuickerThanAFramePaintsWhereItWasPressedAsOneStep(string tool)
+    {
+        var h = new EditorHarness();
+        var m = h.editor.view.masterCavas;
+        Action click = tool switch { "pencil" => m.ClickButtonPencil, "eraser" => m.ClickButtonEraser, "bucket" => m.ClickButtonBucket, _ => m.ClickButtonNoise };
+        click();
+        h.editor.controller.color.UpdateCurrentColor(new Color(1, 0, 1, 1));
+        h.Step();
+        var cell = h.Cell("body", FaceSide.Front, 3, 3);
+        var before = cell.GetColor();
+        h.host.Click(pressAt: h.ScreenOf(cell));
+        h.Step();
+        Assert.NotEqual(before, cell.GetColor());
+        Assert.Equal(2, h.editor.controller.undoRedo.UndoCount);
+        h.editor.controller.undoRedo.Undo();
+        Assert.Equal(before, cell.GetColor());
+    }
+}
