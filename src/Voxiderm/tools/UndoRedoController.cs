@@ -61,6 +61,19 @@ namespace Main.Controller
             if (history.Redo()) cells.Restore(history.Current!);
         }
 
+        /// <summary>
+        /// Makes <paramref name="change"/> to the cells one step of the history: what the cells held
+        /// before is kept first (painting not yet kept, from a release over a control, becomes a step
+        /// of its own), then the cells after it. When nothing was kept, the redo stack stays.
+        /// </summary>
+        public void RecordStep(Action change)
+        {
+            bool kept = history.Push(cells.Snapshot());
+            change();
+            kept |= history.Push(cells.Snapshot());
+            if (kept) history.ClearRedo();
+        }
+
         /// <summary>Keeps the cells as they are now, unless they equal the last snapshot.</summary>
         private void SaveSkinSnapshot() => history.Push(cells.Snapshot());
     }
