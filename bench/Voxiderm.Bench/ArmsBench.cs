@@ -23,7 +23,7 @@ internal static class ArmsBench
         world.Frame(1 / 60f);
         var arms = editor.character.arms;
         var history = editor.controller.undoRedo;
-        void Switch() => history.Record(arms.Toggle);
+        void Switch() => history.RecordStep(arms.Toggle);
         void Frame() => world.Frame(1 / 60f);
 
         // Each timed switch is followed by an untimed frame, so its cells are gone before the next one.

@@ -1,3 +1,4 @@
+using Main.Model;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Platform;
@@ -7,7 +8,8 @@ namespace Voxiderm.Bench;
 /// <summary>
 /// Local-storage costs on the headless host (no window needed): one autosave tick, split into the
 /// part the main thread does (cells to image, a copy of the image handed over) and the PNG encoding
-/// and atomic write that run in the background; and importing a 64x64 PNG file onto the model.
+/// and atomic write that run in the background; importing a 64x64 PNG file onto the model; and the
+/// check of the inner layer before an export.
 /// </summary>
 public static class StorageBench
 {
@@ -48,6 +50,14 @@ public static class StorageBench
             File.WriteAllBytes(skinFile, png);
             double import = MedianMs(() => character.OpenSkinFile(skinFile));
             double decode = MedianMs(() => ImageDecoder.TryLoadFile(skinFile, out _));
+
+            // The check before an export, on the default skin and on one whose every inner texel is transparent.
+            double checkClean = MedianMs(() => TransparentTexels.Find(character));
+            foreach (var face in character.cells.Faces)
+                if (!face.isClothing) face.PainAllPixels(new Color(0.5f, 0.5f, 0.5f, 0));
+            var transparent = TransparentTexels.Find(character);
+            double checkFull = MedianMs(() => TransparentTexels.Find(character));
+            double outline = MedianMs(() => editor.view.exportCheck.outlines.Show(transparent.Texels, character.cells, clothingShown: true));
             Console.WriteLine("medians, and their share of one 16.7 ms frame:");
             void Line(string what, double ms, string note = "") =>
                 Console.WriteLine($"  {what,-44} {ms,8:0.000} ms  {ms / FrameMs,6:0.000}x {note}");
@@ -58,6 +68,9 @@ public static class StorageBench
             Line("import a 64x64 PNG onto the model", import, "(target under 1 ms)");
             Line("  of which reading and decoding", decode);
             Line("  of which refreshing every built cell", faces);
+            Line("export check, a clean skin", checkClean, "(target under 1 ms)");
+            Line($"export check, {transparent.Count} inner texels transparent", checkFull, "(target under 1 ms)");
+            Line("  outlining them all in one mesh", outline);
             return 0;
         }
         finally

@@ -14,6 +14,7 @@ public sealed partial class EditorScene
     {
         NewSkinCard(c.view.newCharacter);
         ExportCard(c.view.saveCharacter, c.view.infoCanvas);
+        c.view.saveCharacter.check = ExportCheckScreen(c);
     }
 
     private const float ChoiceCardWidth = 480, ChoiceHeight = 64;
@@ -50,17 +51,21 @@ public sealed partial class EditorScene
         Keys(dialog.gameObject, close);
     }
 
-    /// <summary>A card with a title, a line of text and one wide button per choice, each with a hint under its label.</summary>
-    private static SceneObject ChoiceCard(Transform screen, string title, string text, Choice[] choices)
+    /// <summary>
+    /// A card with a title, a text (<paramref name="textLines"/> lines high, named "Text") and one wide
+    /// button per choice, each with a hint under its label.
+    /// </summary>
+    private static SceneObject ChoiceCard(Transform screen, string title, string text, Choice[] choices, int textLines = 2)
     {
-        float height = 126 + choices.Length * (ChoiceHeight + 12) + 78;
+        float textHeight = 22 * textLines, top = 70 + textHeight;
+        float height = top + 12 + choices.Length * (ChoiceHeight + 12) + 78;
         var card = Ui.Card(title + " Card", screen, ChoiceCardWidth, height);
         Ui.Label(card.transform, title, Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, 22), new(ChoiceCardWidth - 56, 36)));
-        Ui.Label(card.transform, text, Look.SmallSize, TextAnchor.UpperLeft, r => r.At(new(0, 0), new(0, 0), new(28, 64), new(ChoiceCardWidth - 56, 44)), Look.MutedText);
+        Ui.Label(card.transform, text, Look.SmallSize, TextAnchor.UpperLeft, r => r.At(new(0, 0), new(0, 0), new(28, 64), new(ChoiceCardWidth - 56, textHeight)), Look.MutedText, name: "Text");
         for (int k = 0; k < choices.Length; k++)
         {
             var choice = choices[k];
-            float y = 114 + k * (ChoiceHeight + 12);
+            float y = top + k * (ChoiceHeight + 12);
             var button = Ui.Node("Button " + choice.label, card.transform, r => r.At(new(0, 0), new(0, 0), new(28, y), new(ChoiceCardWidth - 56, ChoiceHeight)));
             var img = button.AddComponent<Image>();
             img.shape = ImageShape.Rounded;

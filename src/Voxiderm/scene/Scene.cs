@@ -55,6 +55,7 @@ namespace Main
         public MenuCanvas menuCanvas = null!;
         public ColorGridCanvas colorGridCanvas = null!;
         public ColorOptionCanvas colorOptionCanvas = null!;
+        public ExportCheckCanvas exportCheck = null!;
     }
 
     /// <summary>Registry of the controllers; answers whether a modal panel blocks the tools.</summary>
@@ -81,6 +82,7 @@ namespace Main
         private SceneObject colorPickerObject = null!;
         private SceneObject bodyPartsViewerObject = null!;
         private SceneObject newCharacterObject = null!;
+        private SceneObject? exportCheckObject;
 
         protected override void Awake()
         {
@@ -88,15 +90,17 @@ namespace Main
             colorPickerObject = v.colorPickerNew.gameObject;
             bodyPartsViewerObject = v.bodyPartsViewer.gameObject;
             newCharacterObject = v.newCharacter.gameObject;
+            exportCheckObject = v.exportCheck?.gameObject;
         }
 
         /// <summary>
-        /// False while the colour picker, the body-part viewer or the new-skin dialog is open.
-        /// Only the panels' own flags count, not their parents'.
+        /// False while the colour picker, the body-part viewer, the new-skin dialog or the check
+        /// before an export is open. Only the panels' own flags count, not their parents'.
         /// </summary>
         public bool AllowAction()
         {
             if (colorPickerObject.activeSelf) return false;
+            if (exportCheckObject is { activeSelf: true }) return false;
             if (bodyPartsViewerObject.activeSelf) return false;
             return !newCharacterObject.activeSelf;
         }

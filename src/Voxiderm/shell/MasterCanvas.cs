@@ -119,7 +119,7 @@ namespace Main.View
         public void ClickButtonArms()
         {
             ctrl.sound.PlayClickSound();
-            ctrl.undoRedo.Record(scene.view.character.arms.Toggle);
+            ctrl.undoRedo.RecordStep(scene.view.character.arms.Toggle);
         }
 
         public void ClickButtonColor() => ClickButtonColorDelegate();

@@ -8,6 +8,8 @@ namespace Main.View
         private Character character = null!;
         private RootController ctrl = null!;
         public InfoCanvas infoCanvas = null!;
+        /// <summary>The check of the inner layer that comes before either export.</summary>
+        public ExportCheckCanvas check = null!;
 
         protected override void Awake() => ctrl = scene.controller;
 
@@ -22,14 +24,14 @@ namespace Main.View
         {
             Ctrl.sound.PlayClickSound();
             Hide();
-            CharacterSaveMCPE();
+            check.ExportChecked(CharacterSaveMCPE);
         }
 
         public void ClickGalleryButton()
         {
             Ctrl.sound.PlayClickSound();
             Hide();
-            CharacterSaveGallery();
+            check.ExportChecked(CharacterSaveGallery);
         }
 
         public void ClickCloseButton()

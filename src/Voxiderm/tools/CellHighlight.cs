@@ -80,29 +80,10 @@ namespace Main.Controller
         /// </summary>
         private static Mesh Frame(float halfW, float halfH, (float outer, float inner) lightRing, (float outer, float inner) darkRing)
         {
-            var verts = new List<Vector3>();
-            var cols = new List<Color>();
-            var tris = new List<int>();
-            void Ring((float outer, float inner) ring, Color c)
-            {
-                int b = verts.Count;
-                float ow = halfW + ring.outer, oh = halfH + ring.outer, iw = halfW + ring.inner, ih = halfH + ring.inner;
-                verts.AddRange(new[]
-                {
-                    new Vector3(-ow, -oh, 0), new Vector3(ow, -oh, 0), new Vector3(ow, oh, 0), new Vector3(-ow, oh, 0),
-                    new Vector3(-iw, -ih, 0), new Vector3(iw, -ih, 0), new Vector3(iw, ih, 0), new Vector3(-iw, ih, 0),
-                });
-                for (int i = 0; i < 8; i++) cols.Add(c);
-                for (int side = 0; side < 4; side++)
-                {
-                    int o0 = b + side, o1 = b + (side + 1) % 4, i0 = b + 4 + side, i1 = b + 4 + (side + 1) % 4;
-                    // Both windings, so the frame shows from either side.
-                    tris.AddRange(new[] { o0, i1, o1, o0, i0, i1, o0, o1, i1, o0, i1, i0 });
-                }
-            }
-            Ring(lightRing, Color.White);
-            Ring(darkRing, new Color(0.1f, 0.1f, 0.12f, 1));
-            return new Mesh { vertices = verts.ToArray(), colors = cols.ToArray(), triangles = tris.ToArray() };
+            var frame = new FrameMesh();
+            frame.Ring(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, halfW, halfH, lightRing, Color.White);
+            frame.Ring(Vector3.Zero, Vector3.UnitX, Vector3.UnitY, halfW, halfH, darkRing, new Color(0.1f, 0.1f, 0.12f, 1));
+            return frame.ToMesh();
         }
     }
 }

@@ -71,15 +71,17 @@ namespace Main.Controller
         }
 
         /// <summary>
-        /// Makes <paramref name="change"/>, a change of the skin outside the tools and the imports
-        /// (the arms switched), one step of the history.
+        /// Makes <paramref name="change"/>, a change of the skin outside the tools and the imports (the
+        /// arms switched, transparent texels made opaque), one step of the history: what the cells held
+        /// before is kept first (painting not yet kept, from a release over a control, becomes a step
+        /// of its own), then the cells after it. When nothing was kept, the redo stack stays.
         /// </summary>
-        public void Record(Action change)
+        public void RecordStep(Action change)
         {
-            SaveSkinSnapshot();
+            bool kept = history.Push(cells.Snapshot(), arms.variant);
             change();
-            SaveSkinSnapshot();
-            history.ClearRedo();
+            kept |= history.Push(cells.Snapshot(), arms.variant);
+            if (kept) history.ClearRedo();
         }
 
         /// <summary>Keeps the cells and their arms as they are now, unless they equal the last snapshot.</summary>

@@ -12,7 +12,8 @@ public sealed class SkinDialogTests : IDisposable
     private readonly StorageHarness s = new();
     public void Dispose() => s.Dispose();
 
-    private static Button Choice(Component dialog, string label) =>
+    /// <summary>The button of a dialog's choice, by its label.</summary>
+    internal static Button Choice(Component dialog, string label) =>
         dialog.gameObject.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Button " + label);
 
     private static byte[] SkinPng(Color32 c) => EditorHarness.Filled(c).EncodeToPNG();

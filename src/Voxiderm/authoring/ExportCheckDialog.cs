@@ -1,0 +1,37 @@
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Voxiderm.Authoring;
+
+/// <summary>The dialog before an export of a skin whose inner layer has transparent texels.</summary>
+public sealed partial class EditorScene
+{
+    private static ExportCheckCanvas ExportCheckScreen(SceneContext c)
+    {
+        var screen = Ui.Screen("Export Check", c.canvases);
+        screen.SetActive(false);
+        // The model stays in view beside the card, with the texels outlined: the backdrop takes every
+        // click, so nothing is painted, but dims the view only lightly.
+        screen.GetComponent<Image>()!.color = new Color(0, 0, 0, 0.18f);
+        var dialog = screen.AddComponent<ExportCheckCanvas>();
+
+        var outlines = new SceneObject("Export Check Outlines", c.root.transform);
+        outlines.AddComponent<MeshRenderer>();
+        dialog.outlines = outlines.AddComponent<TexelOutlines>();
+        dialog.outlines.innerColor = Look.Danger;
+
+        var card = ChoiceCard(screen.transform, "Transparent texels", "", new Choice[]
+        {
+            new("Make them opaque", "Full alpha, colours kept, then the export. Ctrl+Z undoes it.", dialog.ClickMakeOpaque),
+            new("Export anyway", "The skin goes as it is.", dialog.ClickExportAnyway),
+        }, textLines: 3);
+        var place = card.GetComponent<RectLayout>()!;
+        place.At(new(1, 0.5f), new(1, 0.5f), new(-32, 0), place.sizeDelta);
+        dialog.message = card.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.gameObject.name == "Text");
+        var cancel = Ui.TextButton(card.transform, "Cancel", dialog.ClickCancel, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
+        Keys(screen, cancel, ButtonNamed(dialog, "Button Make them opaque"));
+        c.view.exportCheck = dialog;
+        return dialog;
+    }
+}

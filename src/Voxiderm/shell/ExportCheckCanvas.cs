@@ -1,0 +1,67 @@
+using Main.Model;
+using Voxiderm.Engine.UI;
+
+namespace Main.View
+{
+    /// <summary>
+    /// The check before an export: a skin whose inner layer has transparent texels (which the game
+    /// shows black) opens this dialog, which says how many and where, outlines them on the model, and
+    /// offers to make them opaque (one undo step) and export, to export anyway, or to cancel. A clean
+    /// skin is exported at once.
+    /// </summary>
+    public sealed class ExportCheckCanvas : SceneElement
+    {
+        public Text message = null!;
+        public TexelOutlines outlines = null!;
+
+        private TransparentTexels? found;
+        private Action? export;
+
+        /// <summary>Runs <paramref name="exportSkin"/> now on a clean skin, else asks first.</summary>
+        public void ExportChecked(Action exportSkin)
+        {
+            var character = scene.view.character;
+            var texels = TransparentTexels.Find(character);
+            if (texels.Count == 0)
+            {
+                exportSkin();
+                return;
+            }
+            found = texels;
+            export = exportSkin;
+            outlines.Show(texels.Texels, character.cells, scene.controller.clothing.ClothingOn);
+            // Texels of hidden body parts are counted but not outlined.
+            string outlined = outlines.Framed == 0 ? "" : texels.Count == 1 ? " It is outlined on the model." : " They are outlined on the model.";
+            message.text = texels.Message() + outlined;
+            gameObject.SetActive(true);
+        }
+
+        public void ClickMakeOpaque()
+        {
+            var (texels, exportSkin) = Answer();
+            var cells = scene.view.character.cells;
+            scene.controller.undoRedo.RecordStep(() => texels.MakeOpaque(cells));
+            exportSkin();
+        }
+
+        public void ClickExportAnyway() => Answer().exportSkin();
+
+        public void ClickCancel() => Answer();
+
+        /// <summary>The click heard, the dialog closed; what it was asked about.</summary>
+        private (TransparentTexels texels, Action exportSkin) Answer()
+        {
+            scene.controller.sound.PlayClickSound();
+            var asked = (found!, export!);
+            gameObject.SetActive(false);
+            return asked;
+        }
+
+        protected override void OnDisable()
+        {
+            outlines?.Hide();
+            found = null;
+            export = null;
+        }
+    }
+}
