@@ -45,6 +45,26 @@ public static class ToolsBench
             world.Frame(1 / 60f);
         });
         host.Release();
+        host.Step(world);
+
+        // The same frame with the noise brush and mirror painting: every cell of the line and its
+        // mirror changed; the brush's once-a-stroke memory is cleared between the timed frames.
+        editor.view.masterCavas.ClickButtonNoise();
+        editor.view.masterCavas.ClickButtonMirror();
+        host.Step(world, 2);
+        host.MoveMouse(a);
+        host.Press();
+        host.Step(world);
+        double mirrorNoise = 1000 * Timing.MedianMs(() =>
+        {
+            flip = !flip;
+            host.MoveMouse(flip ? b : a);
+            world.Frame(1 / 60f);
+        }, Warmup, Samples, between: () => editor.controller.noise.ink.BeginStroke());
+        host.Release();
+        host.Step(world);
+        editor.view.masterCavas.ClickButtonMirror();
+        editor.view.masterCavas.ClickButtonPencil();
         host.MoveMouse(new Vector2(1150, 700));
         host.Step(world, 2);
         double idle = MedianMicros(() => world.Frame(1 / 60f));
@@ -104,6 +124,7 @@ public static class ToolsBench
         Console.WriteLine($"active colliders: {colliders.Count}");
         Console.WriteLine($"painting frame: a whole headless frame with the pencil drawing a line across a face");
         Console.WriteLine($"  (every hook, UI layout and hit test, pick, line; no GPU)  median {frame,8:0.0} µs   (target under 100 µs)");
+        Console.WriteLine($"  the same with the noise brush and mirroring median {mirrorNoise,8:0.0} µs   (target under 100 µs)");
         Console.WriteLine($"  the same frame at rest                      median {idle,8:0.0} µs");
         Console.WriteLine($"  UI test + cell pick                         median {pickOnly,8:0.0} µs");
         Console.WriteLine($"    of which the UI test {uiOnly:0.0} µs, the cell pick {cellOnly:0.0} µs");
