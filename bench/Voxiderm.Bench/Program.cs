@@ -14,6 +14,7 @@ namespace Voxiderm.Bench;
 ///   views DIR    front, back, right, left, top and bottom views as PNG files in DIR
 ///   tools        painting and history costs (no window)
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
+///   texview      editor frames with the texture view shown, against frames with it hidden
 /// </summary>
 public static class Program
 {
@@ -28,13 +29,14 @@ public static class Program
             "views" => Views(host, args.Length > 1 ? args[1] : "views"),
             "frame" => FrameBench(host),
             "catalog" => CatalogBench.Run(host),
+            "texview" => TextureViewBench.Run(host),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR | tools | storage | catalog]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR | tools | storage | catalog | texview]");
         return 2;
     }
 

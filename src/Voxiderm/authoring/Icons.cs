@@ -31,6 +31,7 @@ public static class Icons
     public static Texture2D Save => Parse(SaveArt);
     public static Texture2D Menu => Parse(MenuArt);
     public static Texture2D Home => Parse(HomeArt);
+    public static Texture2D TextureView => Parse(TextureViewArt);
 
     /// <summary>A house: back to the start view.</summary>
     private static readonly string[] HomeArt =
@@ -449,6 +450,35 @@ public static class Icons
         "...##################...",
         "....################....",
         "........................",
+        "........................",
+        "........................",
+    };
+
+    /// <summary>A framed sheet with a box unfolded on it: the flat texture view.</summary>
+    private static readonly string[] TextureViewArt =
+    {
+        "........................",
+        "........................",
+        "..####################..",
+        "..#..................#..",
+        "..#..................#..",
+        "..#..................#..",
+        "..#.....aaaa.........#..",
+        "..#.....aaaa.........#..",
+        "..#.....aaaa.........#..",
+        "..#.....aaaa.........#..",
+        "..#.bbbb####bbbb####.#..",
+        "..#.bbbb####bbbb####.#..",
+        "..#.bbbb####bbbb####.#..",
+        "..#.bbbb####bbbb####.#..",
+        "..#.....aaaa.........#..",
+        "..#.....aaaa.........#..",
+        "..#.....aaaa.........#..",
+        "..#.....aaaa.........#..",
+        "..#..................#..",
+        "..#..................#..",
+        "..#..................#..",
+        "..####################..",
         "........................",
         "........................",
     };

@@ -49,6 +49,7 @@ public sealed partial class EditorScene
             ("Button Home", Icons.Home, "Back to the start view (Home)", m.ClickButtonHome, true),
             ("Button Body", Icons.Body, "Show or hide body parts (H)", m.ClickButtonBody, false),
             ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing, true),
+            ("Button Texture", Icons.TextureView, "Show or hide the texture view (V)", c.controller.textureView.ClickButton, true),
         };
         const float GroupGap = 6;
         float barWidth = commands.Length * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10 + CommandButtonSize + 10;

@@ -74,6 +74,7 @@ namespace Main
         public RandomSkinController randomSkin = null!;
         /// <summary>The path of every tool's change to the cells, and the strokes the history follows.</summary>
         public CellEdits edits = null!;
+        public TextureViewController textureView = null!;
 
         private SceneObject colorPickerObject = null!;
         private SceneObject bodyPartsViewerObject = null!;

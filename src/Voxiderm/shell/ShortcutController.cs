@@ -24,6 +24,7 @@ namespace Main.Controller
             ("Home", "Back to the start view"),
             ("C", "Show or hide the clothing layer"),
             ("H", "Show or hide body parts"),
+            ("V", "Show or hide the texture view"),
             ("Escape", "Close the open panel"),
             ("F1", "This list"),
         }).ToArray();
@@ -95,6 +96,7 @@ namespace Main.Controller
             else if (input.GetKeyDown(KeyCode.C)) m.ClickButtonClothing();
             else if (input.GetKeyDown(KeyCode.Home)) m.ClickButtonHome();
             else if (input.GetKeyDown(KeyCode.H)) m.ClickButtonBody();
+            else if (input.GetKeyDown(KeyCode.V)) scene.controller.textureView.ClickButton();
             else if (input.GetKeyDown(KeyCode.Equals) || input.GetKeyDown(KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
             else if (input.GetKeyDown(KeyCode.Minus) || input.GetKeyDown(KeyCode.KeypadMinus)) m.ClickButtonZoomOut();
 
