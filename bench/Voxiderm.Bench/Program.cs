@@ -18,6 +18,7 @@ namespace Voxiderm.Bench;
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
 ///   arms         switching the arms between classic and slim, alone and with its frame
+///   texview      editor frames with the texture view shown, against frames with it hidden
 /// </summary>
 public static class Program
 {
@@ -34,13 +35,14 @@ public static class Program
             "catalog" => CatalogBench.Run(host),
             "shading" => ShadingBench.Run(host),
             "arms" => ArmsBench.Run(host),
+            "texview" => TextureViewBench.Run(host),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms | texview]");
         return 2;
     }
 

@@ -113,13 +113,17 @@ public sealed unsafe partial class RaylibRenderer
     {
         if (!textures.TryGetValue(texture, out var entry) || entry.version != texture.version)
         {
-            var top = texture.ToRgbaTopDown();
+            var (dx, dy, dw, dh) = texture.TakeDirtyRegion();
             if (entry.tex.Id != 0 && entry.tex.Width == texture.width && entry.tex.Height == texture.height)
             {
-                Raylib.UpdateTexture(entry.tex, top);
+                // Only the texels written since the last upload; rows of the uploaded picture run from the top.
+                if (dw == 0) (dx, dy, dw, dh) = (0, 0, texture.width, texture.height);
+                var part = texture.ToRgbaTopDown(dx, dy, dw, dh);
+                fixed (byte* p = part) Raylib.UpdateTextureRec(entry.tex, new Rectangle(dx, texture.height - dy - dh, dw, dh), p);
             }
             else
             {
+                var top = texture.ToRgbaTopDown();
                 if (entry.tex.Id != 0) Raylib.UnloadTexture(entry.tex);
                 fixed (byte* p = top)
                 {

@@ -24,6 +24,9 @@ public sealed class Texture2D
     /// <summary>Grows with every write, so that drawing knows when to upload the texels again.</summary>
     public int version { get; private set; }
 
+    // The texels written since drawing last took them: x0..x1, y0..y1 inclusive; none while x1 < x0.
+    private int dirtyX0 = int.MaxValue, dirtyY0 = int.MaxValue, dirtyX1 = -1, dirtyY1 = -1;
+
     /// <summary>Drawn with nearest-texel sampling (pixel art) rather than smoothed.</summary>
     public bool pointFilter { get; set; } = true;
 
@@ -39,12 +42,17 @@ public sealed class Texture2D
     }
 
     /// <summary>The texels as RGBA bytes with the top row first.</summary>
-    public byte[] ToRgbaTopDown()
+    public byte[] ToRgbaTopDown() => ToRgbaTopDown(0, 0, width, height);
+
+    /// <summary>The texels of a rectangle (x, y of its lower-left texel, width, height) as RGBA bytes with its top row first.</summary>
+    public byte[] ToRgbaTopDown(int x, int y, int w, int h)
     {
-        var o = new byte[data.Length];
-        int row = width * 4;
-        for (int y = 0; y < height; y++)
-            data.AsSpan(y * row, row).CopyTo(o.AsSpan((height - 1 - y) * row, row));
+        if (x < 0 || y < 0 || w < 0 || h < 0 || x + w > width || y + h > height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"the rectangle ({x}, {y}, {w}, {h}) lies outside the {width}x{height} image");
+        var o = new byte[w * h * 4];
+        int row = w * 4;
+        for (int j = 0; j < h; j++)
+            data.AsSpan(((y + j) * width + x) * 4, row).CopyTo(o.AsSpan((h - 1 - j) * row, row));
         return o;
     }
 
@@ -63,6 +71,33 @@ public sealed class Texture2D
         int i = Index(x, y);
         data[i] = c.r; data[i + 1] = c.g; data[i + 2] = c.b; data[i + 3] = c.a;
         version++;
+        dirtyX0 = Math.Min(dirtyX0, x); dirtyX1 = Math.Max(dirtyX1, x);
+        dirtyY0 = Math.Min(dirtyY0, y); dirtyY1 = Math.Max(dirtyY1, y);
+    }
+
+    /// <summary>
+    /// For the drawing side: the rectangle of texels written since the last call, (x, y of its lower-left
+    /// texel, width, height), empty when none; so that a few changed texels are uploaded alone.
+    /// </summary>
+    public (int x, int y, int width, int height) TakeDirtyRegion()
+    {
+        var region = dirtyX1 < dirtyX0 ? (0, 0, 0, 0) : (dirtyX0, dirtyY0, dirtyX1 - dirtyX0 + 1, dirtyY1 - dirtyY0 + 1);
+        dirtyX0 = dirtyY0 = int.MaxValue;
+        dirtyX1 = dirtyY1 = -1;
+        return region;
+    }
+
+    /// <summary>Writes every texel at once, row by row from the bottom row (index x + y × width): one change, not one a texel.</summary>
+    public void SetPixels32(ReadOnlySpan<Color32> texels)
+    {
+        if (texels.Length != width * height) throw new ArgumentException($"{texels.Length} texels given for a {width}x{height} image", nameof(texels));
+        for (int k = 0, i = 0; k < texels.Length; k++, i += 4)
+        {
+            var c = texels[k];
+            data[i] = c.r; data[i + 1] = c.g; data[i + 2] = c.b; data[i + 3] = c.a;
+        }
+        version++;
+        (dirtyX0, dirtyY0, dirtyX1, dirtyY1) = (0, 0, width - 1, height - 1);
     }
 
     /// <summary>All texels row by row from the bottom row: index x + y × width.</summary>

@@ -62,6 +62,7 @@ public sealed partial class EditorScene
         rc.edits = Controller<CellEdits>("Cell Edits");
         rc.noise = Controller<NoiseController>("Noise");
         rc.modelLook = Controller<ModelLookController>("Model Look");
+        rc.textureView = Controller<TextureViewController>("Texture View");
         Controller<OrbitDrag>("Orbit Drag");
 
         // The user interface: one canvas; screens later in the list are drawn over earlier ones.
@@ -94,6 +95,7 @@ public sealed partial class EditorScene
 
         var context = new SceneContext(world, root, canvases.transform, scene, rc, view);
         BuildToolbar(context);
+        BuildTextureView(context);
         BuildBodyPartsViewer(context);
         BuildSkinDialogs(context);
         BuildOnlineScreens(context);
@@ -110,6 +112,7 @@ public sealed partial class EditorScene
 
     // Each part of the user interface is authored in its own file.
     static partial void BuildToolbar(SceneContext c);
+    static partial void BuildTextureView(SceneContext c);
     static partial void BuildBodyPartsViewer(SceneContext c);
     static partial void BuildSkinDialogs(SceneContext c);
     static partial void BuildOnlineScreens(SceneContext c);

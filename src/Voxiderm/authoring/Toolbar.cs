@@ -57,6 +57,7 @@ public sealed partial class EditorScene
             ("Button Arms", Icons.Arms, "Slim or classic arms (A)", m.ClickButtonArms, true),
             ("Button Mirror", Icons.MirrorPaint, "Mirror painting (M)", m.ClickButtonMirror, false),
             ("Button Layer", Icons.Layer, "Layer to paint (P)", m.ClickButtonLayer, true),
+            ("Button Texture", Icons.TextureView, "Show or hide the texture view (V)", c.controller.textureView.ClickButton, true),
         };
         const float GroupGap = 6;
         float barWidth = commands.Length * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10 + CommandButtonSize + 10;

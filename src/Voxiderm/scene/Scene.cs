@@ -78,6 +78,7 @@ namespace Main
         public NoiseController noise = null!;
         /// <summary>Shading and the cell grid of the model.</summary>
         public ModelLookController modelLook = null!;
+        public TextureViewController textureView = null!;
 
         private SceneObject colorPickerObject = null!;
         private SceneObject bodyPartsViewerObject = null!;

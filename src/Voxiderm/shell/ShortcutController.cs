@@ -33,6 +33,7 @@ namespace Main.Controller
             ("L", "Shaded or flat colours"),
             ("K", "Show or hide the cell grid"),
             ("A", "Slim or classic arms"),
+            ("V", "Show or hide the texture view"),
             ("F1", "This list"),
             ("Tab, Shift+Tab, arrows", "Move between a dialog's buttons"),
             ("Enter, Space", "Press the chosen button"),
@@ -93,6 +94,7 @@ namespace Main.Controller
             else if (input.GetKeyDown(KeyCode.L)) scene.controller.modelLook.ToggleShading();
             else if (input.GetKeyDown(KeyCode.K)) scene.controller.modelLook.ToggleGrid();
             else if (input.GetKeyDown(KeyCode.A)) m.ClickButtonArms();
+            else if (input.GetKeyDown(KeyCode.V)) scene.controller.textureView.ClickButton();
             else if (input.TypedOrKey('+', KeyCode.Equals, KeyCode.KeypadPlus)) m.ClickButtonZoomIn();
             else if (input.TypedOrKey('-', KeyCode.Minus, KeyCode.KeypadMinus)) m.ClickButtonZoomOut();
 

@@ -5,9 +5,11 @@ using Voxiderm.Engine;
 namespace Main.Controller
 {
     /// <summary>
-    /// Outlines what a painting tool would act on under the pointer: the cell for the pencil,
-    /// eraser and dropper, the whole face for the bucket. Nothing is outlined over the controls,
-    /// while a blocking panel is open, or in orbit mode.
+    /// Outlines on the model what a painting tool would act on under the pointer, on the model or
+    /// on the texture view: the cell for the pencil, eraser and dropper, the whole face for the
+    /// bucket. Nothing is outlined over the controls, while a blocking panel is open, in orbit mode,
+    /// or where the cell is hidden. Also keeps the texel pointed at, which the texture view frames
+    /// and reads out (while it is shown, in orbit mode too).
     /// </summary>
     // After the camera has been placed for this frame.
     [ExecutionOrder(100)]
@@ -19,6 +21,9 @@ namespace Main.Controller
         /// <summary>The face or cell outlined now, or null.</summary>
         public Pixel? target { get; private set; }
 
+        /// <summary>The texel under the pointer on the model or the texture view, or null.</summary>
+        public Texel? pointed { get; private set; }
+
         protected override void Start()
         {
             root = scene.controller;
@@ -29,14 +34,18 @@ namespace Main.Controller
         protected override void LateUpdate()
         {
             target = null;
+            pointed = null;
             var outlineKind = ToolTable.Active(root)?.outline ?? ToolOutline.None;
-            if (outlineKind == ToolOutline.None || !root.AllowAction() || world.UI.IsPointerOverUI(Input.mousePosition))
+            bool wanted = outlineKind != ToolOutline.None || root.textureView.isShown;
+            if (!wanted || !root.AllowAction() || world.UI.IsPointerOverUI(Input.mousePosition)
+                || !root.edits.TryPick(Input.mousePosition, out var texel))
             {
                 outline.enabled = false;
                 return;
             }
-            var cell = CellPick.Under(world, Input.mousePosition, root.edits.layer);
-            if (cell == null)
+            pointed = texel;
+            var cell = outlineKind == ToolOutline.None ? null : scene.view.character.cells.CellAt(texel.x, texel.y);
+            if (cell == null || !cell.gameObject.activeInHierarchy)
             {
                 outline.enabled = false;
                 return;

@@ -25,6 +25,27 @@ public class ImageTests
     }
 
     [Fact]
+    public void DrawingIsToldWhichTexelsWereWrittenAndGetsTheirBytesAlone()
+    {
+        var t = new Texture2D(5, 4);
+        Assert.Equal((0, 0, 0, 0), t.TakeDirtyRegion());
+        t.SetPixel32(1, 2, new Color32(9, 8, 7, 6));
+        t.SetPixel32(3, 1, new Color32(1, 2, 3, 4));
+        Assert.Equal((1, 1, 3, 2), t.TakeDirtyRegion());
+        Assert.Equal((0, 0, 0, 0), t.TakeDirtyRegion());
+        // The rectangle's bytes are those of its rows and columns in the whole image, the top row first.
+        var whole = t.ToRgbaTopDown();
+        var part = t.ToRgbaTopDown(1, 1, 3, 2);
+        Assert.Equal(whole.AsSpan((1 * 5 + 1) * 4, 12).ToArray(), part[..12]);  // image row 1 is texel row 2
+        Assert.Equal(whole.AsSpan((2 * 5 + 1) * 4, 12).ToArray(), part[12..]);
+        Assert.Equal(new byte[] { 9, 8, 7, 6 }, part[..4]);
+        Assert.Throws<ArgumentOutOfRangeException>(() => t.ToRgbaTopDown(3, 0, 3, 1));
+
+        t.SetPixels32(new Color32[20]);
+        Assert.Equal((0, 0, 5, 4), t.TakeDirtyRegion());
+    }
+
+    [Fact]
     public void PngKeepsEveryByteIncludingSemiTransparentColours()
     {
         const int w = 16, h = 17;

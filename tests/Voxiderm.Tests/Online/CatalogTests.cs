@@ -25,7 +25,7 @@ public sealed class CatalogTests : IDisposable
         var h = s.Start(e =>
         {
             e.device.settings.skinServiceAddress = server.address;
-            e.device.settings.webTimeout = OnlineTests.ShortTimeout;
+            e.device.settings.webTimeout = OnlineTests.TestTimeout;
             e.world.Resources.Register("catalog", () => Names(names));
         });
         h.editor.view.newCharacter.ClickCatalogButton();

@@ -19,17 +19,18 @@ public sealed class OnlineTests : IDisposable
         s.Dispose();
     }
 
-    public static readonly TimeSpan ShortTimeout = TimeSpan.FromSeconds(1.5);
+    /// <summary>Time enough for a loopback answer on a busy machine; the timeout case sets a shorter one.</summary>
+    public static readonly TimeSpan TestTimeout = TimeSpan.FromSeconds(10), ShortTimeout = TimeSpan.FromSeconds(1);
 
-    public EditorHarness Start(string? nameList = null, string? address = null) => s.Start(e =>
+    public EditorHarness Start(string? nameList = null, string? address = null, TimeSpan? timeout = null) => s.Start(e =>
     {
         e.device.settings.skinServiceAddress = address ?? server.address;
-        e.device.settings.webTimeout = ShortTimeout;
+        e.device.settings.webTimeout = timeout ?? TestTimeout;
         if (nameList != null) e.world.Resources.Register("skins_list", () => nameList);
     });
 
     /// <summary>Runs frames until <paramref name="done"/>, as the window would while a download is under way.</summary>
-    public static void StepUntil(EditorHarness h, Func<bool> done, double seconds = 15)
+    public static void StepUntil(EditorHarness h, Func<bool> done, double seconds = 30)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())
@@ -68,7 +69,7 @@ public sealed class OnlineTests : IDisposable
         "a truncated PNG" => new(200, Truncated(Png(64, 64, Red))),
         "404" => new(404),
         "500" => new(500, "oops"u8.ToArray()),
-        "slower than the timeout" => new(200, Png(64, 64, Red), delay: ShortTimeout * 2),
+        "slower than the timeout" => new(200, Png(64, 64, Red), delay: ShortTimeout * 4),
         "over the cap" => new(200, new byte[2 * 1024 * 1024]),
         "a reset mid-body" => new(200, Png(64, 64, Red), resetMidBody: true),
         _ => new(200),
@@ -79,7 +80,12 @@ public sealed class OnlineTests : IDisposable
     public void ATypedNameLoadsTheSkinOrSaysWhyAndLosesNothing(string answer, string after, string errorTitle)
     {
         server.Answer("/skin/Hazel.png", AnswerFor(answer));
-        var h = answer == "no network" ? Start(address: "http://127.0.0.1:1") /* a port nothing listens on */ : Start();
+        var h = answer switch
+        {
+            "no network" => Start(address: "http://127.0.0.1:1"), // a port nothing listens on
+            "slower than the timeout" => Start(timeout: ShortTimeout),
+            _ => Start(),
+        };
         var before = h.character.CurrentPixelColors();
         var view = h.editor.view;
 

@@ -1,0 +1,83 @@
+using System.Numerics;
+using Main.Controller;
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Voxiderm.Authoring;
+
+/// <summary>
+/// The texture view's panel over the right side of the window, styled like the tool bars: a title
+/// with the key to the outline colours and a button that hides it, the skin's picture at six
+/// pixels a texel at the reference size, and the read-out of the texel pointed at. The model is not
+/// moved for it: the window's centre stays on the body's front.
+/// </summary>
+public sealed partial class EditorScene
+{
+    public const float TextureSide = 384, TexturePanelMargin = 14, TexturePanelTop = 96;
+    private static readonly Color PanelText = Color.FromBytes(0xEC, 0xEF, 0xF4), PanelMutedText = Color.FromBytes(0xA4, 0xAB, 0xB6);
+
+    /// <summary>Where the key to outline colour number <paramref name="k"/> begins in the title row.</summary>
+    private static float KeyAt(int k) => 128 + k * 112;
+
+    static partial void BuildTextureView(SceneContext c)
+    {
+        var m = c.view.masterCavas;
+        var views = c.controller.textureView;
+        const float pad = TexturePanelMargin, header = 40, readout = 34;
+        float width = TextureSide + 2 * pad, height = header + TextureSide + readout + pad;
+        var panel = Ui.Node("Texture View", m.transform, r => r.At(new(1, 0), new(1, 0), new(-pad, TexturePanelTop), new(width, height)));
+        panel.SetActive(false);
+
+        // Built in the order of drawing, which keeps the kinds of drawing together (flat shapes, the
+        // picture, the lines and the button, the texts by size): every change between them costs the
+        // software renderer one more draw call.
+        var keys = new[] { ("inner", TextureViewImage.InnerLine), ("clothing", TextureViewImage.ClothingLine) };
+        for (int k = 0; k < keys.Length; k++)
+        {
+            float x = KeyAt(k);
+            var key = Ui.Node($"Key {keys[k].Item1}", panel.transform, r => r.At(new(0, 0), new(0, 0), new(x, 19), new(16, 4))).AddComponent<Image>();
+            key.color = keys[k].Item2;
+            key.raycastTarget = false;
+        }
+
+        var picture = Ui.Node("Texture", panel.transform, r => r.At(new(0, 0), new(0, 0), new(pad, header), new(TextureSide, TextureSide)));
+        var backing = panel.AddComponent<PanelBacking>();
+        // Opaque, as its bands overlap at the sides.
+        backing.color = new Color(Look.Toolbar.r, Look.Toolbar.g, Look.Toolbar.b, 1);
+        backing.hole = picture.GetComponent<RectLayout>()!;
+        var image = picture.AddComponent<TextureViewImage>();
+        image.character = c.view.character;
+        image.root = c.controller;
+        image.highlight = c.root.GetComponentsInChildren<CellHighlight>().Single();
+
+        var close = Ui.TextButton(panel.transform, "×", views.ClickButton, r => r.At(new(1, 0), new(1, 0), new(-pad + 4, 6), new(30, 30)), ButtonStyle.Plain, name: "Button Hide Texture");
+        close.tooltip = "Hide the texture view (V)";
+        close.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.color = PanelText;
+        Ui.Label(panel.transform, "Texture", Look.BodySize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(pad + 2, 6), new(120, 30)), PanelText, name: "Title");
+        for (int k = 0; k < keys.Length; k++)
+        {
+            float x = KeyAt(k);
+            Ui.Label(panel.transform, keys[k].Item1, Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(x + 22, 8), new(80, 26)), PanelMutedText, name: $"Key {keys[k].Item1} Label");
+        }
+
+        var line = Ui.Node("Readout", panel.transform, r => r.At(new(0, 0), new(0, 0), new(pad, header + TextureSide + 8), new(TextureSide, 22)));
+        var swatchPlace = Ui.Node("Swatch Place", line.transform, r => r.At(new(0, 0.5f), new(0, 0.5f), new(0, 0), new(20, 20)));
+        var checks = swatchPlace.AddComponent<Checkerboard>();
+        checks.shape = ImageShape.Rectangle;
+        checks.check = 5;
+        var swatch = Ui.Node("Swatch", swatchPlace.transform).AddComponent<Image>();
+        swatch.raycastTarget = false;
+        checks.front = swatch;
+        var readoutLine = line.AddComponent<TextureViewReadout>();
+        readoutLine.swatch = swatch;
+        readoutLine.highlight = image.highlight;
+        readoutLine.label = Ui.Label(line.transform, TextureViewReadout.Hint, Look.SmallSize, TextAnchor.MiddleLeft,
+            r => r.At(new(0, 0.5f), new(0, 0.5f), new(30, 0), new(TextureSide - 30, 22)), PanelText);
+
+        views.panel = panel;
+        views.image = image;
+        views.button = m.gameObject.GetComponentsInChildren<CircleButton>(includeInactive: true).Single(b => b.gameObject.name == "Button Texture");
+        StateRing(views.button, Look.RingSelected);
+    }
+}
