@@ -12,16 +12,35 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    /// <summary>The program with no other environment than this: no dotnet on PATH, no DOTNET_ROOT, nothing of the tests'.</summary>
+    /// <summary>
+    /// The program with no other environment than this, as on a machine without .NET: every program
+    /// of the tests' PATH but dotnet (the app asks fontconfig for its font), no DOTNET_ROOT, nothing
+    /// else of the tests'.
+    /// </summary>
     private ProcessStartInfo Bare(string program, IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Clear();
-        psi.Environment["PATH"] = Directory.CreateDirectory(Path.Combine(dir, "empty bin")).FullName;
+        psi.Environment["PATH"] = ProgramsButDotnet();
         psi.Environment["HOME"] = dir;
         foreach (var (k, v) in environment) psi.Environment[k] = v;
         return psi;
+    }
+
+    /// <summary>A folder of links to the programs on PATH, the first of each name, all but dotnet.</summary>
+    private string ProgramsButDotnet()
+    {
+        string bin = Path.Combine(dir, "bin");
+        if (Directory.Exists(bin)) return bin;
+        Directory.CreateDirectory(bin);
+        foreach (string folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries).Where(Directory.Exists))
+            foreach (string file in Directory.EnumerateFiles(folder))
+            {
+                string link = Path.Combine(bin, Path.GetFileName(file));
+                if (Path.GetFileName(file) != "dotnet" && !File.Exists(link)) File.CreateSymbolicLink(link, file);
+            }
+        return bin;
     }
 
     [SkippableFact]
@@ -51,7 +70,7 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
     public void TheInstalledEntryOpensAPngInTheProgramsWindowWhichShowsTheIcon()
     {
         Skip.If(display.name == null, display.whyMissing);
-        foreach (var tool in new[] { "gio", "xdotool", "xprop" })
+        foreach (var tool in new[] { "gio", "xdotool", "xprop", "import" })
             Skip.If(Display.FindOnPath(tool) == null, $"{tool} is not installed");
         string program = published.Program();
         string dataHome = Path.Combine(dir, "share");
@@ -80,6 +99,14 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
         try
         {
             Assert.Equal(AppIcon.All().Select(Argb), WindowIcons(display.name!, window));
+            // The window shows the skin on the model.
+            var front = ScreenshotTests.OnTheFront(ScreenshotTests.Magenta);
+            var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(30);
+            while (RunningApp.Capture(display.name!, window, dir) is not { } shown || shown[640, 400] != front)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the window never showed the skin");
+                Thread.Sleep(100);
+            }
 
             // Leaving writes the skin it opened to the autosave in the user's data folder.
             RunningApp.Run(display.name!, "kill", "-s", "TERM", $"{app.Id}");
