@@ -55,6 +55,28 @@ public sealed class RaylibHost : IHost, IDisposable
     public bool CloseRequested => signals.Requested || Raylib.WindowShouldClose();
     public float FrameTime => Raylib.GetFrameTime();
 
+    public unsafe void SetWindowIcon(IReadOnlyList<Texture2D> sizes)
+    {
+        // raylib hands the images to the window toolkit, which copies them before returning.
+        var pixels = sizes.Select(t => t.ToRgbaTopDown()).ToArray();
+        var handles = pixels.Select(p => System.Runtime.InteropServices.GCHandle.Alloc(p, System.Runtime.InteropServices.GCHandleType.Pinned)).ToArray();
+        try
+        {
+            var images = new Image[sizes.Count];
+            for (int i = 0; i < images.Length; i++)
+                images[i] = new Image
+                {
+                    Data = (void*)handles[i].AddrOfPinnedObject(), Width = sizes[i].width, Height = sizes[i].height,
+                    Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+            fixed (Image* first = images) Raylib.SetWindowIcons(first, images.Length);
+        }
+        finally
+        {
+            foreach (var h in handles) h.Free();
+        }
+    }
+
     public string? GetClipboardText() => Raylib.GetClipboardText_();
     public void SetClipboardText(string text) => Raylib.SetClipboardText(text);
 

@@ -24,12 +24,19 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
+        if (options.version)
+        {
+            Console.WriteLine($"{Title} {AppVersion.Current}");
+            return 0;
+        }
+        if (options.installDesktop) return DesktopEntry.Install(AppOptions.XdgDataHome, DesktopEntry.ThisProgram(), Console.Out, Console.Error);
+        if (options.uninstallDesktop) return DesktopEntry.Uninstall(AppOptions.XdgDataHome, Console.Out, Console.Error);
         if (options.convertIn != null) return SkinConverter.Run(options.convertIn, options.convertOut!, Console.Error);
         // Without a display the window library would crash the process: say so while nothing is open.
         if (RaylibHost.WhyNoDisplay() is { } why)
         {
             Console.Error.WriteLine($"Voxiderm needs a graphical display for its window: {why}.");
-            Console.Error.WriteLine("Without a window: --convert IN OUT converts a skin file, --help lists the options.");
+            Console.Error.WriteLine("Without a window: --convert IN OUT converts a skin file, --install-desktop adds Voxiderm to the menu, --help lists the options.");
             return 1;
         }
 
@@ -44,6 +51,7 @@ public static class Program
         {
             Console.Error.WriteLine($"Voxiderm: the data folder {dataFolder} cannot be used ({e.Message}); nothing will be kept between runs");
         }
+        log.Info($"{Title} {AppVersion.Current} starting, data folder {dataFolder}");
 
         RaylibHost host;
         try
@@ -55,6 +63,7 @@ public static class Program
             Console.Error.WriteLine($"Voxiderm: {e.Message}");
             return 1;
         }
+        host.SetWindowIcon(AppIcon.All());
 
         EditorScene editor;
         using (host)
@@ -66,7 +75,6 @@ public static class Program
             };
             editor = EditorScene.Build(world);
             editor.device.settings = DeviceSettings.ForDesktop(options);
-            log.Info($"Voxiderm started, data folder {dataFolder}");
             if (options.skinFile != null) SkinFileOpener.OpenAfterRestore(editor, options.skinFile);
             if (options.player != null) SkinFileOpener.OpenPlayerAfterRestore(editor, options.player);
 

@@ -21,6 +21,10 @@ public class CommandLineTests
         { new[] { "--screenshot" }, "--screenshot needs a value" },
         { new[] { "--frobnicate" }, "unknown option --frobnicate" },
         { new[] { "a.png", "b.png" }, "only one skin file can be opened" },
+        { new[] { "--version", "a.png" }, "--version works alone" },
+        { new[] { "--data-dir", "/tmp/d", "--install-desktop" }, "--install-desktop works alone" },
+        { new[] { "--install-desktop", "--uninstall-desktop" }, "--install-desktop works alone" },
+        { new[] { "--uninstall-desktop" }, null },
     };
 
     [Theory]

@@ -22,4 +22,9 @@ public interface IHost
     /// SIGTERM or SIGINT. Seen at the next frame, so the app keeps the user's work before it goes.
     /// </summary>
     bool CloseRequested => false;
+    /// <summary>
+    /// The window's icon, in as many sizes as are given (square RGBA images); the window system
+    /// picks the one that fits each place. A host without a window ignores it.
+    /// </summary>
+    void SetWindowIcon(IReadOnlyList<Texture2D> sizes) { }
 }

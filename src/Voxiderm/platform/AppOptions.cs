@@ -11,6 +11,7 @@ public sealed class AppOptions
     public string? player;
     public string? convertIn, convertOut;
     public bool help;
+    public bool version, installDesktop, uninstallDesktop;
 
     public const string Usage =
         """
@@ -30,6 +31,12 @@ public sealed class AppOptions
           --convert IN OUT      import the skin IN as the editor does (a 64x32 skin is converted)
                                 and write it to OUT as the editor saves it, without a window;
                                 exits with 2 when IN cannot be used
+          --install-desktop     put Voxiderm in the applications menu, with its icon, and
+                                offer it for opening PNG files: writes applications/voxiderm.desktop
+                                (starting this program where it is now) and icons/hicolor/*/apps/
+                                voxiderm.png in $XDG_DATA_HOME (default: ~/.local/share)
+          --uninstall-desktop   remove what --install-desktop wrote
+          --version             show the version
           --help                show this text
 
           SKIN.png              a skin to open in the editor
@@ -52,6 +59,15 @@ public sealed class AppOptions
             {
                 case "--help" or "-h":
                     o.help = true;
+                    break;
+                case "--version":
+                    o.version = true;
+                    break;
+                case "--install-desktop":
+                    o.installDesktop = true;
+                    break;
+                case "--uninstall-desktop":
+                    o.uninstallDesktop = true;
                     break;
                 case "--convert":
                     var input = Value();
@@ -82,6 +98,11 @@ public sealed class AppOptions
                     break;
             }
         }
+        if (!o.help && (o.version || o.installDesktop || o.uninstallDesktop) && args.Count > 1)
+        {
+            error = $"{args.First(a => a is "--version" or "--install-desktop" or "--uninstall-desktop")} works alone";
+            return o;
+        }
         if (o.skinFile != null && o.player != null) error = "open either a skin file or a player's skin, not both";
         if (o.convertIn != null && (o.skinFile != null || o.screenshot != null))
             error = "--convert works alone: no skin file to open and no screenshot";
@@ -109,11 +130,17 @@ public sealed class AppOptions
         get
         {
             if (dataDir != null) return Path.GetFullPath(dataDir);
+            return Path.Combine(XdgDataHome, "Voxiderm");
+        }
+    }
+
+    /// <summary>The user's data folder: XDG_DATA_HOME when it is an absolute path, else ~/.local/share.</summary>
+    public static string XdgDataHome
+    {
+        get
+        {
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            string baseDir = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-                ? xdg
-                : Path.Combine(HomeFolder, ".local", "share");
-            return Path.Combine(baseDir, "Voxiderm");
+            return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(HomeFolder, ".local", "share");
         }
     }
 

@@ -103,7 +103,7 @@ namespace Main.View
     public sealed class InfoCanvas : MessageDialog
     {
         public void ShowAboutUsInfo() =>
-            Show("Voxiderm Version 1.1.7", "Contact us: " + Device.Of(this).settings.contactAddress);
+            Show("Voxiderm Version 1.1.7", $"This build: {AppVersion.Current}\nContact us: {Device.Of(this).settings.contactAddress}");
 
         public void ShowMCPEExportSuccessInfo() => Show("Success!", "Please restart MCPE :D");
 

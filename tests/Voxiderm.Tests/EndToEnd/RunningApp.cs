@@ -124,7 +124,10 @@ public sealed class RunningApp : IDisposable
     public Screen Shot() => TryShot() ?? throw new InvalidOperationException($"the window {window} cannot be captured");
 
     /// <summary>Null while the window cannot be captured yet (just created, not shown).</summary>
-    private Screen? TryShot()
+    private Screen? TryShot() => Capture(display, window, folder);
+
+    /// <summary>A window of a display as shown now, through a file in <paramref name="folder"/>; null while it cannot be captured.</summary>
+    public static Screen? Capture(string display, string window, string folder)
     {
         string file = Path.Combine(folder, $"screen-{Guid.NewGuid():N}.png");
         Run(display, "import", "-window", window, "png:" + file);
