@@ -82,7 +82,7 @@ public static class Program
             host.Run(world);
         }
         // The window is gone; every normal way out (close request, SIGTERM, SIGINT) keeps the last strokes.
-        ExitSave.Run(editor);
+        editor.character.autoSave.SaveOnExit();
         return 0;
     }
 }

@@ -46,13 +46,9 @@ public sealed class UISystem
         return null;
     }
 
-    /// <summary>The frame in which a text field last lost its focus (keys of that frame were the field's).</summary>
-    public int unfocusFrame { get; private set; } = -1;
-
     public void Unfocus()
     {
         var f = focused;
-        if (f != null) unfocusFrame = world.Time.frameCount;
         focused = null;
         f?.EndEdit();
     }

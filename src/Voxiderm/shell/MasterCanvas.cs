@@ -199,6 +199,9 @@ namespace Main.View
         /// Undo and redo are dimmed while there is nothing to undo or redo; the clothing button's ring
         /// shows that the clothing layer is shown, the body-part button's that a part is hidden.
         /// </summary>
+        private PaintLayer? shownLayer;
+        private float shownNoise = float.NaN;
+
         public void ShowState()
         {
             var history = ctrl.undoRedo;
@@ -207,8 +210,17 @@ namespace Main.View
             Mark(buttonClothing, ctrl.clothing.ClothingOn);
             Mark(buttonMirror, ctrl.edits.mirror);
             Mark(buttonLayer, ctrl.edits.layer != PaintLayer.AsDrawn);
-            buttonLayer.gameObject.GetComponent<Button>()!.tooltip = "Layer to paint (P): " + LayerNames[(int)ctrl.edits.layer];
-            noiseAmount.text = $"{ctrl.noise.ink.amount * 100:0}%";
+            // The texts are made again only when what they show changed, not on every frame.
+            if (shownLayer != ctrl.edits.layer)
+            {
+                shownLayer = ctrl.edits.layer;
+                buttonLayer.gameObject.GetComponent<Button>()!.tooltip = "Layer to paint (P): " + LayerNames[(int)shownLayer];
+            }
+            if (shownNoise != ctrl.noise.ink.amount)
+            {
+                shownNoise = ctrl.noise.ink.amount;
+                noiseAmount.text = $"{shownNoise * 100:0}%";
+            }
             var c = scene.view.character;
             Mark(buttonArms, c.arms.variant == Main.Model.ArmVariant.Slim);
             Mark(buttonBody, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf

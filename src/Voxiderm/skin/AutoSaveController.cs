@@ -52,16 +52,55 @@ namespace Main.Controller
         public void Write(string path)
         {
             if (writing) return;
+            var (file, writeFiles) = Capture(path);
+            writing = true;
+            var main = world.Context;
+            write = Task.Run(writeFiles)
+                .ContinueWith(t => main.Post(_ => Written(file, t.IsFaulted ? t.Exception!.GetBaseException().Message : t.Result), null),
+                    TaskScheduler.Default);
+        }
+
+        /// <summary>How long a tick's write still under way is waited for on the way out; one that hangs longer is written over.</summary>
+        public static readonly TimeSpan BackgroundWait = TimeSpan.FromSeconds(10);
+
+        /// <summary>
+        /// The last autosave, written when the app leaves normally (its window's close request, SIGTERM,
+        /// SIGINT), so the strokes since the last 5-second tick are kept. It runs on the main thread after
+        /// the frame loop has ended and writes what a tick writes, synchronously, through the same writer.
+        /// </summary>
+        public void SaveOnExit()
+        {
+            string? folder = Device.Of(this).settings.dataFolder;
+            if (folder == null) return;
+            // Before its first frame the editor shows the default skin, not the user's: writing it
+            // would replace the autosave that was about to be restored.
+            if (!Skin.tryAutoLoad)
+            {
+                Log.Info("Left before the autosave was restored: it stays as it was.");
+                return;
+            }
+            // A tick's write finishing after this one would put older cells back.
+            if (write is { } running && !running.Wait(BackgroundWait))
+                Log.Error($"An autosave begun earlier is still being written after {BackgroundWait.TotalSeconds:0} seconds.");
+            var (file, writeFiles) = Capture(folder);
+            string? failure = writeFiles();
+            if (failure == null) Log.Info($"The skin is autosaved to {file} on the way out.");
+            else Log.Error($"The last autosave {file} cannot be written: {failure}. The previous one is kept.");
+        }
+
+        /// <summary>
+        /// What one autosave writes, taken from the cells now on the main thread: the skin as PNG to
+        /// <paramref name="path"/>/autosave.png and its arms beside it. The returned writer may run on
+        /// any thread; it gives null when both were written, else the reason.
+        /// </summary>
+        private (string file, Func<string?> writeFiles) Capture(string path)
+        {
             var c = Skin;
             c.UpdateSkinFromPixels();
             var copy = c.skin.Clone();
             var arms = AutosaveArms.Encode(c.arms.variant);
             string file = path + "/" + FileName;
-            writing = true;
-            var main = world.Context;
-            write = Task.Run(() => SkinFiles.TryWrite(file, copy.EncodeToPNG()) ?? SkinFiles.TryWrite(Path.Combine(path, AutosaveArms.FileName), arms))
-                .ContinueWith(t => main.Post(_ => Written(file, t.IsFaulted ? t.Exception!.GetBaseException().Message : t.Result), null),
-                    TaskScheduler.Default);
+            return (file, () => SkinFiles.TryWrite(file, copy.EncodeToPNG()) ?? SkinFiles.TryWrite(Path.Combine(path, AutosaveArms.FileName), arms));
         }
 
         private void Written(string file, string? failure)

@@ -20,6 +20,9 @@ namespace Main.Controller
 
         protected override void Start() => root = scene.controller;
 
+        /// <summary>A press away from the controls begins a stroke: the inks forget the cells of the last one.</summary>
+        protected virtual void BeginStroke() => ink.BeginStroke();
+
         /// <summary>Whether the pointer is over a control; the tool then does nothing at all.</summary>
         protected abstract bool IsPointerOverUIObject();
 
@@ -30,7 +33,7 @@ namespace Main.Controller
             var edits = root.edits;
             if (input.GetMouseButtonDown(0))
             {
-                ink.BeginStroke();
+                BeginStroke();
                 edits.BeginStroke(mode);
             }
             if (input.GetMouseButtonUp(0))

@@ -17,14 +17,11 @@ namespace Main.Controller
 
         protected override IInk InkNow => Input.Shift ? darken : Input.Control ? lighten : base.InkNow;
 
-        protected override void Update()
+        protected override void BeginStroke()
         {
-            if (Input.GetMouseButtonDown(0))
-            {
-                darken.BeginStroke();
-                lighten.BeginStroke();
-            }
-            base.Update();
+            base.BeginStroke();
+            darken.BeginStroke();
+            lighten.BeginStroke();
         }
     }
 

@@ -20,17 +20,17 @@ public sealed class CatalogTests : IDisposable
 
     private static string Names(int count) => string.Join("\n", Enumerable.Range(1, count).Select(k => $"N{k}")) + "\n";
 
-    private (EditorHarness h, CatalogCanvas catalog) Open(int names)
+    /// <summary>The catalogue opened from the new-skin dialog on a list of <paramref name="names"/>; with <paramref name="settle"/>, once its first page has arrived.</summary>
+    private (EditorHarness h, CatalogCanvas catalog) Open(int names, bool settle = true)
     {
         var h = s.Start(e =>
         {
-            e.device.settings.skinServiceAddress = server.address;
-            e.device.settings.webTimeout = OnlineTests.TestTimeout;
+            server.Serve(e, OnlineTests.TestTimeout);
             e.world.Resources.Register("catalog", () => Names(names));
         });
         h.editor.view.newCharacter.ClickCatalogButton();
         var catalog = h.editor.view.newCharacter.catalogCanvas;
-        Settle(h, catalog);
+        if (settle) Settle(h, catalog);
         return (h, catalog);
     }
 
@@ -100,13 +100,7 @@ public sealed class CatalogTests : IDisposable
     {
         server.Answer("/skin/N1.png", new(200, Png(64, 64, Red), delay: TimeSpan.FromMilliseconds(700)));
         server.Answer("/skin/N9.png", new(404));
-        var h = s.Start(e =>
-        {
-            e.device.settings.skinServiceAddress = server.address;
-            e.world.Resources.Register("catalog", () => Names(16));
-        });
-        h.editor.view.newCharacter.ClickCatalogButton();
-        var catalog = h.editor.view.newCharacter.catalogCanvas;
+        var (h, catalog) = Open(16, settle: false);
         catalog.NextPage();
         Settle(h, catalog);
         Thread.Sleep(1000);

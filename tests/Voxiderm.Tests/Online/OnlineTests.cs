@@ -24,13 +24,12 @@ public sealed class OnlineTests : IDisposable
 
     public EditorHarness Start(string? nameList = null, string? address = null, TimeSpan? timeout = null) => s.Start(e =>
     {
-        e.device.settings.skinServiceAddress = address ?? server.address;
-        e.device.settings.webTimeout = timeout ?? TestTimeout;
+        server.Serve(e, timeout ?? TestTimeout, address);
         if (nameList != null) e.world.Resources.Register("skins_list", () => nameList);
     });
 
     /// <summary>Runs frames until <paramref name="done"/>, as the window would while a download is under way.</summary>
-    public static void StepUntil(EditorHarness h, Func<bool> done, double seconds = 30)
+    internal static void StepUntil(EditorHarness h, Func<bool> done, double seconds = 30)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!done())

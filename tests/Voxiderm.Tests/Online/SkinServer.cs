@@ -40,6 +40,13 @@ public sealed class SkinServer : IDisposable
 
     public void Answer(string path, Answer answer) => answers[path] = answer;
 
+    /// <summary>Points an editor at this server, with a time limit for its downloads.</summary>
+    public void Serve(Voxiderm.Authoring.EditorScene e, TimeSpan timeout, string? address = null)
+    {
+        e.device.settings.skinServiceAddress = address ?? this.address;
+        e.device.settings.webTimeout = timeout;
+    }
+
     /// <summary>A port nothing listens on (for "no network").</summary>
     public static int FreePort()
     {

@@ -136,10 +136,13 @@ public sealed class AutosaveTests : IDisposable
         h.host.Advance(h.world, 1f);
         var (face, i, j) = h.CellOf(23, 25);
         face.SetPixelColor(i, j, Red.ToColor());
+        h.host.Tap(KeyCode.A); // slim arms, kept beside the autosave
+        h.Step();
 
-        ExitSave.Run(h.editor);
+        h.character.autoSave.SaveOnExit();
 
         Assert.Equal(Red, StorageHarness.Decode(s.autosave).GetPixel32(23, 25));
+        Assert.Equal("slim", File.ReadAllText(Path.Combine(s.dataDir, AutosaveArms.FileName)).Trim());
         Assert.Empty(Directory.GetFiles(s.dataDir, "*.tmp"));
     }
 
@@ -151,7 +154,7 @@ public sealed class AutosaveTests : IDisposable
         var h = new Editor.EditorHarness(start: false, beforeFirstFrame: e =>
             e.device.settings = new DeviceSettings { dataFolder = s.dataDir, storageRoot = s.storageRoot });
 
-        ExitSave.Run(h.editor);
+        h.character.autoSave.SaveOnExit();
 
         Assert.Equal(earlier, File.ReadAllBytes(s.autosave));
     }
@@ -166,7 +169,7 @@ public sealed class AutosaveTests : IDisposable
         h.Face("head", false, FaceSide.Front).SetPixelColor(1, 1, Blue.ToColor());
         Skip.IfNot(ReadOnlyFolder.TryMake(s.dataDir), "no way to make a folder read-only here");
 
-        ExitSave.Run(h.editor);
+        h.character.autoSave.SaveOnExit();
 
         Assert.Equal(previous, File.ReadAllBytes(s.autosave));
         Assert.Single(h.world.Log.Recent, l => l.level == LogLevel.Error && l.text.StartsWith("The last autosave", StringComparison.Ordinal));

@@ -101,8 +101,6 @@ public class PaintFeatureTests
         Assert.Empty(front.CellsOf(Paint));
     }
 
-    private static float LightnessOf(Color c) => Lightness.Of(c);
-
     [Fact]
     public void TheNoiseBrushVariesTheLightnessWithinItsAmountOncePerCellPerStroke()
     {
@@ -116,7 +114,7 @@ public class PaintFeatureTests
 
         Assert.Equal(8, changes);
         var colours = cells.Select(c => c.GetColor()).ToArray();
-        Assert.All(colours, c => Assert.InRange(LightnessOf(c) - LightnessOf(Paint), -NoiseInk.DefaultAmount - 1e-4f, NoiseInk.DefaultAmount + 1e-4f));
+        Assert.All(colours, c => Assert.InRange(Lightness.Of(c) - Lightness.Of(Paint), -NoiseInk.DefaultAmount - 1e-4f, NoiseInk.DefaultAmount + 1e-4f));
         Assert.All(colours, c => Assert.Equal(1f, c.a));
         Assert.True(colours.Distinct().Count() > 4, "the cells should differ");
         Assert.Equal(2, h.editor.controller.undoRedo.UndoCount);
@@ -163,7 +161,7 @@ public class PaintFeatureTests
         h.Step();
         Assert.All(cells, c =>
         {
-            Assert.Equal(LightnessOf(own) + direction * ShadeInk.Step, LightnessOf(c.GetColor()), 3);
+            Assert.Equal(Lightness.Of(own) + direction * ShadeInk.Step, Lightness.Of(c.GetColor()), 3);
             Assert.Equal(0.75f, c.GetColor().a);
         });
         // Shading is no painting with the paint colour.
