@@ -73,8 +73,8 @@ public static class Program
                 Resources = BuiltInResources.Create(),
                 Settings = new Settings(Path.Combine(dataFolder, "settings.json"), log),
             };
+            world.Services.Set(DeviceSettings.ForDesktop(options, world.Settings, log));
             editor = EditorScene.Build(world);
-            editor.device.settings = DeviceSettings.ForDesktop(options);
             if (options.skinFile != null) SkinFileOpener.OpenAfterRestore(editor, options.skinFile);
             if (options.player != null) SkinFileOpener.OpenPlayerAfterRestore(editor, options.player);
 

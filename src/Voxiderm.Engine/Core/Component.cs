@@ -62,6 +62,13 @@ public abstract class Component
     public Timer InvokeRepeating(Action action, float delay, float interval) =>
         world.Timers.Repeat(this, delay, interval, action);
 
+    /// <summary>As <see cref="InvokeRepeating"/>, on unscaled time: it goes on while the time scale is 0.</summary>
+    public Timer InvokeRepeatingUnscaled(Action action, float delay, float interval) =>
+        world.Timers.Repeat(this, delay, interval, action, unscaled: true);
+
+    /// <summary>As <see cref="Invoke"/>, on unscaled time.</summary>
+    public Timer InvokeUnscaled(Action action, float delay) => world.Timers.Once(this, delay, action, unscaled: true);
+
     public void CancelInvoke() => world.Timers.CancelAll(this);
 
     /// <summary>Runs an asynchronous routine on the main thread; its faults are logged.</summary>

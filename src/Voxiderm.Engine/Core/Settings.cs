@@ -2,10 +2,11 @@ using System.Text.Json;
 
 namespace Voxiderm.Engine;
 
-/// <summary>Stored integer settings in a JSON file, written whole after every change.</summary>
+/// <summary>Stored integer and text settings in a JSON file, written whole after every change.</summary>
 public sealed class Settings
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly Logger log;
 
     public Settings(string? path, Logger log)
@@ -38,7 +39,18 @@ public sealed class Settings
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) Save();
+        if (values.Remove(key) | texts.Remove(key)) Save();
+    }
+
+    public bool HasText(string key) => texts.ContainsKey(key);
+
+    /// <summary>A text setting (an address, a name), or <paramref name="defaultValue"/> when none is stored.</summary>
+    public string GetString(string key, string defaultValue = "") => texts.TryGetValue(key, out var v) ? v : defaultValue;
+
+    public void SetString(string key, string value)
+    {
+        texts[key] = value;
+        Save();
     }
 
     private void Load()
@@ -50,6 +62,7 @@ public sealed class Settings
             if (doc == null) return;
             foreach (var (k, v) in doc)
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) values[k] = n;
+                else if (v.ValueKind == JsonValueKind.String) texts[k] = v.GetString()!;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
         {
@@ -63,7 +76,10 @@ public sealed class Settings
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(values, new JsonSerializerOptions { WriteIndented = true }));
+            var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
+            foreach (var (k, v) in values) all[k] = v;
+            foreach (var (k, v) in texts) all[k] = v;
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(all, new JsonSerializerOptions { WriteIndented = true }));
             lastWriteError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -5,12 +5,16 @@ public sealed class Timer
     internal Component? owner;
     internal float due;
     internal float interval; // below 0: one-shot
+    internal bool unscaled;
     internal Action action = () => { };
     public bool cancelled { get; private set; }
     public void Cancel() => cancelled = true;
 }
 
-/// <summary>Repeating and one-shot calls on the main thread, on the world's scaled clock.</summary>
+/// <summary>
+/// Repeating and one-shot calls on the main thread, on the world's scaled clock, or on its
+/// unscaled clock for work that must go on while the time scale is 0 (keeping the user's work).
+/// </summary>
 public sealed class Timers
 {
     private readonly World world;
@@ -20,11 +24,13 @@ public sealed class Timers
 
     public int Count => timers.Count(t => !t.cancelled);
 
-    public Timer Once(Component? owner, float delay, Action action) =>
-        Add(new Timer { owner = owner, due = world.Time.time + Math.Max(0, delay), interval = -1, action = action });
+    public Timer Once(Component? owner, float delay, Action action, bool unscaled = false) =>
+        Add(new Timer { owner = owner, unscaled = unscaled, due = Now(unscaled) + Math.Max(0, delay), interval = -1, action = action });
 
-    public Timer Repeat(Component? owner, float delay, float interval, Action action) =>
-        Add(new Timer { owner = owner, due = world.Time.time + Math.Max(0, delay), interval = Math.Max(1e-4f, interval), action = action });
+    public Timer Repeat(Component? owner, float delay, float interval, Action action, bool unscaled = false) =>
+        Add(new Timer { owner = owner, unscaled = unscaled, due = Now(unscaled) + Math.Max(0, delay), interval = Math.Max(1e-4f, interval), action = action });
+
+    private float Now(bool unscaled) => unscaled ? world.Time.unscaledTime : world.Time.time;
 
     public void CancelAll(Component owner)
     {
@@ -41,12 +47,11 @@ public sealed class Timers
     /// <summary>Each due timer fires at most once a frame; a repeating one that fell behind catches up over the next frames.</summary>
     internal void Run()
     {
-        float now = world.Time.time;
         foreach (var t in timers.ToArray())
         {
             if (t.cancelled) continue;
             if (t.owner != null && t.owner.destroyed) { t.Cancel(); continue; }
-            if (t.due > now) continue;
+            if (t.due > Now(t.unscaled)) continue;
             if (t.interval < 0) t.Cancel();
             else t.due += t.interval;
             world.Guard(t.action, "timer");

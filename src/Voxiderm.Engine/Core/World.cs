@@ -41,6 +41,8 @@ public sealed class World
     public Graphics Graphics { get; }
     public UI.UISystem UI { get; }
     public Resources Resources { get; set; } = new();
+    /// <summary>Objects the host program hands to every scene (the device's settings, a stand-in of an outside SDK), by type.</summary>
+    public ServiceBag Services { get; } = new();
     public Settings? Settings { get; set; }
     public IReadOnlyList<SceneObject> Roots => roots;
 
@@ -56,7 +58,11 @@ public sealed class World
         if (root.transform.parent != null) throw new ArgumentException("only a root object can be added");
         if (root.world == this) return root;
         roots.Add(root);
-        root.AttachToWorld(this);
+        // Creation hooks may set class-wide values, which belong to this world.
+        var previousWorld = current;
+        current = this;
+        try { root.AttachToWorld(this); }
+        finally { current = previousWorld; }
         return root;
     }
 
@@ -157,7 +163,10 @@ public sealed class World
     public void Frame(float deltaTime)
     {
         var previous = SynchronizationContext.Current;
+        var previousWorld = current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        current = this;
+        frameRunning = true;
         try
         {
             Time.Advance(deltaTime, (float)Host.RealTime);
@@ -176,10 +185,14 @@ public sealed class World
                 if (c.started && c.isActiveAndEnabled) Guard(c.LateUpdate, c, "LateUpdate");
             Graphics.Draw();
             FlushDestroys();
+            frameRunning = false;
+            if (sceneToLoad is { } index) SwitchScene(index);
         }
         finally
         {
+            frameRunning = false;
             SynchronizationContext.SetSynchronizationContext(previous);
+            current = previousWorld;
         }
     }
 
@@ -187,9 +200,87 @@ public sealed class World
     public void Call(Action action)
     {
         var previous = SynchronizationContext.Current;
+        var previousWorld = current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        current = this;
         try { action(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+            current = previousWorld;
+        }
+    }
+
+    [ThreadStatic] private static World? current;
+
+    /// <summary>
+    /// The world whose frame, hook or <see cref="Call"/> is running on this thread. Class-wide
+    /// values of the app (<see cref="ClassWide{T}"/>) live per world, so that worlds side by side
+    /// (tests) never share them.
+    /// </summary>
+    public static World? Current => current;
+
+    // ---------------------------------------------------------------- scenes
+
+    private readonly Dictionary<int, Action<World>> sceneBuilders = new();
+    private readonly HashSet<SceneObject> kept = new();
+    private int? sceneToLoad;
+
+    /// <summary>The build index of the scene loaded last; -1 before any.</summary>
+    public int loadedSceneIndex { get; private set; } = -1;
+
+    /// <summary>Raised after a scene was built by <see cref="LoadScene"/>, with its index.</summary>
+    public event Action<int>? SceneLoaded;
+
+    /// <summary>Names the code that builds the scene of build index <paramref name="index"/>.</summary>
+    public void RegisterScene(int index, Action<World> build) => sceneBuilders[index] = build;
+
+    public bool HasScene(int index) => sceneBuilders.ContainsKey(index);
+
+    /// <summary>
+    /// Replaces the loaded scene by scene <paramref name="index"/> at the end of the current frame
+    /// (at once outside a frame): every root object is destroyed except those kept with
+    /// <see cref="DontDestroyOnLoad"/>, then the scene is built. An unknown index is logged and ignored.
+    /// </summary>
+    public void LoadScene(int index)
+    {
+        if (!sceneBuilders.ContainsKey(index))
+        {
+            Log.Error($"no scene with build index {index}");
+            return;
+        }
+        if (inFrame) sceneToLoad = index;
+        else Call(() => SwitchScene(index));
+    }
+
+    private bool inFrame => frameRunning;
+    private bool frameRunning;
+
+    private void SwitchScene(int index)
+    {
+        sceneToLoad = null;
+        kept.RemoveWhere(o => o.destroyed);
+        foreach (var r in roots.ToArray())
+            if (!kept.Contains(r)) Destroy(r);
+        FlushDestroys();
+        loadedSceneIndex = index;
+        sceneBuilders[index](this);
+        SceneLoaded?.Invoke(index);
+    }
+
+    /// <summary>Keeps the root object of <paramref name="o"/> (and so <paramref name="o"/>) alive across scene changes.</summary>
+    public void DontDestroyOnLoad(SceneObject o)
+    {
+        var t = o.transform;
+        while (t.parent != null) t = t.parent;
+        kept.Add(t.gameObject);
+    }
+
+    public bool IsKeptAcrossScenes(SceneObject o)
+    {
+        var t = o.transform;
+        while (t.parent != null) t = t.parent;
+        return kept.Contains(t.gameObject);
     }
 
     private void RunStartWave()
@@ -305,6 +396,13 @@ public sealed class World
         return new FrameAwaitable(this, () => Time.time >= due);
     }
 
+    /// <summary>Resumes once <paramref name="seconds"/> of unscaled time have passed (goes on while the time scale is 0).</summary>
+    public FrameAwaitable WaitSecondsUnscaled(float seconds)
+    {
+        float due = Time.unscaledTime + seconds;
+        return new FrameAwaitable(this, () => Time.unscaledTime >= due);
+    }
+
     /// <summary>Resumes on the first frame at which <paramref name="condition"/> holds.</summary>
     public FrameAwaitable WaitUntil(Func<bool> condition) => new(this, condition);
 
@@ -319,7 +417,9 @@ public sealed class World
     public Task StartRoutine(Func<Task> routine)
     {
         var previous = SynchronizationContext.Current;
+        var previousWorld = current;
         SynchronizationContext.SetSynchronizationContext(Context);
+        current = this;
         try
         {
             var task = routine();
@@ -328,7 +428,11 @@ public sealed class World
                 CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
             return task;
         }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        finally
+        {
+            SynchronizationContext.SetSynchronizationContext(previous);
+            current = previousWorld;
+        }
     }
 
     // ---------------------------------------------------------------- errors

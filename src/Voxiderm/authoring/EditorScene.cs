@@ -104,6 +104,7 @@ public sealed partial class EditorScene
         RestShortcutsOverScreens(context);
 
         world.Add(root);
+        SdkServices.Add(world);
         return new EditorScene { world = world, scene = scene, character = character, camera = camera, pixelTemplate = template };
     }
 

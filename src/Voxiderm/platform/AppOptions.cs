@@ -6,6 +6,8 @@ public sealed class AppOptions
     public string? dataDir;
     public string? storageRoot;
     public string? skinService;
+    public string? promoService;
+    public bool noAds;
     public string? screenshot;
     public string? skinFile;
     public string? player;
@@ -27,6 +29,9 @@ public sealed class AppOptions
           --skin-service URL    base address of the skin-by-name service, asked for
                                 URL/skin/NAME.png (default: https://mc-heads.net)
           --player NAME         open that player's skin from the skin service at start
+          --promo-service URL   the cross-promotion data endpoint, asked with a POST for the
+                                promoted apps (default: none, so nothing is asked)
+          --no-ads              show no ads and no promotion cards
           --screenshot FILE     open the editor, save its first settled frame as a PNG, quit
           --convert IN OUT      import the skin IN as the editor does (a 64x32 skin is converted)
                                 and write it to OUT as the editor saves it, without a window;
@@ -63,6 +68,9 @@ public sealed class AppOptions
                 case "--version":
                     o.version = true;
                     break;
+                case "--no-ads":
+                    o.noAds = true;
+                    break;
                 case "--install-desktop":
                     o.installDesktop = true;
                     break;
@@ -76,17 +84,18 @@ public sealed class AppOptions
                     o.convertIn = input;
                     o.convertOut = output;
                     break;
-                case "--data-dir" or "--storage-root" or "--skin-service" or "--screenshot" or "--player":
+                case "--data-dir" or "--storage-root" or "--skin-service" or "--promo-service" or "--screenshot" or "--player":
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return o; }
                     if (a == "--data-dir") o.dataDir = v;
                     else if (a == "--storage-root") o.storageRoot = v;
-                    else if (a == "--skin-service")
+                    else if (a is "--skin-service" or "--promo-service")
                     {
                         if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != "https" && uri.Scheme != "http"))
-                        { error = $"--skin-service needs an http(s) address, not '{v}'"; return o; }
-                        if (!Voxiderm.Engine.WebRequests.IsAllowed(uri, out var why)) { error = $"--skin-service {v}: {why}"; return o; }
-                        o.skinService = v;
+                        { error = $"{a} needs an http(s) address, not '{v}'"; return o; }
+                        if (!Voxiderm.Engine.WebRequests.IsAllowed(uri, out var why)) { error = $"{a} {v}: {why}"; return o; }
+                        if (a == "--skin-service") o.skinService = v;
+                        else o.promoService = v;
                     }
                     else if (a == "--player") o.player = v;
                     else o.screenshot = v;

@@ -14,8 +14,17 @@ public sealed class Device : Component
     private WebOpener? webOpener;
     private Gallery? photoGallery;
 
-    /// <summary>Set before the first frame: the start-up restore and the first autosave read it.</summary>
-    public DeviceSettings settings = new();
+    private DeviceSettings? own;
+
+    /// <summary>
+    /// Set before the first frame: the start-up restore and the first autosave read it. Unless a
+    /// scene sets its own, it is the world's (<see cref="World.Services"/>), shared by every scene.
+    /// </summary>
+    public DeviceSettings settings
+    {
+        get => own ??= gameObject.world?.Services.GetOrAdd(() => new DeviceSettings()) ?? new DeviceSettings();
+        set => own = value;
+    }
 
     /// <summary>The in-app file browser, assigned in the scene; the picker when no system chooser answers.</summary>
     public FileBrowserCanvas fileBrowser = null!;

@@ -22,8 +22,36 @@ public sealed class DeviceSettings
     /// <summary>Where the in-app file browser starts; the pictures folder, else the home folder, when null.</summary>
     public string? browserStartFolder;
 
-    /// <summary>The app's store listing, opened by the rating prompt.</summary>
+    /// <summary>The app's store listing, opened by the rating prompt and the side menu, and linked in the share text.</summary>
     public string storeListingAddress = "https://voxiderm.app/rate";
+
+    /// <summary>The app's privacy-policy page.</summary>
+    public string policyAddress = "https://voxiderm.app/privacy";
+
+    /// <summary>The games portal's web-game page: "/en/plays/" and the game's name follow it.</summary>
+    public string gamesPortalAddress = "https://games.voxiderm.app";
+
+    /// <summary>The name of the web game the portal links open.</summary>
+    public string portalGameName = "block-runner";
+
+    /// <summary>The store listing pattern of an app, "{id}" standing for its store id (promoted apps, the two promoted games).</summary>
+    public string storeAppPageAddress = "https://voxiderm.app/apps/details?id={id}";
+
+    /// <summary>The store ids of the two promoted games of the games menu.</summary>
+    public string promotedGame1Id = "app.voxiderm.blockrunner", promotedGame2Id = "app.voxiderm.pixelfarm";
+
+    /// <summary>The cross-promotion data endpoint (a POST of "AppStoreId"); empty: none, nothing is asked.</summary>
+    public string promoServiceAddress = "";
+
+    /// <summary>No ads at all: the simulated ad network never fills, so every ad call takes its no-ad path at once.</summary>
+    public bool noAds;
+
+    /// <summary>
+    /// Seconds the simulated ad network takes to load an interstitial, a banner or a rewarded video,
+    /// and the failures it is told to inject (for tests and for trying the paths by hand).
+    /// </summary>
+    public float adLoadDelay = 2f;
+    public bool adNoFill, adShowFails;
 
     /// <summary>The public skin service the editor asks by default: it answers base + "/skin/NAME.png" with the player's skin.</summary>
     public const string DefaultSkinService = "https://mc-heads.net";
@@ -43,13 +71,55 @@ public sealed class DeviceSettings
     /// </summary>
     public bool desktopPrograms;
 
-    /// <summary>The settings of the app as started from the command line.</summary>
-    public static DeviceSettings ForDesktop(AppOptions options) => new()
+    /// <summary>
+    /// The settings of the app as started: the addresses of the settings file where it holds valid
+    /// ones, then the command line over them.
+    /// </summary>
+    public static DeviceSettings ForDesktop(AppOptions options, Settings? stored = null, Logger? log = null)
     {
-        dataFolder = options.DataFolder,
-        storageRoot = options.StorageRoot,
-        picturesFolder = PicturesFolder.Find(),
-        skinServiceAddress = options.skinService ?? DefaultSkinService,
-        desktopPrograms = true,
+        var d = new DeviceSettings
+        {
+            dataFolder = options.DataFolder,
+            storageRoot = options.StorageRoot,
+            picturesFolder = PicturesFolder.Find(),
+            desktopPrograms = true,
+        };
+        if (stored != null) d.ApplyStored(stored, log);
+        if (options.skinService != null) d.skinServiceAddress = options.skinService;
+        if (options.promoService != null) d.promoServiceAddress = options.promoService;
+        if (options.noAds) d.noAds = true;
+        return d;
+    }
+
+    /// <summary>The outside addresses as the settings file names them, each with its default here.</summary>
+    public static readonly (string key, Func<DeviceSettings, string> get, Action<DeviceSettings, string> set)[] Addresses =
+    {
+        ("StoreListingAddress", d => d.storeListingAddress, (d, v) => d.storeListingAddress = v),
+        ("PolicyAddress", d => d.policyAddress, (d, v) => d.policyAddress = v),
+        ("GamesPortalAddress", d => d.gamesPortalAddress, (d, v) => d.gamesPortalAddress = v),
+        ("StoreAppPageAddress", d => d.storeAppPageAddress, (d, v) => d.storeAppPageAddress = v),
+        ("SkinServiceAddress", d => d.skinServiceAddress, (d, v) => d.skinServiceAddress = v),
+        ("PromoServiceAddress", d => d.promoServiceAddress, (d, v) => d.promoServiceAddress = v),
     };
+
+    /// <summary>Takes the stored addresses that are http(s) addresses (the promo service may also be empty); others are logged and left at their default.</summary>
+    public void ApplyStored(Settings stored, Logger? log)
+    {
+        foreach (var (key, _, set) in Addresses)
+        {
+            if (!stored.HasText(key)) continue;
+            string v = stored.GetString(key).Trim();
+            bool empty = v.Length == 0 && key == "PromoServiceAddress";
+            string probe = key == "StoreAppPageAddress" ? v.Replace("{id}", "x") : v;
+            if (empty || Uri.TryCreate(probe, UriKind.Absolute, out var u) && u.Scheme is "https" or "http") set(this, v);
+            else log?.Error($"settings: {key} is not a web address, the default is used: {v}");
+        }
+        if (stored.HasText("PortalGameName")) portalGameName = stored.GetString("PortalGameName");
+        if (stored.HasText("PromotedGame1Id")) promotedGame1Id = stored.GetString("PromotedGame1Id");
+        if (stored.HasText("PromotedGame2Id")) promotedGame2Id = stored.GetString("PromotedGame2Id");
+        if (stored.HasKey("NoAds")) noAds = stored.GetInt("NoAds") != 0;
+    }
+
+    /// <summary>The store page of the app with store id <paramref name="id"/>.</summary>
+    public string StoreAppPage(string id) => storeAppPageAddress.Replace("{id}", Uri.EscapeDataString(id));
 }

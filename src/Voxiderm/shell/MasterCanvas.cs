@@ -31,6 +31,8 @@ namespace Main.View
         public SceneObject howToUseSkinPanel = null!;
         public SceneObject selectThemePanel = null!;
         public SceneObject exitPopup = null!;
+        /// <summary>The panel of promoted games that the games button opens once its rows are built.</summary>
+        public OrvantaBannerCollection? GetOrvantaBannerCollection;
 
         protected override void Awake() => ctrl = scene.controller;
 

@@ -27,7 +27,8 @@ namespace Main.Controller
         protected override void Start()
         {
             character = scene.view.character;
-            InvokeRepeating(AutoSave, FirstDelay, Interval);
+            // Unscaled: an open interstitial holds the scaled clock at 0, and the user's work must still be kept.
+            InvokeRepeatingUnscaled(AutoSave, FirstDelay, Interval);
         }
 
         public void AutoSave()

@@ -20,6 +20,9 @@ public class SettingsTests
         first.SetInt("big", int.MaxValue);
         first.SetInt("gone", 1);
         first.DeleteKey("gone");
+        // A text value (an address typed into the file by hand) survives the writes of the numbers.
+        first.SetString("PolicyAddress", "https://example.test/privacy");
+        first.SetInt("volume", 3);
 
         var second = new Settings(path, log);
         Assert.Equal(3, second.GetInt("volume"));
@@ -27,6 +30,8 @@ public class SettingsTests
         Assert.Equal(int.MaxValue, second.GetInt("big"));
         Assert.False(second.HasKey("gone"));
         Assert.Equal(9, second.GetInt("gone", 9));
+        Assert.Equal("https://example.test/privacy", second.GetString("PolicyAddress"));
+        Assert.False(second.HasKey("PolicyAddress"));
         Assert.Empty(Errors(log));
         Assert.Null(second.lastWriteError);
     }
