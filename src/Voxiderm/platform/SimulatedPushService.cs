@@ -53,7 +53,8 @@ public sealed record PushPermissionState(PushPermissionStatus status);
 
 public sealed record PushSubscriptionState(string? userId, string? pushToken, bool subscribed)
 {
-    public override string ToString() => JsonSerializer.Serialize(new { userId, pushToken, subscribed });
+    /// <summary>The text form names whether there is a push token, not the token: it lets anyone push to the device.</summary>
+    public override string ToString() => JsonSerializer.Serialize(new { userId, hasPushToken = pushToken != null, subscribed });
 }
 
 public sealed record EmailSubscriptionState(string? emailUserId, string? emailAddress);

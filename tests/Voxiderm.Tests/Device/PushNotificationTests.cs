@@ -64,7 +64,8 @@ public sealed class PushNotificationTests
         {
             Assert.Equal(JsonValueKind.Null, change.RootElement.GetProperty("from").GetProperty("userId").ValueKind);
             Assert.Equal(user, change.RootElement.GetProperty("to").GetProperty("userId").GetString());
-            Assert.Equal(token, change.RootElement.GetProperty("to").GetProperty("pushToken").GetString());
+            Assert.Equal(!withoutToken, change.RootElement.GetProperty("to").GetProperty("hasPushToken").GetBoolean());
+            Assert.DoesNotContain(token ?? "no token", lines[2]);
         }
         Assert.Equal("SUBSCRIPTION stateChanges.to.userId: " + user, lines[3]);
         Assert.Equal("SUBSCRIPTION stateChanges.to.subscribed: " + (withoutToken ? "False" : "True"), lines[4]);
