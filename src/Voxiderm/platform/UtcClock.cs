@@ -23,7 +23,7 @@ public sealed class UtcClock
     /// <summary>Makes the clock read <paramref name="utcNow"/> now.</summary>
     public void Set(DateTime utcNow)
     {
-        origin = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+        origin = utcNow.Kind == DateTimeKind.Local ? utcNow.ToUniversalTime() : new DateTime(utcNow.Ticks, DateTimeKind.Utc);
         originTime = world.Time.unscaledTime;
     }
 
