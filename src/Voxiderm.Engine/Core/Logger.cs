@@ -1,8 +1,12 @@
 namespace Voxiderm.Engine;
 
-public enum LogLevel { Info, Error }
+public enum LogLevel { Info, Error, Debug }
 
-/// <summary>Log lines at information and error level, to standard error and to a log file.</summary>
+/// <summary>
+/// Log lines at information and error level, to standard error and to a log file. Debug lines
+/// (texts a user may not want kept, such as the bodies of messages) are only kept in memory
+/// unless <see cref="WriteDebug"/> asks for them; then they go where the other lines go.
+/// </summary>
 public sealed class Logger
 {
     private readonly object gate = new();
@@ -18,6 +22,9 @@ public sealed class Logger
 
     public bool WriteToStandardError { get; set; } = true;
 
+    /// <summary>Whether debug lines are written out; on when the environment has VOXIDERM_DEBUG=1.</summary>
+    public bool WriteDebug { get; set; } = Environment.GetEnvironmentVariable("VOXIDERM_DEBUG") == "1";
+
     /// <summary>Appends every later line to this file; its folder is created when missing.</summary>
     public void SetFile(string path)
     {
@@ -28,16 +35,18 @@ public sealed class Logger
         }
     }
 
+    public void Debug(string text) => Write(LogLevel.Debug, text);
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Error(string text) => Write(LogLevel.Error, text);
 
     public void Write(LogLevel level, string text)
     {
-        string line = $"{DateTime.Now:HH:mm:ss.fff} {(level == LogLevel.Error ? "ERROR" : "INFO ")} {text}";
+        string line = $"{DateTime.Now:HH:mm:ss.fff} {level switch { LogLevel.Error => "ERROR", LogLevel.Debug => "DEBUG", _ => "INFO " }} {text}";
         lock (gate)
         {
             recent.Add((level, text));
             if (recent.Count > 4000) recent.RemoveRange(0, 1000);
+            if (level == LogLevel.Debug && !WriteDebug) return;
             if (WriteToStandardError) Console.Error.WriteLine(line);
             if (filePath != null && !fileFailed)
             {

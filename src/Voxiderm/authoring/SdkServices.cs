@@ -20,6 +20,10 @@ public static class SdkServices
         manager.Settings.AndroidGameId = "app.voxiderm";
         manager.Settings.AndroidAppName = "Voxiderm";
         new SceneObject("Ad", root.transform).AddComponent<OrvantaAd>();
+        AndroidActivity.Of(world);
+        new SceneObject("Internet Checking", root.transform).AddComponent<InternetCheckingManager>();
+        new SceneObject("Permissions", root.transform).AddComponent<PermissionManager>();
+        new SceneObject("Push Notifications", root.transform).AddComponent<PushNotificationManager>().pushAppId = "voxiderm-desktop";
         world.Add(root);
         return root;
     }

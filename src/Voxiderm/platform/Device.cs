@@ -10,7 +10,6 @@ namespace Voxiderm.Platform;
 /// </summary>
 public sealed class Device : Component
 {
-    private Permissions? permissionsStandIn;
     private WebOpener? webOpener;
     private Gallery? photoGallery;
 
@@ -32,7 +31,8 @@ public sealed class Device : Component
     /// <summary>A picker that replaces the desktop's (tests script their answers with it).</summary>
     public IImagePicker? pickerOverride;
 
-    public Permissions permissions => permissionsStandIn ??= new Permissions(Log);
+    /// <summary>The world's permissions (<see cref="Permissions.Of"/>), which the SDK's permission manager asks too.</summary>
+    public Permissions permissions => Permissions.Of(world);
     public WebOpener web => webOpener ??= new WebOpener(Log, () => settings.desktopPrograms);
     public Gallery gallery => photoGallery ??= new Gallery(() => settings.picturesFolder);
 

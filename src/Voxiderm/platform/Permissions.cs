@@ -2,27 +2,68 @@ using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
+/// <summary>The answer to a permission check or request.</summary>
+public enum PermissionState
+{
+    Denied,
+    Granted,
+    /// <summary>Not granted, and the app may still ask.</summary>
+    ShouldAsk,
+}
+
 /// <summary>
-/// Runtime permissions on the desktop: every permission is granted, unless a test says otherwise
-/// for one of them. Requests are recorded and answered at once; nothing is shown.
+/// Runtime permissions on the desktop, one set for the whole world: every permission is granted,
+/// unless a test says otherwise for one of them. Requests are recorded and answered at once with
+/// the permission's state; the desktop shows no prompt, so the state stays what it was.
+/// Besides the Android permissions by name, the gallery has its own permission to write images
+/// (<see cref="GalleryWrite"/>), checked and requested as the gallery plug-in does.
 /// </summary>
 public sealed class Permissions(Logger log)
 {
-    private readonly Dictionary<string, bool> answers = new(StringComparer.Ordinal);
-    private readonly List<string> requested = new();
+    /// <summary>The gallery's permission to write images into its albums.</summary>
+    public const string GalleryWrite = "gallery: write images";
 
-    /// <summary>The permissions asked for so far, in order.</summary>
+    private readonly Dictionary<string, PermissionState> answers = new(StringComparer.Ordinal);
+    private readonly List<string> requested = new();
+    private readonly List<string> answered = new();
+
+    /// <summary>The permissions asked for through the platform's prompt (<see cref="Request"/>), in order.</summary>
     public IReadOnlyList<string> Requested => requested;
 
-    /// <summary>Makes <paramref name="permission"/> answer <paramref name="granted"/> from now on.</summary>
-    public void Set(string permission, bool granted) => answers[permission] = granted;
+    /// <summary>The permissions asked for through the plug-ins (<see cref="RequestPermission"/>, the gallery's request), in order.</summary>
+    public IReadOnlyList<string> PluginRequests => answered;
 
-    public bool IsGranted(string permission) => answers.GetValueOrDefault(permission, true);
+    /// <summary>Makes <paramref name="permission"/> answer granted or denied from now on.</summary>
+    public void Set(string permission, bool granted) => Set(permission, granted ? PermissionState.Granted : PermissionState.Denied);
 
-    /// <summary>Asks for a permission; the desktop has no prompt, so the answer stays what it was.</summary>
+    public void Set(string permission, PermissionState state) => answers[permission] = state;
+
+    public PermissionState State(string permission) => answers.GetValueOrDefault(permission, PermissionState.Granted);
+
+    public bool IsGranted(string permission) => State(permission) == PermissionState.Granted;
+
+    /// <summary>Asks for a permission without waiting for the answer.</summary>
     public void Request(string permission)
     {
         requested.Add(permission);
         log.Info($"Permission requested: {permission} ({(IsGranted(permission) ? "granted" : "not granted")})");
     }
+
+    /// <summary>The runtime-permission plug-in's request: asks and answers with the resulting state.</summary>
+    public PermissionState RequestPermission(string permission)
+    {
+        answered.Add(permission);
+        var state = State(permission);
+        log.Info($"Permission requested: {permission} ({state})");
+        return state;
+    }
+
+    /// <summary>The gallery plug-in's check of its write permission.</summary>
+    public PermissionState CheckGalleryWritePermission() => State(GalleryWrite);
+
+    /// <summary>The gallery plug-in's request of its write permission.</summary>
+    public PermissionState RequestGalleryWritePermission() => RequestPermission(GalleryWrite);
+
+    /// <summary>The world's permissions, shared by every scene and by the SDK's kept objects.</summary>
+    public static Permissions Of(World world) => world.Services.GetOrAdd(() => new Permissions(world.Log));
 }

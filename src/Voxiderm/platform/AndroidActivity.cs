@@ -1,0 +1,38 @@
+using Voxiderm.Engine;
+
+namespace Voxiderm.Platform;
+
+/// <summary>
+/// Where the phone's system services are reached: the player's current activity. On the desktop
+/// it is the world's <see cref="AndroidActivity"/>, or none when the world was given none.
+/// </summary>
+public static class AndroidPlayer
+{
+    public static AndroidActivity? currentActivity => World.Current?.Services.Get<AndroidActivity>();
+}
+
+/// <summary>The desktop's stand-in of the phone's activity; it hands out the connectivity manager.</summary>
+public sealed class AndroidActivity(World world)
+{
+    public const string ConnectivityService = "connectivity";
+
+    /// <summary>The system service of that name, or null for one the desktop does not stand in for.</summary>
+    public object? getSystemService(string name) =>
+        name == ConnectivityService ? new ConnectivityManager(Connectivity.Of(world)) : null;
+
+    /// <summary>The world's activity, made on first use.</summary>
+    public static AndroidActivity Of(World world) => world.Services.GetOrAdd(() => new AndroidActivity(world));
+}
+
+/// <summary>The connectivity manager on the desktop: the active network is any up interface other than loopback.</summary>
+public sealed class ConnectivityManager(Connectivity connectivity)
+{
+    /// <summary>Null when no network is active (flight mode).</summary>
+    public NetworkInfo? getActiveNetworkInfo() => connectivity.IsReachable ? new NetworkInfo() : null;
+}
+
+/// <summary>An active network; the desktop reports only networks that are up, so it is connected.</summary>
+public sealed class NetworkInfo
+{
+    public bool isConnectedOrConnecting() => true;
+}
