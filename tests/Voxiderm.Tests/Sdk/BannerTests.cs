@@ -115,6 +115,8 @@ public sealed class BannerTests : IDisposable
         {
             Assert.True(row.image.gameObject.activeSelf);
             Near(IconColour(n), Centre(row.image.texture!));
+            // Pictures of any size are drawn smoothed, unlike the skin's pixel art.
+            Assert.Equal((FilterMode.Bilinear, TextureWrapMode.Repeat), (row.image.texture!.filterMode, row.image.texture.wrapMode));
         }
         // One under the other below the header, as wide as the column and centred in the window.
         var rects = games.BannerParent.Children.Select(t => t.gameObject.GetComponent<RectLayout>()!.screenRect).ToList();
