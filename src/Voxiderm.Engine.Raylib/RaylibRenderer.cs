@@ -41,6 +41,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             material = Raylib.LoadMaterialDefault();
             materialLoaded = true;
         }
+        FreeReleasedTextures();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(background));
     }

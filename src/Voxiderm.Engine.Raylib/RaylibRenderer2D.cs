@@ -109,10 +109,26 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.End();
     }
 
+    // Images destroyed since the last frame began; their copies are freed before the next frame draws.
+    private readonly List<ETexture> released = new();
+
+    /// <summary>How many images this renderer holds a copy of.</summary>
+    public int heldTextures => textures.Count;
+
+    /// <summary>Frees the copies of the images destroyed since the last call, once nothing drawn uses them.</summary>
+    private void FreeReleasedTextures()
+    {
+        foreach (var t in released)
+            if (textures.Remove(t, out var entry) && entry.tex.Id != 0) Raylib.UnloadTexture(entry.tex);
+        released.Clear();
+    }
+
     public void DrawTexture(ETexture texture, in RectF dst, EColor tint)
     {
+        if (texture.isDestroyed) return;
         if (!textures.TryGetValue(texture, out var entry) || entry.version != texture.version)
         {
+            if (entry.tex.Id == 0) texture.Destroyed += released.Add;
             var (dx, dy, dw, dh) = texture.TakeDirtyRegion();
             if (entry.tex.Id != 0 && entry.tex.Width == texture.width && entry.tex.Height == texture.height)
             {
@@ -131,9 +147,9 @@ public sealed unsafe partial class RaylibRenderer
                     entry.tex = Raylib.LoadTextureFromImage(img);
                 }
             }
-            Raylib.SetTextureFilter(entry.tex, texture.pointFilter ? TextureFilter.Point : TextureFilter.Bilinear);
-            // A smoothed picture must not blend its edges with the opposite ones.
-            Raylib.SetTextureWrap(entry.tex, TextureWrap.Clamp);
+            Raylib.SetTextureFilter(entry.tex, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
+            // Clamped unless the image asks otherwise: a smoothed picture then does not blend its edges with the opposite ones.
+            Raylib.SetTextureWrap(entry.tex, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             entry.version = texture.version;
             textures[texture] = entry;
         }

@@ -27,8 +27,34 @@ public sealed class Texture2D
     // The texels written since drawing last took them: x0..x1, y0..y1 inclusive; none while x1 < x0.
     private int dirtyX0 = int.MaxValue, dirtyY0 = int.MaxValue, dirtyX1 = -1, dirtyY1 = -1;
 
+    /// <summary>How drawing samples the texels: nearest texel (pixel art, the default) or smoothed.</summary>
+    public FilterMode filterMode { get; set; } = FilterMode.Point;
+
     /// <summary>Drawn with nearest-texel sampling (pixel art) rather than smoothed.</summary>
-    public bool pointFilter { get; set; } = true;
+    public bool pointFilter
+    {
+        get => filterMode == FilterMode.Point;
+        set => filterMode = value ? FilterMode.Point : FilterMode.Bilinear;
+    }
+
+    /// <summary>What sampling finds beyond an edge: the edge texels again (the default) or the picture repeated.</summary>
+    public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
+
+    /// <summary>Set by <see cref="Destroy"/>: the image is no longer drawn and drawing has let its copy go.</summary>
+    public bool isDestroyed { get; private set; }
+
+    /// <summary>Raised once, by <see cref="Destroy"/>; a renderer that holds a copy of the texels frees it.</summary>
+    public event Action<Texture2D>? Destroyed;
+
+    /// <summary>Done with this image: drawing frees what it holds for it. Further calls do nothing.</summary>
+    public void Destroy()
+    {
+        if (isDestroyed) return;
+        isDestroyed = true;
+        var handlers = Destroyed;
+        Destroyed = null;
+        handlers?.Invoke(this);
+    }
 
     /// <summary>Builds an image from RGBA bytes given with the top row first, as files store them.</summary>
     public static Texture2D FromRgbaTopDown(int width, int height, ReadOnlySpan<byte> rgba)
@@ -141,6 +167,10 @@ public sealed class Texture2D
         finally { handle.Free(); }
     }
 }
+
+public enum FilterMode { Point, Bilinear }
+
+public enum TextureWrapMode { Clamp, Repeat }
 
 /// <summary>Why an image could not be read.</summary>
 public enum ImageError { None, Unreadable, TooLarge }

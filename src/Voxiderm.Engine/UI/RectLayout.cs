@@ -88,10 +88,15 @@ public sealed class GridLayout : LayoutGroup
     }
 }
 
-/// <summary>Children stacked from the top, each as tall as its own size says, as wide as the group.</summary>
+/// <summary>
+/// Children stacked from the top, each as tall as its own size says, as wide as the group, or as
+/// <see cref="maxWidth"/> when that is less, then centred in it.
+/// </summary>
 public sealed class VerticalLayout : LayoutGroup
 {
     public float spacing = 8;
+    /// <summary>The widest the children are laid out, in canvas units; 0 for no limit.</summary>
+    public float maxWidth;
 
     public override RectF ChildRect(RectF own, int index, RectLayout child)
     {
@@ -106,6 +111,13 @@ public sealed class VerticalLayout : LayoutGroup
             y += r.sizeDelta.Y + spacing;
             k++;
         }
-        return new RectF(own.x + paddingLeft, y, own.width - paddingLeft - paddingRight, child.sizeDelta.Y);
+        float width = own.width - paddingLeft - paddingRight;
+        float x = own.x + paddingLeft;
+        if (maxWidth > 0 && width > maxWidth)
+        {
+            x += (width - maxWidth) / 2;
+            width = maxWidth;
+        }
+        return new RectF(x, y, width, child.sizeDelta.Y);
     }
 }

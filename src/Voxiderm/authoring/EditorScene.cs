@@ -100,6 +100,7 @@ public sealed partial class EditorScene
         BuildSkinDialogs(context);
         BuildOnlineScreens(context);
         BuildColourScreens(context);
+        BuildGamesPanel(context);
         BuildDialogs(context);
         RestShortcutsOverScreens(context);
 
