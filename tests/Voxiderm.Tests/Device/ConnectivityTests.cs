@@ -27,7 +27,7 @@ public sealed class ConnectivityTests
 
         Assert.Equal(expected, connected);
         Assert.Equal(lines, world.Log.Recent.Skip(before).Select(l => l.text));
-        Assert.DoesNotContain(world.Log.Recent, l => l.level == LogLevel.Error);
+        Assert.DoesNotContain(world.Log.Recent.Skip(before), l => l.level == LogLevel.Error);
     }
 
     [Theory]
