@@ -157,4 +157,216 @@ public sealed class DataServiceTests : IDisposable
         Assert.Equal(what == "an empty answer" ? 2 : apps == null ? 0 : 1, lines.Count(l => l == "data "));
         Assert.Equal(what is not ("an escape that means nothing" or "an empty answer"), lines.Any(l => l.StartsWith("data1 ")));
     }
+
+    private string Cached(string fileName) => data + "/" + fileName;
+
+    [Fact]
+    public void TheFirstRunDownloadsEveryMediumAndTheNextFindsThemAllCachedWithoutAsking()
+    {
+        server.Document(PromoServer.DocumentOf(server.App("Foo", "clip1"), server.App("Bar")));
+        ServeMedia("Foo", "clip1");
+        ServeMedia("Bar");
+
+        var first = new SdkWorld(new DeviceSettings { dataFolder = data, promoServiceAddress = server.endpoint, webTimeout = OnlineTests.TestTimeout });
+        var until = DateTime.UtcNow.AddSeconds(60);
+        while (!File.Exists(Cached("Fooclip1.mp4")))
+        {
+            Assert.True(DateTime.UtcNow < until, "the video did not arrive");
+            first.Step();
+            Thread.Sleep(1);
+        }
+        // A video counts a second after it was written.
+        Assert.False(first.manager.crossPromoAssetsRoot.crossPromoAssets[0].isVideoDownloaded);
+        first.RunUntilSettled();
+
+        Assert.Equal(["vbi vbi"], first.notified);
+        Assert.Equal("VBI VBI", first.Flags());
+        Assert.Equal(["Barbanner.jpg", "Barclip.mp4", "Baricon.jpg", "Foobanner.jpg", "Fooclip1.mp4", "Fooicon.jpg"], CachedFiles());
+        Assert.Equal(VideoBytes, File.ReadAllBytes(Cached("Fooclip1.mp4")));
+        Assert.Equal(BannerBytes, File.ReadAllBytes(Cached("Barbanner.jpg")));
+        Assert.Equal(IconBytes, File.ReadAllBytes(Cached("Fooicon.jpg")));
+        Assert.Equal(6, server.gets.Count);
+        var lines = first.lines;
+        int video = lines.IndexOf("video is downloading" + server.MediaUrl("Fooclip1.mp4"));
+        Assert.True(video >= 0);
+        Assert.Equal(" video Path : " + Cached("Fooclip1.mp4"), lines.Skip(video + 1).First(l => l.Contains(" video Path : ")));
+        Assert.Contains(" Banner Path : " + Cached("Foobanner.jpg"), lines);
+        Assert.Contains(" Banner Path : " + Cached("Baricon.jpg"), lines);
+        Assert.Equal(4, lines.Count(l => l == "Banner is downloading"));
+        Assert.Equal(2, lines.Count(l => l == "video is downloaded"));
+
+        var second = Run();
+        Assert.Equal(["VBI VBI"], second.notified);
+        Assert.Equal(6, server.gets.Count);
+        Assert.Equal(2, server.posts);
+        Assert.Contains("video is available " + Cached("Barclip.mp4"), second.lines);
+        Assert.Contains("Banner is available " + Cached("Fooicon.jpg"), second.lines);
+    }
+
+    [Theory]
+    [InlineData(200)]
+    [InlineData(404)]
+    public void ACachedVideoBehindAMissingOneIsMarkedOnlyOnceTheMissingOnesDownloadEnded(int status)
+    {
+        server.Document(PromoServer.DocumentOf(server.App("Foo"), server.App("Bar")));
+        server.Media("Fooclip.mp4", new Answer(status, VideoBytes));
+        Directory.CreateDirectory(data);
+        File.WriteAllBytes(Cached("Barclip.mp4"), VideoBytes);
+
+        var w = Run(m => m.isNativeBannerOn = m.isNativeBannerCollectionOn = false);
+
+        Assert.Equal(["vbi vbi"], w.notified);
+        Assert.Equal(status == 200 ? "Vbi Vbi" : "vbi Vbi", w.Flags());
+        Assert.Equal([$"/media/Fooclip.mp4"], server.gets);
+        var lines = w.lines;
+        Assert.True(lines.IndexOf("video is downloaded") < lines.IndexOf("video is available " + Cached("Barclip.mp4")));
+    }
+
+    public static TheoryData<string, string, bool> MediaNames => new()
+    {
+        // Appname, the name part of each medium, whether it is a file name the media are cached under
+        { "Foo", "clip1", true },
+        { "Foo Bar", "-clip_2", true },
+        { "Foo", "/../../evil", false },
+        { "Foo", "\\evil", false },
+        { "..", "evil", false },
+        { "Foo", "..", false },
+        { "C:", "evil", false },
+        { "", ".profile", false },
+        { ".", "hidden", false },
+        { "", "", false },
+        { "Fo\no", "clip", false },
+        { "Foo", "clip\u0000", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(MediaNames))]
+    public void OnlyAPlainFileNameFromTheServerIsDownloadedAndMarked(string appname, string part, bool cached)
+    {
+        server.Document(PromoServer.DocumentOf(server.App(appname, part, part, part)));
+        ServeMedia(appname, part, part, part);
+
+        var w = Run();
+
+        Assert.Equal(cached ? "VBI" : "vbi", w.Flags());
+        Assert.Equal(cached ? [appname + part + ".jpg", appname + part + ".mp4"] : [], CachedFiles());
+        Assert.Equal(cached ? 3 : 0, server.gets.Count);
+        Assert.Equal(cached ? 0 : 3, w.lines.Count(l => l.Contains("' is not downloaded: its file name")));
+        Assert.Equal([], Directory.GetFileSystemEntries(root).Select(Path.GetFileName).Where(n => n != "data"));
+    }
+
+    public static TheoryData<string, int, bool> Sizes => new()
+    {
+        // the medium, the size of its file, whether it is taken
+        { "banner", 4 * 1024 * 1024, true },
+        { "banner", 4 * 1024 * 1024 + 1, false },
+        { "icon", 4 * 1024 * 1024 + 1, false },
+        { "video", 4 * 1024 * 1024 + 1, true },
+        { "video", 50 * 1024 * 1024 + 1, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void AMediumOverItsSizeCapIsAFailedDownload(string medium, int size, bool taken)
+    {
+        var bytes = new byte[size];
+        bytes[^1] = 7;
+        server.Document(PromoServer.DocumentOf(server.App("Foo")));
+        string file = medium switch { "video" => "Fooclip.mp4", "banner" => "Foobanner.jpg", _ => "Fooicon.jpg" };
+        server.Media(file, bytes);
+
+        var w = Run(m =>
+        {
+            m.isCrossPromoOn = medium == "video";
+            m.isNativeBannerOn = medium == "banner";
+            m.isNativeBannerCollectionOn = medium == "icon";
+        });
+
+        var asset = w.manager.crossPromoAssetsRoot.crossPromoAssets[0];
+        Assert.Equal(taken, medium switch { "video" => asset.isVideoDownloaded, "banner" => asset.isBannerDownloaded, _ => asset.isIconDownloaded });
+        Assert.Equal(taken ? [file] : [], CachedFiles());
+        if (taken) Assert.Equal(bytes, File.ReadAllBytes(Cached(file)));
+        else
+        {
+            var lines = w.lines;
+            int at = lines.FindIndex(l => l.StartsWith("the answer is larger than"));
+            Assert.Equal(medium == "video" ? "video is downloaded" : "Banner is downloaded", lines[at + 1]);
+        }
+    }
+
+    public static TheoryData<string> MediaFailures => new() { "cut off", "404", "no server", "an address not asked" };
+
+    [Theory]
+    [MemberData(nameof(MediaFailures))]
+    public void AFailedDownloadLeavesNoFileAndIsTriedAgainNextRun(string failure)
+    {
+        var app = server.App("Foo");
+        // The document's own flags say nothing of the disk.
+        app["isVideoDownloaded"] = true;
+        app["isBannerDownloaded"] = "true";
+        string down = $"http://127.0.0.1:{SkinServer.FreePort()}";
+        if (failure == "no server")
+            foreach (var key in new[] { "AppVideoUrl", "AppBannerUrl", "AppIconUrl" }) app[key] = ((string)app[key]).Replace(server.address, down);
+        if (failure == "an address not asked")
+            foreach (var key in new[] { "AppVideoUrl", "AppBannerUrl", "AppIconUrl" }) app[key] = ((string)app[key]).Replace(server.address, "http://promo.example");
+        server.Document(PromoServer.DocumentOf(app));
+        var broken = failure == "cut off" ? new Answer(200, new byte[64 * 1024], resetMidBody: true) : new Answer(404);
+        foreach (var file in new[] { "Fooclip.mp4", "Foobanner.jpg", "Fooicon.jpg" }) server.Media(file, broken);
+
+        var w = Run();
+
+        Assert.Equal(["vbi"], w.notified);
+        Assert.Equal("vbi", w.Flags());
+        Assert.Empty(CachedFiles());
+        var lines = w.lines;
+        Assert.Equal(1, lines.Count(l => l == "video is downloaded"));
+        Assert.Equal(2, lines.Count(l => l == "Banner is downloaded"));
+        Assert.DoesNotContain(lines, l => l.Contains(" Path : "));
+        int gets = server.gets.Count;
+        Assert.Equal(failure is "cut off" or "404" ? 3 : 0, gets);
+
+        ServeMedia("Foo");
+        var next = Run();
+        Assert.Equal(failure is "cut off" or "404" ? "VBI" : "vbi", next.Flags());
+        Assert.Equal(failure is "cut off" or "404" ? 6 : 0, server.gets.Count);
+    }
+
+    [Fact]
+    public void ASecondSceneWithTheServiceKeepsTheFirstAndAsksNoMore()
+    {
+        server.Document(PromoServer.DocumentOf(server.App("Foo")));
+        ServeMedia("Foo");
+        var w = Run();
+        var first = w.manager;
+
+        w.world.LoadScene(0);
+        w.Step(60);
+
+        Assert.Same(first, w.manager);
+        Assert.False(first.isDestroyed);
+        Assert.Single(w.world.Roots, r => r.name == "Orvanta SDK");
+        Assert.Equal(1, server.posts);
+        Assert.Equal(1, w.lines.Count(l => l == "IEGetCrossPromoData "));
+        Assert.Equal(["vbi"], w.notified);
+        Assert.True(first.isCrossPromoDataArrived);
+        Assert.Equal("VBI", w.Flags());
+    }
+
+    [Theory]
+    [InlineData("no endpoint", "No cross-promotion endpoint is configured: no promoted apps are asked for")]
+    [InlineData("no data folder", "No data folder: the promoted apps' media are not downloaded")]
+    public void WithoutAnEndpointNothingIsAskedAndWithoutADataFolderNothingIsDownloaded(string missing, string line)
+    {
+        server.Document(PromoServer.DocumentOf(server.App("Foo")));
+        ServeMedia("Foo");
+
+        var w = Run(endpoint: missing == "no endpoint" ? "" : null, dataFolder: missing != "no data folder");
+
+        Assert.Contains(line, w.lines);
+        Assert.Equal(missing == "no endpoint" ? 0 : 1, server.posts);
+        Assert.Empty(server.gets);
+        Assert.Equal(missing != "no endpoint", w.manager.isCrossPromoDataArrived);
+        Assert.Equal(missing == "no endpoint" ? [] : ["vbi"], w.notified);
+        Assert.Empty(Directory.GetFileSystemEntries(root));
+    }
 }
