@@ -3,12 +3,15 @@ using System.Net.Sockets;
 
 namespace Voxiderm.Engine;
 
-/// <summary>What a web request came to: the body, or why there is none.</summary>
+/// <summary>
+/// What a web request came to: the body, or why there is none. An error status keeps the body the
+/// server sent with it (as far as it could be read), since servers say there why they refused.
+/// </summary>
 public readonly record struct WebResponse(byte[]? body, int status, string? error)
 {
     public bool ok => error == null && body != null;
 
-    public static WebResponse Failed(string error, int status = 0) => new(null, status, error);
+    public static WebResponse Failed(string error, int status = 0, byte[]? body = null) => new(body, status, error);
 }
 
 /// <summary>
@@ -81,7 +84,8 @@ public static class WebRequests
                     request = new HttpRequestMessage(HttpMethod.Get, next);
                     continue;
                 }
-                if (status >= 400) return WebResponse.Failed($"the server answered {status} {response.ReasonPhrase}", status);
+                if (status >= 400)
+                    return WebResponse.Failed($"the server answered {status} {response.ReasonPhrase}", status, await ErrorBody(response.Content, maxBytes, cancel, limit.Token).ConfigureAwait(false));
                 if (response.Content.Headers.ContentLength > maxBytes) return WebResponse.Failed($"the answer is larger than {Size(maxBytes)}", status);
                 var body = await ReadCapped(response.Content, maxBytes, limit.Token).ConfigureAwait(false);
                 return body == null ? WebResponse.Failed($"the answer is larger than {Size(maxBytes)}", status) : new WebResponse(body, status, null);
@@ -114,6 +118,15 @@ public static class WebRequests
             buffer.Write(chunk, 0, n);
         }
         return buffer.ToArray();
+    }
+
+    private static async Task<byte[]?> ErrorBody(HttpContent content, long maxBytes, CancellationToken cancel, CancellationToken limit)
+    {
+        try { return await ReadCapped(content, maxBytes, limit).ConfigureAwait(false); }
+        catch (Exception e) when (e is IOException or HttpRequestException || e is OperationCanceledException && !cancel.IsCancellationRequested)
+        {
+            return null;
+        }
     }
 
     private static string Size(long bytes) => bytes >= 1024 * 1024 ? $"{bytes / (1024 * 1024.0):0.#} MiB" : $"{bytes / 1024.0:0.#} KiB";

@@ -17,6 +17,7 @@ public static class SdkServices
         var manager = root.AddComponent<OrvantaSdkManager>();
         manager.dataFolder = settings.dataFolder;
         manager.APIDataSettings.CrossPromoDataURL = settings.promoServiceAddress;
+        manager.webTimeout = settings.webTimeout;
         manager.Settings.AndroidGameId = "app.voxiderm";
         manager.Settings.AndroidAppName = "Voxiderm";
         new SceneObject("Ad", root.transform).AddComponent<OrvantaAd>();

@@ -1,5 +1,9 @@
 // The in-house SDK's configuration and data records. They stand in no namespace.
 
+using System.Buffers;
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 /// <summary>The SDK's configuration, set with the scene. This platform reads AndroidGameId and AndroidAppKey.</summary>
 public sealed class SdkDataClass
 {
@@ -25,6 +29,57 @@ public sealed class APIDataClass
 public sealed class OrvantaCrossPromoAssetRoot
 {
     public List<OrvantaCrossPromoAsset> crossPromoAssets { get; set; } = new();
+
+    private static readonly JsonSerializerOptions Reading = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        NumberHandling = JsonNumberHandling.AllowReadingFromString,
+        Converters = { new LenientString(), new LenientBool() },
+    };
+
+    /// <summary>
+    /// Reads the server's document: keys by name in any letter case, unknown keys ignored, absent
+    /// ones left at their defaults; a quoted number or flag and a number for a text are taken as
+    /// meant. The literal null, a null list and null entries count as no promoted apps.
+    /// </summary>
+    /// <exception cref="JsonException">the text is not such a document, or a value cannot be converted</exception>
+    public static OrvantaCrossPromoAssetRoot Read(string json)
+    {
+        var root = JsonSerializer.Deserialize<OrvantaCrossPromoAssetRoot>(json, Reading) ?? new();
+        root.crossPromoAssets ??= new();
+        root.crossPromoAssets.RemoveAll(a => a == null);
+        return root;
+    }
+
+    /// <summary>A text field takes a text or a number as written; null leaves it empty.</summary>
+    private sealed class LenientString : JsonConverter<string>
+    {
+        public override bool HandleNull => true;
+
+        public override string Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
+        {
+            JsonTokenType.String => reader.GetString()!,
+            JsonTokenType.Number => System.Text.Encoding.UTF8.GetString(reader.HasValueSequence ? reader.ValueSequence.ToArray() : reader.ValueSpan),
+            JsonTokenType.Null => "",
+            _ => throw new JsonException($"a text was expected, not {reader.TokenType}"),
+        };
+
+        public override void Write(Utf8JsonWriter writer, string value, JsonSerializerOptions options) => writer.WriteStringValue(value);
+    }
+
+    /// <summary>A flag takes true or false, bare or quoted.</summary>
+    private sealed class LenientBool : JsonConverter<bool>
+    {
+        public override bool Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
+        {
+            JsonTokenType.True => true,
+            JsonTokenType.False => false,
+            JsonTokenType.String when bool.TryParse(reader.GetString(), out bool b) => b,
+            _ => throw new JsonException($"true or false was expected, not {reader.TokenType}"),
+        };
+
+        public override void Write(Utf8JsonWriter writer, bool value, JsonSerializerOptions options) => writer.WriteBooleanValue(value);
+    }
 }
 
 /// <summary>One promoted app; the names are the keys of the server's document.</summary>

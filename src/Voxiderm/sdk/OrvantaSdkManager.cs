@@ -1,3 +1,6 @@
+using System.Text;
+using System.Text.Json;
+using System.Text.RegularExpressions;
 using Voxiderm.Engine;
 
 namespace OrvantaSdk
@@ -33,6 +36,16 @@ namespace OrvantaSdk
         /// <summary>The private data folder the media are cached in; null when there is none.</summary>
         public string? dataFolder;
 
+        /// <summary>How long the document or one medium may take to arrive, body included.</summary>
+        public TimeSpan webTimeout = WebRequests.Timeout;
+
+        /// <summary>The largest document, video and picture taken; a larger one is a failed download.</summary>
+        public const long DocumentBodyCap = 1024 * 1024, VideoBodyCap = 50 * 1024 * 1024, PictureBodyCap = 4 * 1024 * 1024;
+
+        /// <summary>The fetch of the document once it has started, and the media routines it started.</summary>
+        public Task? fetchRoutine { get; private set; }
+        public List<Task> mediaRoutines { get; } = new();
+
         public string VideoPath(OrvantaCrossPromoAsset a) => MediaPath(a.Appname + a.AppVideoName + ".mp4");
         public string BannerPath(OrvantaCrossPromoAsset a) => MediaPath(a.Appname + a.AppBannerName + ".jpg");
         public string IconPath(OrvantaCrossPromoAsset a) => MediaPath(a.Appname + a.AppIconName + ".jpg");
@@ -43,6 +56,8 @@ namespace OrvantaSdk
         {
             if (instance.Value != null && instance.Value != this && !instance.Value.isDestroyed)
             {
+                // Off at once, so that the copy never reaches its first frame before the destroy at the frame's end.
+                enabled = false;
                 world.Destroy(gameObject);
                 return;
             }
@@ -50,7 +65,195 @@ namespace OrvantaSdk
             world.DontDestroyOnLoad(gameObject);
         }
 
-        /// <summary>Raises <see cref="OnDataArrive"/> for this world's subscribers.</summary>
-        private void RaiseDataArrive() => onDataArrive.Value?.Invoke();
+        protected override void Start()
+        {
+            if (instance.Value == this) StartRoutine(FirstFrame);
+        }
+
+        private async Task FirstFrame()
+        {
+            // Unscaled: an ad holding the time scale at 0 does not hold up the promoted apps.
+            await world.WaitSecondsUnscaled(0.2f);
+            fetchRoutine = StartRoutine(IEGetCrossPromoData);
+        }
+
+        /// <summary>Asks the server for the promoted apps, reads them and starts the media downloads.</summary>
+        public async Task IEGetCrossPromoData()
+        {
+            Log.Info("IEGetCrossPromoData ");
+            string url = APIDataSettings.CrossPromoDataURL;
+            if (string.IsNullOrWhiteSpace(url))
+            {
+                Log.Info("No cross-promotion endpoint is configured: no promoted apps are asked for");
+                return;
+            }
+            var form = new[] { KeyValuePair.Create("AppStoreId", Settings.AndroidGameId) };
+            var response = await WebRequests.PostForm(url, form, DocumentBodyCap, default, webTimeout);
+            if (!response.ok)
+            {
+                Log.Info(response.error ?? "");
+                Log.Info("USer Craetion failed : " + Text(response.body));
+                Log.Info("data ");
+                return;
+            }
+            string body = Text(response.body);
+            Log.Info("data " + body);
+            string? text = Readable(body);
+            if (text == null) return;
+            if (text.Length > 0)
+            {
+                Log.Info("data1 " + text);
+                OrvantaCrossPromoAssetRoot root;
+                try { root = OrvantaCrossPromoAssetRoot.Read(text); }
+                catch (JsonException e)
+                {
+                    Log.Info("The cross-promotion answer is not a list of promoted apps: " + e.Message);
+                    return;
+                }
+                crossPromoAssetsRoot = root;
+                Log.Info("All Data arrives sucessfully");
+                Arrive();
+            }
+            Log.Info("data ");
+        }
+
+        private static string Text(byte[]? body) => body == null ? "" : Encoding.UTF8.GetString(body).TrimStart('\uFEFF');
+
+        /// <summary>
+        /// The answer as a document: as sent when it is one (escaped slashes and quotes are JSON's own
+        /// escapes); otherwise with the character escapes of regular expressions undone, as a server
+        /// that escapes its whole answer sends it. Null (logged) when those escapes cannot be undone.
+        /// </summary>
+        private string? Readable(string body)
+        {
+            try
+            {
+                using (JsonDocument.Parse(body)) return body;
+            }
+            catch (JsonException) { }
+            try { return Regex.Unescape(body); }
+            catch (ArgumentException e)
+            {
+                Log.Info("The cross-promotion answer cannot be unescaped: " + e.Message);
+                return null;
+            }
+        }
+
+        private void Arrive()
+        {
+            // On disk is what the routines find or write, never what the server's document says.
+            foreach (var a in crossPromoAssetsRoot.crossPromoAssets)
+                a.isVideoDownloaded = a.isBannerDownloaded = a.isIconDownloaded = false;
+            if (dataFolder == null)
+                Log.Info("No data folder: the promoted apps' media are not downloaded");
+            else
+            {
+                // Each routine runs at once up to its first download, so the media already on disk are marked before the notification.
+                if (isCrossPromoOn) mediaRoutines.Add(StartRoutine(DownloadVideo));
+                if (isNativeBannerOn) mediaRoutines.Add(StartRoutine(DownloadBanners));
+                if (isNativeBannerCollectionOn) mediaRoutines.Add(StartRoutine(DownloadIcons));
+            }
+            isCrossPromoDataArrived = true;
+            RaiseDataArrive();
+        }
+
+        /// <summary>One kind of medium: its name and address fields, its file, its flag and its log words.</summary>
+        private sealed record Medium(string kind, string label, Func<OrvantaCrossPromoAsset, string> name, Func<OrvantaCrossPromoAsset, string> url,
+            string extension, Action<OrvantaCrossPromoAsset> mark, long cap, float settle, bool urlInLog);
+
+        private static readonly Medium Video = new("video", "video", a => a.AppVideoName, a => a.AppVideoUrl, ".mp4",
+            a => a.isVideoDownloaded = true, VideoBodyCap, 1f, true);
+        private static readonly Medium Banner = new("banner", "Banner", a => a.AppBannerName, a => a.AppBannerUrl, ".jpg",
+            a => a.isBannerDownloaded = true, PictureBodyCap, 0f, false);
+        private static readonly Medium Icon = new("icon", "Banner", a => a.AppIconName, a => a.AppIconUrl, ".jpg",
+            a => a.isIconDownloaded = true, PictureBodyCap, 0f, false);
+
+        private Task DownloadVideo() => Download(Video);
+        private Task DownloadBanners() => Download(Banner);
+        private Task DownloadIcons() => Download(Icon);
+
+        /// <summary>Every asset's file of one kind in list order, one download at a time; a file already there is kept.</summary>
+        private async Task Download(Medium m)
+        {
+            foreach (var asset in crossPromoAssetsRoot.crossPromoAssets.ToList())
+            {
+                string name = asset.Appname + m.name(asset);
+                if (FileNameProblem(name) is { } why)
+                {
+                    Log.Info($"The {m.kind} of '{Printable(asset.Appname)}' is not downloaded: {why}");
+                    continue;
+                }
+                string path = MediaPath(name + m.extension);
+                if (File.Exists(path))
+                {
+                    Log.Info(m.label + " is available " + path);
+                    m.mark(asset);
+                    continue;
+                }
+                string url = m.url(asset);
+                Log.Info(m.label + " is downloading" + (m.urlInLog ? url : ""));
+                var response = await WebRequests.Get(url, m.cap, default, webTimeout);
+                string? failure = response.ok ? await Write(path, response.body!) : response.error;
+                if (failure != null)
+                {
+                    Log.Info(failure);
+                    Log.Info(m.label + " is downloaded");
+                    continue;
+                }
+                if (m.settle > 0) await world.WaitSecondsUnscaled(m.settle);
+                m.mark(asset);
+                Log.Info(" " + m.label + " Path : " + path);
+                Log.Info(m.label + " is downloaded");
+            }
+        }
+
+        /// <summary>Writes the file whole beside itself and renames it into place, off the main thread; the reason when it cannot.</summary>
+        private static async Task<string?> Write(string path, byte[] bytes)
+        {
+            try
+            {
+                await Task.Run(() =>
+                {
+                    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                    AtomicFile.WriteAllBytes(path, bytes);
+                });
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"{path} cannot be written: {e.Message}";
+            }
+        }
+
+        /// <summary>
+        /// Why a name from the server cannot be a file directly in the data folder, or null when it can:
+        /// only a plain file name is taken, never a way into another folder or a hidden file.
+        /// </summary>
+        public static string? FileNameProblem(string name)
+        {
+            if (name.Length == 0) return "its file name is empty";
+            if (name.Any(char.IsControl)) return "its file name holds a control character";
+            if (name.IndexOfAny(['/', '\\']) >= 0) return $"its file name '{name}' holds a folder separator";
+            if (name.Contains("..")) return $"its file name '{name}' holds a parent folder step";
+            if (name.Contains(':')) return $"its file name '{name}' names a drive";
+            if (name[0] == '.') return $"its file name '{name}' begins with a dot";
+            return null;
+        }
+
+        private static string Printable(string s) => new(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
+
+        /// <summary>Raises <see cref="OnDataArrive"/> for this world's subscribers; one that fails does not keep the others from it.</summary>
+        private void RaiseDataArrive()
+        {
+            if (onDataArrive.Value is not { } subscribers) return;
+            foreach (OnDataArrivedDelegate d in subscribers.GetInvocationList())
+            {
+                try { d(); }
+                catch (Exception e)
+                {
+                    Log.Error("a subscriber of the promoted apps failed: " + e);
+                }
+            }
+        }
     }
 }

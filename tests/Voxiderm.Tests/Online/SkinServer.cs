@@ -7,6 +7,9 @@ namespace Voxiderm.Tests.Online;
 /// <summary>What the test server answers for one path.</summary>
 public sealed record Answer(int status = 200, byte[]? body = null, TimeSpan delay = default, bool resetMidBody = false);
 
+/// <summary>One request as the server received it.</summary>
+public sealed record Received(string method, string path, string? contentType, string body);
+
 /// <summary>A skin service on 127.0.0.1 for one test: answers by path, records every path asked.</summary>
 public sealed class SkinServer : IDisposable
 {
@@ -16,6 +19,8 @@ public sealed class SkinServer : IDisposable
 
     public string address { get; }
     public ConcurrentQueue<string> requested { get; } = new();
+    /// <summary>Every request with its method, content type and body, in the order they came.</summary>
+    public ConcurrentQueue<Received> received { get; } = new();
 
     /// <summary>The answer for paths not given one.</summary>
     public Answer fallback = new(404);
@@ -75,6 +80,8 @@ public sealed class SkinServer : IDisposable
         var a = answers.TryGetValue(path, out var found) ? found : fallback;
         try
         {
+            using (var reader = new StreamReader(ctx.Request.InputStream))
+                received.Enqueue(new Received(ctx.Request.HttpMethod, path, ctx.Request.ContentType, await reader.ReadToEndAsync()));
             if (a.delay > TimeSpan.Zero) await Task.Delay(a.delay, stop.Token);
             ctx.Response.StatusCode = a.status;
             var body = a.body ?? Array.Empty<byte>();
