@@ -56,8 +56,9 @@ namespace OrvantaSdk
         {
             if (instance.Value != null && instance.Value != this && !instance.Value.isDestroyed)
             {
-                // Off at once, so that the copy never reaches its first frame before the destroy at the frame's end.
-                enabled = false;
+                // Off at once, with the SDK's other objects under it, so that the copy never reaches its
+                // first frame (nor asks for ads, permissions or pushes) before the destroy at the frame's end.
+                gameObject.SetActive(false);
                 world.Destroy(gameObject);
                 return;
             }
