@@ -90,7 +90,7 @@ public sealed class AdCards : Component
 
         (rewarded, rewardedBody, rewardedButton, rewardedPicture) = CardScreen(high.transform, "Rewarded", "Skip", CloseRewarded);
         rewardedBody.AddListener(() => network.RewardedClicked(rewardedStore));
-        rewardedButtonLabel = rewardedButton.gameObject.GetComponentInChildren<Text>()!;
+        rewardedButtonLabel = rewardedButton.gameObject.GetComponentInChildren<Text>(includeInactive: true)!;
         countdown = Ui.Label(rewardedBody.transform, "", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, PictureHeight + 44), new(CardWidth - 56 - 150, 48)), name: "Countdown");
     }
 
