@@ -20,12 +20,25 @@ public static class SdkServices
         manager.webTimeout = settings.webTimeout;
         manager.Settings.AndroidGameId = "app.voxiderm";
         manager.Settings.AndroidAppName = "Voxiderm";
-        new SceneObject("Ad", root.transform).AddComponent<OrvantaAd>();
+        var ad = new SceneObject("Ad", root.transform).AddComponent<OrvantaAd>();
+        ad.bannerImage = AdBannerArea(root.transform);
         AndroidActivity.Of(world);
         new SceneObject("Internet Checking", root.transform).AddComponent<InternetCheckingManager>();
         new SceneObject("Permissions", root.transform).AddComponent<PermissionManager>();
         new SceneObject("Push Notifications", root.transform).AddComponent<PushNotificationManager>().pushAppId = "voxiderm-desktop";
         world.Add(root);
         return root;
+    }
+
+    /// <summary>The backdrop of the banner along the bottom edge, under the editor's controls as the banner is.</summary>
+    private static SceneObject AdBannerArea(Transform parent)
+    {
+        var area = Ui.Node("Banner Area", parent);
+        area.AddComponent<Voxiderm.Engine.UI.Canvas>().sortingOrder = AdCards.BannerOrder - 1;
+        var backdrop = Ui.Node("Banner Image", area.transform, r => r.At(new(0.5f, 1), new(0.5f, 1), new(0, 0), new(AdCards.BannerWidth + 24, AdCards.BannerHeight + 12)));
+        var image = backdrop.AddComponent<Voxiderm.Engine.UI.Image>();
+        image.shape = Voxiderm.Engine.UI.ImageShape.Rounded;
+        image.color = Look.Toolbar;
+        return backdrop;
     }
 }

@@ -1,3 +1,4 @@
+using OrvantaSdk;
 using Main.Model;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
@@ -73,7 +74,7 @@ namespace Main.View
             RefreshPageInput();
             RefreshSkinInfo();
             LoadSkinsOnPage();
-            AdCallSites.ShowInterstitialIfReadyWithMoreTime();
+            OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithMoreTime();
         }
 
         /// <summary>Applies cell <paramref name="index"/>'s skin; nothing while it has none (loading, failed, or past the list).</summary>
@@ -84,7 +85,7 @@ namespace Main.View
             var character = scene.view.character;
             scene.view.errorCanvas.ShowImportProblem(character.import.Image(skin, SkinSource.Online, namesArray[index] + skinSuffix));
             Close();
-            AdCallSites.ShowInterstitialIfReadyWithMoreTime();
+            OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithMoreTime();
         }
 
         public void ButtonCancelClicked()

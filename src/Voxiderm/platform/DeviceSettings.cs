@@ -118,6 +118,14 @@ public sealed class DeviceSettings
         if (stored.HasText("PromotedGame1Id")) promotedGame1Id = stored.GetString("PromotedGame1Id");
         if (stored.HasText("PromotedGame2Id")) promotedGame2Id = stored.GetString("PromotedGame2Id");
         if (stored.HasKey("NoAds")) noAds = stored.GetInt("NoAds") != 0;
+        if (stored.HasKey("AdNoFill")) adNoFill = stored.GetInt("AdNoFill") != 0;
+        if (stored.HasKey("AdShowFails")) adShowFails = stored.GetInt("AdShowFails") != 0;
+        if (stored.HasText("AdLoadDelay") || stored.HasKey("AdLoadDelay"))
+        {
+            string v = stored.HasText("AdLoadDelay") ? stored.GetString("AdLoadDelay") : stored.GetInt("AdLoadDelay").ToString();
+            if (float.TryParse(v, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out float d) && d >= 0 && d <= 3600) adLoadDelay = d;
+            else log?.Error($"settings: AdLoadDelay is not a number of seconds, {adLoadDelay} s is used: {v}");
+        }
     }
 
     /// <summary>The store page of the app with store id <paramref name="id"/>.</summary>

@@ -1,3 +1,4 @@
+using OrvantaSdk;
 using Main.Model;
 using Voxiderm.Engine.UI;
 
@@ -37,7 +38,7 @@ namespace Main.View
             catalogCanvas.Show();
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
-            AdCallSites.ShowInterstitialIfReadyWithTime();
+            OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithTime();
         }
 
         public void ClickSteveButton()
@@ -51,7 +52,7 @@ namespace Main.View
             });
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
-            AdCallSites.ShowInterstitialIfReadyWithTime();
+            OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithTime();
         }
 
         public void ClickMCPEButton()
@@ -59,7 +60,7 @@ namespace Main.View
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
             Skin.LoadMCPE();
-            AdCallSites.ShowInterstitialIfReadyWithTime();
+            OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithTime();
         }
 
         public void ClickGalleryButton()
@@ -67,7 +68,7 @@ namespace Main.View
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
             Skin.LoadSkinGallery();
-            AdCallSites.ShowInterstitialIfReadyWithTime();
+            OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithTime();
         }
 
         public void ClickSearchOnlineButton()
@@ -77,7 +78,7 @@ namespace Main.View
             onlineNameHint.text = "";
             onlineNameCanvas.gameObject.SetActive(true);
             if (NameField is { } field) world.UI.Focus(field);
-            AdCallSites.ShowInterstitialIfReadyWithTime();
+            OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithTime();
         }
 
         private InputField? NameField => onlineNameCanvas.gameObject.GetComponentsInChildren<InputField>().FirstOrDefault();
@@ -99,7 +100,7 @@ namespace Main.View
             Skin.LoadSkinOnine(text);
             Ctrl.sound.PlayClickSound();
             onlineNameCanvas.gameObject.SetActive(false);
-            AdCallSites.ShowInterstitialIfReadyWithTime();
+            OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithTime();
         }
 
         public void ClickSearchOnlineCancel()
@@ -114,7 +115,7 @@ namespace Main.View
             Skin.LoadRandomSkinOnine();
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
-            AdCallSites.ShowInterstitialIfReadyWithTime();
+            OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithTime();
         }
 
         public void ClickButtonCancel()

@@ -1,4 +1,6 @@
 using Main.Model;
+using OrvantaSdk;
+using Voxiderm.Platform;
 
 namespace Main.View
 {
@@ -24,20 +26,32 @@ namespace Main.View
         {
             Ctrl.sound.PlayClickSound();
             Hide();
-            check.ExportChecked(CharacterSaveMCPE);
+            ExportAfterAd(CharacterSaveMCPE);
         }
 
         public void ClickGalleryButton()
         {
             Ctrl.sound.PlayClickSound();
             Hide();
-            check.ExportChecked(CharacterSaveGallery);
+            ExportAfterAd(CharacterSaveGallery);
         }
 
         public void ClickCloseButton()
         {
             Ctrl.sound.PlayClickSound();
             Hide();
+        }
+
+        /// <summary>
+        /// The ad comes first: with an interstitial ready it is shown, whatever the time since the
+        /// last, and the export (its check of the inner layer, then the save) follows its close; with
+        /// none it goes ahead at once.
+        /// </summary>
+        private void ExportAfterAd(Action save)
+        {
+            void Export() => check.ExportChecked(save);
+            if (SimulatedAdNetwork.Agent(world).IsInterstitialReady() && OrvantaAd.InstanceIn(world) is { } ads) ads.ShowInterstitialWithFunction(Export);
+            else Export();
         }
 
         private void CharacterSaveMCPE() => Skin.SaveMCPE();

@@ -11,9 +11,14 @@ public sealed class EditorHarness
     public World world { get; }
     public EditorScene editor { get; }
 
-    public EditorHarness(bool start = true, Action<EditorScene>? beforeFirstFrame = null)
+    /// <summary>
+    /// The editor without ads unless <paramref name="device"/> says otherwise: the world's device
+    /// settings, which the ad network reads (tests of the ads set their own before the first frame).
+    /// </summary>
+    public EditorHarness(bool start = true, Action<EditorScene>? beforeFirstFrame = null, Voxiderm.Platform.DeviceSettings? device = null)
     {
         world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create(), RethrowHookErrors = true };
+        world.Services.Set(device ?? new Voxiderm.Platform.DeviceSettings { noAds = true });
         editor = EditorScene.Build(world);
         beforeFirstFrame?.Invoke(editor);
         if (start) Step();
@@ -21,7 +26,10 @@ public sealed class EditorHarness
 
     public Main.Model.Character character => editor.character;
 
-    public void Step(int frames = 1) => host.Step(world, frames);
+    /// <summary>Unscaled seconds of each frame <see cref="Step"/> runs.</summary>
+    public float frameSeconds = 1f / 60f;
+
+    public void Step(int frames = 1) => host.Step(world, frames, frameSeconds);
 
     public BodyPart Face(string part, bool clothing, FaceSide side)
     {

@@ -25,7 +25,7 @@ public sealed class RunningApp : IDisposable
         this.display = display;
         folder = dir;
         dataDir = Path.Combine(dir, "data");
-        var psi = App.StartInfo(display, ["--data-dir", dataDir, "--storage-root", Path.Combine(dir, "storage"), .. args]);
+        var psi = App.StartInfo(display, ["--data-dir", dataDir, "--storage-root", Path.Combine(dir, "storage"), "--no-ads", .. args]);
         psi.Environment["HOME"] = dir; // the gallery and the file chooser stay in the test's folder
         process = Process.Start(psi)!;
         stderr = process.StandardError.ReadToEndAsync();

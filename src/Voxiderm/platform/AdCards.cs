@@ -1,0 +1,224 @@
+using OrvantaSdk;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Voxiderm.Platform;
+
+/// <summary>
+/// What the simulated ad network draws, on an object kept across scene changes: the strip along the
+/// bottom edge (on a canvas under the editor's, so it never covers a control), and over everything
+/// the interstitial card and the rewarded card, each on a backdrop that takes every click while it
+/// is open. A card shows a promoted app whose banner picture the cross-promotion service has cached
+/// (its picture, name and description; a click opens its store page), else our own house card.
+/// </summary>
+public sealed class AdCards : Component
+{
+    /// <summary>Canvas orders: the banner under the editor's user interface (0), the cards over all of it.</summary>
+    public const int BannerOrder = -5, CardOrder = 1000;
+    /// <summary>The standard banner size, in canvas units.</summary>
+    public const float BannerWidth = 320, BannerHeight = 50;
+    public const float RewardSeconds = 5;
+
+    public const string HouseName = "Voxiderm", HouseLine = "Paint every texel of your skin in 3D";
+
+    private static readonly Color HouseBackground = Color.FromBytes(0x23, 0x26, 0x2D);
+
+    private SimulatedAdNetwork network = null!;
+    private SceneObject bannerObject = null!;
+    public SceneObject interstitial { get; private set; } = null!;
+    public SceneObject rewarded { get; private set; } = null!;
+    public Button interstitialBody { get; private set; } = null!;
+    public Button interstitialClose { get; private set; } = null!;
+    public Button rewardedBody { get; private set; } = null!;
+    public Button rewardedButton { get; private set; } = null!;
+    public Button banner { get; private set; } = null!;
+    public Text interstitialName { get; private set; } = null!;
+    public Text interstitialLine { get; private set; } = null!;
+    public Text countdown { get; private set; } = null!;
+    private Text rewardedButtonLabel = null!, bannerText = null!;
+    private Image interstitialPicture = null!, rewardedPicture = null!, bannerPicture = null!;
+
+    private string? interstitialStore, rewardedStore, bannerStore;
+    private float rewardLeft;
+    private bool rewardGiven;
+    private int nextPromoted;
+    private readonly Dictionary<string, Texture2D> pictures = new();
+    private Texture2D? houseArt;
+
+    public bool fullWindowOpen => interstitial.activeSelf || rewarded.activeSelf;
+    public bool bannerShown => bannerObject.activeSelf;
+
+    public static AdCards Create(World world, SimulatedAdNetwork network)
+    {
+        var root = new SceneObject("Ad Network");
+        var cards = root.AddComponent<AdCards>();
+        cards.network = network;
+        cards.Build(root);
+        world.Add(root);
+        world.DontDestroyOnLoad(root);
+        return cards;
+    }
+
+    private static SceneObject CanvasOf(string name, Transform parent, int order)
+    {
+        var o = Ui.Node(name, parent);
+        o.AddComponent<Canvas>().sortingOrder = order;
+        return o;
+    }
+
+    private void Build(SceneObject root)
+    {
+        var low = CanvasOf("Banner Canvas", root.transform, BannerOrder);
+        bannerObject = Ui.Node("Banner", low.transform, r => r.At(new(0.5f, 1), new(0.5f, 1), new(0, -6), new(BannerWidth, BannerHeight)));
+        var strip = bannerObject.AddComponent<Image>();
+        strip.shape = ImageShape.Rounded;
+        strip.radius = 6;
+        strip.color = HouseBackground;
+        banner = bannerObject.AddComponent<Button>();
+        banner.AddListener(() => network.BannerClicked(bannerStore));
+        bannerPicture = Picture(bannerObject.transform, r => r.Stretch(4, 4, 4, 4));
+        bannerText = Ui.Label(bannerObject.transform, "", Look.SmallSize, TextAnchor.MiddleLeft, r => r.Stretch(58, 2, 8, 2), Look.AccentText, name: "Banner Text");
+        bannerObject.SetActive(false);
+
+        var high = CanvasOf("Card Canvas", root.transform, CardOrder);
+        (interstitial, interstitialBody, interstitialClose, interstitialPicture) = CardScreen(high.transform, "Interstitial", "Close", CloseInterstitial);
+        interstitialBody.AddListener(() => network.InterstitialClicked(interstitialStore));
+        var card = interstitialBody.transform;
+        interstitialName = Ui.Label(card, "", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, PictureHeight + 24), new(CardWidth - 56, 36)), name: "Name");
+        interstitialLine = Ui.Label(card, "", Look.BodySize, TextAnchor.UpperLeft, r => r.At(new(0, 0), new(0, 0), new(28, PictureHeight + 64), new(CardWidth - 56 - 150, 48)), Look.MutedText, name: "Description");
+
+        (rewarded, rewardedBody, rewardedButton, rewardedPicture) = CardScreen(high.transform, "Rewarded", "Skip", CloseRewarded);
+        rewardedBody.AddListener(() => network.RewardedClicked(rewardedStore));
+        rewardedButtonLabel = rewardedButton.gameObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        countdown = Ui.Label(rewardedBody.transform, "", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, PictureHeight + 44), new(CardWidth - 56 - 150, 48)), name: "Countdown");
+    }
+
+    private const float CardWidth = 600, CardHeight = 440, PictureHeight = 300;
+
+    /// <summary>A full-window screen with a card: a picture on top, a button at the bottom right; the card itself is clickable.</summary>
+    private static (SceneObject screen, Button body, Button close, Image picture) CardScreen(Transform parent, string name, string closeLabel, Action close)
+    {
+        var screen = Ui.Screen(name, parent);
+        screen.GetComponent<Image>()!.color = new Color(0, 0, 0, 0.6f);
+        var card = Ui.Card(name + " Card", screen.transform, CardWidth, CardHeight);
+        var body = card.AddComponent<Button>();
+        body.hoverTint = body.pressedTint = Color.White;
+        var backdrop = Ui.Node("Picture Backdrop", card.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(CardWidth - 28, PictureHeight)));
+        var b = backdrop.AddComponent<Image>();
+        b.shape = ImageShape.Rounded;
+        b.radius = 8;
+        b.color = HouseBackground;
+        b.raycastTarget = false;
+        var picture = Picture(backdrop.transform, r => r.Stretch());
+        var closeButton = Ui.TextButton(card.transform, closeLabel, close, r => r.At(new(1, 1), new(1, 1), new(-24, -24), new(130, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button Close");
+        var scope = screen.AddComponent<FocusScope>();
+        scope.buttons.Add(closeButton);
+        scope.primary = scope.cancel = closeButton;
+        screen.SetActive(false);
+        return (screen, body, closeButton, picture);
+    }
+
+    private static Image Picture(Transform parent, Action<RectLayout> place)
+    {
+        var i = Ui.Node("Picture", parent, place).AddComponent<Image>();
+        i.raycastTarget = false;
+        return i;
+    }
+
+    // ---------------------------------------------------------------- creatives
+
+    /// <summary>The next promoted app whose banner picture is cached and readable, in turn; null when there is none.</summary>
+    private (OrvantaCrossPromoAsset app, Texture2D picture)? NextPromoted()
+    {
+        var manager = OrvantaSdkManager.InstanceIn(world);
+        if (manager == null || manager.dataFolder == null) return null;
+        var apps = manager.crossPromoAssetsRoot.crossPromoAssets.Where(a => a.isBannerDownloaded).ToList();
+        for (int k = 0; k < apps.Count; k++)
+        {
+            var app = apps[(nextPromoted + k) % apps.Count];
+            string path = manager.BannerPath(app);
+            if (!pictures.TryGetValue(path, out var picture))
+            {
+                if (ImageDecoder.TryLoadFile(path, out var decoded) != ImageError.None || decoded == null) continue;
+                pictures[path] = picture = decoded;
+            }
+            nextPromoted = (nextPromoted + k + 1) % apps.Count;
+            return (app, picture);
+        }
+        return null;
+    }
+
+    private Texture2D HouseArt => houseArt ??= AppIcon.Draw(128);
+
+    /// <summary>Fills a creative: the promoted app's picture or our own art; the store id a click opens, or null.</summary>
+    private string? Fill(Image picture, Text? name, Text? line)
+    {
+        var promoted = NextPromoted();
+        picture.sprite = promoted?.picture ?? HouseArt;
+        if (name != null) name.text = promoted?.app.Appname ?? HouseName;
+        if (line != null) line.text = promoted?.app.AppDescription ?? HouseLine;
+        return promoted?.app.AppStoreId;
+    }
+
+    internal void ShowBanner()
+    {
+        bannerStore = Fill(bannerPicture, null, null);
+        bool house = bannerStore == null;
+        // The house strip: our head on the left and the line beside it; a promoted app's picture fills the strip.
+        bannerPicture.layout.Stretch(4, 4, house ? BannerWidth - 50 : 4, 4);
+        bannerText.text = house ? HouseName + ": " + HouseLine : "";
+        bannerObject.SetActive(true);
+    }
+
+    internal void HideBanner() => bannerObject.SetActive(false);
+
+    internal void OpenInterstitial()
+    {
+        interstitialStore = Fill(interstitialPicture, interstitialName, interstitialLine);
+        interstitial.SetActive(true);
+    }
+
+    private void CloseInterstitial()
+    {
+        interstitial.SetActive(false);
+        network.InterstitialClosed();
+    }
+
+    internal void CloseInterstitialQuietly() => interstitial.SetActive(false);
+
+    internal void OpenRewarded()
+    {
+        rewardedStore = Fill(rewardedPicture, null, null);
+        rewardLeft = RewardSeconds;
+        rewardGiven = false;
+        ShowCountdown();
+        rewarded.SetActive(true);
+    }
+
+    /// <summary>The one place the rewarded card's picture and countdown are drawn from.</summary>
+    private void ShowCountdown()
+    {
+        countdown.text = rewardGiven ? "Reward earned" : $"Reward in {MathF.Ceiling(rewardLeft):0} s";
+        rewardedButtonLabel.text = rewardGiven ? "Close" : "Skip";
+    }
+
+    private void CloseRewarded()
+    {
+        rewarded.SetActive(false);
+        network.RewardedClosed();
+    }
+
+    // The countdown runs on unscaled time and stands still while the app is paused.
+    protected override void Update()
+    {
+        if (!rewarded.activeSelf || rewardGiven || network.paused) return;
+        rewardLeft -= Time.unscaledDeltaTime;
+        if (rewardLeft <= 0)
+        {
+            rewardGiven = true;
+            network.RewardedFinished();
+        }
+        ShowCountdown();
+    }
+}

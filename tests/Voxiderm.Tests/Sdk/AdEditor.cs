@@ -1,0 +1,74 @@
+using OrvantaSdk;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Platform;
+using Voxiderm.Tests.Editor;
+using Voxiderm.Tests.Storage;
+
+namespace Voxiderm.Tests.Sdk;
+
+/// <summary>
+/// An editor with the simulated ad network filling (unless told otherwise), on frames of a quarter
+/// second, so that the play clock lands on whole seconds exactly and the pacing's edges can be met.
+/// </summary>
+public sealed class AdEditor : IDisposable
+{
+    public const float Frame = 0.25f;
+
+    public StorageHarness folders { get; } = new();
+    public EditorHarness h { get; }
+    public DeviceSettings device { get; }
+
+    public AdEditor(float loadDelay = 0.5f, bool noAds = false, bool noFill = false, bool showFails = false, Action<EditorScene>? beforeFirstFrame = null)
+    {
+        device = new DeviceSettings { adLoadDelay = loadDelay, noAds = noAds, adNoFill = noFill, adShowFails = showFails };
+        h = folders.Start(e =>
+        {
+            e.world.Services.Set(device);
+            beforeFirstFrame?.Invoke(e);
+        });
+        h.frameSeconds = Frame;
+        Directory.CreateDirectory(folders.gameFolder);
+    }
+
+    public void Dispose()
+    {
+        // An autosave still being written would keep a file open in the folder being removed.
+        h.character.autoSave.write?.Wait(TimeSpan.FromSeconds(20));
+        folders.Dispose();
+    }
+
+    public World world => h.world;
+    public SimulatedAdNetwork network => SimulatedAdNetwork.Agent(world);
+    public AdCards cards => network.Cards!;
+    public OrvantaAd ad => OrvantaAd.InstanceIn(world)!;
+    public float clock => world.Time.time;
+    public bool cardOpen => cards.interstitial.activeInHierarchy;
+    public int Logged(string line) => world.Log.Recent.Count(l => l.text == line);
+
+    /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time: quarter seconds, then the rest in one frame.</summary>
+    public void Wait(float seconds)
+    {
+        int n = (int)MathF.Floor(seconds / Frame + 1e-4f);
+        h.host.Step(world, n, Frame);
+        float rest = seconds - n * Frame;
+        if (rest > 1e-4f) h.host.Step(world, 1, rest);
+    }
+
+    /// <summary>Waits for the loads under way to complete, and says that an interstitial is ready.</summary>
+    public void UntilReady()
+    {
+        Wait(device.adLoadDelay + Frame);
+        Assert.True(network.IsInterstitialReady(), "no interstitial loaded");
+    }
+
+    /// <summary>The interstitial card's close button, clicked.</summary>
+    public void CloseCard()
+    {
+        Assert.True(cardOpen, "no interstitial card is open");
+        // Laid out by a frame, as a card a user sees has been.
+        h.Step();
+        h.Click(cards.interstitialClose);
+        Assert.False(cardOpen);
+    }
+}
