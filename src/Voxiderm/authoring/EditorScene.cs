@@ -101,6 +101,7 @@ public sealed partial class EditorScene
         BuildOnlineScreens(context);
         BuildColourScreens(context);
         BuildDialogs(context);
+        BuildPromoVideo(context);
         RestShortcutsOverScreens(context);
 
         world.Add(root);
