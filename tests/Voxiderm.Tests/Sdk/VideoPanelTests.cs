@@ -13,7 +13,7 @@ namespace Voxiderm.Tests.Sdk;
 /// </summary>
 public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips>
 {
-    private sealed class Stage
+    private sealed class Stage : IDisposable
     {
         public EditorHarness h { get; }
         public string dataDir { get; } = Directory.CreateTempSubdirectory("voxiderm-promo-").FullName;
@@ -70,6 +70,14 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         public bool CardShown => panel._container.activeInHierarchy;
         public bool PictureShown => panel._videoContent.gameObject.activeInHierarchy;
 
+        /// <summary>Ends the player's ffmpeg and removes the data folder.</summary>
+        public void Dispose()
+        {
+            panel._videoPlayer?.Stop();
+            try { Directory.Delete(dataDir, recursive: true); }
+            catch (IOException) { }
+        }
+
         public void Until(Func<bool> done, string what)
         {
             var until = DateTime.UtcNow.AddSeconds(20);
@@ -91,7 +99,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     [SkippableFact]
     public void Enabled_before_the_data_it_stays_hidden_then_sets_itself_up_and_shows_the_picture_once_prepared()
     {
-        var s = new Stage(clips, null);
+        using var s = new Stage(clips, null);
         Assert.True(s.log.Errors("on enable called") >= 1);
         Assert.False(s.CardShown);
         Assert.False(s.PictureShown);
@@ -121,7 +129,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     [MemberData(nameof(Unsuitable))]
     public void Without_a_video_of_its_kind_on_disk_it_says_so_and_stays_hidden(string what)
     {
-        var s = new Stage(clips, null);
+        using var s = new Stage(clips, null);
         switch (what)
         {
             case "no apps": s.Arrive(); break;
@@ -144,7 +152,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     [InlineData(3)]
     public void Enabled_again_and_again_it_never_shows_the_same_video_twice_in_a_row(int count)
     {
-        var s = new Stage(clips, null);
+        using var s = new Stage(clips, null);
         var colours = new[] { "red", "blue", "lime" };
         var apps = Enumerable.Range(0, count).Select(i => s.App($"App{i}", colours[i])).ToList();
         // Neither of these may ever be chosen.
@@ -169,7 +177,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     [SkippableFact]
     public void With_one_video_it_shows_that_one_again()
     {
-        var s = new Stage(clips, null);
+        using var s = new Stage(clips, null);
         s.Arrive(s.App("Solo", "blue"), s.App("Other", "red", type: 1));
         for (int i = 0; i < 3; i++)
         {
@@ -185,7 +193,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     [SkippableFact]
     public void A_click_on_the_video_or_on_the_play_button_opens_the_apps_store_page_once()
     {
-        var s = new Stage(clips, null);
+        using var s = new Stage(clips, null);
         s.Arrive(s.App("Foo", "red"), s.App("Bar", "blue"));
         s.EnableAgain();
         s.EnableAgain(); // three set-ups so far
@@ -206,7 +214,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     [MemberData(nameof(PlayerErrors))]
     public void A_player_error_is_logged_and_the_card_stays_as_it_is(string what)
     {
-        var s = new Stage(clips, w => { if (what == "no ffmpeg") VideoPrograms.Of(w).ffmpeg = "/nonexistent/ffmpeg"; });
+        using var s = new Stage(clips, w => { if (what == "no ffmpeg") VideoPrograms.Of(w).ffmpeg = "/nonexistent/ffmpeg"; });
         s.Arrive(s.App("Foo", what == "no ffmpeg" ? "red" : "text"));
         s.Until(() => s.log.Errors("Error recieved ") > 0, "the error");
         // No video was ever prepared here, so it is not tried again.
@@ -222,7 +230,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     [SkippableFact]
     public void After_a_video_was_prepared_a_failing_one_is_prepared_again_once()
     {
-        var s = new Stage(clips, null);
+        using var s = new Stage(clips, null);
         var broken = s.App("Broken", "text");
         broken.isVideoDownloaded = false; // its download has not ended yet
         s.Arrive(s.App("Good", "red"), broken);

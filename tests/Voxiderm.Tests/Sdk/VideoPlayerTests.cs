@@ -6,7 +6,7 @@ namespace Voxiderm.Tests.Sdk;
 /// <summary>The video player on ffmpeg: preparing, frames paced by the clip's rate, errors, and its programs ended with it.</summary>
 public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClips>
 {
-    private sealed class Stage
+    private sealed class Stage : IDisposable
     {
         public HeadlessHost host { get; } = new();
         public World world { get; }
@@ -30,6 +30,8 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
             player.loopPointReached += _ => loopEnds++;
             world.Add(o);
         }
+
+        public void Dispose() => player.Stop();
 
         public void Step(float dt = 1f / 60f) => host.Step(world, 1, dt);
 
@@ -57,7 +59,7 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
     [InlineData("blue", 40, 24, 40, 24)] // scaled into the target
     public void A_prepared_clip_shows_its_first_frame_once_played(string colour, int targetW, int targetH, int w, int h)
     {
-        var s = New(clips.Clip(colour), targetW > 0 ? new Texture2D(targetW, targetH) : null);
+        using var s = New(clips.Clip(colour), targetW > 0 ? new Texture2D(targetW, targetH) : null);
         s.player.Prepare();
         s.Until(() => s.player.isPrepared, "preparing");
 
@@ -106,7 +108,7 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
     [InlineData(0f)] // an open ad holds the time scale at 0; the video goes on
     public void Frames_follow_the_clips_rate_on_the_unscaled_clock_one_upload_a_frame_at_most_and_loop(float timeScale)
     {
-        var s = New(clips.Clip("testsrc"));
+        using var s = New(clips.Clip("testsrc"));
         s.world.Time.timeScale = timeScale;
         s.player.Play();
         int uploads = PlayFor(s, 2.5f); // a clip one second long, looped
@@ -121,7 +123,7 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
     public void A_clip_that_does_not_loop_stops_after_its_last_frame()
     {
         string file = clips.CopyOf("red", "once.mp4");
-        var s = New(file);
+        using var s = New(file);
         s.player.isLooping = false;
         s.player.Play();
         PlayFor(s, 2);
@@ -155,7 +157,7 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
             _ => Path.Combine(clips.folder, "notes.mp4"),
         };
         if (fileKind == "text") File.WriteAllText(file, "not a video at all\n");
-        var s = New(file, programs: p =>
+        using var s = New(file, programs: p =>
         {
             if (ffmpeg == null) return;
             p.ffmpeg = ffmpeg.Replace("+probe", "");
@@ -181,7 +183,7 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
     public void Stopping_disabling_or_destroying_the_player_ends_ffmpeg(string ending)
     {
         string file = clips.CopyOf("lime", $"ending-{ending.Replace(' ', '-')}.mp4");
-        var s = New(file);
+        using var s = New(file);
         s.player.Play();
         s.Until(() => s.player.frame == 0, "the first frame");
         Assert.NotEmpty(VideoClips.DecodersOf(file));
