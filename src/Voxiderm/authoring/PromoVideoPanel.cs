@@ -29,6 +29,7 @@ public sealed partial class EditorScene
         var content = video.AddComponent<RawImage>();
         var play = Ui.IconButton(card.transform, PlayIcon(), "Open the app's page", () => { },
             r => r.At(new(1, 0), new(1, 0), new(-pad, pad), new(title, title)), Look.Accent, iconInset: 5, name: "Button Play");
+        // The card binds both of its clicks itself when it sets a video up.
         play.RemoveAllListeners();
         var name = Ui.Label(card.transform, "", Look.BodySize, TextAnchor.MiddleLeft,
             r => r.At(new(0, 0), new(0, 0), new(pad + 2, pad), new(PromoVideoWidth - title - 8, title)), PanelText, name: "Game Name");
