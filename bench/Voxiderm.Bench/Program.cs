@@ -19,6 +19,8 @@ namespace Voxiderm.Bench;
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
 ///   arms         switching the arms between classic and slim, alone and with its frame
 ///   texview      editor frames with the texture view shown, against frames with it hidden
+///   video [PNG]  editor frames with the promoted app's video card playing, against frames without it;
+///                a screenshot of it to PNG when given
 /// </summary>
 public static class Program
 {
@@ -36,13 +38,14 @@ public static class Program
             "shading" => ShadingBench.Run(host),
             "arms" => ArmsBench.Run(host),
             "texview" => TextureViewBench.Run(host),
+            "video" => VideoBench.Run(host, args.Length > 1 ? args[1] : null),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms | texview]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms | texview | video [PNG]]");
         return 2;
     }
 

@@ -6,7 +6,7 @@ namespace Voxiderm.Engine;
 /// An RGBA image of 8 bits per channel held in memory. Texel (x, y) has x from the left edge and
 /// y from the bottom edge: the first (top) row of an image file is y = height − 1.
 /// </summary>
-public sealed class Texture2D
+public sealed partial class Texture2D
 {
     private readonly byte[] data; // rows from the bottom, 4 bytes a texel
 
@@ -122,8 +122,7 @@ public sealed class Texture2D
             var c = texels[k];
             data[i] = c.r; data[i + 1] = c.g; data[i + 2] = c.b; data[i + 3] = c.a;
         }
-        version++;
-        (dirtyX0, dirtyY0, dirtyX1, dirtyY1) = (0, 0, width - 1, height - 1);
+        MarkAllWritten();
     }
 
     /// <summary>All texels row by row from the bottom row: index x + y × width.</summary>

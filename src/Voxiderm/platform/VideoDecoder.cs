@@ -1,0 +1,271 @@
+using System.Collections.Concurrent;
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Platform;
+
+/// <summary>
+/// Where the video programs are: ffmpeg decodes, ffprobe reads a clip's size and frame rate. By
+/// default both are found on PATH; a world's own (<see cref="Of"/>) may name other files, as tests
+/// do to stand for a machine without them.
+/// </summary>
+public sealed class VideoPrograms
+{
+    public string ffmpeg = "ffmpeg";
+
+    /// <summary>Null: the ffprobe in ffmpeg's folder (or on PATH when ffmpeg is named bare).</summary>
+    public string? ffprobe;
+
+    public string Probe => ffprobe ?? (Path.GetDirectoryName(ffmpeg) is { Length: > 0 } dir ? Path.Combine(dir, "ffprobe") : "ffprobe");
+
+    /// <summary>The world's programs.</summary>
+    public static VideoPrograms Of(World world) => world.Services.GetOrAdd(() => new VideoPrograms());
+}
+
+/// <summary>What ffprobe tells of a clip's first video stream.</summary>
+public readonly record struct VideoClipInfo(int width, int height, double frameRate);
+
+/// <summary>
+/// Decodes a video file into RGBA frames on a background thread: ffprobe reads the clip's size and
+/// frame rate, then ffmpeg writes raw frames to its standard output, started again at the end while
+/// <see cref="loop"/> holds. A few frames are decoded ahead; the reader waits while they are not
+/// taken, so a clip is decoded no faster than it is shown. Nothing here touches the world: the main
+/// thread takes frames, the error and the end from it.
+/// </summary>
+public sealed class VideoDecoder
+{
+    /// <summary>Pictures wider than this are scaled down (keeping their proportions) when no size is asked for.</summary>
+    public const int MaxWidth = 480;
+    private const int Ahead = 3;
+
+    private readonly VideoPrograms programs;
+    private readonly string path;
+    private readonly (int width, int height)? size;
+    private readonly BlockingCollection<byte[]> frames = new(Ahead);
+    private readonly ConcurrentBag<byte[]> spare = new();
+    private readonly CancellationTokenSource stop = new();
+    private readonly Queue<string> stderrTail = new();
+    private readonly object processLock = new();
+    private Process? running;
+    private Thread? thread;
+    private volatile string? error;
+    private volatile bool finished;
+
+    /// <param name="size">The frames' size; null for the clip's own, at most <see cref="MaxWidth"/> wide.</param>
+    public VideoDecoder(VideoPrograms programs, string path, (int width, int height)? size, bool loop)
+    {
+        this.programs = programs;
+        this.path = path;
+        this.size = size;
+        this.loop = loop;
+    }
+
+    /// <summary>Start ffmpeg again at the end of the clip.</summary>
+    public volatile bool loop;
+
+    /// <summary>Set once ffprobe has answered, before the first frame.</summary>
+    public VideoClipInfo info { get; private set; }
+    public int frameWidth { get; private set; }
+    public int frameHeight { get; private set; }
+
+    /// <summary>Why decoding stopped before a picture came; null while there is none.</summary>
+    public string? Error => error;
+
+    /// <summary>The clip ended and was not started again: no frame will follow those waiting.</summary>
+    public bool Ended => finished && frames.Count == 0;
+
+    /// <summary>A decoded frame is waiting.</summary>
+    public bool HasFrame => frames.Count > 0;
+
+    public void Start()
+    {
+        thread = new Thread(Run) { IsBackground = true, Name = "video decoder" };
+        thread.Start();
+    }
+
+    /// <summary>The next frame (RGBA, top row first), if one is decoded; hand it back with <see cref="Return"/>.</summary>
+    public bool TryTake(out byte[] frame) => frames.TryTake(out frame!);
+
+    public void Return(byte[] frame) => spare.Add(frame);
+
+    /// <summary>Ends the programs and the thread.</summary>
+    public void Stop()
+    {
+        stop.Cancel();
+        lock (processLock) Kill(running);
+        thread?.Join(TimeSpan.FromSeconds(5));
+    }
+
+    private void Run()
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                error = $"the video file is missing: {path}";
+                return;
+            }
+            var clip = Probe();
+            if (clip == null) return;
+            info = clip.Value;
+            (frameWidth, frameHeight) = size ?? Fit(clip.Value.width, clip.Value.height);
+            bool anyFrame = false;
+            while (!stop.IsCancellationRequested)
+            {
+                int got = DecodeOnce(anyFrame);
+                if (got < 0) return;
+                // A run without a frame after earlier ones: starting again would only spin.
+                if (got == 0 || !loop) break;
+                anyFrame = true;
+            }
+        }
+        catch (OperationCanceledException) { }
+        finally
+        {
+            finished = true;
+        }
+    }
+
+    /// <summary>The size of a clip's pictures as decoded: its own, scaled down to <see cref="MaxWidth"/>, both sides even.</summary>
+    public static (int width, int height) Fit(int width, int height)
+    {
+        if (width > MaxWidth)
+        {
+            height = (int)Math.Round(height * (double)MaxWidth / width);
+            width = MaxWidth;
+        }
+        return (Math.Max(2, width & ~1), Math.Max(2, height & ~1));
+    }
+
+    private VideoClipInfo? Probe()
+    {
+        var psi = Program(programs.Probe, "-v", "error", "-select_streams", "v:0",
+            "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate", "-of", "default=noprint_wrappers=1", Path.GetFullPath(path));
+        using var p = Launch(psi, "ffprobe");
+        if (p == null) return null;
+        string output = p.StandardOutput.ReadToEnd();
+        Finish(p);
+        if (stop.IsCancellationRequested) return null;
+        if (p.ExitCode != 0)
+        {
+            error = $"ffprobe cannot read {path}: {LastLine()}";
+            return null;
+        }
+        var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+        if (!values.TryGetValue("width", out var w) || !int.TryParse(w, out int width) || width <= 0 ||
+            !values.TryGetValue("height", out var h) || !int.TryParse(h, out int height) || height <= 0)
+        {
+            error = $"{path} holds no video";
+            return null;
+        }
+        double rate = Rate(values.GetValueOrDefault("avg_frame_rate")) ?? Rate(values.GetValueOrDefault("r_frame_rate")) ?? 25;
+        return new VideoClipInfo(width, height, rate);
+    }
+
+    /// <summary>A rate written as "num/den" (or a plain number); null when it says nothing usable.</summary>
+    private static double? Rate(string? text)
+    {
+        if (string.IsNullOrEmpty(text)) return null;
+        var parts = text.Split('/');
+        if (!double.TryParse(parts[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double num)) return null;
+        double den = 1;
+        if (parts.Length > 1 && !double.TryParse(parts[1], NumberStyles.Float, CultureInfo.InvariantCulture, out den)) return null;
+        double r = den == 0 ? 0 : num / den;
+        return r is > 0 and <= 240 ? r : null;
+    }
+
+    /// <summary>One run of ffmpeg over the clip: the frames it delivered, or -1 when it failed before the first.</summary>
+    private int DecodeOnce(bool anyFrameBefore)
+    {
+        var psi = Program(programs.ffmpeg, "-nostdin", "-v", "error", "-i", Path.GetFullPath(path), "-an",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{frameWidth}x{frameHeight}", "-");
+        using var p = Launch(psi, "ffmpeg");
+        if (p == null) return -1;
+        int frameBytes = frameWidth * frameHeight * 4, count = 0;
+        var output = p.StandardOutput.BaseStream;
+        while (!stop.IsCancellationRequested)
+        {
+            var buffer = spare.TryTake(out var b) && b.Length == frameBytes ? b : new byte[frameBytes];
+            int read;
+            try { read = output.ReadAtLeast(buffer, frameBytes, throwOnEndOfStream: false); }
+            catch (IOException) { read = 0; }
+            if (read < frameBytes) break;
+            frames.Add(buffer, stop.Token);
+            count++;
+        }
+        Finish(p);
+        stop.Token.ThrowIfCancellationRequested();
+        if (count == 0 && !anyFrameBefore)
+        {
+            error = p.ExitCode != 0 ? $"ffmpeg cannot decode {path}: {LastLine()}" : $"{path} holds no picture";
+            return -1;
+        }
+        return count;
+    }
+
+    private static ProcessStartInfo Program(string file, params string[] args)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
+    /// <summary>Starts a program, its error output kept in <see cref="stderrTail"/>; null (and the error set) when it cannot start.</summary>
+    private Process? Launch(ProcessStartInfo psi, string what)
+    {
+        var p = new Process { StartInfo = psi };
+        p.ErrorDataReceived += (_, e) =>
+        {
+            if (string.IsNullOrWhiteSpace(e.Data)) return;
+            lock (stderrTail)
+            {
+                stderrTail.Enqueue(e.Data.Trim());
+                if (stderrTail.Count > 4) stderrTail.Dequeue();
+            }
+        };
+        try
+        {
+            lock (processLock)
+            {
+                stop.Token.ThrowIfCancellationRequested();
+                p.Start();
+                running = p;
+            }
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            p.Dispose();
+            error = $"{what} cannot be started ({psi.FileName}): {e.Message}; the ffmpeg package provides it";
+            return null;
+        }
+        p.BeginErrorReadLine();
+        return p;
+    }
+
+    /// <summary>Waits for the program's end (its error output read to the end) and forgets it.</summary>
+    private void Finish(Process p)
+    {
+        p.WaitForExit();
+        lock (processLock) running = null;
+    }
+
+    private string LastLine()
+    {
+        lock (stderrTail) return stderrTail.Count > 0 ? stderrTail.Last() : "no message";
+    }
+
+    private static void Kill(Process? p)
+    {
+        try { if (p is { HasExited: false }) p.Kill(); }
+        catch (Exception e) when (e is InvalidOperationException or Win32Exception) { }
+    }
+}

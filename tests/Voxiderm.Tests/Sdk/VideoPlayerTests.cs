@@ -1,0 +1,211 @@
+using Voxiderm.Engine;
+using Voxiderm.Platform;
+
+namespace Voxiderm.Tests.Sdk;
+
+/// <summary>The video player on ffmpeg: preparing, frames paced by the clip's rate, errors, and its programs ended with it.</summary>
+public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClips>
+{
+    private sealed class Stage : IDisposable
+    {
+        public HeadlessHost host { get; } = new();
+        public World world { get; }
+        public VideoPlayer player { get; }
+        public List<string> errors { get; } = new();
+        public int prepared, loopEnds;
+        public bool eventsOnMainThread = true;
+
+        public Stage(string file, Texture2D? target, Action<VideoPrograms>? programs)
+        {
+            world = new World(host, new Logger { WriteToStandardError = false }) { RethrowHookErrors = true };
+            programs?.Invoke(VideoPrograms.Of(world));
+            var o = new SceneObject("Video Player");
+            player = o.AddComponent<VideoPlayer>();
+            player.url = file;
+            player.targetTexture = target;
+            int mainThread = Environment.CurrentManagedThreadId;
+            void Note() => eventsOnMainThread &= Environment.CurrentManagedThreadId == mainThread && World.Current == world;
+            player.errorReceived += (source, message) => { Note(); Assert.Same(player, source); errors.Add(message); };
+            player.prepareCompleted += source => { Note(); Assert.Same(player, source); prepared++; };
+            player.loopPointReached += _ => loopEnds++;
+            world.Add(o);
+        }
+
+        public void Dispose() => player.Stop();
+
+        public void Step(float dt = 1f / 60f) => host.Step(world, 1, dt);
+
+        /// <summary>Runs frames without moving the clock until <paramref name="done"/>, as the decoder works.</summary>
+        public void Until(Func<bool> done, string what)
+        {
+            var until = DateTime.UtcNow.AddSeconds(20);
+            while (!done())
+            {
+                Assert.True(DateTime.UtcNow < until, $"{what} did not happen");
+                Thread.Sleep(2);
+                Step(0);
+            }
+        }
+    }
+
+    private Stage New(string file, Texture2D? target = null, Action<VideoPrograms>? programs = null)
+    {
+        Skip.If(VideoClips.Unavailable is not null, VideoClips.Unavailable);
+        return new Stage(file, target, programs);
+    }
+
+    [SkippableTheory]
+    [InlineData("red", 0, 0, 64, 36)]   // the clip's own size
+    [InlineData("blue", 40, 24, 40, 24)] // scaled into the target
+    public void A_prepared_clip_shows_its_first_frame_once_played(string colour, int targetW, int targetH, int w, int h)
+    {
+        using var s = New(clips.Clip(colour), targetW > 0 ? new Texture2D(targetW, targetH) : null);
+        s.player.Prepare();
+        s.Until(() => s.player.isPrepared, "preparing");
+
+        Assert.Equal(1, s.prepared);
+        Assert.False(s.player.isPlaying);
+        Assert.Equal(VideoClips.FrameRate, s.player.frameRate, 3);
+        var t = s.player.texture!;
+        Assert.Equal((w, h), (t.width, t.height));
+        Assert.True(VideoClips.AllNear(t, new Color32(0, 0, 0, 0), tolerance: 0) || t.version == 0, "a prepared clip drew before it was played");
+
+        s.player.Play();
+        s.Step();
+        Assert.True(s.player.isPlaying);
+        Assert.Equal(0, s.player.frame);
+        Assert.True(VideoClips.AllNear(t, VideoClips.Colours[colour]), $"the texture does not show the {colour} clip");
+        Assert.Empty(s.errors);
+        Assert.True(s.eventsOnMainThread);
+    }
+
+    /// <summary>
+    /// Plays for <paramref name="seconds"/> of the clock in steps of 1/64 s (exact in floats), letting the
+    /// decoder catch up after each; checks that no step puts more than one frame into the texture and
+    /// that no frame comes before its time. Returns the frames put into the texture.
+    /// </summary>
+    private static int PlayFor(Stage s, float seconds)
+    {
+        s.Until(() => s.player.frame == 0, "the first frame");
+        float start = s.world.Time.unscaledTime;
+        var t = s.player.texture!;
+        long Due() => (long)Math.Floor((s.world.Time.unscaledTime - start) * VideoClips.FrameRate);
+        int uploads = 0;
+        for (int i = 0; i < seconds * 64; i++)
+        {
+            int before = t.version;
+            s.Step(1 / 64f);
+            Assert.InRange(t.version - before, 0, 1);
+            Assert.True(s.player.frame <= Due(), $"frame {s.player.frame} shown before its time ({Due()} due)");
+            s.Until(() => s.player.frame == Due() || !s.player.isPlaying, $"frame {Due()}");
+            uploads += t.version - before;
+        }
+        return uploads;
+    }
+
+    [SkippableTheory]
+    [InlineData(1f)]
+    [InlineData(0f)] // an open ad holds the time scale at 0; the video goes on
+    public void Frames_follow_the_clips_rate_on_the_unscaled_clock_one_upload_a_frame_at_most_and_loop(float timeScale)
+    {
+        using var s = New(clips.Clip("testsrc"));
+        s.world.Time.timeScale = timeScale;
+        s.player.Play();
+        int uploads = PlayFor(s, 2.5f); // a clip one second long, looped
+        Assert.Equal(25, s.player.frame);
+        Assert.Equal(25, uploads);
+        Assert.True(s.player.isPlaying);
+        Assert.Equal(0, s.loopEnds);
+        Assert.Empty(s.errors);
+    }
+
+    [SkippableFact]
+    public void A_clip_that_does_not_loop_stops_after_its_last_frame()
+    {
+        string file = clips.CopyOf("red", "once.mp4");
+        using var s = New(file);
+        s.player.isLooping = false;
+        s.player.Play();
+        PlayFor(s, 2);
+        Assert.False(s.player.isPlaying);
+        Assert.Equal(9, s.player.frame);
+        Assert.Equal(1, s.loopEnds);
+        Assert.Empty(s.errors);
+        Assert.True(SpinWait.SpinUntil(() => VideoClips.DecodersOf(file).Count == 0, TimeSpan.FromSeconds(10)), "ffmpeg still runs after the clip ended");
+    }
+
+    public static TheoryData<string, string, string?, string> Failures => new()
+    {
+        // case, file ("clip" for a good one), ffmpeg program (null: PATH's), a part of the message
+        { "no ffmpeg on this machine", "clip", "/nonexistent/ffmpeg", "cannot be started" },
+        { "ffprobe present, ffmpeg missing", "clip", "/nonexistent/ffmpeg+probe", "ffmpeg cannot be started" },
+        { "ffmpeg ends with an error before a frame", "clip", "/bin/false+probe", "ffmpeg cannot decode" },
+        { "a file of text", "text", null, "cannot read" },
+        { "a file that is not there", "missing", null, "missing" },
+        { "a clip of sound only", "tone", null, "holds no video" },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Failures))]
+    public void What_cannot_be_played_raises_the_error_event_once_on_the_main_thread(string why, string fileKind, string? ffmpeg, string expected)
+    {
+        string file = fileKind switch
+        {
+            "clip" => clips.Clip("red"),
+            "tone" => clips.Clip("tone"),
+            "missing" => Path.Combine(clips.folder, "gone.mp4"),
+            _ => Path.Combine(clips.folder, "notes.mp4"),
+        };
+        if (fileKind == "text") File.WriteAllText(file, "not a video at all\n");
+        using var s = New(file, programs: p =>
+        {
+            if (ffmpeg == null) return;
+            p.ffmpeg = ffmpeg.Replace("+probe", "");
+            if (ffmpeg.EndsWith("+probe")) p.ffprobe = "ffprobe";
+        });
+        s.player.Play();
+        s.Until(() => s.errors.Count > 0, $"the error ({why})");
+        for (int i = 0; i < 30; i++) { Thread.Sleep(2); s.Step(); }
+
+        var message = Assert.Single(s.errors);
+        Assert.Contains(expected, message);
+        Assert.Contains(message, s.world.Log.Recent.Select(l => l.text).Single(l => l.StartsWith("video: ")));
+        Assert.False(s.player.isPrepared);
+        Assert.False(s.player.isPlaying);
+        Assert.Equal(0, s.prepared);
+        Assert.True(s.eventsOnMainThread, "an event came outside the main thread's frame");
+    }
+
+    public static TheoryData<string> Endings => new() { "Stop", "disabled", "destroyed", "another file" };
+
+    [SkippableTheory]
+    [MemberData(nameof(Endings))]
+    public void Stopping_disabling_or_destroying_the_player_ends_ffmpeg(string ending)
+    {
+        string file = clips.CopyOf("lime", $"ending-{ending.Replace(' ', '-')}.mp4");
+        using var s = New(file);
+        s.player.Play();
+        s.Until(() => s.player.frame == 0, "the first frame");
+        Assert.NotEmpty(VideoClips.DecodersOf(file));
+        var t = s.player.texture!;
+
+        s.world.Call(() =>
+        {
+            switch (ending)
+            {
+                case "Stop": s.player.Stop(); break;
+                case "disabled": s.player.gameObject.SetActive(false); break;
+                case "destroyed": s.world.Destroy(s.player.gameObject); break;
+                default: s.player.url = clips.Clip("red"); break;
+            }
+        });
+        s.Step();
+        Assert.True(SpinWait.SpinUntil(() => VideoClips.DecodersOf(file).Count == 0, TimeSpan.FromSeconds(10)), "ffmpeg still runs");
+        Assert.False(s.player.isPlaying);
+        Assert.False(s.player.isPrepared);
+        int version = t.version;
+        for (int i = 0; i < 30; i++) s.Step();
+        Assert.Equal(version, t.version);
+        Assert.Empty(s.errors);
+    }
+}
