@@ -210,10 +210,12 @@ public sealed class BannerTests : IDisposable
     public void NoBannerOnDiskLeavesTheBannerHidden()
     {
         Arrive(Asset(1));
+        // The promoted video card logs the same words when the data arrives; only the opening counts here.
+        int before = h.world.Log.Count("No video Prepared");
         Open();
         Assert.False(banner._container.activeSelf);
         Assert.Null(banner._currentCrossPromoAsset);
-        Assert.Equal(1, h.world.Log.Count("No video Prepared"));
+        Assert.Equal(before + 1, h.world.Log.Count("No video Prepared"));
     }
 
     [Fact]

@@ -25,7 +25,11 @@ public sealed class VideoClips : IDisposable
     /// <summary>Why the clips cannot be made here; null when ffmpeg is on PATH.</summary>
     public static string? Unavailable { get; } = FindFfmpeg();
 
-    /// <summary>The clip of <paramref name="name"/> ("red", "blue", "lime", "testsrc", or "tone": sound only), made on first use.</summary>
+    /// <summary>
+    /// The clip of <paramref name="name"/> ("red", "blue", "lime", "testsrc", or "tone": sound only), made on
+    /// first use; one second long, or twenty for a name ending in "-long" ("lime-long"), which ffmpeg cannot
+    /// write out whole into the pipe before the player reads it.
+    /// </summary>
     public string Clip(string name)
     {
         lock (made)
@@ -35,8 +39,10 @@ public sealed class VideoClips : IDisposable
             if (name == "tone") Run("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=440", "-t", "1", "-y", path);
             else
             {
-                string source = name == "testsrc" ? "testsrc=size=64x36:rate=10" : $"color=c={name}:size=64x36:rate=10";
-                Run("ffmpeg", "-v", "error", "-f", "lavfi", "-i", source, "-t", "1", "-pix_fmt", "yuv420p", "-y", path);
+                bool longer = name.EndsWith("-long", StringComparison.Ordinal);
+                string colour = longer ? name[..^"-long".Length] : name;
+                string source = colour == "testsrc" ? "testsrc=size=64x36:rate=10" : $"color=c={colour}:size=64x36:rate=10";
+                Run("ffmpeg", "-v", "error", "-f", "lavfi", "-i", source, "-t", longer ? "20" : "1", "-pix_fmt", "yuv420p", "-y", path);
             }
             made[name] = path;
             return path;

@@ -198,7 +198,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         s.EnableAgain();
         s.EnableAgain(); // three set-ups so far
         s.Until(() => s.PictureShown, "the picture");
-        var device = s.h.world.FindObjectOfType<Device>()!;
+        var device = s.h.world.FindObjectOfType<Voxiderm.Platform.Device>()!;
         string page = device.settings.StoreAppPage(s.panel._currentCrossPromoAsset!.AppStoreId);
         Assert.EndsWith("id=app." + s.panel._gameName.text.ToLowerInvariant(), page);
 

@@ -182,7 +182,8 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
     [MemberData(nameof(Endings))]
     public void Stopping_disabling_or_destroying_the_player_ends_ffmpeg(string ending)
     {
-        string file = clips.CopyOf("lime", $"ending-{ending.Replace(' ', '-')}.mp4");
+        // A long clip: a short one may be decoded whole, and ffmpeg gone, before the first frame is shown.
+        string file = clips.CopyOf("lime-long", $"ending-{ending.Replace(' ', '-')}.mp4");
         using var s = New(file);
         s.player.Play();
         s.Until(() => s.player.frame == 0, "the first frame");
