@@ -100,6 +100,7 @@ public sealed partial class EditorScene
         BuildSkinDialogs(context);
         BuildOnlineScreens(context);
         BuildColourScreens(context);
+        BuildMenuScreens(context);
         BuildDialogs(context);
         RestShortcutsOverScreens(context);
 
@@ -118,6 +119,7 @@ public sealed partial class EditorScene
     static partial void BuildSkinDialogs(SceneContext c);
     static partial void BuildOnlineScreens(SceneContext c);
     static partial void BuildColourScreens(SceneContext c);
+    static partial void BuildMenuScreens(SceneContext c);
     static partial void BuildDialogs(SceneContext c);
 
     /// <summary>Shortcuts rest while any full-window screen of the canvas that is not a tool panel is open.</summary>
