@@ -101,6 +101,7 @@ public sealed partial class EditorScene
         BuildOnlineScreens(context);
         BuildColourScreens(context);
         BuildGamesPanel(context);
+        BuildMenuScreens(context);
         BuildDialogs(context);
         BuildPromoVideo(context);
         RestShortcutsOverScreens(context);
@@ -120,6 +121,7 @@ public sealed partial class EditorScene
     static partial void BuildSkinDialogs(SceneContext c);
     static partial void BuildOnlineScreens(SceneContext c);
     static partial void BuildColourScreens(SceneContext c);
+    static partial void BuildMenuScreens(SceneContext c);
     static partial void BuildDialogs(SceneContext c);
 
     /// <summary>Shortcuts rest while any full-window screen of the canvas that is not a tool panel is open.</summary>

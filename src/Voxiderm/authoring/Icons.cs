@@ -35,6 +35,10 @@ public static class Icons
     public static Texture2D Noise => Parse(NoiseArt);
     public static Texture2D MirrorPaint => Parse(MirrorArt);
     public static Texture2D Layer => Parse(LayerArt);
+    public static Texture2D Games => Parse(GamesArt);
+    public static Texture2D Ad => Parse(AdArt);
+    public static Texture2D Theme => Parse(ThemeArt);
+    public static Texture2D Tutorial => Parse(TutorialArt);
 
     /// <summary>A brush dabbing a speckled patch.</summary>
     private static readonly string[] NoiseArt =
@@ -546,6 +550,79 @@ public static class Icons
         "........................",
     };
 
+    /// <summary>A game pad: more games.</summary>
+    private static readonly string[] GamesArt = Framed(7,
+        "......############......",
+        "....################....",
+        "...######o#######a###...",
+        "..######ooo#####b#a###..",
+        "..#######o#######b####..",
+        "..####################..",
+        "..#######......#######..",
+        "..######........######..",
+        "...####..........####...",
+        "....##............##....");
+
+    /// <summary>A screen with a play sign: an ad to watch.</summary>
+    private static readonly string[] AdArt = Framed(4,
+        "...##################...",
+        "...##################...",
+        "...##..............##...",
+        "...##.....a........##...",
+        "...##.....aa.......##...",
+        "...##.....aaa......##...",
+        "...##.....aaaa.....##...",
+        "...##.....aaaaa....##...",
+        "...##.....aaaa.....##...",
+        "...##.....aaa......##...",
+        "...##.....aa.......##...",
+        "...##.....a........##...",
+        "...##..............##...",
+        "...##################...",
+        "...##################...",
+        "..........####..........",
+        ".......##########.......");
+
+    /// <summary>A painter's palette: the colour themes.</summary>
+    private static readonly string[] ThemeArt = Framed(3,
+        ".........######.........",
+        ".......##########.......",
+        ".....#######b######.....",
+        ".....######bbb#####.....",
+        "....###aa##bbb######....",
+        "...###aaaa##b##ooo###...",
+        "...###aaaa#####ooo###...",
+        "...####aa######ooo###...",
+        "..##########aa########..",
+        "..#########aaaa#######..",
+        "..##########aa########..",
+        "...####...###########...",
+        "...####...#####.........",
+        "...####...####..........",
+        "....###...####..........",
+        ".....#########..........",
+        ".....#########..........",
+        ".......########.........",
+        ".........######.........");
+
+    /// <summary>An open book: the tutorial.</summary>
+    private static readonly string[] TutorialArt = Framed(4,
+        "...######......######...",
+        "..#########..#########..",
+        "..##.....###.##.....##..",
+        "..#########a##########..",
+        "..##.....##a##......##..",
+        "..#########a##########..",
+        "..##.....##a##......##..",
+        "..#########a##########..",
+        "..##.....##a##......##..",
+        "..#########a##########..",
+        "..#########a##########..",
+        "..####.....a.....#####..",
+        "..#...######.######..#..",
+        "..##################.#..",
+        "...##################...");
+
     private static readonly string[] MenuArt =
     {
         "........................",
@@ -602,6 +679,13 @@ public static class Icons
         "........................",
         "........................",
     };
+
+    /// <summary>A drawing with <paramref name="top"/> clear rows above it and as many below as make it <see cref="Size"/> rows high.</summary>
+    private static string[] Framed(int top, params string[] rows)
+    {
+        var clear = new string('.', Size);
+        return Enumerable.Repeat(clear, top).Concat(rows).Concat(Enumerable.Repeat(clear, Size - top - rows.Length)).ToArray();
+    }
 
     /// <summary>The drawing turned left to right, for the icons that come in mirrored pairs.</summary>
     private static string[] Mirror(string[] rows)

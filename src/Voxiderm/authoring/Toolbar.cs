@@ -42,9 +42,10 @@ public sealed partial class EditorScene
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
         RecentColourBar.Build(bar, m);
 
-        // In groups, with a small gap after each: files, history, view, visibility.
+        // In groups, with a small gap after each: menu, files, history, view, visibility, help.
         var commands = new (string name, Texture2D icon, string tip, Action click, bool groupEnds)[]
         {
+            ("Button Menu", Icons.Menu, "Menu: rate, about, how to use, share", m.ClickButtonMenu, true),
             ("Button New", Icons.New, "New skin (Ctrl+N)", m.ClickButtonNew, false),
             ("Button Save", Icons.Save, "Export skin (Ctrl+S)", m.ClickButtonSave, true),
             ("Button Undo", Icons.Undo, "Undo (Ctrl+Z)", m.ClickButtonUndo, false),
@@ -60,7 +61,8 @@ public sealed partial class EditorScene
             ("Button Texture", Icons.TextureView, "Show or hide the texture view (V)", c.controller.textureView.ClickButton, true),
         };
         const float GroupGap = 6;
-        float barWidth = commands.Length * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10 + CommandButtonSize + 10;
+        const int HelpButtons = 3;
+        float barWidth = (commands.Length + HelpButtons) * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10;
         var top = Ui.Node("Command Bar", m.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(barWidth, CommandButtonSize + 20)));
         Backing(top);
         var buttons = new Dictionary<string, CircleButton>();
@@ -70,6 +72,7 @@ public sealed partial class EditorScene
             buttons[name] = CommandButton(top.transform, name, icon, tip, click, x);
             x += CommandButtonSize + 10 + (groupEnds ? GroupGap : 0);
         }
+        m.buttonMenu = buttons["Button Menu"];
         m.buttonNew = buttons["Button New"];
         m.buttonSave = buttons["Button Save"];
         m.buttonUndo = buttons["Button Undo"];
@@ -90,18 +93,18 @@ public sealed partial class EditorScene
         var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         shortcuts.helpPanel = HelpScreen(c.canvases);
         CommandButton(top.transform, "Button Help", Icons.Help, "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, x);
+        m.buttonTutorial = CommandButton(top.transform, "Button Tutorial", Icons.Tutorial, "Tutorial: the tools and their keys", m.OnClickTutorialButton, x += CommandButtonSize + 10);
+        m.buttonTheme = CommandButton(top.transform, "Button Theme", Icons.Theme, "Colour theme", m.OnClickSelectThemeButton, x + CommandButtonSize + 10);
 
-        // Commands whose features are not in the editor yet stay off screen.
-        m.buttonFennimo = Hidden(m.transform, "Button Games");
-        m.buttonTriggeredAd = Hidden(m.transform, "Button Ad");
+        // The games and the ad, which need the network, in the bottom right corner.
+        var corner = Ui.Node("Games Bar", m.transform, r => r.At(new(1, 1), new(1, 1), new(-14, -14), new(2 * (CommandButtonSize + 10) + 10, CommandButtonSize + 20)));
+        Backing(corner);
+        m.buttonFennimo = CommandButton(corner.transform, "Button Games", Icons.Games, "More games", m.ClickButtonFennimo, 10);
+        m.buttonTriggeredAd = CommandButton(corner.transform, "Button Ad", Icons.Ad, "Watch an ad: it keeps Voxiderm free", m.ClickButtonTriggeredAd, 20 + CommandButtonSize);
         m.welcomePanel = HiddenPanel(m.transform, "Welcome Panel").GetComponent<RectLayout>()!;
         m.fennimoPanel = HiddenPanel(m.transform, "Games Panel").GetComponent<RectLayout>()!;
-        m.internetconnectionPopup = HiddenPanel(m.transform, "No Connection Popup");
         m.GridPanel = HiddenPanel(m.transform, "Grid Panel");
-        m.tutorialPanel = HiddenPanel(m.transform, "Tutorial Panel");
-        m.howToUseSkinPanel = HiddenPanel(m.transform, "How To Use Panel");
-        m.selectThemePanel = HiddenPanel(m.transform, "Theme Panel");
-        m.exitPopup = HiddenPanel(m.transform, "Exit Popup");
+        // The menu's screens, the exit pop-up and the notice of a missing connection: authoring/MenuScreens.cs.
     }
 
     /// <summary>The list of keyboard shortcuts, drawn over everything else.</summary>
@@ -198,13 +201,6 @@ public sealed partial class EditorScene
         cb.selectColor = Look.RingSelected;
         cb.defultColorColor = ringWidth > 0 ? Look.Ring : new Color(0, 0, 0, 0);
         return cb;
-    }
-
-    private static CircleButton Hidden(Transform parent, string name)
-    {
-        var holder = Ui.Node(name + " Holder", parent, r => r.Centered(ToolButtonSize, ToolButtonSize));
-        holder.SetActive(false);
-        return RoundButton(holder, name, name, () => { }, ringWidth: 4);
     }
 
     private static SceneObject HiddenPanel(Transform parent, string name)

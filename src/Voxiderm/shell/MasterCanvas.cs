@@ -1,13 +1,16 @@
 using Main.Controller;
+using OrvantaSdk;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
+using Voxiderm.Platform;
 
 namespace Main.View
 {
     /// <summary>
     /// The editor's toolbar: five tool modes of which exactly one is active (orbit at start), shown
     /// by the rings of their buttons, and the one-shot commands (undo, redo, zoom, body parts,
-    /// clothing, colour).
+    /// clothing, colour), the buttons that open the other screens (menu, new skin, export, tutorial,
+    /// themes, games) and the ad button, the exit pop-up and the notice of a missing connection.
     /// </summary>
     public sealed class MasterCanvas : SceneElement
     {
@@ -29,17 +32,24 @@ namespace Main.View
         public SceneObject GridPanel = null!;
         public SceneObject tutorialPanel = null!;
         public SceneObject howToUseSkinPanel = null!;
-        public SceneObject selectThemePanel = null!;
+        public SceneObject? selectThemePanel;
         public SceneObject exitPopup = null!;
+        /// <summary>The menu, tutorial, theme, games and ad buttons.</summary>
+        public CircleButton buttonMenu = null!, buttonTutorial = null!, buttonTheme = null!;
         /// <summary>The panel of promoted games that the games button opens once its rows are built.</summary>
         public OrvantaBannerCollection? GetOrvantaBannerCollection;
 
         protected override void Awake() => ctrl = scene.controller;
 
+        /// <summary>Seconds between two checks of the connection, the first that long after the first frame.</summary>
+        public const float ConnectionCheckInterval = 5f;
+
         protected override void Start()
         {
             InitButtonGroup();
             InitFirstMode();
+            // On unscaled time, as the autosave: an ad that holds the time scale at 0 does not stop it.
+            InvokeRepeatingUnscaled(CheckInterNetConnection, ConnectionCheckInterval, ConnectionCheckInterval);
         }
 
         public void InitButtonGroup() =>
@@ -89,18 +99,118 @@ namespace Main.View
         public void ClickButtonRotate() => ClickButtonRotateDelegate();
         public void ClickButtonRotateDelegate() => SwitchMode(ToolTable.Orbit);
 
-        public void ClickButtonNew() => ClickButtonNewDelegate();
+        // Menu, new skin and export may show an interstitial first; their work is the continuation, so
+        // the click is heard after the ad. As this toolbar's world, so a call from outside a frame asks
+        // the facade of that world; a scene without the facade goes straight to the work.
+        private void AfterInterstitial(Action work) => world.Call(() =>
+        {
+            if (OrvantaAd.InstanceIn(world) is { } ad) ad.ShowInterstitialIfReady(work);
+            else work();
+        });
+
+        public void ClickButtonMenu() => AfterInterstitial(ClickButtonMenuDelegate);
+        public void ClickButtonMenuDelegate()
+        {
+            ctrl.sound.PlayClickSound();
+            scene.view.menuCanvas.gameObject.SetActive(true);
+        }
+
+        public void ClickButtonNew() => AfterInterstitial(ClickButtonNewDelegate);
         public void ClickButtonNewDelegate()
         {
             ctrl.sound.PlayClickSound();
             ctrl.newCharacter.OpenNewCharacterView();
         }
 
-        public void ClickButtonSave() => ClickButtonSaveDelegate();
+        public void ClickButtonSave() => AfterInterstitial(ClickButtonSaveDelegate);
         public void ClickButtonSaveDelegate()
         {
             ctrl.sound.PlayClickSound();
             scene.view.saveCharacter.gameObject.SetActive(true);
+        }
+
+        public void ClickButtonTriggeredAd()
+        {
+            ctrl.sound.PlayClickSound();
+            world.Call(() => OrvantaAd.InstanceIn(world)?.ShowTriggeredAd());
+        }
+
+        /// <summary>The panel of promoted games, once its rows are built.</summary>
+        public void ClickButtonFennimo()
+        {
+            ctrl.sound.PlayClickSound();
+            if (GetOrvantaBannerCollection is { isDataLaoded: true } games) games.BannerParent.gameObject.SetActive(true);
+            else Log.Info("data is not loded");
+        }
+
+        public void ClickButtonCloseFennimo()
+        {
+            ctrl.sound.PlayClickSound();
+            fennimoPanel.gameObject.SetActive(false);
+        }
+
+        /// <summary>
+        /// Opens a promoted game's page: 1, 3 and 5 the portal's web game, 2 and 4 the store pages of
+        /// the two promoted games; any other index nothing.
+        /// </summary>
+        public void ClickPlayBrisquel(int gameIndex)
+        {
+            var device = Device.Of(this);
+            var s = device.settings;
+            string? page = gameIndex switch
+            {
+                1 or 3 or 5 => s.gamesPortalAddress.TrimEnd('/') + "/en/plays/" + s.portalGameName,
+                2 => PromotedGamePage(s, s.promotedGame1Id),
+                4 => PromotedGamePage(s, s.promotedGame2Id),
+                _ => null,
+            };
+            if (page != null) device.web.Open(page);
+        }
+
+        /// <summary>A promoted game's store page, in English and for the US store: the keys id, hl and gl.</summary>
+        public static string PromotedGamePage(DeviceSettings s, string id)
+        {
+            string page = s.StoreAppPage(id);
+            return page + (page.Contains('?') ? "&" : "?") + "hl=en&gl=US";
+        }
+
+        public void OnClickTutorialButton() => tutorialPanel.SetActive(true);
+
+        /// <summary>The theme chooser, when the scene has one.</summary>
+        public void OnClickSelectThemeButton()
+        {
+            if (selectThemePanel != null) selectThemePanel.SetActive(true);
+            else Log.Info("There is no theme chooser to open.");
+        }
+
+        /// <summary>The phone's back key, Escape here: asks whether to leave. Held down, it keeps the question up.</summary>
+        public void ShowExitPopup() => exitPopup.SetActive(true);
+
+        /// <summary>Leaves the app. The program writes the final autosave once the frame loop has ended, as for a close request.</summary>
+        public void OnClickexitYes() => world.Quit();
+
+        public void OnClickexitNo()
+        {
+            ctrl.sound.PlayClickSound();
+            exitPopup.SetActive(false);
+        }
+
+        // True from the check that found the network gone until one finds it back: the notice is
+        // shown once for each such spell, so a notice the user closed stays closed until then.
+        private bool offline;
+
+        /// <summary>Shows the notice of a missing connection once when the network goes, and hides it when it is back.</summary>
+        public void CheckInterNetConnection()
+        {
+            if (!Connectivity.Of(world).IsReachable)
+            {
+                if (offline) return;
+                offline = true;
+                internetconnectionPopup.SetActive(true);
+                return;
+            }
+            offline = false;
+            internetconnectionPopup.SetActive(false);
         }
 
         public void ClickButtonBody() => ClickButtonBodyDelegate();

@@ -37,7 +37,7 @@ namespace Main.Controller
             ("F1", "This list"),
             ("Tab, Shift+Tab, arrows", "Move between a dialog's buttons"),
             ("Enter, Space", "Press the chosen button"),
-            ("Escape", "Close the open dialog or message"),
+            ("Escape", "Close the open dialog; with none open, ask to leave"),
         }).ToArray();
 
         public void ClickButtonHelp()
@@ -73,6 +73,18 @@ namespace Main.Controller
             if (!scene.controller.AllowAction() || restWhileOpen.Any(o => o.activeInHierarchy)) return;
             var m = scene.view.masterCavas;
             bool ctrl = input.Control, shift = input.Shift;
+            // Escape that no open panel took is the phone's back key: it asks whether to leave.
+            if (input.GetKeyDown(KeyCode.Escape))
+            {
+                m.ShowExitPopup();
+                return;
+            }
+            // Escape that no open panel took is the phone's back key: it asks whether to leave.
+            if (input.GetKeyDown(KeyCode.Escape))
+            {
+                m.ShowExitPopup();
+                return;
+            }
             if (ctrl)
             {
                 if (input.GetKeyDown(KeyCode.Z) && shift) m.ClickButtonRedo();

@@ -1,0 +1,144 @@
+namespace Main.View
+{
+    using System.Numerics;
+    using Voxiderm.Engine;
+    using Voxiderm.Engine.UI;
+    using Voxiderm.Platform;
+
+    /// <summary>
+    /// The side menu: rate the app, about, the privacy policy, cancel, how to use a skin in the game,
+    /// the tutorial and sharing the app. Every entry plays the click, closes the menu, then acts.
+    /// </summary>
+    public sealed class MenuCanvas : SceneElement
+    {
+        public SceneObject tutorialPanel = null!;
+        public SceneObject howToUseSkinPanel = null!;
+
+        public const string ShareSubject = "Voxiderm";
+        public const string ShareMessage = "Hey are you make Your OWN Minecaft Skin Then Download This Application!";
+
+        // Made on the first share and kept for the rest of the run.
+        private static readonly ClassWide<Action<ShareResult, string>?> shareCallback = new();
+
+        /// <summary>The share callback of a world, null before its first share (tests read it).</summary>
+        public static Action<ShareResult, string>? ShareCallbackIn(World w) => shareCallback.In(w);
+
+        private void Close()
+        {
+            scene.controller.sound.PlayClickSound();
+            gameObject.SetActive(false);
+        }
+
+        /// <summary>Opens the app's store listing; it does not count as having rated, so the rating prompt keeps asking.</summary>
+        public void ClickButtonRateThis()
+        {
+            Close();
+            var device = Device.Of(this);
+            device.web.Open(device.settings.storeListingAddress);
+        }
+
+        public void ClickButtonAbout()
+        {
+            Close();
+            scene.view.infoCanvas.ShowAboutUsInfo();
+        }
+
+        public void ClickButtonPolicy()
+        {
+            Close();
+            var device = Device.Of(this);
+            device.web.Open(device.settings.policyAddress);
+        }
+
+        public void ClickButtonCancel() => Close();
+
+        public void ClickButtonHowToUse()
+        {
+            Close();
+            howToUseSkinPanel.SetActive(true);
+        }
+
+        public void ClickButtonTutorial()
+        {
+            Close();
+            tutorialPanel.SetActive(true);
+        }
+
+        public void ClickButtonShare()
+        {
+            Close();
+            Share();
+        }
+
+        /// <summary>Hands the share sheet the app's name, the invitation and the store link right after it.</summary>
+        public void Share()
+        {
+            var log = Log;
+            shareCallback.Value ??= (result, app) => log.Info("Share result: " + result + ", selected app: " + app);
+            new ShareRequest(ShareSheet.Of(world))
+                .SetSubject(ShareSubject)
+                .SetText(ShareMessage + Device.Of(this).settings.storeListingAddress)
+                .SetCallback(shareCallback.Value)
+                .Share();
+        }
+    }
+
+    /// <summary>Slides a panel in from the left edge of the window each time its screen opens.</summary>
+    public sealed class SlideIn : Component
+    {
+        public RectLayout panel = null!;
+        public float seconds = 0.16f;
+        private float shown;
+
+        protected override void OnEnable()
+        {
+            shown = 0;
+            Place();
+        }
+
+        // On unscaled time, so a held time scale never leaves the menu half open.
+        protected override void Update()
+        {
+            if (shown >= 1) return;
+            shown = Math.Min(1, shown + Time.unscaledDeltaTime / seconds);
+            Place();
+        }
+
+        private void Place()
+        {
+            float eased = 1 - (1 - shown) * (1 - shown);
+            panel.anchoredPosition = new Vector2(-(1 - eased) * panel.sizeDelta.X, panel.anchoredPosition.Y);
+        }
+    }
+
+    /// <summary>
+    /// A panel whose content is a row of pages shown one at a time, with previous and next buttons
+    /// (dimmed at either end) and the page number between them. It opens on its first page.
+    /// </summary>
+    public sealed class PagedPanel : Component
+    {
+        public SceneObject[] pages = Array.Empty<SceneObject>();
+        public Button previous = null!, next = null!;
+        public Text pageNumber = null!;
+
+        public int page { get; private set; }
+
+        protected override void OnEnable() => Show(0);
+
+        public void Show(int index)
+        {
+            page = Math.Clamp(index, 0, pages.Length - 1);
+            for (int k = 0; k < pages.Length; k++) pages[k].SetActive(k == page);
+            previous.interactable = page > 0;
+            next.interactable = page < pages.Length - 1;
+            Dim(previous);
+            Dim(next);
+            pageNumber.text = $"{page + 1} / {pages.Length}";
+        }
+
+        private static void Dim(Button b)
+        {
+            foreach (var t in b.gameObject.GetComponentsInChildren<Text>()) t.color = new Color(t.color.r, t.color.g, t.color.b, b.interactable ? 1 : 0.35f);
+        }
+    }
+}

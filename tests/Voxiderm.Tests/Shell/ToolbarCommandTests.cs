@@ -1,0 +1,234 @@
+using System.Web;
+using Main.Controller;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+using Voxiderm.Platform;
+using Voxiderm.Tests.Colour;
+using Voxiderm.Tests.Editor;
+using Voxiderm.Tests.Storage;
+using Voxiderm.Tests.Tools;
+
+namespace Voxiderm.Tests.Shell;
+
+/// <summary>The toolbar's buttons that open the other screens, the ad and games buttons, and the promoted games.</summary>
+public sealed class ToolbarCommandTests
+{
+    /// <summary>A button, the clicks heard, the screens open afterwards and the log line it writes, if any.</summary>
+    public static TheoryData<string, int, string, string> Commands => new()
+    {
+        { "Button Menu", 1, "menu", "" },
+        { "Button New", 1, "new skin", "" },
+        { "Button Save", 1, "export", "" },
+        { "Button Tutorial", 0, "tutorial", "" },
+        { "Button Ad", 1, "", "" },
+        // No promoted games have arrived: nothing opens.
+        { "Button Games", 1, "", "data is not loded" },
+        // No theme chooser in this scene.
+        { "Button Theme", 0, "", "There is no theme chooser to open." },
+    };
+
+    [Theory]
+    [MemberData(nameof(Commands))]
+    public void EachButtonOpensItsScreenAndLeavesTheToolAsItWas(string button, int clicks, string opens, string logged)
+    {
+        var h = new EditorHarness();
+        var m = h.Toolbar();
+        h.Click(m.buttonEraser);
+        int sounds = h.Sounds();
+        int lines = h.world.Log.Recent.Count;
+
+        h.Click(h.ToolbarButton(button));
+
+        Assert.Equal(clicks, h.Sounds() - sounds);
+        Assert.Equal(opens, h.OpenScreens());
+        Assert.Equal(logged, string.Join("|", h.LogLines().Skip(lines)));
+        Assert.Same(h.editor.controller.eraser, ToolTable.Active(h.editor.controller)!.controller(h.editor.controller));
+        Assert.Equal(m.buttonEraser.selectColor, m.buttonEraser.selectorRing.color);
+    }
+
+    [Fact]
+    public void TheThemeButtonOpensTheChooserTheSceneGivesIt()
+    {
+        var h = new EditorHarness();
+        var chooser = Ui(h, "Theme Chooser");
+        h.Toolbar().selectThemePanel = chooser;
+        int sounds = h.Sounds();
+        h.Click(h.ToolbarButton("Button Theme"));
+        Assert.True(chooser.activeSelf);
+        Assert.Equal(sounds, h.Sounds());
+    }
+
+    private static SceneObject Ui(EditorHarness h, string name)
+    {
+        var o = Voxiderm.Authoring.Ui.Node(name, h.Toolbar().transform.parent!);
+        o.SetActive(false);
+        return o;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void TheGamesButtonShowsThePromotedGamesOnceTheyHaveArrived(bool arrived)
+    {
+        var h = new EditorHarness();
+        var games = new SceneObject("Games Collection", h.Toolbar().transform).AddComponent<OrvantaBannerCollection>();
+        var panel = Ui(h, "Promoted Games");
+        games.BannerParent = panel.transform;
+        games.isDataLaoded = arrived;
+        h.Toolbar().GetOrvantaBannerCollection = games;
+
+        h.Click(h.ToolbarButton("Button Games"));
+
+        Assert.Equal(arrived, panel.activeSelf);
+        Assert.Equal(!arrived, h.LogLines().Contains("data is not loded"));
+    }
+
+    [Fact]
+    public void ClosingTheGamesPortalPanelClicksAndHidesIt()
+    {
+        var h = new EditorHarness();
+        var m = h.Toolbar();
+        m.fennimoPanel.gameObject.SetActive(true);
+        int sounds = h.Sounds();
+        h.world.Call(m.ClickButtonCloseFennimo);
+        Assert.False(m.fennimoPanel.gameObject.activeSelf);
+        Assert.Equal(sounds + 1, h.Sounds());
+    }
+
+    /// <summary>Each index and the page it opens: "portal", the store page of a promoted game, or nothing.</summary>
+    [Theory]
+    [InlineData(-1, "")]
+    [InlineData(0, "")]
+    [InlineData(1, "portal")]
+    [InlineData(2, "app.voxiderm.blockrunner")]
+    [InlineData(3, "portal")]
+    [InlineData(4, "app.voxiderm.pixelfarm")]
+    [InlineData(5, "portal")]
+    [InlineData(6, "")]
+    public void EachPromotedGameIndexOpensItsPage(int index, string page)
+    {
+        var h = new EditorHarness();
+        int sounds = h.Sounds();
+        h.world.Call(() => h.Toolbar().ClickPlayBrisquel(index));
+
+        var opened = h.editor.device.web.Opened;
+        Assert.Equal(sounds, h.Sounds());
+        if (page == "")
+        {
+            Assert.Empty(opened);
+            return;
+        }
+        string address = Assert.Single(opened);
+        if (page == "portal")
+        {
+            Assert.Equal("https://games.voxiderm.app/en/plays/block-runner", address);
+            return;
+        }
+        var uri = new Uri(address);
+        Assert.Equal("voxiderm.app", uri.Host);
+        var query = HttpUtility.ParseQueryString(uri.Query);
+        Assert.Equal((page, "en", "US"), (query["id"], query["hl"], query["gl"]));
+    }
+
+    [Theory]
+    [InlineData("https://store.example/details?id={id}", "https://store.example/details?id=game.one&hl=en&gl=US")]
+    [InlineData("https://store.example/apps/{id}", "https://store.example/apps/game.one?hl=en&gl=US")]
+    public void AStorePageOfAnyPatternGetsItsLanguageAndCountry(string pattern, string expected)
+    {
+        var h = new EditorHarness(beforeFirstFrame: e => e.device.settings = new DeviceSettings { storeAppPageAddress = pattern, promotedGame1Id = "game.one" });
+        h.world.Call(() => h.Toolbar().ClickPlayBrisquel(2));
+        Assert.Equal(expected, Assert.Single(h.editor.device.web.Opened));
+    }
+}
+
+/// <summary>The phone's back key (Escape) and the exit pop-up.</summary>
+public sealed class ExitPopupTests : IDisposable
+{
+    private readonly StorageHarness s = new();
+
+    public void Dispose() => s.Dispose();
+
+    [Fact]
+    public void EscapeWithNothingOpenAsksAndHoldingItKeepsTheQuestionUp()
+    {
+        var h = new EditorHarness();
+        h.host.KeyDown(KeyCode.Escape);
+        h.Step(40);
+        Assert.Equal("exit", h.OpenScreens());
+        h.host.KeyUp(KeyCode.Escape);
+        h.Step();
+        Assert.Equal("exit", h.OpenScreens());
+
+        // No closes it, with a click; the next Escape asks again.
+        int sounds = h.Sounds();
+        h.Click(ShellDriver.ButtonOn(h.ExitPopup(), "No"));
+        Assert.Equal("", h.OpenScreens());
+        Assert.Equal(sounds + 1, h.Sounds());
+        Assert.False(h.world.QuitRequested);
+        h.Keys("Escape");
+        Assert.Equal("exit", h.OpenScreens());
+    }
+
+    /// <summary>A screen open, Escape, and what is open afterwards: Escape closes the screen and asks nothing.</summary>
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("tutorial")]
+    [InlineData("how to use")]
+    [InlineData("new skin")]
+    [InlineData("help")]
+    [InlineData("exit")]
+    public void EscapeInAScreenClosesOnlyThatScreen(string screen)
+    {
+        var h = new EditorHarness();
+        switch (screen)
+        {
+            case "menu": h.OpenMenu(); break;
+            case "tutorial": h.Click(h.ToolbarButton("Button Tutorial")); break;
+            case "how to use": h.OpenMenu(); h.Click(ShellDriver.ButtonOn(h.editor.view.menuCanvas.gameObject, "How to use your skin")); break;
+            case "new skin": h.Keys("Ctrl+N"); break;
+            case "help": h.Keys("F1"); break;
+            case "exit": h.Keys("Escape"); break;
+        }
+        Assert.Equal(screen, h.OpenScreens());
+        h.host.KeyDown(KeyCode.Escape);
+        h.Step(10);
+        Assert.Equal("", h.OpenScreens());
+    }
+
+    [Theory]
+    [InlineData("Enter", false)]
+    [InlineData("Tab Enter", true)]
+    [InlineData("Right Space", true)]
+    public void TheQuestionAnswersTheKeysWithNoFirst(string keys, bool quits)
+    {
+        var h = new EditorHarness();
+        h.Keys("Escape");
+        h.Keys(keys);
+        Assert.Equal(quits, h.world.QuitRequested);
+        Assert.Equal(quits ? "exit" : "", h.OpenScreens());
+    }
+
+    [Fact]
+    public void YesQuitsAndTheWayOutKeepsTheLastStroke()
+    {
+        var h = s.Start();
+        h.host.Advance(h.world, 5.1f);
+        StorageHarness.FinishAutosave(h);
+        // A stroke the 5-second tick has not written yet, in the paint colour #3B99D8.
+        var face = h.Face("body", false, Voxiderm.Authoring.FaceSide.Front);
+        int x = face.skinX + 3, y = face.skinY + 5;
+        h.Click(h.Toolbar().buttonPencil);
+        h.Stroke(face.GetPixel(3, 5));
+        var paint = new Color32(0x3B, 0x99, 0xD8, 255);
+        Assert.Equal(paint, face.GetPixel(3, 5).GetColor().ToColor32());
+        Assert.NotEqual(paint, StorageHarness.Decode(s.autosave).GetPixel32(x, y));
+
+        h.Keys("Escape");
+        h.Click(ShellDriver.ButtonOn(h.ExitPopup(), "Yes"));
+        Assert.True(h.world.QuitRequested);
+        // What the program does once its frame loop has seen the request.
+        h.character.autoSave.SaveOnExit();
+
+        Assert.Equal(paint, StorageHarness.Decode(s.autosave).GetPixel32(x, y));
+    }
+}
