@@ -8,16 +8,24 @@ namespace Voxiderm.Tests.Sdk;
 /// <summary>The ads of the skin dialogs: an export shows a ready ad first and saves after it; a new-skin action shows one only when the last is old enough.</summary>
 public sealed class ExportAdTests
 {
-    private static void Export(AdEditor a, string destination)
+    /// <summary>
+    /// Opens a dialog through the toolbar's shortcut. The toolbar shows its own paced ad first when one is
+    /// ready and the last is over 50 s old; that one is closed, and the next ad waited for, so the dialog's
+    /// own rule is what the test sees. True when the toolbar showed its ad.
+    /// </summary>
+    private static bool Open(AdEditor a, string keys)
     {
-        a.h.Keys("Ctrl+S");
-        a.h.Click(Choice(a.h.editor.view.saveCharacter, destination));
+        a.h.Keys(keys);
+        if (!a.cardOpen) return false;
+        a.CloseCard();
+        a.UntilReady();
+        return true;
     }
 
-    private static void NewSkin(AdEditor a)
+    private static void Export(AdEditor a, string destination)
     {
-        a.h.Keys("Ctrl+N");
-        a.h.Click(Choice(a.h.editor.view.newCharacter, "Default skin"));
+        Open(a, "Ctrl+S");
+        a.h.Click(Choice(a.h.editor.view.saveCharacter, destination));
     }
 
     [Theory]
@@ -47,14 +55,15 @@ public sealed class ExportAdTests
     {
         using var a = new AdEditor();
         a.UntilReady();
-        NewSkin(a);
-        Assert.True(a.cardOpen);
-        a.CloseCard();
-
-        a.UntilReady();
-        NewSkin(a);
+        // The toolbar's new-skin button shows the first ad (the last one is long ago) ...
+        Assert.True(Open(a, "Ctrl+N"));
+        Assert.True(a.h.editor.view.newCharacter.gameObject.activeSelf);
+        // ... so the new skin, within 50 s of it, shows none, although one is ready.
+        a.h.Click(Choice(a.h.editor.view.newCharacter, "Default skin"));
         Assert.False(a.cardOpen);
-        Export(a, "To the gallery");
+        // Nor does the toolbar's export button; the export itself does.
+        Assert.False(Open(a, "Ctrl+S"));
+        a.h.Click(Choice(a.h.editor.view.saveCharacter, "To the gallery"));
         Assert.True(a.cardOpen);
         Assert.False(Directory.Exists(a.folders.album) && Directory.GetFiles(a.folders.album).Length > 0);
         a.CloseCard();

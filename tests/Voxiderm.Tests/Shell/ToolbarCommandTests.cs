@@ -71,11 +71,10 @@ public sealed class ToolbarCommandTests
     public void TheGamesButtonShowsThePromotedGamesOnceTheyHaveArrived(bool arrived)
     {
         var h = new EditorHarness();
-        var games = new SceneObject("Games Collection", h.Toolbar().transform).AddComponent<OrvantaBannerCollection>();
-        var panel = Ui(h, "Promoted Games");
-        games.BannerParent = panel.transform;
+        // The games panel of the editor, as the rows of promoted games would leave it.
+        var games = h.Toolbar().GetOrvantaBannerCollection!;
+        var panel = games.BannerParent.gameObject;
         games.isDataLaoded = arrived;
-        h.Toolbar().GetOrvantaBannerCollection = games;
 
         h.Click(h.ToolbarButton("Button Games"));
 
