@@ -100,6 +100,7 @@ public sealed partial class EditorScene
         BuildSkinDialogs(context);
         BuildOnlineScreens(context);
         BuildColourScreens(context);
+        BuildThemes(context);
         BuildDialogs(context);
         RestShortcutsOverScreens(context);
 
