@@ -19,6 +19,7 @@ namespace Voxiderm.Bench;
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
 ///   arms         switching the arms between classic and slim, alone and with its frame
 ///   texview      editor frames with the texture view shown, against frames with it hidden
+///   themes       editor frames with the theme's background, against the clear colour alone
 /// </summary>
 public static class Program
 {
@@ -36,13 +37,14 @@ public static class Program
             "shading" => ShadingBench.Run(host),
             "arms" => ArmsBench.Run(host),
             "texview" => TextureViewBench.Run(host),
+            "themes" => ThemeBench.Run(host),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms | texview]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms | texview | themes]");
         return 2;
     }
 
@@ -87,8 +89,9 @@ public static class Program
         var (world, editor) = NewEditor(host, new Vector3(15, 25, 0));
         for (int i = 0; i < 3; i++) world.Frame(1 / 60f);
         editor.controller.clothing.ToggleClothing(); // both layers shown
-        // The user interface is switched off here, so that all three frames draw only the cells.
+        // The user interface and the theme's background are switched off here, so that all three frames draw only the cells.
         editor.view.masterCavas.transform.parent!.gameObject.SetActive(false);
+        ThemeManager.InstanceIn(world)!.BGMR.gameObject.SetActive(false);
         world.Frame(1 / 60f);
 
         var cells = world.FindObjectsOfType<Pixel>().Where(p => p.IsRendered).ToList();

@@ -29,6 +29,9 @@ public sealed record BackgroundMaterial(string name, Color top, Color bottom)
         return picture;
     }
 
+    /// <summary>Whether the picture is the gradient alone, the same colour along each row.</summary>
+    public bool plain => (pattern == BackgroundPattern.None || patternColor.a <= 0) && vignette <= 0;
+
     /// <summary>Paints over every pixel of <paramref name="picture"/>, in one change.</summary>
     public void PaintInto(Texture2D picture, float scale = 1)
     {
@@ -36,58 +39,82 @@ public sealed record BackgroundMaterial(string name, Color top, Color bottom)
         var texels = new Color32[w * h];
         float step = Math.Max(2, spacing * scale);
         int gridStep = Math.Max(2, (int)MathF.Round(step)), line = Math.Max(1, (int)MathF.Round(scale));
-        float dot = Math.Max(0.9f, step * 0.075f), stripe = step * 0.22f;
+        float dot = Math.Max(0.9f, step * 0.075f), stripe = step * 0.22f, strength = patternColor.a;
+        // What depends on the column alone is worked out once: a dot's offset across, the check, the distance from the middle.
+        var across = new float[w];
+        var check = new int[w];
+        var side = new float[w];
+        for (int px = 0; px < w; px++)
+        {
+            float x = px + 0.5f;
+            across[px] = Square(x % step - step / 2);
+            check[px] = (int)(x / step);
+            side[px] = Square(x / w * 2 - 1);
+        }
+        float reach = Square(dot + 0.5f);
         for (int py = 0; py < h; py++)
         {
             // Rows of a texture run from the bottom; the gradient runs from the top of the window.
             float y = py + 0.5f;
             var row = Lerp(top, bottom, h == 1 ? 0 : py / (float)(h - 1));
-            int k = (h - 1 - py) * w;
+            var rowTexels = texels.AsSpan((h - 1 - py) * w, w);
+            if (plain)
+            {
+                rowTexels.Fill(Bytes(row, 1));
+                continue;
+            }
+            float down = Square(y % step - step / 2), upDown = Square(y / h * 2 - 1);
+            int rowCheck = (int)(y / step);
+            bool gridRow = py % gridStep < line;
+            // Along a row the diagonal distance grows by a fixed amount a pixel.
+            float diagonal = (0.5f + y) * 0.70710678f % step;
             for (int px = 0; px < w; px++)
             {
-                float x = px + 0.5f;
-                float cover = pattern switch
+                float cover = 0;
+                switch (pattern)
                 {
-                    BackgroundPattern.Dots => Dot(x, y, step, dot),
-                    BackgroundPattern.Grid => px % gridStep < line || py % gridStep < line ? 1 : 0,
-                    BackgroundPattern.Stripes => Stripe(x, y, step, stripe),
-                    BackgroundPattern.Checks => ((int)(x / step) + (int)(y / step)) % 2,
-                    _ => 0,
-                };
-                var c = cover > 0 ? Lerp(row, patternColor, patternColor.a * cover) : row;
-                if (vignette > 0) c = Darken(c, 1 - vignette * Corner(x / w, y / h));
-                texels[k + px] = new Color(c.r, c.g, c.b, 1).ToColor32();
+                    case BackgroundPattern.Dots:
+                        float d2 = across[px] + down;
+                        if (d2 < reach) cover = Math.Clamp(dot + 0.5f - MathF.Sqrt(d2), 0, 1);
+                        break;
+                    case BackgroundPattern.Grid:
+                        cover = gridRow || px % gridStep < line ? 1 : 0;
+                        break;
+                    case BackgroundPattern.Stripes:
+                        cover = Math.Clamp(stripe / 2 + 0.5f - MathF.Abs(diagonal - step / 2), 0, 1);
+                        diagonal += 0.70710678f;
+                        if (diagonal >= step) diagonal -= step;
+                        break;
+                    case BackgroundPattern.Checks:
+                        cover = (check[px] + rowCheck) & 1;
+                        break;
+                }
+                var c = cover > 0 ? Lerp(row, patternColor, strength * cover) : row;
+                rowTexels[px] = Bytes(c, vignette > 0 ? 1 - vignette * Corner(side[px] + upDown) : 1);
             }
         }
         picture.SetPixels32(texels);
     }
 
-    /// <summary>How much of a round dot of <paramref name="radius"/> at the middle of each cell covers the pixel.</summary>
-    private static float Dot(float x, float y, float step, float radius)
-    {
-        float u = x % step - step / 2, v = y % step - step / 2;
-        return Math.Clamp(radius + 0.5f - MathF.Sqrt(u * u + v * v), 0, 1);
-    }
+    private static float Square(float f) => f * f;
 
-    /// <summary>Diagonal bands, rising to the right, <paramref name="width"/> wide across, with soft edges.</summary>
-    private static float Stripe(float x, float y, float step, float width)
-    {
-        float across = (x + y) * 0.70710678f % step;
-        return Math.Clamp(width / 2 + 0.5f - MathF.Abs(across - step / 2), 0, 1);
-    }
+    /// <summary>A colour, each channel times <paramref name="f"/>, as opaque bytes.</summary>
+    private static Color32 Bytes(Color c, float f) =>
+        new((byte)Math.Clamp(c.r * f * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.g * f * 255 + 0.5f, 0, 255), (byte)Math.Clamp(c.b * f * 255 + 0.5f, 0, 255), 255);
 
-    /// <summary>0 over the middle of the picture, rising smoothly to 1 in the corners.</summary>
-    private static float Corner(float u, float v)
+    /// <summary>
+    /// 0 over the middle of the picture, rising smoothly to 1 in the corners, from the squared
+    /// distances from the middle across and down (each 1 at an edge).
+    /// </summary>
+    private static float Corner(float distance2)
     {
-        float dx = u * 2 - 1, dy = v * 2 - 1;
-        float t = Math.Clamp(((dx * dx + dy * dy) / 2 - 0.15f) / 0.85f, 0, 1);
+        float t = Math.Clamp((distance2 / 2 - 0.15f) / 0.85f, 0, 1);
         return t * t * (3 - 2 * t);
     }
 
     private static Color Lerp(Color a, Color b, float t) =>
         new(a.r + (b.r - a.r) * t, a.g + (b.g - a.g) * t, a.b + (b.b - a.b) * t, 1);
 
-    private static Color Darken(Color c, float f) => new(c.r * f, c.g * f, c.b * f, 1);
 }
 
 /// <summary>
