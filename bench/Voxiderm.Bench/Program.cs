@@ -21,6 +21,7 @@ namespace Voxiderm.Bench;
 ///   texview      editor frames with the texture view shown, against frames with it hidden
 ///   video [PNG]  editor frames with the promoted app's video card playing, against frames without it;
 ///                a screenshot of it to PNG when given
+///   themes       editor frames with the theme's background, against the clear colour alone
 /// </summary>
 public static class Program
 {
@@ -39,13 +40,14 @@ public static class Program
             "arms" => ArmsBench.Run(host),
             "texview" => TextureViewBench.Run(host),
             "video" => VideoBench.Run(host, args.Length > 1 ? args[1] : null),
+            "themes" => ThemeBench.Run(host),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms | texview | video [PNG]]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms | texview | video [PNG] | themes]");
         return 2;
     }
 
@@ -90,8 +92,9 @@ public static class Program
         var (world, editor) = NewEditor(host, new Vector3(15, 25, 0));
         for (int i = 0; i < 3; i++) world.Frame(1 / 60f);
         editor.controller.clothing.ToggleClothing(); // both layers shown
-        // The user interface is switched off here, so that all three frames draw only the cells.
+        // The user interface and the theme's background are switched off here, so that all three frames draw only the cells.
         editor.view.masterCavas.transform.parent!.gameObject.SetActive(false);
+        ThemeManager.InstanceIn(world)!.BGMR.gameObject.SetActive(false);
         world.Frame(1 / 60f);
 
         var cells = world.FindObjectsOfType<Pixel>().Where(p => p.IsRendered).ToList();

@@ -65,7 +65,8 @@ public static class Program
         }
         host.SetWindowIcon(AppIcon.All());
 
-        EditorScene editor;
+        // The editor may be built only once the start screen is left; the one built is saved on the way out.
+        EditorScene? editor = null;
         using (host)
         {
             var world = new World(host, log)
@@ -74,15 +75,23 @@ public static class Program
                 Settings = new Settings(Path.Combine(dataFolder, "settings.json"), log),
             };
             world.Services.Set(DeviceSettings.ForDesktop(options, world.Settings, log));
-            editor = EditorScene.Build(world);
-            if (options.skinFile != null) SkinFileOpener.OpenAfterRestore(editor, options.skinFile);
-            if (options.player != null) SkinFileOpener.OpenPlayerAfterRestore(editor, options.player);
+            StartScene.Register(world, built =>
+            {
+                // What the command line names opens in the first editor, after its autosave restore.
+                bool first = editor == null;
+                editor = built;
+                if (!first) return;
+                if (options.skinFile != null) SkinFileOpener.OpenAfterRestore(built, options.skinFile);
+                if (options.player != null) SkinFileOpener.OpenPlayerAfterRestore(built, options.player);
+            });
+            world.LoadScene(options.StartsInEditor ? CustomLoding.EditorSceneIndex : StartScene.Index);
 
             if (options.screenshot != null) return Screenshot.Run(world, options.screenshot);
             host.Run(world);
         }
         // The window is gone; every normal way out (close request, SIGTERM, SIGINT) keeps the last strokes.
-        editor.character.autoSave.SaveOnExit();
+        // Left from the start screen, there is no editor and nothing to keep.
+        editor?.character.autoSave.SaveOnExit();
         return 0;
     }
 }

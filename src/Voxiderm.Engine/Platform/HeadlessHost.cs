@@ -117,6 +117,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void BeginFrame(Color background)
     {
         Frames++;
+        Background = null;
         Texts.Clear();
         TextLines.Clear();
         Outlines.Clear();
@@ -125,6 +126,10 @@ public sealed class HeadlessRenderer : IRenderer
     }
 
     public void Begin3D(in CameraView view) => LastView = view;
+
+    /// <summary>The material the last frame's background was drawn with; null when it showed the clear colour.</summary>
+    public BackgroundMaterial? Background { get; private set; }
+    public void DrawBackground(BackgroundMaterial material) => Background = material;
 
     public void DrawBatch(MeshBatch batch, in Matrix4x4 world)
     {

@@ -6,6 +6,8 @@ namespace Voxiderm.Engine;
 public interface IRenderer
 {
     void BeginFrame(Color background);
+    /// <summary>Covers the whole window with <paramref name="material"/>'s picture, behind what follows.</summary>
+    void DrawBackground(BackgroundMaterial material);
     void Begin3D(in CameraView view);
     void DrawBatch(MeshBatch batch, in Matrix4x4 world);
     void DrawMesh(Mesh mesh, in Matrix4x4 world);
@@ -53,7 +55,7 @@ public readonly record struct RectF(float x, float y, float width, float height)
 public readonly record struct CameraView(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far);
 
 /// <summary>Cameras, batches and loose renderers of a world, drawn once a frame.</summary>
-public sealed class Graphics
+public sealed partial class Graphics
 {
     private readonly World world;
     private readonly List<Camera> cameras = new();
@@ -87,6 +89,7 @@ public sealed class Graphics
         var cam = MainCamera;
         int calls = 0;
         r.BeginFrame(cam?.backgroundColor ?? Color.Black);
+        DrawBackground(r);
         if (cam != null)
         {
             r.Begin3D(new CameraView(cam.transform.Position, cam.transform.Rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane));

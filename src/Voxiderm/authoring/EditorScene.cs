@@ -102,6 +102,7 @@ public sealed partial class EditorScene
         BuildColourScreens(context);
         BuildGamesPanel(context);
         BuildMenuScreens(context);
+        BuildThemes(context);
         BuildDialogs(context);
         BuildPromoVideo(context);
         RestShortcutsOverScreens(context);

@@ -37,8 +37,11 @@ public sealed partial class EditorScene
         m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", modes.Count, m.ClickButtonColor, extraGap: 28);
         // The noise brush's amount, just right of its button.
         float noiseY = 20 + modes.ToList().IndexOf(ToolTable.Noise) * (ToolButtonSize + 12);
-        m.noiseAmount = Ui.Label(bar.transform, "", Look.SmallSize, TextAnchor.MiddleLeft,
-            r => r.At(new(0, 0), new(0, 0), new(ToolbarWidth + 6, noiseY + 16), new(60, 24)), Look.AccentText, name: "Noise Amount");
+        // On a backing of the toolbar's colour, so that it reads on a light theme as on a dark one.
+        var noiseBacking = Ui.Node("Noise Amount", bar.transform, r => r.At(new(0, 0), new(0, 0), new(ToolbarWidth + 4, noiseY + 16), new(48, 24)));
+        var noiseLook = noiseBacking.AddComponent<Image>();
+        (noiseLook.shape, noiseLook.radius, noiseLook.color, noiseLook.raycastTarget) = (ImageShape.Rounded, 8, Look.Toolbar, false);
+        m.noiseAmount = Ui.Label(noiseBacking.transform, "", Look.SmallSize, TextAnchor.MiddleCenter, r => r.Stretch(), Look.AccentText);
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
         RecentColourBar.Build(bar, m);
 

@@ -8,6 +8,7 @@ public sealed class AppOptions
     public string? skinService;
     public string? promoService;
     public bool noAds;
+    public bool skipStart;
     public string? screenshot;
     public string? skinFile;
     public string? player;
@@ -32,6 +33,8 @@ public sealed class AppOptions
           --promo-service URL   the cross-promotion data endpoint, asked with a POST for the
                                 promoted apps (default: none, so nothing is asked)
           --no-ads              show no ads and no promotion cards
+          --skip-start          open the editor at once, without the start screen (a skin file,
+                                --player and --screenshot open it at once too)
           --screenshot FILE     open the editor, save its first settled frame as a PNG, quit
           --convert IN OUT      import the skin IN as the editor does (a 64x32 skin is converted)
                                 and write it to OUT as the editor saves it, without a window;
@@ -70,6 +73,9 @@ public sealed class AppOptions
                     break;
                 case "--no-ads":
                     o.noAds = true;
+                    break;
+                case "--skip-start":
+                    o.skipStart = true;
                     break;
                 case "--install-desktop":
                     o.installDesktop = true;
@@ -117,6 +123,12 @@ public sealed class AppOptions
             error = "--convert works alone: no skin file to open and no screenshot";
         return o;
     }
+
+    /// <summary>
+    /// Whether the app opens the editor at once: asked to, or given something to show in it (a skin
+    /// file, a player's skin, a screenshot of it). A plain start shows the start screen first.
+    /// </summary>
+    public bool StartsInEditor => skipStart || skinFile != null || player != null || screenshot != null;
 
     /// <summary>
     /// The user's home folder, also when it does not exist (yet): HOME, else what the system says,

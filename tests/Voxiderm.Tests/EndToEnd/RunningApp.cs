@@ -25,7 +25,8 @@ public sealed class RunningApp : IDisposable
         this.display = display;
         folder = dir;
         dataDir = Path.Combine(dir, "data");
-        var psi = App.StartInfo(display, ["--data-dir", dataDir, "--storage-root", Path.Combine(dir, "storage"), "--no-ads", .. args]);
+        // Straight into the editor: the start screen has its own test.
+        var psi = App.StartInfo(display, ["--skip-start", "--data-dir", dataDir, "--storage-root", Path.Combine(dir, "storage"), "--no-ads", .. args]);
         psi.Environment["HOME"] = dir; // the gallery and the file chooser stay in the test's folder
         process = Process.Start(psi)!;
         stderr = process.StandardError.ReadToEndAsync();
@@ -69,7 +70,8 @@ public sealed class RunningApp : IDisposable
         }
         Assert.True(window != "", $"no window was shown: {(process.HasExited ? Stderr : "")}");
         Xdotool("windowfocus", "--sync", window);
-        WaitForScreen(s => s[640, 400] != s[1275, 795], "the model");
+        // Against the background at the end of the same row: a theme's gradient runs down the window.
+        WaitForScreen(s => s[640, 400] != s[1275, 400], "the model");
     }
 
     public string Xdotool(params string[] args) => Run(display, "xdotool", args);
