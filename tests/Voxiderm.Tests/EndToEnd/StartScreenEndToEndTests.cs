@@ -45,7 +45,9 @@ public sealed class StartScreenEndToEndTests(Display display) : IDisposable
 
             var editor = WaitFor(window, s => s[BarEnd.x, BarEnd.y] != Accent && s[640, 400] != s[1275, 400], "the editor's model");
             Assert.NotEqual(Accent, editor[ContinueButton.x, ContinueButton.y]);
-            Assert.Contains("Can't find autosaved file.", File.ReadAllText(log));
+            // The editor's first frames may come a little after its first picture (an interstitial may open over it).
+            Assert.True(SpinWait.SpinUntil(() => File.ReadAllText(log).Contains("Can't find autosaved file."), TimeSpan.FromSeconds(20)),
+                "the editor never looked for its autosave");
             Assert.True(SpinWait.SpinUntil(() => File.Exists(Path.Combine(data, "autosave.png")), TimeSpan.FromSeconds(45)), "the editor wrote no autosave");
             Assert.Empty(RunningApp.ChangedTexels(Path.Combine(data, "autosave.png")));
         }

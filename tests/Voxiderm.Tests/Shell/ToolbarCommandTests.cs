@@ -23,8 +23,8 @@ public sealed class ToolbarCommandTests
         { "Button Ad", 1, "", "" },
         // No promoted games have arrived: nothing opens.
         { "Button Games", 1, "", "data is not loded" },
-        // No theme chooser in this scene.
-        { "Button Theme", 0, "", "There is no theme chooser to open." },
+        // The theme chooser opens without a click of its own.
+        { "Button Theme", 0, "theme", "" },
     };
 
     [Theory]
