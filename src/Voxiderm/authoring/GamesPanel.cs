@@ -6,13 +6,13 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Authoring;
 
 /// <summary>
-/// The panel of our other games: a header (title, a featured game's banner, a rewarded video, the
-/// close button) and below it a row per promoted app whose icon is on disk. The toolbar's games
-/// button opens it once it holds a row.
+/// The panel of our other games: a header (title, a featured game's banner, the links to the web
+/// game and the studio's two games, a rewarded video, the close button) and below it a row per
+/// promoted app whose icon is on disk. The toolbar's games button opens it once it holds a row.
 /// </summary>
 public sealed partial class EditorScene
 {
-    public const float GamesWidth = 640, GamesHeaderHeight = 270, GamesRowHeight = 76;
+    public const float GamesWidth = 640, GamesHeaderHeight = 322, GamesRowHeight = 76;
 
     private static void BuildGamesPanel(SceneContext c)
     {
@@ -28,6 +28,8 @@ public sealed partial class EditorScene
 
         var close = GamesHeader(c, panel.transform);
         collection.BannerParent = panel.transform;
+        // The toolbar closes this panel as its games panel.
+        c.view.masterCavas.fennimoPanel = panel.GetComponent<RectLayout>()!;
         collection.BannerTemplate = GameRowTemplate();
         c.view.masterCavas.GetOrvantaBannerCollection = collection;
         Keys(panel, close);
@@ -72,16 +74,18 @@ public sealed partial class EditorScene
         banner._playButton = Ui.TextButton(container.transform, "Play", () => { }, r => r.At(new(1, 1), new(1, 1), new(-12, -12), new(110, 42)), ButtonStyle.Primary, name: "Button Banner Play");
         banner._playButton.RemoveAllListeners();
 
+        // The web game of the portal and the studio's two games in the store.
+        var m = c.view.masterCavas;
+        foreach (var (label, index, x) in new[] { ("Play a web game", 1, 24f), ("Studio game 1", 2, 224f), ("Studio game 2", 4, 408f) })
+            Ui.TextButton(header.transform, label, () => m.ClickPlayBrisquel(index),
+                r => r.At(new(0, 0), new(0, 0), new(x, 212), new(index == 1 ? 190 : 174, 40)), ButtonStyle.Secondary, name: "Button " + label);
+
         Ui.TextButton(header.transform, "Watch a video", () =>
         {
             c.controller.sound.PlayClickSound();
             OrvantaAd.Instance.ShowRewardVideo("games panel");
         }, r => r.At(new(0, 1), new(0, 1), new(24, -16), new(190, 42)), name: "Button Watch a video");
-        return Ui.TextButton(header.transform, "Close", () =>
-        {
-            c.controller.sound.PlayClickSound();
-            panel.gameObject.SetActive(false);
-        }, r => r.At(new(1, 1), new(1, 1), new(-24, -16), new(120, 42)), name: "Button Close");
+        return Ui.TextButton(header.transform, "Close", () => m.ClickButtonCloseFennimo(), r => r.At(new(1, 1), new(1, 1), new(-24, -16), new(120, 42)), name: "Button Close");
     }
 
     /// <summary>A row of the panel: the app's icon (or its initial on a tile), name, description, downloads and a play button; the whole row is a button too.</summary>

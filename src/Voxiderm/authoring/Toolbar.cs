@@ -99,13 +99,12 @@ public sealed partial class EditorScene
         m.buttonTutorial = CommandButton(top.transform, "Button Tutorial", Icons.Tutorial, "Tutorial: the tools and their keys", m.OnClickTutorialButton, x += CommandButtonSize + 10);
         m.buttonTheme = CommandButton(top.transform, "Button Theme", Icons.Theme, "Colour theme", m.OnClickSelectThemeButton, x + CommandButtonSize + 10);
 
-        // The games and the ad, which need the network, in the bottom right corner.
-        var corner = Ui.Node("Games Bar", m.transform, r => r.At(new(1, 1), new(1, 1), new(-14, -14), new(2 * (CommandButtonSize + 10) + 10, CommandButtonSize + 20)));
+        // The games and the ad, which need the network, in the bottom left corner (the promoted video has the right one).
+        var corner = Ui.Node("Games Bar", m.transform, r => r.At(new(0, 1), new(0, 1), new(14, -14), new(2 * (CommandButtonSize + 10) + 10, CommandButtonSize + 20)));
         Backing(corner);
         m.buttonFennimo = CommandButton(corner.transform, "Button Games", Icons.Games, "More games", m.ClickButtonFennimo, 10);
         m.buttonTriggeredAd = CommandButton(corner.transform, "Button Ad", Icons.Ad, "Watch an ad: it keeps Voxiderm free", m.ClickButtonTriggeredAd, 20 + CommandButtonSize);
         m.welcomePanel = HiddenPanel(m.transform, "Welcome Panel").GetComponent<RectLayout>()!;
-        m.fennimoPanel = HiddenPanel(m.transform, "Games Panel").GetComponent<RectLayout>()!;
         m.GridPanel = HiddenPanel(m.transform, "Grid Panel");
         // The menu's screens, the exit pop-up and the notice of a missing connection: authoring/MenuScreens.cs.
     }

@@ -38,6 +38,11 @@ public sealed class AdCards : Component
     public Text countdown { get; private set; } = null!;
     private Text rewardedButtonLabel = null!, bannerText = null!;
     private Image interstitialPicture = null!, rewardedPicture = null!, bannerPicture = null!;
+    /// <summary>The rewarded card's clip: a promoted app's cached video over its picture, shown once its first frame is decoded.</summary>
+    public RawImage rewardedVideo { get; private set; } = null!;
+    public VideoPlayer rewardedPlayer { get; private set; } = null!;
+    private readonly Texture2D rewardedFrames = new(480, 270) { pointFilter = false };
+    public Text rewardedName { get; private set; } = null!;
 
     private string? interstitialStore, rewardedStore, bannerStore;
     private float rewardLeft;
@@ -91,7 +96,22 @@ public sealed class AdCards : Component
         (rewarded, rewardedBody, rewardedButton, rewardedPicture) = CardScreen(high.transform, "Rewarded", "Skip", CloseRewarded);
         rewardedBody.AddListener(() => network.RewardedClicked(rewardedStore));
         rewardedButtonLabel = rewardedButton.gameObject.GetComponentInChildren<Text>(includeInactive: true)!;
-        countdown = Ui.Label(rewardedBody.transform, "", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, PictureHeight + 44), new(CardWidth - 56 - 150, 48)), name: "Countdown");
+        rewardedName = Ui.Label(rewardedBody.transform, "", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, PictureHeight + 24), new(CardWidth - 56 - 150, 36)), name: "Name");
+        countdown = Ui.Label(rewardedBody.transform, "", Look.BodySize, TextAnchor.UpperLeft, r => r.At(new(0, 0), new(0, 0), new(28, PictureHeight + 64), new(CardWidth - 56 - 150, 48)), Look.MutedText, name: "Countdown");
+        var backdrop = rewardedPicture.transform.parent!;
+        rewardedVideo = Ui.Node("Video", backdrop, r => r.Stretch()).AddComponent<RawImage>();
+        rewardedVideo.raycastTarget = false;
+        rewardedVideo.texture = rewardedFrames;
+        rewardedVideo.gameObject.SetActive(false);
+        rewardedPlayer = new SceneObject("Rewarded Player", rewarded.transform).AddComponent<VideoPlayer>();
+        rewardedPlayer.targetTexture = rewardedFrames;
+        rewardedPlayer.prepareCompleted += p =>
+        {
+            p.Play();
+            rewardedVideo.gameObject.SetActive(true);
+        };
+        // Without ffmpeg, or with a clip it cannot read, the card keeps the app's picture.
+        rewardedPlayer.errorReceived += (_, message) => Log.Info($"The rewarded card shows the picture: {message}");
     }
 
     private const float CardWidth = 600, CardHeight = 440, PictureHeight = 300;
@@ -189,11 +209,13 @@ public sealed class AdCards : Component
 
     internal void OpenRewarded()
     {
-        rewardedStore = Fill(rewardedPicture, null, null);
+        rewardedStore = Fill(rewardedPicture, rewardedName, null);
         rewardLeft = RewardSeconds;
         rewardGiven = false;
         ShowCountdown();
         rewarded.SetActive(true);
+        // After the card is shown: the player decodes only while its object is active.
+        PlayPromotedVideo();
     }
 
     /// <summary>The one place the rewarded card's picture and countdown are drawn from.</summary>
@@ -203,8 +225,25 @@ public sealed class AdCards : Component
         rewardedButtonLabel.text = rewardGiven ? "Close" : "Skip";
     }
 
+    /// <summary>The clip of a promoted app whose video is cached, the one the picture shows when it has one.</summary>
+    private void PlayPromotedVideo()
+    {
+        rewardedVideo.gameObject.SetActive(false);
+        rewardedPlayer.Stop();
+        var manager = OrvantaSdkManager.InstanceIn(world);
+        var apps = manager?.crossPromoAssetsRoot.crossPromoAssets.Where(a => a.isVideoDownloaded).ToList();
+        if (manager?.dataFolder == null || apps == null || apps.Count == 0) return;
+        var app = apps.FirstOrDefault(a => a.AppStoreId == rewardedStore) ?? apps[0];
+        rewardedStore = app.AppStoreId;
+        rewardedName.text = app.Appname;
+        rewardedPlayer.url = manager.VideoPath(app);
+        rewardedPlayer.Prepare();
+    }
+
     private void CloseRewarded()
     {
+        rewardedPlayer.Stop();
+        rewardedVideo.gameObject.SetActive(false);
         rewarded.SetActive(false);
         network.RewardedClosed();
     }

@@ -74,6 +74,40 @@ public sealed class AdNetworkTests
             : ["RewardedVideoAdOpenedEvent", "RewardedVideoAdStartedEvent", "RewardedVideoAdEndedEvent", "RewardedVideoAdRewardedEvent", "RewardedVideoAdClosedEvent"], order);
     }
 
+    /// <summary>A promoted app whose clip is cached: the rewarded card plays it (shown once its first frame is in), and closing it ends ffmpeg.</summary>
+    [SkippableFact]
+    public void TheRewardedCardPlaysAPromotedAppsCachedClip()
+    {
+        Skip.If(VideoClips.Unavailable != null, VideoClips.Unavailable);
+        using var clips = new VideoClips();
+        using var a = new AdEditor();
+        var manager = OrvantaSdkManager.InstanceIn(a.world)!;
+        manager.dataFolder = a.folders.dataDir;
+        Directory.CreateDirectory(a.folders.dataDir);
+        var app = new OrvantaCrossPromoAsset { Appname = "Foo", AppVideoName = "clip", AppStoreId = "app.foo", isVideoDownloaded = true };
+        string clip = clips.CopyOf("lime-long", "Fooclip.mp4", a.folders.dataDir);
+        Assert.Equal(clip, manager.VideoPath(app));
+        manager.crossPromoAssetsRoot = new OrvantaCrossPromoAssetRoot { crossPromoAssets = { app } };
+        a.Wait(1);
+
+        a.ad.ShowRewardVideo("a clip");
+        var card = a.cards;
+        Assert.Equal("Foo", card.rewardedName.text);
+        Assert.False(card.rewardedVideo.gameObject.activeSelf);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!(card.rewardedVideo.gameObject.activeSelf && VideoClips.AllNear(card.rewardedVideo.texture!, VideoClips.Colours["lime"])))
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the clip never showed on the rewarded card");
+            Thread.Sleep(5);
+            a.h.host.Step(a.world, 1, 0.02f);
+        }
+        Assert.NotEmpty(VideoClips.DecodersOf(clip));
+
+        a.h.Click(card.rewardedButton);
+        Assert.False(card.rewarded.activeSelf);
+        Assert.True(SpinWait.SpinUntil(() => VideoClips.DecodersOf(clip).Count == 0, TimeSpan.FromSeconds(10)), "ffmpeg still runs after the card closed");
+    }
+
     [Theory]
     [InlineData("close button")]
     [InlineData("Escape")]

@@ -301,9 +301,9 @@ public sealed class BannerTests : IDisposable
     [Theory]
     [InlineData("Escape", false, "")]
     [InlineData("Enter", true, "app.game2")] // the banner shows the second app
-    [InlineData("Tab Tab Tab Enter", false, "")] // the banner's play button, Watch a video, Close
-    [InlineData("Tab Tab Tab Tab Space", true, "app.game1")] // the first row
-    [InlineData("Tab Tab Tab Tab Tab Tab Tab Enter", true, "app.game2")] // its play button, then the second row
+    [InlineData("Tab Tab Tab Tab Tab Tab Enter", false, "")] // the banner's play button, the web game, the studio's two games, Watch a video, Close
+    [InlineData("Tab Tab Tab Tab Tab Tab Tab Space", true, "app.game1")] // the first row
+    [InlineData("Tab Tab Tab Tab Tab Tab Tab Tab Tab Tab Enter", true, "app.game2")] // its play button, then the second row
     public void ThePanelAnswersTheKeys(string keys, bool openAfter, string page)
     {
         Arrive(Asset(1), Asset(2, banner: true));

@@ -129,6 +129,27 @@ public sealed class ToolbarCommandTests
         Assert.Equal((page, "en", "US"), (query["id"], query["hl"], query["gl"]));
     }
 
+    /// <summary>The games panel's links, clicked: the web game and the studio's two games, and Close through the toolbar's own handler.</summary>
+    [Theory]
+    [InlineData("Play a web game", "https://games.voxiderm.app/en/plays/block-runner")]
+    [InlineData("Studio game 1", "https://voxiderm.app/apps/details?id=app.voxiderm.blockrunner&hl=en&gl=US")]
+    [InlineData("Studio game 2", "https://voxiderm.app/apps/details?id=app.voxiderm.pixelfarm&hl=en&gl=US")]
+    [InlineData("Close", "")]
+    public void TheGamesPanelLinksOpenTheirPages(string button, string page)
+    {
+        var h = new EditorHarness();
+        var m = h.Toolbar();
+        m.GetOrvantaBannerCollection!.isDataLaoded = true;
+        h.Click(h.ToolbarButton("Button Games"));
+        var panel = m.fennimoPanel.gameObject;
+        Assert.True(panel.activeSelf);
+
+        h.Click(panel.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Button " + button));
+
+        Assert.Equal(page == "" ? Array.Empty<string>() : new[] { page }, h.editor.device.web.Opened);
+        Assert.Equal(button != "Close", panel.activeSelf);
+    }
+
     [Theory]
     [InlineData("https://store.example/details?id={id}", "https://store.example/details?id=game.one&hl=en&gl=US")]
     [InlineData("https://store.example/apps/{id}", "https://store.example/apps/game.one?hl=en&gl=US")]
