@@ -25,7 +25,36 @@ public class CommandLineTests
         { new[] { "--data-dir", "/tmp/d", "--install-desktop" }, "--install-desktop works alone" },
         { new[] { "--install-desktop", "--uninstall-desktop" }, "--install-desktop works alone" },
         { new[] { "--uninstall-desktop" }, null },
+        { new[] { "--promo-service", "http://127.0.0.1:9/promo", "--no-ads" }, null },
+        { new[] { "--promo-service", "ftp://promo.example" }, "--promo-service needs an http(s) address" },
+        { new[] { "--promo-service", "http://promo.example" }, "--promo-service http://promo.example: only https addresses" },
     };
+
+    /// <summary>The addresses of the settings file are taken where they are web addresses; the command line wins over them.</summary>
+    [Fact]
+    public void TheSettingsFileNamesTheOutsideAddressesAndTheCommandLineWins()
+    {
+        string file = Path.Combine(Directory.CreateTempSubdirectory("voxiderm-settings-").FullName, "settings.json");
+        File.WriteAllText(file, """
+            { "PolicyAddress": "https://policy.example/p", "StoreAppPageAddress": "https://store.example/app/{id}",
+              "GamesPortalAddress": "javascript:alert(1)", "SkinServiceAddress": "https://skins.example",
+              "PromoServiceAddress": "https://promo.example/data", "PromotedGame1Id": "game.one", "NoAds": 1 }
+            """);
+        var log = new Voxiderm.Engine.Logger { WriteToStandardError = false };
+        var stored = new Voxiderm.Engine.Settings(file, log);
+        var options = AppOptions.Parse(new[] { "--skin-service", "https://other.example" }, out _);
+
+        var d = DeviceSettings.ForDesktop(options, stored, log);
+
+        Assert.Equal("https://policy.example/p", d.policyAddress);
+        Assert.Equal("https://store.example/app/game.one", d.StoreAppPage(d.promotedGame1Id));
+        Assert.Equal(new DeviceSettings().gamesPortalAddress, d.gamesPortalAddress);
+        Assert.Contains(log.Recent, l => l.text.Contains("GamesPortalAddress is not a web address"));
+        Assert.Equal("https://other.example", d.skinServiceAddress);
+        Assert.Equal("https://promo.example/data", d.promoServiceAddress);
+        Assert.True(d.noAds);
+        Assert.Equal("", new DeviceSettings().promoServiceAddress);
+    }
 
     [Theory]
     [MemberData(nameof(Cases))]

@@ -32,7 +32,8 @@ public sealed class AppOptions
           --player NAME         open that player's skin from the skin service at start
           --promo-service URL   the cross-promotion data endpoint, asked with a POST for the
                                 promoted apps (default: none, so nothing is asked)
-          --no-ads              show no ads and no promotion cards
+          --no-ads              show no ads: no banner, no interstitial or rewarded card
+                                (the promoted video and the games panel stay)
           --skip-start          open the editor at once, without the start screen (a skin file,
                                 --player and --screenshot open it at once too)
           --screenshot FILE     open the editor, save its first settled frame as a PNG, quit
