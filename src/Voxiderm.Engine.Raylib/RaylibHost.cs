@@ -53,6 +53,7 @@ public sealed class RaylibHost : IHost, IDisposable
     public double RealTime => clock.Elapsed.TotalSeconds;
     public IRenderer? Renderer => renderer;
     public bool CloseRequested => signals.Requested || Raylib.WindowShouldClose();
+    public bool IsPaused => Raylib.IsWindowMinimized();
     public float FrameTime => Raylib.GetFrameTime();
 
     public unsafe void SetWindowIcon(IReadOnlyList<Texture2D> sizes)

@@ -47,6 +47,8 @@ public abstract class Component
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
     protected internal virtual void OnTransformParentChanged() { }
+    /// <summary>The app was paused (<paramref name="pause"/> true: its window minimized) or resumed; called on active components at the start of a frame.</summary>
+    protected internal virtual void OnApplicationPause(bool pause) { }
 
     // Engine services, reached through the world so that every scene runs on its own clock.
     public EngineTime Time => world.Time;

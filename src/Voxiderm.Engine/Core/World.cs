@@ -172,6 +172,7 @@ public sealed class World
             Time.Advance(deltaTime, (float)Host.RealTime);
             Host.PollInput(frameState);
             Input.Apply(frameState);
+            NotePause();
             RunStartWave();
             UI.ProcessEvents();
             RefreshOrder();
@@ -281,6 +282,18 @@ public sealed class World
         var t = o.transform;
         while (t.parent != null) t = t.parent;
         return kept.Contains(t.gameObject);
+    }
+
+    private bool paused;
+
+    /// <summary>Tells every active component once when the host's pause state changes.</summary>
+    private void NotePause()
+    {
+        bool now = Host.IsPaused;
+        if (now == paused) return;
+        paused = now;
+        foreach (var c in all.ToArray())
+            if (c.isActiveAndEnabled) Guard(() => c.OnApplicationPause(now), c, "OnApplicationPause");
     }
 
     private void RunStartWave()

@@ -18,6 +18,8 @@ public sealed class HeadlessHost : IHost
     private string? clipboard;
 
     public int ScreenWidth { get; set; } = 1280;
+    /// <summary>As a minimized window would be; tests set it.</summary>
+    public bool IsPaused { get; set; }
     public int ScreenHeight { get; set; } = 800;
     public RuntimePlatform Platform { get; set; } = RuntimePlatform.LinuxDesktop;
     public double RealTime { get; private set; }

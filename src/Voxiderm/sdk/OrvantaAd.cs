@@ -205,8 +205,8 @@ namespace OrvantaSdk
 
         public void GiveRewardToUser() => Log.Error("watch video comepleted:" + VideoFor);
 
-        /// <summary>The app paused or resumed, forwarded to the network.</summary>
-        public void OnApplicationPause(bool isPaused)
+        /// <summary>The app paused (its window minimized) or resumed, forwarded to the network.</summary>
+        protected override void OnApplicationPause(bool isPaused)
         {
             Log.Info("OnApplicationPause " + isPaused);
             Agent.OnApplicationPause(isPaused);

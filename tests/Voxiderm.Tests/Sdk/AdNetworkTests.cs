@@ -74,6 +74,29 @@ public sealed class AdNetworkTests
             : ["RewardedVideoAdOpenedEvent", "RewardedVideoAdStartedEvent", "RewardedVideoAdEndedEvent", "RewardedVideoAdRewardedEvent", "RewardedVideoAdClosedEvent"], order);
     }
 
+    /// <summary>A minimized window pauses the app: the facade hears it once, tells the network, and the rewarded countdown waits.</summary>
+    [Fact]
+    public void APauseIsForwardedToTheNetworkAndHoldsTheCountdown()
+    {
+        using var a = new AdEditor();
+        a.Wait(1);
+        a.ad.ShowRewardVideo("pause");
+        a.Wait(1);
+        Assert.Equal("Reward in 4 s", a.cards.countdown.text);
+
+        a.h.host.IsPaused = true;
+        a.Wait(3);
+        Assert.True(a.network.paused);
+        Assert.Equal("Reward in 4 s", a.cards.countdown.text);
+        a.h.host.IsPaused = false;
+        a.Wait(1);
+
+        Assert.False(a.network.paused);
+        Assert.Equal("Reward in 3 s", a.cards.countdown.text);
+        Assert.Equal(new[] { "OnApplicationPause True", "OnApplicationPause False" },
+            a.world.Log.Recent.Select(l => l.text).Where(t => t.StartsWith("OnApplicationPause")));
+    }
+
     /// <summary>A promoted app whose clip is cached: the rewarded card plays it (shown once its first frame is in), and closing it ends ffmpeg.</summary>
     [SkippableFact]
     public void TheRewardedCardPlaysAPromotedAppsCachedClip()
