@@ -1,3 +1,4 @@
+using Main.Controller;
 using Main.View;
 using Voxiderm.Authoring;
 using OrvantaSdk;
@@ -149,7 +150,10 @@ public sealed class AdNetworkTests
         h.Stroke(cell);
         h.Keys("E");
         h.Keys("Ctrl+Z");
+        h.Keys("F1");
         Assert.Equal(before, cell.GetColor());
+        var help = h.editor.scene.gameObject.GetComponentsInChildren<ShortcutController>(includeInactive: true).Single().helpPanel;
+        Assert.False(help.activeSelf, "the help list opened under the card");
         Assert.True(h.editor.controller.pencil.gameObject.activeSelf);
         Assert.False(h.editor.controller.eraser.gameObject.activeSelf);
         Assert.True(a.cardOpen);
