@@ -333,10 +333,27 @@ namespace Main.View
                 shownNoise = ctrl.noise.ink.amount;
                 noiseAmount.text = $"{shownNoise * 100:0}%";
             }
+            ShowGamesState();
             var c = scene.view.character;
             Mark(buttonArms, c.arms.variant == Main.Model.ArmVariant.Slim);
             Mark(buttonBody, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
                 && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));
+        }
+
+        private bool? shownGames;
+
+        /// <summary>
+        /// The games button looks faded, and says why, until the promoted games have arrived; it still
+        /// takes a click (which then only notes that they have not).
+        /// </summary>
+        private void ShowGamesState()
+        {
+            bool ready = GetOrvantaBannerCollection?.isDataLaoded == true;
+            if (shownGames == ready || buttonFennimo == null) return;
+            shownGames = ready;
+            buttonFennimo.gameObject.GetComponent<Button>()!.tooltip = ready ? "More games" : "More games: they show once they have arrived over the network";
+            foreach (var icon in buttonFennimo.gameObject.GetComponentsInChildren<Image>())
+                if (icon.gameObject != buttonFennimo.gameObject) icon.color = new Color(1, 1, 1, ready ? 1 : 0.35f);
         }
 
         private static void Mark(CircleButton button, bool on)

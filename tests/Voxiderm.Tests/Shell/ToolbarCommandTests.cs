@@ -75,8 +75,12 @@ public sealed class ToolbarCommandTests
         var games = h.Toolbar().GetOrvantaBannerCollection!;
         var panel = games.BannerParent.gameObject;
         games.isDataLaoded = arrived;
+        h.Step();
+        // Until the games have arrived the button looks faded and says why.
+        var button = h.ToolbarButton("Button Games");
+        Assert.Equal(arrived ? "More games" : "More games: they show once they have arrived over the network", button.tooltip);
 
-        h.Click(h.ToolbarButton("Button Games"));
+        h.Click(button);
 
         Assert.Equal(arrived, panel.activeSelf);
         Assert.Equal(!arrived, h.LogLines().Contains("data is not loded"));
