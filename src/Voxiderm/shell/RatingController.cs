@@ -11,8 +11,10 @@ namespace Main.Controller
     /// </summary>
     public sealed class RatingController : SceneElement
     {
+        private static readonly ClassWide<RatingController?> first = new();
+
         /// <summary>The first rating controller created (cleared when it goes, so a later scene can take it).</summary>
-        public static RatingController? instance;
+        public static RatingController? instance => first.Value;
 
         public SceneObject succesfullPooup = null!;
         public RectLayout rateCanvas = null!;
@@ -32,9 +34,12 @@ namespace Main.Controller
             set => store.SetInt("TimePlay", value);
         }
 
-        protected override void Awake() => Interlocked.CompareExchange(ref instance, this, null);
+        protected override void Awake() => first.Value ??= this;
 
-        protected override void OnDestroy() => Interlocked.CompareExchange(ref instance, null, this);
+        protected override void OnDestroy()
+        {
+            if (first.In(world) == this) first.Set(world, null);
+        }
 
         protected override void Start()
         {
