@@ -54,6 +54,8 @@ public static class Program
     internal static (World world, EditorScene editor) NewEditor(RaylibHost host, Vector3? cameraAngles = null)
     {
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
+        // No ads: a banner or a card appearing part way would fall on some frames of a measurement and not others.
+        world.Services.Set(new Voxiderm.Platform.DeviceSettings { noAds = true });
         var editor = EditorScene.Build(world);
         if (cameraAngles is { } a) editor.camera.transform.EulerAngles = a;
         return (world, editor);
