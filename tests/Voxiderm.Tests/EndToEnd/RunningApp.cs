@@ -20,13 +20,17 @@ public sealed class RunningApp : IDisposable
     /// <summary>The app's window, once <see cref="WaitForWindow"/> has found it.</summary>
     public string window { get; private set; } = "";
 
-    public RunningApp(string display, string dir, params string[] args)
+    public RunningApp(string display, string dir, params string[] args) : this(display, dir, ads: false, args) { }
+
+    /// <summary>As the other, with the ads shown when <paramref name="ads"/> is true (the other tests go without).</summary>
+    public RunningApp(string display, string dir, bool ads, params string[] args)
     {
         this.display = display;
         folder = dir;
         dataDir = Path.Combine(dir, "data");
         // Straight into the editor: the start screen has its own test.
-        var psi = App.StartInfo(display, ["--skip-start", "--data-dir", dataDir, "--storage-root", Path.Combine(dir, "storage"), "--no-ads", .. args]);
+        string[] common = ["--skip-start", "--data-dir", dataDir, "--storage-root", Path.Combine(dir, "storage")];
+        var psi = App.StartInfo(display, [.. common, .. ads ? Array.Empty<string>() : ["--no-ads"], .. args]);
         psi.Environment["HOME"] = dir; // the gallery and the file chooser stay in the test's folder
         process = Process.Start(psi)!;
         stderr = process.StandardError.ReadToEndAsync();
