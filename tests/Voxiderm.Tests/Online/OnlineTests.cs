@@ -92,7 +92,8 @@ public sealed class OnlineTests : IDisposable
         h.Step();
         h.host.Type("Hazel");
         h.Step();
-        view.newCharacter.ClickSearchOnlineConfirm();
+        // As a click does, inside the world: the download resumes on its main thread, never on another.
+        h.world.Call(view.newCharacter.ClickSearchOnlineConfirm);
         Assert.True(view.waitingCanvas.gameObject.activeSelf);
         Assert.Equal("Downloading Skin", view.waitingCanvas.title.text);
         Finish(h);
@@ -176,7 +177,7 @@ public sealed class OnlineTests : IDisposable
     public void ARandomLoadAsksForTheNextNameAndSaysTryAgainWhenItFails()
     {
         var h = Start("Mossy");
-        h.editor.view.newCharacter.ClickRandomOnlineButton();
+        h.world.Call(h.editor.view.newCharacter.ClickRandomOnlineButton);
         Assert.False(h.editor.view.newCharacter.gameObject.activeSelf);
         Finish(h);
         Assert.Equal(new[] { "/skin/Mossy.png" }, server.requested.ToArray());
