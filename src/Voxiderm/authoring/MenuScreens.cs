@@ -232,7 +232,7 @@ public sealed partial class EditorScene
     /// </summary>
     private static SceneObject ConnectionNotice(SceneContext c, MasterCanvas m)
     {
-        var notice = Ui.Node("No Connection Notice", m.transform, r => r.At(new(1, 1), new(1, 1), new(-14, -14 - (CommandButtonSize + 20) - 10), new(NoticeWidth, NoticeHeight)));
+        var notice = Ui.Node("No Connection Notice", m.transform, r => r.At(new(0, 1), new(0, 1), new(14, -14 - (CommandButtonSize + 20) - 10), new(NoticeWidth, NoticeHeight)));
         notice.SetActive(false);
         var back = notice.AddComponent<Image>();
         back.shape = ImageShape.Rounded;
