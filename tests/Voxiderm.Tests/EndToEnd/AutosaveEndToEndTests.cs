@@ -41,11 +41,13 @@ public sealed class AutosaveEndToEndTests(Display display) : IDisposable
         // Across the body's front, left to right, along one row of cells.
         var (x, y) = RunningApp.BodyFront;
         app.Paint((x - 44, y), (x, y), (x + 44, y));
+        // A tick may fall in the middle of the stroke; the one that counts is the first after it.
+        var strokeEnded = DateTime.UtcNow;
 
         List<(int x, int y, Color32 colour)> changed = [];
         bool written = SpinWait.SpinUntil(() =>
         {
-            if (File.Exists(app.autosave)) changed = RunningApp.ChangedTexels(app.autosave);
+            if (File.Exists(app.autosave) && File.GetLastWriteTimeUtc(app.autosave) > strokeEnded) changed = RunningApp.ChangedTexels(app.autosave);
             return changed.Count > 0;
         }, TimeSpan.FromSeconds(45));
         Assert.False(app.HasExited, "the app ended on its own");
