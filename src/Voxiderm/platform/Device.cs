@@ -33,7 +33,14 @@ public sealed class Device : Component
 
     /// <summary>The world's permissions (<see cref="Permissions.Of"/>), which the SDK's permission manager asks too.</summary>
     public Permissions permissions => Permissions.Of(world);
-    public WebOpener web => webOpener ??= new WebOpener(Log, () => settings.desktopPrograms);
+    public WebOpener web => webOpener ??= new WebOpener(Log, () => settings.desktopPrograms, CantOpen, settings.webOpenerProgram);
+
+    /// <summary>No browser could be started: the address goes to the clipboard and the error dialog says so.</summary>
+    private void CantOpen(string address, string why)
+    {
+        world.Host.SetClipboardText(address);
+        world.FindObjectOfType<Main.View.ErrorCanvas>(includeInactive: true)?.ShowCantOpenPageError(address);
+    }
     public Gallery gallery => photoGallery ??= new Gallery(() => settings.picturesFolder);
 
     /// <summary>The override, else zenity or kdialog when the desktop's programs may run, else the in-app browser.</summary>

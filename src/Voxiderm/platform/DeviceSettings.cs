@@ -71,6 +71,9 @@ public sealed class DeviceSettings
     /// </summary>
     public bool desktopPrograms;
 
+    /// <summary>The program that opens web addresses in the user's browser.</summary>
+    public string webOpenerProgram = "xdg-open";
+
     /// <summary>
     /// The settings of the app as started: the addresses of the settings file where it holds valid
     /// ones, then the command line over them.

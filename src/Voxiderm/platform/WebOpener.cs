@@ -3,8 +3,12 @@ using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
-/// <summary>Opens web and mail addresses in the user's programs through xdg-open, never through a shell.</summary>
-public sealed class WebOpener(Logger log, Func<bool> launch)
+/// <summary>
+/// Opens web and mail addresses in the user's programs through xdg-open (or <paramref name="program"/>),
+/// never through a shell. When the program cannot be started, <paramref name="failed"/> hears the
+/// address and why, so the user can be told.
+/// </summary>
+public sealed class WebOpener(Logger log, Func<bool> launch, Action<string, string>? failed = null, string program = "xdg-open")
 {
     private readonly List<string> opened = new();
 
@@ -27,7 +31,7 @@ public sealed class WebOpener(Logger log, Func<bool> launch)
         }
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            var psi = new ProcessStartInfo(program) { UseShellExecute = false };
             psi.ArgumentList.Add(uri.AbsoluteUri);
             using var p = Process.Start(psi);
             log.Info($"opened {address}");
@@ -36,6 +40,7 @@ public sealed class WebOpener(Logger log, Func<bool> launch)
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Info($"{address} cannot be opened: {e.Message}");
+            failed?.Invoke(address, e.Message);
             return false;
         }
     }

@@ -50,6 +50,9 @@ namespace Main.View
 
         public void ShowCantSaveGallerySkinError() => Show("Error", "Can't save skin to gallery.");
 
+        public void ShowCantOpenPageError(string address) =>
+            Show("Can't Open the Page", $"No web browser could be started. The address is copied to the clipboard: {address}");
+
         // The desktop's own messages: files that cannot be read or written.
 
         public static (string title, string text) CantOpenImage(string fileName) =>

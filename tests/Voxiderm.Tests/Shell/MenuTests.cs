@@ -43,6 +43,21 @@ public sealed class MenuTests
         Assert.Equal(message, h.editor.view.infoCanvas.gameObject.activeSelf ? h.editor.view.infoCanvas.title.text : "");
     }
 
+    /// <summary>With no browser to start, the user is told and the address waits on the clipboard.</summary>
+    [Fact]
+    public void APageThatCannotBeOpenedIsSaidAndItsAddressCopied()
+    {
+        var h = new EditorHarness(beforeFirstFrame: e => e.device.settings = new DeviceSettings { desktopPrograms = true, webOpenerProgram = "/nonexistent/xdg-open" });
+        h.OpenMenu();
+        h.Click(ShellDriver.ButtonOn(h.editor.view.menuCanvas.gameObject, "Privacy policy"));
+
+        var error = h.editor.view.errorCanvas;
+        Assert.True(error.gameObject.activeSelf);
+        Assert.Equal("Can't Open the Page", error.title.text);
+        Assert.EndsWith("https://voxiderm.app/privacy", error.info.text);
+        Assert.Equal("https://voxiderm.app/privacy", h.host.GetClipboardText());
+    }
+
     [Fact]
     public void TheEntriesComeInTheirOrderDownThePanel()
     {
