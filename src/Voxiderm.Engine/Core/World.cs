@@ -162,10 +162,7 @@ public sealed class World
     /// <summary>Runs one frame of <paramref name="deltaTime"/> unscaled seconds.</summary>
     public void Frame(float deltaTime)
     {
-        var previous = SynchronizationContext.Current;
-        var previousWorld = current;
-        SynchronizationContext.SetSynchronizationContext(Context);
-        current = this;
+        using var inside = Enter();
         frameRunning = true;
         try
         {
@@ -192,23 +189,34 @@ public sealed class World
         finally
         {
             frameRunning = false;
-            SynchronizationContext.SetSynchronizationContext(previous);
-            current = previousWorld;
         }
     }
 
     /// <summary>Runs <paramref name="action"/> with this world's main-thread context, as a hook would run.</summary>
     public void Call(Action action)
     {
-        var previous = SynchronizationContext.Current;
-        var previousWorld = current;
+        using var inside = Enter();
+        action();
+    }
+
+    /// <summary>
+    /// Runs what follows as this world's code: its main-thread context for routines, and
+    /// <see cref="Current"/> for class-wide values; both are put back when the scope ends.
+    /// </summary>
+    private Inside Enter()
+    {
+        var scope = new Inside(SynchronizationContext.Current, current);
         SynchronizationContext.SetSynchronizationContext(Context);
         current = this;
-        try { action(); }
-        finally
+        return scope;
+    }
+
+    private readonly struct Inside(SynchronizationContext? context, World? world) : IDisposable
+    {
+        public void Dispose()
         {
-            SynchronizationContext.SetSynchronizationContext(previous);
-            current = previousWorld;
+            SynchronizationContext.SetSynchronizationContext(context);
+            current = world;
         }
     }
 
@@ -236,8 +244,6 @@ public sealed class World
     /// <summary>Names the code that builds the scene of build index <paramref name="index"/>.</summary>
     public void RegisterScene(int index, Action<World> build) => sceneBuilders[index] = build;
 
-    public bool HasScene(int index) => sceneBuilders.ContainsKey(index);
-
     /// <summary>
     /// Replaces the loaded scene by scene <paramref name="index"/> at the end of the current frame
     /// (at once outside a frame): every root object is destroyed except those kept with
@@ -250,11 +256,10 @@ public sealed class World
             Log.Error($"no scene with build index {index}");
             return;
         }
-        if (inFrame) sceneToLoad = index;
+        if (frameRunning) sceneToLoad = index;
         else Call(() => SwitchScene(index));
     }
 
-    private bool inFrame => frameRunning;
     private bool frameRunning;
 
     private void SwitchScene(int index)
@@ -275,13 +280,6 @@ public sealed class World
         var t = o.transform;
         while (t.parent != null) t = t.parent;
         kept.Add(t.gameObject);
-    }
-
-    public bool IsKeptAcrossScenes(SceneObject o)
-    {
-        var t = o.transform;
-        while (t.parent != null) t = t.parent;
-        return kept.Contains(t.gameObject);
     }
 
     private bool paused;
@@ -429,23 +427,12 @@ public sealed class World
 
     public Task StartRoutine(Func<Task> routine)
     {
-        var previous = SynchronizationContext.Current;
-        var previousWorld = current;
-        SynchronizationContext.SetSynchronizationContext(Context);
-        current = this;
-        try
-        {
-            var task = routine();
-            // Logged inline, so that a fault shows in the log of the frame where it happened.
-            task.ContinueWith(t => Log.Error($"routine failed: {t.Exception?.GetBaseException()}"),
-                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-            return task;
-        }
-        finally
-        {
-            SynchronizationContext.SetSynchronizationContext(previous);
-            current = previousWorld;
-        }
+        using var inside = Enter();
+        var task = routine();
+        // Logged inline, so that a fault shows in the log of the frame where it happened.
+        task.ContinueWith(t => Log.Error($"routine failed: {t.Exception?.GetBaseException()}"),
+            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted | TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return task;
     }
 
     // ---------------------------------------------------------------- errors

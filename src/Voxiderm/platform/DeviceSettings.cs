@@ -94,21 +94,21 @@ public sealed class DeviceSettings
         return d;
     }
 
-    /// <summary>The outside addresses as the settings file names them, each with its default here.</summary>
-    public static readonly (string key, Func<DeviceSettings, string> get, Action<DeviceSettings, string> set)[] Addresses =
+    /// <summary>The outside addresses as the settings file names them; each keeps its default here unless the file gives a valid one.</summary>
+    private static readonly (string key, Action<DeviceSettings, string> set)[] Addresses =
     {
-        ("StoreListingAddress", d => d.storeListingAddress, (d, v) => d.storeListingAddress = v),
-        ("PolicyAddress", d => d.policyAddress, (d, v) => d.policyAddress = v),
-        ("GamesPortalAddress", d => d.gamesPortalAddress, (d, v) => d.gamesPortalAddress = v),
-        ("StoreAppPageAddress", d => d.storeAppPageAddress, (d, v) => d.storeAppPageAddress = v),
-        ("SkinServiceAddress", d => d.skinServiceAddress, (d, v) => d.skinServiceAddress = v),
-        ("PromoServiceAddress", d => d.promoServiceAddress, (d, v) => d.promoServiceAddress = v),
+        ("StoreListingAddress", (d, v) => d.storeListingAddress = v),
+        ("PolicyAddress", (d, v) => d.policyAddress = v),
+        ("GamesPortalAddress", (d, v) => d.gamesPortalAddress = v),
+        ("StoreAppPageAddress", (d, v) => d.storeAppPageAddress = v),
+        ("SkinServiceAddress", (d, v) => d.skinServiceAddress = v),
+        ("PromoServiceAddress", (d, v) => d.promoServiceAddress = v),
     };
 
     /// <summary>Takes the stored addresses that are http(s) addresses (the promo service may also be empty); others are logged and left at their default.</summary>
     public void ApplyStored(Settings stored, Logger? log)
     {
-        foreach (var (key, _, set) in Addresses)
+        foreach (var (key, set) in Addresses)
         {
             if (!stored.HasText(key)) continue;
             string v = stored.GetString(key).Trim();
@@ -120,9 +120,10 @@ public sealed class DeviceSettings
         if (stored.HasText("PortalGameName")) portalGameName = stored.GetString("PortalGameName");
         if (stored.HasText("PromotedGame1Id")) promotedGame1Id = stored.GetString("PromotedGame1Id");
         if (stored.HasText("PromotedGame2Id")) promotedGame2Id = stored.GetString("PromotedGame2Id");
-        if (stored.HasKey("NoAds")) noAds = stored.GetInt("NoAds") != 0;
-        if (stored.HasKey("AdNoFill")) adNoFill = stored.GetInt("AdNoFill") != 0;
-        if (stored.HasKey("AdShowFails")) adShowFails = stored.GetInt("AdShowFails") != 0;
+        bool Flag(string key, bool current) => stored.HasKey(key) ? stored.GetInt(key) != 0 : current;
+        noAds = Flag("NoAds", noAds);
+        adNoFill = Flag("AdNoFill", adNoFill);
+        adShowFails = Flag("AdShowFails", adShowFails);
         if (stored.HasText("AdLoadDelay") || stored.HasKey("AdLoadDelay"))
         {
             string v = stored.HasText("AdLoadDelay") ? stored.GetString("AdLoadDelay") : stored.GetInt("AdLoadDelay").ToString();

@@ -136,17 +136,16 @@ public sealed class SimulatedAdNetwork
 
     public bool IsInterstitialReady() => interstitialReady && cards is { fullWindowOpen: false };
 
+    /// <summary>Why a show fails: nothing ready, or a failure injected by the settings; null when it can go ahead.</summary>
+    private AdError? WhyNotShown(bool ready, string notReady, string failed) =>
+        !ready ? new AdError(NotReadyCode, notReady) : settings.adShowFails ? new AdError(ShowFailedCode, failed) : null;
+
     /// <summary>Opens the interstitial card: opened, then show succeeded; or show failed, with nothing drawn.</summary>
     public void ShowInterstitial()
     {
-        if (!IsInterstitialReady())
+        if (WhyNotShown(IsInterstitialReady(), "No interstitial is ready", "The interstitial could not be shown") is { } why)
         {
-            InterstitialAdShowFailed?.Invoke(new AdError(NotReadyCode, "No interstitial is ready"));
-            return;
-        }
-        if (settings.adShowFails)
-        {
-            InterstitialAdShowFailed?.Invoke(new AdError(ShowFailedCode, "The interstitial could not be shown"));
+            InterstitialAdShowFailed?.Invoke(why);
             return;
         }
         interstitialReady = false;
@@ -172,14 +171,9 @@ public sealed class SimulatedAdNetwork
     /// <summary>Opens the rewarded card: opened, started; its countdown ends with ended and rewarded.</summary>
     public void ShowRewardedVideo()
     {
-        if (!IsRewardedVideoAvailable())
+        if (WhyNotShown(IsRewardedVideoAvailable(), "No rewarded video is available", "The rewarded video could not be shown") is { } why)
         {
-            RewardedVideoAdShowFailed?.Invoke(new AdError(NotReadyCode, "No rewarded video is available"));
-            return;
-        }
-        if (settings.adShowFails)
-        {
-            RewardedVideoAdShowFailed?.Invoke(new AdError(ShowFailedCode, "The rewarded video could not be shown"));
+            RewardedVideoAdShowFailed?.Invoke(why);
             return;
         }
         rewardedReady = false;
@@ -191,18 +185,10 @@ public sealed class SimulatedAdNetwork
 
     // ---------------------------------------------------------------- from the cards
 
-    /// <summary>The store page of a promoted app, opened as the user's browser opens it.</summary>
-    private void OpenStorePage(string storeId)
-    {
-        string address = settings.StoreAppPage(storeId);
-        var web = world.FindObjectOfType<Device>()?.web ?? new WebOpener(world.Log, () => settings.desktopPrograms);
-        web.Open(address);
-    }
-
     internal void InterstitialClicked(string? storeId)
     {
         InterstitialAdClicked?.Invoke();
-        if (storeId != null) OpenStorePage(storeId);
+        if (storeId != null) PromoMedia.OpenStorePage(world, storeId);
     }
 
     internal void InterstitialClosed()
@@ -219,7 +205,7 @@ public sealed class SimulatedAdNetwork
     internal void RewardedClicked(string? storeId)
     {
         RewardedVideoAdClicked?.Invoke(Reward);
-        if (storeId != null) OpenStorePage(storeId);
+        if (storeId != null) PromoMedia.OpenStorePage(world, storeId);
     }
 
     internal void RewardedClosed()
@@ -234,7 +220,7 @@ public sealed class SimulatedAdNetwork
         if (storeId == null) return;
         // The store page stands for the banner's landing screen; the browser takes the user out of the app.
         BannerAdScreenPresented?.Invoke();
-        OpenStorePage(storeId);
+        PromoMedia.OpenStorePage(world, storeId);
         BannerAdLeftApplication?.Invoke();
         BannerAdScreenDismissed?.Invoke();
     }

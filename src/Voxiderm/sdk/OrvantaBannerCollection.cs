@@ -42,7 +42,7 @@ public sealed class OrvantaBannerCollection : Component
         FreeIcons();
 
         _currentCrossPromoAsset.Clear();
-        _currentCrossPromoAsset.AddRange(PromoMedia.Assets(manager).Where(a => a is { isIconDownloaded: true }));
+        _currentCrossPromoAsset.AddRange(PromoMedia.Assets(manager).OfType<OrvantaCrossPromoAsset>().Where(a => a.isIconDownloaded));
         for (int a = 0; a < _currentCrossPromoAsset.Count && a < MaxBannerLoad; a++)
         {
             var asset = _currentCrossPromoAsset[a];

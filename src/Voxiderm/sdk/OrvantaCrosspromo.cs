@@ -43,25 +43,14 @@ public sealed class OrvantaCrosspromo : Component
     private VideoPlayer? subscribed;
 
     // A missing service, root or list counts as an empty list.
-    private static IReadOnlyList<OrvantaCrossPromoAsset?> Assets =>
-        (IReadOnlyList<OrvantaCrossPromoAsset?>?)OrvantaSdkManager.Instance?.crossPromoAssetsRoot?.crossPromoAssets ?? Array.Empty<OrvantaCrossPromoAsset?>();
+    private IReadOnlyList<OrvantaCrossPromoAsset?> Assets => PromoMedia.Assets(OrvantaSdkManager.InstanceIn(world));
 
     /// <summary>Chooses the next video (an index into the data service's list) and records it; -1 when none is on disk.</summary>
     public int GiveMeCrossPromoVideoIndex()
     {
-        while (true)
-        {
-            var assets = Assets;
-            var candidates = new List<int>();
-            for (int i = 0; i < assets.Count; i++)
-                if (assets[i] is { isVideoDownloaded: true } a && a.AppVideoType == CrosspromoType) candidates.Add(i);
-            if (candidates.Count == 0) return -1;
-            int pick = candidates[random.Next(candidates.Count)];
-            // With one candidate there is nothing else to draw: it is shown again.
-            if (pick == CurrentVideoIndex && candidates.Count > 1) continue;
-            CurrentVideoIndex = pick;
-            return pick;
-        }
+        int index = PromoMedia.Draw(Assets, a => a.isVideoDownloaded && a.AppVideoType == CrosspromoType, CurrentVideoIndex, random);
+        if (index >= 0) CurrentVideoIndex = index;
+        return index;
     }
 
     protected override void OnEnable()
@@ -173,13 +162,7 @@ public sealed class OrvantaCrosspromo : Component
     /// <summary>Opens the store page of the app shown; nothing before a video was chosen.</summary>
     public void OnClickEvent()
     {
-        if (_currentCrossPromoAsset == null) return;
-        if (world.FindObjectOfType<Device>() is not { } device)
-        {
-            Log.Error("no device to open the store page with");
-            return;
-        }
-        device.web.Open(device.settings.StoreAppPage(_currentCrossPromoAsset.AppStoreId));
+        if (_currentCrossPromoAsset != null) PromoMedia.OpenStorePage(world, _currentCrossPromoAsset.AppStoreId);
     }
 
     protected override void OnDisable() => OrvantaSdkManager.OnDataArrive -= CrossPromoDataAarrived;

@@ -62,15 +62,9 @@ public sealed class OrvantaNativeBanner : Component
     /// </summary>
     public int GiveMeNativeBannerIndex()
     {
-        var assets = PromoMedia.Assets(OrvantaSdkManager.InstanceIn(world));
-        var candidates = new List<int>();
-        for (int i = 0; i < assets.Count; i++)
-            if (assets[i] is { isBannerDownloaded: true }) candidates.Add(i);
-        if (candidates.Count < 1) return -1;
-        // With a single banner on disk no other can be drawn: it is shown again.
-        var others = candidates.Count > 1 ? candidates.Where(i => i != CurrentBannerIndex).ToList() : candidates;
-        CurrentBannerIndex = others[Random.Shared.Next(others.Count)];
-        return CurrentBannerIndex;
+        int index = PromoMedia.Draw(PromoMedia.Assets(OrvantaSdkManager.InstanceIn(world)), a => a.isBannerDownloaded, CurrentBannerIndex, Random.Shared);
+        if (index >= 0) CurrentBannerIndex = index;
+        return index;
     }
 
     public Texture2D? GetTexture(string path) => PromoMedia.LoadPicture(path, Log);

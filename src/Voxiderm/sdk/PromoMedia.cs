@@ -21,19 +21,33 @@ public static class PromoMedia
         return picture;
     }
 
-    /// <summary>Opens the platform store's page of the promoted app <paramref name="appStoreId"/>.</summary>
+    /// <summary>
+    /// Opens the platform store's page of the promoted app <paramref name="appStoreId"/>: through the
+    /// scene's device, or, in a scene without one (the start screen), an opener of the world's settings.
+    /// </summary>
     public static void OpenStorePage(World world, string appStoreId)
     {
         var device = world.FindObjectOfType<Device>(includeInactive: true);
-        if (device == null)
-        {
-            world.Log.Error($"no store page opened for {appStoreId}: this scene has no device");
-            return;
-        }
-        device.web.Open(device.settings.StoreAppPage(appStoreId));
+        var settings = device?.settings ?? world.Services.GetOrAdd(() => new DeviceSettings());
+        var web = device?.web ?? new WebOpener(world.Log, () => settings.desktopPrograms, program: settings.webOpenerProgram);
+        web.Open(settings.StoreAppPage(appStoreId));
+    }
+
+    /// <summary>
+    /// Draws the index of a suitable asset, another than <paramref name="last"/> when there is another
+    /// (with a single one, that one again); -1 when none is suitable.
+    /// </summary>
+    public static int Draw(IReadOnlyList<OrvantaCrossPromoAsset?> assets, Func<OrvantaCrossPromoAsset, bool> suitable, int last, Random random)
+    {
+        var candidates = new List<int>();
+        for (int i = 0; i < assets.Count; i++)
+            if (assets[i] is { } a && suitable(a)) candidates.Add(i);
+        if (candidates.Count == 0) return -1;
+        if (candidates.Count > 1) candidates.Remove(last);
+        return candidates[random.Next(candidates.Count)];
     }
 
     /// <summary>The promoted apps, an empty list until the data has arrived (and when the document held none).</summary>
-    public static IReadOnlyList<OrvantaCrossPromoAsset> Assets(OrvantaSdk.OrvantaSdkManager? manager) =>
-        manager?.crossPromoAssetsRoot?.crossPromoAssets ?? (IReadOnlyList<OrvantaCrossPromoAsset>)Array.Empty<OrvantaCrossPromoAsset>();
+    public static IReadOnlyList<OrvantaCrossPromoAsset?> Assets(OrvantaSdk.OrvantaSdkManager? manager) =>
+        (IReadOnlyList<OrvantaCrossPromoAsset?>?)manager?.crossPromoAssetsRoot?.crossPromoAssets ?? Array.Empty<OrvantaCrossPromoAsset?>();
 }

@@ -352,8 +352,7 @@ namespace Main.View
             if (shownGames == ready || buttonFennimo == null) return;
             shownGames = ready;
             buttonFennimo.gameObject.GetComponent<Button>()!.tooltip = ready ? "More games" : "More games: they show once they have arrived over the network";
-            foreach (var icon in buttonFennimo.gameObject.GetComponentsInChildren<Image>())
-                if (icon.gameObject != buttonFennimo.gameObject) icon.color = new Color(1, 1, 1, ready ? 1 : 0.35f);
+            TintIcon(buttonFennimo, faded: !ready);
         }
 
         private static void Mark(CircleButton button, bool on)
@@ -368,8 +367,13 @@ namespace Main.View
             if (b.interactable != dimmed) return;
             b.interactable = !dimmed;
             // The icon dims with its button.
+            TintIcon(button, faded: dimmed);
+        }
+
+        private static void TintIcon(CircleButton button, bool faded)
+        {
             foreach (var icon in button.gameObject.GetComponentsInChildren<Image>())
-                if (icon.gameObject != button.gameObject) icon.color = new Color(1, 1, 1, dimmed ? 0.35f : 1);
+                if (icon.gameObject != button.gameObject) icon.color = new Color(1, 1, 1, faded ? 0.35f : 1);
         }
 
         /// <summary>Tints the colour button's face (not its ring) with the paint colour, alpha included.</summary>

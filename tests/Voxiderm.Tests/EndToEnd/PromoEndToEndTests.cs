@@ -23,8 +23,6 @@ public sealed class PromoEndToEndTests(Display display) : IDisposable
         Directory.Delete(dir, true);
     }
 
-    private static readonly Color32 Blue = new(20, 60, 230, 255);
-
     // The promoted video's picture in the bottom right corner, and the middle of an ad card's picture.
     private static readonly (int x, int y) VideoCentre = (1128, 704), CardPicture = (640, 344);
 
@@ -77,5 +75,5 @@ public sealed class PromoEndToEndTests(Display display) : IDisposable
         Assert.True(SpinWait.SpinUntil(() => File.Exists(skin), TimeSpan.FromSeconds(20)), "the skin was not written after the card closed");
     }
 
-    private static readonly Color32 Lime = new(0, 255, 0, 255);
+    private static readonly Color32 Lime = VideoClips.Colours["lime"];
 }
