@@ -15,6 +15,7 @@ namespace Voxiderm.Bench;
 ///                front, back, right, left, top and bottom views as PNG files in DIR, shaded
 ///                unless "flat" is given, with the cell grid when "grid" is
 ///   tools        painting and history costs (no window)
+///   build        building the editor as a test case does (no window)
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
 ///   arms         switching the arms between classic and slim, alone and with its frame
@@ -30,6 +31,7 @@ public static class Program
         string mode = args.Length > 0 ? args[0] : "frame";
         if (mode == "tools") return ToolsBench.Run();
         if (mode == "storage") return StorageBench.Run();
+        if (mode == "build") return BuildBench.Run();
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
         return mode switch
         {
@@ -47,7 +49,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | catalog | shading | arms | texview | video [PNG] | themes]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes]");
         return 2;
     }
 
