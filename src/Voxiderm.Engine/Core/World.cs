@@ -12,6 +12,8 @@ public sealed class World
     private readonly List<SceneObject> roots = new();
     private readonly List<Component> all = new();
     private readonly List<Component> pendingStart = new();
+    // What pendingStart holds, asked of each new component: thousands join in one wave when a model is built.
+    private readonly HashSet<Component> pendingStartSet = new(ReferenceEqualityComparer.Instance);
     private readonly List<FrameAwaitable> waiters = new();
     private readonly List<object> pendingDestroy = new();
     private readonly Input.FrameState frameState = new();
@@ -121,7 +123,7 @@ public sealed class World
         if (!c.enabled || c.enabledActive || c.destroyed || !c.gameObject.activeInHierarchy) return;
         c.enabledActive = true;
         Guard(c.OnEnable, c, "OnEnable");
-        if (!c.started && !pendingStart.Contains(c)) pendingStart.Add(c);
+        if (!c.started && pendingStartSet.Add(c)) pendingStart.Add(c);
     }
 
     internal void Deactivate(Component c)
@@ -302,7 +304,8 @@ public sealed class World
             RefreshOrder();
             var batch = pendingStart.ToList();
             pendingStart.Clear();
-            batch.Sort(CompareOrder);
+            pendingStartSet.Clear();
+            SortInOrder(batch);
             foreach (var c in batch)
             {
                 if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
@@ -323,19 +326,39 @@ public sealed class World
         all.RemoveAll(c => c.destroyed || c.gameObject.world != this);
         updateList = all.Where(c => Info(c.GetType()).update).ToList();
         lateList = all.Where(c => Info(c.GetType()).late).ToList();
-        updateList.Sort(CompareOrder);
-        lateList.Sort(CompareOrder);
+        SortInOrder(updateList);
+        SortInOrder(lateList);
         orderDirty = false;
     }
 
-    private int CompareOrder(Component x, Component y)
+    /// <summary>
+    /// Sorts components by execution order, then hierarchy order, then place on their object. Each
+    /// component's key is read once: one wave of a model being built holds ten thousand components.
+    /// </summary>
+    private void SortInOrder(List<Component> list)
     {
-        int c = Info(x.GetType()).order.CompareTo(Info(y.GetType()).order);
-        if (c != 0) return c;
-        int ox = order.GetValueOrDefault(x.gameObject, int.MaxValue), oy = order.GetValueOrDefault(y.gameObject, int.MaxValue);
-        c = ox.CompareTo(oy);
-        if (c != 0) return c;
-        return x.gameObject.components.IndexOf(x).CompareTo(y.gameObject.components.IndexOf(y));
+        if (list.Count < 2) return;
+        var items = list.ToArray();
+        var keys = new OrderKey[items.Length];
+        for (int i = 0; i < items.Length; i++)
+        {
+            var c = items[i];
+            keys[i] = new OrderKey(Info(c.GetType()).order, order.GetValueOrDefault(c.gameObject, int.MaxValue), c.gameObject.components.IndexOf(c));
+        }
+        Array.Sort(keys, items);
+        list.Clear();
+        list.AddRange(items);
+    }
+
+    private readonly record struct OrderKey(int execution, int place, int index) : IComparable<OrderKey>
+    {
+        public int CompareTo(OrderKey o)
+        {
+            int c = execution.CompareTo(o.execution);
+            if (c != 0) return c;
+            c = place.CompareTo(o.place);
+            return c != 0 ? c : index.CompareTo(o.index);
+        }
     }
 
     private static (bool update, bool late, int order) Info(Type t)
