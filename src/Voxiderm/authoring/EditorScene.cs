@@ -15,7 +15,6 @@ public sealed partial class EditorScene
     public required Scene scene { get; init; }
     public required Character character { get; init; }
     public required Camera camera { get; init; }
-    public required SceneObject pixelTemplate { get; init; }
 
     public RootController controller => scene.controller;
     public RootView view => scene.view;
@@ -41,11 +40,9 @@ public sealed partial class EditorScene
         var camera = cameraObject.AddComponent<Camera>();
         cameraObject.transform.Position = new Vector3(0, 0, -10);
 
-        var template = PixelTemplate(false);
-        var mirroredTemplate = PixelTemplate(true);
         var characterObject = new SceneObject("Character", root.transform);
         var character = characterObject.AddComponent<Character>();
-        BuildModel(character, template, mirroredTemplate);
+        BuildModel(character);
 
         rc.pencil = Controller<PencilController>("Pencil");
         rc.camera = Controller<CameraController>("Orbit Camera");
@@ -109,7 +106,7 @@ public sealed partial class EditorScene
 
         world.Add(root);
         SdkServices.Add(world);
-        return new EditorScene { world = world, scene = scene, character = character, camera = camera, pixelTemplate = template };
+        return new EditorScene { world = world, scene = scene, character = character, camera = camera };
     }
 
     /// <summary>What the builders of the scene's parts are handed.</summary>
@@ -141,24 +138,8 @@ public sealed partial class EditorScene
         }
     }
 
-    /// <summary>
-    /// The cell: a unit quad with vertex colours, a collider, tagged "Pixel". Quads are drawn from
-    /// their front side only; the mirrored one faces the other way, for the bottom faces, whose
-    /// texels run as on the top face and so are seen from their back.
-    /// </summary>
-    public static SceneObject PixelTemplate(bool mirrored)
-    {
-        var o = new SceneObject("Pixel") { tag = "Pixel" };
-        var quad = Mesh.Quad();
-        if (mirrored) quad.triangles = quad.triangles.Reverse().ToArray();
-        o.AddComponent<MeshRenderer>().sharedMesh = quad;
-        o.AddComponent<QuadCollider>();
-        o.AddComponent<Pixel>();
-        return o;
-    }
-
     /// <summary>The twelve body parts, each with its six faces placed on its box.</summary>
-    private static void BuildModel(Character character, SceneObject template, SceneObject mirroredTemplate)
+    private static void BuildModel(Character character)
     {
         var parts = new Dictionary<(string, bool), Transform>();
         foreach (bool clothing in new[] { false, true })
@@ -176,7 +157,6 @@ public sealed partial class EditorScene
                     var face = faceObject.AddComponent<BodyPart>();
                     face.Place(p, f);
                     face.isClothing = clothing;
-                    face.pixelTemplate = f.side == FaceSide.Bottom ? mirroredTemplate : template;
                 }
                 parts[(p.name, clothing)] = partObject.transform;
             }

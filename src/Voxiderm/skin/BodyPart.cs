@@ -18,8 +18,10 @@ namespace Main.View
         public int height;
         public int skinX;
         public int skinY;
-        public SceneObject pixelTemplate = null!;
         public bool isClothing;
+        // Bottom faces run their texels as the top face does and so are seen from their back.
+        private bool seenFromBack;
+        private Mesh? cellQuad;
         private Character character = null!;
         private Pixel[,]? pixels;
 
@@ -38,19 +40,34 @@ namespace Main.View
                     pixels[i, j] = NewCell(i, j);
         }
 
+        /// <summary>
+        /// Cell [i, j]: a unit quad with vertex colours, a collider, tagged "Pixel", built in place
+        /// (thousands are made when the model is built, so no template is copied). Quads are drawn from
+        /// their front side only; the cells of a face seen from its back face the other way.
+        /// </summary>
         private Pixel NewCell(int i, int j)
         {
-            var cell = world.Instantiate(pixelTemplate);
-            cell.transform.SetParent(transform, false);
+            var cell = new SceneObject("Pixel") { tag = "Pixel" };
             cell.transform.LocalPosition = new Vector3(CellSpacing * i, CellSpacing * j, 0);
-            cell.transform.Rotation = transform.Rotation;
             cell.transform.LocalScale = new Vector3(CellScale, CellScale, 1);
-            var p = cell.GetComponent<Pixel>()!;
+            cell.AddComponent<MeshRenderer>().sharedMesh = cellQuad ??= CellQuad(seenFromBack);
+            cell.AddComponent<QuadCollider>();
+            var p = cell.AddComponent<Pixel>();
             p.i = i;
             p.j = j;
             p.parent = this;
             p.isClothing = isClothing;
+            // Made in the world before it joins the face: its creation hooks run at once, even on a face hidden now.
+            world.Add(cell);
+            cell.transform.SetParent(transform, false);
             return p;
+        }
+
+        private static Mesh CellQuad(bool mirrored)
+        {
+            var quad = Mesh.Quad();
+            if (mirrored) quad.triangles = quad.triangles.Reverse().ToArray();
+            return quad;
         }
 
         /// <summary>Gives the face the rectangle of <paramref name="f"/> and its place on the box of <paramref name="p"/>.</summary>
@@ -60,6 +77,7 @@ namespace Main.View
             height = f.height;
             skinX = f.skinX;
             skinY = f.skinY;
+            seenFromBack = f.side == FaceSide.Bottom;
             (transform.LocalPosition, transform.LocalRotation) = SkinLayout.FacePlacement(p, f.side);
         }
 
