@@ -244,7 +244,7 @@ namespace OrvantaSdk
         private static string Printable(string s) => new(s.Select(c => char.IsControl(c) ? '?' : c).ToArray());
 
         /// <summary>Raises <see cref="OnDataArrive"/> for this world's subscribers; one that fails does not keep the others from it.</summary>
-        private void RaiseDataArrive()
+        internal void RaiseDataArrive()
         {
             if (onDataArrive.Value is not { } subscribers) return;
             foreach (OnDataArrivedDelegate d in subscribers.GetInvocationList())

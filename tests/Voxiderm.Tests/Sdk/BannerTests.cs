@@ -1,4 +1,3 @@
-using System.Reflection;
 using OrvantaSdk;
 using SkiaSharp;
 using Voxiderm.Engine;
@@ -62,7 +61,7 @@ public sealed class BannerTests : IDisposable
         {
             manager.crossPromoAssetsRoot = new OrvantaCrossPromoAssetRoot { crossPromoAssets = assets.ToList() };
             manager.isCrossPromoDataArrived = true;
-            typeof(OrvantaSdkManager).GetMethod("RaiseDataArrive", BindingFlags.Instance | BindingFlags.NonPublic)!.Invoke(manager, null);
+            manager.RaiseDataArrive();
         });
         h.Step();
     }

@@ -1,4 +1,3 @@
-using System.Reflection;
 using OrvantaSdk;
 using Voxiderm.Engine;
 using Voxiderm.Platform;
@@ -51,9 +50,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         {
             manager.crossPromoAssetsRoot = root!;
             manager.isCrossPromoDataArrived = true;
-            var raise = typeof(OrvantaSdkManager).GetMethod("RaiseDataArrive", BindingFlags.NonPublic | BindingFlags.Instance)
-                        ?? throw new InvalidOperationException("the data service raises its notification elsewhere now");
-            h.world.Call(() => raise.Invoke(manager, null));
+            h.world.Call(manager.RaiseDataArrive);
             h.Step();
         }
 
