@@ -3,8 +3,7 @@ using Voxiderm.Tests.Editor;
 
 namespace Voxiderm.Tests.EndToEnd;
 
-[Collection("display")]
-public sealed class AutosaveEndToEndTests(Display display) : IDisposable
+public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Display>, IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-autosave-").FullName;
 

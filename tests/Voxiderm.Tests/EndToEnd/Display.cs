@@ -3,25 +3,34 @@ using System.Diagnostics;
 namespace Voxiderm.Tests.EndToEnd;
 
 /// <summary>
-/// An X display for tests that open the real window: the one in DISPLAY, else an Xvfb started
-/// here and stopped when the tests end. Null when neither is available.
+/// An X display for the tests of one class that open the real window: an Xvfb started here and
+/// stopped when the class ends, so that the classes run side by side, each on a screen of its own.
+/// Without Xvfb, the display in DISPLAY, which the classes take in turn (two windows on one screen
+/// would take each other's pointer and keys). Null when neither is available.
 /// </summary>
-public class Display : IDisposable
+public class Display : IAsyncLifetime
 {
+    private static readonly SemaphoreSlim sharedTurn = new(1, 1);
     private readonly Process? xvfb;
+    private readonly bool shared;
+    private bool holdsTurn;
 
     public string? name { get; }
     public string? whyMissing { get; }
 
     public Display() : this(ownServer: false) { }
 
-    /// <param name="ownServer">Always start an Xvfb, for tests that change the display for everyone on it (the keyboard layout).</param>
+    /// <param name="ownServer">Never the shared display, for tests that change the display for everyone on it (the keyboard layout).</param>
     protected Display(bool ownServer)
     {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!ownServer && !string.IsNullOrEmpty(existing)) { name = existing; return; }
         string? exe = FindOnPath("Xvfb");
-        if (exe == null) { whyMissing = "no DISPLAY and no Xvfb on PATH"; return; }
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (exe == null)
+        {
+            if (ownServer || string.IsNullOrEmpty(existing)) whyMissing = ownServer ? "no Xvfb on PATH" : "no DISPLAY and no Xvfb on PATH";
+            else (name, shared) = (existing, true);
+            return;
+        }
         // Xvfb picks a free display number itself and writes it to its standard output once it is ready;
         // -noreset keeps what a test sets (the keyboard layout) when its last client leaves.
         var psi = new ProcessStartInfo(exe) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
@@ -43,22 +52,29 @@ public class Display : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, program)).FirstOrDefault(File.Exists);
 
-    public void Dispose()
+    public async Task InitializeAsync()
     {
+        if (!shared) return;
+        await sharedTurn.WaitAsync();
+        holdsTurn = true;
+    }
+
+    public Task DisposeAsync()
+    {
+        if (holdsTurn) sharedTurn.Release();
+        holdsTurn = false;
         if (xvfb is { HasExited: false })
         {
             xvfb.Kill();
             xvfb.WaitForExit(2000);
         }
         xvfb?.Dispose();
+        return Task.CompletedTask;
     }
 }
 
-/// <summary>An Xvfb of its own, which nothing else draws on.</summary>
+/// <summary>An Xvfb of its own always, never the shared display: for a class that changes the whole display.</summary>
 public sealed class OwnDisplay() : Display(ownServer: true);
-
-[CollectionDefinition("display")]
-public sealed class DisplayCollection : ICollectionFixture<Display> { }
 
 /// <summary>Runs the built app as a user would start it.</summary>
 public static class App

@@ -8,8 +8,7 @@ using Voxiderm.Tests.Editor;
 namespace Voxiderm.Tests.EndToEnd;
 
 /// <summary>The real window driven by xdotool: a quick click on a control, and a dialog answered from the keyboard.</summary>
-[Collection("display")]
-public sealed class InputEndToEndTests(Display display)
+public sealed class InputEndToEndTests(Display display) : IClassFixture<Display>
 {
     [SkippableFact]
     public void AQuickClickMovedOntoTheColourButtonOpensTheColourScreen()

@@ -5,8 +5,7 @@ using static Voxiderm.Tests.Storage.Fixtures;
 
 namespace Voxiderm.Tests.EndToEnd;
 
-[Collection("display")]
-public sealed class OnlineEndToEndTests(Display display) : IDisposable
+public sealed class OnlineEndToEndTests(Display display) : IClassFixture<Display>, IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-online-").FullName;
     private readonly SkinServer server = new();

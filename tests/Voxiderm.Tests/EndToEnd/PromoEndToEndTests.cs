@@ -9,8 +9,7 @@ namespace Voxiderm.Tests.EndToEnd;
 /// caches a promoted app's clip, banner and icon; the second plays the clip in its card, and an export
 /// shows the app's card first and writes the skin only once that card is closed.
 /// </summary>
-[Collection("display")]
-public sealed class PromoEndToEndTests(Display display) : IDisposable
+public sealed class PromoEndToEndTests(Display display) : IClassFixture<Display>, IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-promo-").FullName;
     private readonly PromoServer server = new();

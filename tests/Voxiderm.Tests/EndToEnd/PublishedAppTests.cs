@@ -5,8 +5,7 @@ using Voxiderm.Tests.Desktop;
 namespace Voxiderm.Tests.EndToEnd;
 
 /// <summary>The release program for Linux, as a user without .NET gets it: started, installed for the desktop, opened with.</summary>
-[Collection("display")]
-public sealed class PublishedAppTests(Display display, PublishedProgram published) : IClassFixture<PublishedProgram>, IDisposable
+public sealed class PublishedAppTests(Display display, PublishedProgram published) : IClassFixture<Display>, IClassFixture<PublishedProgram>, IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-released-").FullName;
 

@@ -5,8 +5,7 @@ using Voxiderm.Engine;
 
 namespace Voxiderm.Tests.EndToEnd;
 
-[Collection("display")]
-public sealed class ScreenshotTests(Display display) : IDisposable
+public sealed class ScreenshotTests(Display display) : IClassFixture<Display>, IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-e2e-").FullName;
 

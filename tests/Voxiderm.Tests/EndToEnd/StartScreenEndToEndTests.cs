@@ -4,8 +4,7 @@ using Voxiderm.Engine;
 namespace Voxiderm.Tests.EndToEnd;
 
 /// <summary>The real app started plainly: the start screen first, Enter after "SUCCESS" into the editor; and the themed background in the window.</summary>
-[Collection("display")]
-public sealed class StartScreenEndToEndTests(Display display) : IDisposable
+public sealed class StartScreenEndToEndTests(Display display) : IClassFixture<Display>, IDisposable
 {
     // Where the start screen draws its progress bar's right end and its continue button, in the 1280 x 800 window.
     private static readonly (int x, int y) BarEnd = (830, 474), ContinueButton = (560, 626);
