@@ -38,10 +38,28 @@ public class ModelLayoutTests
             Assert.Same(c.parent, c.transform.parent!.gameObject.GetComponent<BodyPart>());
             Assert.Equal(c.parent.isClothing, c.isClothing);
         });
-        var cell = h.Face("body", false, FaceSide.Front).GetPixel(3, 5);
-        Assert.Equal(new Vector3(0.6f, 1.0f, 0), cell.transform.LocalPosition);
-        Assert.Equal(new Vector3(0.2f, 0.2f, 1), cell.transform.LocalScale);
-        Assert.Equal((3, 5), (cell.i, cell.j));
+    }
+
+    [Fact]
+    public void OnScreenTheCellsOfAFaceMeetEdgeToEdgeEachWhereItsTexelIs()
+    {
+        var h = new EditorHarness();
+        var face = h.Face("body", false, FaceSide.Front);
+        var cam = h.editor.camera;
+        Vector2 Screen(Vector3 world) { var s = cam.WorldToScreenPoint(world); return new(s.X, s.Y); }
+        Pixel? Under(Vector2 point) => h.world.Physics.RaycastFromScreen(point, out var hit) ? hit.gameObject.GetComponent<Pixel>() : null;
+        for (int i = 0; i + 1 < face.width; i++)
+            for (int j = 0; j + 1 < face.height; j++)
+            {
+                Vector3 at = face.GetPixel(i, j).transform.Position, right = face.GetPixel(i + 1, j).transform.Position,
+                        up = face.GetPixel(i, j + 1).transform.Position;
+                // Just short of the edge shared with the next cell along each direction, and just past it.
+                Assert.Same(face.GetPixel(i, j), Under(Screen(Vector3.Lerp(at, right, 0.45f))));
+                Assert.Same(face.GetPixel(i + 1, j), Under(Screen(Vector3.Lerp(at, right, 0.55f))));
+                Assert.Same(face.GetPixel(i, j), Under(Screen(Vector3.Lerp(at, up, 0.45f))));
+                Assert.Same(face.GetPixel(i, j + 1), Under(Screen(Vector3.Lerp(at, up, 0.55f))));
+                Assert.Equal((i, j), (face.GetPixel(i, j).i, face.GetPixel(i, j).j));
+            }
     }
 
     // Image coordinates (u, v from the top) of a face's corner texel, and where it must lie on its

@@ -187,12 +187,18 @@ public sealed class MenuTests
         h.Click(h.ToolbarButton("Button Tutorial"));
         var panel = h.Toolbar().tutorialPanel;
         var names = panel.GetComponentsInChildren<Text>().Where(t => t.gameObject.name == "Name").Select(t => t.text).ToList();
-        foreach (var mode in ToolTable.Modes)
-            Assert.Contains(names, n => n.Contains($"({mode.keyLabel})", StringComparison.Ordinal));
         Assert.All(panel.GetComponentsInChildren<Image>().Where(i => i.gameObject.name == "Icon"), i => Assert.NotNull(i.sprite));
         Assert.Equal(names.Count, panel.GetComponentsInChildren<Image>().Count(i => i.gameObject.name == "Icon"));
         h.Keys("Enter");
         Assert.Equal("", h.OpenScreens());
+
+        // Each tool is shown once, as its toolbar tip names it, and the key shown beside it chooses it.
+        var tools = ToolTable.Modes.Select(m => Assert.Single(names, n => m.tooltip.StartsWith(n, StringComparison.Ordinal))).ToList();
+        foreach (var shown in tools)
+        {
+            h.Keys(System.Text.RegularExpressions.Regex.Match(shown, @"\(([^()]+)\)$").Groups[1].Value);
+            Assert.StartsWith(shown, ToolTable.Active(h.editor.controller)!.tooltip, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
