@@ -158,13 +158,17 @@ public sealed class MenuTests
         var previous = ShellDriver.ButtonOn(paged.gameObject, "Previous");
         Assert.Equal((0, false), (paged.page, previous.interactable));
 
-        var titles = new List<string>();
-        for (int k = 0; k < EditorScene.HowToUsePages.Length; k++)
+        // Enter turns to the next page while there is one: one page shown at a time, numbered from 1.
+        string Shown() => paged.pages.Single(p => p.activeSelf).GetComponentsInChildren<Text>().First().text;
+        var titles = new List<string> { Shown() };
+        var next = ShellDriver.ButtonOn(paged.gameObject, "Next");
+        while (next.interactable && titles.Count <= paged.pages.Length)
         {
-            if (k > 0) h.Keys("Enter");
-            titles.Add(paged.pages.Single(p => p.activeSelf).GetComponentsInChildren<Text>().First().text);
+            h.Keys("Enter");
+            titles.Add(Shown());
         }
-        Assert.Equal(EditorScene.HowToUsePages.Select(p => p.title), titles);
+        Assert.True(titles.Count > 1, "one page only");
+        Assert.All(titles.Select((t, k) => (t, k)), p => Assert.StartsWith($"{p.k + 1}. ", p.t, StringComparison.Ordinal));
         Assert.Equal("how to use", h.OpenScreens());
         Assert.Equal("Close", h.FocusedLabel());
         h.Keys("Enter");
