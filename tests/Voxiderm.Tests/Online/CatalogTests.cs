@@ -101,9 +101,10 @@ public sealed class CatalogTests : IDisposable
         server.Answer("/skin/N1.png", new(200, Png(64, 64, Red), delay: TimeSpan.FromMilliseconds(700)));
         server.Answer("/skin/N9.png", new(404));
         var (h, catalog) = Open(16, settle: false);
+        var firstPage = catalog.pageTask!;
         catalog.NextPage();
-        Settle(h, catalog);
-        Thread.Sleep(1000);
+        // Both pages' downloads over, the earlier page's however they ended (given up, or come and dropped).
+        OnlineTests.StepUntil(h, () => firstPage.IsCompleted && catalog.pageTask is { IsCompleted: true });
         h.Step(3);
         Assert.Equal(CatalogCanvas.Failed, catalog.cellStatus[0].text);
         Assert.Null(catalog.images[0].sprite);

@@ -191,11 +191,12 @@ public sealed class OnlineTests : IDisposable
         server.Answer("/skin/Fast.png", new(200, Png(64, 64, Red)));
         var h = Start();
         h.character.LoadSkinOnine("Slow");
+        var slow = h.character.onlineLoadTask!;
         h.editor.view.waitingCanvas.ShowLoadingSkinOnlineWaiting();
         h.character.LoadSkinOnine("Fast");
         var fast = h.character.onlineLoadTask!;
-        StepUntil(h, () => fast.IsCompleted);
-        Thread.Sleep(900);
+        // Both loads over, the one replaced however it ended (given up, or its answer come and dropped).
+        StepUntil(h, () => fast.IsCompleted && slow.IsCompleted);
         h.Step(3);
         Assert.Equal(Red.ToColor(), h.character.cells.Get(5, 35));
 
@@ -204,7 +205,6 @@ public sealed class OnlineTests : IDisposable
         h.character.LoadSkinOnine("Slow");
         h.editor.view.waitingCanvas.Dismiss();
         Finish(h);
-        Thread.Sleep(900);
         h.Step(3);
         Assert.Equal(before, h.character.CurrentPixelColors());
         Assert.False(h.editor.view.errorCanvas.gameObject.activeSelf);
