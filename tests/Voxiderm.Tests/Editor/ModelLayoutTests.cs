@@ -1,4 +1,5 @@
 using System.Numerics;
+using Main.Model;
 using Main.View;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
@@ -8,18 +9,21 @@ namespace Voxiderm.Tests.Editor;
 public class ModelLayoutTests
 {
     [Fact]
-    public void TheFacesCoverEachTexelOfTheLayoutExactlyOnce()
+    public void EachTexelOfTheLayoutIsShownByExactlyOneCell()
     {
-        var count = new int[64, 64];
-        var faces = SkinLayout.AllFaces().ToList();
-        foreach (var f in faces)
-            for (int x = 0; x < f.width; x++)
-                for (int y = 0; y < f.height; y++)
-                    count[f.skinX + x, f.skinY + y]++;
-        Assert.Equal(72, faces.Count);
-        Assert.Equal(3264, faces.Sum(f => f.width * f.height));
-        Assert.Equal(3264, count.Cast<int>().Count(c => c == 1));
-        Assert.DoesNotContain(count.Cast<int>(), c => c > 1);
+        var h = new EditorHarness();
+        // Every texel a colour of its own, which tells where it came from.
+        var image = new Texture2D(64, 64);
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 64; y++)
+                image.SetPixel32(x, y, new Color32((byte)(x * 4), (byte)(y * 4), 128, 255));
+        h.Load(image);
+        h.Step();
+
+        var shown = h.world.FindObjectsOfType<Pixel>(includeInactive: true).Select(p => (p, c: p.GetColor().ToColor32())).ToList();
+        Assert.Equal(3264, shown.Count);
+        Assert.Equal(3264, shown.Select(s => s.c).Distinct().Count());
+        Assert.All(shown, s => Assert.Equal(SkinCells.TexelOf(s.p), (s.c.r / 4, s.c.g / 4)));
     }
 
     [Fact]
