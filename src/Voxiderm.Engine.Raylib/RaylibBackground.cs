@@ -24,7 +24,7 @@ public sealed unsafe partial class RaylibRenderer
         }
         if (background == null || background.width != w || background.height != h)
         {
-            if (background != null && textures.Remove(background, out var old) && old.tex.Id != 0) Raylib.UnloadTexture(old.tex);
+            background?.Destroy();
             background = material.Paint(w, h);
             backgroundMaterial = material;
         }

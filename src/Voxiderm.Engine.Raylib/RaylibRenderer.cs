@@ -17,7 +17,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private static readonly Matrix4x4 FlipZ = Matrix4x4.CreateScale(1, 1, -1);
     private Material material;
     private bool materialLoaded;
-    private readonly Dictionary<EMesh, GpuMesh> looseMeshes = new(ReferenceEqualityComparer.Instance);
+    // The GPU copies of what was drawn, held weakly: freed at the frame after their object is
+    // destroyed, collected or left undrawn for a while.
+    private readonly GpuCopies<EMesh, GpuMesh> looseMeshes = new(FreeMesh);
+    private readonly GpuCopies<MeshBatch, GpuMesh> batchMeshes = new(FreeMesh);
     private bool in3D;
     private const int CullFront = 0, CullBack = 1;
 
@@ -31,8 +34,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         public int layoutVersion = -1;
         public int meshVersion = -1;
         public int indexVersion = -1;
-        public bool uploaded;
+        public int indexCount;
     }
+
+    private static void FreeMesh(GpuMesh gpu) => Raylib.UnloadMesh(gpu.mesh);
+
+    public GpuCounts Resident => new(textures.Count, looseMeshes.Count + batchMeshes.Count);
 
     public void BeginFrame(EColor background)
     {
@@ -41,7 +48,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             material = Raylib.LoadMaterialDefault();
             materialLoaded = true;
         }
-        FreeReleasedTextures();
+        textures.BeginFrame();
+        looseMeshes.BeginFrame();
+        batchMeshes.BeginFrame();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(ToRl(background));
     }
@@ -67,18 +76,17 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     public void DrawBatch(MeshBatch batch, in Matrix4x4 world)
     {
         if (batch.VertexCount == 0 || batch.IndexCapacity == 0) return;
-        var gpu = batch.backendData as GpuMesh;
+        var gpu = batchMeshes.Drawn(batch);
         if (gpu == null || gpu.layoutVersion != batch.layoutVersion)
         {
-            if (gpu is { uploaded: true }) Raylib.UnloadMesh(gpu.mesh);
             // The index buffer is made for every slot's triangles; only the shown ones are filled in.
             gpu = new GpuMesh { mesh = Allocate(batch.VertexCount, batch.IndexCapacity) };
             Fill(ref gpu.mesh, batch.Positions, batch.Colors, batch.Indices);
             Raylib.UploadMesh(ref gpu.mesh, true);
-            gpu.uploaded = true;
             gpu.layoutVersion = batch.layoutVersion;
             gpu.indexVersion = batch.indexVersion;
-            batch.backendData = gpu;
+            // The buffers of the layout before are freed here.
+            batchMeshes.Keep(batch, gpu);
             batch.TakeDirtyRange();
         }
         else
@@ -109,27 +117,34 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void DrawMesh(EMesh mesh, in Matrix4x4 world)
     {
-        if (mesh.vertexCount == 0 || mesh.RawTriangles.Length == 0) return;
-        if (!looseMeshes.TryGetValue(mesh, out var gpu))
+        if (mesh.isDestroyed || mesh.vertexCount == 0 || mesh.RawTriangles.Length == 0) return;
+        var gpu = looseMeshes.Drawn(mesh);
+        if (gpu == null || gpu.mesh.VertexCount != mesh.vertexCount || gpu.indexCount != mesh.RawTriangles.Length)
         {
-            gpu = new GpuMesh { mesh = Allocate(mesh.vertexCount, mesh.RawTriangles.Length) };
-            var cols = new Color32[mesh.vertexCount];
-            for (int i = 0; i < cols.Length; i++) cols[i] = mesh.ColorAt(i).ToColor32();
-            Fill(ref gpu.mesh, mesh.RawVertices, cols, mesh.RawTriangles);
+            // New, or of another size: buffers of the new size (the old ones are freed by Keep).
+            gpu = new GpuMesh { mesh = Allocate(mesh.vertexCount, mesh.RawTriangles.Length), indexCount = mesh.RawTriangles.Length };
+            Fill(ref gpu.mesh, mesh.RawVertices, ColoursOf(mesh), mesh.RawTriangles);
             Raylib.UploadMesh(ref gpu.mesh, true);
-            gpu.uploaded = true;
             gpu.meshVersion = mesh.version;
-            looseMeshes[mesh] = gpu;
+            looseMeshes.Keep(mesh, gpu);
         }
         else if (gpu.meshVersion != mesh.version)
         {
-            var cols = new Color32[mesh.vertexCount];
-            for (int i = 0; i < cols.Length; i++) cols[i] = mesh.ColorAt(i).ToColor32();
-            Raylib.UpdateMeshBuffer(gpu.mesh, 3, MemoryMarshal.AsBytes(cols.AsSpan()), 0);
+            Raylib.UpdateMeshBuffer(gpu.mesh, 3, MemoryMarshal.AsBytes(ColoursOf(mesh).AsSpan()), 0);
             Raylib.UpdateMeshBuffer(gpu.mesh, 0, MemoryMarshal.Cast<Vector3, float>(mesh.RawVertices.AsSpan()), 0);
+            var shorts = new ushort[mesh.RawTriangles.Length];
+            for (int i = 0; i < shorts.Length; i++) shorts[i] = (ushort)mesh.RawTriangles[i];
+            Raylib.UpdateMeshBuffer(gpu.mesh, 6, MemoryMarshal.AsBytes(shorts.AsSpan()), 0);
             gpu.meshVersion = mesh.version;
         }
         Raylib.DrawMesh(gpu.mesh, material, ToRaylibMatrix(world));
+    }
+
+    private static Color32[] ColoursOf(EMesh mesh)
+    {
+        var cols = new Color32[mesh.vertexCount];
+        for (int i = 0; i < cols.Length; i++) cols[i] = mesh.ColorAt(i).ToColor32();
+        return cols;
     }
 
     public void End3D()
@@ -200,8 +215,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public void Dispose()
     {
-        foreach (var g in looseMeshes.Values) if (g.uploaded) Raylib.UnloadMesh(g.mesh);
-        looseMeshes.Clear();
+        looseMeshes.FreeAll();
+        batchMeshes.FreeAll();
         Dispose2D();
     }
 }

@@ -9,7 +9,7 @@ namespace Voxiderm.Engine.RaylibBackend;
 /// <summary>Flat drawing for the user interface: shapes, pictures, text and clipping.</summary>
 public sealed unsafe partial class RaylibRenderer
 {
-    private readonly Dictionary<ETexture, (Raylib_cs.Texture2D tex, int version)> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly GpuCopies<ETexture, GpuTexture> textures = new(t => Raylib.UnloadTexture(t.tex));
     private readonly Stack<RectF> clips = new();
     private (int size, Font font)[]? fonts;
 
@@ -109,28 +109,20 @@ public sealed unsafe partial class RaylibRenderer
         Rlgl.End();
     }
 
-    // Images destroyed since the last frame began; their copies are freed before the next frame draws.
-    private readonly List<ETexture> released = new();
-
-    /// <summary>How many images this renderer holds a copy of.</summary>
-    public int heldTextures => textures.Count;
-
-    /// <summary>Frees the copies of the images destroyed since the last call, once nothing drawn uses them.</summary>
-    private void FreeReleasedTextures()
+    private sealed class GpuTexture
     {
-        foreach (var t in released)
-            if (textures.Remove(t, out var entry) && entry.tex.Id != 0) Raylib.UnloadTexture(entry.tex);
-        released.Clear();
+        public Raylib_cs.Texture2D tex;
+        public int version;
     }
 
     public void DrawTexture(ETexture texture, in RectF dst, EColor tint)
     {
         if (texture.isDestroyed) return;
-        if (!textures.TryGetValue(texture, out var entry) || entry.version != texture.version)
+        var entry = textures.Drawn(texture);
+        if (entry == null || entry.version != texture.version)
         {
-            if (entry.tex.Id == 0) texture.Destroyed += released.Add;
             var (dx, dy, dw, dh) = texture.TakeDirtyRegion();
-            if (entry.tex.Id != 0 && entry.tex.Width == texture.width && entry.tex.Height == texture.height)
+            if (entry != null && entry.tex.Width == texture.width && entry.tex.Height == texture.height)
             {
                 // Only the texels written since the last upload; rows of the uploaded picture run from the top.
                 if (dw == 0) (dx, dy, dw, dh) = (0, 0, texture.width, texture.height);
@@ -140,18 +132,19 @@ public sealed unsafe partial class RaylibRenderer
             else
             {
                 var top = texture.ToRgbaTopDown();
-                if (entry.tex.Id != 0) Raylib.UnloadTexture(entry.tex);
+                entry = new GpuTexture();
                 fixed (byte* p = top)
                 {
                     var img = new Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     entry.tex = Raylib.LoadTextureFromImage(img);
                 }
+                // A copy of another size is freed here.
+                textures.Keep(texture, entry);
             }
             Raylib.SetTextureFilter(entry.tex, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);
             // Clamped unless the image asks otherwise: a smoothed picture then does not blend its edges with the opposite ones.
             Raylib.SetTextureWrap(entry.tex, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             entry.version = texture.version;
-            textures[texture] = entry;
         }
         Raylib.DrawTexturePro(entry.tex, new Rectangle(0, 0, texture.width, texture.height), R(dst), Vector2.Zero, 0, ToRl(tint));
     }
@@ -188,8 +181,7 @@ public sealed unsafe partial class RaylibRenderer
 
     private void Dispose2D()
     {
-        foreach (var (tex, _) in textures.Values) if (tex.Id != 0) Raylib.UnloadTexture(tex);
-        textures.Clear();
+        textures.FreeAll();
         if (fonts != null)
             foreach (var (size, font) in fonts)
                 if (size != 10) Raylib.UnloadFont(font);

@@ -4,9 +4,10 @@ namespace Voxiderm.Engine;
 
 /// <summary>
 /// An RGBA image of 8 bits per channel held in memory. Texel (x, y) has x from the left edge and
-/// y from the bottom edge: the first (top) row of an image file is y = height − 1.
+/// y from the bottom edge: the first (top) row of an image file is y = height − 1. Drawing keeps
+/// a copy on the GPU while the image is drawn; <see cref="GpuResource.Destroy"/> lets it go at once.
 /// </summary>
-public sealed partial class Texture2D
+public sealed partial class Texture2D : GpuResource
 {
     private readonly byte[] data; // rows from the bottom, 4 bytes a texel
 
@@ -39,22 +40,6 @@ public sealed partial class Texture2D
 
     /// <summary>What sampling finds beyond an edge: the edge texels again (the default) or the picture repeated.</summary>
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
-
-    /// <summary>Set by <see cref="Destroy"/>: the image is no longer drawn and drawing has let its copy go.</summary>
-    public bool isDestroyed { get; private set; }
-
-    /// <summary>Raised once, by <see cref="Destroy"/>; a renderer that holds a copy of the texels frees it.</summary>
-    public event Action<Texture2D>? Destroyed;
-
-    /// <summary>Done with this image: drawing frees what it holds for it. Further calls do nothing.</summary>
-    public void Destroy()
-    {
-        if (isDestroyed) return;
-        isDestroyed = true;
-        var handlers = Destroyed;
-        Destroyed = null;
-        handlers?.Invoke(this);
-    }
 
     /// <summary>Builds an image from RGBA bytes given with the top row first, as files store them.</summary>
     public static Texture2D FromRgbaTopDown(int width, int height, ReadOnlySpan<byte> rgba)

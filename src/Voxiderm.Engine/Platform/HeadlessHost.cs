@@ -108,9 +108,23 @@ public sealed class HeadlessHost : IHost
     }
 }
 
-/// <summary>Counts draw calls and the quads each batch would show.</summary>
+/// <summary>
+/// Counts draw calls and the quads each batch would show, and keeps a token for every texture, mesh
+/// and batch drawn, freed as a window's renderer frees its GPU copies, so tests can count them.
+/// </summary>
 public sealed class HeadlessRenderer : IRenderer
 {
+    private readonly GpuCopies<Texture2D, object> textures = new(_ => { });
+    private readonly GpuCopies<Mesh, object> meshes = new(_ => { });
+    private readonly GpuCopies<MeshBatch, object> batches = new(_ => { });
+
+    public GpuCounts Resident => new(textures.Count, meshes.Count + batches.Count);
+
+    private static void Hold<T>(GpuCopies<T, object> copies, T drawn) where T : class, IGpuResource
+    {
+        if (copies.Drawn(drawn) == null) copies.Keep(drawn, new object());
+    }
+
     public int Frames { get; private set; }
     public int DrawCalls { get; private set; }
     public int BatchCalls { get; private set; }
@@ -118,6 +132,9 @@ public sealed class HeadlessRenderer : IRenderer
 
     public void BeginFrame(Color background)
     {
+        textures.BeginFrame();
+        meshes.BeginFrame();
+        batches.BeginFrame();
         Frames++;
         Background = null;
         Texts.Clear();
@@ -136,11 +153,16 @@ public sealed class HeadlessRenderer : IRenderer
     public void DrawBatch(MeshBatch batch, in Matrix4x4 world)
     {
         batch.TakeDirtyRange();
+        Hold(batches, batch);
         DrawCalls++;
         BatchCalls++;
     }
 
-    public void DrawMesh(Mesh mesh, in Matrix4x4 world) => DrawCalls++;
+    public void DrawMesh(Mesh mesh, in Matrix4x4 world)
+    {
+        if (!mesh.isDestroyed) Hold(meshes, mesh);
+        DrawCalls++;
+    }
     public void End3D() { }
 
     /// <summary>Texts drawn in the last frame, in drawing order.</summary>
@@ -155,7 +177,10 @@ public sealed class HeadlessRenderer : IRenderer
     public void Ring(Vector2 centre, float innerRadius, float outerRadius, Color c) =>
         Outlines.Add((new RectF(centre.X - outerRadius, centre.Y - outerRadius, 2 * outerRadius, 2 * outerRadius), c));
     public void FillGradient(in RectF r, Color topLeft, Color bottomLeft, Color bottomRight, Color topRight) { }
-    public void DrawTexture(Texture2D texture, in RectF dst, Color tint) { }
+    public void DrawTexture(Texture2D texture, in RectF dst, Color tint)
+    {
+        if (!texture.isDestroyed) Hold(textures, texture);
+    }
     public void DrawText(string text, Vector2 topLeft, float size, Color c)
     {
         Texts.Add(text);

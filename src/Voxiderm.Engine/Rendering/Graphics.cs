@@ -34,6 +34,13 @@ public interface IRenderer
     /// renderer that keeps no pixels (the headless one) never calls back.
     /// </summary>
     void CaptureNextFrame(Action<Texture2D> done) { }
+
+    /// <summary>
+    /// The textures and meshes this renderer holds on the GPU now. A copy is freed at the frame
+    /// after its object is destroyed or found unreferenced, or once it has gone undrawn for
+    /// <see cref="GpuCopies{TKey, TCopy}.DefaultIdleFrames"/> frames.
+    /// </summary>
+    GpuCounts Resident { get; }
 }
 
 /// <summary>A rectangle: x, y of its top-left corner, width and height.</summary>

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Voxiderm.Engine;
 
 /// <summary>Triangles with a colour per vertex.</summary>
-public sealed class Mesh
+public sealed class Mesh : GpuResource
 {
     private Vector3[] vertexArray = Array.Empty<Vector3>();
     private Color[] colorArray = Array.Empty<Color>();

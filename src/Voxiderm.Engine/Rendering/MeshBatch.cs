@@ -11,7 +11,7 @@ namespace Voxiderm.Engine;
 /// slot's colours by the direction its front side faces, and <see cref="quadRims"/> draws every
 /// quad slot with a darker band inside its edge.
 /// </summary>
-public sealed partial class MeshBatch : Component
+public sealed partial class MeshBatch : Component, IGpuResource
 {
     private readonly List<MeshRenderer> members = new();
     private readonly List<int> slotStart = new();
@@ -49,11 +49,18 @@ public sealed partial class MeshBatch : Component
     /// <summary>How many member renderers are drawn now.</summary>
     public int VisibleCount => members.Count(m => m.visible);
 
-    /// <summary>Backends keep their GPU resources here.</summary>
-    public object? backendData;
-
     protected internal override void OnEnable() => world.Graphics.AddBatch(this);
     protected internal override void OnDisable() => world.Graphics.RemoveBatch(this);
+
+    /// <summary>Raised when the batch is destroyed: drawing frees its buffers at the next frame.</summary>
+    public event Action<IGpuResource>? Destroyed;
+
+    protected internal override void OnDestroy()
+    {
+        var handlers = Destroyed;
+        Destroyed = null;
+        handlers?.Invoke(this);
+    }
 
     internal void Add(MeshRenderer r)
     {

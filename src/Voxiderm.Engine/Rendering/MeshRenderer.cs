@@ -22,6 +22,7 @@ public sealed class MeshRenderer : Component, ITransformListener
         {
             Unhook();
             shared = value;
+            instance?.Destroy();
             instance = null;
             Hook();
             batch?.SlotGeometryChanged(this);
@@ -83,6 +84,8 @@ public sealed class MeshRenderer : Component, ITransformListener
         batch?.Remove(this);
         batch = null;
         Unhook();
+        // The copy is this renderer's own; the shared mesh may be drawn by others.
+        instance?.Destroy();
     }
 
     protected internal override void OnTransformParentChanged()
