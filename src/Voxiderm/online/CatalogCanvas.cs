@@ -99,7 +99,19 @@ namespace Main.View
         {
             pageLoads?.Cancel();
             pageLoads = null;
+            // The next opening loads its page again.
+            FreePreviews();
             gameObject.SetActive(false);
+        }
+
+        /// <summary>The previews are this screen's own: a page leaving the screen takes them off the GPU.</summary>
+        private void FreePreviews()
+        {
+            foreach (var cell in images)
+            {
+                cell.sprite?.Destroy();
+                cell.sprite = null;
+            }
         }
 
         private void InitCatalog()
@@ -127,11 +139,11 @@ namespace Main.View
             pageLoads?.Cancel();
             var loads = pageLoads = new CancellationTokenSource();
             InitSkinsArray();
+            FreePreviews();
             var started = new List<Task>();
             for (int k = PageSize * page - PageSize; k < PageSize * page; k++)
             {
                 int cell = k % PageSize;
-                images[cell].sprite = null;
                 if (k >= skinNames!.Length)
                 {
                     cellStatus[cell].text = Empty;

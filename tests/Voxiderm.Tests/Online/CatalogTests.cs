@@ -96,6 +96,30 @@ public sealed class CatalogTests : IDisposable
     }
 
     [Fact]
+    public void PagingKeepsTheRenderersTexturesFlatAndClosingFreesThePreviews()
+    {
+        server.fallback = new(200, Png(64, 64, Red));
+        var (h, catalog) = Open(40);
+        var renderer = h.world.Host.Renderer!;
+        int firstPage = renderer.Resident.textures;
+
+        var seen = new List<int>();
+        for (int turn = 0; turn < 12; turn++)
+        {
+            if (turn % 3 == 2) catalog.PreviousPage(); else catalog.NextPage();
+            Settle(h, catalog);
+            Assert.All(catalog.images, i => Assert.NotNull(i.sprite));
+            seen.Add(renderer.Resident.textures);
+        }
+        Assert.All(seen, n => Assert.Equal(firstPage, n));
+
+        catalog.ButtonCancelClicked();
+        h.Step(2);
+        Assert.True(renderer.Resident.textures <= firstPage - CatalogCanvas.PageSize,
+            $"{renderer.Resident.textures} textures held after closing, {firstPage} with a page shown");
+    }
+
+    [Fact]
     public void AnAnswerForAnEarlierPageNeverFillsACellOfTheCurrentOne()
     {
         server.Answer("/skin/N1.png", new(200, Png(64, 64, Red), delay: TimeSpan.FromMilliseconds(700)));
