@@ -94,7 +94,7 @@ public sealed class ThemeSwatch : Component
 
 /// <summary>
 /// The theme chooser: the theme shown is ringed, and has the keyboard's focus when the chooser
-/// opens, so the arrow keys start from it. Previews are painted the first time it opens.
+/// opens, so the arrow keys start from it. Previews are painted when it opens.
 /// </summary>
 public sealed class ThemePanel : Component
 {
@@ -114,6 +114,16 @@ public sealed class ThemePanel : Component
         ShowCurrent();
         if (swatches.FirstOrDefault(s => s.index == themes.ThemeIndex) is { } current)
             GetComponent<FocusScope>()?.Focus(current.button);
+    }
+
+    /// <summary>The previews are the chooser's own: closing it frees them, and the next opening paints them again.</summary>
+    protected override void OnDisable()
+    {
+        foreach (var s in swatches)
+        {
+            s.preview.texture?.Destroy();
+            s.preview.texture = null;
+        }
     }
 
     protected override void Update() => ShowCurrent();

@@ -47,15 +47,22 @@ namespace Main.View
             Framed = framed;
             transform.Position = Vector3.Zero;
             transform.Rotation = Quaternion.Identity;
+            var shown = outline.sharedMesh;
             outline.sharedMesh = frames.ToMesh();
+            shown?.Destroy();
             outline.enabled = framed > 0;
         }
 
+        /// <summary>Takes the frames away; their mesh, made for one showing, is freed.</summary>
         public void Hide()
         {
             Framed = 0;
             outline.enabled = false;
+            outline.sharedMesh?.Destroy();
+            outline.sharedMesh = null;
         }
+
+        protected override void OnDestroy() => outline.sharedMesh?.Destroy();
 
         private void AddFrame(FrameMesh frames, Pixel cell, float lift)
         {

@@ -123,7 +123,11 @@ public sealed class VideoPlayer : Component
             }
             isPrepared = true;
             if (targetTexture == null && (own == null || own.width != decoder.frameWidth || own.height != decoder.frameHeight))
+            {
+                // The texture of a clip of another size is done with.
+                own?.Destroy();
                 own = new Texture2D(decoder.frameWidth, decoder.frameHeight) { pointFilter = false };
+            }
             prepareCompleted?.Invoke(this);
         }
         if (isPlaying) ShowDueFrame();
@@ -174,5 +178,10 @@ public sealed class VideoPlayer : Component
 
     protected override void OnDisable() => Stop();
 
-    protected override void OnDestroy() => Stop();
+    protected override void OnDestroy()
+    {
+        Stop();
+        own?.Destroy();
+        own = null;
+    }
 }
