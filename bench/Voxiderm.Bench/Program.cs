@@ -23,6 +23,9 @@ namespace Voxiderm.Bench;
 ///   video [PNG]  editor frames with the promoted app's video card playing, against frames without it;
 ///                a screenshot of it to PNG when given
 ///   themes       editor frames with the theme's background, against the clear colour alone
+///   soak [quick] ten simulated minutes (two with "quick") of painting, undo and redo, dialogs,
+///                theme changes and catalogue pages on the headless host (no window): resident
+///                memory and the renderer's texture and mesh counts
 /// </summary>
 public static class Program
 {
@@ -32,6 +35,7 @@ public static class Program
         if (mode == "tools") return ToolsBench.Run();
         if (mode == "storage") return StorageBench.Run();
         if (mode == "build") return BuildBench.Run();
+        if (mode == "soak") return SoakBench.Run(quick: args.Contains("quick"));
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
         return mode switch
         {
@@ -49,7 +53,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes | soak [quick]]");
         return 2;
     }
 
