@@ -77,6 +77,25 @@ public sealed class ExportCheckTests : IDisposable
         Assert.Equal(0, h.editor.controller.undoRedo.UndoCount);
     }
 
+    [Fact]
+    public void EachShowingDrawsOneOutlineMeshAndClosingFreesIt()
+    {
+        var (h, _) = SkinWithHoles();
+        var renderer = h.world.Host.Renderer!;
+        int closed = renderer.Resident.meshes;
+        var shown = new List<int>();
+        for (int k = 0; k < 4; k++)
+        {
+            Export(h, "To the gallery");
+            h.Step();
+            shown.Add(renderer.Resident.meshes);
+            h.Click(Choice(Check(h), "Cancel"));
+            h.Step(2);
+            Assert.Equal(closed, renderer.Resident.meshes);
+        }
+        Assert.All(shown, n => Assert.Equal(closed + 1, n));
+    }
+
     /// <summary>
     /// The export's choice, the answer given (a button clicked, or keys), whether a file is written,
     /// and whether the texels are opaque afterwards, in the cells and in the file.
