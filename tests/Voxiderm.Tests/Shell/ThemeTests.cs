@@ -39,6 +39,24 @@ public sealed class ThemeTests : IDisposable
         string.Join(", ", Swatches(h).Where(s => s.ring.activeInHierarchy).Select(s => s.look.name));
 
     [Fact]
+    public void TheChoosersPreviewsAreDrawnWhileItIsOpenAndFreedWhenItCloses()
+    {
+        var h = Start();
+        var renderer = h.host.HeadlessRenderer;
+        h.Step();
+        int closed = renderer.Resident.textures;
+        for (int k = 0; k < 3; k++)
+        {
+            OpenChooser(h);
+            Assert.All(Swatches(h), s => Assert.NotNull(s.preview.texture));
+            Assert.True(renderer.Resident.textures >= closed + Swatches(h).Count);
+            Panel(h).SetActive(false);
+            h.Step(2);
+            Assert.Equal(closed, renderer.Resident.textures);
+        }
+    }
+
+    [Fact]
     public void ThereAreAtLeastNineThemesEachWithABackgroundOfItsOwn()
     {
         Assert.True(Themes.Looks.Count >= 9, $"{Themes.Looks.Count} themes");
