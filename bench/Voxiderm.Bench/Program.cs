@@ -23,9 +23,10 @@ namespace Voxiderm.Bench;
 ///   video [PNG]  editor frames with the promoted app's video card playing, against frames without it;
 ///                a screenshot of it to PNG when given
 ///   themes       editor frames with the theme's background, against the clear colour alone
-///   soak [quick] ten simulated minutes (two with "quick") of painting, undo and redo, dialogs,
-///                theme changes and catalogue pages on the headless host (no window): resident
-///                memory and the renderer's texture and mesh counts
+///   soak [quick] [window]
+///                ten simulated minutes (two with "quick") of painting, undo and redo, dialogs,
+///                theme changes and catalogue pages, on the headless host or with "window" in a
+///                real one: resident memory and the renderer's texture and mesh counts
 /// </summary>
 public static class Program
 {
@@ -35,7 +36,7 @@ public static class Program
         if (mode == "tools") return ToolsBench.Run();
         if (mode == "storage") return StorageBench.Run();
         if (mode == "build") return BuildBench.Run();
-        if (mode == "soak") return SoakBench.Run(quick: args.Contains("quick"));
+        if (mode == "soak" && !args.Contains("window")) return SoakBench.Run(new HeadlessHost(), quick: args.Contains("quick"));
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
         return mode switch
         {
@@ -47,13 +48,14 @@ public static class Program
             "texview" => TextureViewBench.Run(host),
             "video" => VideoBench.Run(host, args.Length > 1 ? args[1] : null),
             "themes" => ThemeBench.Run(host),
+            "soak" => SoakBench.Run(host, quick: args.Contains("quick")),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes | soak [quick]]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes | soak [quick] [window]]");
         return 2;
     }
 

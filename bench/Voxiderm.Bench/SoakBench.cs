@@ -9,8 +9,9 @@ using Voxiderm.Platform;
 namespace Voxiderm.Bench;
 
 /// <summary>
-/// A long session on the headless host, in simulated frames of 1/60 s: scripted painting with the
-/// pencil and the eraser, undo and redo, a catalogue skin applied, the export check, the theme chooser, a theme change and
+/// A long session, in simulated frames of 1/60 s, on the headless host or in a real window: scripted
+/// painting (pointer strokes of the pencil and the eraser on the headless host; in a window, whose
+/// pointer cannot be scripted, the same rows changed as one history step each), undo and redo, a catalogue skin applied, the export check, the theme chooser, a theme change and
 /// the catalogue paged from a loopback service, over and over. Resident memory at the end against
 /// that after the first minute, and the renderer's texture and mesh counts once every screen is
 /// closed against those before the first was opened.
@@ -19,11 +20,11 @@ internal static class SoakBench
 {
     private const int Fps = 60, RoundFrames = 10 * Fps;
 
-    public static int Run(bool quick)
+    public static int Run(IHost host, bool quick)
     {
         int minutes = quick ? 2 : 10;
         using var service = new LoopbackSkins();
-        var host = new HeadlessHost();
+        var headless = host as HeadlessHost;
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
         world.Services.Set(new DeviceSettings { noAds = true });
         var editor = EditorScene.Build(world);
@@ -31,25 +32,44 @@ internal static class SoakBench
         int frames = 0;
         void Step(int n = 1)
         {
-            host.Step(world, n);
+            if (headless != null) headless.Step(world, n);
+            else for (int i = 0; i < n; i++) world.Frame(1f / Fps);
             frames += n;
         }
         // The pointer rests off the model and off the controls between strokes and at both counts.
         var rest = new Vector2(640, 760);
-        host.MoveMouse(rest);
+        Rest();
         Step(10);
-        var renderer = host.HeadlessRenderer;
+        var renderer = host.Renderer!;
         var start = renderer.Resident;
 
+        void Rest()
+        {
+            if (headless != null) headless.MoveMouse(rest);
+            else Raylib_cs.Raylib.SetMousePosition((int)rest.X, (int)rest.Y);
+        }
         var view = editor.view;
         var master = view.masterCavas;
         var themes = ThemeManager.InstanceIn(world)!;
+        int startTheme = themes.ThemeIndex;
         var catalog = view.newCharacter.catalogCanvas;
         var body = editor.character.bodyParts.Single(b => !b.isClothing && b.skinX == 20 && b.width == 8 && b.height == 12);
         Vector2 Screen(Pixel p) { var s = editor.camera.WorldToScreenPoint(p.transform.Position); return new(s.X, s.Y); }
 
         void Stroke(int row)
         {
+            if (headless == null)
+            {
+                var cells = editor.character.cells;
+                var colour = editor.controller.color.currentColor;
+                editor.controller.undoRedo.RecordStep(() =>
+                {
+                    for (int x = 0; x < 8; x++) cells.Set(body.skinX + x, body.skinY + row, colour);
+                });
+                Step(24);
+                return;
+            }
+            var host = headless;
             host.MoveMouse(Screen(body.GetPixel(0, row)));
             host.Press();
             Step();
@@ -105,7 +125,7 @@ internal static class SoakBench
             for (int k = 0; k < 2; k++) { master.ClickButtonRedo(); Step(5); }
             master.ClickButtonEraser();
             Stroke((round + 5) % 12);
-            host.MoveMouse(rest);
+            Rest();
 
             view.exportCheck.ExportChecked(() => { });
             Step(30);
@@ -134,13 +154,15 @@ internal static class SoakBench
             }
         }
         long end = Resident(), firstMinute = minuteMarks[0];
-        host.MoveMouse(rest);
+        // The theme of the start again: a patterned one keeps its picture of the window drawn.
+        themes.ChangeTheThemeWithIndex(startTheme);
+        Rest();
         Step(2);
         var closed = renderer.Resident;
         Step(GpuCopies<Texture2D, object>.DefaultIdleFrames + 60);
         var settled = renderer.Resident;
 
-        Console.WriteLine($"soak on the headless host: {minutes} simulated minutes ({frames} frames) in {clock.Elapsed.TotalSeconds:0} s; export check shown {outlinedShown} times");
+        Console.WriteLine($"soak {(headless != null ? "on the headless host" : "in a window")}: {minutes} simulated minutes ({frames} frames) in {clock.Elapsed.TotalSeconds:0} s; export check shown {outlinedShown} times");
         Console.WriteLine($"  resident memory after the first minute   {firstMinute / 1048576.0,8:0.0} MiB");
         Console.WriteLine($"  resident memory at the end               {end / 1048576.0,8:0.0} MiB   {end / (double)firstMinute:0.00}x   (target at most 1.1x)");
         // The undo history keeps every step (up to its capacity): a whole applied skin is about 140 KiB of it.
