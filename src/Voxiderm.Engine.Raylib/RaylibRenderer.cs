@@ -85,7 +85,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Raylib.UploadMesh(ref gpu.mesh, true);
             gpu.layoutVersion = batch.layoutVersion;
             gpu.indexVersion = batch.indexVersion;
-            // The buffers of the layout before are freed here.
+            // The buffers of the layout before are freed at the next frame.
             batchMeshes.Keep(batch, gpu);
             batch.TakeDirtyRange();
         }
@@ -121,7 +121,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         var gpu = looseMeshes.Drawn(mesh);
         if (gpu == null || gpu.mesh.VertexCount != mesh.vertexCount || gpu.indexCount != mesh.RawTriangles.Length)
         {
-            // New, or of another size: buffers of the new size (the old ones are freed by Keep).
+            // New, or of another size: buffers of the new size (the old ones go at the next frame).
             gpu = new GpuMesh { mesh = Allocate(mesh.vertexCount, mesh.RawTriangles.Length), indexCount = mesh.RawTriangles.Length };
             Fill(ref gpu.mesh, mesh.RawVertices, ColoursOf(mesh), mesh.RawTriangles);
             Raylib.UploadMesh(ref gpu.mesh, true);

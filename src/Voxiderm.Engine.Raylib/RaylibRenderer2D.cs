@@ -138,7 +138,7 @@ public sealed unsafe partial class RaylibRenderer
                     var img = new Image { Data = p, Width = texture.width, Height = texture.height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                     entry.tex = Raylib.LoadTextureFromImage(img);
                 }
-                // A copy of another size is freed here.
+                // A copy of another size is freed at the next frame.
                 textures.Keep(texture, entry);
             }
             Raylib.SetTextureFilter(entry.tex, texture.filterMode == FilterMode.Point ? TextureFilter.Point : TextureFilter.Bilinear);

@@ -68,7 +68,7 @@ public sealed class GpuCopies<TKey, TCopy> where TKey : class, IGpuResource wher
     /// <summary>Frames an object may go undrawn before its copy is freed.</summary>
     public int idleFrames { get; }
 
-    /// <summary>Copies made and not yet freed.</summary>
+    /// <summary>Copies made and not yet freed (a replaced one until the next frame).</summary>
     public int Count => Volatile.Read(ref live);
 
     /// <summary>The copy kept for <paramref name="key"/>, marked as drawn this frame; null when there is none.</summary>
@@ -79,26 +79,27 @@ public sealed class GpuCopies<TKey, TCopy> where TKey : class, IGpuResource wher
         return h.copy;
     }
 
-    /// <summary>Keeps <paramref name="copy"/> for <paramref name="key"/>, drawn this frame; a copy it replaces is freed now.</summary>
+    /// <summary>
+    /// Keeps <paramref name="copy"/> for <paramref name="key"/>, drawn this frame. A copy it replaces
+    /// is freed at the next frame: what was drawn with it earlier in this frame may not be out yet.
+    /// </summary>
     public void Keep(TKey key, TCopy copy)
     {
-        TCopy? replaced = null;
+        Interlocked.Increment(ref live);
         lock (gate)
         {
             if (held.TryGetValue(key, out var h))
             {
-                replaced = h.copy;
+                released.Enqueue(h.copy);
                 h.copy = copy;
                 h.lastDrawn = frame;
             }
             else
             {
                 held.Add(key, new Holder(this, copy) { lastDrawn = frame });
-                Interlocked.Increment(ref live);
                 key.Destroyed += onDestroyed;
             }
         }
-        if (replaced != null) free(replaced);
     }
 
     /// <summary>Queues the copy of <paramref name="key"/> to be freed at the next frame; from any thread.</summary>

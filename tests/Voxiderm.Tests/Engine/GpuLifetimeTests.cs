@@ -101,4 +101,29 @@ public class GpuLifetimeTests
         Assert.Equal(0, Resident(w).meshes);
         Assert.False(shared.isDestroyed, "the shared mesh belongs to whoever made it");
     }
+
+    [Fact]
+    public void AReplacedCopyIsFreedAtTheNextFrameAndEachCopyOnce()
+    {
+        var freed = new List<string>();
+        var copies = new GpuCopies<Texture2D, string>(freed.Add);
+        var texture = new Texture2D(4, 4);
+        copies.Keep(texture, "first upload");
+        copies.Keep(texture, "resized");
+        Assert.Empty(freed);
+        Assert.Equal(2, copies.Count);
+
+        copies.BeginFrame();
+        Assert.Equal(["first upload"], freed);
+        Assert.Equal("resized", copies.Drawn(texture));
+
+        texture.Destroy();
+        texture.Destroy();
+        copies.Release(texture);
+        copies.BeginFrame();
+        copies.FreeAll();
+        Assert.Equal(["first upload", "resized"], freed);
+        Assert.Equal(0, copies.Count);
+        Assert.Null(copies.Drawn(texture));
+    }
 }
