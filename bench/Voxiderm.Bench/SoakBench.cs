@@ -103,11 +103,23 @@ internal static class SoakBench
             var r = renderer.Resident;
             peak = new GpuCounts(Math.Max(peak.textures, r.textures), Math.Max(peak.meshes, r.meshes));
         }
+        // Held two frames after a screen closed beyond what was held just before it opened, before
+        // anything is collected or idle long enough to go: what the screen itself failed to let go of.
+        var beforeOpening = start;
+        var leftBehind = new GpuCounts(0, 0);
+        void Opening() => beforeOpening = renderer.Resident;
+        void Closed()
+        {
+            Step(2);
+            var r = renderer.Resident;
+            leftBehind = new GpuCounts(Math.Max(leftBehind.textures, r.textures - beforeOpening.textures), Math.Max(leftBehind.meshes, r.meshes - beforeOpening.meshes));
+        }
         var clock = Stopwatch.StartNew();
         for (int round = 0; frames < minutes * 60 * Fps; round++)
         {
             int roundStart = frames;
             // A catalogue skin applied: its face has a few see-through texels for the export check.
+            Opening();
             view.newCharacter.ClickCatalogButton();
             WaitForPage();
             catalog.NextPage();
@@ -116,7 +128,7 @@ internal static class SoakBench
             WaitForPage();
             NotePeak();
             catalog.ApplySkin(round % CatalogCanvas.PageSize);
-            Step(5);
+            Closed();
 
             master.ClickButtonPencil();
             editor.controller.color.SetColor(new Color((round % 7) / 7f, 0.5f, 1 - (round % 5) / 5f, 1));
@@ -127,6 +139,7 @@ internal static class SoakBench
             Stroke((round + 5) % 12);
             Rest();
 
+            Opening();
             view.exportCheck.ExportChecked(() => { });
             Step(30);
             if (view.exportCheck.gameObject.activeSelf)
@@ -134,13 +147,15 @@ internal static class SoakBench
                 outlinedShown++;
                 NotePeak();
                 view.exportCheck.ClickCancel();
+                Closed();
             }
-            Step(5);
 
+            Opening();
             master.OnClickSelectThemeButton();
             Step(30);
             NotePeak();
             master.selectThemePanel!.SetActive(false);
+            Closed();
             themes.ChangeTheThemeWithIndex(round % themes.colorThemes.Length);
             Step(5);
 
@@ -153,12 +168,13 @@ internal static class SoakBench
                 historyMarks.Add(editor.controller.undoRedo.History.Bytes);
             }
         }
-        long end = Resident(), firstMinute = minuteMarks[0];
         // The theme of the start again: a patterned one keeps its picture of the window drawn.
         themes.ChangeTheThemeWithIndex(startTheme);
         Rest();
         Step(2);
+        // Counted before any collection: what the app itself let go of.
         var closed = renderer.Resident;
+        long end = Resident(), firstMinute = minuteMarks[0];
         Step(GpuCopies<Texture2D, object>.DefaultIdleFrames + 60);
         var settled = renderer.Resident;
 
@@ -171,7 +187,8 @@ internal static class SoakBench
         Console.WriteLine($"  managed heap less the history, last / first minute  {(heapMarks[^1] - historyMarks[^1]) / (double)(heapMarks[0] - historyMarks[0]):0.00}x");
         Console.WriteLine($"  renderer textures, meshes at the start   {start.textures,5} {start.meshes,5}");
         Console.WriteLine($"  most with a screen open                  {peak.textures,5} {peak.meshes,5}");
-        Console.WriteLine($"  with every screen closed, a frame later  {closed.textures,5} {closed.meshes,5}   (target: as at the start)");
+        Console.WriteLine($"  most left two frames after a screen closed, more than before it opened   {leftBehind.textures} {leftBehind.meshes}   (target 0 0)");
+        Console.WriteLine($"  at the end, every screen closed          {closed.textures,5} {closed.meshes,5}   (target: as at the start)");
         Console.WriteLine($"  and after {GpuCopies<Texture2D, object>.DefaultIdleFrames + 60} idle frames              {settled.textures,5} {settled.meshes,5}");
         return 0;
     }
