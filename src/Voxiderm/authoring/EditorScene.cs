@@ -5,11 +5,15 @@ using Main.Model;
 using Main.View;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
+using Voxiderm.Platform;
 
 namespace Voxiderm.Authoring;
 
-/// <summary>The editor scene, authored in code: registries, camera, character model and canvases.</summary>
-public sealed partial class EditorScene
+/// <summary>
+/// The editor scene, authored in code: its controllers, camera, character model and canvases are
+/// wired here; each screen of the user interface is laid out by its own builder.
+/// </summary>
+public sealed class EditorScene
 {
     public required World world { get; init; }
     public required Scene scene { get; init; }
@@ -91,17 +95,18 @@ public sealed partial class EditorScene
         highlight.AddComponent<CellHighlight>();
 
         var context = new SceneContext(world, root, canvases.transform, scene, rc, view);
-        BuildToolbar(context);
-        BuildTextureView(context);
-        BuildBodyPartsViewer(context);
-        BuildSkinDialogs(context);
-        BuildOnlineScreens(context);
-        BuildColourScreens(context);
-        BuildGamesPanel(context);
-        BuildMenuScreens(context);
-        BuildThemes(context);
-        BuildDialogs(context);
-        BuildPromoVideo(context);
+        ToolbarBuilder.Build(context);
+        TextureViewBuilder.Build(context);
+        BodyPartsViewerBuilder.Build(context);
+        SkinDialogsBuilder.Build(context);
+        OnlineScreensBuilder.Build(context);
+        ColourScreensBuilder.Build(context);
+        GamesPanelBuilder.Build(context);
+        MenuBuilder.Build(context);
+        ThemePanelBuilder.Build(context);
+        AddStorage(context);
+        DialogsBuilder.Build(context);
+        PromoVideoBuilder.Build(context);
         RestShortcutsOverScreens(context);
 
         world.Add(root);
@@ -109,18 +114,23 @@ public sealed partial class EditorScene
         return new EditorScene { world = world, scene = scene, character = character, camera = camera };
     }
 
-    /// <summary>What the builders of the scene's parts are handed.</summary>
-    public sealed record SceneContext(World world, SceneObject root, Transform canvases, Scene scene, RootController controller, RootView view);
+    /// <summary>The desktop stand-ins of this scene; set its settings before the first frame.</summary>
+    public Device device => scene.GetComponent<Device>()!;
+    public RatingController rating => character.ratingController;
+    public FileBrowserCanvas fileBrowser => device.fileBrowser;
 
-    // Each part of the user interface is authored in its own file.
-    static partial void BuildToolbar(SceneContext c);
-    static partial void BuildTextureView(SceneContext c);
-    static partial void BuildBodyPartsViewer(SceneContext c);
-    static partial void BuildSkinDialogs(SceneContext c);
-    static partial void BuildOnlineScreens(SceneContext c);
-    static partial void BuildColourScreens(SceneContext c);
-    static partial void BuildMenuScreens(SceneContext c);
-    static partial void BuildDialogs(SceneContext c);
+    /// <summary>The components of local storage: the device stand-ins, the dropped files, the autosave, the rating and the permission.</summary>
+    private static void AddStorage(SceneContext c)
+    {
+        c.root.AddComponent<Device>();
+        new SceneObject("Dropped Files", c.root.transform).AddComponent<DroppedSkinReceiver>();
+        var controllers = c.controller.transform;
+        c.view.character.autoSave = new SceneObject("Auto Save", controllers).AddComponent<AutoSaveController>();
+        c.view.character.ratingController = new SceneObject("Rating", controllers).AddComponent<RatingController>();
+        var permission = new SceneObject("Permission", controllers).AddComponent<PermissionController>();
+        // Storage failures are reported in the error dialog.
+        permission.dialog = c.view.errorCanvas.gameObject;
+    }
 
     /// <summary>Shortcuts rest while any full-window screen of the canvas that is not a tool panel is open.</summary>
     private static void RestShortcutsOverScreens(SceneContext c)

@@ -28,7 +28,7 @@ public static class RecentColourBar
             r.anchoredPosition = bar.anchoredPosition + new Vector2(0, bar.sizeDelta.Y * (1 - bar.pivot.Y) + Gap);
             r.sizeDelta = new Vector2(bar.sizeDelta.X, 0);
         });
-        EditorScene.Backing(strip);
+        ToolbarBuilder.Backing(strip);
         var grid = Ui.Node("Swatches", strip.transform, r => r.Stretch(0, Pad, 0, Pad)).AddComponent<GridLayout>();
         grid.columns = 2;
         grid.cellSize = new Vector2(SwatchSize, SwatchSize);
@@ -39,7 +39,7 @@ public static class RecentColourBar
         {
             var place = Ui.Node($"Recent Colour {k + 1}", grid.transform);
             var face = Ui.Node("Swatch", place.transform);
-            swatches[k] = EditorScene.Swatch(face, new Color(1, 1, 1, 0.22f));
+            swatches[k] = ColourScreensBuilder.Swatch(face, new Color(1, 1, 1, 0.22f));
             SeeThrough(place, face.GetComponent<Image>()!, 0);
         }
         var view = strip.AddComponent<RecentColorStrip>();

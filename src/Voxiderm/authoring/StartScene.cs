@@ -73,7 +73,7 @@ public static class StartScene
         loading.welcomeDoneText = done;
         var next = Ui.TextButton(done.transform, "Continue", loading.OnClickContinueButton,
             r => r.At(new(0.5f, 1), new(0.5f, 1), new(0, -8), new(220, 54)), ButtonStyle.Primary, name: "Button Continue");
-        EditorScene.Keys(screen, cancel: null, primary: next, modal: true);
+        Ui.Keys(screen, cancel: null, primary: next, modal: true);
 
         world.Add(root);
         SdkServices.Add(world);

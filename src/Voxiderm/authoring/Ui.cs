@@ -19,6 +19,8 @@ public static class Look
     public static readonly Color Toolbar = new(0.137f, 0.149f, 0.176f, 0.96f);
     public static readonly Color ToolbarButton = Color.FromBytes(0x33, 0x37, 0x40);
     public static readonly Color Ring = Color.FromBytes(0x4A, 0x4F, 0x5A);
+    /// <summary>Text on the dark panels (the menu, the texture view, the promoted video).</summary>
+    public static readonly Color DarkPanelText = Color.FromBytes(0xEC, 0xEF, 0xF4), DarkPanelMutedText = Color.FromBytes(0xA4, 0xAB, 0xB6);
     public static readonly Color RingSelected = Color.FromBytes(0xF5, 0xB9, 0x42);
 
     public const float TitleSize = 26, BodySize = 19, ButtonTextSize = 19, SmallSize = 15;
@@ -112,4 +114,23 @@ public static class Ui
         i.raycastTarget = false;
         return b;
     }
+
+    /// <summary>
+    /// Gives a panel its keys: Tab, Shift+Tab and the arrows move the focus over its buttons, Enter or
+    /// Space presses the focused one, Enter with none focused <paramref name="primary"/>, Escape
+    /// <paramref name="cancel"/>. A modal panel rests the editor's shortcuts while it has the keys.
+    /// </summary>
+    public static FocusScope Keys(SceneObject panel, Button? cancel, Button? primary = null, bool modal = true)
+    {
+        var scope = panel.AddComponent<FocusScope>();
+        scope.cancel = cancel;
+        scope.primary = primary;
+        scope.modal = modal;
+        scope.ringColor = Look.Accent;
+        return scope;
+    }
+
+    /// <summary>The button called <paramref name="name"/> on a panel, shown or not.</summary>
+    public static Button? ButtonNamed(Component panel, string name) =>
+        panel.gameObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.gameObject.name == name);
 }

@@ -16,12 +16,21 @@ namespace Main.View
     {
         public RectLayout welcomePanel = null!;
         public RectLayout fennimoPanel = null!;
-        public CircleButton buttonNew = null!, buttonSave = null!, buttonBody = null!, buttonClothing = null!, buttonPencil = null!,
-            buttonBucket = null!, buttonColor = null!, buttonDropper = null!, buttonUndo = null!, buttonFennimo = null!,
-            buttonEraser = null!, buttonRotate = null!, buttonZoomIn = null!, buttonZoomOut = null!, buttonRedo = null!,
+        public CircleButton buttonNew = null!, buttonSave = null!, buttonBody = null!, buttonClothing = null!,
+            buttonColor = null!, buttonUndo = null!, buttonFennimo = null!,
+            buttonZoomIn = null!, buttonZoomOut = null!, buttonRedo = null!,
             buttonTriggeredAd = null!;
+        /// <summary>The buttons of the tool modes, bound by the scene's builder.</summary>
+        private readonly Dictionary<ToolMode, CircleButton> modeButtons = new();
+        public void BindModeButton(ToolMode mode, CircleButton button) => modeButtons[mode] = button;
+        public CircleButton ModeButton(ToolMode mode) => modeButtons[mode];
+        public CircleButton buttonPencil => ModeButton(ToolTable.Pencil);
+        public CircleButton buttonBucket => ModeButton(ToolTable.Bucket);
+        public CircleButton buttonDropper => ModeButton(ToolTable.Dropper);
+        public CircleButton buttonEraser => ModeButton(ToolTable.Eraser);
+        public CircleButton buttonRotate => ModeButton(ToolTable.Orbit);
         /// <summary>The noise brush's mode button and the amount shown beside it.</summary>
-        public CircleButton buttonNoise = null!;
+        public CircleButton buttonNoise => ModeButton(ToolTable.Noise);
         public Text noiseAmount = null!;
         /// <summary>The mirror toggle and the layer-to-paint choice on the command bar.</summary>
         public CircleButton buttonMirror = null!, buttonLayer = null!;
@@ -53,7 +62,7 @@ namespace Main.View
         }
 
         public void InitButtonGroup() =>
-            toggleGroup = ToolTable.ToggleOrder.Select(mode => mode.button(this)).ToArray();
+            toggleGroup = ToolTable.ToggleOrder.Select(ModeButton).ToArray();
 
         /// <summary>The mode buttons, slot 0 to 4: pencil, bucket, dropper, eraser, orbit.</summary>
         public IReadOnlyList<CircleButton> ToggleGroup => toggleGroup;
@@ -77,11 +86,12 @@ namespace Main.View
             ctrl.camera.gameObject.SetActive(true);
         }
 
-        private void SwitchMode(ToolMode mode)
+        /// <summary>A click of a mode's button, or its key: the mode becomes the one active.</summary>
+        public void SwitchMode(ToolMode mode)
         {
             ctrl.sound.PlayClickSound();
             DeselectAll();
-            mode.button(this).MarkSelected();
+            ModeButton(mode).MarkSelected();
             DisableGroupControllers();
             mode.controller(ctrl).gameObject.SetActive(true);
         }
@@ -326,7 +336,7 @@ namespace Main.View
             if (shownLayer != ctrl.edits.layer)
             {
                 shownLayer = ctrl.edits.layer;
-                buttonLayer.gameObject.GetComponent<Button>()!.tooltip = "Layer to paint (P): " + LayerNames[(int)shownLayer];
+                buttonLayer.gameObject.GetComponent<Button>()!.tooltip = CommandTable.Layer.tooltip + ": " + LayerNames[(int)shownLayer];
             }
             if (shownNoise != ctrl.noise.ink.amount)
             {
@@ -351,7 +361,7 @@ namespace Main.View
             bool ready = GetOrvantaBannerCollection?.isDataLaoded == true;
             if (shownGames == ready || buttonFennimo == null) return;
             shownGames = ready;
-            buttonFennimo.gameObject.GetComponent<Button>()!.tooltip = ready ? "More games" : "More games: they show once they have arrived over the network";
+            buttonFennimo.gameObject.GetComponent<Button>()!.tooltip = ready ? CommandTable.Games.tooltip : $"{CommandTable.Games.label}: they show once they have arrived over the network";
             TintIcon(buttonFennimo, faded: !ready);
         }
 

@@ -12,15 +12,14 @@ namespace Voxiderm.Authoring;
 /// pixels a texel at the reference size, and the read-out of the texel pointed at. The model is not
 /// moved for it: the window's centre stays on the body's front.
 /// </summary>
-public sealed partial class EditorScene
+public static class TextureViewBuilder
 {
     public const float TextureSide = 384, TexturePanelMargin = 14, TexturePanelTop = 96;
-    private static readonly Color PanelText = Color.FromBytes(0xEC, 0xEF, 0xF4), PanelMutedText = Color.FromBytes(0xA4, 0xAB, 0xB6);
 
     /// <summary>Where the key to outline colour number <paramref name="k"/> begins in the title row.</summary>
     private static float KeyAt(int k) => 128 + k * 112;
 
-    static partial void BuildTextureView(SceneContext c)
+    public static void Build(SceneContext c)
     {
         var m = c.view.masterCavas;
         var views = c.controller.textureView;
@@ -52,13 +51,13 @@ public sealed partial class EditorScene
         image.highlight = c.root.GetComponentsInChildren<CellHighlight>().Single();
 
         var close = Ui.TextButton(panel.transform, "×", views.ClickButton, r => r.At(new(1, 0), new(1, 0), new(-pad + 4, 6), new(30, 30)), ButtonStyle.Plain, name: "Button Hide Texture");
-        close.tooltip = "Hide the texture view (V)";
-        close.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.color = PanelText;
-        Ui.Label(panel.transform, "Texture", Look.BodySize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(pad + 2, 6), new(120, 30)), PanelText, name: "Title");
+        close.tooltip = $"Hide the texture view ({CommandTable.TextureView.keyLabel})";
+        close.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.color = Look.DarkPanelText;
+        Ui.Label(panel.transform, "Texture", Look.BodySize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(pad + 2, 6), new(120, 30)), Look.DarkPanelText, name: "Title");
         for (int k = 0; k < keys.Length; k++)
         {
             float x = KeyAt(k);
-            Ui.Label(panel.transform, keys[k].Item1, Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(x + 22, 8), new(80, 26)), PanelMutedText, name: $"Key {keys[k].Item1} Label");
+            Ui.Label(panel.transform, keys[k].Item1, Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(x + 22, 8), new(80, 26)), Look.DarkPanelMutedText, name: $"Key {keys[k].Item1} Label");
         }
 
         var line = Ui.Node("Readout", panel.transform, r => r.At(new(0, 0), new(0, 0), new(pad, header + TextureSide + 8), new(TextureSide, 22)));
@@ -73,11 +72,11 @@ public sealed partial class EditorScene
         readoutLine.swatch = swatch;
         readoutLine.highlight = image.highlight;
         readoutLine.label = Ui.Label(line.transform, TextureViewReadout.Hint, Look.SmallSize, TextAnchor.MiddleLeft,
-            r => r.At(new(0, 0.5f), new(0, 0.5f), new(30, 0), new(TextureSide - 30, 22)), PanelText);
+            r => r.At(new(0, 0.5f), new(0, 0.5f), new(30, 0), new(TextureSide - 30, 22)), Look.DarkPanelText);
 
         views.panel = panel;
         views.image = image;
         views.button = m.gameObject.GetComponentsInChildren<CircleButton>(includeInactive: true).Single(b => b.gameObject.name == "Button Texture");
-        StateRing(views.button, Look.RingSelected);
+        ToolbarBuilder.StateRing(views.button, Look.RingSelected);
     }
 }

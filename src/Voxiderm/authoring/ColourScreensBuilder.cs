@@ -9,18 +9,18 @@ namespace Voxiderm.Authoring;
 /// The colour screens: the options the colour button opens, the palette grid and the colour picker.
 /// Each is a card centred on its dimmed screen, titled at the top left, its buttons along the bottom.
 /// </summary>
-public sealed partial class EditorScene
+public static class ColourScreensBuilder
 {
     private const float CardPad = 28, ButtonWidth = 140;
 
-    static partial void BuildColourScreens(SceneContext c)
+    public static void Build(SceneContext c)
     {
         BuildColourOptions(c.view.colorOptionCanvas);
         BuildPalette(c.view.colorGridCanvas);
         BuildPicker(c.view.colorPickerNew);
-        Keys(c.view.colorOptionCanvas.gameObject, ButtonNamed(c.view.colorOptionCanvas, "Button Cancel"));
-        Keys(c.view.colorGridCanvas.gameObject, ButtonNamed(c.view.colorGridCanvas, "Button Cancel"));
-        Keys(c.view.colorPickerNew.gameObject, ButtonNamed(c.view.colorPickerNew, "Button Cancel"), ButtonNamed(c.view.colorPickerNew, "Button OK"));
+        Ui.Keys(c.view.colorOptionCanvas.gameObject, Ui.ButtonNamed(c.view.colorOptionCanvas, "Button Cancel"));
+        Ui.Keys(c.view.colorGridCanvas.gameObject, Ui.ButtonNamed(c.view.colorGridCanvas, "Button Cancel"));
+        Ui.Keys(c.view.colorPickerNew.gameObject, Ui.ButtonNamed(c.view.colorPickerNew, "Button Cancel"), Ui.ButtonNamed(c.view.colorPickerNew, "Button OK"));
     }
 
     private static void CardTitle(Transform card, string title, float width) =>

@@ -5,9 +5,9 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Authoring;
 
 /// <summary>The dialog before an export of a skin whose inner layer has transparent texels.</summary>
-public sealed partial class EditorScene
+public static class ExportCheckBuilder
 {
-    private static ExportCheckCanvas ExportCheckScreen(SceneContext c)
+    public static ExportCheckCanvas Build(SceneContext c)
     {
         var screen = Ui.Screen("Export Check", c.canvases);
         screen.SetActive(false);
@@ -21,7 +21,7 @@ public sealed partial class EditorScene
         dialog.outlines = outlines.AddComponent<TexelOutlines>();
         dialog.outlines.innerColor = Look.Danger;
 
-        var card = ChoiceCard(screen.transform, "Transparent texels", "", new Choice[]
+        var card = SkinDialogsBuilder.ChoiceCard(screen.transform, "Transparent texels", "", new SkinDialogsBuilder.Choice[]
         {
             new("Make them opaque", "Full alpha, colours kept, then the export. Ctrl+Z undoes it.", dialog.ClickMakeOpaque),
             new("Export anyway", "The skin goes as it is.", dialog.ClickExportAnyway),
@@ -30,7 +30,7 @@ public sealed partial class EditorScene
         place.At(new(1, 0.5f), new(1, 0.5f), new(-32, 0), place.sizeDelta);
         dialog.message = card.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.gameObject.name == "Text");
         var cancel = Ui.TextButton(card.transform, "Cancel", dialog.ClickCancel, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
-        Keys(screen, cancel, ButtonNamed(dialog, "Button Make them opaque"));
+        Ui.Keys(screen, cancel, Ui.ButtonNamed(dialog, "Button Make them opaque"));
         c.view.exportCheck = dialog;
         return dialog;
     }

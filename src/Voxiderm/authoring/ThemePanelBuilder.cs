@@ -6,14 +6,14 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Authoring;
 
 /// <summary>The editor's themed background and the theme chooser that the toolbar opens.</summary>
-public sealed partial class EditorScene
+public static class ThemePanelBuilder
 {
     private const float SwatchWidth = 180, SwatchHeight = 136, SwatchGap = 16, PreviewHeight = 104;
     private const int SwatchColumns = 4;
     /// <summary>A theme's preview, in canvas units.</summary>
     public static readonly Vector2 ThemePreviewSize = new(SwatchWidth - 8, PreviewHeight);
 
-    private static void BuildThemes(SceneContext c)
+    public static void Build(SceneContext c)
     {
         var themes = Themes.Add(c.root.transform);
         // Lightly dimmed, so the background chosen shows around the card.
@@ -40,7 +40,7 @@ public sealed partial class EditorScene
             c.controller.sound.PlayClickSound();
             screen.SetActive(false);
         }, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
-        Keys(screen, close);
+        Ui.Keys(screen, close);
         var panel = screen.AddComponent<ThemePanel>();
         panel.themes = themes;
         panel.swatches = chooser;
@@ -107,7 +107,7 @@ public sealed class ThemePanel : Component
             if (s.preview.texture == null)
             {
                 // At twice the size it is shown, smoothed down: the pattern at half its size in the window.
-                var picture = s.look.Paint((int)(EditorScene.ThemePreviewSize.X * 2), (int)(EditorScene.ThemePreviewSize.Y * 2));
+                var picture = s.look.Paint((int)(ThemePanelBuilder.ThemePreviewSize.X * 2), (int)(ThemePanelBuilder.ThemePreviewSize.Y * 2));
                 picture.pointFilter = false;
                 s.preview.texture = picture;
             }

@@ -9,28 +9,17 @@ namespace Voxiderm.Authoring;
 
 /// <summary>
 /// The message dialogs and their stack, the rating prompt and its success pop-up, the in-app file
-/// browser, the keys of the panels, and the components of local storage: the device stand-ins, the
-/// autosave, the rating and the permission.
+/// browser and the keys of the panels.
 /// </summary>
-public sealed partial class EditorScene
+public static class DialogsBuilder
 {
     public const float DialogWidth = 580, DialogHeight = 220;
     public static readonly Color Success = Color.FromBytes(0x3C, 0xA5, 0x5C);
 
-    /// <summary>The desktop stand-ins of this scene; set its settings before the first frame.</summary>
-    public Device device => scene.GetComponent<Device>()!;
-    public RatingController rating => character.ratingController;
-    public FileBrowserCanvas fileBrowser => device.fileBrowser;
-
-    static partial void BuildDialogs(SceneContext c)
+    public static void Build(SceneContext c)
     {
-        var device = c.root.AddComponent<Device>();
-        new SceneObject("Dropped Files", c.root.transform).AddComponent<DroppedSkinReceiver>();
-        var controllers = c.controller.transform;
-        c.view.character.autoSave = new SceneObject("Auto Save", controllers).AddComponent<AutoSaveController>();
-        var rating = new SceneObject("Rating", controllers).AddComponent<RatingController>();
-        var permission = new SceneObject("Permission", controllers).AddComponent<PermissionController>();
-        c.view.character.ratingController = rating;
+        var device = c.root.GetComponent<Device>()!;
+        var rating = c.view.character.ratingController;
 
         // The messages are drawn over every other screen, newest in front: a failure shown while a
         // prompt or a pop-up opens is seen first. The stack keeps the ones shown together readable.
@@ -43,32 +32,11 @@ public sealed partial class EditorScene
         rating.rateCanvas = RatePrompt(c, rating);
         rating.succesfullPooup = SuccessPopup(c, rating, messages);
         device.fileBrowser = FileBrowser(c);
-        // Storage failures are reported in the error dialog.
-        permission.dialog = c.view.errorCanvas.gameObject;
         messages.transform.SetAsLastSibling();
 
         var help = c.root.GetComponentsInChildren<ShortcutController>(includeInactive: true).FirstOrDefault()?.helpPanel;
-        if (help?.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault() is { } close) Keys(help, close, close);
+        if (help?.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault() is { } close) Ui.Keys(help, close, close);
     }
-
-    /// <summary>
-    /// Gives a panel its keys: Tab, Shift+Tab and the arrows move the focus over its buttons, Enter or
-    /// Space presses the focused one, Enter with none focused <paramref name="primary"/>, Escape
-    /// <paramref name="cancel"/>. A modal panel rests the editor's shortcuts while it has the keys.
-    /// </summary>
-    public static FocusScope Keys(SceneObject panel, Button? cancel, Button? primary = null, bool modal = true)
-    {
-        var scope = panel.AddComponent<FocusScope>();
-        scope.cancel = cancel;
-        scope.primary = primary;
-        scope.modal = modal;
-        scope.ringColor = Look.Accent;
-        return scope;
-    }
-
-    /// <summary>The button called <paramref name="name"/> on a panel, shown or not.</summary>
-    private static Button? ButtonNamed(Component panel, string name) =>
-        panel.gameObject.GetComponentsInChildren<Button>(includeInactive: true).FirstOrDefault(b => b.gameObject.name == name);
 
     /// <summary>A round badge with a sign: "!" for errors, "i" for information.</summary>
     private static Func<Transform, SceneObject> Icon(string sign, Color colour) => parent =>
@@ -123,7 +91,7 @@ public sealed partial class EditorScene
         stacked.title = title;
         stacked.info = info;
         stacked.keepsPlace = keepsPlace;
-        Keys(screen, close, close, modal: false);
+        Ui.Keys(screen, close, close, modal: false);
     }
 
     /// <summary>
@@ -179,7 +147,7 @@ public sealed partial class EditorScene
             rating.ConfirmRate();
         }, r => r.At(new(0.5f, 1), new(0, 1), new(8, -24), new(160, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button Rate");
         // Enter and Escape dismiss the prompt; only a choice of "Rate" opens the store.
-        Keys(screen, notNow, notNow);
+        Ui.Keys(screen, notNow, notNow);
         return screen.GetComponent<RectLayout>()!;
     }
 

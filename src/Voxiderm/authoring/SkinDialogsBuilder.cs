@@ -8,19 +8,19 @@ namespace Voxiderm.Authoring;
 /// The new-skin and export dialogs. Their choices use the words of the messages that send the user
 /// to them ("Gallery", "MCPE"), and the line under a choice names the folder it reads or writes.
 /// </summary>
-public sealed partial class EditorScene
+public static class SkinDialogsBuilder
 {
-    static partial void BuildSkinDialogs(SceneContext c)
+    public static void Build(SceneContext c)
     {
         NewSkinCard(c.view.newCharacter);
         ExportCard(c.view.saveCharacter, c.view.infoCanvas);
-        c.view.saveCharacter.check = ExportCheckScreen(c);
+        c.view.saveCharacter.check = ExportCheckBuilder.Build(c);
     }
 
     private const float ChoiceCardWidth = 480, ChoiceHeight = 64;
 
     /// <summary>One wide button of a choice card: its label, and the line under it (fixed, or naming a folder).</summary>
-    private sealed record Choice(string label, string hint, Action click, FolderHint.Folder? folder = null, string missing = "");
+    internal sealed record Choice(string label, string hint, Action click, FolderHint.Folder? folder = null, string missing = "");
 
     private const string NoGameFolder = "The game's folder is not known here.", NoAlbum = "There is no pictures folder here.";
 
@@ -36,7 +36,7 @@ public sealed partial class EditorScene
             new("The skin catalogue…", "Browse players' skins, eight to a page.", dialog.ClickCatalogButton),
         });
         var cancel = Ui.TextButton(card.transform, "Cancel", dialog.ClickButtonCancel, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
-        Keys(dialog.gameObject, cancel);
+        Ui.Keys(dialog.gameObject, cancel);
     }
 
     private static void ExportCard(SaveCharacterCanvas dialog, InfoCanvas info)
@@ -48,14 +48,14 @@ public sealed partial class EditorScene
             new("To the gallery", "A new picture in {0}", dialog.ClickGalleryButton, FolderHint.Folder.Gallery, NoAlbum),
         });
         var close = Ui.TextButton(card.transform, "Close", dialog.ClickCloseButton, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
-        Keys(dialog.gameObject, close);
+        Ui.Keys(dialog.gameObject, close);
     }
 
     /// <summary>
     /// A card with a title, a text (<paramref name="textLines"/> lines high, named "Text") and one wide
     /// button per choice, each with a hint under its label.
     /// </summary>
-    private static SceneObject ChoiceCard(Transform screen, string title, string text, Choice[] choices, int textLines = 2)
+    internal static SceneObject ChoiceCard(Transform screen, string title, string text, Choice[] choices, int textLines = 2)
     {
         float textHeight = 22 * textLines, top = 70 + textHeight;
         float height = top + 12 + choices.Length * (ChoiceHeight + 12) + 78;

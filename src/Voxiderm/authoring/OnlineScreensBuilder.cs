@@ -5,11 +5,11 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Authoring;
 
 /// <summary>The panel for a player's name and the skin catalogue.</summary>
-public sealed partial class EditorScene
+public static class OnlineScreensBuilder
 {
     public const float CatalogWidth = 860, CatalogHeight = 660, CatalogCellWidth = 180, CatalogCellHeight = 236;
 
-    static partial void BuildOnlineScreens(SceneContext c)
+    public static void Build(SceneContext c)
     {
         var dialog = c.view.newCharacter;
         dialog.onlineNameCanvas = NamePanel(c, dialog);
@@ -37,7 +37,7 @@ public sealed partial class EditorScene
             r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(150, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button Download");
         var cancel = Ui.TextButton(card.transform, "Cancel", dialog.ClickSearchOnlineCancel,
             r => r.At(new(1, 1), new(1, 1), new(-24 - 150 - 12, -20), new(130, Look.ButtonHeight)), name: "Button Cancel");
-        Keys(screen, cancel, download);
+        Ui.Keys(screen, cancel, download);
         return screen.GetComponent<RectLayout>()!;
     }
 
@@ -83,7 +83,7 @@ public sealed partial class EditorScene
         Ui.TextButton(card.transform, ">", catalog.NextPage, r => r.At(new(0, 1), new(0, 1), new(170, row), new(56, Look.ButtonHeight)), name: "Button Next");
         Ui.TextButton(card.transform, "Random page", catalog.RandomPage, r => r.At(new(0, 1), new(0, 1), new(240, row), new(170, Look.ButtonHeight)), name: "Button Random Page");
         var cancel = Ui.TextButton(card.transform, "Cancel", catalog.ButtonCancelClicked, r => r.At(new(1, 1), new(1, 1), new(-24, row), new(140, Look.ButtonHeight)), name: "Button Cancel");
-        Keys(screen, cancel);
+        Ui.Keys(screen, cancel);
         return catalog;
     }
 }

@@ -10,11 +10,11 @@ namespace Voxiderm.Authoring;
 /// game and the studio's two games, a rewarded video, the close button) and below it a row per
 /// promoted app whose icon is on disk. The toolbar's games button opens it once it holds a row.
 /// </summary>
-public sealed partial class EditorScene
+public static class GamesPanelBuilder
 {
     public const float GamesWidth = 640, GamesHeaderHeight = 322, GamesRowHeight = 76;
 
-    private static void BuildGamesPanel(SceneContext c)
+    public static void Build(SceneContext c)
     {
         // The collection sits outside the panel it hides on every rebuild; its holder draws nothing.
         var holder = Ui.Node("More Games", c.canvases);
@@ -32,7 +32,7 @@ public sealed partial class EditorScene
         c.view.masterCavas.fennimoPanel = panel.GetComponent<RectLayout>()!;
         collection.BannerTemplate = GameRowTemplate();
         c.view.masterCavas.GetOrvantaBannerCollection = collection;
-        Keys(panel, close);
+        Ui.Keys(panel, close);
     }
 
     /// <summary>The panel's first child, which a rebuild of the rows keeps; returns its close button.</summary>

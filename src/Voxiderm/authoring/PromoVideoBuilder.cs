@@ -10,18 +10,18 @@ namespace Voxiderm.Authoring;
 /// clear of the model and the tool bars, with the app's name and a play button above a 16:9 video.
 /// The card shows only while a video is set up.
 /// </summary>
-public sealed partial class EditorScene
+public static class PromoVideoBuilder
 {
     public const float PromoVideoWidth = 256, PromoVideoHeight = 144, PromoCardMargin = 14;
 
-    private static OrvantaCrosspromo BuildPromoVideo(SceneContext c)
+    public static OrvantaCrosspromo Build(SceneContext c)
     {
         const float pad = 10, title = 28;
         var m = c.view.masterCavas;
         var root = Ui.Node("Promo Video", m.transform);
         var card = Ui.Node("Promo Video Card", root.transform, r => r.At(new(1, 1), new(1, 1), new(-PromoCardMargin, -PromoCardMargin),
             new(PromoVideoWidth + 2 * pad, pad + title + 6 + PromoVideoHeight + pad)));
-        Backing(card);
+        ToolbarBuilder.Backing(card);
         var container = card.AddComponent<Button>();
         container.tooltip = "Open the app's page";
 
@@ -32,7 +32,7 @@ public sealed partial class EditorScene
         // The card binds both of its clicks itself when it sets a video up.
         play.RemoveAllListeners();
         var name = Ui.Label(card.transform, "", Look.BodySize, TextAnchor.MiddleLeft,
-            r => r.At(new(0, 0), new(0, 0), new(pad + 2, pad), new(PromoVideoWidth - title - 8, title)), PanelText, name: "Game Name");
+            r => r.At(new(0, 0), new(0, 0), new(pad + 2, pad), new(PromoVideoWidth - title - 8, title)), Look.DarkPanelText, name: "Game Name");
 
         var playerObject = new SceneObject("Video Player", card.transform);
         playerObject.AddComponent<VideoPlayer>();

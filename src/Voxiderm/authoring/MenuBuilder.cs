@@ -10,11 +10,11 @@ using Voxiderm.Engine.UI;
 /// exit pop-up that Escape brings up when nothing else is open, and the notice of a missing
 /// connection in the bottom right corner.
 /// </summary>
-public sealed partial class EditorScene
+public static class MenuBuilder
 {
     public const float MenuWidth = 320, MenuRowHeight = 52;
 
-    static partial void BuildMenuScreens(SceneContext c)
+    public static void Build(SceneContext c)
     {
         var m = c.view.masterCavas;
         var menu = c.view.menuCanvas;
@@ -57,8 +57,8 @@ public sealed partial class EditorScene
         var slide = screen.AddComponent<SlideIn>();
         slide.panel = panel.GetComponent<RectLayout>()!;
 
-        Ui.Label(panel.transform, "Voxiderm", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, 28), new(MenuWidth - 56, 40)), PanelText, name: "Title");
-        Ui.Label(panel.transform, "3D skin painter", Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, 68), new(MenuWidth - 56, 22)), PanelMutedText);
+        Ui.Label(panel.transform, "Voxiderm", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, 28), new(MenuWidth - 56, 40)), Look.DarkPanelText, name: "Title");
+        Ui.Label(panel.transform, "3D skin painter", Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(28, 68), new(MenuWidth - 56, 22)), Look.DarkPanelMutedText);
 
         var buttons = new List<Button>();
         for (int k = 0; k < MenuEntries.Count; k++)
@@ -72,11 +72,11 @@ public sealed partial class EditorScene
             face.color = Look.ToolbarButton;
             var button = row.AddComponent<Button>();
             button.AddListener(() => click(menu));
-            Ui.Label(row.transform, label, Look.ButtonTextSize, TextAnchor.MiddleLeft, r => r.Stretch(18, 0, 12, 0), PanelText);
+            Ui.Label(row.transform, label, Look.ButtonTextSize, TextAnchor.MiddleLeft, r => r.Stretch(18, 0, 12, 0), Look.DarkPanelText);
             buttons.Add(button);
         }
         var cancel = buttons[MenuEntries.ToList().FindIndex(e => e.label == "Cancel")];
-        var keys = Keys(screen, cancel);
+        var keys = Ui.Keys(screen, cancel);
         keys.buttons.AddRange(buttons);
     }
 
@@ -99,7 +99,7 @@ public sealed partial class EditorScene
     public static readonly (string title, string text)[] HowToUsePages =
     {
         ("1. Export the skin",
-            "Press Export on the top bar (or Ctrl+S) and choose where the skin goes.\n\n"
+            $"Press Export on the top bar (or {CommandTable.Save.keyLabel}) and choose where the skin goes.\n\n"
             + "To the game (MCPE) writes it as games/com.mojang/minecraftpe/custom.png in your home folder, the file the "
             + "game's mobile edition takes its custom skin from.\n\n"
             + "To the gallery saves it as a PNG picture in the Voxiderm album of your pictures folder (Pictures/Voxiderm). "
@@ -113,7 +113,7 @@ public sealed partial class EditorScene
             + "3. Go to the classic skins and choose the empty slot to import a skin (Import, or Choose New Skin).\n"
             + "4. In the file window, open your Pictures folder, then Voxiderm, and pick the PNG.\n"
             + "5. Choose the arms the skin was painted for: slim (3 texels wide) or classic (4 wide). The arms "
-            + "button on the top bar (A) shows which your skin has.\n"
+            + $"button on the top bar ({CommandTable.Arms.keyLabel}) shows which your skin has.\n"
             + "6. Confirm. The skin stays yours until you choose another."),
         ("3. In the game on a phone or tablet",
             "1. Export the skin to the gallery, then bring the PNG to the phone: over a cable, a cloud drive, "
@@ -155,31 +155,35 @@ public sealed partial class EditorScene
         paged.previous = Ui.TextButton(card, "Previous", () => Turn(-1, paged.next),
             r => r.At(new(0, 1), new(0, 1), new(24, -20), new(130, Look.ButtonHeight)), name: "Button Previous");
         paged.pageNumber = Ui.Label(card, "", Look.BodySize, TextAnchor.MiddleCenter, r => r.At(new(0, 1), new(0, 1), new(154, -20), new(58, Look.ButtonHeight)), Look.MutedText, name: "Page Number");
-        keys = Keys(screen, close, close);
+        keys = Ui.Keys(screen, close, close);
         keys.buttons.AddRange(new[] { paged.next, paged.previous, close });
         return screen;
     }
 
-    /// <summary>The tools and commands the tutorial shows, each with its icon and one line.</summary>
+    /// <summary>The tools and commands the tutorial shows, each with its icon, its name and key, and one line.</summary>
     public static IReadOnlyList<(Func<Texture2D> icon, string name, string line)> TutorialTools { get; } = new (Func<Texture2D>, string, string)[]
     {
-        (ToolTable.Pencil.icon, $"Pencil ({ToolTable.Pencil.keyLabel})", "Paints the cells you drag over; Shift darkens, Ctrl lightens."),
-        (ToolTable.Bucket.icon, $"Fill a face ({ToolTable.Bucket.keyLabel})", "Fills one face of a body part with the paint colour."),
-        (ToolTable.Eraser.icon, $"Eraser ({ToolTable.Eraser.keyLabel})", "Makes the cells you drag over see-through."),
-        (ToolTable.Dropper.icon, $"Pick a colour ({ToolTable.Dropper.keyLabel})", "Takes the colour of a cell as the paint colour."),
-        (ToolTable.Noise.icon, $"Noise brush ({ToolTable.Noise.keyLabel})", "Paints the colour a little lighter or darker per cell; [ and ] set how much."),
-        (ToolTable.Orbit.icon, $"Orbit ({ToolTable.Orbit.keyLabel})", "Drag to turn the model. Right-drag turns it with any tool."),
-        (() => Icons.Undo, "Undo, redo (Ctrl+Z, Ctrl+Y)", "Steps back and forward through your changes."),
-        (() => Icons.MirrorPaint, "Mirror (M)", "Every change is made on the other side of the model too."),
-        (() => Icons.Layer, "Layer to paint (P)", "As drawn, only the inner layer, or only the clothing."),
-        (() => Icons.TextureView, "Texture view (V)", "The skin as a flat picture beside the model; paint on either."),
-        (() => Icons.Clothing, "Clothing (C)", "Shows or hides the clothing layer over the inner one."),
-        (() => Icons.Body, "Body parts (H)", "Hides parts of the model, to paint what they cover."),
+        Tool(ToolTable.Pencil, "Paints the cells you drag over; Shift darkens, Ctrl lightens."),
+        Tool(ToolTable.Bucket, "Fills one face of a body part with the paint colour."),
+        Tool(ToolTable.Eraser, "Makes the cells you drag over see-through."),
+        Tool(ToolTable.Dropper, "Takes the colour of a cell as the paint colour."),
+        Tool(ToolTable.Noise, $"Paints the colour a little lighter or darker per cell; {CommandTable.LessNoise.keyLabel} and {CommandTable.MoreNoise.keyLabel} set how much."),
+        Tool(ToolTable.Orbit, "Drag to turn the model. Right-drag turns it with any tool."),
+        (() => Icons.Undo, $"Undo, redo ({CommandTable.Undo.keyLabel}, {CommandTable.Redo.keyLabel})", "Steps back and forward through your changes."),
+        (() => Icons.MirrorPaint, $"Mirror ({CommandTable.Mirror.keyLabel})", "Every change is made on the other side of the model too."),
+        (() => Icons.Layer, $"Layer to paint ({CommandTable.Layer.keyLabel})", "As drawn, only the inner layer, or only the clothing."),
+        (() => Icons.TextureView, $"Texture view ({CommandTable.TextureView.keyLabel})", "The skin as a flat picture beside the model; paint on either."),
+        (() => Icons.Clothing, $"Clothing ({CommandTable.Clothing.keyLabel})", "Shows or hides the clothing layer over the inner one."),
+        (() => Icons.Body, $"Body parts ({CommandTable.Body.keyLabel})", "Hides parts of the model, to paint what they cover."),
     };
 
-    public const string TutorialShortcuts =
-        "Ctrl+N a new skin  ·  Ctrl+S export  ·  + and − or the wheel zoom  ·  Home the start view  ·  A slim or classic arms  ·  "
-        + "L shaded or flat\nK the cell grid  ·  F1 every shortcut  ·  Escape closes a panel, or with none open asks whether to leave";
+    private static (Func<Texture2D> icon, string name, string line) Tool(ToolMode mode, string line) => (mode.icon, $"{mode.label} ({mode.keyLabel})", line);
+
+    /// <summary>The line of main shortcuts below the tools.</summary>
+    public static string TutorialShortcuts =>
+        $"{CommandTable.New.keyLabel} a new skin  ·  {CommandTable.Save.keyLabel} export  ·  {CommandTable.ZoomIn.keyLabel} and {CommandTable.ZoomOut.keyLabel} or the wheel zoom  ·  "
+        + $"{CommandTable.Home.keyLabel} the start view  ·  {CommandTable.Arms.keyLabel} slim or classic arms  ·  {CommandTable.Shading.keyLabel} shaded or flat\n"
+        + $"{CommandTable.Grid.keyLabel} the cell grid  ·  {CommandTable.Help.keyLabel} every shortcut  ·  {CommandTable.Exit.keyLabel} closes a panel, or with none open asks whether to leave";
 
     private static SceneObject TutorialScreen(SceneContext c)
     {
@@ -204,7 +208,7 @@ public sealed partial class EditorScene
         float below = 80 + perColumn * rowHeight + 8;
         Ui.Label(card, "Main shortcuts", Look.BodySize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(32, below), new(w - 64, 28)), Look.Accent);
         Ui.Label(card, TutorialShortcuts, Look.SmallSize, TextAnchor.UpperLeft, r => r.At(new(0, 0), new(0, 0), new(32, below + 34), new(w - 64, 60)), Look.Text, name: "Shortcuts");
-        Keys(screen, close, close);
+        Ui.Keys(screen, close, close);
         return screen;
     }
 
@@ -220,7 +224,7 @@ public sealed partial class EditorScene
         // No first: the focus starts on it, so Enter and Escape both stay.
         var no = Ui.TextButton(card.transform, "No", m.OnClickexitNo, r => r.At(new(1, 1), new(1, 1), new(-184, -20), new(140, Look.ButtonHeight)), ButtonStyle.Secondary);
         Ui.TextButton(card.transform, "Yes", m.OnClickexitYes, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
-        Keys(screen, no, no);
+        Ui.Keys(screen, no, no);
         return screen;
     }
 
@@ -232,7 +236,7 @@ public sealed partial class EditorScene
     /// </summary>
     private static SceneObject ConnectionNotice(SceneContext c, MasterCanvas m)
     {
-        var notice = Ui.Node("No Connection Notice", m.transform, r => r.At(new(0, 1), new(0, 1), new(14, -14 - (CommandButtonSize + 20) - 10), new(NoticeWidth, NoticeHeight)));
+        var notice = Ui.Node("No Connection Notice", m.transform, r => r.At(new(0, 1), new(0, 1), new(14, -14 - (ToolbarBuilder.CommandButtonSize + 20) - 10), new(NoticeWidth, NoticeHeight)));
         notice.SetActive(false);
         var back = notice.AddComponent<Image>();
         back.shape = ImageShape.Rounded;
@@ -244,16 +248,16 @@ public sealed partial class EditorScene
         badge.color = Look.Danger;
         badge.raycastTarget = false;
         Ui.Label(badge.transform, "!", 22, TextAnchor.MiddleCenter, r => r.Stretch(0, 0, 0, 2), Look.AccentText);
-        Ui.Label(notice.transform, "No internet connection", Look.BodySize - 2, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(60, 10), new(NoticeWidth - 60 - 44, 24)), PanelText, name: "Title");
-        Ui.Label(notice.transform, "Online skins and games wait for it.", Look.SmallSize - 1, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(60, 36), new(NoticeWidth - 60 - 44, 20)), PanelMutedText, name: "Info");
+        Ui.Label(notice.transform, "No internet connection", Look.BodySize - 2, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(60, 10), new(NoticeWidth - 60 - 44, 24)), Look.DarkPanelText, name: "Title");
+        Ui.Label(notice.transform, "Online skins and games wait for it.", Look.SmallSize - 1, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(60, 36), new(NoticeWidth - 60 - 44, 20)), Look.DarkPanelMutedText, name: "Info");
         var close = Ui.TextButton(notice.transform, "×", () =>
         {
             c.controller.sound.PlayClickSound();
             notice.SetActive(false);
         }, r => r.At(new(1, 0.5f), new(1, 0.5f), new(-8, 0), new(32, 32)), ButtonStyle.Plain, name: "Button Close Notice");
         close.tooltip = "Hide this notice";
-        close.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.color = PanelText;
-        Keys(notice, close, close, modal: false);
+        close.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.color = Look.DarkPanelText;
+        Ui.Keys(notice, close, close, modal: false);
         return notice;
     }
 }

@@ -5,9 +5,9 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Authoring;
 
 /// <summary>The body-part viewer: six toggles laid out as the character stands, facing the user.</summary>
-public sealed partial class EditorScene
+public static class BodyPartsViewerBuilder
 {
-    static partial void BuildBodyPartsViewer(SceneContext c)
+    public static void Build(SceneContext c)
     {
         var viewer = c.view.bodyPartsViewer;
         var card = Ui.Card("Body Parts Card", viewer.transform, 420, 560);
@@ -37,6 +37,6 @@ public sealed partial class EditorScene
         viewer.leftLeg = Part("Left leg", cx + 25, top + 256, 46, 120, viewer.ToggleLeftLeg);
 
         var ok = Ui.TextButton(card.transform, "OK", viewer.ClickButtonOk, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
-        Keys(viewer.gameObject, ok, ok);
+        Ui.Keys(viewer.gameObject, ok, ok);
     }
 }

@@ -10,11 +10,11 @@ namespace Voxiderm.Authoring;
 /// The toolbar: the tool modes and the paint colour in a bar along the left edge, the commands
 /// in a bar along the top.
 /// </summary>
-public sealed partial class EditorScene
+public static class ToolbarBuilder
 {
     public const float ToolbarWidth = 80, ToolButtonSize = 56, CommandButtonSize = 52;
 
-    static partial void BuildToolbar(SceneContext c)
+    public static void Build(SceneContext c)
     {
         var m = c.view.masterCavas;
 
@@ -32,9 +32,9 @@ public sealed partial class EditorScene
         for (int slot = 0; slot < modes.Count; slot++)
         {
             var mode = modes[slot];
-            mode.button(m) = ToolButton(bar.transform, mode.buttonName, mode.icon(), mode.tooltip, slot, mode.click(m));
+            m.BindModeButton(mode, ToolButton(bar.transform, mode.buttonName, mode.icon(), mode.tooltip, slot, () => m.SwitchMode(mode)));
         }
-        m.buttonColor = CircleButtonAt(bar.transform, "Button Color", "Paint colour", modes.Count, m.ClickButtonColor, extraGap: 28);
+        m.buttonColor = CircleButtonAt(bar.transform, "Button Color", CommandTable.Colour.tooltip, modes.Count, m.ClickButtonColor, extraGap: 28);
         // The noise brush's amount, just right of its button.
         float noiseY = 20 + modes.ToList().IndexOf(ToolTable.Noise) * (ToolButtonSize + 12);
         // On a backing of the toolbar's colour, so that it reads on a light theme as on a dark one.
@@ -45,23 +45,24 @@ public sealed partial class EditorScene
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
         RecentColourBar.Build(bar, m);
 
+        var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         // In groups, with a small gap after each: menu, files, history, view, visibility, help.
-        var commands = new (string name, Texture2D icon, string tip, Action click, bool groupEnds)[]
+        var commands = new (string name, Texture2D icon, Command command, Action click, bool groupEnds)[]
         {
-            ("Button Menu", Icons.Menu, "Menu: rate, about, how to use, share", m.ClickButtonMenu, true),
-            ("Button New", Icons.New, "New skin (Ctrl+N)", m.ClickButtonNew, false),
-            ("Button Save", Icons.Save, "Export skin (Ctrl+S)", m.ClickButtonSave, true),
-            ("Button Undo", Icons.Undo, "Undo (Ctrl+Z)", m.ClickButtonUndo, false),
-            ("Button Redo", Icons.Redo, "Redo (Ctrl+Y)", m.ClickButtonRedo, true),
-            ("Button Zoom In", Icons.ZoomIn, "Zoom in (+)", m.ClickButtonZoomIn, false),
-            ("Button Zoom Out", Icons.ZoomOut, "Zoom out (−)", m.ClickButtonZoomOut, false),
-            ("Button Home", Icons.Home, "Back to the start view (Home)", m.ClickButtonHome, true),
-            ("Button Body", Icons.Body, "Show or hide body parts (H)", m.ClickButtonBody, false),
-            ("Button Clothing", Icons.Clothing, "Show or hide the clothing layer (C)", m.ClickButtonClothing, false),
-            ("Button Arms", Icons.Arms, "Slim or classic arms (A)", m.ClickButtonArms, true),
-            ("Button Mirror", Icons.MirrorPaint, "Mirror painting (M)", m.ClickButtonMirror, false),
-            ("Button Layer", Icons.Layer, "Layer to paint (P)", m.ClickButtonLayer, true),
-            ("Button Texture", Icons.TextureView, "Show or hide the texture view (V)", c.controller.textureView.ClickButton, true),
+            ("Button Menu", Icons.Menu, CommandTable.Menu, m.ClickButtonMenu, true),
+            ("Button New", Icons.New, CommandTable.New, m.ClickButtonNew, false),
+            ("Button Save", Icons.Save, CommandTable.Save, m.ClickButtonSave, true),
+            ("Button Undo", Icons.Undo, CommandTable.Undo, m.ClickButtonUndo, false),
+            ("Button Redo", Icons.Redo, CommandTable.Redo, m.ClickButtonRedo, true),
+            ("Button Zoom In", Icons.ZoomIn, CommandTable.ZoomIn, m.ClickButtonZoomIn, false),
+            ("Button Zoom Out", Icons.ZoomOut, CommandTable.ZoomOut, m.ClickButtonZoomOut, false),
+            ("Button Home", Icons.Home, CommandTable.Home, m.ClickButtonHome, true),
+            ("Button Body", Icons.Body, CommandTable.Body, m.ClickButtonBody, false),
+            ("Button Clothing", Icons.Clothing, CommandTable.Clothing, m.ClickButtonClothing, false),
+            ("Button Arms", Icons.Arms, CommandTable.Arms, m.ClickButtonArms, true),
+            ("Button Mirror", Icons.MirrorPaint, CommandTable.Mirror, m.ClickButtonMirror, false),
+            ("Button Layer", Icons.Layer, CommandTable.Layer, m.ClickButtonLayer, true),
+            ("Button Texture", Icons.TextureView, CommandTable.TextureView, c.controller.textureView.ClickButton, true),
         };
         const float GroupGap = 6;
         const int HelpButtons = 3;
@@ -70,11 +71,18 @@ public sealed partial class EditorScene
         Backing(top);
         var buttons = new Dictionary<string, CircleButton>();
         float x = 10;
-        foreach (var (name, icon, tip, click, groupEnds) in commands)
+        foreach (var (name, icon, command, click, groupEnds) in commands)
         {
-            buttons[name] = CommandButton(top.transform, name, icon, tip, click, x);
+            // The button and the command's keys call the same handler.
+            buttons[name] = CommandButton(top.transform, name, icon, command.tooltip, click, x);
+            shortcuts.Bind(command, click);
             x += CommandButtonSize + 10 + (groupEnds ? GroupGap : 0);
         }
+        // The keys without a button.
+        shortcuts.Bind(CommandTable.LessNoise, () => m.ChangeNoiseAmount(-1));
+        shortcuts.Bind(CommandTable.MoreNoise, () => m.ChangeNoiseAmount(1));
+        shortcuts.Bind(CommandTable.Shading, c.controller.modelLook.ToggleShading);
+        shortcuts.Bind(CommandTable.Grid, c.controller.modelLook.ToggleGrid);
         m.buttonMenu = buttons["Button Menu"];
         m.buttonNew = buttons["Button New"];
         m.buttonSave = buttons["Button Save"];
@@ -93,17 +101,16 @@ public sealed partial class EditorScene
         StateRing(m.buttonArms, Look.RingSelected);
         StateRing(m.buttonMirror, Look.RingSelected);
         StateRing(m.buttonLayer, Look.RingSelected);
-        var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         shortcuts.helpPanel = HelpScreen(c.canvases);
-        CommandButton(top.transform, "Button Help", Icons.Help, "Keyboard shortcuts (F1)", shortcuts.ClickButtonHelp, x);
-        m.buttonTutorial = CommandButton(top.transform, "Button Tutorial", Icons.Tutorial, "Tutorial: the tools and their keys", m.OnClickTutorialButton, x += CommandButtonSize + 10);
-        m.buttonTheme = CommandButton(top.transform, "Button Theme", Icons.Theme, "Colour theme", m.OnClickSelectThemeButton, x + CommandButtonSize + 10);
+        CommandButton(top.transform, "Button Help", Icons.Help, CommandTable.Help.tooltip, shortcuts.ClickButtonHelp, x);
+        m.buttonTutorial = CommandButton(top.transform, "Button Tutorial", Icons.Tutorial, CommandTable.Tutorial.tooltip, m.OnClickTutorialButton, x += CommandButtonSize + 10);
+        m.buttonTheme = CommandButton(top.transform, "Button Theme", Icons.Theme, CommandTable.Theme.tooltip, m.OnClickSelectThemeButton, x + CommandButtonSize + 10);
 
         // The games and the ad, which need the network, in the bottom left corner (the promoted video has the right one).
         var corner = Ui.Node("Games Bar", m.transform, r => r.At(new(0, 1), new(0, 1), new(14, -14), new(2 * (CommandButtonSize + 10) + 10, CommandButtonSize + 20)));
         Backing(corner);
-        m.buttonFennimo = CommandButton(corner.transform, "Button Games", Icons.Games, "More games", m.ClickButtonFennimo, 10);
-        m.buttonTriggeredAd = CommandButton(corner.transform, "Button Ad", Icons.Ad, "Watch an ad: it keeps Voxiderm free", m.ClickButtonTriggeredAd, 20 + CommandButtonSize);
+        m.buttonFennimo = CommandButton(corner.transform, "Button Games", Icons.Games, CommandTable.Games.tooltip, m.ClickButtonFennimo, 10);
+        m.buttonTriggeredAd = CommandButton(corner.transform, "Button Ad", Icons.Ad, CommandTable.Ad.tooltip, m.ClickButtonTriggeredAd, 20 + CommandButtonSize);
         m.welcomePanel = HiddenPanel(m.transform, "Welcome Panel").GetComponent<RectLayout>()!;
         m.GridPanel = HiddenPanel(m.transform, "Grid Panel");
         // The menu's screens, the exit pop-up and the notice of a missing connection: authoring/MenuScreens.cs.
@@ -114,7 +121,7 @@ public sealed partial class EditorScene
     {
         var screen = Ui.Screen("Help", canvases);
         screen.SetActive(false);
-        var rows = ShortcutController.Shortcuts;
+        var rows = CommandTable.HelpRows;
         // Two columns, so the list fits the window however long it grows.
         const float ColumnWidth = 540, RowHeight = 28;
         int perColumn = (rows.Count + 1) / 2;
@@ -158,7 +165,7 @@ public sealed partial class EditorScene
         return b;
     }
 
-    private static void StateRing(CircleButton button, Color on)
+    internal static void StateRing(CircleButton button, Color on)
     {
         button.selectorRing.ringWidth = 3;
         button.selectColor = on;

@@ -1,0 +1,9 @@
+using Main;
+using Main.Controller;
+using Main.View;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Authoring;
+
+/// <summary>What the builders of the editor's screens are handed: the world, the scene's root, the canvas and the scene's parts.</summary>
+public sealed record SceneContext(World world, SceneObject root, Transform canvases, Scene scene, RootController controller, RootView view);

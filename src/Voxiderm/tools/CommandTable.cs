@@ -1,0 +1,108 @@
+using Voxiderm.Engine;
+
+namespace Main.Controller
+{
+    /// <summary>
+    /// One way to give a command from the keyboard: a key (with Ctrl, and Shift, when the chord needs
+    /// them), or a character typed by whichever key types it in the layout, or a gesture that another
+    /// part of the editor handles and that is only named here.
+    /// </summary>
+    public sealed record KeyChord(string label, KeyCode[] keys, char typed = '\0', bool ctrl = false, bool shift = false)
+    {
+        public static KeyChord Key(KeyCode key) => new(key.ToString(), [key]);
+        public static KeyChord Ctrl(KeyCode key, bool shift = false) => new(shift ? $"Ctrl+Shift+{key}" : $"Ctrl+{key}", [key], ctrl: true, shift: shift);
+        /// <summary>A character, which some layouts type with Shift; <paramref name="keys"/> give it too.</summary>
+        public static KeyChord Typed(char c, string label, params KeyCode[] keys) => new(label, keys, c);
+        public static KeyChord Gesture(string label) => new(label, []);
+
+        public bool Pressed(Input input)
+        {
+            if ((ctrl && !input.Control) || (shift && !input.Shift)) return false;
+            return typed != '\0' ? input.TypedOrKey(typed, keys) : keys.Any(input.GetKeyDown);
+        }
+    }
+
+    /// <summary>
+    /// A command of the editor: what its button's tooltip says and the keys that give it, the first of
+    /// which the tooltip names.
+    /// </summary>
+    public sealed record Command(string label, params KeyChord[] chords)
+    {
+        /// <summary>The key that the tooltip, the tutorial and the help list name first.</summary>
+        public string keyLabel => chords.Length > 0 ? chords[0].label : "";
+        /// <summary>Every way to give the command, as the list of shortcuts shows them.</summary>
+        public string keysLabel => string.Join(", ", chords.Select(c => c.label));
+        public string tooltip => chords.Length > 0 ? $"{label} ({keyLabel})" : label;
+        public bool Pressed(Input input) => chords.Any(c => c.Pressed(input));
+    }
+
+    /// <summary>
+    /// The editor's commands besides the tool modes, with their keys: the command bar's buttons and
+    /// the keys without a button. The tooltips, the shortcuts, the list of shortcuts and the tutorial
+    /// all read this table and <see cref="ToolTable"/>, so each key is named here once.
+    /// </summary>
+    public static class CommandTable
+    {
+        public static readonly Command Menu = new("Menu: rate, about, how to use, share");
+        public static readonly Command New = new("New skin", KeyChord.Ctrl(KeyCode.N));
+        public static readonly Command Save = new("Export skin", KeyChord.Ctrl(KeyCode.S));
+        public static readonly Command Undo = new("Undo", KeyChord.Ctrl(KeyCode.Z));
+        public static readonly Command Redo = new("Redo", KeyChord.Ctrl(KeyCode.Y), KeyChord.Ctrl(KeyCode.Z, shift: true));
+        public static readonly Command ZoomIn = new("Zoom in", KeyChord.Typed('+', "+", KeyCode.Equals, KeyCode.KeypadPlus));
+        public static readonly Command ZoomOut = new("Zoom out", KeyChord.Typed('-', "−", KeyCode.Minus, KeyCode.KeypadMinus));
+        public static readonly Command Home = new("Back to the start view", KeyChord.Key(KeyCode.Home));
+        public static readonly Command Body = new("Show or hide body parts", KeyChord.Key(KeyCode.H));
+        public static readonly Command Clothing = new("Show or hide the clothing layer", KeyChord.Key(KeyCode.C));
+        public static readonly Command Arms = new("Slim or classic arms", KeyChord.Key(KeyCode.A));
+        public static readonly Command Mirror = new("Mirror painting", KeyChord.Key(KeyCode.M));
+        public static readonly Command Layer = new("Layer to paint", KeyChord.Key(KeyCode.P));
+        public static readonly Command TextureView = new("Show or hide the texture view", KeyChord.Key(KeyCode.V));
+        public static readonly Command Help = new("Keyboard shortcuts", KeyChord.Key(KeyCode.F1));
+        public static readonly Command Tutorial = new("Tutorial: the tools and their keys");
+        public static readonly Command Theme = new("Colour theme");
+        public static readonly Command Games = new("More games");
+        public static readonly Command Ad = new("Watch an ad: it keeps Voxiderm free");
+        public static readonly Command Colour = new("Paint colour");
+
+        public static readonly Command LessNoise = new("Less noise", KeyChord.Typed('[', "["));
+        public static readonly Command MoreNoise = new("More noise", KeyChord.Typed(']', "]"));
+        public static readonly Command Shading = new("Shaded or flat colours", KeyChord.Key(KeyCode.L));
+        public static readonly Command Grid = new("Show or hide the cell grid", KeyChord.Key(KeyCode.K));
+        /// <summary>Escape that no open panel took: the phone's back key.</summary>
+        public static readonly Command Exit = new("Leave Voxiderm", KeyChord.Key(KeyCode.Escape));
+
+        // Gestures that the camera, the pencil and the dialogs' own keys handle, named for the list.
+        public static readonly Command OrbitAnyMode = new("Orbit the view in every mode", KeyChord.Gesture("Right-drag"));
+        public static readonly Command PencilShades = new("Darken / lighten the cells painted over", KeyChord.Gesture("Shift / Ctrl + pencil"));
+        public static readonly Command DialogMove = new("Move between a dialog's buttons", KeyChord.Gesture("Tab"), KeyChord.Gesture("Shift+Tab"), KeyChord.Gesture("arrows"));
+        public static readonly Command DialogPress = new("Press the chosen button", KeyChord.Gesture("Enter"), KeyChord.Gesture("Space"));
+
+        /// <summary>The list of shortcuts: the tool modes in their toggle order, then the commands, as keys and what they do.</summary>
+        public static IReadOnlyList<(string keys, string what)> HelpRows => ToolTable.ToggleOrder.Select(t => (t.keyLabel, t.name)).Concat(new[]
+        {
+            (New.keyLabel, "New skin"),
+            (Save.keyLabel, "Export the skin"),
+            Row(Undo),
+            Row(Redo),
+            ($"{ZoomIn.keyLabel} / {ZoomOut.keyLabel}, mouse wheel", "Zoom in / out"),
+            Row(OrbitAnyMode),
+            Row(Home),
+            Row(Clothing),
+            Row(Mirror),
+            (Layer.keysLabel, "Layer to paint: as drawn, inner, clothing"),
+            ($"{LessNoise.keyLabel} / {MoreNoise.keyLabel}", "Less / more noise for the noise brush"),
+            Row(PencilShades),
+            Row(Body),
+            Row(Shading),
+            Row(Grid),
+            Row(Arms),
+            Row(TextureView),
+            (Help.keyLabel, "This list"),
+            Row(DialogMove),
+            Row(DialogPress),
+            (Exit.keyLabel, "Close the open dialog; with none open, ask to leave"),
+        }).ToArray();
+
+        private static (string keys, string what) Row(Command c) => (c.keysLabel, c.label);
+    }
+}
