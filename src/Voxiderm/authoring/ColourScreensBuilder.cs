@@ -58,7 +58,7 @@ public static class ColourScreensBuilder
         var gradient = OptionTile(card.transform, "Colour picker", options.ClickButtonGradient, w - CardPad - tileW, tileW, tileH);
         var rainbow = Ui.Node("Preview", gradient.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 16), new(tileW - 32, 74)));
         var picture = rainbow.AddComponent<Image>();
-        picture.sprite = Rainbow();
+        picture.sprite = PanelArt.Rainbow();
         picture.preserveAspect = false;
         picture.raycastTarget = false;
 
@@ -76,21 +76,6 @@ public static class ColourScreensBuilder
         o.AddComponent<Button>().AddListener(onClick);
         Ui.Label(o.transform, label, Look.ButtonTextSize, TextAnchor.MiddleCenter, r => r.At(new(0, 1), new(0, 1), new(0, -12), new(w, 30)));
         return o;
-    }
-
-    /// <summary>Every hue from left to right, paling upwards and darkening downwards.</summary>
-    private static Texture2D Rainbow()
-    {
-        const int w = 48, h = 24;
-        var t = new Texture2D(w, h) { pointFilter = false };
-        for (int x = 0; x < w; x++)
-            for (int y = 0; y < h; y++)
-            {
-                float k = y / (h - 1f); // 0 at the bottom
-                float s = k > 0.5f ? 1 - (k - 0.5f) * 1.7f : 1, v = k > 0.5f ? 1 : 0.35f + 1.3f * k;
-                t.SetPixel(x, y, ColorPickerControl.FromHsv(360f * x / w, s, v, 1));
-            }
-        return t;
     }
 
     private static void BuildPalette(ColorGridCanvas gridCanvas)

@@ -27,7 +27,7 @@ public static class PromoVideoBuilder
 
         var video = Ui.Node("Video", card.transform, r => r.At(new(0, 0), new(0, 0), new(pad, pad + title + 6), new(PromoVideoWidth, PromoVideoHeight)));
         var content = video.AddComponent<RawImage>();
-        var play = Ui.IconButton(card.transform, PlayIcon(), "Open the app's page", () => { },
+        var play = Ui.IconButton(card.transform, PanelArt.PlayIcon(), "Open the app's page", () => { },
             r => r.At(new(1, 0), new(1, 0), new(-pad, pad), new(title, title)), Look.Accent, iconInset: 5, name: "Button Play");
         // The card binds both of its clicks itself when it sets a video up.
         play.RemoveAllListeners();
@@ -46,21 +46,5 @@ public static class PromoVideoBuilder
         panel._container = card;
         panel._playButton = play;
         return panel;
-    }
-
-    /// <summary>A light triangle pointing right, 24 texels square.</summary>
-    private static Texture2D PlayIcon()
-    {
-        const int n = Icons.Size;
-        var t = new Texture2D(n, n);
-        var light = new Color32(0xF4, 0xF6, 0xF9, 0xFF);
-        for (int y = 0; y < n; y++)
-            for (int x = 0; x < n; x++)
-            {
-                // From x = 7 to 19, narrowing to a point at the middle row.
-                float half = (19.5f - x) * 0.55f, mid = (n - 1) / 2f;
-                if (x >= 7 && x <= 19 && MathF.Abs(y - mid) <= half) t.SetPixel32(x, y, light);
-            }
-        return t;
     }
 }

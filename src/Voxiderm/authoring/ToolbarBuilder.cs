@@ -101,7 +101,7 @@ public static class ToolbarBuilder
         StateRing(m.buttonArms, Look.RingSelected);
         StateRing(m.buttonMirror, Look.RingSelected);
         StateRing(m.buttonLayer, Look.RingSelected);
-        shortcuts.helpPanel = HelpScreen(c.canvases);
+        shortcuts.helpPanel = HelpScreenBuilder.Build(c.canvases);
         CommandButton(top.transform, "Button Help", Icons.Help, CommandTable.Help.tooltip, shortcuts.ClickButtonHelp, x);
         m.buttonTutorial = CommandButton(top.transform, "Button Tutorial", Icons.Tutorial, CommandTable.Tutorial.tooltip, m.OnClickTutorialButton, x += CommandButtonSize + 10);
         m.buttonTheme = CommandButton(top.transform, "Button Theme", Icons.Theme, CommandTable.Theme.tooltip, m.OnClickSelectThemeButton, x + CommandButtonSize + 10);
@@ -114,32 +114,6 @@ public static class ToolbarBuilder
         m.welcomePanel = HiddenPanel(m.transform, "Welcome Panel").GetComponent<RectLayout>()!;
         m.GridPanel = HiddenPanel(m.transform, "Grid Panel");
         // The menu's screens, the exit pop-up and the notice of a missing connection: authoring/MenuScreens.cs.
-    }
-
-    /// <summary>The list of keyboard shortcuts, drawn over everything else.</summary>
-    private static SceneObject HelpScreen(Transform canvases)
-    {
-        var screen = Ui.Screen("Help", canvases);
-        screen.SetActive(false);
-        var rows = CommandTable.HelpRows;
-        // Two columns, so the list fits the window however long it grows.
-        const float ColumnWidth = 540, RowHeight = 28;
-        int perColumn = (rows.Count + 1) / 2;
-        float h = 100 + perColumn * RowHeight + 80;
-        var card = Ui.Card("Help Card", screen.transform, 2 * ColumnWidth + 40, h);
-        Ui.Label(card.transform, "Keyboard shortcuts", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(32, 26), new(456, 40)));
-        for (int k = 0; k < rows.Count; k++)
-        {
-            float x = 32 + k / perColumn * ColumnWidth, y = 84 + k % perColumn * RowHeight;
-            Ui.Label(card.transform, rows[k].keys, Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(x, y), new(200, RowHeight - 2)), Look.Accent);
-            Ui.Label(card.transform, rows[k].what, Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(x + 200, y), new(ColumnWidth - 220, RowHeight - 2)));
-        }
-        var close = Ui.TextButton(card.transform, "Close", () => screen.SetActive(false),
-            r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
-        _ = close;
-        Ui.Label(card.transform, $"Voxiderm {Voxiderm.Platform.AppVersion.Current}", Look.SmallSize, TextAnchor.MiddleLeft,
-            r => r.At(new(0, 1), new(0, 1), new(32, -20), new(300, Look.ButtonHeight)), Look.MutedText);
-        return screen;
     }
 
     internal static void Backing(SceneObject bar)
