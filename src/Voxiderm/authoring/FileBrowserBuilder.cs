@@ -1,6 +1,4 @@
 using System.Numerics;
-using Main.Controller;
-using Main.View;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 using Voxiderm.Platform;

@@ -1,9 +1,7 @@
-using System.Numerics;
 using Main.Controller;
 using Main.View;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
-using Voxiderm.Platform;
 
 namespace Voxiderm.Authoring;
 

@@ -1,7 +1,6 @@
 namespace Voxiderm.Authoring;
 
 using Main.Controller;
-using Main.View;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
