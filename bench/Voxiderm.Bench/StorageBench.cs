@@ -9,7 +9,8 @@ namespace Voxiderm.Bench;
 /// Local-storage costs on the headless host (no window needed): one autosave tick, split into the
 /// part the main thread does (cells to image, a copy of the image handed over) and the PNG encoding
 /// and atomic write that run in the background; importing a 64x64 PNG file onto the model; and the
-/// check of the inner layer before an export.
+/// check of the inner layer before an export; a log line and a settings change as the main thread
+/// makes them.
 /// </summary>
 public static class StorageBench
 {
@@ -58,6 +59,19 @@ public static class StorageBench
             var transparent = TransparentTexels.Find(character);
             double checkFull = MedianMs(() => TransparentTexels.Find(character));
             double outline = MedianMs(() => editor.view.exportCheck.outlines.Show(transparent.Texels, character.cells, clothingShown: true));
+            // A log line and a settings change as the main thread makes them; between samples the
+            // background writer is waited for, so every sample starts with nothing queued.
+            var log = new Logger { WriteToStandardError = false };
+            log.SetFile(Path.Combine(dir, "voxiderm.log"));
+            double logLine = MedianMs(() => log.Info("The skin is autosaved to /home/user/.local/share/Voxiderm/autosave.png on the way out."),
+                () => log.Flush());
+            var settings = new Settings(Path.Combine(dir, "settings.json"), log);
+            // A settings file as a user's grows: the theme, recent colours, counters and addresses.
+            settings.SetInts(Enumerable.Range(0, 24).Select(i => KeyValuePair.Create($"RecentColor{i}", i * 1000)));
+            settings.SetString("PromoServiceAddress", "https://promo.example/data");
+            int change = 0;
+            double settingsChange = MedianMs(() => settings.SetInt("ThemeIndex", change++ % 12), () => settings.Flush());
+
             Console.WriteLine("medians, and their share of one 16.7 ms frame:");
             void Line(string what, double ms, string note = "") =>
                 Console.WriteLine($"  {what,-44} {ms,8:0.000} ms  {ms / FrameMs,6:0.000}x {note}");
@@ -71,6 +85,8 @@ public static class StorageBench
             Line("export check, a clean skin", checkClean, "(target under 1 ms)");
             Line($"export check, {transparent.Count} inner texels transparent", checkFull, "(target under 1 ms)");
             Line("  outlining them all in one mesh", outline);
+            Line("a log line on the main thread", logLine);
+            Line("a settings change on the main thread", settingsChange);
             return 0;
         }
         finally

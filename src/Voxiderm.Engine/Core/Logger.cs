@@ -6,11 +6,20 @@ public enum LogLevel { Info, Error, Debug }
 /// Log lines at information and error level, to standard error and to a log file. Debug lines
 /// (texts a user may not want kept, such as the bodies of messages) are only kept in memory
 /// unless <see cref="WriteDebug"/> asks for them; then they go where the other lines go.
+/// The thread that logs only queues the line: a background writer puts it on standard error and
+/// in the file, so a slow disk or a full pipe never holds up a frame (<see cref="Flush"/> on the
+/// way out). The file is kept under
+/// <see cref="MaxFileBytes"/>: when a line would take it over, it becomes the one old file
+/// (its name with ".1" added, replacing the one before) and a fresh file is begun.
 /// </summary>
 public sealed class Logger
 {
+    public const int MaxFileBytes = 1 << 20;
+
     private readonly object gate = new();
     private readonly List<(LogLevel level, string text)> recent = new();
+    private readonly BackgroundWriter writer = new();
+    private readonly List<(string line, bool toFile, bool toStandardError)> unwritten = new();
     private string? filePath;
     private bool fileFailed;
 
@@ -47,22 +56,72 @@ public sealed class Logger
             recent.Add((level, text));
             if (recent.Count > 4000) recent.RemoveRange(0, 1000);
             if (level == LogLevel.Debug && !WriteDebug) return;
-            if (WriteToStandardError) Console.Error.WriteLine(line);
-            if (filePath != null && !fileFailed)
+            bool toFile = filePath != null && !fileFailed;
+            if (!toFile && !WriteToStandardError) return;
+            unwritten.Add((line, toFile, WriteToStandardError));
+            // One write queued takes every line that came before it runs.
+            if (unwritten.Count == 1) writer.Post(WriteUnwritten);
+        }
+    }
+
+    /// <summary>Waits until every line so far is in the log file; false when the disk did not take them within <paramref name="timeout"/>.</summary>
+    public bool Flush(TimeSpan? timeout = null) => writer.Flush(timeout);
+
+    /// <summary>On the background writer: the lines waiting, to standard error and appended to the file, a fresh file begun whenever the next line would take it over the limit.</summary>
+    private void WriteUnwritten()
+    {
+        (string line, bool toFile, bool toStandardError)[] lines;
+        string? path;
+        lock (gate)
+        {
+            lines = unwritten.ToArray();
+            unwritten.Clear();
+            path = fileFailed ? null : filePath;
+        }
+        foreach (var l in lines)
+            if (l.toStandardError) Console.Error.WriteLine(l.line);
+        if (path == null || !lines.Any(l => l.toFile)) return;
+        FileStream? file = null;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            file = Open(path);
+            long size = file.Length;
+            foreach (var (line, toFile, _) in lines)
             {
-                try
+                if (!toFile) continue;
+                var bytes = Bytes(line);
+                if (size > 0 && size + bytes.Length > MaxFileBytes)
                 {
-                    Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(filePath))!);
-                    File.AppendAllText(filePath, line + Environment.NewLine);
+                    file.Dispose();
+                    File.Move(path, path + ".1", overwrite: true);
+                    file = Open(path);
+                    size = 0;
                 }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-                {
-                    // One notice, then the log goes on to standard error only.
-                    fileFailed = true;
-                    Console.Error.WriteLine($"log file {filePath} cannot be written: {e.Message}");
-                }
+                file.Write(bytes);
+                size += bytes.Length;
             }
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // One notice, then the log goes on to standard error only.
+            lock (gate) fileFailed = true;
+            Console.Error.WriteLine($"log file {path} cannot be written: {e.Message}");
+        }
+        finally { file?.Dispose(); }
+    }
+
+    private static FileStream Open(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+
+    /// <summary>A line as it is written to the file; one longer than the file may hold is cut (at a character's start) to fit.</summary>
+    private static byte[] Bytes(string line)
+    {
+        var bytes = System.Text.Encoding.UTF8.GetBytes(line + "\n");
+        if (bytes.Length <= MaxFileBytes) return bytes;
+        int end = MaxFileBytes - 1;
+        while (end > 0 && (bytes[end] & 0xC0) == 0x80) end--;
+        bytes[end] = (byte)'\n';
+        return bytes[..(end + 1)];
     }
 
     public int Count(string text)

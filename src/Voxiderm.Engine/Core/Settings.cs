@@ -2,12 +2,22 @@ using System.Text.Json;
 
 namespace Voxiderm.Engine;
 
-/// <summary>Stored integer and text settings in a JSON file, written whole after every change.</summary>
+/// <summary>
+/// Stored integer and text settings in a JSON file, written whole (and atomically) after every
+/// change by a background writer, so a slow disk never holds up a frame: changes that come while a
+/// write is under way are written together by the next one, the newest values always last.
+/// <see cref="Flush"/> on the way out.
+/// </summary>
 public sealed class Settings
 {
     private readonly Dictionary<string, int> values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, string> texts = new(StringComparer.Ordinal);
     private readonly Logger log;
+    private readonly BackgroundWriter writer = new();
+    private readonly object gate = new();
+    // The newest content not yet taken by a write; a write is queued whenever this is set.
+    private string? unwritten;
+    private volatile string? writeError;
 
     public Settings(string? path, Logger log)
     {
@@ -18,8 +28,11 @@ public sealed class Settings
 
     public string? path { get; }
 
-    /// <summary>The message of the last failed write, cleared by a successful one.</summary>
-    public string? lastWriteError { get; private set; }
+    /// <summary>The message of the last failed write, cleared by a successful one (after <see cref="Flush"/>, of the writes so far).</summary>
+    public string? lastWriteError => writeError;
+
+    /// <summary>Waits until every change so far is in the file (or its write failed); false when the disk did not answer within <paramref name="timeout"/>.</summary>
+    public bool Flush(TimeSpan? timeout = null) => writer.Flush(timeout);
 
     public bool HasKey(string key) => values.ContainsKey(key);
     public int GetInt(string key, int defaultValue = 0) => values.TryGetValue(key, out var v) ? v : defaultValue;
@@ -73,19 +86,38 @@ public sealed class Settings
     private void Save()
     {
         if (path == null) return;
+        var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
+        foreach (var (k, v) in values) all[k] = v;
+        foreach (var (k, v) in texts) all[k] = v;
+        string json = JsonSerializer.Serialize(all, new JsonSerializerOptions { WriteIndented = true });
+        lock (gate)
+        {
+            bool queued = unwritten != null;
+            unwritten = json;
+            if (queued) return;
+        }
+        writer.Post(WriteUnwritten);
+    }
+
+    /// <summary>On the background writer: the newest content, written whole.</summary>
+    private void WriteUnwritten()
+    {
+        string json;
+        lock (gate)
+        {
+            json = unwritten!;
+            unwritten = null;
+        }
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
-            foreach (var (k, v) in values) all[k] = v;
-            foreach (var (k, v) in texts) all[k] = v;
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(all, new JsonSerializerOptions { WriteIndented = true }));
-            lastWriteError = null;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path!))!);
+            AtomicFile.WriteAllText(path!, json);
+            writeError = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (lastWriteError == null) log.Error($"settings file {path} cannot be written: {e.Message}");
-            lastWriteError = e.Message;
+            if (writeError == null) log.Error($"settings file {path} cannot be written: {e.Message}");
+            writeError = e.Message;
         }
     }
 }

@@ -52,7 +52,25 @@ public static class Program
             Console.Error.WriteLine($"Voxiderm: the data folder {dataFolder} cannot be used ({e.Message}); nothing will be kept between runs");
         }
         log.Info($"{Title} {AppVersion.Current} starting, data folder {dataFolder}");
+        var settings = new Settings(Path.Combine(dataFolder, "settings.json"), log);
+        // The log lines and the settings still on their way to the disk are written before the
+        // process ends: on every way out of here, and after a fatal error's own line.
+        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        {
+            log.Error($"fatal error: {e.ExceptionObject}");
+            settings.Flush();
+            log.Flush();
+        };
+        try { return Run(options, log, settings); }
+        finally
+        {
+            settings.Flush();
+            log.Flush();
+        }
+    }
 
+    private static int Run(AppOptions options, Logger log, Settings settings)
+    {
         RaylibHost host;
         try
         {
@@ -72,7 +90,7 @@ public static class Program
             var world = new World(host, log)
             {
                 Resources = BuiltInResources.Create(),
-                Settings = new Settings(Path.Combine(dataFolder, "settings.json"), log),
+                Settings = settings,
             };
             world.Services.Set(DeviceSettings.ForDesktop(options, world.Settings, log));
             StartScene.Register(world, built =>

@@ -18,6 +18,7 @@ public sealed class DebugLogTests
 
             log.Debug("body: meet me at noon");
             log.Info("displayType: Notification");
+            Assert.True(log.Flush());
 
             string written = File.ReadAllText(file);
             Assert.Contains("INFO  displayType: Notification", written);

@@ -82,6 +82,8 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
         Assert.Equal(StartColour, changed[0].colour);
         Assert.True(OnBodyFront(changed[0]), $"texel {changed[0]} is not on the body's front");
         Assert.Empty(Directory.GetFiles(app.dataDir, "*.tmp"));
+        // The log's last line, logged after the window has gone, is in the file: the writer was flushed on the way out.
+        Assert.Contains("on the way out", File.ReadLines(Path.Combine(app.dataDir, "voxiderm.log")).Last());
     }
 
     [Fact]

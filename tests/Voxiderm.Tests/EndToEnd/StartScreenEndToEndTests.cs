@@ -76,7 +76,9 @@ public sealed class StartScreenEndToEndTests(Display display) : IClassFixture<Di
     {
         Skip.If(display.name == null, display.whyMissing);
         string data = Directory.CreateDirectory(Path.Combine(dir, "data")).FullName, shotPath = Path.Combine(dir, "shot.png");
-        new Settings(Path.Combine(data, "settings.json"), new Logger { WriteToStandardError = false }).SetInt("ThemeIndex", theme);
+        var stored = new Settings(Path.Combine(data, "settings.json"), new Logger { WriteToStandardError = false });
+        stored.SetInt("ThemeIndex", theme);
+        Assert.True(stored.Flush());
 
         var r = App.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", data, "--screenshot", shotPath);
 

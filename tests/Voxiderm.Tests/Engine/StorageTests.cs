@@ -23,6 +23,7 @@ public class SettingsTests
         // A text value (an address typed into the file by hand) survives the writes of the numbers.
         first.SetString("PolicyAddress", "https://example.test/privacy");
         first.SetInt("volume", 3);
+        Assert.True(first.Flush());
 
         var second = new Settings(path, log);
         Assert.Equal(3, second.GetInt("volume"));
@@ -54,6 +55,7 @@ public class SettingsTests
         Assert.Single(Errors(log), e => e.Contains(path));
 
         s.SetInt("volume", 2);
+        Assert.True(s.Flush());
         Assert.Equal(2, new Settings(path, log).GetInt("volume"));
         Assert.Single(Errors(log));
     }
@@ -79,6 +81,7 @@ public class SettingsTests
         s.SetInt("a", 1);
         s.SetInt("b", 2);
         s.DeleteKey("a");
+        Assert.True(s.Flush());
         Assert.Single(Errors(log), e => e.Contains(path));
         Assert.NotNull(s.lastWriteError);
         Assert.Equal(2, s.GetInt("b"));
@@ -88,6 +91,7 @@ public class SettingsTests
         if (how == "read-only folder") TempFolder.SetWritable(folder, true);
         else File.Delete(folder);
         s.SetInt("c", 3);
+        Assert.True(s.Flush());
         Assert.Null(s.lastWriteError);
         var again = new Settings(path, log);
         Assert.Equal((2, 3, false), (again.GetInt("b"), again.GetInt("c"), again.HasKey("a")));
@@ -149,6 +153,7 @@ public class LoggerTests
         log.SetFile(file);
         log.Info("opened a skin");
         log.Error("could not save");
+        Assert.True(log.Flush());
 
         Assert.Equal(new[] { (LogLevel.Info, "before the file"), (LogLevel.Info, "opened a skin"), (LogLevel.Error, "could not save") },
             log.Recent.Select(l => (l.level, l.text)));
@@ -163,7 +168,68 @@ public class LoggerTests
         var next = new Logger { WriteToStandardError = false };
         next.SetFile(file);
         next.Info("second run");
+        Assert.True(next.Flush());
         Assert.Equal(3, File.ReadAllLines(file).Length);
         Assert.Equal(1, next.Count("second run"));
+    }
+
+    [Fact]
+    public void LinesFromSeveralThreadsAreAllInTheFileOnceFlushedEachThreadsInItsOrder()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp["voxiderm.log"];
+        var log = new Logger { WriteToStandardError = false };
+        log.SetFile(file);
+        Parallel.For(0, 4, t =>
+        {
+            for (int i = 0; i < 500; i++) log.Info($"thread {t} line {i}");
+        });
+
+        Assert.True(log.Flush());
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(2000, lines.Length);
+        for (int t = 0; t < 4; t++)
+        {
+            var numbers = lines.Where(l => l.Contains($"thread {t} line ")).Select(l => int.Parse(l[(l.LastIndexOf(' ') + 1)..])).ToList();
+            Assert.Equal(Enumerable.Range(0, 500), numbers);
+        }
+    }
+
+    [Fact]
+    public void TheFileIsRotatedBeforeItPassesTheLimitKeepingOneOldFile()
+    {
+        using var tmp = new TempFolder();
+        string file = tmp["voxiderm.log"], old = file + ".1";
+        // A file from earlier runs, a line short of the limit; and an old file that the first rotation replaces.
+        string earlier = new string('e', Logger.MaxFileBytes - 20) + "\n";
+        File.WriteAllText(file, earlier);
+        File.WriteAllText(old, "from long ago\n");
+        var log = new Logger { WriteToStandardError = false };
+        log.SetFile(file);
+
+        log.Info("the first line that does not fit");
+        Assert.True(log.Flush());
+        Assert.Equal(earlier, File.ReadAllText(old));
+        Assert.Single(File.ReadAllLines(file), l => l.EndsWith("the first line that does not fit"));
+
+        // Filled again: the second rotation keeps only the file just filled, and no line is lost or split.
+        string filler = new string('f', 1000);
+        int count = Logger.MaxFileBytes / 1000 + 10;
+        for (int i = 0; i < count; i++) log.Info($"{i} {filler}");
+        // A line longer than the limit is cut to fit in a file of its own.
+        log.Info(new string('x', Logger.MaxFileBytes + 10));
+        Assert.True(log.Flush());
+
+        Assert.Equal(new[] { "voxiderm.log", "voxiderm.log.1" }, Directory.GetFiles(tmp.path).Select(Path.GetFileName).Order());
+        Assert.All(new[] { file, old }, f => Assert.InRange(new FileInfo(f).Length, 1, Logger.MaxFileBytes));
+        var huge = File.ReadAllLines(file);
+        Assert.Single(huge);
+        Assert.EndsWith("xxx", huge[0]);
+        var kept = File.ReadAllLines(old);
+        Assert.DoesNotContain(kept, l => l.Contains("does not fit"));
+        Assert.All(kept, l => Assert.EndsWith(filler, l));
+        static int Number(string line) => int.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries)[2]);
+        int first = Number(kept[0]);
+        Assert.Equal(Enumerable.Range(first, count - first), kept.Select(Number));
     }
 }

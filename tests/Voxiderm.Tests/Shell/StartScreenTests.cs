@@ -11,7 +11,22 @@ public sealed class StartScreenTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-start-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    private readonly List<App> apps = new();
+
+    /// <summary>An app on this test's settings file, after the earlier ones' settings are written out as on their way out.</summary>
+    private App Open()
+    {
+        foreach (var earlier in apps) Assert.True(earlier.world.Settings!.Flush());
+        var app = new App(settingsFile);
+        apps.Add(app);
+        return app;
+    }
+
+    public void Dispose()
+    {
+        foreach (var app in apps) app.world.Settings!.Flush();
+        Directory.Delete(dir, true);
+    }
 
     // A step of the clock that adds up exactly, so 2 s is 2 s and not a hair less.
     private const float Dt = 1 / 64f;
@@ -76,7 +91,7 @@ public sealed class StartScreenTests : IDisposable
     [MemberData(nameof(Progress))]
     public void TheBarFillsOverFiveSecondsThenTheWayOnIsShown(float seconds, string percent, float fill, bool done)
     {
-        var app = new App(settingsFile);
+        var app = Open();
         app.RunUntil(seconds);
 
         var drawn = app.host.HeadlessRenderer.Texts;
@@ -107,7 +122,7 @@ public sealed class StartScreenTests : IDisposable
     [MemberData(nameof(WaysOn))]
     public void BeforeTheEndContinuingDoesNothingAfterItOnePressOpensTheEditor(string how)
     {
-        var app = new App(settingsFile);
+        var app = Open();
         app.RunUntil(3);
         var layoutOfButton = app.continueButton.GetComponent<RectLayout>()!;
         Continue(app, how);
@@ -131,7 +146,7 @@ public sealed class StartScreenTests : IDisposable
     [Fact]
     public void TheSdksObjectsOfTheStartScreenServeTheEditor()
     {
-        var app = new App(settingsFile);
+        var app = Open();
         var manager = OrvantaSdkManager.InstanceIn(app.world);
         var ad = OrvantaAd.InstanceIn(app.world);
         Assert.NotNull(manager);
@@ -149,8 +164,10 @@ public sealed class StartScreenTests : IDisposable
     [Fact]
     public void TheStoredThemeIsBehindTheStartScreenAndTheEditorAfterIt()
     {
-        new Settings(settingsFile, new Logger { WriteToStandardError = false }).SetInt("ThemeIndex", 2);
-        var app = new App(settingsFile);
+        var stored = new Settings(settingsFile, new Logger { WriteToStandardError = false });
+        stored.SetInt("ThemeIndex", 2);
+        Assert.True(stored.Flush());
+        var app = Open();
         app.Step();
         Assert.Equal("Meadow", app.host.HeadlessRenderer.Background?.name);
 
@@ -165,15 +182,19 @@ public sealed class StartScreenTests : IDisposable
     [Fact]
     public void TheRatingPromptCountsEditorStartsNotStartScreens()
     {
-        int TimePlay() => new Settings(settingsFile, new Logger { WriteToStandardError = false }).GetInt("TimePlay");
+        int TimePlay(App app)
+        {
+            Assert.True(app.world.Settings!.Flush());
+            return new Settings(settingsFile, new Logger { WriteToStandardError = false }).GetInt("TimePlay");
+        }
         for (int run = 1; run <= 3; run++)
         {
-            var app = new App(settingsFile);
+            var app = Open();
             app.RunUntil(6);
-            Assert.Equal(run - 1, TimePlay());
+            Assert.Equal(run - 1, TimePlay(app));
             app.Keys(KeyCode.Return);
             app.Step(30);
-            Assert.Equal(run, TimePlay());
+            Assert.Equal(run, TimePlay(app));
             // The prompt comes on every third start of the editor.
             Assert.Equal(run == 3, app.editors[0].rating.rateCanvas.gameObject.activeInHierarchy);
         }

@@ -11,17 +11,33 @@ public sealed class ThemeTests : IDisposable
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-theme-").FullName;
     private string settingsFile => Path.Combine(dir, "settings.json");
 
-    public void Dispose() => Directory.Delete(dir, true);
+    private readonly List<Settings> settings = new();
+
+    public void Dispose()
+    {
+        foreach (var s in settings) s.Flush();
+        Directory.Delete(dir, true);
+    }
 
     /// <summary>An editor on this test's settings file, its first frame run.</summary>
     private EditorHarness Start() =>
-        new(beforeFirstFrame: e => e.world.Settings = new Settings(settingsFile, e.world.Log));
+        new(beforeFirstFrame: e => settings.Add(e.world.Settings = new Settings(settingsFile, e.world.Log)));
 
     private static BackgroundMaterial? Shown(EditorHarness h) => h.host.HeadlessRenderer.Background;
 
-    private int? Stored() => new Settings(settingsFile, new Logger { WriteToStandardError = false }) is var s && s.HasKey("ThemeIndex") ? s.GetInt("ThemeIndex") : null;
+    /// <summary>The theme index in the settings file, once the editor's settings have been written out.</summary>
+    private int? Stored(EditorHarness h)
+    {
+        Assert.True(h.world.Settings!.Flush());
+        return new Settings(settingsFile, new Logger { WriteToStandardError = false }) is var s && s.HasKey("ThemeIndex") ? s.GetInt("ThemeIndex") : null;
+    }
 
-    private void Store(int index) => new Settings(settingsFile, new Logger { WriteToStandardError = false }).SetInt("ThemeIndex", index);
+    private void Store(int index)
+    {
+        var s = new Settings(settingsFile, new Logger { WriteToStandardError = false });
+        s.SetInt("ThemeIndex", index);
+        Assert.True(s.Flush());
+    }
 
     private static SceneObject Panel(EditorHarness h) => h.editor.view.masterCavas.selectThemePanel;
 
@@ -84,7 +100,7 @@ public sealed class ThemeTests : IDisposable
         h.Step();
 
         Assert.Equal(shown, Shown(h)?.name);
-        Assert.Equal(storedAfter, Stored());
+        Assert.Equal(storedAfter, Stored(h));
     }
 
     [Fact]
@@ -99,7 +115,7 @@ public sealed class ThemeTests : IDisposable
             h.Click(Swatches(h)[i]);
             shown.Add(Shown(h)?.name);
             Assert.Equal(Themes.Looks[i].name, Ringed(h));
-            Assert.Equal(i, Stored());
+            Assert.Equal(i, Stored(h));
         }
         Assert.Equal(Themes.Looks.Select(l => l.name), shown);
         // A click each.
@@ -120,10 +136,12 @@ public sealed class ThemeTests : IDisposable
         var h = Start();
         OpenChooser(h);
         h.Click(Swatches(h)[4]);
+        Assert.True(h.world.Settings!.Flush());
         var file = File.ReadAllBytes(settingsFile);
 
         ThemeManager.InstanceIn(h.world)!.ChangeTheThemeWithIndex(index);
         h.Step();
+        Assert.True(h.world.Settings.Flush());
 
         Assert.Equal("Ocean", Shown(h)?.name);
         Assert.Equal("Ocean", Ringed(h));

@@ -59,7 +59,7 @@ public sealed class BadInputTests : IDisposable
         var h = s.Start();
         var before = StorageHarness.Texels(h.character.skin);
         var colorsBefore = h.character.CurrentPixelColors();
-        var filesBefore = Snapshot(s.root);
+        var filesBefore = Snapshot(s.root, h.world);
 
         h.character.LoadMCPE();
         h.Step(3);
@@ -69,7 +69,7 @@ public sealed class BadInputTests : IDisposable
         Assert.Equal(title, error.title.text);
         Assert.Equal(before, StorageHarness.Texels(h.character.skin));
         Assert.Equal(colorsBefore, h.character.CurrentPixelColors());
-        Assert.Equal(filesBefore, Snapshot(s.root));
+        Assert.Equal(filesBefore, Snapshot(s.root, h.world));
     }
 
     [Fact]
@@ -84,11 +84,14 @@ public sealed class BadInputTests : IDisposable
         Assert.True(Math.Abs(c.r - Red.r) < 8 && Math.Abs(c.g - Red.g) < 8 && Math.Abs(c.b - Red.b) < 8 && c.a == 255, c.ToString());
     }
 
-    /// <summary>Every file below the folder with its bytes, except the log and the settings, which may grow.</summary>
-    private static List<(string, string)> Snapshot(string root) =>
-        Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
+    /// <summary>Every file below the folder with its bytes, except the log and the settings, which may grow (written out first, so none is half-way).</summary>
+    private static List<(string, string)> Snapshot(string root, World world)
+    {
+        Assert.True(world.Settings!.Flush());
+        return Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories)
             .Where(f => !f.EndsWith("settings.json", StringComparison.Ordinal))
             .OrderBy(f => f, StringComparer.Ordinal)
             .Select(f => (f, Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(f)))))
             .ToList();
+    }
 }

@@ -35,15 +35,24 @@ public sealed class StorageHarness : IDisposable
         Directory.CreateDirectory(storageRoot);
     }
 
+    // The settings of every editor started here: written out before the next start, as a run's are on its way out.
+    private readonly List<Settings> settings = new();
+
+    private void FlushSettings() => Assert.All(settings, s => Assert.True(s.Flush(), "the settings were not written"));
+
     /// <summary>An editor on this test's folders; its first frame has run when it returns.</summary>
-    public EditorHarness Start(Action<EditorScene>? beforeFirstFrame = null, bool scriptedPicker = true) =>
-        new(beforeFirstFrame: e =>
+    public EditorHarness Start(Action<EditorScene>? beforeFirstFrame = null, bool scriptedPicker = true)
+    {
+        FlushSettings();
+        return new(beforeFirstFrame: e =>
         {
             e.world.Settings = new Settings(Path.Combine(root, "settings.json"), e.world.Log);
+            settings.Add(e.world.Settings);
             e.device.settings = new DeviceSettings { dataFolder = dataDir, storageRoot = storageRoot, picturesFolder = pictures, browserStartFolder = pictures };
             if (scriptedPicker) e.device.pickerOverride = new ScriptedPicker(this);
             beforeFirstFrame?.Invoke(e);
         });
+    }
 
     private sealed class ScriptedPicker(StorageHarness h) : IImagePicker
     {
@@ -64,6 +73,7 @@ public sealed class StorageHarness : IDisposable
 
     public void Dispose()
     {
+        foreach (var s in settings) s.Flush();
         ReadOnlyFolder.ReleaseAll(root);
         Directory.Delete(root, true);
     }
