@@ -90,12 +90,18 @@ public sealed class VideoDecoder
 
     public void Return(byte[] frame) => spare.Add(frame);
 
-    /// <summary>Ends the programs and the thread.</summary>
+    /// <summary>
+    /// Ends the programs and the thread without waiting for either, so a frame never waits on a
+    /// program: the one running is killed on the thread pool, and the decoder's thread, woken by
+    /// the end of its output (or by the stop while it waits to hand a frame over), reaps it and ends.
+    /// </summary>
     public void Stop()
     {
         stop.Cancel();
-        lock (processLock) Kill(running);
-        thread?.Join(TimeSpan.FromSeconds(5));
+        Task.Run(() =>
+        {
+            lock (processLock) Kill(running);
+        });
     }
 
     private void Run()
@@ -186,17 +192,26 @@ public sealed class VideoDecoder
         if (p == null) return -1;
         int frameBytes = frameWidth * frameHeight * 4, count = 0;
         var output = p.StandardOutput.BaseStream;
-        while (!stop.IsCancellationRequested)
+        try
         {
-            var buffer = spare.TryTake(out var b) && b.Length == frameBytes ? b : new byte[frameBytes];
-            int read;
-            try { read = output.ReadAtLeast(buffer, frameBytes, throwOnEndOfStream: false); }
-            catch (IOException) { read = 0; }
-            if (read < frameBytes) break;
-            frames.Add(buffer, stop.Token);
-            count++;
+            while (!stop.IsCancellationRequested)
+            {
+                var buffer = spare.TryTake(out var b) && b.Length == frameBytes ? b : new byte[frameBytes];
+                int read;
+                try { read = output.ReadAtLeast(buffer, frameBytes, throwOnEndOfStream: false); }
+                catch (IOException) { read = 0; }
+                if (read < frameBytes) break;
+                frames.Add(buffer, stop.Token);
+                count++;
+            }
         }
-        Finish(p);
+        finally
+        {
+            // Stopped (perhaps while waiting to hand a frame over): the program is ended and reaped
+            // here, on this thread, whatever Stop's kill has done by now.
+            if (stop.IsCancellationRequested) Kill(p);
+            Finish(p);
+        }
         stop.Token.ThrowIfCancellationRequested();
         if (count == 0 && !anyFrameBefore)
         {
