@@ -3,7 +3,14 @@ namespace Voxiderm.Engine;
 /// <summary>Writes a file whole under a temporary name beside it, then renames it over the old one.</summary>
 public static class AtomicFile
 {
-    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes)
+    public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, null, 0);
+
+    /// <summary>
+    /// As <see cref="WriteAllBytes(string, ReadOnlySpan{byte})"/>, the rename done only while
+    /// <paramref name="order"/> lets <paramref name="ticket"/> land. False when a later write has
+    /// already landed: its file stays and this one's temporary file is removed.
+    /// </summary>
+    public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes, WriteOrder? order, long ticket)
     {
         string full = Path.GetFullPath(path);
         string dir = Path.GetDirectoryName(full)!;
@@ -15,7 +22,14 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(true);
             }
-            File.Move(tmp, full, overwrite: true);
+            void Rename() => File.Move(tmp, full, overwrite: true);
+            if (order == null) Rename();
+            else if (!order.Land(ticket, Rename))
+            {
+                File.Delete(tmp);
+                return false;
+            }
+            return true;
         }
         catch
         {
@@ -26,4 +40,30 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+}
+
+/// <summary>
+/// Orders the writes of one set of files that may be under way on several threads at once: each
+/// write takes a ticket when its content is taken, and renames its file into place only while no
+/// write with a later ticket has, so a slow earlier write can never put older content back.
+/// </summary>
+public sealed class WriteOrder
+{
+    private readonly object gate = new();
+    private long issued, landed;
+
+    /// <summary>The next ticket, later than every one taken before.</summary>
+    public long Take() => Interlocked.Increment(ref issued);
+
+    /// <summary>Runs <paramref name="rename"/> unless a later ticket has landed; false (nothing run) when one has.</summary>
+    public bool Land(long ticket, Action rename)
+    {
+        lock (gate)
+        {
+            if (ticket < landed) return false;
+            rename();
+            landed = ticket;
+            return true;
+        }
+    }
 }

@@ -15,6 +15,11 @@ namespace Main.Controller
 
         private Character character = null!;
         private bool toldNoFolder, writing, failing;
+        // Every write takes a ticket with its cells: the newest cells always win, whichever write ends last.
+        private readonly WriteOrder order = new();
+
+        /// <summary>Where a tick's write runs: the thread pool (a test may hold it back to stand for a slow disk).</summary>
+        public Func<Func<string?>, Task<string?>> background { get; set; } = work => Task.Run(work);
 
         /// <summary>The last write handed to the background; done once the file is on disk.</summary>
         public Task? write { get; private set; }
@@ -56,18 +61,17 @@ namespace Main.Controller
             var (file, writeFiles) = Capture(path);
             writing = true;
             var main = world.Context;
-            write = Task.Run(writeFiles)
+            write = background(writeFiles)
                 .ContinueWith(t => main.Post(_ => Written(file, t.IsFaulted ? t.Exception!.GetBaseException().Message : t.Result), null),
                     TaskScheduler.Default);
         }
-
-        /// <summary>How long a tick's write still under way is waited for on the way out; one that hangs longer is written over.</summary>
-        public static readonly TimeSpan BackgroundWait = TimeSpan.FromSeconds(10);
 
         /// <summary>
         /// The last autosave, written when the app leaves normally (its window's close request, SIGTERM,
         /// SIGINT), so the strokes since the last 5-second tick are kept. It runs on the main thread after
         /// the frame loop has ended and writes what a tick writes, synchronously, through the same writer.
+        /// A tick's write still under way is not waited for first: taken earlier, it can no longer land
+        /// once this one has, so it never puts older cells back.
         /// </summary>
         public void SaveOnExit()
         {
@@ -80,19 +84,22 @@ namespace Main.Controller
                 Log.Info("Left before the autosave was restored: it stays as it was.");
                 return;
             }
-            // A tick's write finishing after this one would put older cells back.
-            if (write is { } running && !running.Wait(BackgroundWait))
-                Log.Error($"An autosave begun earlier is still being written after {BackgroundWait.TotalSeconds:0} seconds.");
             var (file, writeFiles) = Capture(folder);
             string? failure = writeFiles();
             if (failure == null) Log.Info($"The skin is autosaved to {file} on the way out.");
             else Log.Error($"The last autosave {file} cannot be written: {failure}. The previous one is kept.");
+            // Only so that a tick's write about to end removes its temporary file before the process
+            // goes; what is on disk is already settled, so a write that hangs is not waited for long.
+            write?.Wait(TidyWait);
         }
+
+        /// <summary>How long the way out gives a tick's write still under way to end and tidy up after itself.</summary>
+        public static readonly TimeSpan TidyWait = TimeSpan.FromSeconds(1);
 
         /// <summary>
         /// What one autosave writes, taken from the cells now on the main thread: the skin as PNG to
         /// <paramref name="path"/>/autosave.png and its arms beside it. The returned writer may run on
-        /// any thread; it gives null when both were written, else the reason.
+        /// any thread; it gives null when both were written (or a later autosave's were), else the reason.
         /// </summary>
         private (string file, Func<string?> writeFiles) Capture(string path)
         {
@@ -101,7 +108,9 @@ namespace Main.Controller
             var copy = c.skin.Clone();
             var arms = AutosaveArms.Encode(c.arms.variant);
             string file = path + "/" + FileName;
-            return (file, () => SkinFiles.TryWrite(file, copy.EncodeToPNG()) ?? SkinFiles.TryWrite(Path.Combine(path, AutosaveArms.FileName), arms));
+            long ticket = order.Take();
+            return (file, () => SkinFiles.TryWrite(file, copy.EncodeToPNG(), order, ticket) ??
+                SkinFiles.TryWrite(Path.Combine(path, AutosaveArms.FileName), arms, order, ticket));
         }
 
         private void Written(string file, string? failure)

@@ -51,13 +51,14 @@ public static class SkinFiles
     /// <summary>
     /// Writes the file whole beside its final name and renames it over the old one (see
     /// <see cref="AtomicFile"/>). Null when written, else the reason in a few words; the old file
-    /// is then unchanged.
+    /// is then unchanged. With an <paramref name="order"/>, a write that a later one has overtaken
+    /// leaves that one's file and is null too.
     /// </summary>
-    public static string? TryWrite(string path, byte[] bytes)
+    public static string? TryWrite(string path, byte[] bytes, WriteOrder? order = null, long ticket = 0)
     {
         try
         {
-            AtomicFile.WriteAllBytes(path, bytes);
+            AtomicFile.WriteAllBytes(path, bytes, order, ticket);
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

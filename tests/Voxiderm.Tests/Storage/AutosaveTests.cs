@@ -147,6 +147,36 @@ public sealed class AutosaveTests : IDisposable
     }
 
     [Fact]
+    public void ATickWriteThatEndsAfterTheWayOutsOwnNeverPutsOlderCellsBack()
+    {
+        var h = s.Start();
+        // The tick's write is held back, as by a slow disk, until the way out's write has landed.
+        using var disk = new ManualResetEventSlim();
+        h.character.autoSave.background = work => Task.Run(() =>
+        {
+            disk.Wait();
+            return work();
+        });
+        var (face, i, j) = h.CellOf(23, 25);
+        face.SetPixelColor(i, j, Blue.ToColor());
+        h.host.Advance(h.world, 5.1f);
+        Assert.True(h.character.autoSave.isWriting);
+        // Newer work after the tick: red cells, slim arms.
+        face.SetPixelColor(i, j, Red.ToColor());
+        h.host.Tap(KeyCode.A);
+        h.Step();
+
+        h.character.autoSave.SaveOnExit();
+        disk.Set();
+        Assert.True(h.character.autoSave.write!.Wait(TimeSpan.FromSeconds(20)), "the tick's write never ended");
+
+        Assert.Equal(Red, StorageHarness.Decode(s.autosave).GetPixel32(23, 25));
+        Assert.Equal("slim", File.ReadAllText(Path.Combine(s.dataDir, AutosaveArms.FileName)).Trim());
+        Assert.Empty(Directory.GetFiles(s.dataDir, "*.tmp"));
+        Assert.DoesNotContain(h.world.Log.Recent, l => l.level == LogLevel.Error && l.text.Contains("autosave", StringComparison.OrdinalIgnoreCase));
+    }
+
+    [Fact]
     public void LeavingBeforeTheFirstFrameKeepsTheAutosaveThatWasNotRestoredYet()
     {
         byte[] earlier = Png(64, 64, Red);
