@@ -1,38 +1,79 @@
+using System.Numerics;
 using Raylib_cs;
-using ETexture = Voxiderm.Engine.Texture2D;
 
 namespace Voxiderm.Engine.RaylibBackend;
 
 /// <summary>
 /// The window's background. A gradient alone is drawn as one quad with a colour at each corner; one
-/// with a pattern or darkened corners is painted once at the window's size and drawn as a picture,
-/// painted again when its material or the size changes.
+/// with a pattern or darkened corners is painted at the window's size and drawn as a picture. The
+/// painting takes tens of milliseconds at a window's size, so a new theme or a new window size is
+/// painted on the thread pool while the frames go on with the background shown before (stretched to
+/// the window), and the new picture is uploaded in the frame after it is ready. Only the very first
+/// picture, with nothing shown before it, is painted in its own frame.
 /// </summary>
 public sealed unsafe partial class RaylibRenderer
 {
-    private ETexture? background;
-    private BackgroundMaterial? backgroundMaterial;
+    private Raylib_cs.Texture2D backgroundPicture;
+    private (BackgroundMaterial material, int width, int height)? backgroundOnGpu;
+    private (BackgroundMaterial material, int width, int height, Task<Color32[]> texels)? backgroundPainting;
+
+    /// <summary>The material the last frame's background showed: the one asked for once its picture is ready.</summary>
+    public BackgroundMaterial? backgroundShown { get; private set; }
 
     public void DrawBackground(BackgroundMaterial material)
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         var screen = new RectF(0, 0, w, h);
-        if (material.plain)
+        if (!material.plain && backgroundOnGpu != (material, w, h) && !TakePainted(material, w, h))
         {
-            FillGradient(screen, material.top, material.bottom, material.bottom, material.top);
-            return;
+            if (backgroundShown == null)
+                Upload(material, w, h, material.PaintTexels(w, h, topRowFirst: true));
+            else
+            {
+                // One painting at a time: a window dragged to new sizes does not start one a frame.
+                if (backgroundPainting is not { } running || running.texels.IsCompleted)
+                    backgroundPainting = (material, w, h, Task.Run(() => material.PaintTexels(w, h, topRowFirst: true)));
+                material = backgroundShown;
+            }
         }
-        if (background == null || background.width != w || background.height != h)
+        if (material.plain) FillGradient(screen, material.top, material.bottom, material.bottom, material.top);
+        else Raylib.DrawTexturePro(backgroundPicture, new Rectangle(0, 0, backgroundPicture.Width, backgroundPicture.Height),
+            new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
+        backgroundShown = material;
+    }
+
+    /// <summary>Uploads the painting of <paramref name="material"/> at this size when it is ready; false while it is not (or none is under way).</summary>
+    private bool TakePainted(BackgroundMaterial material, int w, int h)
+    {
+        if (backgroundPainting is not { } p || !p.texels.IsCompletedSuccessfully || (p.material, p.width, p.height) != (material, w, h))
+            return false;
+        backgroundPainting = null;
+        Upload(material, w, h, p.texels.Result);
+        return true;
+    }
+
+    private void Upload(BackgroundMaterial material, int w, int h, Color32[] texels)
+    {
+        fixed (Color32* pixels = texels)
         {
-            background?.Destroy();
-            background = material.Paint(w, h);
-            backgroundMaterial = material;
+            if (backgroundPicture.Id != 0 && backgroundPicture.Width == w && backgroundPicture.Height == h)
+                Raylib.UpdateTexture(backgroundPicture, pixels);
+            else
+            {
+                DisposeBackground();
+                var image = new Image { Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                backgroundPicture = Raylib.LoadTextureFromImage(image);
+                // Smoothed: the picture is stretched over the window while one for a new size is painted.
+                Raylib.SetTextureFilter(backgroundPicture, TextureFilter.Bilinear);
+            }
         }
-        else if (!ReferenceEquals(material, backgroundMaterial))
-        {
-            material.PaintInto(background);
-            backgroundMaterial = material;
-        }
-        DrawTexture(background, screen, Color.White);
+        backgroundOnGpu = (material, w, h);
+    }
+
+    private void DisposeBackground()
+    {
+        if (backgroundPicture.Id != 0) Raylib.UnloadTexture(backgroundPicture);
+        backgroundPicture = default;
+        backgroundOnGpu = null;
     }
 }

@@ -217,6 +217,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     {
         looseMeshes.FreeAll();
         batchMeshes.FreeAll();
+        DisposeBackground();
         Dispose2D();
     }
 }

@@ -33,9 +33,16 @@ public sealed record BackgroundMaterial(string name, Color top, Color bottom)
     public bool plain => (pattern == BackgroundPattern.None || patternColor.a <= 0) && vignette <= 0;
 
     /// <summary>Paints over every pixel of <paramref name="picture"/>, in one change.</summary>
-    public void PaintInto(Texture2D picture, float scale = 1)
+    public void PaintInto(Texture2D picture, float scale = 1) =>
+        picture.SetPixels32(PaintTexels(picture.width, picture.height, scale));
+
+    /// <summary>
+    /// The picture's texels, rows from the bottom as a texture keeps them (from the top when
+    /// <paramref name="topRowFirst"/>, as a window shows them). It touches nothing but its own
+    /// array, so it may run on any thread.
+    /// </summary>
+    public Color32[] PaintTexels(int w, int h, float scale = 1, bool topRowFirst = false)
     {
-        int w = picture.width, h = picture.height;
         var texels = new Color32[w * h];
         float step = Math.Max(2, spacing * scale);
         int gridStep = Math.Max(2, (int)MathF.Round(step)), line = Math.Max(1, (int)MathF.Round(scale));
@@ -57,7 +64,7 @@ public sealed record BackgroundMaterial(string name, Color top, Color bottom)
             // Rows of a texture run from the bottom; the gradient runs from the top of the window.
             float y = py + 0.5f;
             var row = Lerp(top, bottom, h == 1 ? 0 : py / (float)(h - 1));
-            var rowTexels = texels.AsSpan((h - 1 - py) * w, w);
+            var rowTexels = texels.AsSpan((topRowFirst ? py : h - 1 - py) * w, w);
             if (plain)
             {
                 rowTexels.Fill(Bytes(row, 1));
@@ -93,7 +100,7 @@ public sealed record BackgroundMaterial(string name, Color top, Color bottom)
                 rowTexels[px] = Bytes(c, vignette > 0 ? 1 - vignette * Corner(side[px] + upDown) : 1);
             }
         }
-        picture.SetPixels32(texels);
+        return texels;
     }
 
     private static float Square(float f) => f * f;
