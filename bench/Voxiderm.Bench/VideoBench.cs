@@ -51,6 +51,19 @@ internal static class VideoBench
             Console.WriteLine($"  video card playing                {m[1],8:0.000} ms");
             Console.WriteLine($"  playing / none                    {m[1] / m[0],8:0.00}x   (target at most 1.25x)");
             Console.WriteLine($"  pictures put into the texture: {uploads} in {Warmup + Samples} frames ({(Warmup + Samples) / 2} due)");
+            // The player stopped on the main thread, as a card closing does, and played again: the slowest of a few stops.
+            var player = panel._videoPlayer!;
+            double stopMs = 0;
+            for (int k = 0; k < 5; k++)
+            {
+                var sw = Stopwatch.StartNew();
+                with.world.Call(player.Stop);
+                stopMs = Math.Max(stopMs, sw.Elapsed.TotalMilliseconds);
+                with.world.Call(player.Play);
+                var due = DateTime.UtcNow.AddSeconds(20);
+                while (player is not { isPlaying: true, frame: >= 0 } && DateTime.UtcNow < due) with.world.Frame(1 / 60f);
+            }
+            Console.WriteLine($"  stopping the video on the main thread: {stopMs:0.000} ms the slowest of 5");
             if (screenshot != null)
             {
                 Texture2D? shot = null;
