@@ -24,6 +24,8 @@ public sealed unsafe partial class RaylibRenderer
     {
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
         var screen = new RectF(0, 0, w, h);
+        // A gradient alone needs no picture: the last one is not kept on the GPU behind it.
+        if (material.plain && backgroundPicture.Id != 0) DisposeBackground();
         if (!material.plain && backgroundOnGpu != (material, w, h) && !TakePainted(material, w, h))
         {
             if (backgroundShown == null)
