@@ -159,15 +159,30 @@ public enum TextureWrapMode { Clamp, Repeat }
 /// <summary>Why an image could not be read.</summary>
 public enum ImageError { None, Unreadable, TooLarge }
 
-/// <summary>Reads PNG and JPEG files into images, refusing huge ones before decoding them.</summary>
+/// <summary>
+/// Reads PNG and JPEG files into images. The size is read from the header first, so an image too
+/// large for its use is refused (or a JPEG decoded scaled down) before a texel of it is allocated.
+/// </summary>
 public static class ImageDecoder
 {
     /// <summary>Files above this many bytes are refused unread.</summary>
     public const long MaxFileBytes = 8 * 1024 * 1024;
-    /// <summary>Images announcing more texels than this on a side are refused before decoding.</summary>
+    /// <summary>Images announcing more texels than this on a side are refused before decoding, even when they would be scaled down.</summary>
     public const int MaxSide = 4096;
 
-    public static ImageError TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide = MaxSide)
+    public static ImageError TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide = MaxSide) =>
+        Decode(bytes, out image, maxSide, fit: false);
+
+    /// <summary>
+    /// Like <see cref="TryDecode"/>, but an image larger than <paramref name="maxSide"/> (up to
+    /// <see cref="MaxSide"/>) is decoded scaled down by its codec, so it comes out at most
+    /// <paramref name="maxSide"/> a side and never allocates its own size; one the codec cannot
+    /// scale (a PNG) is refused as too large.
+    /// </summary>
+    public static ImageError TryDecodeFitted(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide) =>
+        Decode(bytes, out image, maxSide, fit: true);
+
+    private static ImageError Decode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide, bool fit)
     {
         image = null;
         if (bytes.Length == 0) return ImageError.Unreadable;
@@ -177,7 +192,14 @@ public static class ImageDecoder
         if (codec == null) return ImageError.Unreadable;
         int w = codec.Info.Width, h = codec.Info.Height;
         if (w <= 0 || h <= 0) return ImageError.Unreadable;
-        if (w > maxSide || h > maxSide) return ImageError.TooLarge;
+        if (w <= maxSide && h <= maxSide) return Whole(codec, w, h, out image);
+        if (!fit || w > MaxSide || h > MaxSide) return ImageError.TooLarge;
+        return Scaled(codec, maxSide, out image);
+    }
+
+    private static ImageError Whole(SKCodec codec, int w, int h, out Texture2D? image)
+    {
+        image = null;
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         var pixels = new byte[info.BytesSize];
         var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
@@ -191,7 +213,31 @@ public static class ImageDecoder
         return ImageError.None;
     }
 
-    public static ImageError TryLoadFile(string path, out Texture2D? image, int maxSide = MaxSide)
+    /// <summary>
+    /// Decoded straight at the largest smaller scale the codec offers that fits the side (a JPEG down
+    /// to an eighth), never at its own size; too large when no such scale fits (a PNG has none).
+    /// </summary>
+    private static ImageError Scaled(SKCodec codec, int maxSide, out Texture2D? image)
+    {
+        image = null;
+        for (int eighths = 7; eighths >= 1; eighths--)
+        {
+            var size = codec.GetScaledDimensions(eighths / 8f);
+            if (size.Width <= 0 || size.Height <= 0 || size.Width > maxSide || size.Height > maxSide) continue;
+            if (size.Width >= codec.Info.Width) return ImageError.TooLarge;
+            return Whole(codec, size.Width, size.Height, out image);
+        }
+        return ImageError.TooLarge;
+    }
+
+    public static ImageError TryLoadFile(string path, out Texture2D? image, int maxSide = MaxSide) =>
+        Load(path, out image, maxSide, fit: false);
+
+    /// <summary>A file read as <see cref="TryDecodeFitted"/> reads bytes.</summary>
+    public static ImageError TryLoadFileFitted(string path, out Texture2D? image, int maxSide) =>
+        Load(path, out image, maxSide, fit: true);
+
+    private static ImageError Load(string path, out Texture2D? image, int maxSide, bool fit)
     {
         image = null;
         try
@@ -199,7 +245,7 @@ public static class ImageDecoder
             var fi = new FileInfo(path);
             if (!fi.Exists) return ImageError.Unreadable;
             if (fi.Length > MaxFileBytes) return ImageError.TooLarge;
-            return TryDecode(File.ReadAllBytes(path), out image, maxSide);
+            return Decode(File.ReadAllBytes(path), out image, maxSide, fit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -183,11 +183,11 @@ namespace Main.View
             // A page turned since: this answer belongs to no cell on screen.
             if (loads != pageLoads) return;
             // Decoding and the preview are done off the main thread, so a page arriving never stalls a frame.
-            var (skin, preview) = response.ok ? await Task.Run(() => Decode(response.body!)) : (null, null);
+            var (skin, preview, why) = response.ok ? await Task.Run(() => DecodeInTurn(response.body!)) : (null, null, response.error);
             if (loads != pageLoads) return;
             if (preview == null)
             {
-                Log.Info($"The catalogue's {skinName} is not shown: {response.error ?? "the answer is not a skin picture"}");
+                Log.Info($"The catalogue's {skinName} is not shown: {why}");
                 cellStatus[index].text = Failed;
                 return;
             }
@@ -197,8 +197,25 @@ namespace Main.View
             namesArray[index] = skinName;
         }
 
-        private static (Texture2D? skin, Texture2D? preview) Decode(byte[] body) =>
-            ImageDecoder.TryDecode(body, out var skin) == ImageError.None && skin != null ? (skin, formattedSkin(skin)) : (null, null);
+        /// <summary>At most this many answers are decoded at once, whatever number of pages is turned.</summary>
+        public const int MaxDecodesAtOnce = 2;
+        private static readonly SemaphoreSlim decodes = new(MaxDecodesAtOnce);
+
+        private static async Task<(Texture2D? skin, Texture2D? preview, string? why)> DecodeInTurn(byte[] body)
+        {
+            await decodes.WaitAsync().ConfigureAwait(false);
+            try { return Decode(body); }
+            finally { decodes.Release(); }
+        }
+
+        // A skin is at most 64 a side: a larger answer is refused from its header, before any texel is allocated.
+        private static (Texture2D? skin, Texture2D? preview, string? why) Decode(byte[] body) =>
+            ImageDecoder.TryDecode(body, out var skin, SkinFiles.MaxSkinSide) switch
+            {
+                ImageError.None when skin != null && formattedSkin(skin) is { } preview => (skin, preview, null),
+                ImageError.TooLarge => (null, null, $"the picture announces more than {SkinFiles.MaxSkinSide} texels on a side"),
+                _ => (null, null, "the answer is not a skin picture"),
+            };
 
         /// <summary>
         /// The front view of a skin, 160x320, every texel a block of 10x10: the head, the body, the

@@ -160,7 +160,7 @@ public sealed class AdCards : Component
             string path = manager.BannerPath(app);
             if (!pictures.TryGetValue(path, out var picture))
             {
-                if (ImageDecoder.TryLoadFile(path, out var decoded) != ImageError.None || decoded == null) continue;
+                if (ImageDecoder.TryLoadFileFitted(path, out var decoded, PromoMedia.MaxPictureSide) != ImageError.None || decoded == null) continue;
                 pictures[path] = picture = decoded;
             }
             nextPromoted = (nextPromoted + k + 1) % apps.Count;

@@ -4,13 +4,16 @@ using Voxiderm.Platform;
 /// <summary>What the SDK's panels share: the cached pictures read from disk and the store pages they open.</summary>
 public static class PromoMedia
 {
+    /// <summary>The most texels a promoted picture keeps on a side; a larger one is sampled down to it.</summary>
+    public const int MaxPictureSide = 1024;
+
     /// <summary>
     /// A cached picture (PNG or JPEG, whatever its extension) as a new smoothed, repeating texture;
     /// null, with a log line, when the file is missing, unreadable or too large to decode.
     /// </summary>
     public static Texture2D? LoadPicture(string path, Logger log)
     {
-        var error = ImageDecoder.TryLoadFile(path, out var picture);
+        var error = ImageDecoder.TryLoadFileFitted(path, out var picture, MaxPictureSide);
         if (error != ImageError.None || picture == null)
         {
             log.Error(error == ImageError.TooLarge ? $"picture too large, not shown: {path}" : $"picture missing or unreadable, not shown: {path}");

@@ -17,8 +17,18 @@ public enum SkinFileProblem
 /// <summary>Reading images from files and writing files whole, with the reasons users are told.</summary>
 public static class SkinFiles
 {
-    /// <summary>Reads a PNG or JPEG file into an image at its own size.</summary>
-    public static SkinFileProblem Read(string path, out Texture2D? image)
+    /// <summary>The most texels a skin has on a side; a larger image is refused from its header.</summary>
+    public const int MaxSkinSide = 64;
+
+    /// <summary>The most texels a picked picture is read with on a side before it is reduced to a skin's size.</summary>
+    public const int MaxPickedSide = 1024;
+
+    /// <summary>
+    /// Reads a PNG or JPEG file into an image at its own size, refused from its header when larger
+    /// than <paramref name="maxSide"/> (a skin's size unless told), or, with <paramref name="fit"/>,
+    /// sampled down to it.
+    /// </summary>
+    public static SkinFileProblem Read(string path, out Texture2D? image, int maxSide = MaxSkinSide, bool fit = false)
     {
         image = null;
         try
@@ -31,7 +41,7 @@ public static class SkinFiles
         {
             return SkinFileProblem.Unreadable;
         }
-        return ImageDecoder.TryLoadFile(path, out image) switch
+        return (fit ? ImageDecoder.TryLoadFileFitted(path, out image, maxSide) : ImageDecoder.TryLoadFile(path, out image, maxSide)) switch
         {
             ImageError.None when image != null => SkinFileProblem.None,
             ImageError.TooLarge => SkinFileProblem.TooManyTexels,
@@ -44,7 +54,7 @@ public static class SkinFiles
     {
         SkinFileProblem.Unreadable => "it cannot be read as a PNG or JPEG image",
         SkinFileProblem.FileTooLarge => $"it is larger than {ImageDecoder.MaxFileBytes / (1024 * 1024)} MB",
-        SkinFileProblem.TooManyTexels => $"it announces more than {ImageDecoder.MaxSide} texels on a side",
+        SkinFileProblem.TooManyTexels => $"it announces more than {MaxSkinSide} texels on a side",
         _ => "",
     };
 

@@ -100,7 +100,7 @@ namespace Main.Model
         public ImportOutcome Bytes(ReadOnlySpan<byte> bytes, SkinSource source, string? fileName = null)
         {
             if (bytes.Length > ImageDecoder.MaxFileBytes) return new ImportOutcome(ImportResult.FileTooLarge, source, fileName);
-            return ImageDecoder.TryDecode(bytes, out var image) switch
+            return ImageDecoder.TryDecode(bytes, out var image, SkinFiles.MaxSkinSide) switch
             {
                 ImageError.None when image != null => Image(image, source, fileName),
                 ImageError.TooLarge => new ImportOutcome(ImportResult.TooManyTexels, source, fileName),

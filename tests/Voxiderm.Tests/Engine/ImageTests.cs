@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using SkiaSharp;
 using Voxiderm.Engine;
 
 namespace Voxiderm.Tests.Engine;
@@ -82,13 +83,57 @@ public class ImageTests
             "empty" => Array.Empty<byte>(),
             "text" => Encoding.UTF8.GetBytes("this is not an image, just a line of text\n"),
             "truncated" => real[..(real.Length / 2)],
-            "announces 100000 x 100000" => PngHeader(100_000, 100_000),
+            "announces 100000 x 100000" => Voxiderm.Tests.Storage.Fixtures.PngHeader(100_000, 100_000),
             "wider than allowed" => real,
             "file too big" => new byte[ImageDecoder.MaxFileBytes + 1],
             _ => throw new ArgumentException(what),
         };
         Assert.Equal(expected, ImageDecoder.TryDecode(bytes, out var image, maxSide: what == "wider than allowed" ? 16 : ImageDecoder.MaxSide));
         Assert.Null(image);
+    }
+
+    /// <summary>
+    /// A JPEG over the side allowed is decoded scaled down by its codec, its regions where they were;
+    /// a PNG, which no codec scales, is refused from its header; one within the side is read as it is.
+    /// </summary>
+    [Theory]
+    [InlineData("jpeg", 2048, 1024, 512, 512, 256)]
+    [InlineData("jpeg", 4096, 4096, 1024, 1024, 1024)]
+    [InlineData("jpeg", 4000, 1000, 1024, 1000, 250)]
+    [InlineData("jpeg", ImageDecoder.MaxSide + 8, 100, 1024, 0, 0)]
+    [InlineData("png", 2048, 1024, 512, 0, 0)]
+    [InlineData("png", 300, 200, 1024, 300, 200)]
+    public void AFittedDecodeScalesALargeJpegDownToTheSide(string format, int w, int h, int side, int outW, int outH)
+    {
+        Color32 Quadrant(int x, int y) => new((byte)(x < w / 2 ? 200 : 20), (byte)(y < h / 2 ? 200 : 20), 90, 255);
+        using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+            foreach (var (x, y) in new[] { (0, 0), (w / 2, 0), (0, h / 2), (w / 2, h / 2) })
+            {
+                var c = Quadrant(x, y);
+                using var paint = new SKPaint { Color = new SKColor(c.r, c.g, c.b, c.a) };
+                canvas.DrawRect(x, y, w - w / 2, h - h / 2, paint);
+            }
+        using var encoded = bitmap.Encode(format == "png" ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg, 95);
+        var bytes = encoded.ToArray();
+
+        var error = ImageDecoder.TryDecodeFitted(bytes, out var image, side);
+        if (outW == 0)
+        {
+            Assert.Equal((ImageError.TooLarge, null), (error, image));
+            return;
+        }
+        Assert.Equal(ImageError.None, error);
+        Assert.Equal((outW, outH), (image!.width, image.height));
+        var top = image.ToRgbaTopDown();
+        foreach (var (fx, fy) in new[] { (0.1, 0.1), (0.9, 0.1), (0.1, 0.9), (0.9, 0.9) })
+        {
+            int x = (int)(outW * fx), y = (int)(outH * fy), i = (y * outW + x) * 4;
+            var want = Quadrant((int)(w * fx), (int)(h * fy));
+            Assert.True(Math.Abs(want.r - top[i]) <= 8 && Math.Abs(want.g - top[i + 1]) <= 8, $"({x}, {y}) is {top[i]},{top[i + 1]}, not {want}");
+        }
+        // Unfitted, the same bytes are refused from the header when they are over the side.
+        Assert.Equal(w > side || h > side ? ImageError.TooLarge : ImageError.None, ImageDecoder.TryDecode(bytes, out _, side));
     }
 
     /// <summary>Texels that do not compress, so that the texel data makes up most of the file.</summary>
@@ -99,44 +144,6 @@ public class ImageTests
         return Texture2D.FromRgbaTopDown(width, height, bytes);
     }
 
-    /// <summary>A PNG that announces its size in a proper header but holds no texels.</summary>
-    private static byte[] PngHeader(int width, int height)
-    {
-        var ihdr = new byte[13];
-        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
-        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
-        ihdr[8] = 8; // bits per channel
-        ihdr[9] = 6; // RGBA
-        var png = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
-        png.AddRange(Chunk("IHDR", ihdr));
-        png.AddRange(Chunk("IDAT", new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 }));
-        png.AddRange(Chunk("IEND", Array.Empty<byte>()));
-        return png.ToArray();
-    }
-
-    private static byte[] Chunk(string type, byte[] data)
-    {
-        var c = new byte[12 + data.Length];
-        BinaryPrimitives.WriteInt32BigEndian(c, data.Length);
-        Encoding.ASCII.GetBytes(type).CopyTo(c, 4);
-        data.CopyTo(c, 8);
-        BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(8 + data.Length), Crc32(c.AsSpan(4, 4 + data.Length)));
-        return c;
-    }
-
-    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
-    {
-        uint c = (uint)n;
-        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
-        return c;
-    }).ToArray();
-
-    private static uint Crc32(ReadOnlySpan<byte> bytes)
-    {
-        uint c = 0xFFFFFFFFu;
-        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
-        return c ^ 0xFFFFFFFFu;
-    }
 }
 
 public class ColorTests

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Diagnostics;
 using System.IO.Compression;
 using System.Buffers.Binary;
@@ -106,12 +107,54 @@ public static class Fixtures
 
     public static byte[] Png(int w, int h, Color32 fill) => Image(w, h, fill).EncodeToPNG();
 
-    public static byte[] Jpeg(int w, int h, Color32 fill)
+    public static byte[] Jpeg(int w, int h, Color32 fill) => Encoded(w, h, fill, SKEncodedImageFormat.Jpeg);
+
+    /// <summary>A picture of one colour, made without a texel loop: a 4096x4096 one is a few KiB and quick to make.</summary>
+    public static byte[] Encoded(int w, int h, Color32 fill, SKEncodedImageFormat format)
     {
         using var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));
         bmp.Erase(new SKColor(fill.r, fill.g, fill.b, fill.a));
-        using var data = bmp.Encode(SKEncodedImageFormat.Jpeg, 95);
+        using var data = bmp.Encode(format, 95);
         return data.ToArray();
+    }
+
+    /// <summary>A PNG that announces its size in a proper header but holds no texels.</summary>
+    public static byte[] PngHeader(int width, int height)
+    {
+        var ihdr = new byte[13];
+        BinaryPrimitives.WriteInt32BigEndian(ihdr, width);
+        BinaryPrimitives.WriteInt32BigEndian(ihdr.AsSpan(4), height);
+        ihdr[8] = 8; // bits per channel
+        ihdr[9] = 6; // RGBA
+        var png = new List<byte> { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
+        png.AddRange(Chunk("IHDR", ihdr));
+        png.AddRange(Chunk("IDAT", new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 }));
+        png.AddRange(Chunk("IEND", Array.Empty<byte>()));
+        return png.ToArray();
+    }
+
+    private static byte[] Chunk(string type, byte[] data)
+    {
+        var c = new byte[12 + data.Length];
+        BinaryPrimitives.WriteInt32BigEndian(c, data.Length);
+        Encoding.ASCII.GetBytes(type).CopyTo(c, 4);
+        data.CopyTo(c, 8);
+        BinaryPrimitives.WriteUInt32BigEndian(c.AsSpan(8 + data.Length), Crc32(c.AsSpan(4, 4 + data.Length)));
+        return c;
+    }
+
+    private static readonly uint[] CrcTable = Enumerable.Range(0, 256).Select(n =>
+    {
+        uint c = (uint)n;
+        for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320u ^ (c >> 1) : c >> 1;
+        return c;
+    }).ToArray();
+
+    private static uint Crc32(ReadOnlySpan<byte> bytes)
+    {
+        uint c = 0xFFFFFFFFu;
+        foreach (byte b in bytes) c = CrcTable[(c ^ b) & 0xFF] ^ (c >> 8);
+        return c ^ 0xFFFFFFFFu;
     }
 
     public static byte[] Truncated(byte[] png) => png[..(png.Length / 2)];

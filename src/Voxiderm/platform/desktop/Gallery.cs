@@ -68,11 +68,13 @@ public sealed class Gallery(Func<string?> picturesFolder)
 
     /// <summary>
     /// Loads a picked image, reduced with its proportions kept so that no side exceeds
-    /// <paramref name="maxSize"/>. Null when the file cannot be loaded.
+    /// <paramref name="maxSize"/>. A huge picture is sampled down from its header as it is read, so
+    /// it never takes more memory than one of <see cref="SkinFiles.MaxPickedSide"/> a side. Null when
+    /// the file cannot be loaded.
     /// </summary>
     public Texture2D? LoadImageAtPath(string path, int maxSize, out SkinFileProblem problem)
     {
-        problem = SkinFiles.Read(path, out var image);
+        problem = SkinFiles.Read(path, out var image, SkinFiles.MaxPickedSide, fit: true);
         if (image == null) return null;
         return image.width <= maxSize && image.height <= maxSize ? image : Reduce(image, maxSize);
     }
