@@ -3,6 +3,13 @@ namespace Voxiderm.Engine;
 /// <summary>Writes a file whole under a temporary name beside it, then renames it over the old one.</summary>
 public static class AtomicFile
 {
+    /// <summary>
+    /// A short hidden name beside <paramref name="path"/>, unique to this write: it never grows with
+    /// the target's name, so a target whose name is near the file system's limit can still be written.
+    /// </summary>
+    public static string TemporaryBeside(string path) =>
+        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, null, 0);
 
     /// <summary>
@@ -13,8 +20,7 @@ public static class AtomicFile
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes, WriteOrder? order, long ticket)
     {
         string full = Path.GetFullPath(path);
-        string dir = Path.GetDirectoryName(full)!;
-        string tmp = Path.Combine(dir, $".{Path.GetFileName(full)}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+        string tmp = TemporaryBeside(full);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))

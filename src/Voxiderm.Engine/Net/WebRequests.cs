@@ -51,19 +51,23 @@ public static class WebRequests
         return false;
     }
 
-    /// <summary>A GET; <paramref name="timeout"/> (20 seconds when not given) bounds the whole request, body included.</summary>
-    public static Task<WebResponse> Get(string url, long maxBytes, CancellationToken cancel = default, TimeSpan? timeout = null) =>
-        Send(url, () => new HttpRequestMessage(HttpMethod.Get, url), maxBytes, cancel, timeout ?? Timeout);
+    /// <summary>
+    /// A GET; <paramref name="timeout"/> (20 seconds when not given) bounds the whole request, body
+    /// included, or, with <paramref name="idle"/>, each wait for the next bytes only: a large medium on
+    /// a slow link that keeps sending is never cut off, one that stops is.
+    /// </summary>
+    public static Task<WebResponse> Get(string url, long maxBytes, CancellationToken cancel = default, TimeSpan? timeout = null, bool idle = false) =>
+        Send(url, () => new HttpRequestMessage(HttpMethod.Get, url), maxBytes, cancel, timeout ?? Timeout, idle);
 
     /// <summary>A POST of a URL-encoded form.</summary>
     public static Task<WebResponse> PostForm(string url, IEnumerable<KeyValuePair<string, string>> fields, long maxBytes,
         CancellationToken cancel = default, TimeSpan? timeout = null)
     {
         var list = fields.ToList();
-        return Send(url, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(list) }, maxBytes, cancel, timeout ?? Timeout);
+        return Send(url, () => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(list) }, maxBytes, cancel, timeout ?? Timeout, idle: false);
     }
 
-    private static async Task<WebResponse> Send(string url, Func<HttpRequestMessage> make, long maxBytes, CancellationToken cancel, TimeSpan timeout)
+    private static async Task<WebResponse> Send(string url, Func<HttpRequestMessage> make, long maxBytes, CancellationToken cancel, TimeSpan timeout, bool idle)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return WebResponse.Failed($"'{url}' is not a web address");
         if (!IsAllowed(uri, out var why)) return WebResponse.Failed(why!);
@@ -82,18 +86,20 @@ public static class WebRequests
                     var next = location.IsAbsoluteUri ? location : new Uri(request.RequestUri!, location);
                     if (!IsAllowed(next, out why)) return WebResponse.Failed($"redirected to {next}: {why}", status);
                     request = new HttpRequestMessage(HttpMethod.Get, next);
+                    if (idle) limit.CancelAfter(timeout);
                     continue;
                 }
                 if (status >= 400)
                     return WebResponse.Failed($"the server answered {status} {response.ReasonPhrase}", status, await ErrorBody(response.Content, maxBytes, cancel, limit.Token).ConfigureAwait(false));
                 if (response.Content.Headers.ContentLength > maxBytes) return WebResponse.Failed($"the answer is larger than {Size(maxBytes)}", status);
-                var body = await ReadCapped(response.Content, maxBytes, limit.Token).ConfigureAwait(false);
+                if (idle) limit.CancelAfter(timeout);
+                var body = await ReadCapped(response.Content, maxBytes, limit.Token, idle ? () => limit.CancelAfter(timeout) : null).ConfigureAwait(false);
                 return body == null ? WebResponse.Failed($"the answer is larger than {Size(maxBytes)}", status) : new WebResponse(body, status, null);
             }
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            return WebResponse.Failed($"no answer within {timeout.TotalSeconds:0.#} seconds");
+            return WebResponse.Failed(idle ? $"nothing arrived for {timeout.TotalSeconds:0.#} seconds" : $"no answer within {timeout.TotalSeconds:0.#} seconds");
         }
         catch (HttpRequestException e)
         {
@@ -105,8 +111,8 @@ public static class WebRequests
         }
     }
 
-    /// <summary>The body, or null once it grows past <paramref name="maxBytes"/>.</summary>
-    private static async Task<byte[]?> ReadCapped(HttpContent content, long maxBytes, CancellationToken cancel)
+    /// <summary>The body, or null once it grows past <paramref name="maxBytes"/>; <paramref name="arrived"/> hears of every part read.</summary>
+    private static async Task<byte[]?> ReadCapped(HttpContent content, long maxBytes, CancellationToken cancel, Action? arrived = null)
     {
         await using var stream = await content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         using var buffer = new MemoryStream();
@@ -116,6 +122,7 @@ public static class WebRequests
         {
             if (buffer.Length + n > maxBytes) return null;
             buffer.Write(chunk, 0, n);
+            arrived?.Invoke();
         }
         return buffer.ToArray();
     }

@@ -160,7 +160,9 @@ public sealed class AdCards : Component
             string path = manager.BannerPath(app);
             if (!pictures.TryGetValue(path, out var picture))
             {
-                if (ImageDecoder.TryLoadFileFitted(path, out var decoded, PromoMedia.MaxPictureSide) != ImageError.None || decoded == null) continue;
+                // The data service's own picture, decoded off the main thread; one it has not seen is read here once.
+                if (!manager.TryGetPicture(path, out _, out var decoded)) ImageDecoder.TryLoadFileFitted(path, out decoded, PromoMedia.MaxPictureSide);
+                if (decoded == null) continue;
                 pictures[path] = picture = decoded;
             }
             nextPromoted = (nextPromoted + k + 1) % apps.Count;

@@ -67,7 +67,7 @@ public sealed class OrvantaBannerCollection : Component
         PromoMedia.OpenStorePage(world, _currentCrossPromoAsset[index].AppStoreId);
     }
 
-    public Texture2D? GetTexture(string path) => PromoMedia.LoadPicture(path, Log);
+    public Texture2D? GetTexture(string path) => PromoMedia.LoadPicture(world, path, Log);
 
     /// <summary>For controls bound in the scene; the panel is opened and closed through its object.</summary>
     public void StartPanel() { }

@@ -67,7 +67,7 @@ public sealed class OrvantaNativeBanner : Component
         return index;
     }
 
-    public Texture2D? GetTexture(string path) => PromoMedia.LoadPicture(path, Log);
+    public Texture2D? GetTexture(string path) => PromoMedia.LoadPicture(world, path, Log);
 
     public void OnClickEvent()
     {

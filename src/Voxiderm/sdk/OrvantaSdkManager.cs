@@ -36,11 +36,23 @@ namespace OrvantaSdk
         /// <summary>The private data folder the media are cached in; null when there is none.</summary>
         public string? dataFolder;
 
-        /// <summary>How long the document or one medium may take to arrive, body included.</summary>
+        /// <summary>How long the document may take to arrive, body included; a medium may go this long without a byte.</summary>
         public TimeSpan webTimeout = WebRequests.Timeout;
 
         /// <summary>The largest document, video and picture taken; a larger one is a failed download.</summary>
         public const long DocumentBodyCap = 1024 * 1024, VideoBodyCap = 50 * 1024 * 1024, PictureBodyCap = 4 * 1024 * 1024;
+
+        /// <summary>The promoted apps taken from the document, in its order; the rest are left out.</summary>
+        public const int MaxApps = 20;
+
+        /// <summary>How much of the document the log keeps.</summary>
+        public const int LoggedDocumentChars = 4096;
+
+        /// <summary>The longest file name the file system takes, in bytes; a medium with a longer one is not downloaded.</summary>
+        public const int MaxFileNameBytes = 255;
+
+        // The cached pictures, decoded off the main thread when found on disk or downloaded (null when they could not be).
+        private readonly Dictionary<string, (ImageError error, Texture2D? picture)> pictures = new();
 
         /// <summary>The fetch of the document once it has started, and the media routines it started.</summary>
         public Task? fetchRoutine { get; private set; }
@@ -98,12 +110,11 @@ namespace OrvantaSdk
                 return;
             }
             string body = Text(response.body);
-            Log.Info("data " + body);
+            Log.Info("data " + (body.Length > LoggedDocumentChars ? body[..LoggedDocumentChars] + $"… ({body.Length} characters in all)" : body));
             string? text = Readable(body);
             if (text == null) return;
             if (text.Length > 0)
             {
-                Log.Info("data1 " + text);
                 OrvantaCrossPromoAssetRoot root;
                 try { root = OrvantaCrossPromoAssetRoot.Read(text); }
                 catch (JsonException e)
@@ -111,9 +122,14 @@ namespace OrvantaSdk
                     Log.Info("The cross-promotion answer is not a list of promoted apps: " + e.Message);
                     return;
                 }
+                if (root.crossPromoAssets.Count > MaxApps)
+                {
+                    Log.Info($"The cross-promotion answer lists {root.crossPromoAssets.Count} apps; the first {MaxApps} are taken");
+                    root.crossPromoAssets.RemoveRange(MaxApps, root.crossPromoAssets.Count - MaxApps);
+                }
                 crossPromoAssetsRoot = root;
                 Log.Info("All Data arrives sucessfully");
-                Arrive();
+                await Arrive();
             }
             Log.Info("data ");
         }
@@ -140,7 +156,7 @@ namespace OrvantaSdk
             }
         }
 
-        private void Arrive()
+        private async Task Arrive()
         {
             // On disk is what the routines find or write, never what the server's document says.
             foreach (var a in crossPromoAssetsRoot.crossPromoAssets)
@@ -149,10 +165,32 @@ namespace OrvantaSdk
                 Log.Info("No data folder: the promoted apps' media are not downloaded");
             else
             {
-                // Each routine runs at once up to its first download, so the media already on disk are marked before the notification.
-                if (isCrossPromoOn) mediaRoutines.Add(StartRoutine(DownloadVideo));
-                if (isNativeBannerOn) mediaRoutines.Add(StartRoutine(DownloadBanners));
-                if (isNativeBannerCollectionOn) mediaRoutines.Add(StartRoutine(DownloadIcons));
+                var media = new List<Medium>();
+                if (isCrossPromoOn) media.Add(Video);
+                if (isNativeBannerOn) media.Add(Banner);
+                if (isNativeBannerCollectionOn) media.Add(Icon);
+                // Everything already on disk is marked (its pictures decoded off the main thread) before
+                // the list is announced, so that no download failing after can hide what is there.
+                var found = new List<(Medium m, OrvantaCrossPromoAsset asset, string path)>();
+                var missing = media.ToDictionary(m => m, _ => new List<(OrvantaCrossPromoAsset asset, string path)>());
+                foreach (var m in media)
+                    foreach (var asset in crossPromoAssetsRoot.crossPromoAssets)
+                    {
+                        if (UsablePath(m, asset) is not { } path) continue;
+                        if (File.Exists(path))
+                        {
+                            Log.Info(m.label + " is available " + path);
+                            found.Add((m, asset, path));
+                        }
+                        else missing[m].Add((asset, path));
+                    }
+                await Prepare(found.Where(f => f.m.picture).Select(f => f.path).ToList());
+                foreach (var (m, asset, _) in found) m.mark(asset);
+                foreach (var m in media)
+                {
+                    var list = missing[m];
+                    if (list.Count > 0) mediaRoutines.Add(StartRoutine(() => Download(m, list)));
+                }
             }
             isCrossPromoDataArrived = true;
             RaiseDataArrive();
@@ -160,40 +198,38 @@ namespace OrvantaSdk
 
         /// <summary>One kind of medium: its name and address fields, its file, its flag and its log words.</summary>
         private sealed record Medium(string kind, string label, Func<OrvantaCrossPromoAsset, string> name, Func<OrvantaCrossPromoAsset, string> url,
-            string extension, Action<OrvantaCrossPromoAsset> mark, long cap, float settle, bool urlInLog);
+            string extension, Action<OrvantaCrossPromoAsset> mark, long cap, float settle, bool urlInLog, bool picture);
 
         private static readonly Medium Video = new("video", "video", a => a.AppVideoName, a => a.AppVideoUrl, ".mp4",
-            a => a.isVideoDownloaded = true, VideoBodyCap, 1f, true);
+            a => a.isVideoDownloaded = true, VideoBodyCap, 1f, true, false);
         private static readonly Medium Banner = new("banner", "Banner", a => a.AppBannerName, a => a.AppBannerUrl, ".jpg",
-            a => a.isBannerDownloaded = true, PictureBodyCap, 0f, false);
+            a => a.isBannerDownloaded = true, PictureBodyCap, 0f, false, true);
         private static readonly Medium Icon = new("icon", "Banner", a => a.AppIconName, a => a.AppIconUrl, ".jpg",
-            a => a.isIconDownloaded = true, PictureBodyCap, 0f, false);
+            a => a.isIconDownloaded = true, PictureBodyCap, 0f, false, true);
 
-        private Task DownloadVideo() => Download(Video);
-        private Task DownloadBanners() => Download(Banner);
-        private Task DownloadIcons() => Download(Icon);
-
-        /// <summary>Every asset's file of one kind in list order, one download at a time; a file already there is kept.</summary>
-        private async Task Download(Medium m)
+        /// <summary>Where an asset's medium is cached; null, logged, when its name cannot be a file of the data folder.</summary>
+        private string? UsablePath(Medium m, OrvantaCrossPromoAsset asset)
         {
-            foreach (var asset in crossPromoAssetsRoot.crossPromoAssets.ToList())
+            string name = asset.Appname + m.name(asset);
+            string? why = FileNameProblem(name);
+            int bytes = Encoding.UTF8.GetByteCount(name + m.extension);
+            if (why == null && bytes > MaxFileNameBytes) why = $"its file name takes {bytes} bytes, more than the {MaxFileNameBytes} a file system allows";
+            if (why == null) return MediaPath(name + m.extension);
+            Log.Info($"The {m.kind} of '{Printable(Shortened(asset.Appname))}' is not downloaded: {why}");
+            return null;
+        }
+
+        private static string Shortened(string s) => s.Length > 80 ? s[..80] + "…" : s;
+
+        /// <summary>The missing files of one kind in list order, one download at a time.</summary>
+        private async Task Download(Medium m, List<(OrvantaCrossPromoAsset asset, string path)> missing)
+        {
+            foreach (var (asset, path) in missing)
             {
-                string name = asset.Appname + m.name(asset);
-                if (FileNameProblem(name) is { } why)
-                {
-                    Log.Info($"The {m.kind} of '{Printable(asset.Appname)}' is not downloaded: {why}");
-                    continue;
-                }
-                string path = MediaPath(name + m.extension);
-                if (File.Exists(path))
-                {
-                    Log.Info(m.label + " is available " + path);
-                    m.mark(asset);
-                    continue;
-                }
                 string url = m.url(asset);
                 Log.Info(m.label + " is downloading" + (m.urlInLog ? url : ""));
-                var response = await WebRequests.Get(url, m.cap, default, webTimeout);
+                // A medium may be large on a slow link: only a wait for the next bytes is bounded.
+                var response = await WebRequests.Get(url, m.cap, default, webTimeout, idle: true);
                 string? failure = response.ok ? await Write(path, response.body!) : response.error;
                 if (failure != null)
                 {
@@ -201,11 +237,40 @@ namespace OrvantaSdk
                     Log.Info(m.label + " is downloaded");
                     continue;
                 }
+                if (m.picture) await Prepare([path]);
                 if (m.settle > 0) await world.WaitSecondsUnscaled(m.settle);
                 m.mark(asset);
                 Log.Info(" " + m.label + " Path : " + path);
                 Log.Info(m.label + " is downloaded");
             }
+        }
+
+        /// <summary>Decodes cached pictures one after the other off the main thread, each at most <see cref="PromoMedia.MaxPictureSide"/> a side.</summary>
+        private async Task Prepare(List<string> paths)
+        {
+            if (paths.Count == 0) return;
+            var decoded = await Task.Run(() => paths.Select(p =>
+            {
+                var error = ImageDecoder.TryLoadFileFitted(p, out var picture, PromoMedia.MaxPictureSide);
+                return (p, error, picture);
+            }).ToList());
+            foreach (var (p, error, picture) in decoded)
+            {
+                if (pictures.Remove(p, out var old)) old.picture?.Destroy();
+                pictures[p] = (error, picture);
+            }
+        }
+
+        /// <summary>
+        /// The cached picture at <paramref name="path"/> as decoded when it was found or downloaded
+        /// (null, with the reason, when it could not be); false when this service has not decoded it.
+        /// The picture stays the service's: a panel that frees what it shows draws a copy.
+        /// </summary>
+        public bool TryGetPicture(string path, out ImageError error, out Texture2D? picture)
+        {
+            bool known = pictures.TryGetValue(path, out var p);
+            (error, picture) = known ? p : (ImageError.Unreadable, null);
+            return known;
         }
 
         /// <summary>Writes the file whole beside itself and renames it into place, off the main thread; the reason when it cannot.</summary>

@@ -9,11 +9,17 @@ public static class PromoMedia
 
     /// <summary>
     /// A cached picture (PNG or JPEG, whatever its extension) as a new smoothed, repeating texture;
-    /// null, with a log line, when the file is missing, unreadable or too large to decode.
+    /// null, with a log line, when the file is missing, unreadable or too large to decode. The data
+    /// service has decoded what it found or downloaded off the main thread: this is a copy of that.
+    /// Only a picture it never saw (put there behind its back) is decoded here.
     /// </summary>
-    public static Texture2D? LoadPicture(string path, Logger log)
+    public static Texture2D? LoadPicture(World world, string path, Logger log)
     {
-        var error = ImageDecoder.TryLoadFileFitted(path, out var picture, MaxPictureSide);
+        Texture2D? picture;
+        ImageError error;
+        if (OrvantaSdk.OrvantaSdkManager.InstanceIn(world) is { } manager && manager.TryGetPicture(path, out error, out var decoded))
+            picture = decoded?.Clone();
+        else error = ImageDecoder.TryLoadFileFitted(path, out picture, MaxPictureSide);
         if (error != ImageError.None || picture == null)
         {
             log.Error(error == ImageError.TooLarge ? $"picture too large, not shown: {path}" : $"picture missing or unreadable, not shown: {path}");

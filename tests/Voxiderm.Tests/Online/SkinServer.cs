@@ -5,7 +5,8 @@ using System.Net.Sockets;
 namespace Voxiderm.Tests.Online;
 
 /// <summary>What the test server answers for one path.</summary>
-public sealed record Answer(int status = 200, byte[]? body = null, TimeSpan delay = default, bool resetMidBody = false);
+/// <summary>What the test server answers for one path; with <paramref name="parts"/>, the body is sent in that many parts, <paramref name="pause"/> apart.</summary>
+public sealed record Answer(int status = 200, byte[]? body = null, TimeSpan delay = default, bool resetMidBody = false, int parts = 1, TimeSpan pause = default);
 
 /// <summary>One request as the server received it.</summary>
 public sealed record Received(string method, string path, string? contentType, string body);
@@ -93,7 +94,13 @@ public sealed class SkinServer : IDisposable
                 ctx.Response.Abort();
                 return;
             }
-            await ctx.Response.OutputStream.WriteAsync(body);
+            int part = (body.Length + a.parts - 1) / Math.Max(1, a.parts);
+            for (int at = 0; at < body.Length; at += part)
+            {
+                if (at > 0 && a.pause > TimeSpan.Zero) await Task.Delay(a.pause, stop.Token);
+                await ctx.Response.OutputStream.WriteAsync(body.AsMemory(at, Math.Min(part, body.Length - at)));
+                await ctx.Response.OutputStream.FlushAsync();
+            }
             ctx.Response.Close();
         }
         catch (Exception)

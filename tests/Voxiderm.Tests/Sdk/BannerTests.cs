@@ -296,6 +296,58 @@ public sealed class BannerTests : IDisposable
         Assert.Equal(new[] { h.editor.device.settings.StoreAppPage("app.game2") }, opened);
     }
 
+    /// <summary>
+    /// Pictures of 4096 a side from the promo service: a JPEG is decoded scaled down to 1024 off the
+    /// main thread as it arrives, and the panels show copies of it; a PNG (which cannot be decoded
+    /// scaled) is skipped from its header with a log line.
+    /// </summary>
+    [Theory]
+    [InlineData("jpeg")]
+    [InlineData("png")]
+    public void AHugePromotedPictureIsScaledOrSkippedFromItsHeader(string format)
+    {
+        using var server = new PromoServer();
+        var encoding = format == "png" ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg;
+        server.Document(PromoServer.DocumentOf(server.App("Game1")));
+        server.Media("Game1icon.jpg", Storage.Fixtures.Encoded(4096, 4096, IconColour(1), encoding));
+        server.Media("Game1banner.jpg", Storage.Fixtures.Encoded(4096, 2048, BannerColour(1), encoding));
+        Task? fetch = null;
+        h.world.Call(() =>
+        {
+            manager.isCrossPromoOn = false;
+            manager.webTimeout = Online.OnlineTests.TestTimeout;
+            manager.APIDataSettings.CrossPromoDataURL = server.endpoint;
+            fetch = manager.StartRoutine(manager.IEGetCrossPromoData);
+        });
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!(fetch!.IsCompleted && manager.mediaRoutines.All(t => t.IsCompleted)))
+        {
+            Assert.True(DateTime.UtcNow < until, "the pictures did not arrive");
+            h.Step();
+            Thread.Sleep(2);
+        }
+        string icon = manager.IconPath(manager.crossPromoAssetsRoot.crossPromoAssets[0]), picture = manager.BannerPath(manager.crossPromoAssetsRoot.crossPromoAssets[0]);
+        Assert.True(manager.TryGetPicture(icon, out _, out var decodedIcon), "the icon was not decoded as it arrived");
+        EnableAgain();
+        Open();
+
+        var row = Rows().Single();
+        if (format == "png")
+        {
+            Assert.Null(decodedIcon);
+            Assert.False(row.image.gameObject.activeSelf);
+            Assert.False(banner._container.activeSelf);
+            Assert.Contains(h.world.Log.Recent, l => l.text == $"picture too large, not shown: {icon}");
+            Assert.Contains(h.world.Log.Recent, l => l.text == $"picture too large, not shown: {picture}");
+            return;
+        }
+        Assert.Equal((1024, 1024), (row.image.texture!.width, row.image.texture.height));
+        Near(IconColour(1), Centre(row.image.texture));
+        Assert.NotSame(decodedIcon, row.image.texture);
+        Assert.Equal((1024, 512), (banner._bannerContent.texture!.width, banner._bannerContent.texture.height));
+        Near(BannerColour(1), Centre(banner._bannerContent.texture));
+    }
+
     /// <summary>The panel from the keyboard: the first button (the banner) has the focus, Escape closes as Close does.</summary>
     [Theory]
     [InlineData("Escape", false, "")]

@@ -66,7 +66,7 @@ public sealed class DataServiceTests : IDisposable
         Assert.True(w.manager.isCrossPromoDataArrived);
         Assert.Equal("Foo", Assert.Single(w.manager.crossPromoAssetsRoot.crossPromoAssets).Appname);
         Assert.Equal(["vbi"], w.notified);
-        string[] expected = ["IEGetCrossPromoData ", "data " + doc, "data1 " + doc, "All Data arrives sucessfully", "data "];
+        string[] expected = ["IEGetCrossPromoData ", "data " + doc, "All Data arrives sucessfully", "data "];
         Assert.Equal(expected, w.lines.Where(l => l.StartsWith("IEGet") || l.StartsWith("data") || l.StartsWith("All Data")));
     }
 
@@ -155,7 +155,8 @@ public sealed class DataServiceTests : IDisposable
         // An unreadable answer ends the fetch where it fails; an empty one runs to the last line.
         var lines = w.lines;
         Assert.Equal(what == "an empty answer" ? 2 : apps == null ? 0 : 1, lines.Count(l => l == "data "));
-        Assert.Equal(what is not ("an escape that means nothing" or "an empty answer"), lines.Any(l => l.StartsWith("data1 ")));
+        // The document is logged once, as it came.
+        Assert.Equal(what == "an empty answer" ? 0 : 1, lines.Count(l => l.StartsWith("data ") && l.Length > "data ".Length));
     }
 
     private string Cached(string fileName) => data + "/" + fileName;
@@ -203,23 +204,41 @@ public sealed class DataServiceTests : IDisposable
         Assert.Contains("Banner is available " + Cached("Fooicon.jpg"), second.lines);
     }
 
+    /// <summary>
+    /// The first app's medium fails on every run, the second's was cached by the first run: the
+    /// second run announces the list with the cached one already marked, before the failing download.
+    /// </summary>
     [Theory]
-    [InlineData(200)]
-    [InlineData(404)]
-    public void ACachedVideoBehindAMissingOneIsMarkedOnlyOnceTheMissingOnesDownloadEnded(int status)
+    [InlineData("video", 404)]
+    [InlineData("video", 200)]
+    [InlineData("icon", 404)]
+    [InlineData("banner", 500)]
+    public void WhatIsOnDiskIsMarkedBeforeTheListIsAnnouncedWhateverFailsAfter(string medium, int status)
     {
         server.Document(PromoServer.DocumentOf(server.App("Foo"), server.App("Bar")));
-        server.Media("Fooclip.mp4", new Answer(status, VideoBytes));
-        Directory.CreateDirectory(data);
-        File.WriteAllBytes(Cached("Barclip.mp4"), VideoBytes);
+        var (file, bytes, only) = medium switch
+        {
+            "video" => ("clip.mp4", VideoBytes, (Action<OrvantaSdkManager>)(m => m.isNativeBannerOn = m.isNativeBannerCollectionOn = false)),
+            "icon" => ("icon.jpg", IconBytes, m => m.isCrossPromoOn = m.isNativeBannerOn = false),
+            _ => ("banner.jpg", BannerBytes, m => m.isCrossPromoOn = m.isNativeBannerCollectionOn = false),
+        };
+        char flag = char.ToUpperInvariant(medium[0]);
+        string Marked(bool foo, bool bar) => $"{Flag(foo)} {Flag(bar)}";
+        string Flag(bool on) => string.Concat("vbi".Select(c => on && char.ToUpperInvariant(c) == flag ? flag : c));
+        server.Media("Foo" + file, new Answer(status, bytes));
+        server.Media("Bar" + file, bytes);
 
-        var w = Run(m => m.isNativeBannerOn = m.isNativeBannerCollectionOn = false);
+        var first = Run(only);
+        Assert.Equal([Marked(false, false)], first.notified);
+        Assert.Equal(Marked(status == 200, true), first.Flags());
+        if (status == 200) return;
 
-        Assert.Equal(["vbi vbi"], w.notified);
-        Assert.Equal(status == 200 ? "Vbi Vbi" : "vbi Vbi", w.Flags());
-        Assert.Equal([$"/media/Fooclip.mp4"], server.gets);
-        var lines = w.lines;
-        Assert.True(lines.IndexOf("video is downloaded") < lines.IndexOf("video is available " + Cached("Barclip.mp4")));
+        var second = Run(only);
+        Assert.Equal([Marked(false, true)], second.notified);
+        Assert.Equal(["/media/Foo" + file, "/media/Bar" + file, "/media/Foo" + file], server.gets);
+        var lines = second.lines;
+        string label = medium == "video" ? "video" : "Banner";
+        Assert.True(lines.IndexOf(label + " is available " + Cached("Bar" + file)) < lines.FindIndex(l => l.StartsWith(label + " is downloading")));
     }
 
     public static TheoryData<string, string, bool> MediaNames => new()
@@ -237,6 +256,10 @@ public sealed class DataServiceTests : IDisposable
         { "", "", false },
         { "Fo\no", "clip", false },
         { "Foo", "clip\u0000", false },
+        // The file system takes 255 bytes in a name: the cached file's name is what counts, never its temporary one.
+        { new string('a', 240), "clip", true },
+        { new string('a', 300), "clip", false },
+        { new string('\u00e9', 126), "x", false },
     };
 
     [Theory]
@@ -253,6 +276,49 @@ public sealed class DataServiceTests : IDisposable
         Assert.Equal(cached ? 3 : 0, server.gets.Count);
         Assert.Equal(cached ? 0 : 3, w.lines.Count(l => l.Contains("' is not downloaded: its file name")));
         Assert.Equal([], Directory.GetFileSystemEntries(root).Select(Path.GetFileName).Where(n => n != "data"));
+    }
+
+    /// <summary>The first twenty apps are taken and their media asked for; the document is logged once, cut to a few KiB.</summary>
+    [Theory]
+    [InlineData(20)]
+    [InlineData(21)]
+    public void TwentyAppsAreTakenAndTheDocumentIsLoggedOnceAndCut(int count)
+    {
+        var apps = Enumerable.Range(1, count).Select(k =>
+        {
+            var app = server.App($"App{k}");
+            app["AppDescription"] = new string('d', 300);
+            return (object)app;
+        }).ToArray();
+        string doc = PromoServer.DocumentOf(apps);
+        server.Document(doc);
+
+        var w = Run(m => m.isCrossPromoOn = m.isNativeBannerOn = false);
+
+        Assert.Equal(Enumerable.Range(1, 20).Select(k => $"App{k}"), w.manager.crossPromoAssetsRoot.crossPromoAssets.Select(a => a.Appname));
+        Assert.Equal(Enumerable.Range(1, 20).Select(k => $"/media/App{k}icon.jpg"), server.gets);
+        string logged = Assert.Single(w.lines, l => l.StartsWith("data {"));
+        Assert.StartsWith("data " + doc[..OrvantaSdkManager.LoggedDocumentChars], logged);
+        Assert.True(logged.Length < OrvantaSdkManager.LoggedDocumentChars + 100, $"{logged.Length} characters logged");
+        Assert.Equal(count > 20, w.lines.Contains($"The cross-promotion answer lists {count} apps; the first 20 are taken"));
+    }
+
+    /// <summary>A medium may take longer than the time limit in all as long as its bytes keep coming; one that stops for the limit fails.</summary>
+    [Theory]
+    [InlineData(150, true)]
+    [InlineData(1600, false)]
+    public void AMediumIsCutOffOnlyWhenItStopsArriving(int pauseMs, bool completes)
+    {
+        var video = new byte[64 * 1024];
+        new Random(5).NextBytes(video);
+        server.Document(PromoServer.DocumentOf(server.App("Foo")));
+        server.Media("Fooclip.mp4", new Answer(200, video, parts: completes ? 16 : 2, pause: TimeSpan.FromMilliseconds(pauseMs)));
+
+        var w = Run(m => m.isNativeBannerOn = m.isNativeBannerCollectionOn = false, timeout: TimeSpan.FromSeconds(1));
+
+        Assert.Equal(completes ? "Vbi" : "vbi", w.Flags());
+        Assert.Equal(completes ? [video] : [], File.Exists(Cached("Fooclip.mp4")) ? [File.ReadAllBytes(Cached("Fooclip.mp4"))] : Array.Empty<byte[]>());
+        Assert.Equal(!completes, w.lines.Contains("nothing arrived for 1 seconds"));
     }
 
     public static TheoryData<string, int, bool> Sizes => new()

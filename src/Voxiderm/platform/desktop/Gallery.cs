@@ -30,7 +30,7 @@ public sealed class Gallery(Func<string?> picturesFolder)
         {
             Directory.CreateDirectory(folder);
             // Written whole under a temporary name, then moved to a name nothing holds yet.
-            tmp = Path.Combine(folder, $".{fileName}.{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+            tmp = AtomicFile.TemporaryBeside(Path.Combine(folder, fileName));
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
                 fs.Write(image.EncodeToPNG());
