@@ -27,6 +27,8 @@ namespace Voxiderm.Bench;
 ///                ten simulated minutes (two with "quick") of painting, undo and redo, dialogs,
 ///                theme changes and catalogue pages, on the headless host or with "window" in a
 ///                real one: resident memory and the renderer's texture and mesh counts
+///   catalog-large, promo-large
+///                servers answering 4096x4096 pictures: resident memory and the longest frame
 /// </summary>
 public static class Program
 {
@@ -37,6 +39,7 @@ public static class Program
         if (mode == "storage") return StorageBench.Run();
         if (mode == "build") return BuildBench.Run();
         if (mode == "soak" && !args.Contains("window")) return SoakBench.Run(new HeadlessHost(), quick: args.Contains("quick"));
+        if (mode == "promo-large") return LargePicturesBench.Promotions();
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
         return mode switch
         {
@@ -49,13 +52,15 @@ public static class Program
             "video" => VideoBench.Run(host, args.Length > 1 ? args[1] : null),
             "themes" => ThemeBench.Run(host),
             "soak" => SoakBench.Run(host, quick: args.Contains("quick")),
+            "catalog-large" => LargePicturesBench.Catalog(host),
+            "promo-run" => LargePicturesBench.PromotionsRun(host, args.Length > 1 ? args[1] : "small"),
             _ => Usage(),
         };
     }
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes | soak [quick] [window]]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes | soak [quick] [window] | catalog-large | promo-large]");
         return 2;
     }
 

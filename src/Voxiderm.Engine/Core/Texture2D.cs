@@ -171,59 +171,67 @@ public static class ImageDecoder
     public const int MaxSide = 4096;
 
     public static ImageError TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide = MaxSide) =>
-        Decode(bytes, out image, maxSide, fit: false);
+        Decode(bytes, out image, maxSide, maxSide, fit: false);
 
     /// <summary>
-    /// Like <see cref="TryDecode"/>, but an image larger than <paramref name="maxSide"/> (up to
-    /// <see cref="MaxSide"/>) is decoded scaled down by its codec, so it comes out at most
-    /// <paramref name="maxSide"/> a side and never allocates its own size; one the codec cannot
-    /// scale (a PNG) is refused as too large.
+    /// Like <see cref="TryDecode"/>, but an image wider than <paramref name="maxWidth"/> or higher
+    /// than <paramref name="maxHeight"/> (the side, when not given; up to <see cref="MaxSide"/>) is
+    /// decoded scaled down by its codec, so it comes out within them and never allocates its own
+    /// size; one the codec cannot scale (a PNG) is refused as too large.
     /// </summary>
-    public static ImageError TryDecodeFitted(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide) =>
-        Decode(bytes, out image, maxSide, fit: true);
+    public static ImageError TryDecodeFitted(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxWidth, int? maxHeight = null) =>
+        Decode(bytes, out image, maxWidth, maxHeight ?? maxWidth, fit: true);
 
-    private static ImageError Decode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide, bool fit)
+    private static ImageError Decode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxW, int maxH, bool fit)
     {
         image = null;
         if (bytes.Length == 0) return ImageError.Unreadable;
         if (bytes.Length > MaxFileBytes) return ImageError.TooLarge;
         using var skData = SKData.CreateCopy(bytes);
+        return Decode(skData, out image, maxW, maxH, fit);
+    }
+
+    private static ImageError Decode(SKData skData, out Texture2D? image, int maxW, int maxH, bool fit)
+    {
+        image = null;
         using var codec = SKCodec.Create(skData);
         if (codec == null) return ImageError.Unreadable;
         int w = codec.Info.Width, h = codec.Info.Height;
         if (w <= 0 || h <= 0) return ImageError.Unreadable;
-        if (w <= maxSide && h <= maxSide) return Whole(codec, w, h, out image);
+        if (w <= maxW && h <= maxH) return Whole(codec, w, h, out image);
         if (!fit || w > MaxSide || h > MaxSide) return ImageError.TooLarge;
-        return Scaled(codec, maxSide, out image);
+        return Scaled(codec, maxW, maxH, out image);
     }
 
-    private static ImageError Whole(SKCodec codec, int w, int h, out Texture2D? image)
+    private static unsafe ImageError Whole(SKCodec codec, int w, int h, out Texture2D? image)
     {
         image = null;
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        var pixels = new byte[info.BytesSize];
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+        // The decoder's rows go to native memory, given back at once: a large picture leaves no
+        // second copy of itself on the managed heap for the collector to hold on to.
+        nuint size = (nuint)info.BytesSize64;
+        void* pixels = System.Runtime.InteropServices.NativeMemory.Alloc(size);
         try
         {
-            var result = codec.GetPixels(info, handle.AddrOfPinnedObject());
+            var result = codec.GetPixels(info, (IntPtr)pixels);
             if (result != SKCodecResult.Success) return ImageError.Unreadable;
+            image = Texture2D.FromRgbaTopDown(w, h, new ReadOnlySpan<byte>(pixels, checked((int)size)));
+            return ImageError.None;
         }
-        finally { handle.Free(); }
-        image = Texture2D.FromRgbaTopDown(w, h, pixels);
-        return ImageError.None;
+        finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
     }
 
     /// <summary>
-    /// Decoded straight at the largest smaller scale the codec offers that fits the side (a JPEG down
+    /// Decoded straight at the largest smaller scale the codec offers that fits the box (a JPEG down
     /// to an eighth), never at its own size; too large when no such scale fits (a PNG has none).
     /// </summary>
-    private static ImageError Scaled(SKCodec codec, int maxSide, out Texture2D? image)
+    private static ImageError Scaled(SKCodec codec, int maxW, int maxH, out Texture2D? image)
     {
         image = null;
         for (int eighths = 7; eighths >= 1; eighths--)
         {
             var size = codec.GetScaledDimensions(eighths / 8f);
-            if (size.Width <= 0 || size.Height <= 0 || size.Width > maxSide || size.Height > maxSide) continue;
+            if (size.Width <= 0 || size.Height <= 0 || size.Width > maxW || size.Height > maxH) continue;
             if (size.Width >= codec.Info.Width) return ImageError.TooLarge;
             return Whole(codec, size.Width, size.Height, out image);
         }
@@ -231,13 +239,13 @@ public static class ImageDecoder
     }
 
     public static ImageError TryLoadFile(string path, out Texture2D? image, int maxSide = MaxSide) =>
-        Load(path, out image, maxSide, fit: false);
+        Load(path, out image, maxSide, maxSide, fit: false);
 
     /// <summary>A file read as <see cref="TryDecodeFitted"/> reads bytes.</summary>
-    public static ImageError TryLoadFileFitted(string path, out Texture2D? image, int maxSide) =>
-        Load(path, out image, maxSide, fit: true);
+    public static ImageError TryLoadFileFitted(string path, out Texture2D? image, int maxWidth, int? maxHeight = null) =>
+        Load(path, out image, maxWidth, maxHeight ?? maxWidth, fit: true);
 
-    private static ImageError Load(string path, out Texture2D? image, int maxSide, bool fit)
+    private static ImageError Load(string path, out Texture2D? image, int maxW, int maxH, bool fit)
     {
         image = null;
         try
@@ -245,7 +253,11 @@ public static class ImageDecoder
             var fi = new FileInfo(path);
             if (!fi.Exists) return ImageError.Unreadable;
             if (fi.Length > MaxFileBytes) return ImageError.TooLarge;
-            return Decode(File.ReadAllBytes(path), out image, maxSide, fit);
+            if (fi.Length == 0) return ImageError.Unreadable;
+            // Read by the decoder's library itself: the file's bytes never pass through the managed heap.
+            using var skData = SKData.Create(path);
+            if (skData == null) return ImageError.Unreadable;
+            return Decode(skData, out image, maxW, maxH, fit);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -76,7 +76,7 @@ public sealed class OrvantaBannerCollection : Component
 
     private void FreeIcons()
     {
-        foreach (var t in icons) t.Destroy();
+        foreach (var t in icons) PromoMedia.Release(world, t);
         icons.Clear();
     }
 }

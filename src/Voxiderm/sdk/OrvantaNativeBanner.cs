@@ -102,7 +102,7 @@ public sealed class OrvantaNativeBanner : Component
 
     private void FreePicture()
     {
-        picture?.Destroy();
+        PromoMedia.Release(world, picture);
         picture = null;
         if (_bannerContent != null) _bannerContent.texture = null;
     }

@@ -48,6 +48,12 @@ namespace OrvantaSdk
         /// <summary>How much of the document the log keeps.</summary>
         public const int LoggedDocumentChars = 4096;
 
+        /// <summary>
+        /// The most texels an icon keeps on a side, and a banner in height (both are shown far
+        /// smaller; a banner is a wide strip, <see cref="PromoMedia.MaxPictureSide"/> wide at most).
+        /// </summary>
+        public const int MaxIconSide = 512, MaxBannerHeight = 512;
+
         /// <summary>The longest file name the file system takes, in bytes; a medium with a longer one is not downloaded.</summary>
         public const int MaxFileNameBytes = 255;
 
@@ -184,7 +190,7 @@ namespace OrvantaSdk
                         }
                         else missing[m].Add((asset, path));
                     }
-                await Prepare(found.Where(f => f.m.picture).Select(f => f.path).ToList());
+                await Prepare(found.Where(f => f.m.picture).Select(f => (f.path, f.m.pictureBox)).ToList());
                 foreach (var (m, asset, _) in found) m.mark(asset);
                 foreach (var m in media)
                 {
@@ -198,14 +204,17 @@ namespace OrvantaSdk
 
         /// <summary>One kind of medium: its name and address fields, its file, its flag and its log words.</summary>
         private sealed record Medium(string kind, string label, Func<OrvantaCrossPromoAsset, string> name, Func<OrvantaCrossPromoAsset, string> url,
-            string extension, Action<OrvantaCrossPromoAsset> mark, long cap, float settle, bool urlInLog, bool picture);
+            string extension, Action<OrvantaCrossPromoAsset> mark, long cap, float settle, bool urlInLog, (int w, int h) pictureBox = default)
+        {
+            public bool picture => pictureBox.w > 0;
+        }
 
         private static readonly Medium Video = new("video", "video", a => a.AppVideoName, a => a.AppVideoUrl, ".mp4",
-            a => a.isVideoDownloaded = true, VideoBodyCap, 1f, true, false);
+            a => a.isVideoDownloaded = true, VideoBodyCap, 1f, true);
         private static readonly Medium Banner = new("banner", "Banner", a => a.AppBannerName, a => a.AppBannerUrl, ".jpg",
-            a => a.isBannerDownloaded = true, PictureBodyCap, 0f, false, true);
+            a => a.isBannerDownloaded = true, PictureBodyCap, 0f, false, (PromoMedia.MaxPictureSide, MaxBannerHeight));
         private static readonly Medium Icon = new("icon", "Banner", a => a.AppIconName, a => a.AppIconUrl, ".jpg",
-            a => a.isIconDownloaded = true, PictureBodyCap, 0f, false, true);
+            a => a.isIconDownloaded = true, PictureBodyCap, 0f, false, (MaxIconSide, MaxIconSide));
 
         /// <summary>Where an asset's medium is cached; null, logged, when its name cannot be a file of the data folder.</summary>
         private string? UsablePath(Medium m, OrvantaCrossPromoAsset asset)
@@ -237,7 +246,7 @@ namespace OrvantaSdk
                     Log.Info(m.label + " is downloaded");
                     continue;
                 }
-                if (m.picture) await Prepare([path]);
+                if (m.picture) await Prepare([(path, m.pictureBox)]);
                 if (m.settle > 0) await world.WaitSecondsUnscaled(m.settle);
                 m.mark(asset);
                 Log.Info(" " + m.label + " Path : " + path);
@@ -245,14 +254,14 @@ namespace OrvantaSdk
             }
         }
 
-        /// <summary>Decodes cached pictures one after the other off the main thread, each at most <see cref="PromoMedia.MaxPictureSide"/> a side.</summary>
-        private async Task Prepare(List<string> paths)
+        /// <summary>Decodes cached pictures one after the other off the main thread, each within its box.</summary>
+        private async Task Prepare(List<(string path, (int w, int h) box)> paths)
         {
             if (paths.Count == 0) return;
             var decoded = await Task.Run(() => paths.Select(p =>
             {
-                var error = ImageDecoder.TryLoadFileFitted(p, out var picture, PromoMedia.MaxPictureSide);
-                return (p, error, picture);
+                var error = ImageDecoder.TryLoadFileFitted(p.path, out var picture, p.box.w, p.box.h);
+                return (p.path, error, picture);
             }).ToList());
             foreach (var (p, error, picture) in decoded)
             {
@@ -264,8 +273,11 @@ namespace OrvantaSdk
         /// <summary>
         /// The cached picture at <paramref name="path"/> as decoded when it was found or downloaded
         /// (null, with the reason, when it could not be); false when this service has not decoded it.
-        /// The picture stays the service's: a panel that frees what it shows draws a copy.
+        /// The picture stays the service's, shown by every panel that wants it: none destroys it.
         /// </summary>
+        /// <summary>Whether <paramref name="picture"/> is one of this service's decoded pictures.</summary>
+        public bool Owns(Texture2D picture) => pictures.Values.Any(p => p.picture == picture);
+
         public bool TryGetPicture(string path, out ImageError error, out Texture2D? picture)
         {
             bool known = pictures.TryGetValue(path, out var p);

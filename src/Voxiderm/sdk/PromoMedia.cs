@@ -8,17 +8,18 @@ public static class PromoMedia
     public const int MaxPictureSide = 1024;
 
     /// <summary>
-    /// A cached picture (PNG or JPEG, whatever its extension) as a new smoothed, repeating texture;
+    /// A cached picture (PNG or JPEG, whatever its extension) as a smoothed, repeating texture;
     /// null, with a log line, when the file is missing, unreadable or too large to decode. The data
-    /// service has decoded what it found or downloaded off the main thread: this is a copy of that.
-    /// Only a picture it never saw (put there behind its back) is decoded here.
+    /// service has decoded what it found or downloaded off the main thread, and this is its picture,
+    /// shared by every panel (give it back with <see cref="Release"/>, never destroy it). Only a
+    /// picture it never saw (put there behind its back) is decoded here, as the caller's own.
     /// </summary>
     public static Texture2D? LoadPicture(World world, string path, Logger log)
     {
         Texture2D? picture;
         ImageError error;
         if (OrvantaSdk.OrvantaSdkManager.InstanceIn(world) is { } manager && manager.TryGetPicture(path, out error, out var decoded))
-            picture = decoded?.Clone();
+            picture = decoded;
         else error = ImageDecoder.TryLoadFileFitted(path, out picture, MaxPictureSide);
         if (error != ImageError.None || picture == null)
         {
@@ -28,6 +29,13 @@ public static class PromoMedia
         picture.wrapMode = TextureWrapMode.Repeat;
         picture.filterMode = FilterMode.Bilinear;
         return picture;
+    }
+
+    /// <summary>Lets go of a picture from <see cref="LoadPicture"/>: the caller's own is freed, the data service's stays.</summary>
+    public static void Release(World world, Texture2D? picture)
+    {
+        if (picture == null || OrvantaSdk.OrvantaSdkManager.InstanceIn(world)?.Owns(picture) == true) return;
+        picture.Destroy();
     }
 
     /// <summary>

@@ -297,9 +297,9 @@ public sealed class BannerTests : IDisposable
     }
 
     /// <summary>
-    /// Pictures of 4096 a side from the promo service: a JPEG is decoded scaled down to 1024 off the
-    /// main thread as it arrives, and the panels show copies of it; a PNG (which cannot be decoded
-    /// scaled) is skipped from its header with a log line.
+    /// Pictures of 4096 a side from the promo service: a JPEG is decoded scaled down off the main
+    /// thread as it arrives (an icon to 512, a banner to 1024 a side), and the panels show that
+    /// picture; a PNG (which cannot be decoded scaled) is skipped from its header with a log line.
     /// </summary>
     [Theory]
     [InlineData("jpeg")]
@@ -341,9 +341,13 @@ public sealed class BannerTests : IDisposable
             Assert.Contains(h.world.Log.Recent, l => l.text == $"picture too large, not shown: {picture}");
             return;
         }
-        Assert.Equal((1024, 1024), (row.image.texture!.width, row.image.texture.height));
+        Assert.Equal((OrvantaSdkManager.MaxIconSide, OrvantaSdkManager.MaxIconSide), (row.image.texture!.width, row.image.texture.height));
         Near(IconColour(1), Centre(row.image.texture));
-        Assert.NotSame(decodedIcon, row.image.texture);
+        // The row shows the service's own picture, and a rebuild of the rows leaves it alive for the next.
+        Assert.Same(decodedIcon, row.image.texture);
+        EnableAgain();
+        Assert.False(decodedIcon!.isDestroyed);
+        Assert.Same(decodedIcon, Rows().Single().image.texture);
         Assert.Equal((1024, 512), (banner._bannerContent.texture!.width, banner._bannerContent.texture.height));
         Near(BannerColour(1), Centre(banner._bannerContent.texture));
     }
