@@ -17,30 +17,16 @@ internal static class CatalogBench
     public static int Run(RaylibHost host)
     {
         var skin = Skin();
-        using var listener = new HttpListener();
-        int port = FreePort();
-        listener.Prefixes.Add($"http://127.0.0.1:{port}/");
-        listener.Start();
-        _ = Task.Run(async () =>
+        // A little network delay, spread, so the answers arrive over several frames.
+        using var server = new LoopbackServer(async _ =>
         {
-            while (listener.IsListening)
-            {
-                HttpListenerContext ctx;
-                try { ctx = await listener.GetContextAsync(); } catch (Exception) { return; }
-                _ = Task.Run(async () =>
-                {
-                    // A little network delay, spread, so the answers arrive over several frames.
-                    await Task.Delay(20 + Random.Shared.Next(60));
-                    ctx.Response.ContentLength64 = skin.Length;
-                    await ctx.Response.OutputStream.WriteAsync(skin);
-                    ctx.Response.Close();
-                });
-            }
+            await Task.Delay(20 + Random.Shared.Next(60));
+            return skin;
         });
 
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
         var editor = EditorScene.Build(world);
-        editor.device.settings = new DeviceSettings { skinServiceAddress = $"http://127.0.0.1:{port}" };
+        editor.device.settings = new DeviceSettings { skinServiceAddress = server.address };
         editor.controller.clothing.ToggleClothing();
         for (int i = 0; i < 10; i++) world.Frame(1 / 60f);
         var catalog = editor.view.newCharacter.catalogCanvas;
@@ -66,7 +52,6 @@ internal static class CatalogBench
             arriving.Add(Frame()); // the frame that shows the last preview
             pageTimes.Add(page.Elapsed.TotalMilliseconds);
         }
-        listener.Stop();
         // The longest of as many idle frames as there were arriving ones: the machine's own jitter.
         double idleWorstOfSame = idle.Chunk(Math.Max(1, arriving.Count)).Where(c => c.Length == Math.Max(1, arriving.Count)).Select(c => c.Max()).DefaultIfEmpty(idle.Max()).Min();
         idle.Sort();
@@ -97,14 +82,5 @@ internal static class CatalogBench
             for (int y = 0; y < 64; y++)
                 t.SetPixel32(x, y, new Color32((byte)(x * 4), (byte)(y * 4), (byte)((x ^ y) * 4), 255));
         return t.EncodeToPNG();
-    }
-
-    private static int FreePort()
-    {
-        var l = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int port = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return port;
     }
 }

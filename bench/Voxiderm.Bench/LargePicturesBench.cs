@@ -23,7 +23,7 @@ internal static class LargePicturesBench
     public static int Catalog(RaylibHost host)
     {
         var huge = Picture(Huge, Huge, new SKColor(200, 60, 40), SKEncodedImageFormat.Png);
-        using var server = new Server(_ => huge);
+        using var server = new LoopbackServer(_ => Task.FromResult<byte[]?>(huge));
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
         world.Services.Set(new DeviceSettings { noAds = true });
         var editor = EditorScene.Build(world);
@@ -90,8 +90,8 @@ internal static class LargePicturesBench
         var apps = Enumerable.Range(1, 5).Select(k => $"Game{k}").ToArray();
         var icon = Picture(side, side, new SKColor(40, 90, 200), SKEncodedImageFormat.Jpeg);
         var banner = Picture(side, side, new SKColor(230, 120, 40), SKEncodedImageFormat.Jpeg);
-        Server? server = null;
-        server = new Server(path => path switch
+        LoopbackServer? server = null;
+        server = new LoopbackServer(path => Task.FromResult(path switch
         {
             "/promo" => JsonSerializer.SerializeToUtf8Bytes(new
             {
@@ -106,7 +106,7 @@ internal static class LargePicturesBench
             _ when path.StartsWith("/icon/") => icon,
             _ when path.StartsWith("/banner/") => banner,
             _ => null,
-        });
+        }));
         string data = Directory.CreateTempSubdirectory("voxiderm-bench-promo-").FullName;
         try
         {
@@ -174,46 +174,5 @@ internal static class LargePicturesBench
             for (int k = 0; k < 64; k++) canvas.DrawCircle(w * (k % 8 + 0.5f) / 8, h * (k / 8 + 0.5f) / 8, Math.Min(w, h) / 20f, paint);
         using var data = bitmap.Encode(format, 90);
         return data.ToArray();
-    }
-
-    /// <summary>A server on 127.0.0.1 answering each path with the bytes <c>answer</c> gives it, 404 for null.</summary>
-    private sealed class Server : IDisposable
-    {
-        private readonly HttpListener listener = new();
-        public string address { get; }
-
-        public Server(Func<string, byte[]?> answer)
-        {
-            var probe = new System.Net.Sockets.TcpListener(IPAddress.Loopback, 0);
-            probe.Start();
-            int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-            probe.Stop();
-            address = $"http://127.0.0.1:{port}";
-            listener.Prefixes.Add(address + "/");
-            listener.Start();
-            _ = Task.Run(async () =>
-            {
-                while (listener.IsListening)
-                {
-                    HttpListenerContext ctx;
-                    try { ctx = await listener.GetContextAsync(); } catch (Exception) { return; }
-                    _ = Task.Run(async () =>
-                    {
-                        try
-                        {
-                            var body = answer(ctx.Request.Url!.AbsolutePath);
-                            ctx.Response.StatusCode = body == null ? 404 : 200;
-                            body ??= [];
-                            ctx.Response.ContentLength64 = body.Length;
-                            await ctx.Response.OutputStream.WriteAsync(body);
-                            ctx.Response.Close();
-                        }
-                        catch (Exception) { ctx.Response.Abort(); }
-                    });
-                }
-            });
-        }
-
-        public void Dispose() => listener.Stop();
     }
 }
