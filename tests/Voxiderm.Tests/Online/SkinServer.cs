@@ -14,7 +14,7 @@ public sealed record Received(string method, string path, string? contentType, s
 /// <summary>A skin service on 127.0.0.1 for one test: answers by path, records every path asked.</summary>
 public sealed class SkinServer : IDisposable
 {
-    private readonly HttpListener listener = new();
+    private HttpListener listener = new();
     private readonly ConcurrentDictionary<string, Answer> answers = new();
     private readonly CancellationTokenSource stop = new();
 
@@ -31,7 +31,8 @@ public sealed class SkinServer : IDisposable
         for (int attempt = 0; ; attempt++)
         {
             int port = FreePort();
-            listener.Prefixes.Clear();
+            // A listener that failed to start is closed by the failure: each attempt takes a new one.
+            if (attempt > 0) listener = new HttpListener();
             listener.Prefixes.Add($"http://127.0.0.1:{port}/");
             try
             {

@@ -317,10 +317,16 @@ public sealed class BannerTests : IDisposable
             manager.isCrossPromoOn = false;
             manager.webTimeout = Online.OnlineTests.TestTimeout;
             manager.APIDataSettings.CrossPromoDataURL = server.endpoint;
-            fetch = manager.StartRoutine(manager.IEGetCrossPromoData);
+            // The service asks once, shortly after its start; when it has asked already (with no address), the test asks as it would.
+            if (manager.fetchRoutine != null) fetch = manager.StartRoutine(manager.IEGetCrossPromoData);
         });
         var until = DateTime.UtcNow.AddSeconds(30);
-        while (!(fetch!.IsCompleted && manager.mediaRoutines.All(t => t.IsCompleted)))
+        while ((fetch ??= manager.fetchRoutine) == null)
+        {
+            Assert.True(DateTime.UtcNow < until, "the service did not ask");
+            h.Step();
+        }
+        while (!(fetch.IsCompleted && manager.mediaRoutines.All(t => t.IsCompleted)))
         {
             Assert.True(DateTime.UtcNow < until, "the pictures did not arrive");
             h.Step();
