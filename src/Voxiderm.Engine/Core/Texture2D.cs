@@ -223,7 +223,9 @@ public static class ImageDecoder
 
     /// <summary>
     /// Decoded straight at the largest smaller scale the codec offers that fits the box (a JPEG down
-    /// to an eighth), never at its own size; too large when no such scale fits (a PNG has none).
+    /// to an eighth), never at its own size. A codec without such a scale (a PNG has none) decodes
+    /// the picture once into native memory, given back at once, and reduces that to fit: the caller
+    /// has already bounded its sides by <see cref="MaxSide"/>.
     /// </summary>
     private static ImageError Scaled(SKCodec codec, int maxW, int maxH, out Texture2D? image)
     {
@@ -232,10 +234,27 @@ public static class ImageDecoder
         {
             var size = codec.GetScaledDimensions(eighths / 8f);
             if (size.Width <= 0 || size.Height <= 0 || size.Width > maxW || size.Height > maxH) continue;
-            if (size.Width >= codec.Info.Width) return ImageError.TooLarge;
+            if (size.Width >= codec.Info.Width) break;
             return Whole(codec, size.Width, size.Height, out image);
         }
-        return ImageError.TooLarge;
+        return Reduced(codec, maxW, maxH, out image);
+    }
+
+    private static unsafe ImageError Reduced(SKCodec codec, int maxW, int maxH, out Texture2D? image)
+    {
+        image = null;
+        int w = codec.Info.Width, h = codec.Info.Height;
+        double scale = Math.Min((double)maxW / w, (double)maxH / h);
+        int tw = Math.Clamp((int)(w * scale), 1, maxW), th = Math.Clamp((int)(h * scale), 1, maxH);
+        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
+        using var whole = new SKBitmap();
+        if (!whole.TryAllocPixels(info)) return ImageError.TooLarge;
+        if (codec.GetPixels(info, whole.GetPixels()) != SKCodecResult.Success)
+            return ImageError.Unreadable;
+        using var reduced = whole.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
+        if (reduced == null) return ImageError.Unreadable;
+        image = Texture2D.FromRgbaTopDown(tw, th, reduced.GetPixelSpan());
+        return ImageError.None;
     }
 
     public static ImageError TryLoadFile(string path, out Texture2D? image, int maxSide = MaxSide) =>

@@ -93,17 +93,19 @@ public class ImageTests
     }
 
     /// <summary>
-    /// A JPEG over the side allowed is decoded scaled down by its codec, its regions where they were;
-    /// a PNG, which no codec scales, is refused from its header; one within the side is read as it is.
+    /// A picture over the side allowed is decoded scaled down (a JPEG by its codec, a PNG decoded once
+    /// and reduced), its regions where they were; one beyond any image is refused from its header;
+    /// one within the side is read as it is.
     /// </summary>
     [Theory]
     [InlineData("jpeg", 2048, 1024, 512, 512, 256)]
     [InlineData("jpeg", 4096, 4096, 1024, 1024, 1024)]
     [InlineData("jpeg", 4000, 1000, 1024, 1000, 250)]
     [InlineData("jpeg", ImageDecoder.MaxSide + 8, 100, 1024, 0, 0)]
-    [InlineData("png", 2048, 1024, 512, 0, 0)]
+    [InlineData("png", 2048, 1024, 512, 512, 256)]
+    [InlineData("png", ImageDecoder.MaxSide + 8, 100, 1024, 0, 0)]
     [InlineData("png", 300, 200, 1024, 300, 200)]
-    public void AFittedDecodeScalesALargeJpegDownToTheSide(string format, int w, int h, int side, int outW, int outH)
+    public void AFittedDecodeScalesALargePictureDownToTheSide(string format, int w, int h, int side, int outW, int outH)
     {
         Color32 Quadrant(int x, int y) => new((byte)(x < w / 2 ? 200 : 20), (byte)(y < h / 2 ? 200 : 20), 90, 255);
         using var bitmap = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul));

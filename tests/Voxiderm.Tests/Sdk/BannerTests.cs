@@ -297,20 +297,21 @@ public sealed class BannerTests : IDisposable
     }
 
     /// <summary>
-    /// Pictures of 4096 a side from the promo service: a JPEG is decoded scaled down off the main
-    /// thread as it arrives (an icon to 512, a banner to 1024 a side), and the panels show that
-    /// picture; a PNG (which cannot be decoded scaled) is skipped from its header with a log line.
+    /// Pictures of 4096 a side from the promo service are decoded scaled down off the main thread as
+    /// they arrive (an icon to 512, a banner to 1024 a side), and the panels show that picture; one
+    /// beyond any image is skipped from its header with a log line.
     /// </summary>
     [Theory]
-    [InlineData("jpeg")]
-    [InlineData("png")]
-    public void AHugePromotedPictureIsScaledOrSkippedFromItsHeader(string format)
+    [InlineData("jpeg", 4096, true)]
+    [InlineData("png", 4096, true)]
+    [InlineData("png", ImageDecoder.MaxSide + 8, false)]
+    public void AHugePromotedPictureIsScaledOrSkippedFromItsHeader(string format, int side, bool shown)
     {
         using var server = new PromoServer();
         var encoding = format == "png" ? SKEncodedImageFormat.Png : SKEncodedImageFormat.Jpeg;
         server.Document(PromoServer.DocumentOf(server.App("Game1")));
-        server.Media("Game1icon.jpg", Storage.Fixtures.Encoded(4096, 4096, IconColour(1), encoding));
-        server.Media("Game1banner.jpg", Storage.Fixtures.Encoded(4096, 2048, BannerColour(1), encoding));
+        server.Media("Game1icon.jpg", Storage.Fixtures.Encoded(side, side, IconColour(1), encoding));
+        server.Media("Game1banner.jpg", Storage.Fixtures.Encoded(side, side / 2, BannerColour(1), encoding));
         Task? fetch = null;
         h.world.Call(() =>
         {
@@ -338,7 +339,7 @@ public sealed class BannerTests : IDisposable
         Open();
 
         var row = Rows().Single();
-        if (format == "png")
+        if (!shown)
         {
             Assert.Null(decodedIcon);
             Assert.False(row.image.gameObject.activeSelf);

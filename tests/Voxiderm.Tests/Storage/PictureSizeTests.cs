@@ -66,13 +66,14 @@ public sealed class PictureSizeTests : IDisposable
     }
 
     /// <summary>
-    /// A picked picture is reduced to a skin's size; a huge JPEG is decoded scaled down, a huge PNG
-    /// (no codec scales one) and anything beyond any image are refused from the header.
+    /// A picked picture is reduced to a skin's size, a huge JPEG or PNG too; anything beyond any
+    /// image is refused from the header.
     /// </summary>
     [Theory]
     [InlineData("jpeg", 4096, true)]
     [InlineData("png", 1024, true)]
-    [InlineData("png", 4096, false)]
+    [InlineData("png", 4096, true)]
+    [InlineData("png", ImageDecoder.MaxSide + 8, false)]
     [InlineData("jpeg", ImageDecoder.MaxSide + 8, false)]
     public void AHugePickedPictureIsScaledOrRefusedFromItsHeader(string format, int side, bool accepted)
     {
