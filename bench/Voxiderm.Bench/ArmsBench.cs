@@ -22,8 +22,7 @@ internal static class ArmsBench
         editor.controller.clothing.ToggleClothing();
         world.Frame(1 / 60f);
         var arms = editor.character.arms;
-        var history = editor.controller.undoRedo;
-        void Switch() => history.RecordStep(arms.Toggle);
+        void Switch() => arms.Toggle();
         void Frame() => world.Frame(1 / 60f);
 
         // Each timed switch is followed by an untimed frame, so its cells are gone before the next one.

@@ -62,10 +62,12 @@ internal static class SoakBench
             {
                 var cells = editor.character.cells;
                 var colour = editor.controller.color.currentColor;
-                editor.controller.undoRedo.RecordStep(() =>
-                {
+                // A stroke of the pencil, as the edit path sees one: its start, one edit, its end.
+                var edits = editor.controller.edits;
+                edits.BeginStroke(Main.Controller.ToolTable.Pencil);
+                using (cells.Begin(Main.Model.EditReason.Paint))
                     for (int x = 0; x < 8; x++) cells.Set(body.skinX + x, body.skinY + row, colour);
-                });
+                edits.EndStroke(Main.Controller.ToolTable.Pencil);
                 Step(24);
                 return;
             }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Main.Controller;
+using Main.Model;
 using Main.View;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
@@ -9,7 +10,8 @@ namespace Voxiderm.Bench;
 /// <summary>
 /// Painting and history costs on the headless host (no window needed):
 /// a painting frame (UI hit test, cell pick, pencil with a gap line) against a plain pick over
-/// every collider, and a history step against a history that copies the whole skin.
+/// every collider, and a history step (the edit path's record of a stroke kept) against a history
+/// that copies the whole skin.
 /// </summary>
 public static class ToolsBench
 {
@@ -90,25 +92,42 @@ public static class ToolsBench
         host.Release();
         host.Step(world);
 
-        // History: strokes of 100 cells; each step takes the snapshot from the cells, compares it
-        // with the last one and stores what changed. Two prepared skins alternate, so every step is a change.
+        // History: strokes of 100 cells. The edit path records each changed texel's colours before
+        // and after; a history step adds that record to the pending change and makes it a step.
+        // Two records alternate (there and back), so every step is a change.
         var history = new SkinHistory();
+        history.Begin();
         var plain = new List<Color[,]>();
+        var cells = editor.character.cells;
         var s0 = editor.character.CurrentPixelColors();
         var s1 = (Color[,])s0.Clone();
-        for (int k = 0; k < 100; k++) s1[k % 64, 20 + k / 64] = new Color(0.9f, k / 255f, 0.5f, 1);
-        history.Push(s0);
+        var stroke = Enumerable.Range(0, 100).Select(k => (x: k % 8 + 20, y: 20 + k / 8)).ToArray();
+        foreach (var (x, y) in stroke) s1[x, y] = new Color(0.9f, x / 255f, y / 255f, 1);
+        CellChange Record(Color[,] from, Color[,] to) => new(EditReason.Paint,
+            stroke.Select(t => (ushort)(t.x + 64 * t.y)).ToArray(), stroke.Select(t => from[t.x, t.y]).ToArray(),
+            stroke.Select(t => to[t.x, t.y]).ToArray(), ArmVariant.Classic, ArmVariant.Classic);
+        var there = Record(s0, s1);
+        var back = Record(s1, s0);
         plain.Add(s0);
         long bytesBefore = history.Bytes;
-        history.Push(s1);
+        history.Add(there);
+        history.Commit();
         long strokeBytes = history.Bytes - bytesBefore;
         bool odd = false;
         double snapshotAndStore = MedianMicros(() =>
         {
-            var fromCells = editor.character.CurrentPixelColors();
             odd = !odd;
-            history.Push(odd ? s0 : s1);
-            GC.KeepAlive(fromCells);
+            history.Add(odd ? back : there);
+            history.Commit();
+        });
+        // The edit path's own part of the stroke: one scope around the 100 writes, its record made
+        // (the history of the editor listening), against the same writes each alone.
+        double scoped = MedianMicros(() =>
+        {
+            odd = !odd;
+            var to = odd ? s0 : s1;
+            using var scope = cells.Begin(EditReason.Paint);
+            foreach (var (x, y) in stroke) cells.Set(x, y, to[x, y]);
         });
         double plainStep = MedianMicros(() =>
         {
@@ -129,8 +148,9 @@ public static class ToolsBench
         Console.WriteLine($"  UI test + cell pick                         median {pickOnly,8:0.0} µs");
         Console.WriteLine($"    of which the UI test {uiOnly:0.0} µs, the cell pick {cellOnly:0.0} µs");
         Console.WriteLine($"  plain pick over every collider             median {brute,8:0.0} µs   (pick / plain: {pickOnly / brute:0.00}x)");
-        Console.WriteLine($"history step (snapshot, compare, store)      median {snapshotAndStore,8:0.0} µs   (target under 200 µs)");
-        Console.WriteLine($"  whole-skin copy history step               median {plainStep,8:0.0} µs   (ours / copy: {snapshotAndStore / plainStep:0.00}x)");
+        Console.WriteLine($"history step (a 100-cell record kept)        median {snapshotAndStore,8:0.0} µs   (target under 200 µs)");
+        Console.WriteLine($"  whole-skin copy history step               median {plainStep,8:0.0} µs   (ours / copy: {snapshotAndStore / plainStep:0.00}x, target at most 0.3x)");
+        Console.WriteLine($"  100 writes in one edit scope, record made  median {scoped,8:0.0} µs");
         Console.WriteLine($"bytes kept for a 100-cell stroke             {strokeBytes,8} B   (target under 4096 B; a whole copy: {plainBytes} B, ratio {strokeBytes / (double)plainBytes:0.000})");
         return 0;
     }

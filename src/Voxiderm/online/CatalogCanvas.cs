@@ -83,7 +83,7 @@ namespace Main.View
             if (skinsArray[index] is not { } skin) return;
             Ctrl.sound.PlayClickSound();
             var character = scene.view.character;
-            scene.view.errorCanvas.ShowImportProblem(character.import.Image(skin, SkinSource.Online, namesArray[index] + skinSuffix));
+            scene.view.errorCanvas.ShowImportProblem(character.ImportImage(skin, SkinSource.Online, namesArray[index] + skinSuffix));
             Close();
             OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithMoreTime();
         }

@@ -56,7 +56,7 @@ namespace Main.Model
             onlineLoad = null;
             if (response.ok)
             {
-                var outcome = import.Bytes(response.body, SkinSource.Online, name + ".png");
+                var outcome = ImportBytes(response.body, SkinSource.Online, name + ".png");
                 if (outcome.loaded) Log.Info("Skin downloaded: " + url);
                 else
                 {

@@ -40,7 +40,7 @@ namespace Main.View
         {
             var (texels, exportSkin) = Answer();
             var cells = scene.view.character.cells;
-            scene.controller.undoRedo.RecordStep(() => texels.MakeOpaque(cells));
+            texels.MakeOpaque(cells);
             exportSkin();
         }
 

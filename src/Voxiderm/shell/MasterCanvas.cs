@@ -241,7 +241,7 @@ namespace Main.View
         public void ClickButtonArms()
         {
             ctrl.sound.PlayClickSound();
-            ctrl.undoRedo.RecordStep(scene.view.character.arms.Toggle);
+            scene.view.character.arms.Toggle();
         }
 
         public void ClickButtonColor() => ClickButtonColorDelegate();

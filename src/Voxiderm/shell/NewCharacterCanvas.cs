@@ -44,12 +44,7 @@ namespace Main.View
         public void ClickSteveButton()
         {
             // One step of the history, as every replacement of the skin is.
-            Skin.import.Replace(new ImportOutcome(ImportResult.Loaded64x64, SkinSource.BuiltIn), () =>
-            {
-                Skin.LoadSteveSkin();
-                Skin.arms.LayOutFor(Skin.skin);
-                ReloadBodyPartsData();
-            });
+            Skin.LoadDefaultSkin();
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
             OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithTime();

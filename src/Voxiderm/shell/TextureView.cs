@@ -17,9 +17,9 @@ namespace Main.View
     /// <remarks>
     /// The texels, their checks, the ground and the outlines are put together here into one picture
     /// of <see cref="PixelsPerTexel"/> pixels a texel side (one pixel a pixel of the window at the
-    /// reference size), which a frame draws as one quad. Only the blocks of texels that changed are
-    /// put together again, and only in frames whose cells changed; then the picture goes to the
-    /// screen again. On a software renderer each layer drawn over the whole picture, or the outlines
+    /// reference size), which a frame draws as one quad. Only the blocks of the texels the cells
+    /// announce as changed are read and put together again, and only in frames after such a change;
+    /// then the picture goes to the screen again. On a software renderer each layer drawn over the whole picture, or the outlines
     /// drawn as some seventy thin rectangles, would cost about as much as the rest of the panel.
     /// </remarks>
     public sealed class TextureViewImage : Graphic
@@ -44,6 +44,9 @@ namespace Main.View
         /// <summary>The ground and checks under the texels, and the outline colour of each pixel (alpha 0: none).</summary>
         private readonly Color32[] under = new Color32[Side * Side], lines = new Color32[Side * Side], composed = new Color32[Side * Side];
         private readonly List<int> dirty = new();
+        // The texels the cells said changed since the last refresh.
+        private readonly bool[] pending = new bool[Size * Size];
+        private readonly List<int> pendingTexels = new();
         private (int x, int y, int w, int h, bool clothing)[] faces = Array.Empty<(int, int, int, int, bool)>();
         private SkinCells? watched;
         private bool changed = true, wholePicture = true;
@@ -60,28 +63,57 @@ namespace Main.View
 
         protected override void OnDisable() => Watch(null);
 
-        private void OnCellsChanged() => changed = true;
+        /// <summary>The texels that changed wait for the next refresh; a new layout redraws the whole picture.</summary>
+        private void OnCellsChanged(IReadOnlyList<Texel> changedTexels)
+        {
+            foreach (var t in changedTexels)
+            {
+                int k = t.x + t.y * Size;
+                if (pending[k]) continue;
+                pending[k] = true;
+                pendingTexels.Add(k);
+            }
+        }
+
+        private void OnLayoutChanged() => changed = true;
 
         /// <summary>Follows the character's cells (a new set of cells is picked up on the next refresh).</summary>
         private void Watch(SkinCells? cells)
         {
             if (cells == watched) return;
-            if (watched != null) watched.Changed -= OnCellsChanged;
+            if (watched != null)
+            {
+                watched.Changed -= OnCellsChanged;
+                watched.LayoutChanged -= OnLayoutChanged;
+            }
             watched = cells;
-            if (cells != null) cells.Changed += OnCellsChanged;
+            if (cells != null)
+            {
+                cells.Changed += OnCellsChanged;
+                cells.LayoutChanged += OnLayoutChanged;
+            }
             changed = true;
         }
 
         /// <summary>
-        /// Brings the picture up to date when the cells changed since the last refresh: the texels
-        /// that changed, and everything when the faces' rectangles are not those of last time.
+        /// Brings the picture up to date: the texels the cells said changed since the last refresh,
+        /// and everything after the view was hidden or the faces' rectangles changed.
         /// </summary>
         public void Refresh()
         {
             Watch(character.cells);
-            if (!changed) return;
+            if (changed) ReadAll();
+            else if (pendingTexels.Count > 0) ReadChanged();
+            foreach (int k in pendingTexels) pending[k] = false;
+            pendingTexels.Clear();
+        }
+
+        /// <summary>Every texel read from the cells again, the outlines too.</summary>
+        private void ReadAll()
+        {
             changed = false;
             RebuildOutlines();
+            changed = false;
             Array.Clear(read);
             foreach (var face in watched!.Faces)
                 for (int i = 0; i < face.width; i++)
@@ -98,6 +130,27 @@ namespace Main.View
                     dirty.Add(t);
                     Compose(t);
                 }
+            Send();
+        }
+
+        /// <summary>Only the texels said to have changed read from the cells.</summary>
+        private void ReadChanged()
+        {
+            dirty.Clear();
+            foreach (int t in pendingTexels)
+            {
+                var c = watched!.Get(t % Size, t / Size).ToColor32();
+                if (c == texels[t]) continue;
+                texels[t] = c;
+                dirty.Add(t);
+                Compose(t);
+            }
+            Send();
+        }
+
+        /// <summary>The blocks of the texels that changed (or the whole picture) to the texture.</summary>
+        private void Send()
+        {
             if (wholePicture || dirty.Count > BlockWrites) picture.SetPixels32(composed);
             else
                 foreach (int t in dirty)

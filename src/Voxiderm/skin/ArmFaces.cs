@@ -44,6 +44,9 @@ namespace Main.Model
         public void LayOut(ArmVariant to, Color[,]? colours = null)
         {
             if (to == variant) return;
+            var cells = character.cells;
+            using var scope = cells.Begin(EditReason.Paint);
+            cells.WholeSkin();
             variant = to;
             var parts = SkinLayout.ModelWith(to);
             foreach (var arm in arms)
@@ -52,7 +55,7 @@ namespace Main.Model
                 BodyPart.PlacePart(arm.part, p, arm.clothing);
                 foreach (var f in SkinLayout.Faces(p, arm.clothing)) arm.faces[f.side].Reshape(p, f, colours);
             }
-            character.cells.Rebuild();
+            cells.Rebuild(to);
         }
 
         /// <summary>The arms detected for a 64x64 skin image (see <see cref="ArmDetection"/>).</summary>
@@ -60,9 +63,13 @@ namespace Main.Model
 
         /// <summary>
         /// Switches the arms to the other shape from the skin as it stands: a snapshot of the cells,
-        /// exact to the last bit (a texel no face of the old shape covers is transparent in it).
+        /// exact to the last bit (a texel no face of the old shape covers is transparent in it). The
+        /// switch is an edit of its own, which the history keeps as one step.
         /// </summary>
-        public void Toggle() =>
+        public void Toggle()
+        {
+            using var scope = character.cells.Begin(EditReason.Arms);
             LayOut(variant == ArmVariant.Classic ? ArmVariant.Slim : ArmVariant.Classic, character.cells.Snapshot());
+        }
     }
 }

@@ -21,6 +21,9 @@ namespace Main.Controller
         /// <summary>Where a tick's write runs: the thread pool (a test may hold it back to stand for a slow disk).</summary>
         public Func<Func<string?>, Task<string?>> background { get; set; } = work => Task.Run(work);
 
+        /// <summary>Whether the cells changed since the last write began (true until the first one: the file may hold another skin).</summary>
+        private bool changedSinceWrite = true;
+
         /// <summary>The last write handed to the background; done once the file is on disk.</summary>
         public Task? write { get; private set; }
 
@@ -32,6 +35,7 @@ namespace Main.Controller
         protected override void Start()
         {
             character = scene.view.character;
+            character.cells.Changed += _ => changedSinceWrite = true;
             // Unscaled: an open interstitial holds the scaled clock at 0, and the user's work must still be kept.
             InvokeRepeatingUnscaled(AutoSave, FirstDelay, Interval);
         }
@@ -53,11 +57,12 @@ namespace Main.Controller
         /// and the arms beside it (<see cref="AutosaveArms"/>).
         /// A copy of the image is encoded and written on a background thread, so a slow disk never
         /// stalls a frame; while one write is under way a later tick is skipped, so two never overlap.
-        /// A failure is reported once, until a write succeeds again.
+        /// A failure is reported once, until a write succeeds again. Nothing is written when the cells
+        /// have not changed since the last write began (a failed write is tried again).
         /// </summary>
         public void Write(string path)
         {
-            if (writing) return;
+            if (writing || !changedSinceWrite) return;
             var (file, writeFiles) = Capture(path);
             writing = true;
             var main = world.Context;
@@ -87,7 +92,11 @@ namespace Main.Controller
             var (file, writeFiles) = Capture(folder);
             string? failure = writeFiles();
             if (failure == null) Log.Info($"The skin is autosaved to {file} on the way out.");
-            else Log.Error($"The last autosave {file} cannot be written: {failure}. The previous one is kept.");
+            else
+            {
+                changedSinceWrite = true;
+                Log.Error($"The last autosave {file} cannot be written: {failure}. The previous one is kept.");
+            }
             // Only so that a tick's write about to end removes its temporary file before the process
             // goes; what is on disk is already settled, so a write that hangs is not waited for long.
             write?.Wait(TidyWait);
@@ -104,6 +113,7 @@ namespace Main.Controller
         private (string file, Func<string?> writeFiles) Capture(string path)
         {
             var c = Skin;
+            changedSinceWrite = false;
             c.UpdateSkinFromPixels();
             var copy = c.skin.Clone();
             var arms = AutosaveArms.Encode(c.arms.variant);
@@ -116,6 +126,7 @@ namespace Main.Controller
         private void Written(string file, string? failure)
         {
             writing = false;
+            if (failure != null) changedSinceWrite = true;
             if (failure == null)
             {
                 if (failing) Log.Info($"The autosave {file} is written again.");
@@ -147,13 +158,9 @@ namespace Main.Controller
                 Log.Error($"The autosaved file {file} is not used, {SkinFiles.Describe(problem)}.");
                 return;
             }
-            var c = Skin;
-            c.Paint64x64TextureOnSkin(image);
-            c.RefreshColorMaps();
             try
             {
-                c.arms.LayOut(AutosaveArms.Read(path, Log));
-                c.cells.Refresh();
+                Skin.RestoreSkin(image, () => AutosaveArms.Read(path, Log));
             }
             catch (Exception e)
             {

@@ -115,39 +115,52 @@ namespace Main.View
         }
 
         /// <summary>Gives every built cell the colour of its texel in <paramref name="snapshot"/> (indexed [x, y]).</summary>
-        public void ShowSnapshot(Color[,] snapshot)
+        internal void ShowSnapshot(Color[,] snapshot)
         {
             for (int i = 0; i < width; i++)
                 for (int j = 0; j < height; j++)
-                    SetPixelColor(i, j, snapshot[skinX + i, skinY + j]);
+                    Write(i, j, snapshot[skinX + i, skinY + j]);
         }
 
         public bool HasPixelsData() => pixels != null;
 
-        public void RefreshSkinData()
+        /// <summary>Every cell shows its texel of the character's colour map (by the edit path, or as the cells are built).</summary>
+        internal void RefreshSkinData()
         {
             if (pixels == null) return;
             for (int i = 0; i < width; i++)
                 for (int j = 0; j < height; j++)
                 {
                     var c = character.GetColor(skinX + i, skinY + j);
-                    pixels[i, j].ChangeColor(c);
+                    pixels[i, j].Show(c);
                     pixels[i, j].SetDefaultColor(c);
                 }
         }
 
+        /// <summary>Gives every cell of the face one colour, as one edit of the skin's cells.</summary>
         public void PainAllPixels(Color color)
         {
             if (pixels == null) return;
-            foreach (var p in pixels) p.ChangeColor(color);
+            using var scope = character.cells.Begin(EditReason.Paint);
+            for (int i = 0; i < width; i++)
+                for (int j = 0; j < height; j++)
+                    SetPixelColor(i, j, color);
         }
 
+        /// <summary>Gives cell [i, j] a colour through the skin's edit path; nothing outside the face or before its cells are built.</summary>
         public void SetPixelColor(int i, int j, Color color)
+        {
+            if (pixels == null || (uint)i >= (uint)width || (uint)j >= (uint)height) return;
+            character.cells.Set(skinX + i, skinY + j, color);
+        }
+
+        /// <summary>Shows a colour on cell [i, j]: the write itself, made by the edit path alone.</summary>
+        internal void Write(int i, int j, Color color)
         {
             if (pixels == null || (uint)i >= (uint)width || (uint)j >= (uint)height) return;
             var p = pixels[i, j];
             if (p == null || p.isDestroyed) return;
-            p.ChangeColor(color);
+            p.Show(color);
         }
 
         /// <summary>

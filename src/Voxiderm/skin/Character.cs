@@ -62,7 +62,7 @@ namespace Main.Model
         {
             bodyParts = gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
             cells = new SkinCells(bodyParts);
-            import = new SkinImport(this, Log);
+            import = new SkinImport(Log);
             arms = new ArmFaces(this, bodyParts);
         }
 
@@ -131,7 +131,66 @@ namespace Main.Model
         /// The one way in for an image from outside: 64x64 is copied, 64x32 converted, any other
         /// size refused with the size error, the skin unchanged. True when the image became the skin.
         /// </summary>
-        public bool HandleTexture(Texture2D image) => Report(import.Image(image, SkinSource.Picture));
+        public bool HandleTexture(Texture2D image) => Report(ImportImage(image, SkinSource.Picture));
+
+        /// <summary>Imports an image (see <see cref="SkinImport.Image"/>) and puts it on the cells when accepted.</summary>
+        public ImportOutcome ImportImage(Texture2D image, SkinSource source, string? fileName = null) => Load(import.Image(image, source, fileName));
+
+        /// <summary>Imports the bytes of a PNG or JPEG file and puts the image on the cells when accepted.</summary>
+        public ImportOutcome ImportBytes(ReadOnlySpan<byte> bytes, SkinSource source, string? fileName = null) => Load(import.Bytes(bytes, source, fileName));
+
+        /// <summary>Imports a PNG or JPEG file and puts the image on the cells when accepted.</summary>
+        public ImportOutcome ImportFile(string path, SkinSource source) => Load(import.File(path, source));
+
+        /// <summary>
+        /// Puts an accepted import on the cells, as one edit that replaces the whole skin: the image
+        /// into the skin image and its colour map, the arms it was painted for (a 64x32 skin has
+        /// classic arms, a 64x64 one those its texels tell, see <see cref="ArmDetection"/>), every
+        /// cell refreshed. A refused import changes nothing. Gives the outcome.
+        /// </summary>
+        public ImportOutcome Load(ImportedSkin imported)
+        {
+            if (imported.image is not { } image) return imported.outcome;
+            bool legacy = imported.outcome.result == ImportResult.Loaded64x32;
+            ReplaceSkin(() =>
+            {
+                Paint64x64TextureOnSkin(image);
+                RefreshColorMaps();
+                arms.LayOut(legacy ? ArmVariant.Classic : ArmDetection.Detect(image));
+            });
+            Log.Info(legacy ? MessageLoaded64x32 : MessageLoaded64x64);
+            return imported.outcome;
+        }
+
+        /// <summary>The default skin again, with the arms its texels tell: one edit that replaces the whole skin.</summary>
+        public void LoadDefaultSkin() => ReplaceSkin(() =>
+        {
+            LoadSteveSkin();
+            arms.LayOutFor(skin);
+        });
+
+        /// <summary>
+        /// Replaces the whole skin by <paramref name="write"/> (into the image and the colour map, and
+        /// the arms), every cell then refreshed from the colour map, as one edit scope.
+        /// </summary>
+        private void ReplaceSkin(Action write, EditReason why = EditReason.Replace)
+        {
+            using var scope = cells.Begin(why);
+            cells.WholeSkin();
+            write();
+            cells.Refresh();
+        }
+
+        /// <summary>
+        /// The autosave read back: <paramref name="image"/> (64x64) on the cells with <paramref name="armsOf"/>'s
+        /// arms, as one edit that is not a step of the history.
+        /// </summary>
+        public void RestoreSkin(Texture2D image, Func<ArmVariant> armsOf) => ReplaceSkin(() =>
+        {
+            Paint64x64TextureOnSkin(image);
+            RefreshColorMaps();
+            arms.LayOut(armsOf());
+        }, EditReason.Restore);
 
         /// <summary>Shows what went wrong with an import, if anything; true when the skin was loaded.</summary>
         private bool Report(ImportOutcome outcome)
@@ -170,7 +229,7 @@ namespace Main.Model
         {
             try
             {
-                Report(import.File(texturePath, SkinSource.GameFile));
+                Report(ImportFile(texturePath, SkinSource.GameFile));
             }
             catch (Exception e)
             {
@@ -239,7 +298,7 @@ namespace Main.Model
             string name = Path.GetFileName(path);
             var image = device.gallery.LoadImageAtPath(path, SkinSize, out var problem);
             if (image == null) Log.Info("Couldn't load texture from " + path);
-            Report(image == null ? ImportOutcome.From(problem, SkinSource.Picture, name) : import.Image(image, SkinSource.Picture, name));
+            Report(image == null ? ImportOutcome.From(problem, SkinSource.Picture, name) : ImportImage(image, SkinSource.Picture, name));
         }
 
         /// <summary>
@@ -312,7 +371,7 @@ namespace Main.Model
         /// <summary>What opening a skin file named by the user came to, without a dialog.</summary>
         public ImportOutcome OpenSkinFileOutcome(string path)
         {
-            var outcome = import.File(path, SkinSource.CommandLine);
+            var outcome = ImportFile(path, SkinSource.CommandLine);
             if (outcome.loaded) Log.Info($"opened {path}");
             else Log.Error($"{path} is not used as a skin: {ErrorCanvas.Wording(outcome)?.text}");
             return outcome;

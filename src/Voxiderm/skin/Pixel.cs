@@ -21,7 +21,11 @@ namespace Main.View
 
         public Color GetColor() => new(r, g, b, a);
 
-        public void ChangeColor(Color color)
+        /// <summary>Gives the cell a colour through the skin's edit path (see <see cref="Main.Model.SkinCells"/>).</summary>
+        public void ChangeColor(Color color) => parent.SetPixelColor(i, j, color);
+
+        /// <summary>Shows <paramref name="color"/>: the write itself, made by the edit path alone.</summary>
+        internal void Show(Color color)
         {
             r = color.r; g = color.g; b = color.b; a = color.a;
             myMesh.colors = new[] { color, color, color, color };
@@ -35,7 +39,9 @@ namespace Main.View
         }
 
         /// <summary>Opaque white on the inner layer; transparent (hidden) on the clothing layer.</summary>
-        public void Erase() => ChangeColor(parent.isClothing ? Color.Clear : Color.White);
+        public void Erase() => ChangeColor(ErasedColour);
+
+        internal Color ErasedColour => parent.isClothing ? Color.Clear : Color.White;
 
         public void RandomColor() =>
             ChangeColor(new Color(Random.Shared.NextSingle(), Random.Shared.NextSingle(), Random.Shared.NextSingle(), 1f));

@@ -1,14 +1,87 @@
+using Main.Controller;
 using Main.View;
 using Voxiderm.Engine;
 
 namespace Main.Model
 {
+    /// <summary>Why the cells were changed; the history keeps or replays a change by it.</summary>
+    public enum EditReason
+    {
+        /// <summary>A tool's ink, or a single write with no scope of its own.</summary>
+        Paint,
+        /// <summary>The whole skin replaced: an import of any kind, the default skin.</summary>
+        Replace,
+        /// <summary>The arms switched between classic and slim.</summary>
+        Arms,
+        /// <summary>The export check's answer: transparent inner texels made opaque.</summary>
+        MakeOpaque,
+        Undo,
+        Redo,
+        /// <summary>The autosave read back at start.</summary>
+        Restore,
+    }
+
+    /// <summary>
+    /// What one edit scope changed: each texel whose colour changed (to the last bit), with its colour
+    /// before and after exactly as the cells held them, and the arms before and after.
+    /// </summary>
+    public sealed class CellChange
+    {
+        public readonly EditReason reason;
+        internal readonly ushort[] texels;   // x + 64 y
+        internal readonly Color[] before;
+        internal readonly Color[] after;
+        public readonly ArmVariant armsBefore, armsAfter;
+
+        public CellChange(EditReason reason, ushort[] texels, Color[] before, Color[] after, ArmVariant armsBefore, ArmVariant armsAfter)
+        {
+            this.reason = reason;
+            this.texels = texels;
+            this.before = before;
+            this.after = after;
+            this.armsBefore = armsBefore;
+            this.armsAfter = armsAfter;
+        }
+
+        public int Count => texels.Length;
+
+        public Texel TexelAt(int k) => new(texels[k] % SkinCells.Size, texels[k] / SkinCells.Size);
+        public Color Before(int k) => before[k];
+        public Color After(int k) => after[k];
+
+        /// <summary>True when a texel differs as a colour (not only in its last bits) or the arms differ.</summary>
+        public bool ChangesSomething()
+        {
+            if (armsBefore != armsAfter) return true;
+            for (int k = 0; k < texels.Length; k++)
+                if (before[k] != after[k]) return true;
+            return false;
+        }
+
+        /// <summary>Bytes held by this change's arrays.</summary>
+        public int Bytes => texels.Length * (sizeof(ushort) + 2 * 16) + 3 * 24;
+
+        public static bool SameBits(Color a, Color b) =>
+            BitConverter.SingleToInt32Bits(a.r) == BitConverter.SingleToInt32Bits(b.r)
+            && BitConverter.SingleToInt32Bits(a.g) == BitConverter.SingleToInt32Bits(b.g)
+            && BitConverter.SingleToInt32Bits(a.b) == BitConverter.SingleToInt32Bits(b.b)
+            && BitConverter.SingleToInt32Bits(a.a) == BitConverter.SingleToInt32Bits(b.a);
+    }
+
     /// <summary>
     /// The one way to reach the skin's cells by texel: which face shows texel (x, y), its colour
     /// read, written and erased there, the whole skin snapshotted from the cells and restored into
     /// them, and every face refreshed from the skin image. The cells stay the only holders of the
     /// painted colours; this keeps nothing but a table from texel to face.
     /// </summary>
+    /// <remarks>
+    /// Every change of a cell happens inside an edit scope (<see cref="Begin"/> ... <see cref="End"/>;
+    /// a write outside one is a scope of its own). The scope keeps each written texel's colour from
+    /// before its first write; a scope that changes cells beyond its writes (a restore, a refresh, a
+    /// new layout) compares the whole skin instead. When the outermost scope ends, the texels whose
+    /// colour changed are announced once (<see cref="Changed"/>) and the record of the change, with
+    /// the reason, goes to <see cref="Edited"/>.
+    /// </remarks>
     public sealed class SkinCells
     {
         public const int Size = Character.SkinSize;
@@ -16,14 +89,34 @@ namespace Main.Model
         private readonly BodyPart[] faces;
         private readonly short[] faceAt = new short[Size * Size];
 
-        /// <summary>Raised after cells changed through this object (an edit, a restore, a refresh or a new layout).</summary>
-        public event Action? Changed;
+        // The open scope: its depth, reason and arms at the start, and each written texel's first colour.
+        private int depth;
+        private EditReason reason;
+        private ArmVariant armsAtBegin;
+        private bool layoutChanged;
+        private readonly bool[] touched = new bool[Size * Size];
+        private readonly Color[] firstColour = new Color[Size * Size];
+        private readonly List<ushort> written = new();
+        private Color[,]? wholeBefore;
+        private readonly List<Texel> changedTexels = new();
+
+        /// <summary>
+        /// Raised when an edit scope ends that changed cells: the texels whose colour changed (valid
+        /// during the call), or none when only the faces' layout changed.
+        /// </summary>
+        public event Action<IReadOnlyList<Texel>>? Changed;
+
+        /// <summary>Raised when an edit scope ends, with what it changed and why (also when it changed nothing).</summary>
+        public event Action<CellChange>? Edited;
 
         /// <summary>
         /// Raised after faces took other rectangles of the skin (the arms changed shape) and the table
-        /// from texel to face was built again; <see cref="Changed"/> follows.
+        /// from texel to face was built again; <see cref="Changed"/> follows when the scope ends.
         /// </summary>
         public event Action? LayoutChanged;
+
+        /// <summary>The arms the faces are laid out for.</summary>
+        public ArmVariant arms { get; private set; } = ArmVariant.Classic;
 
         public SkinCells(BodyPart[] faces)
         {
@@ -43,12 +136,116 @@ namespace Main.Model
             }
         }
 
-        /// <summary>Builds the table from texel to face again, after faces took other rectangles, and says so.</summary>
-        public void Rebuild()
+        // ------------------------------------------------------------ the edit scope
+
+        /// <summary>An open edit scope; ending it (or disposing it) ends the scope.</summary>
+        public readonly struct Scope(SkinCells cells) : IDisposable
         {
+            public void End() => cells.End();
+            public void Dispose() => cells.End();
+        }
+
+        /// <summary>Whether an edit scope is open.</summary>
+        public bool Editing => depth > 0;
+
+        /// <summary>
+        /// Opens an edit scope for <paramref name="why"/>; a scope opened inside another joins it
+        /// (the outer one's reason stands).
+        /// </summary>
+        public Scope Begin(EditReason why)
+        {
+            if (depth++ == 0)
+            {
+                reason = why;
+                armsAtBegin = arms;
+                layoutChanged = false;
+            }
+            return new Scope(this);
+        }
+
+        /// <summary>
+        /// The open scope is about to change cells beyond its writes (every face at once, or the
+        /// faces' layout): its record compares the whole skin from here.
+        /// </summary>
+        public void WholeSkin()
+        {
+            if (depth == 0 || wholeBefore != null) return;
+            wholeBefore = Snapshot();
+            foreach (var t in written) wholeBefore[t % Size, t / Size] = firstColour[t];
+        }
+
+        /// <summary>Ends the scope; the outermost end announces what changed.</summary>
+        public void End()
+        {
+            if (depth == 0) throw new InvalidOperationException("No edit scope is open.");
+            if (--depth > 0) return;
+            var texels = new List<ushort>();
+            var before = new List<Color>();
+            var after = new List<Color>();
+            changedTexels.Clear();
+            if (wholeBefore is { } was)
+            {
+                var now = Snapshot();
+                for (int y = 0; y < Size; y++)
+                    for (int x = 0; x < Size; x++)
+                        if (!CellChange.SameBits(was[x, y], now[x, y])) Add(x, y, was[x, y], now[x, y]);
+            }
+            else
+                foreach (var t in written)
+                {
+                    int x = t % Size, y = t / Size;
+                    var now = Get(x, y);
+                    if (!CellChange.SameBits(firstColour[t], now)) Add(x, y, firstColour[t], now);
+                }
+            foreach (var t in written) touched[t] = false;
+            written.Clear();
+            wholeBefore = null;
+            var change = new CellChange(reason, texels.ToArray(), before.ToArray(), after.ToArray(), armsAtBegin, arms);
+            if (changedTexels.Count > 0 || layoutChanged) Changed?.Invoke(changedTexels);
+            Edited?.Invoke(change);
+
+            void Add(int x, int y, Color b, Color a)
+            {
+                texels.Add((ushort)(x + y * Size));
+                before.Add(b);
+                after.Add(a);
+                changedTexels.Add(new Texel(x, y));
+            }
+        }
+
+        /// <summary>Keeps texel (x, y)'s colour from before the scope's first write to it.</summary>
+        private void Touch(int x, int y)
+        {
+            int t = x + y * Size;
+            if (wholeBefore != null || touched[t]) return;
+            touched[t] = true;
+            firstColour[t] = Get(x, y);
+            written.Add((ushort)t);
+        }
+
+        /// <summary>
+        /// Writes each texel of <paramref name="change"/> back as it was before it, or forward as it
+        /// was after (the arms are the caller's), in the open scope or one of its own.
+        /// </summary>
+        public void Apply(CellChange change, bool forward, EditReason why)
+        {
+            using var scope = Begin(why);
+            var values = forward ? change.after : change.before;
+            for (int k = 0; k < change.texels.Length; k++)
+                Set(change.texels[k] % Size, change.texels[k] / Size, values[k]);
+        }
+
+        // ------------------------------------------------------------ reading and writing
+
+        /// <summary>Builds the table from texel to face again, after faces took other rectangles for <paramref name="to"/>, and says so.</summary>
+        public void Rebuild(ArmVariant to)
+        {
+            using var scope = Begin(EditReason.Paint);
+            WholeSkin();
+            arms = to;
             Index();
+            layoutChanged = true;
             LayoutChanged?.Invoke();
-            Changed?.Invoke();
         }
 
         /// <summary>Every face, in the order the model's hierarchy lists them.</summary>
@@ -82,8 +279,14 @@ namespace Main.Model
         {
             var face = FaceAt(x, y);
             if (face == null) return;
-            face.SetPixelColor(x - face.skinX, y - face.skinY, color);
-            Changed?.Invoke();
+            if (depth == 0)
+            {
+                using var scope = Begin(EditReason.Paint);
+                Set(x, y, color);
+                return;
+            }
+            Touch(x, y);
+            face.Write(x - face.skinX, y - face.skinY, color);
         }
 
         /// <summary>Erases the cell at texel (x, y): white on the inner layer, nothing on the clothing.</summary>
@@ -91,8 +294,9 @@ namespace Main.Model
         {
             var cell = CellAt(x, y);
             if (cell == null) return;
-            cell.Erase();
-            Changed?.Invoke();
+            using var scope = Begin(EditReason.Paint);
+            Touch(x, y);
+            cell.Show(cell.ErasedColour);
         }
 
         /// <summary>
@@ -110,8 +314,9 @@ namespace Main.Model
         /// <summary>Gives every built cell the colour of its texel in <paramref name="snapshot"/>.</summary>
         public void Restore(Color[,] snapshot)
         {
+            using var scope = Begin(EditReason.Paint);
+            WholeSkin();
             foreach (var face in faces) face.ShowSnapshot(snapshot);
-            Changed?.Invoke();
         }
 
         /// <summary>
@@ -120,9 +325,10 @@ namespace Main.Model
         /// </summary>
         public void Refresh()
         {
+            using var scope = Begin(EditReason.Paint);
+            WholeSkin();
             foreach (var face in faces)
                 if (face.HasPixelsData()) face.RefreshSkinData();
-            Changed?.Invoke();
         }
     }
 }

@@ -48,75 +48,54 @@ namespace Main.Model
         }, source, fileName);
     }
 
-    /// <summary>
-    /// The one way a skin from outside enters the editor: an image, the bytes of a file, or a file,
-    /// checked for its size, converted from the 64x32 layout when it has it, written into the skin
-    /// image, and shown by the cells on the arms it was painted for (<see cref="ArmDetection"/>). It says what happened; which message the user sees is the
-    /// caller's choice (see <see cref="ErrorCanvas.ShowImportProblem"/>).
-    /// </summary>
-    public sealed class SkinImport(Character character, Logger log)
+    /// <summary>What an import read: the outcome, and the skin as a 64x64 image when it was accepted (a 64x32 one converted).</summary>
+    public readonly record struct ImportedSkin(ImportOutcome outcome, Texture2D? image)
     {
-        /// <summary>Raised just before an accepted image replaces every cell.</summary>
-        public event Action<SkinSource>? Replacing;
+        public bool loaded => image != null;
+    }
 
-        /// <summary>Raised after an accepted image replaced the skin and the cells show it.</summary>
-        public event Action<ImportOutcome>? Replaced;
-
-        public ImportOutcome Image(Texture2D image, SkinSource source, string? fileName = null)
+    /// <summary>
+    /// The one way a skin from outside is read: an image, the bytes of a file, or a file, checked
+    /// for its size and converted from the 64x32 layout when it has it. It gives the image and the
+    /// outcome and changes nothing: the character puts an accepted image on the cells
+    /// (<see cref="Character.Load"/>), and which message the user sees is the caller's choice (see
+    /// <see cref="ErrorCanvas.ShowImportProblem"/>).
+    /// </summary>
+    public sealed class SkinImport(Logger log)
+    {
+        public ImportedSkin Image(Texture2D image, SkinSource source, string? fileName = null)
         {
             bool legacy = image.width == Character.SkinSize && image.height == LegacySkin.Height;
             if (!legacy && (image.width != Character.SkinSize || image.height != Character.SkinSize))
             {
                 log.Info("Incorrect Size");
-                return new ImportOutcome(ImportResult.WrongSize, source, fileName);
+                return new ImportedSkin(new ImportOutcome(ImportResult.WrongSize, source, fileName), null);
             }
             var outcome = new ImportOutcome(legacy ? ImportResult.Loaded64x32 : ImportResult.Loaded64x64, source, fileName);
-            Replace(outcome, () =>
-            {
-                if (legacy) character.Paint64x32TextureOnSkin(image);
-                else character.Paint64x64TextureOnSkin(image);
-                character.RefreshColorMaps();
-                // A 64x32 skin has classic arms; a 64x64 one the arms its texels tell.
-                if (legacy) character.arms.LayOut(ArmVariant.Classic);
-                else character.arms.LayOutFor(image);
-                character.cells.Refresh();
-                log.Info(legacy ? Character.MessageLoaded64x32 : Character.MessageLoaded64x64);
-            });
-            return outcome;
-        }
-
-        /// <summary>
-        /// Replaces every cell by <paramref name="replace"/> (an accepted import, or the default skin
-        /// chosen again), announced before and after, so the history can keep the skin it replaces.
-        /// </summary>
-        public void Replace(ImportOutcome outcome, Action replace)
-        {
-            Replacing?.Invoke(outcome.source);
-            replace();
-            Replaced?.Invoke(outcome);
+            return new ImportedSkin(outcome, legacy ? LegacySkin.Convert(image) : image);
         }
 
         /// <summary>The bytes of a PNG or JPEG file (a download, say), decoded and imported.</summary>
-        public ImportOutcome Bytes(ReadOnlySpan<byte> bytes, SkinSource source, string? fileName = null)
+        public ImportedSkin Bytes(ReadOnlySpan<byte> bytes, SkinSource source, string? fileName = null)
         {
-            if (bytes.Length > ImageDecoder.MaxFileBytes) return new ImportOutcome(ImportResult.FileTooLarge, source, fileName);
+            if (bytes.Length > ImageDecoder.MaxFileBytes) return new(new ImportOutcome(ImportResult.FileTooLarge, source, fileName), null);
             return ImageDecoder.TryDecode(bytes, out var image, SkinFiles.MaxSkinSide) switch
             {
                 ImageError.None when image != null => Image(image, source, fileName),
-                ImageError.TooLarge => new ImportOutcome(ImportResult.TooManyTexels, source, fileName),
-                _ => new ImportOutcome(ImportResult.Unreadable, source, fileName),
+                ImageError.TooLarge => new(new ImportOutcome(ImportResult.TooManyTexels, source, fileName), null),
+                _ => new(new ImportOutcome(ImportResult.Unreadable, source, fileName), null),
             };
         }
 
         /// <summary>A PNG or JPEG file, read at its own size and imported.</summary>
-        public ImportOutcome File(string path, SkinSource source)
+        public ImportedSkin File(string path, SkinSource source)
         {
             string name = Path.GetFileName(path);
             var problem = SkinFiles.Read(path, out var image);
             if (image == null)
             {
                 log.Info($"{path}: {SkinFiles.Describe(problem)}");
-                return ImportOutcome.From(problem, source, name);
+                return new(ImportOutcome.From(problem, source, name), null);
             }
             return Image(image, source, name);
         }

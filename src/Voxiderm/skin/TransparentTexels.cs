@@ -57,9 +57,10 @@ namespace Main.Model
             return $"{Count} texel{(one ? "" : "s")}{where} {(one ? "is" : "are")} transparent on the inner layer; the game shows {(one ? "it" : "them")} black.";
         }
 
-        /// <summary>Gives each of these texels full alpha, its colour kept.</summary>
+        /// <summary>Gives each of these texels full alpha, its colour kept: one edit, which the history keeps as one step.</summary>
         public void MakeOpaque(SkinCells cells)
         {
+            using var scope = cells.Begin(EditReason.MakeOpaque);
             foreach (var t in texels)
             {
                 var c = cells.Get(t.x, t.y);

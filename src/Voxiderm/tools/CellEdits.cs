@@ -48,7 +48,8 @@ namespace Main.Controller
     /// <summary>
     /// The one path of every tool's change to the cells: the pick from a screen point (on the
     /// layer to paint), the start and end of each stroke (which the history follows), and the step
-    /// from the texels a tool's shape chose to its ink, where mirroring adds each texel's mirror.
+    /// from the texels a tool's shape chose to its ink, where mirroring adds each texel's mirror,
+    /// made as one edit scope of the cells (<see cref="SkinCells.Begin"/>).
     /// </summary>
     public sealed class CellEdits : SceneElement
     {
@@ -99,13 +100,14 @@ namespace Main.Controller
         /// <summary>
         /// Applies <paramref name="ink"/> to each texel a shape chose and, with mirroring on, to each
         /// one's mirror too; a texel reached twice (its own mirror, or a line crossing the centre)
-        /// is changed once.
+        /// is changed once. The frame's changes are one edit of the cells.
         /// </summary>
         public void Apply(IReadOnlyList<Texel> texels, IInk ink)
         {
             var root = scene.controller;
             var character = scene.view.character;
             var cells = character.cells;
+            using var scope = cells.Begin(EditReason.Paint);
             if (mirror)
             {
                 withMirrors.Clear();

@@ -4,12 +4,13 @@ using Voxiderm.Engine;
 namespace Main.Controller
 {
     /// <summary>
-    /// The history of the skin as the cells show it: a snapshot when a stroke of a tool that changes
-    /// the skin ends away from the controls, kept when the skin changed; undo and redo copy
-    /// snapshots back into the cells. A release over a control ends no stroke, so what was painted
-    /// joins the next one. Replacing the whole skin (an import, the default skin) is one step too,
-    /// so the painting it replaces is never lost, and so is switching the arms; a step back to
-    /// other arms lays them out again before the cells take the snapshot.
+    /// The history of the skin, kept from the records of the cells' edit path: the changes a stroke
+    /// of a tool that changes the skin made become one step when it ends away from the controls.
+    /// A release over a control ends no stroke, so what was painted joins the next one. Replacing
+    /// the whole skin (an import, the default skin) is one step, so the painting it replaces is
+    /// never lost, and so are switching the arms and making texels opaque; painting not yet kept
+    /// becomes a step of its own first. Undo and redo write the records back through the same
+    /// path, laying the arms out again first when they differ.
     /// </summary>
     public sealed class UndoRedoController : SceneElement
     {
@@ -24,67 +25,85 @@ namespace Main.Controller
 
         protected override void Start()
         {
-            InitStacks();
+            history = new SkinHistory();
             cells = scene.view.character.cells;
             arms = scene.view.character.arms;
             var edits = scene.controller.edits;
             edits.StrokeStarted += OnStrokeStarted;
             edits.StrokeEnded += OnStrokeEnded;
-            var import = scene.view.character.import;
-            import.Replacing += _ => SaveSkinSnapshot();
-            import.Replaced += _ =>
-            {
-                SaveSkinSnapshot();
-                history.ClearRedo();
-            };
+            cells.Edited += OnEdited;
         }
 
-        private void InitStacks() => history = new SkinHistory();
-
-        /// <summary>The first stroke keeps the skin as it was before it painted anything.</summary>
+        /// <summary>The first stroke begins the history from the skin as it was before it painted anything.</summary>
         private void OnStrokeStarted(ToolMode tool)
         {
-            if (tool.changesSkin && history.UndoCount == 0) SaveSkinSnapshot();
+            if (tool.changesSkin) history.Begin();
         }
 
         private void OnStrokeEnded(ToolMode tool)
         {
             if (!tool.changesSkin) return;
-            SaveSkinSnapshot();
+            history.Commit();
             history.ClearRedo();
         }
 
+        private void OnEdited(CellChange change)
+        {
+            switch (change.reason)
+            {
+                case EditReason.Undo or EditReason.Redo:
+                    return;
+                case EditReason.Paint or EditReason.Restore:
+                    // Before the history begins, a change is part of the skin it begins with.
+                    if (history.started) history.Add(change);
+                    return;
+                case EditReason.Replace:
+                    Step(change);
+                    history.ClearRedo();
+                    return;
+                default:
+                    if (Step(change)) history.ClearRedo();
+                    return;
+            }
+        }
+
+        /// <summary>What was pending becomes a step of its own, then <paramref name="change"/> one more; true when either was kept.</summary>
+        private bool Step(CellChange change)
+        {
+            bool kept = history.Commit();
+            history.Add(change);
+            return history.Commit() | kept;
+        }
+
+        /// <summary>Steps back one step; painting not yet kept is taken back with it.</summary>
         public void Undo()
         {
-            if (history.Undo()) ShowCurrent();
+            if (history.UndoCount < 2) return;
+            var pending = history.TakePending(EditReason.Undo);
+            if (history.Undo() is { } step) WriteBack(EditReason.Undo, pending, step, forward: false);
         }
 
+        /// <summary>Makes the last step taken back again; painting not yet kept is taken back first.</summary>
         public void Redo()
         {
-            if (history.Redo()) ShowCurrent();
+            if (history.RedoCount == 0) return;
+            var pending = history.TakePending(EditReason.Redo);
+            if (history.Redo() is { } step) WriteBack(EditReason.Redo, pending, step, forward: true);
         }
 
-        private void ShowCurrent()
+        private void WriteBack(EditReason why, CellChange? pending, CellChange step, bool forward)
         {
-            arms.LayOut(history.CurrentArms);
-            cells.Restore(history.Current!);
+            using var scope = cells.Begin(why);
+            if (pending != null) Revert(pending);
+            var to = forward ? step.armsAfter : step.armsBefore;
+            if (arms.variant != to) arms.LayOut(to, cells.Snapshot());
+            cells.Apply(step, forward, why);
         }
 
-        /// <summary>
-        /// Makes <paramref name="change"/>, a change of the skin outside the tools and the imports (the
-        /// arms switched, transparent texels made opaque), one step of the history: what the cells held
-        /// before is kept first (painting not yet kept, from a release over a control, becomes a step
-        /// of its own), then the cells after it. When nothing was kept, the redo stack stays.
-        /// </summary>
-        public void RecordStep(Action change)
+        private void Revert(CellChange change)
         {
-            bool kept = history.Push(cells.Snapshot(), arms.variant);
-            change();
-            kept |= history.Push(cells.Snapshot(), arms.variant);
-            if (kept) history.ClearRedo();
+            if (arms.variant != change.armsBefore) arms.LayOut(change.armsBefore, cells.Snapshot());
+            cells.Apply(change, forward: false, change.reason);
         }
-
-        /// <summary>Keeps the cells and their arms as they are now, unless they equal the last snapshot.</summary>
-        private void SaveSkinSnapshot() => history.Push(cells.Snapshot(), arms.variant);
     }
 }

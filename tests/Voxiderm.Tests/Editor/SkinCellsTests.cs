@@ -1,3 +1,4 @@
+using Main.Controller;
 using Main.Model;
 using Main.View;
 using Voxiderm.Authoring;
@@ -34,7 +35,8 @@ public class SkinCellsTests
         var h = new EditorHarness();
         var cells = h.character.cells;
         int changes = 0;
-        cells.Changed += () => changes++;
+        var announced = new List<Texel>();
+        cells.Changed += t => { changes++; announced.AddRange(t); };
         var (face, i, j) = h.CellOf(21, 40); // body front, inner layer
         var odd = new Color(0.1234567f, 0.5f, 0.75f, 0.5f);
 
@@ -44,6 +46,10 @@ public class SkinCellsTests
         Assert.False(face.GetPixel(i, j).IsRendered);
         cells.Erase(21, 40);
         Assert.Equal(Color.White, cells.Get(21, 40));
+        Assert.Equal(2, changes);
+        Assert.Equal(new[] { new Texel(21, 40), new Texel(21, 40) }, announced);
+        // Writing the colour a cell already has announces nothing.
+        cells.Erase(21, 40);
         Assert.Equal(2, changes);
 
         // A texel no face shows takes nothing and reads transparent.

@@ -1,3 +1,4 @@
+using Main.Controller;
 using Main.Model;
 using Main.View;
 using Voxiderm.Engine;
@@ -48,7 +49,11 @@ public class ImportOutcomeTests
         var h = new EditorHarness();
         var before = h.character.CurrentPixelColors();
 
-        var outcome = h.character.import.Bytes(bytes, source, "skin.png");
+        // Reading the import changes nothing; the character puts an accepted image on the cells.
+        var read = h.character.import.Bytes(bytes, source, "skin.png");
+        Assert.True(SkinHistory.SkinsEqual(before, h.character.CurrentPixelColors()));
+        Assert.Equal(loaded, read.image != null);
+        var outcome = h.character.Load(read);
 
         Assert.Equal(result, outcome.result);
         Assert.Equal(loaded, outcome.loaded);

@@ -1,89 +1,97 @@
 using Main.Controller;
+using Main.Model;
 using Voxiderm.Engine;
 
 namespace Voxiderm.Tests.Tools;
 
 public class SkinHistoryTests
 {
-    private static Color[,] Skin(float shade)
-    {
-        var s = new Color[64, 64];
-        for (int x = 0; x < 64; x++)
-            for (int y = 0; y < 64; y++)
-                s[x, y] = new Color(shade, x / 63f, y / 63f, 1);
-        return s;
-    }
+    /// <summary>A change of texel x + 64 y from one colour to another, as an edit of the cells records it.</summary>
+    private static CellChange Change(params (int t, Color before, Color after)[] texels) => new(EditReason.Paint,
+        texels.Select(c => (ushort)c.t).ToArray(), texels.Select(c => c.before).ToArray(), texels.Select(c => c.after).ToArray(),
+        ArmVariant.Classic, ArmVariant.Classic);
+
+    private static Color Grey(float v) => new(v, v, v, 1);
 
     [Fact]
     public void UndoAndRedoGiveBackTheExactFloats()
     {
         var h = new SkinHistory();
-        var a = Skin(0.1f);
-        var b = (Color[,])a.Clone();
-        b[3, 4] = new Color(0.123456789f, 1e-7f, 0.5f, 0.5f);
-        b[63, 63] = Color.Clear;
-        Assert.True(h.Push(a));
-        Assert.True(h.Push(b));
+        h.Begin();
+        var odd = new Color(0.123456789f, 1e-7f, 0.5f, 0.5f);
+        h.Add(Change((3 + 4 * 64, Grey(0.1f), odd), (4095, Grey(0.2f), Color.Clear)));
+        Assert.True(h.Commit());
 
-        Assert.True(h.Undo());
-        Assert.Equal(a[3, 4].r, h.Current![3, 4].r);
-        Assert.Equal(a[63, 63].a, h.Current[63, 63].a);
-        Assert.False(h.Undo());
-
-        Assert.True(h.Redo());
-        Assert.Equal(0.123456789f, h.Current![3, 4].r);
-        Assert.Equal(1e-7f, h.Current[3, 4].g);
-        Assert.Equal(0f, h.Current[63, 63].a);
-        Assert.False(h.Redo());
+        var back = h.Undo()!;
+        Assert.Null(h.Undo());
+        Assert.Equal(new[] { Grey(0.1f), Grey(0.2f) }, Enumerable.Range(0, back.Count).Select(back.Before));
+        var again = h.Redo()!;
+        Assert.Equal(0.123456789f, again.After(0).r);
+        Assert.Equal(1e-7f, again.After(0).g);
+        Assert.Equal(0f, again.After(1).a);
+        Assert.Equal(new Texel(3, 4), again.TexelAt(0));
+        Assert.Null(h.Redo());
     }
 
     [Fact]
-    public void AnEqualSnapshotIsNotKeptButANearlyEqualKeptOneIsStoredExactly()
+    public void PendingChangesMergeAndAnEqualResultIsNotKeptButANearlyEqualKeptOneIsStoredExactly()
     {
         var h = new SkinHistory();
-        var a = Skin(0.2f);
-        h.Push(a);
-        var same = (Color[,])a.Clone();
-        same[0, 0] = new Color(a[0, 0].r + 1e-7f, a[0, 0].g, a[0, 0].b, a[0, 0].a);  // equal as colours
-        Assert.False(h.Push(same));
-        var changed = (Color[,])same.Clone();
-        changed[10, 10] = Color.Black;
-        Assert.True(h.Push(changed));
-        // The kept snapshot holds the new floats everywhere, also where they were nearly equal.
-        Assert.Equal(same[0, 0].r, h.Current![0, 0].r);
-        Assert.Equal(2, h.UndoCount);
+        h.Begin();
+        var a = Grey(0.2f);
+        var nearly = new Color(a.r + 1e-7f, a.g, a.b, a.a);  // equal as colours
+        h.Add(Change((0, a, Color.Black)));
+        h.Add(Change((0, Color.Black, nearly)));
+        Assert.False(h.Commit());
+        Assert.Equal(1, h.UndoCount);
+
+        h.Add(Change((0, a, nearly), (10, a, Color.Black)));
+        h.Add(Change((10, Color.Black, Color.White)));
+        Assert.True(h.Commit());
+        var step = h.Undo()!;
+        // The first colour and the last of each texel, the nearly equal one to the last bit.
+        Assert.Equal(2, step.Count);
+        Assert.Equal(BitConverter.SingleToInt32Bits(nearly.r), BitConverter.SingleToInt32Bits(step.After(0).r));
+        Assert.Equal((a, Color.White), (step.Before(1), step.After(1)));
+    }
+
+    [Fact]
+    public void ChangesBeforeTheHistoryBeginsAreNotKept()
+    {
+        var h = new SkinHistory();
+        h.Add(Change((5, Color.White, Color.Black)));
+        Assert.Equal(0, h.UndoCount);
+        Assert.True(h.Begin());
+        Assert.False(h.Commit());
+        Assert.Equal(1, h.UndoCount);
+        Assert.Null(h.Undo());
     }
 
     [Fact]
     public void AStrokeOfAHundredCellsCostsUnderFourKilobytes()
     {
         var h = new SkinHistory();
-        var a = Skin(0.3f);
-        h.Push(a);
+        h.Begin();
         long before = h.Bytes;
-        var b = (Color[,])a.Clone();
-        for (int k = 0; k < 100; k++) b[k % 64, 8 + k / 64] = Color.White;
-        h.Push(b);
+        h.Add(Change(Enumerable.Range(0, 100).Select(k => (k + 8 * 64, Grey(0.3f), Color.White)).ToArray()));
+        h.Commit();
         Assert.InRange(h.Bytes - before, 100 * 16, 4095);
     }
 
     [Fact]
-    public void BeyondTheCapTheOldestStrokeFoldsIntoTheFirstSnapshot()
+    public void BeyondTheCapTheOldestStepIsNoLongerUndone()
     {
         var h = new SkinHistory { capacity = 3 };
-        var s = Skin(0);
-        h.Push(s);
+        h.Begin();
         for (int k = 1; k <= 5; k++)
         {
-            var n = (Color[,])h.Current!.Clone();
-            n[k, 0] = Color.Black;
-            h.Push(n);
+            h.Add(Change((k, Color.White, Color.Black)));
+            h.Commit();
         }
         Assert.Equal(4, h.UndoCount);
-        while (h.Undo()) { }
+        var undone = new List<Texel>();
+        while (h.Undo() is { } step) undone.Add(step.TexelAt(0));
         // The oldest reachable state already holds the first two strokes.
-        Assert.Equal(Color.Black, h.Current![1, 0]);
-        Assert.Equal(Color.Black, h.Current[2, 0]);
-        Assert.NotEqual(Color.Black, h.Current[3, 0]);
+        Assert.Equal(new[] { new Texel(5, 0), new Texel(4, 0), new Texel(3, 0) }, undone);
     }
 }

@@ -108,7 +108,7 @@ public class PaintFeatureTests
         Assert.True(h.editor.controller.noise.gameObject.activeSelf);
         var body = h.Face("body", false, FaceSide.Front);
         int changes = 0;
-        h.character.cells.Changed += () => changes++;
+        h.character.cells.Changed += t => changes += t.Count;
         var cells = Enumerable.Range(0, 8).Select(i => body.GetPixel(i, 5)).ToArray();
         h.Stroke(cells.Concat(cells.Reverse()).ToArray());
 
