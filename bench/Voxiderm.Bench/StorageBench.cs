@@ -8,9 +8,9 @@ namespace Voxiderm.Bench;
 /// <summary>
 /// Local-storage costs on the headless host (no window needed): one autosave tick, split into the
 /// part the main thread does (cells to image, a copy of the image handed over) and the PNG encoding
-/// and atomic write that run in the background; importing a 64x64 PNG file onto the model; and the
-/// check of the inner layer before an export; a log line and a settings change as the main thread
-/// makes them.
+/// and atomic write that run in the background, and a tick with nothing changed; importing a 64x64
+/// PNG file onto the model; and the check of the inner layer before an export; a log line and a
+/// settings change as the main thread makes them.
 /// </summary>
 public static class StorageBench
 {
@@ -40,12 +40,24 @@ public static class StorageBench
             double encode = MedianMs(() => character.skin.EncodeToPNG());
             double write = MedianMs(() => SkinFiles.TryWrite(file, png));
             double faces = MedianMs(editor.view.newCharacter.ReloadBodyPartsData);
-            // The tick as the timer runs it; between samples its background write is waited for and reported.
+            // The tick as the timer runs it; between samples its background write is waited for and
+            // reported, and a cell is painted, so that each tick has something new to write.
+            int painted = 0;
             double tick = MedianMs(() => character.AutoSaveCallBack(dir), () =>
             {
                 character.autoSave.write!.Wait();
                 host.Step(world);
+                character.cells.Set(20, 20, (++painted % 2 == 0) ? Color.Black : Color.White);
             });
+            // A tick with nothing changed since the last write: nothing is captured nor written.
+            character.autoSave.write!.Wait();
+            host.Step(world);
+            character.AutoSaveCallBack(dir); // the last painted cell, if the timing ended on it
+            character.autoSave.write!.Wait();
+            host.Step(world);
+            var lastWrite = character.autoSave.write;
+            double idleTick = MedianMs(() => character.AutoSaveCallBack(dir));
+            bool idleWrote = character.autoSave.write != lastWrite;
 
             string skinFile = Path.Combine(dir, "skin.png");
             File.WriteAllBytes(skinFile, png);
@@ -79,6 +91,7 @@ public static class StorageBench
             Line("autosave: PNG encoding (background thread)", encode);
             Line("autosave: atomic write (background thread)", write);
             Line("autosave tick on the main thread", tick, "(target under 2 ms)");
+            Line("autosave tick, nothing changed", idleTick, idleWrote ? "(WROTE a file)" : "(nothing written)");
             Line("import a 64x64 PNG onto the model", import, "(target under 1 ms)");
             Line("  of which reading and decoding", decode);
             Line("  of which refreshing every built cell", faces);

@@ -76,4 +76,40 @@ public class SkinCellsTests
         faces.Set(21, 40, Color.Black);
         Assert.Equal(new Color[64, 64], faces.Snapshot());
     }
+
+    [Fact]
+    public void AnEditScopeRecordsOnlyTheTexelsItChangedAndAnnouncesThemOnceAtItsEnd()
+    {
+        var h = new EditorHarness();
+        var cells = h.character.cells;
+        cells.Set(21, 41, Color.Black);
+        var records = new List<CellChange>();
+        var announced = new List<List<Texel>>();
+        cells.Edited += records.Add;
+        cells.Changed += t => announced.Add(t.ToList());
+        var was = (a: cells.Get(21, 40), b: cells.Get(22, 40), c: cells.Get(23, 40));
+        var odd = new Color(0.1234567f, 0.5f, 0.75f, 0.5f);
+
+        using (cells.Begin(EditReason.MakeOpaque))
+        {
+            cells.Set(21, 40, odd);
+            cells.Set(22, 40, Color.Black);
+            cells.Set(22, 40, was.b);      // back to its colour: not a change
+            cells.Set(23, 40, was.c);      // its own colour: not a change
+            using (cells.Begin(EditReason.Paint)) cells.Erase(21, 41);  // joins the outer scope
+            Assert.Empty(announced);
+        }
+
+        var change = Assert.Single(records);
+        Assert.Equal(EditReason.MakeOpaque, change.reason);
+        Assert.Equal(new[] { new Texel(21, 40), new Texel(21, 41) }, Enumerable.Range(0, change.Count).Select(change.TexelAt));
+        Assert.Equal((was.a, odd), (change.Before(0), change.After(0)));
+        Assert.Equal((Color.Black, Color.White), (change.Before(1), change.After(1)));
+        Assert.Equal(Enumerable.Range(0, change.Count).Select(change.TexelAt), Assert.Single(announced));
+
+        // Undoing it through the path gives back the exact colours.
+        cells.Apply(change, forward: false, EditReason.Undo);
+        Assert.Equal(BitConverter.SingleToInt32Bits(was.a.r), BitConverter.SingleToInt32Bits(cells.Get(21, 40).r));
+        Assert.Equal(EditReason.Undo, records[^1].reason);
+    }
 }

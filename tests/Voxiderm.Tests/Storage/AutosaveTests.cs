@@ -42,6 +42,27 @@ public sealed class AutosaveTests : IDisposable
     }
 
     [Fact]
+    public void ATickWithNothingChangedSinceTheLastWriteWritesNothing()
+    {
+        var h = s.Start();
+        h.host.Advance(h.world, 5.1f);
+        StorageHarness.FinishAutosave(h);
+        Assert.True(File.Exists(s.autosave));
+        File.Delete(s.autosave);
+
+        // Two ticks, nothing painted: no file.
+        h.host.Advance(h.world, 10f);
+        Assert.False(h.character.autoSave.isWriting);
+        Assert.False(File.Exists(s.autosave));
+
+        // A cell painted: the next tick writes it.
+        h.character.cells.Set(21, 40, Red.ToColor());
+        h.host.Advance(h.world, 5f);
+        StorageHarness.FinishAutosave(h);
+        Assert.Equal(Red, StorageHarness.Decode(s.autosave).GetPixel32(21, 40));
+    }
+
+    [Fact]
     public void WithoutAnAutosaveTheDefaultSkinStays()
     {
         var h = s.Start();
