@@ -60,7 +60,7 @@ public sealed class World
         if (root.transform.parent != null) throw new ArgumentException("only a root object can be added");
         if (root.world == this) return root;
         roots.Add(root);
-        // Creation hooks may set class-wide values, which belong to this world.
+        // Creation hooks may take class-wide places (an Instance), which belong to this world.
         var previousWorld = current;
         current = this;
         try { root.AttachToWorld(this); }
@@ -225,11 +225,15 @@ public sealed class World
     [ThreadStatic] private static World? current;
 
     /// <summary>
-    /// The world whose frame, hook or <see cref="Call"/> is running on this thread. Class-wide
-    /// values of the app (<see cref="ClassWide{T}"/>) live per world, so that worlds side by side
-    /// (tests) never share them.
+    /// The world whose frame, hook or <see cref="Call"/> is running on this thread. What the app
+    /// names class-wide (an <c>Instance</c>, a shared time stamp) lives in this world's
+    /// <see cref="Services"/>, so that worlds side by side (tests) never share it.
     /// </summary>
     public static World? Current => current;
+
+    /// <summary>The services of <see cref="Current"/>; a clear error when no world's code is running.</summary>
+    public static ServiceBag CurrentServices =>
+        current?.Services ?? throw new InvalidOperationException("a class-wide value was used outside any world's frame, hook or call");
 
     // ---------------------------------------------------------------- scenes
 
@@ -460,15 +464,21 @@ public sealed class World
 
     // ---------------------------------------------------------------- errors
 
-    /// <summary>An exception in one hook is logged and does not stop the frame.</summary>
+    /// <summary>
+    /// An exception in one hook is logged and does not stop the frame. A hook runs as its world's
+    /// (<see cref="Current"/>), also when an object is switched on or off from outside a frame.
+    /// </summary>
     internal void Guard(Action a, Component c, string hook)
     {
+        var previousWorld = current;
+        current = this;
         try { a(); }
         catch (Exception e)
         {
             Log.Error($"{hook} of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
             if (RethrowHookErrors) throw;
         }
+        finally { current = previousWorld; }
     }
 
     internal void Guard(Action a, string what)

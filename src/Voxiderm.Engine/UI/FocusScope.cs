@@ -20,6 +20,8 @@ public sealed class FocusScope : Component
     public Button? cancel;
     /// <summary>While the panel takes the keys, the keyboard shortcuts of what lies beneath it rest.</summary>
     public bool modal = true;
+    /// <summary>The panel covers the whole window (an ad's card): while it is open nothing beneath it paints, orbits or answers a key.</summary>
+    public bool coversWindow;
 
     public Color ringColor = new(0.23f, 0.6f, 0.85f, 1);
     /// <summary>Width of the ring and its distance from the button, in canvas units.</summary>

@@ -84,6 +84,9 @@ public sealed class UISystem
         }
     }
 
+    /// <summary>Is a panel that covers the whole window (<see cref="FocusScope.coversWindow"/>) open?</summary>
+    public bool fullWindowOverlayOpen => openScopes.Any(s => s.coversWindow);
+
     /// <summary>Pointer and keys of this frame: hover and pressed looks, clicks, text-field focus and typing, the topmost panel's keys.</summary>
     internal void ProcessEvents()
     {

@@ -6,8 +6,8 @@ public class SceneChangeTests
 {
     private sealed class Counter : Component
     {
-        public static readonly ClassWide<Counter?> first = new();
-        protected override void Awake() => first.Value ??= this;
+        public static Counter? first => FirstInstance.Current<Counter>();
+        protected override void Awake() => FirstInstance.Claim(this);
     }
 
     [Fact]
@@ -41,19 +41,30 @@ public class SceneChangeTests
     }
 
     [Fact]
-    public void AClassWideValueBelongsToItsWorld()
+    public void TheFirstInstanceBelongsToItsWorldUntilItIsDestroyed()
     {
         var a = new TestWorld();
         var b = new TestWorld();
         var first = new SceneObject("a1").AddComponent<Counter>();
         a.Add(first.gameObject);
-        a.Add(new SceneObject("a2").AddComponent<Counter>().gameObject);
+        var second = new SceneObject("a2").AddComponent<Counter>();
+        a.Add(second.gameObject);
         var other = new SceneObject("b1").AddComponent<Counter>();
         b.Add(other.gameObject);
 
-        Assert.Same(first, Counter.first.In(a.world));
-        Assert.Same(other, Counter.first.In(b.world));
-        a.world.Call(() => Assert.Same(first, Counter.first.Value));
+        Assert.Same(first, FirstInstance.Of<Counter>(a.world));
+        Assert.Same(other, FirstInstance.Of<Counter>(b.world));
+        a.world.Call(() => Assert.Same(first, Counter.first));
+        Assert.False(FirstInstance.Holds(second));
+
+        // Once the first is gone, the place is free: nobody holds it until a new one claims it.
+        a.world.Destroy(first.gameObject);
+        a.Step(1);
+        Assert.Null(FirstInstance.Of<Counter>(a.world));
+        var third = new SceneObject("a3").AddComponent<Counter>();
+        a.Add(third.gameObject);
+        Assert.Same(third, FirstInstance.Of<Counter>(a.world));
+        Assert.Throws<InvalidOperationException>(() => World.CurrentServices);
     }
 
     [Fact]
