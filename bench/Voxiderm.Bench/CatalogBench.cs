@@ -26,7 +26,7 @@ internal static class CatalogBench
 
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
         var editor = EditorScene.Build(world);
-        editor.device.settings = new DeviceSettings { skinServiceAddress = server.address };
+        editor.settings.skinServiceAddress = server.address;
         editor.controller.clothing.ToggleClothing();
         for (int i = 0; i < 10; i++) world.Frame(1 / 60f);
         var catalog = editor.view.newCharacter.catalogCanvas;

@@ -27,7 +27,7 @@ internal static class LargePicturesBench
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
         world.Services.Set(new DeviceSettings { noAds = true });
         var editor = EditorScene.Build(world);
-        editor.device.settings = new DeviceSettings { skinServiceAddress = server.address, noAds = true };
+        editor.settings.skinServiceAddress = server.address;
         for (int i = 0; i < 10; i++) world.Frame(1 / 60f);
         var catalog = editor.view.newCharacter.catalogCanvas;
         var frames = new Frames(world);

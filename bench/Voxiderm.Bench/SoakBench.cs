@@ -28,7 +28,7 @@ internal static class SoakBench
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
         world.Services.Set(new DeviceSettings { noAds = true });
         var editor = EditorScene.Build(world);
-        editor.device.settings.skinServiceAddress = service.address;
+        editor.settings.skinServiceAddress = service.address;
         int frames = 0;
         void Step(int n = 1)
         {

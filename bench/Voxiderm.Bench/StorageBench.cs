@@ -27,7 +27,7 @@ public static class StorageBench
             var host = new HeadlessHost();
             var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
             var editor = EditorScene.Build(world);
-            editor.device.settings = new DeviceSettings { dataFolder = dir };
+            editor.settings.dataFolder = dir;
             host.Step(world, 2);
             editor.controller.clothing.ToggleClothing(); // both layers built and shown
             host.Step(world);

@@ -17,9 +17,9 @@ public static class SkinConverter
     {
         var host = new HeadlessHost();
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
-        var editor = EditorScene.Build(world);
         // No data folder: nothing is restored from or autosaved to the user's folders.
-        editor.device.settings = new DeviceSettings();
+        world.Services.Set(new DeviceSettings());
+        var editor = EditorScene.Build(world);
         host.Step(world); // the faces build their cells
 
         var outcome = editor.character.OpenSkinFileOutcome(input);

@@ -15,7 +15,6 @@ public static class DialogsBuilder
     public const float DialogWidth = 580, DialogHeight = 220;
     public static void Build(SceneContext c)
     {
-        var device = c.root.GetComponent<Device>()!;
         var rating = c.view.character.ratingController;
 
         // The messages are drawn over every other screen, newest in front: a failure shown while a
@@ -28,7 +27,8 @@ public static class DialogsBuilder
 
         rating.rateCanvas = RatingBuilder.RatePrompt(c, rating);
         rating.succesfullPooup = RatingBuilder.SuccessPopup(c, rating, messages);
-        device.fileBrowser = FileBrowserBuilder.Build(c);
+        // The file chooser falls back on the in-app browser of this scene (a test sets its own after the scene is built).
+        c.world.Services.Set<IImagePicker>(new DesktopFileChooser(c.world, FileBrowserBuilder.Build(c)));
         messages.transform.SetAsLastSibling();
     }
 

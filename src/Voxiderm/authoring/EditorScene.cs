@@ -26,6 +26,7 @@ public sealed class EditorScene
     /// <summary>Builds the scene and adds it to <paramref name="world"/>; creation hooks run before this returns.</summary>
     public static EditorScene Build(World world)
     {
+        SdkServices.RegisterPlatform(world);
         var root = new SceneObject("Scene");
         var scene = root.AddComponent<Scene>();
 
@@ -114,15 +115,15 @@ public sealed class EditorScene
         return new EditorScene { world = world, scene = scene, character = character, camera = camera };
     }
 
-    /// <summary>The desktop stand-ins of this scene; set its settings before the first frame.</summary>
-    public Device device => scene.GetComponent<Device>()!;
+    /// <summary>The world's device settings; a test changes them before the first frame (the start-up restore and the first autosave read them).</summary>
+    public DeviceSettings settings => world.Services.Require<DeviceSettings>();
     public RatingController rating => character.ratingController;
-    public FileBrowserCanvas fileBrowser => device.fileBrowser;
+    public FileBrowserCanvas fileBrowser => scene.gameObject.GetComponentInChildren<FileBrowserCanvas>(includeInactive: true)!;
 
-    /// <summary>The components of local storage: the device stand-ins, the dropped files, the autosave, the rating and the permission.</summary>
+    /// <summary>The components of local storage: the platform's messages, the dropped files, the autosave, the rating and the permission.</summary>
     private static void AddStorage(SceneContext c)
     {
-        c.root.AddComponent<Device>();
+        c.root.AddComponent<PlatformMessages>();
         new SceneObject("Dropped Files", c.root.transform).AddComponent<DroppedSkinReceiver>();
         var controllers = c.controller.transform;
         c.view.character.autoSave = new SceneObject("Auto Save", controllers).AddComponent<AutoSaveController>();

@@ -10,9 +10,13 @@ namespace Voxiderm.Authoring;
 /// </summary>
 public static class SdkServices
 {
+    /// <summary>Registers the desktop's platform services the world does not have yet; every scene's builder calls it first.</summary>
+    public static void RegisterPlatform(World world) => DesktopPlatform.Install(world, AdCards.Create);
+
     public static SceneObject Add(World world)
     {
-        var settings = world.Services.GetOrAdd(() => new DeviceSettings());
+        RegisterPlatform(world);
+        var settings = world.Services.Require<DeviceSettings>();
         var root = new SceneObject("Orvanta SDK");
         var manager = root.AddComponent<OrvantaSdkManager>();
         manager.dataFolder = settings.dataFolder;
@@ -22,7 +26,8 @@ public static class SdkServices
         manager.Settings.AndroidAppName = "Voxiderm";
         var ad = new SceneObject("Ad", root.transform).AddComponent<OrvantaAd>();
         ad.bannerImage = AdBannerArea(root.transform);
-        AndroidActivity.Of(world);
+        // The player's activity comes with the SDK's objects: a world without them has no connectivity manager.
+        world.Services.GetOrAdd(() => new AndroidActivity(world));
         new SceneObject("Internet Checking", root.transform).AddComponent<InternetCheckingManager>();
         new SceneObject("Permissions", root.transform).AddComponent<PermissionManager>();
         new SceneObject("Push Notifications", root.transform).AddComponent<PushNotificationManager>().pushAppId = "voxiderm-desktop";

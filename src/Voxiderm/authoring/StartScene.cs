@@ -32,6 +32,7 @@ public static class StartScene
     /// <summary>Builds the start screen and adds it to <paramref name="world"/>, with the in-house SDK's objects.</summary>
     public static CustomLoding Build(World world)
     {
+        SdkServices.RegisterPlatform(world);
         var root = new SceneObject("Start Screen");
         Themes.Add(root.transform);
         var canvas = Ui.Node("Canvas", root.transform);

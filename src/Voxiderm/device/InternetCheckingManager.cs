@@ -9,22 +9,17 @@ namespace OrvantaSdk
         /// <summary>A host name of a well-known site, kept as text: nothing is sent to it.</summary>
         public const string TestHost = "www.wikipedia.org";
 
-        private static readonly ClassWide<InternetCheckingManager?> instance = new();
-
-        public static InternetCheckingManager? Instance => instance.Value;
-        public static InternetCheckingManager? InstanceIn(World w) => instance.In(w);
+        public static InternetCheckingManager? Instance => FirstInstance.Current<InternetCheckingManager>();
+        public static InternetCheckingManager? InstanceIn(World w) => FirstInstance.Of<InternetCheckingManager>(w);
 
         public ConnectionTester? _connectionTester;
 
-        protected override void Awake()
-        {
-            if (instance.Value == null || instance.Value.isDestroyed) instance.Value = this;
-        }
+        protected override void Awake() => FirstInstance.Claim(this);
 
         protected override void Start()
         {
             // A later copy (the SDK's object of a scene loaded again) leaves the tester to the first.
-            if (instance.Value != this) return;
+            if (!FirstInstance.Holds(this)) return;
             _connectionTester = ConnectionTester.GetInstance(gameObject);
             _connectionTester.testAddress = TestHost;
         }

@@ -14,10 +14,10 @@ namespace Main.Controller
         protected override void Start()
         {
             Log.Info("Start asking for permission.");
-            if (!Device.Of(this).permissions.IsGranted(WriteExternalStorage)) RequestWritePermission();
+            if (!world.Services.Require<IPermissions>().IsGranted(WriteExternalStorage)) RequestWritePermission();
         }
 
         /// <summary>The answer is not awaited: each export finds out by trying.</summary>
-        public void RequestWritePermission() => Device.Of(this).permissions.Request(WriteExternalStorage);
+        public void RequestWritePermission() => world.Services.Require<IPermissions>().Request(WriteExternalStorage);
     }
 }

@@ -6,26 +6,21 @@ namespace OrvantaSdk
     /// <summary>Asks for the gallery's write permission, shared storage and the camera on its first frame.</summary>
     public sealed class PermissionManager : Component
     {
-        private static readonly ClassWide<PermissionManager?> instance = new();
-
-        public static PermissionManager? Instance => instance.Value;
-        public static PermissionManager? InstanceIn(World w) => instance.In(w);
+        public static PermissionManager? Instance => FirstInstance.Current<PermissionManager>();
+        public static PermissionManager? InstanceIn(World w) => FirstInstance.Of<PermissionManager>(w);
 
         public const string WriteExternalStorage = "android.permission.WRITE_EXTERNAL_STORAGE";
         public const string Camera = "android.permission.CAMERA";
         public const string ReadContacts = "android.permission.READ_CONTACTS";
 
-        private Permissions permissions => Permissions.Of(world);
+        private IPermissions permissions => world.Services.Require<IPermissions>();
 
-        protected override void Awake()
-        {
-            if (instance.Value == null || instance.Value.isDestroyed) instance.Value = this;
-        }
+        protected override void Awake() => FirstInstance.Claim(this);
 
         protected override void Start()
         {
             // Asked once a run: a later copy (the SDK's object of a scene loaded again) asks nothing.
-            if (instance.Value != this) return;
+            if (!FirstInstance.Holds(this)) return;
             // Denied and should-ask are both "not granted": either way the gallery is asked.
             if (permissions.CheckGalleryWritePermission() != PermissionState.Granted)
                 permissions.RequestGalleryWritePermission();

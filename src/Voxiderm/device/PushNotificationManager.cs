@@ -19,18 +19,23 @@ public sealed class PushNotificationManager : Component
     public const string Posted = "Notification posted successful! Delayed by about 30 secounds to give you time to press the home button to see a notification vs an in-app alert.";
     public const string PostFailed = "Notification failed to post:";
 
-    private static readonly ClassWide<PushNotificationManager?> instance = new();
-    private static readonly ClassWide<string> extra = new("");
-    private static readonly ClassWide<bool> consent = new(false);
+    /// <summary>The class-wide values of the running world.</summary>
+    private sealed class Status
+    {
+        public string extra = "";
+        public bool consent;
+    }
 
-    public static PushNotificationManager? Instance => instance.Value;
-    public static PushNotificationManager? InstanceIn(World w) => instance.In(w);
+    private static Status status => World.CurrentServices.GetOrAdd(() => new Status());
+
+    public static PushNotificationManager? Instance => FirstInstance.Current<PushNotificationManager>();
+    public static PushNotificationManager? InstanceIn(World w) => FirstInstance.Of<PushNotificationManager>(w);
 
     /// <summary>The latest status line; empty after start.</summary>
-    public static string extraMessage { get => extra.Value; set => extra.Value = value; }
+    public static string extraMessage { get => status.extra; set => status.extra = value; }
 
     /// <summary>Whether the service must wait for the user's consent before it collects data; nothing sets it.</summary>
-    public static bool requiresUserPrivacyConsent { get => consent.Value; set => consent.Value = value; }
+    public static bool requiresUserPrivacyConsent { get => status.consent; set => status.consent = value; }
 
     /// <summary>The app's id at the push service, set in the scene.</summary>
     public string pushAppId = "";
@@ -38,21 +43,19 @@ public sealed class PushNotificationManager : Component
     private Action<string, string?>? idsAvailable;
     private Action<Dictionary<string, object>>? onPosted, onRefused;
 
-    private SimulatedPushService push => SimulatedPushService.Of(world);
+    private IPushService push => world.Services.Require<IPushService>();
 
     private static Logger? log => World.Current?.Log;
 
     protected override void Awake()
     {
-        if (instance.Value != null && !instance.Value.isDestroyed) return;
-        instance.Value = this;
-        world.DontDestroyOnLoad(gameObject);
+        if (FirstInstance.Claim(this)) world.DontDestroyOnLoad(gameObject);
     }
 
     protected override void Start()
     {
         // One manager sets the service up for the whole run; a later copy leaves it as it is.
-        if (instance.Value != this) return;
+        if (!FirstInstance.Holds(this)) return;
         extraMessage = "";
         push.SetLogLevel(PushLogLevel.Verbose, PushLogLevel.None);
         push.SetRequiresUserPrivacyConsent(requiresUserPrivacyConsent);

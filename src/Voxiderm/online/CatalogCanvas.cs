@@ -117,7 +117,7 @@ namespace Main.View
         private void InitCatalog()
         {
             skinNames = SkinService.SplitNames(world.Resources.LoadText("catalog"));
-            skinUrl = Device.Of(this).settings.skinServiceAddress.TrimEnd('/') + "/skin/";
+            skinUrl = world.Services.Require<DeviceSettings>().skinServiceAddress.TrimEnd('/') + "/skin/";
         }
 
         public void InitPage()
@@ -174,7 +174,7 @@ namespace Main.View
             WebResponse response;
             try
             {
-                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, loads.Token, Device.Of(this).settings.webTimeout);
+                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, loads.Token, world.Services.Require<DeviceSettings>().webTimeout);
             }
             catch (OperationCanceledException)
             {

@@ -11,12 +11,12 @@ namespace Main.Model
         /// <summary>The download under way, for tests and for the waiting dialog; null when none is.</summary>
         public Task? onlineLoadTask { get; private set; }
 
-        public void LoadSkinOnine(string name) => StartLoad(SkinService.SkinAddress(device.settings.skinServiceAddress, name), random: false, name);
+        public void LoadSkinOnine(string name) => StartLoad(SkinService.SkinAddress(settings.skinServiceAddress, name), random: false, name);
 
         public void LoadRandomSkinOnine()
         {
             string name = scene.controller.randomSkin.next();
-            StartLoad(SkinService.SkinAddress(device.settings.skinServiceAddress, name), random: true, name);
+            StartLoad(SkinService.SkinAddress(settings.skinServiceAddress, name), random: true, name);
         }
 
         /// <summary>Cancels the download under way, if any (the user closed the waiting dialog).</summary>
@@ -45,7 +45,7 @@ namespace Main.Model
             WebResponse response;
             try
             {
-                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, load.Token, device.settings.webTimeout);
+                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, load.Token, settings.webTimeout);
             }
             catch (OperationCanceledException)
             {

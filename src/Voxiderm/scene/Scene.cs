@@ -96,11 +96,11 @@ namespace Main
 
         /// <summary>
         /// False while the colour picker, the body-part viewer, the new-skin dialog, the check
-        /// before an export or an ad's card is open. Only the panels' own flags count, not their parents'.
+        /// before an export or a panel over the whole window (an ad's card) is open. Only the panels' own flags count, not their parents'.
         /// </summary>
         public bool AllowAction()
         {
-            if (Voxiderm.Platform.SimulatedAdNetwork.CardOpen(world)) return false;
+            if (world.UI.fullWindowOverlayOpen) return false;
             if (colorPickerObject.activeSelf) return false;
             if (exportCheckObject is { activeSelf: true }) return false;
             if (bodyPartsViewerObject.activeSelf) return false;

@@ -12,7 +12,7 @@ namespace Voxiderm.Platform;
 /// is open. A card shows a promoted app whose banner picture the cross-promotion service has cached
 /// (its picture, name and description; a click opens its store page), else our own house card.
 /// </summary>
-public sealed class AdCards : Component
+public sealed class AdCards : Component, IAdCreatives
 {
     /// <summary>Canvas orders: the banner under the editor's user interface (0), the cards over all of it.</summary>
     public const int BannerOrder = -5, CardOrder = 1000;
@@ -135,6 +135,7 @@ public sealed class AdCards : Component
         var scope = screen.AddComponent<FocusScope>();
         scope.buttons.Add(closeButton);
         scope.primary = scope.cancel = closeButton;
+        scope.coversWindow = true;
         screen.SetActive(false);
         return (screen, body, closeButton, picture);
     }
@@ -183,7 +184,7 @@ public sealed class AdCards : Component
         return promoted?.app.AppStoreId;
     }
 
-    internal void ShowBanner()
+    public void ShowBanner()
     {
         bannerStore = Fill(bannerPicture, null, null);
         bool house = bannerStore == null;
@@ -193,9 +194,9 @@ public sealed class AdCards : Component
         bannerObject.SetActive(true);
     }
 
-    internal void HideBanner() => bannerObject.SetActive(false);
+    public void HideBanner() => bannerObject.SetActive(false);
 
-    internal void OpenInterstitial()
+    public void OpenInterstitial()
     {
         interstitialStore = Fill(interstitialPicture, interstitialName, interstitialLine);
         interstitial.SetActive(true);
@@ -207,9 +208,9 @@ public sealed class AdCards : Component
         network.InterstitialClosed();
     }
 
-    internal void CloseInterstitialQuietly() => interstitial.SetActive(false);
+    public void CloseInterstitialQuietly() => interstitial.SetActive(false);
 
-    internal void OpenRewarded()
+    public void OpenRewarded()
     {
         rewardedStore = Fill(rewardedPicture, rewardedName, null);
         rewardLeft = RewardSeconds;

@@ -17,14 +17,18 @@ namespace OrvantaSdk
     /// </remarks>
     public sealed class OrvantaAd : Component
     {
-        private static readonly ClassWide<OrvantaAd?> instance = new();
-        private static readonly ClassWide<float> last = new(-1000f);
+        /// <summary>The time stamp of a world's interstitials.</summary>
+        private sealed class Pacing { public float last = -1000f; }
 
-        public static OrvantaAd Instance => instance.Value!;
-        public static OrvantaAd? InstanceIn(World w) => instance.In(w);
+        public static OrvantaAd Instance => FirstInstance.Current<OrvantaAd>()!;
+        public static OrvantaAd? InstanceIn(World w) => FirstInstance.Of<OrvantaAd>(w);
 
         /// <summary>Play-clock seconds of the last time-stamped interstitial.</summary>
-        public static float lastInterstitial { get => last.Value; set => last.Value = value; }
+        public static float lastInterstitial
+        {
+            get => World.CurrentServices.GetOrAdd(() => new Pacing()).last;
+            set => World.CurrentServices.GetOrAdd(() => new Pacing()).last = value;
+        }
 
         public Action? MethodAction;
         /// <summary>The backdrop of the banner area, shown while a banner is on screen.</summary>
@@ -39,24 +43,21 @@ namespace OrvantaSdk
         /// <summary>Unscaled seconds after which an interstitial whose close never came is closed by the facade.</summary>
         public const float WatchdogSeconds = 120;
 
-        private SimulatedAdNetwork? agent;
+        private IAdNetwork? agent;
         private bool subscribed, interstitialOpen;
         private float retry = FirstRetry;
         private Voxiderm.Engine.Timer? reload, watchdog;
 
-        private SimulatedAdNetwork Agent => agent ??= SimulatedAdNetwork.Agent(world);
+        private IAdNetwork Agent => agent ??= world.Services.Require<IAdNetwork>();
 
         // This world's stamp, also when a call comes from outside a frame.
         private float stamp
         {
-            get => last.In(world);
-            set => last.Set(world, value);
+            get => world.Services.GetOrAdd(() => new Pacing()).last;
+            set => world.Services.GetOrAdd(() => new Pacing()).last = value;
         }
 
-        protected override void Awake()
-        {
-            if (instance.In(world) is not { isDestroyed: false }) instance.Set(world, this);
-        }
+        protected override void Awake() => FirstInstance.Claim(this);
 
         protected override void OnEnable() => Subscribe(true);
 
@@ -66,7 +67,7 @@ namespace OrvantaSdk
         protected override void Start()
         {
             // A later copy (another scene's) stays idle: the first one serves the whole run.
-            if (instance.In(world) != this) return;
+            if (!FirstInstance.Holds(this)) return;
             string appKey = OrvantaSdkManager.InstanceIn(world)?.Settings.AndroidAppKey ?? "";
             Agent.ValidateIntegration();
             Log.Info("Ad network version " + Agent.GetVersion());

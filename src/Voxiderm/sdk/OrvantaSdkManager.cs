@@ -13,12 +13,12 @@ namespace OrvantaSdk
     /// </summary>
     public sealed class OrvantaSdkManager : Component
     {
-        private static readonly ClassWide<OrvantaSdkManager?> instance = new();
-        private static readonly ClassWide<OnDataArrivedDelegate?> onDataArrive = new();
+        /// <summary>The subscribers of <see cref="OnDataArrive"/> in a world.</summary>
+        private sealed class DataArrivalSubscribers { public OnDataArrivedDelegate? handlers; }
 
         /// <summary>The one live service of the app.</summary>
-        public static OrvantaSdkManager Instance => instance.Value!;
-        public static OrvantaSdkManager? InstanceIn(World w) => instance.In(w);
+        public static OrvantaSdkManager Instance => FirstInstance.Current<OrvantaSdkManager>()!;
+        public static OrvantaSdkManager? InstanceIn(World w) => FirstInstance.Of<OrvantaSdkManager>(w);
 
         public SdkDataClass Settings = new();
         public APIDataClass APIDataSettings = new();
@@ -29,8 +29,8 @@ namespace OrvantaSdk
         /// <summary>Raised once, right after the document was read. Panels subscribe while enabled.</summary>
         public static event OnDataArrivedDelegate? OnDataArrive
         {
-            add => onDataArrive.Value += value;
-            remove => onDataArrive.Value -= value;
+            add => World.CurrentServices.GetOrAdd(() => new DataArrivalSubscribers()).handlers += value;
+            remove => World.CurrentServices.GetOrAdd(() => new DataArrivalSubscribers()).handlers -= value;
         }
 
         /// <summary>The private data folder the media are cached in; null when there is none.</summary>
@@ -72,7 +72,7 @@ namespace OrvantaSdk
 
         protected override void Awake()
         {
-            if (instance.Value != null && instance.Value != this && !instance.Value.isDestroyed)
+            if (!FirstInstance.Claim(this))
             {
                 // Off at once, with the SDK's other objects under it, so that the copy never reaches its
                 // first frame (nor asks for ads, permissions or pushes) before the destroy at the frame's end.
@@ -80,13 +80,12 @@ namespace OrvantaSdk
                 world.Destroy(gameObject);
                 return;
             }
-            instance.Value = this;
             world.DontDestroyOnLoad(gameObject);
         }
 
         protected override void Start()
         {
-            if (instance.Value == this) StartRoutine(FirstFrame);
+            if (FirstInstance.Holds(this)) StartRoutine(FirstFrame);
         }
 
         private async Task FirstFrame()
@@ -323,7 +322,7 @@ namespace OrvantaSdk
         /// <summary>Raises <see cref="OnDataArrive"/> for this world's subscribers; one that fails does not keep the others from it.</summary>
         internal void RaiseDataArrive()
         {
-            if (onDataArrive.Value is not { } subscribers) return;
+            if (world.Services.Get<DataArrivalSubscribers>()?.handlers is not { } subscribers) return;
             foreach (OnDataArrivedDelegate d in subscribers.GetInvocationList())
             {
                 try { d(); }

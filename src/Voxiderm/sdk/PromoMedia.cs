@@ -38,17 +38,9 @@ public static class PromoMedia
         picture.Destroy();
     }
 
-    /// <summary>
-    /// Opens the platform store's page of the promoted app <paramref name="appStoreId"/>: through the
-    /// scene's device, or, in a scene without one (the start screen), an opener of the world's settings.
-    /// </summary>
-    public static void OpenStorePage(World world, string appStoreId)
-    {
-        var device = world.FindObjectOfType<Device>(includeInactive: true);
-        var settings = device?.settings ?? world.Services.GetOrAdd(() => new DeviceSettings());
-        var web = device?.web ?? new WebOpener(world.Log, () => settings.desktopPrograms, program: settings.webOpenerProgram);
-        web.Open(settings.StoreAppPage(appStoreId));
-    }
+    /// <summary>Opens the platform store's page of the promoted app <paramref name="appStoreId"/>.</summary>
+    public static void OpenStorePage(World world, string appStoreId) =>
+        world.Services.Require<IWebOpener>().Open(world.Services.Require<DeviceSettings>().StoreAppPage(appStoreId));
 
     /// <summary>
     /// Draws the index of a suitable asset, another than <paramref name="last"/> when there is another

@@ -106,7 +106,7 @@ namespace Main.View
     public sealed class InfoCanvas : MessageDialog
     {
         public void ShowAboutUsInfo() =>
-            Show("Voxiderm Version 1.1.7", $"This build: {AppVersion.Current}\nContact us: {Device.Of(this).settings.contactAddress}");
+            Show("Voxiderm Version 1.1.7", $"This build: {AppVersion.Current}\nContact us: {world.Services.Require<DeviceSettings>().contactAddress}");
 
         public void ShowMCPEExportSuccessInfo() => Show("Success!", "Please restart MCPE :D");
 
@@ -149,10 +149,10 @@ namespace Main.View
         /// <summary>The folder this hint names, or null when the device has none.</summary>
         public string? Path()
         {
-            var device = Device.Of(this);
+            var settings = world.Services.Require<DeviceSettings>();
             return folder == Folder.Game
-                ? device.settings.storageRoot is { } root ? System.IO.Path.Combine(root, scene.view.character.mcpeCustomSkinFolderPath) : null
-                : device.gallery.AlbumFolder(Character.GalleryAlbum);
+                ? settings.storageRoot is { } root ? System.IO.Path.Combine(root, scene.view.character.mcpeCustomSkinFolderPath) : null
+                : world.Services.Require<IGallery>().AlbumFolder(Character.GalleryAlbum);
         }
 
         protected override void OnEnable()

@@ -40,7 +40,7 @@ public sealed class FileBrowserCanvas : SceneElement, IImagePicker
         earlier?.Invoke(null);
         titleText.text = title;
         gameObject.SetActive(true);
-        if (!Navigate(Device.Of(this).BrowserStartFolder)) Navigate("/");
+        if (!Navigate(world.Services.Require<DeviceSettings>().BrowserStartFolder)) Navigate("/");
     }
 
     /// <summary>Shows <paramref name="path"/>; false, with the old folder kept, when it cannot be listed.</summary>

@@ -165,8 +165,7 @@ namespace Main.View
         /// </summary>
         public void ClickPlayBrisquel(int gameIndex)
         {
-            var device = Device.Of(this);
-            var s = device.settings;
+            var s = world.Services.Require<DeviceSettings>();
             string? page = gameIndex switch
             {
                 1 or 3 or 5 => s.gamesPortalAddress.TrimEnd('/') + "/en/plays/" + s.portalGameName,
@@ -174,7 +173,7 @@ namespace Main.View
                 4 => PromotedGamePage(s, s.promotedGame2Id),
                 _ => null,
             };
-            if (page != null) device.web.Open(page);
+            if (page != null) world.Services.Require<IWebOpener>().Open(page);
         }
 
         /// <summary>A promoted game's store page, in English and for the US store: the keys id, hl and gl.</summary>
@@ -212,7 +211,7 @@ namespace Main.View
         /// <summary>Shows the notice of a missing connection once when the network goes, and hides it when it is back.</summary>
         public void CheckInterNetConnection()
         {
-            if (!Connectivity.Of(world).IsReachable)
+            if (!world.Services.Require<IConnectivity>().IsReachable)
             {
                 if (offline) return;
                 offline = true;

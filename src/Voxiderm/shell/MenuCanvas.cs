@@ -17,11 +17,11 @@ namespace Main.View
         public const string ShareSubject = "Voxiderm";
         public const string ShareMessage = "Hey are you make Your OWN Minecaft Skin Then Download This Application!";
 
-        // Made on the first share and kept for the rest of the run.
-        private static readonly ClassWide<Action<ShareResult, string>?> shareCallback = new();
+        // Made on the first share and kept for the rest of the run, in the world's services.
+        private sealed class ShareCallback(Action<ShareResult, string> call) { public readonly Action<ShareResult, string> call = call; }
 
         /// <summary>The share callback of a world, null before its first share (tests read it).</summary>
-        public static Action<ShareResult, string>? ShareCallbackIn(World w) => shareCallback.In(w);
+        public static Action<ShareResult, string>? ShareCallbackIn(World w) => w.Services.Get<ShareCallback>()?.call;
 
         private void Close()
         {
@@ -33,8 +33,7 @@ namespace Main.View
         public void ClickButtonRateThis()
         {
             Close();
-            var device = Device.Of(this);
-            device.web.Open(device.settings.storeListingAddress);
+            world.Services.Require<IWebOpener>().Open(world.Services.Require<DeviceSettings>().storeListingAddress);
         }
 
         public void ClickButtonAbout()
@@ -46,8 +45,7 @@ namespace Main.View
         public void ClickButtonPolicy()
         {
             Close();
-            var device = Device.Of(this);
-            device.web.Open(device.settings.policyAddress);
+            world.Services.Require<IWebOpener>().Open(world.Services.Require<DeviceSettings>().policyAddress);
         }
 
         public void ClickButtonCancel() => Close();
@@ -74,11 +72,11 @@ namespace Main.View
         public void Share()
         {
             var log = Log;
-            shareCallback.Value ??= (result, app) => log.Info("Share result: " + result + ", selected app: " + app);
-            new ShareRequest(ShareSheet.Of(world))
+            var callback = world.Services.GetOrAdd(() => new ShareCallback((result, app) => log.Info("Share result: " + result + ", selected app: " + app)));
+            new ShareRequest(world.Services.Require<IShareSheet>())
                 .SetSubject(ShareSubject)
-                .SetText(ShareMessage + Device.Of(this).settings.storeListingAddress)
-                .SetCallback(shareCallback.Value)
+                .SetText(ShareMessage + world.Services.Require<DeviceSettings>().storeListingAddress)
+                .SetCallback(callback.call)
                 .Share();
         }
     }

@@ -11,10 +11,8 @@ namespace Main.Controller
     /// </summary>
     public sealed class RatingController : SceneElement
     {
-        private static readonly ClassWide<RatingController?> first = new();
-
         /// <summary>The first rating controller created (cleared when it goes, so a later scene can take it).</summary>
-        public static RatingController? instance => first.Value;
+        public static RatingController? instance => FirstInstance.Current<RatingController>();
 
         public SceneObject succesfullPooup = null!;
         public RectLayout rateCanvas = null!;
@@ -34,12 +32,9 @@ namespace Main.Controller
             set => store.SetInt("TimePlay", value);
         }
 
-        protected override void Awake() => first.Value ??= this;
+        protected override void Awake() => FirstInstance.Claim(this);
 
-        protected override void OnDestroy()
-        {
-            if (first.In(world) == this) first.Set(world, null);
-        }
+        protected override void OnDestroy() => FirstInstance.Release(this);
 
         protected override void Start()
         {
@@ -57,8 +52,7 @@ namespace Main.Controller
         public void ConfirmRate()
         {
             HideRateCanvas();
-            var device = Device.Of(this);
-            device.web.Open(device.settings.storeListingAddress);
+            world.Services.Require<IWebOpener>().Open(world.Services.Require<DeviceSettings>().storeListingAddress);
             Rate = 1;
         }
 

@@ -50,7 +50,7 @@ namespace Main.View
         private void ExportAfterAd(Action save)
         {
             void Export() => check.ExportChecked(save);
-            if (SimulatedAdNetwork.Agent(world).IsInterstitialReady() && OrvantaAd.InstanceIn(world) is { } ads) ads.ShowInterstitialWithFunction(Export);
+            if (world.Services.Require<IAdNetwork>().IsInterstitialReady() && OrvantaAd.InstanceIn(world) is { } ads) ads.ShowInterstitialWithFunction(Export);
             else Export();
         }
 

@@ -49,7 +49,7 @@ namespace Main.Controller
             if (StrokeUnderWay(input)) return;
             if (world.UI.focused != null) return;
             // An ad's card over the window takes every key until it is closed.
-            if (Voxiderm.Platform.SimulatedAdNetwork.CardOpen(world)) return;
+            if (world.UI.fullWindowOverlayOpen) return;
             if (CommandTable.Help.Pressed(input)) { ClickButtonHelp(); return; }
             // An open dialog (the help panel among them) rests the shortcuts; a message card does not.
             if (world.UI.openScopes.Any(s => s.modal)) return;

@@ -19,10 +19,9 @@ public sealed class ThemeManager : Component
 
     public ColorThemeClass[] colorThemes = [];
 
-    private static readonly ClassWide<ThemeManager?> instance = new();
     /// <summary>The first theme manager created (a later scene's once the earlier one is gone).</summary>
-    public static ThemeManager Instance => instance.Value!;
-    public static ThemeManager? InstanceIn(World w) => instance.In(w);
+    public static ThemeManager Instance => FirstInstance.Current<ThemeManager>()!;
+    public static ThemeManager? InstanceIn(World w) => FirstInstance.Of<ThemeManager>(w);
 
     /// <summary>The background behind the character; the theme sets its material.</summary>
     public BackgroundRenderer BGMR = null!;
@@ -43,15 +42,9 @@ public sealed class ThemeManager : Component
         set => store.SetInt(ThemeIndexKey, value);
     }
 
-    protected override void Awake()
-    {
-        if (instance.Value == null || instance.Value.isDestroyed) instance.Value = this;
-    }
+    protected override void Awake() => FirstInstance.Claim(this);
 
-    protected override void OnDestroy()
-    {
-        if (instance.Value == this) instance.Value = null;
-    }
+    protected override void OnDestroy() => FirstInstance.Release(this);
 
     protected override void Start() => ChangeTheThemeWithIndex(ThemeIndex);
 

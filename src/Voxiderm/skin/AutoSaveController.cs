@@ -42,7 +42,7 @@ namespace Main.Controller
 
         public void AutoSave()
         {
-            string? folder = Device.Of(this).settings.dataFolder;
+            string? folder = world.Services.Require<DeviceSettings>().dataFolder;
             if (folder == null)
             {
                 if (!toldNoFolder) Log.Info("No private data folder: the skin is not autosaved.");
@@ -80,7 +80,7 @@ namespace Main.Controller
         /// </summary>
         public void SaveOnExit()
         {
-            string? folder = Device.Of(this).settings.dataFolder;
+            string? folder = world.Services.Require<DeviceSettings>().dataFolder;
             if (folder == null) return;
             // Before its first frame the editor shows the default skin, not the user's: writing it
             // would replace the autosave that was about to be restored.

@@ -201,9 +201,9 @@ namespace Main.Model
 
         // ------------------------------------------------------------ the game's custom-skin file
 
-        private Device device => Device.Of(this);
+        private DeviceSettings settings => world.Services.Require<DeviceSettings>();
 
-        private string? GameDataPath() => GameFolder.DataPath(device.settings.storageRoot, mcpeCustomSkinFolderPath);
+        private string? GameDataPath() => GameFolder.DataPath(settings.storageRoot, mcpeCustomSkinFolderPath);
 
         /// <summary>Imports the game's custom skin.</summary>
         public void LoadMCPE()
@@ -288,7 +288,7 @@ namespace Main.Model
         public const string GalleryPickTitle = "Select a PNG image", GalleryMimeType = "image/png", GalleryAlbum = "Voxiderm", GalleryFileName = "Skin";
 
         /// <summary>Imports an image the user picks; the picker answers later.</summary>
-        public void LoadSkinGallery() => device.picker.Pick(GalleryPickTitle, GalleryMimeType, OnGalleryImagePicked);
+        public void LoadSkinGallery() => world.Services.Require<IImagePicker>().Pick(GalleryPickTitle, GalleryMimeType, OnGalleryImagePicked);
 
         /// <summary>The gallery picker's completion: the picked image, reduced to at most 64 on a side, is imported.</summary>
         public void OnGalleryImagePicked(string? path)
@@ -296,7 +296,7 @@ namespace Main.Model
             Log.Info("Image path: " + path);
             if (string.IsNullOrEmpty(path)) return;
             string name = Path.GetFileName(path);
-            var image = device.gallery.LoadImageAtPath(path, SkinSize, out var problem);
+            var image = world.Services.Require<IGallery>().LoadImageAtPath(path, SkinSize, out var problem);
             if (image == null) Log.Info("Couldn't load texture from " + path);
             Report(image == null ? ImportOutcome.From(problem, SkinSource.Picture, name) : ImportImage(image, SkinSource.Picture, name));
         }
@@ -308,7 +308,7 @@ namespace Main.Model
         public void SaveGallery()
         {
             UpdateSkinFromPixels();
-            string? saved = device.gallery.SaveImageToGallery(skin, GalleryAlbum, GalleryFileName, out string? failure);
+            string? saved = world.Services.Require<IGallery>().SaveImageToGallery(skin, GalleryAlbum, GalleryFileName, out string? failure);
             if (saved != null) Log.Info("Skin saved to gallery as " + saved);
             else
             {
@@ -324,7 +324,7 @@ namespace Main.Model
         /// <summary>Writes the autosave now, as one tick of the timer does.</summary>
         public void AutoSave()
         {
-            if (device.settings.dataFolder is { } folder) AutoSaveCallBack(folder);
+            if (settings.dataFolder is { } folder) AutoSaveCallBack(folder);
         }
 
         /// <summary>Writes the cells, as PNG, to <paramref name="path"/>/autosave.png, off the main thread.</summary>
@@ -342,7 +342,7 @@ namespace Main.Model
         /// <summary>Restores the autosave now, as the start-up restore does.</summary>
         public void AutoLoad()
         {
-            if (device.settings.dataFolder is { } folder) AutoLoadCallBack(folder);
+            if (settings.dataFolder is { } folder) AutoLoadCallBack(folder);
             else Log.Info("Can't find autosaved file.");
         }
 

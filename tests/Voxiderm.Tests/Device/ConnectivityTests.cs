@@ -46,6 +46,6 @@ public sealed class ConnectivityTests
         Assert.Same(tester, manager._connectionTester);
         Assert.Same(testerAlready ? existing!.gameObject : manager.gameObject, tester.gameObject);
         Assert.Equal("www.wikipedia.org", tester.testAddress);
-        Assert.Empty(h.editor.device.web.Opened);
+        Assert.Empty(WebOpener.Of(h.editor.world).Opened);
     }
 }

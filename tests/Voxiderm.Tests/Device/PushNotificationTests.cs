@@ -70,7 +70,7 @@ public sealed class PushNotificationTests
         Assert.Equal("SUBSCRIPTION stateChanges.to.userId: " + user, lines[3]);
         Assert.Equal("SUBSCRIPTION stateChanges.to.subscribed: " + (withoutToken ? "False" : "True"), lines[4]);
         Assert.Equal("", Status(h));
-        Assert.Empty(h.editor.device.web.Opened);
+        Assert.Empty(WebOpener.Of(h.editor.world).Opened);
     }
 
     [Theory]
@@ -119,7 +119,7 @@ public sealed class PushNotificationTests
             Assert.Equal(new[] { "displayType: Notification", "[HandleNotificationReceived] Additional Data == null" }, LinesSince(h, start, LogLevel.Info).Where(Handlers));
             // The body stays out of the lines written to standard error and the log file.
             Assert.DoesNotContain(h.world.Log.Recent, l => l.level != LogLevel.Debug && l.text.Contains("Test Message"));
-            Assert.Empty(h.editor.device.web.Opened);
+            Assert.Empty(WebOpener.Of(h.editor.world).Opened);
         }
         finally { CultureInfo.CurrentCulture = previous; }
     }

@@ -3,6 +3,7 @@ using Main.View;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
+using Voxiderm.Platform;
 using Voxiderm.Tests.Colour;
 using Voxiderm.Tests.Storage;
 
@@ -78,7 +79,7 @@ public sealed class DialogKeyTests
             c.CurrentPixelColors(),
             h.Paint(),
             string.Join(", ", parts.Where(p => !p.Item2.gameObject.activeSelf).Select(p => p.Item1 + " hidden")),
-            h.editor.device.web.Opened.Count,
+            WebOpener.Of(h.editor.world).Opened.Count,
             Directory.Exists(s.album) ? Directory.GetFiles(s.album).Length : 0,
             h.Sounds());
     }

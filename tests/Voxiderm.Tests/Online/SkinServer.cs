@@ -50,8 +50,8 @@ public sealed class SkinServer : IDisposable
     /// <summary>Points an editor at this server, with a time limit for its downloads.</summary>
     public void Serve(Voxiderm.Authoring.EditorScene e, TimeSpan timeout, string? address = null)
     {
-        e.device.settings.skinServiceAddress = address ?? this.address;
-        e.device.settings.webTimeout = timeout;
+        e.settings.skinServiceAddress = address ?? this.address;
+        e.settings.webTimeout = timeout;
     }
 
     /// <summary>A port nothing listens on (for "no network").</summary>

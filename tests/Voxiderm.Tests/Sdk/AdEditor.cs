@@ -17,14 +17,15 @@ public sealed class AdEditor : IDisposable
 
     public StorageHarness folders { get; } = new();
     public EditorHarness h { get; }
-    public DeviceSettings device { get; }
+    /// <summary>The world's device settings: the folders of <see cref="folders"/>, with the ad network's own.</summary>
+    public DeviceSettings device => h.editor.settings;
 
     public AdEditor(float loadDelay = 0.5f, bool noAds = false, bool noFill = false, bool showFails = false, Action<EditorScene>? beforeFirstFrame = null)
     {
-        device = new DeviceSettings { adLoadDelay = loadDelay, noAds = noAds, adNoFill = noFill, adShowFails = showFails };
         h = folders.Start(e =>
         {
-            e.world.Services.Set(device);
+            var s = e.settings;
+            (s.adLoadDelay, s.noAds, s.adNoFill, s.adShowFails) = (loadDelay, noAds, noFill, showFails);
             beforeFirstFrame?.Invoke(e);
         });
         h.frameSeconds = Frame;
@@ -40,7 +41,7 @@ public sealed class AdEditor : IDisposable
 
     public World world => h.world;
     public SimulatedAdNetwork network => SimulatedAdNetwork.Agent(world);
-    public AdCards cards => network.Cards!;
+    public AdCards cards => (AdCards)network.Cards!;
     public OrvantaAd ad => OrvantaAd.InstanceIn(world)!;
     public float clock => world.Time.time;
     public bool cardOpen => cards.interstitial.activeInHierarchy;

@@ -175,7 +175,7 @@ public sealed class AdNetworkTests
         using var a = new AdEditor(beforeFirstFrame: e =>
         {
             var manager = OrvantaSdkManager.InstanceIn(e.world)!;
-            manager.dataFolder = e.device.settings.dataFolder;
+            manager.dataFolder = e.settings.dataFolder;
             manager.crossPromoAssetsRoot.crossPromoAssets.Add(app);
             if (!cached) return;
             File.WriteAllBytes(manager.BannerPath(app), Fixtures.Png(64, 32, Fixtures.Red));
@@ -188,7 +188,7 @@ public sealed class AdNetworkTests
         Assert.Equal(cached ? app.AppDescription : AdCards.HouseLine, a.cards.interstitialLine.text);
 
         a.h.ClickAt(a.cards.interstitialName.GetComponent<RectLayout>()!.screenRect.center);
-        var web = a.h.editor.device.web.Opened;
+        var web = WebOpener.Of(a.h.editor.world).Opened;
         Assert.Equal(cached ? [a.device.StoreAppPage("app.pixelfarm")] : [], web);
         Assert.Equal(1, a.Logged("InterstitialAdClickedEvent"));
         Assert.True(a.cardOpen);

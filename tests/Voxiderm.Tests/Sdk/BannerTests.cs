@@ -2,6 +2,7 @@ using OrvantaSdk;
 using SkiaSharp;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
+using Voxiderm.Platform;
 using Voxiderm.Tests.Editor;
 
 namespace Voxiderm.Tests.Sdk;
@@ -27,7 +28,7 @@ public sealed class BannerTests : IDisposable
     private OrvantaBannerCollection games => h.editor.view.masterCavas.GetOrvantaBannerCollection!;
     private SceneObject panel => games.BannerParent.gameObject;
     private OrvantaNativeBanner banner => panel.GetComponentsInChildren<OrvantaNativeBanner>(includeInactive: true).Single();
-    private IReadOnlyList<string> opened => h.editor.device.web.Opened;
+    private IReadOnlyList<string> opened => WebOpener.Of(h.editor.world).Opened;
 
     private static Color32 IconColour(int n) => new((byte)(20 + 25 * n), 90, 200, 255);
     private static Color32 BannerColour(int n) => new(230, (byte)(20 + 40 * n), 40, 255);
@@ -164,7 +165,7 @@ public sealed class BannerTests : IDisposable
             h.ClickAt(new System.Numerics.Vector2(r.x + r.width * 0.4f, r.center.Y));
         }
         else h.Click(target);
-        Assert.Equal(new[] { h.editor.device.settings.StoreAppPage("app.game3") }, opened);
+        Assert.Equal(new[] { h.editor.settings.StoreAppPage("app.game3") }, opened);
     }
 
     [Fact]
@@ -200,7 +201,7 @@ public sealed class BannerTests : IDisposable
         Assert.Equal("Game2", banner._currentCrossPromoAsset!.Appname);
         Assert.Equal(1, banner.CurrentBannerIndex);
         h.Click(banner._playButton);
-        Assert.Equal(new[] { h.editor.device.settings.StoreAppPage("app.game2") }, opened);
+        Assert.Equal(new[] { h.editor.settings.StoreAppPage("app.game2") }, opened);
         h.Click(banner._containerButton);
         Assert.Equal(2, opened.Count);
     }
@@ -293,7 +294,7 @@ public sealed class BannerTests : IDisposable
         Assert.Contains(h.world.Log.Recent, l => l.text == $"picture {logged}, not shown: {manager.BannerPath(bad)}");
         // The app stays reachable from its row.
         h.Click(row.PlayButton);
-        Assert.Equal(new[] { h.editor.device.settings.StoreAppPage("app.game2") }, opened);
+        Assert.Equal(new[] { h.editor.settings.StoreAppPage("app.game2") }, opened);
     }
 
     /// <summary>
@@ -372,7 +373,7 @@ public sealed class BannerTests : IDisposable
         Open();
         h.Keys(keys);
         Assert.Equal(openAfter, panel.activeSelf);
-        Assert.Equal(page == "" ? Array.Empty<string>() : new[] { h.editor.device.settings.StoreAppPage(page) }, opened);
+        Assert.Equal(page == "" ? Array.Empty<string>() : new[] { h.editor.settings.StoreAppPage(page) }, opened);
     }
 
     [Fact]

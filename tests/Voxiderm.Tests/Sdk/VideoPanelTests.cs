@@ -195,14 +195,14 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         s.EnableAgain();
         s.EnableAgain(); // three set-ups so far
         s.Until(() => s.PictureShown, "the picture");
-        var device = s.h.world.FindObjectOfType<Voxiderm.Platform.Device>()!;
-        string page = device.settings.StoreAppPage(s.panel._currentCrossPromoAsset!.AppStoreId);
+        var web = Voxiderm.Platform.WebOpener.Of(s.h.world);
+        string page = s.h.editor.settings.StoreAppPage(s.panel._currentCrossPromoAsset!.AppStoreId);
         Assert.EndsWith("id=app." + s.panel._gameName.text.ToLowerInvariant(), page);
 
         s.h.Click(s.panel._videoContent);
-        Assert.Equal(new[] { page }, device.web.Opened);
+        Assert.Equal(new[] { page }, web.Opened);
         s.h.Click(s.panel._playButton);
-        Assert.Equal(new[] { page, page }, device.web.Opened);
+        Assert.Equal(new[] { page, page }, web.Opened);
     }
 
     public static TheoryData<string> PlayerErrors => new() { "no ffmpeg", "a file that is not a video" };

@@ -18,7 +18,9 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
         public Stage(string file, Texture2D? target, Action<VideoPrograms>? programs)
         {
             world = new World(host, new Logger { WriteToStandardError = false }) { RethrowHookErrors = true };
-            programs?.Invoke(VideoPrograms.Of(world));
+            // The world's video source is the desktop's programs, on PATH unless the test names others.
+            var source = VideoPrograms.Of(world);
+            programs?.Invoke(source);
             var o = new SceneObject("Video Player");
             player = o.AddComponent<VideoPlayer>();
             player.url = file;

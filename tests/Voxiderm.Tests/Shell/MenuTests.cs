@@ -39,7 +39,7 @@ public sealed class MenuTests
 
         Assert.Equal(sounds + 1, h.Sounds());
         Assert.Equal(opens, h.OpenScreens());
-        Assert.Equal(pages, string.Join(" ", h.editor.device.web.Opened));
+        Assert.Equal(pages, string.Join(" ", WebOpener.Of(h.editor.world).Opened));
         Assert.Equal(message, h.editor.view.infoCanvas.gameObject.activeSelf ? h.editor.view.infoCanvas.title.text : "");
     }
 
@@ -47,7 +47,7 @@ public sealed class MenuTests
     [Fact]
     public void APageThatCannotBeOpenedIsSaidAndItsAddressCopied()
     {
-        var h = new EditorHarness(beforeFirstFrame: e => e.device.settings = new DeviceSettings { desktopPrograms = true, webOpenerProgram = "/nonexistent/xdg-open" });
+        var h = new EditorHarness(beforeFirstFrame: e => (e.settings.desktopPrograms, e.settings.webOpenerProgram) = (true, "/nonexistent/xdg-open"));
         h.OpenMenu();
         h.Click(ShellDriver.ButtonOn(h.editor.view.menuCanvas.gameObject, "Privacy policy"));
 
@@ -76,7 +76,7 @@ public sealed class MenuTests
         var h = new EditorHarness();
         h.OpenMenu();
         h.Click(ShellDriver.ButtonOn(h.editor.view.menuCanvas.gameObject, "Rate Voxiderm"));
-        Assert.Equal(StoreListing, Assert.Single(h.editor.device.web.Opened));
+        Assert.Equal(StoreListing, Assert.Single(WebOpener.Of(h.editor.world).Opened));
         Assert.Equal(0, h.editor.rating.Rate);
     }
 
@@ -91,7 +91,7 @@ public sealed class MenuTests
         var h = new EditorHarness();
         h.OpenMenu();
         h.Keys(keys);
-        Assert.Equal(page, string.Join(" ", h.editor.device.web.Opened));
+        Assert.Equal(page, string.Join(" ", WebOpener.Of(h.editor.world).Opened));
         Assert.Equal(opens, h.OpenScreens());
     }
 
@@ -124,7 +124,7 @@ public sealed class MenuTests
     public void AClipboardThatRefusesTheTextIsReportedAsNotShared()
     {
         var h = new EditorHarness();
-        ShareSheet.Of(h.world).copy = _ => false;
+        h.world.Services.Set<IClipboard>(new RefusingClipboard());
         h.OpenMenu();
         h.Click(ShellDriver.ButtonOn(h.editor.view.menuCanvas.gameObject, "Share Voxiderm"));
 
@@ -216,5 +216,13 @@ public sealed class MenuTests
         Assert.Equal("tutorial", h.OpenScreens());
         h.Keys("B");
         Assert.Same(h.editor.controller.camera, ToolTable.Active(h.editor.controller)!.controller(h.editor.controller));
+    }
+
+    /// <summary>A clipboard that takes nothing: it keeps no text.</summary>
+    private sealed class RefusingClipboard : IClipboard
+    {
+        public string? GetText() => null;
+
+        public void SetText(string text) { }
     }
 }

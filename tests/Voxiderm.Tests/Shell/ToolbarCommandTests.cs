@@ -114,7 +114,7 @@ public sealed class ToolbarCommandTests
         int sounds = h.Sounds();
         h.world.Call(() => h.Toolbar().ClickPlayBrisquel(index));
 
-        var opened = h.editor.device.web.Opened;
+        var opened = WebOpener.Of(h.editor.world).Opened;
         Assert.Equal(sounds, h.Sounds());
         if (page == "")
         {
@@ -150,7 +150,7 @@ public sealed class ToolbarCommandTests
 
         h.Click(panel.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Button " + button));
 
-        Assert.Equal(page == "" ? Array.Empty<string>() : new[] { page }, h.editor.device.web.Opened);
+        Assert.Equal(page == "" ? Array.Empty<string>() : new[] { page }, WebOpener.Of(h.editor.world).Opened);
         Assert.Equal(button != "Close", panel.activeSelf);
     }
 
@@ -159,9 +159,9 @@ public sealed class ToolbarCommandTests
     [InlineData("https://store.example/apps/{id}", "https://store.example/apps/game.one?hl=en&gl=US")]
     public void AStorePageOfAnyPatternGetsItsLanguageAndCountry(string pattern, string expected)
     {
-        var h = new EditorHarness(beforeFirstFrame: e => e.device.settings = new DeviceSettings { storeAppPageAddress = pattern, promotedGame1Id = "game.one" });
+        var h = new EditorHarness(beforeFirstFrame: e => (e.settings.storeAppPageAddress, e.settings.promotedGame1Id) = (pattern, "game.one"));
         h.world.Call(() => h.Toolbar().ClickPlayBrisquel(2));
-        Assert.Equal(expected, Assert.Single(h.editor.device.web.Opened));
+        Assert.Equal(expected, Assert.Single(WebOpener.Of(h.editor.world).Opened));
     }
 }
 

@@ -203,7 +203,7 @@ public sealed class AutosaveTests : IDisposable
         byte[] earlier = Png(64, 64, Red);
         File.WriteAllBytes(s.autosave, earlier);
         var h = new Editor.EditorHarness(start: false, beforeFirstFrame: e =>
-            e.device.settings = new DeviceSettings { dataFolder = s.dataDir, storageRoot = s.storageRoot });
+            (e.settings.dataFolder, e.settings.storageRoot) = (s.dataDir, s.storageRoot));
 
         h.character.autoSave.SaveOnExit();
 

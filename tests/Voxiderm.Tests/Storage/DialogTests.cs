@@ -28,7 +28,7 @@ public class DialogTests
     public void EachMessageHasItsOwnTitleAndTextAndItsCloseControlHidesIt(string operation, string title, string text)
     {
         var h = new EditorHarness();
-        h.editor.device.settings.contactAddress = "skins@example.org";
+        h.editor.settings.contactAddress = "skins@example.org";
         var v = h.editor.view;
         MessageDialog dialog = operation switch
         {

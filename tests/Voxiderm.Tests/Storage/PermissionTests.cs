@@ -1,4 +1,5 @@
 using Main.Controller;
+using Voxiderm.Platform;
 
 namespace Voxiderm.Tests.Storage;
 
@@ -13,8 +14,8 @@ public sealed class PermissionTests : IDisposable
     [InlineData(false, true)]
     public void StorageIsAskedForAtStartOnlyWhenNotGranted(bool granted, bool asked)
     {
-        var h = s.Start(e => e.device.permissions.Set(PermissionController.WriteExternalStorage, granted));
+        var h = s.Start(e => Permissions.Of(e.world).Set(PermissionController.WriteExternalStorage, granted));
         Assert.Equal(1, h.world.Log.Count("Start asking for permission."));
-        Assert.Equal(asked ? new[] { "android.permission.WRITE_EXTERNAL_STORAGE" } : [], h.editor.device.permissions.Requested);
+        Assert.Equal(asked ? new[] { "android.permission.WRITE_EXTERNAL_STORAGE" } : [], Permissions.Of(h.editor.world).Requested);
     }
 }

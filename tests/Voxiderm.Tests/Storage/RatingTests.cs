@@ -1,3 +1,4 @@
+using Voxiderm.Platform;
 using Voxiderm.Tests.Editor;
 
 namespace Voxiderm.Tests.Storage;
@@ -26,7 +27,7 @@ public sealed class RatingTests : IDisposable
         rated.Click(Button(rated, "Button Rate"));
         Assert.False(rated.editor.rating.rateCanvas.gameObject.activeSelf);
         Assert.Equal(1, rated.editor.rating.Rate);
-        Assert.Equal(new[] { rated.editor.device.settings.storeListingAddress }, rated.editor.device.web.Opened);
+        Assert.Equal(new[] { rated.editor.settings.storeListingAddress }, WebOpener.Of(rated.editor.world).Opened);
 
         s.Start();
         var ninth = s.Start();
@@ -44,7 +45,7 @@ public sealed class RatingTests : IDisposable
         h.Click(Button(h, "Button Not Now"));
         Assert.False(rating.rateCanvas.gameObject.activeSelf);
         Assert.Equal(0, rating.Rate);
-        Assert.Empty(h.editor.device.web.Opened);
+        Assert.Empty(WebOpener.Of(h.editor.world).Opened);
     }
 
     [Fact]

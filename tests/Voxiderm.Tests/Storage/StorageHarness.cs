@@ -49,8 +49,9 @@ public sealed class StorageHarness : IDisposable
         {
             e.world.Settings = new Settings(Path.Combine(root, "settings.json"), e.world.Log);
             settings.Add(e.world.Settings);
-            e.device.settings = new DeviceSettings { dataFolder = dataDir, storageRoot = storageRoot, picturesFolder = pictures, browserStartFolder = pictures };
-            if (scriptedPicker) e.device.pickerOverride = new ScriptedPicker(this);
+            var s = e.settings;
+            (s.dataFolder, s.storageRoot, s.picturesFolder, s.browserStartFolder) = (dataDir, storageRoot, pictures, pictures);
+            if (scriptedPicker) e.world.Services.Set<IImagePicker>(new ScriptedPicker(this));
             beforeFirstFrame?.Invoke(e);
         });
     }

@@ -4,7 +4,7 @@ namespace Voxiderm.Platform;
 
 /// <summary>
 /// Where the phone's system services are reached: the player's current activity. On the desktop
-/// it is the world's <see cref="AndroidActivity"/>, or none when the world was given none.
+/// it is the running world's <see cref="AndroidActivity"/> (its services'), or none when the world was given none.
 /// </summary>
 public static class AndroidPlayer
 {
@@ -18,14 +18,11 @@ public sealed class AndroidActivity(World world)
 
     /// <summary>The system service of that name, or null for one the desktop does not stand in for.</summary>
     public object? getSystemService(string name) =>
-        name == ConnectivityService ? new ConnectivityManager(Connectivity.Of(world)) : null;
-
-    /// <summary>The world's activity, made on first use.</summary>
-    public static AndroidActivity Of(World world) => world.Services.GetOrAdd(() => new AndroidActivity(world));
+        name == ConnectivityService ? new ConnectivityManager(world.Services.Require<IConnectivity>()) : null;
 }
 
 /// <summary>The connectivity manager on the desktop: the active network is any up interface other than loopback.</summary>
-public sealed class ConnectivityManager(Connectivity connectivity)
+public sealed class ConnectivityManager(IConnectivity connectivity)
 {
     /// <summary>Null when no network is active (flight mode).</summary>
     public NetworkInfo? getActiveNetworkInfo() => connectivity.IsReachable ? new NetworkInfo() : null;

@@ -3,18 +3,20 @@ using Voxiderm.Engine;
 namespace Voxiderm.Platform;
 
 /// <summary>
-/// The connection-testing component: one per world, attached to the object that first asks for
-/// it. It keeps the address to test as text; on the desktop it answers from the machine's network
-/// interfaces (<see cref="Connectivity"/>) and never sends anything to that address.
+/// The connection-testing component: one per world (<see cref="FirstInstance"/>), attached to the
+/// object that first asks for it. It keeps the address to test as text; on the desktop it answers
+/// from the world's <see cref="IConnectivity"/> and never sends anything to that address.
 /// </summary>
 public sealed class ConnectionTester : Component
 {
     /// <summary>The host a test would reach; only kept.</summary>
     public string testAddress = "";
 
-    public bool isConnected => Connectivity.Of(world).IsReachable;
+    public bool isConnected => world.Services.Require<IConnectivity>().IsReachable;
+
+    protected override void Awake() => FirstInstance.Claim(this);
 
     /// <summary>The world's tester, added to <paramref name="host"/> when there is none yet.</summary>
     public static ConnectionTester GetInstance(SceneObject host) =>
-        host.world?.FindObjectOfType<ConnectionTester>(includeInactive: true) ?? host.AddComponent<ConnectionTester>();
+        FirstInstance.Of<ConnectionTester>(host.world) ?? host.AddComponent<ConnectionTester>();
 }

@@ -8,7 +8,7 @@ namespace Voxiderm.Platform;
 /// outside host is probed, so asking sends no traffic. Tests (and trying it by hand) replace the
 /// answer with <see cref="simulate"/>.
 /// </summary>
-public sealed class Connectivity
+public sealed class Connectivity : IConnectivity
 {
     /// <summary>When set, answers in place of the machine's interfaces.</summary>
     public Func<bool>? simulate;
@@ -25,6 +25,6 @@ public sealed class Connectivity
         catch (NetworkInformationException) { return false; }
     }
 
-    /// <summary>The world's one connectivity check.</summary>
-    public static Connectivity Of(World world) => world.Services.GetOrAdd(() => new Connectivity());
+    /// <summary>The world's connectivity check as the desktop makes it (tests simulate answers through it).</summary>
+    public static Connectivity Of(World world) => DesktopPlatform.Get<IConnectivity, Connectivity>(world);
 }

@@ -132,6 +132,17 @@ public sealed class DeviceSettings
         }
     }
 
+    /// <summary>Where choosing a file starts: the setting, else the pictures folder when it exists, else the home folder.</summary>
+    public string BrowserStartFolder
+    {
+        get
+        {
+            if (browserStartFolder != null) return browserStartFolder;
+            if (picturesFolder is { } p && Directory.Exists(p)) return p;
+            return AppOptions.HomeFolder;
+        }
+    }
+
     /// <summary>The store page of the app with store id <paramref name="id"/>.</summary>
     public string StoreAppPage(string id) => storeAppPageAddress.Replace("{id}", Uri.EscapeDataString(id));
 }

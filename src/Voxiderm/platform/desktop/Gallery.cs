@@ -6,7 +6,7 @@ namespace Voxiderm.Platform;
 /// The desktop's photo gallery: an album is a folder under the pictures folder. Saving never
 /// replaces a picture already there; loading reduces large images as a phone's gallery would.
 /// </summary>
-public sealed class Gallery(Func<string?> picturesFolder)
+public sealed class Gallery(Func<string?> picturesFolder) : IGallery
 {
     /// <summary>The folder of an album, or null when there is no pictures folder.</summary>
     public string? AlbumFolder(string album) =>

@@ -3,11 +3,19 @@ using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
-/// <summary>Lets the user choose an image file; the answer comes later, on the main thread.</summary>
-public interface IImagePicker
+/// <summary>
+/// The desktop's file chooser: zenity or kdialog when the desktop's programs may run and one is
+/// present, else <paramref name="inApp"/> (the editor's own file browser). Decided at each pick.
+/// </summary>
+public sealed class DesktopFileChooser(World world, IImagePicker inApp) : IImagePicker
 {
-    /// <summary>Calls <paramref name="done"/> with the chosen file's path, or with null when the user cancels.</summary>
-    void Pick(string title, string mimeType, Action<string?> done);
+    public void Pick(string title, string mimeType, Action<string?> done)
+    {
+        var settings = world.Services.Require<DeviceSettings>();
+        if (settings.desktopPrograms && SystemFileChooser.Find() is { } program)
+            new SystemFileChooser(world, program, settings.BrowserStartFolder, inApp).Pick(title, mimeType, done);
+        else inApp.Pick(title, mimeType, done);
+    }
 }
 
 /// <summary>

@@ -2,15 +2,6 @@ using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
-/// <summary>The answer to a permission check or request.</summary>
-public enum PermissionState
-{
-    Denied,
-    Granted,
-    /// <summary>Not granted, and the app may still ask.</summary>
-    ShouldAsk,
-}
-
 /// <summary>
 /// Runtime permissions on the desktop, one set for the whole world: every permission is granted,
 /// unless a test says otherwise for one of them. Requests are recorded and answered at once with
@@ -18,7 +9,7 @@ public enum PermissionState
 /// Besides the Android permissions by name, the gallery has its own permission to write images
 /// (<see cref="GalleryWrite"/>), checked and requested as the gallery plug-in does.
 /// </summary>
-public sealed class Permissions(Logger log)
+public sealed class Permissions(Logger log) : IPermissions
 {
     /// <summary>The gallery's permission to write images into its albums.</summary>
     public const string GalleryWrite = "gallery: write images";
@@ -64,6 +55,6 @@ public sealed class Permissions(Logger log)
     /// <summary>The gallery plug-in's request of its write permission.</summary>
     public PermissionState RequestGalleryWritePermission() => RequestPermission(GalleryWrite);
 
-    /// <summary>The world's permissions, shared by every scene and by the SDK's kept objects.</summary>
-    public static Permissions Of(World world) => world.Services.GetOrAdd(() => new Permissions(world.Log));
+    /// <summary>The world's permissions as the desktop keeps them (tests set answers through it).</summary>
+    public static Permissions Of(World world) => DesktopPlatform.Get<IPermissions, Permissions>(world);
 }

@@ -1,43 +1,15 @@
-using Main.View;
 using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
-/// <summary>What a share came to, as the share sheet reports it.</summary>
-public enum ShareResult
-{
-    /// <summary>An app the user picked took the message.</summary>
-    Shared,
-    /// <summary>Nothing was handed on.</summary>
-    NotShared,
-    /// <summary>The sheet closed without saying.</summary>
-    NotDetermined,
-    /// <summary>The message was put on the clipboard, for the user to paste where they like.</summary>
-    Copied,
-}
-
-/// <summary>One share: a subject, a text and what to call when the sheet reports back.</summary>
-public sealed class ShareRequest(ShareSheet sheet)
-{
-    public string subject { get; private set; } = "";
-    public string text { get; private set; } = "";
-    public Action<ShareResult, string>? callback { get; private set; }
-
-    public ShareRequest SetSubject(string s) { subject = s; return this; }
-    public ShareRequest SetText(string t) { text = t; return this; }
-    public ShareRequest SetCallback(Action<ShareResult, string> c) { callback = c; return this; }
-
-    /// <summary>Opens the sheet with this request.</summary>
-    public void Share() => sheet.Open(this);
-}
-
 /// <summary>
 /// The desktop's share sheet: there is no system sheet to hand a message to, so the subject, the
-/// text and its link go to the clipboard, a short notice says so, and the callback hears
+/// text and its link go to the clipboard, a short notice says so (<see cref="Notice"/>, which the
+/// app shows), and the callback hears
 /// <see cref="ShareResult.Copied"/> (with "clipboard" as the app picked), or
 /// <see cref="ShareResult.NotShared"/> when the clipboard did not take the text.
 /// </summary>
-public sealed class ShareSheet(World world)
+public sealed class ShareSheet(World world) : IShareSheet
 {
     public const string CopiedTitle = "Copied to the clipboard";
     public const string CopiedText = "Paste it into a message or a post to share Voxiderm.";
@@ -45,8 +17,8 @@ public sealed class ShareSheet(World world)
     public const string FailedText = "The clipboard could not be used. Nothing was shared.";
     public const string ClipboardApp = "clipboard";
 
-    /// <summary>When set, copies in place of the host's clipboard and tells whether it took the text (tests).</summary>
-    public Func<string, bool>? copy;
+    /// <summary>A short notice for the user: its title and text.</summary>
+    public event Action<string, string>? Notice;
 
     /// <summary>Every text put on the clipboard, in order (tests read it).</summary>
     public List<string> Copied { get; } = new();
@@ -54,21 +26,21 @@ public sealed class ShareSheet(World world)
     public void Open(ShareRequest request)
     {
         string all = request.subject.Length > 0 ? request.subject + "\n" + request.text : request.text;
-        bool copied = (copy ?? CopyToHost)(all);
+        bool copied = Copy(all);
         if (copied) Copied.Add(all);
-        var info = world.FindObjectOfType<InfoCanvas>(includeInactive: true);
-        if (copied) info?.Show(CopiedTitle, CopiedText);
-        else info?.Show(FailedTitle, FailedText);
+        if (copied) Notice?.Invoke(CopiedTitle, CopiedText);
+        else Notice?.Invoke(FailedTitle, FailedText);
         request.callback?.Invoke(copied ? ShareResult.Copied : ShareResult.NotShared, copied ? ClipboardApp : "");
     }
 
-    /// <summary>Puts the text on the host's clipboard and reads it back, so a clipboard that refused it is known.</summary>
-    private bool CopyToHost(string all)
+    /// <summary>Puts the text on the clipboard and reads it back, so a clipboard that refused it is known.</summary>
+    private bool Copy(string all)
     {
         try
         {
-            world.Host.SetClipboardText(all);
-            return world.Host.GetClipboardText() == all;
+            var clipboard = world.Services.Require<IClipboard>();
+            clipboard.SetText(all);
+            return clipboard.GetText() == all;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
@@ -77,6 +49,6 @@ public sealed class ShareSheet(World world)
         }
     }
 
-    /// <summary>The world's one share sheet.</summary>
-    public static ShareSheet Of(World world) => world.Services.GetOrAdd(() => new ShareSheet(world));
+    /// <summary>The world's share sheet as the desktop makes it (tests read what it copied).</summary>
+    public static ShareSheet Of(World world) => DesktopPlatform.Get<IShareSheet, ShareSheet>(world);
 }

@@ -2,37 +2,51 @@ using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
-/// <summary>Why an ad did not load or show.</summary>
-public sealed record AdError(int code, string description);
-
-/// <summary>The reward a rewarded video gives.</summary>
-public sealed record AdPlacement(string rewardName, int rewardAmount);
+/// <summary>
+/// The drawn creatives of the simulated network: the bottom banner and the cards over the whole
+/// window. They are drawn by the app's user interface, which calls the network back on clicks.
+/// </summary>
+public interface IAdCreatives
+{
+    bool fullWindowOpen { get; }
+    void ShowBanner();
+    void HideBanner();
+    void OpenInterstitial();
+    void OpenRewarded();
+    void CloseInterstitialQuietly();
+}
 
 /// <summary>
 /// The ad network on the desktop: an in-process stand-in of an ad-mediation SDK whose creatives are
-/// our own cross-promotion cards (<see cref="AdCards"/>). One agent per world. Loads complete after
+/// our own cross-promotion cards (<see cref="IAdCreatives"/>, drawn by the app). One agent per world. Loads complete after
 /// <see cref="DeviceSettings.adLoadDelay"/> seconds of unscaled time; with
 /// <see cref="DeviceSettings.noAds"/> nothing ever fills and every load fails at once;
 /// <see cref="DeviceSettings.adNoFill"/> and <see cref="DeviceSettings.adShowFails"/> inject the
 /// failures. Every event is raised on the main thread: from a load's timer, from a show request, or
 /// from the user's click on a card.
 /// </summary>
-public sealed class SimulatedAdNetwork
+public sealed class SimulatedAdNetwork : IAdNetwork
 {
     public const int NoFillCode = 509, NotReadyCode = 520, ShowFailedCode = 521, NotInitialisedCode = 508;
     public const string Version = "1.0 (Voxiderm desktop)";
     public static readonly AdPlacement Reward = new("Bonus colours", 1);
 
     private readonly World world;
-    private AdCards? cards;
+    private readonly Func<World, SimulatedAdNetwork, IAdCreatives>? drawCreatives;
+    private IAdCreatives? cards;
     private bool interstitialLoading, interstitialReady, rewardedLoading, rewardedReady;
 
-    private SimulatedAdNetwork(World world) { this.world = world; }
+    /// <param name="creatives">Draws the banner and the cards at the first initialisation; without it nothing is drawn and nothing fills a card.</param>
+    public SimulatedAdNetwork(World world, Func<World, SimulatedAdNetwork, IAdCreatives>? creatives)
+    {
+        this.world = world;
+        drawCreatives = creatives;
+    }
 
-    /// <summary>The world's one agent.</summary>
-    public static SimulatedAdNetwork Agent(World world) => world.Services.GetOrAdd(() => new SimulatedAdNetwork(world));
+    /// <summary>The world's ad network as the desktop simulates it (tests inject faults through it).</summary>
+    public static SimulatedAdNetwork Agent(World world) => DesktopPlatform.Get<IAdNetwork, SimulatedAdNetwork>(world);
 
-    private DeviceSettings settings => world.Services.GetOrAdd(() => new DeviceSettings());
+    private DeviceSettings settings => world.Services.Require<DeviceSettings>();
 
     public string? appKey { get; private set; }
     public bool initialised { get; private set; }
@@ -45,10 +59,7 @@ public sealed class SimulatedAdNetwork
     public bool losesCloseEvent;
 
     /// <summary>The drawn creatives; made at the first initialisation.</summary>
-    public AdCards? Cards => cards;
-
-    /// <summary>Is a card that takes the whole window (interstitial, rewarded video) open?</summary>
-    public static bool CardOpen(World world) => world.Services.Get<SimulatedAdNetwork>()?.cards?.fullWindowOpen == true;
+    public IAdCreatives? Cards => cards;
 
     public event Action<bool>? RewardedVideoAvailabilityChanged;
     public event Action? RewardedVideoAdOpened, RewardedVideoAdStarted, RewardedVideoAdEnded, RewardedVideoAdClosed;
@@ -70,7 +81,7 @@ public sealed class SimulatedAdNetwork
         appKey = key;
         if (initialised) return;
         initialised = true;
-        cards = AdCards.Create(world, this);
+        cards = drawCreatives?.Invoke(world, this);
         LoadRewardedVideo();
     }
 
@@ -110,7 +121,7 @@ public sealed class SimulatedAdNetwork
     /// <summary>Loads the strip along the bottom edge of the window.</summary>
     public void LoadBanner() => Load(() =>
     {
-        cards!.ShowBanner();
+        cards?.ShowBanner();
         BannerAdLoaded?.Invoke();
     }, e => BannerAdLoadFailed?.Invoke(e));
 
@@ -183,44 +194,47 @@ public sealed class SimulatedAdNetwork
         RewardedVideoAdStarted?.Invoke();
     }
 
-    // ---------------------------------------------------------------- from the cards
+    // ---------------------------------------------------------------- from the cards (the app draws them)
 
-    internal void InterstitialClicked(string? storeId)
+    /// <summary>The store page of a promoted app, the landing page of a click on its card.</summary>
+    private void OpenStorePage(string storeId) => world.Services.Require<IWebOpener>().Open(settings.StoreAppPage(storeId));
+
+    public void InterstitialClicked(string? storeId)
     {
         InterstitialAdClicked?.Invoke();
-        if (storeId != null) PromoMedia.OpenStorePage(world, storeId);
+        if (storeId != null) OpenStorePage(storeId);
     }
 
-    internal void InterstitialClosed()
+    public void InterstitialClosed()
     {
         if (!losesCloseEvent) InterstitialAdClosed?.Invoke();
     }
 
-    internal void RewardedFinished()
+    public void RewardedFinished()
     {
         RewardedVideoAdEnded?.Invoke();
         RewardedVideoAdRewarded?.Invoke(Reward);
     }
 
-    internal void RewardedClicked(string? storeId)
+    public void RewardedClicked(string? storeId)
     {
         RewardedVideoAdClicked?.Invoke(Reward);
-        if (storeId != null) PromoMedia.OpenStorePage(world, storeId);
+        if (storeId != null) OpenStorePage(storeId);
     }
 
-    internal void RewardedClosed()
+    public void RewardedClosed()
     {
         RewardedVideoAdClosed?.Invoke();
         LoadRewardedVideo();
     }
 
-    internal void BannerClicked(string? storeId)
+    public void BannerClicked(string? storeId)
     {
         BannerAdClicked?.Invoke();
         if (storeId == null) return;
         // The store page stands for the banner's landing screen; the browser takes the user out of the app.
         BannerAdScreenPresented?.Invoke();
-        PromoMedia.OpenStorePage(world, storeId);
+        OpenStorePage(storeId);
         BannerAdLeftApplication?.Invoke();
         BannerAdScreenDismissed?.Invoke();
     }

@@ -4,69 +4,6 @@ using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
-public enum PushLogLevel { None, Fatal, Error, Warn, Info, Debug, Verbose }
-
-/// <summary>How a notification that arrives while the app is in front is shown.</summary>
-public enum PushDisplayType { None, InAppAlert, Notification }
-
-public enum PushPermissionStatus { NotDetermined, Denied, Authorized }
-
-public enum PushActionType { Opened, ActionTaken }
-
-public sealed class PushPayload
-{
-    public string notificationID = "";
-    public string title = "";
-    public string body = "";
-    /// <summary>Null when the sender gave none.</summary>
-    public Dictionary<string, object>? additionalData;
-}
-
-public sealed class PushNotification
-{
-    public PushPayload payload = new();
-    public PushDisplayType displayType;
-}
-
-public sealed class PushAction
-{
-    /// <summary>The pressed action button's id; null when the notification itself was opened.</summary>
-    public string? actionID;
-    public PushActionType type;
-}
-
-public sealed class PushOpenedResult
-{
-    public PushNotification notification = new();
-    public PushAction action = new();
-}
-
-public sealed class InAppMessageAction
-{
-    public string clickName = "";
-    public string clickUrl = "";
-    public bool firstClick;
-    public bool closesMessage;
-}
-
-public sealed record PushPermissionState(PushPermissionStatus status);
-
-public sealed record PushSubscriptionState(string? userId, string? pushToken, bool subscribed)
-{
-    /// <summary>The text form names whether there is a push token, not the token: it lets anyone push to the device.</summary>
-    public override string ToString() => JsonSerializer.Serialize(new { userId, hasPushToken = pushToken != null, subscribed });
-}
-
-public sealed record EmailSubscriptionState(string? emailUserId, string? emailAddress);
-
-public sealed record PushStateChanges<T>(T from, T to)
-{
-    public override string ToString() => $"{{\"from\":{from},\"to\":{to}}}";
-}
-
-public sealed record PermissionSubscriptionState(
-    PushPermissionState permissionStatus, PushSubscriptionState subscriptionStatus, EmailSubscriptionState emailSubscriptionStatus);
-
 /// <summary>
 /// The push service on the desktop, in process: initialising registers this device on the next
 /// frame (a user id and a push token, both new GUIDs), a posted notification is checked and
@@ -77,7 +14,7 @@ public sealed record PermissionSubscriptionState(
 /// <see cref="withoutPushToken"/>, and act as the user with <see cref="OpenNotification"/> and
 /// <see cref="ClickInAppMessage"/>.
 /// </summary>
-public sealed class SimulatedPushService(World world)
+public sealed class SimulatedPushService(World world) : IPushService
 {
     /// <summary>Every post is refused with an error answer.</summary>
     public bool refusePosts;
@@ -135,25 +72,21 @@ public sealed class SimulatedPushService(World world)
         Register();
     }
 
-    public InitBuilder StartInit(string appId)
+    public PushInitBuilder StartInit(string appId)
     {
         calls.Add($"StartInit({appId})");
         this.appId = appId;
-        return new InitBuilder(this);
+        return new PushInitBuilder(EndInit);
     }
 
-    public sealed class InitBuilder(SimulatedPushService service)
+    private void EndInit(PushInitBuilder handlers)
     {
-        public InitBuilder HandleNotificationReceived(Action<PushNotification> handler) { service.received = handler; return this; }
-        public InitBuilder HandleNotificationOpened(Action<PushOpenedResult> handler) { service.opened = handler; return this; }
-        public InitBuilder HandleInAppMessageClicked(Action<InAppMessageAction> handler) { service.inAppClicked = handler; return this; }
-
-        public void EndInit()
-        {
-            service.calls.Add($"EndInit(received: {service.received != null}, opened: {service.opened != null}, in-app clicked: {service.inAppClicked != null})");
-            service.initialised = true;
-            service.Register();
-        }
+        received = handlers.received;
+        opened = handlers.opened;
+        inAppClicked = handlers.inAppClicked;
+        calls.Add($"EndInit(received: {received != null}, opened: {opened != null}, in-app clicked: {inAppClicked != null})");
+        initialised = true;
+        Register();
     }
 
     public void SetInFocusDisplaying(PushDisplayType display)
@@ -283,5 +216,6 @@ public sealed class SimulatedPushService(World world)
         if (logLevel >= PushLogLevel.Debug) world.Log.Debug("push service: " + text);
     }
 
-    public static SimulatedPushService Of(World world) => world.Services.GetOrAdd(() => new SimulatedPushService(world));
+    /// <summary>The world's push service as the desktop simulates it (tests act as the user through it).</summary>
+    public static SimulatedPushService Of(World world) => DesktopPlatform.Get<IPushService, SimulatedPushService>(world);
 }

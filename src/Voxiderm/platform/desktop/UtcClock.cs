@@ -27,5 +27,10 @@ public sealed class UtcClock
         originTime = world.Time.unscaledTime;
     }
 
-    public static UtcClock Of(World world) => world.Services.GetOrAdd(() => new UtcClock(world, DateTime.UtcNow));
+    /// <summary>The world's clock (registered with the desktop's services).</summary>
+    public static UtcClock Of(World world)
+    {
+        DesktopPlatform.Install(world);
+        return world.Services.Require<UtcClock>();
+    }
 }

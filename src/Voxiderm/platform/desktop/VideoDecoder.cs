@@ -7,11 +7,11 @@ using Voxiderm.Engine;
 namespace Voxiderm.Platform;
 
 /// <summary>
-/// Where the video programs are: ffmpeg decodes, ffprobe reads a clip's size and frame rate. By
-/// default both are found on PATH; a world's own (<see cref="Of"/>) may name other files, as tests
-/// do to stand for a machine without them.
+/// The desktop's video source: the video programs, ffmpeg to decode and ffprobe to read a clip's
+/// size and frame rate. By default both are found on PATH; a world's own (<see cref="Of"/>) may
+/// name other files, as tests do to stand for a machine without them.
 /// </summary>
-public sealed class VideoPrograms
+public sealed class VideoPrograms : IVideoSource
 {
     public string ffmpeg = "ffmpeg";
 
@@ -20,12 +20,16 @@ public sealed class VideoPrograms
 
     public string Probe => ffprobe ?? (Path.GetDirectoryName(ffmpeg) is { Length: > 0 } dir ? Path.Combine(dir, "ffprobe") : "ffprobe");
 
-    /// <summary>The world's programs.</summary>
-    public static VideoPrograms Of(World world) => world.Services.GetOrAdd(() => new VideoPrograms());
-}
+    public IVideoClip Open(string path, (int width, int height)? size, bool loop)
+    {
+        var decoder = new VideoDecoder(this, path, size, loop);
+        decoder.Start();
+        return decoder;
+    }
 
-/// <summary>What ffprobe tells of a clip's first video stream.</summary>
-public readonly record struct VideoClipInfo(int width, int height, double frameRate);
+    /// <summary>The world's programs, when its video source is the desktop's.</summary>
+    public static VideoPrograms Of(World world) => DesktopPlatform.Get<IVideoSource, VideoPrograms>(world);
+}
 
 /// <summary>
 /// Decodes a video file into RGBA frames on a background thread: ffprobe reads the clip's size and
@@ -34,7 +38,7 @@ public readonly record struct VideoClipInfo(int width, int height, double frameR
 /// taken, so a clip is decoded no faster than it is shown. Nothing here touches the world: the main
 /// thread takes frames, the error and the end from it.
 /// </summary>
-public sealed class VideoDecoder
+public sealed class VideoDecoder : IVideoClip
 {
     /// <summary>Pictures wider than this are scaled down (keeping their proportions) when no size is asked for.</summary>
     public const int MaxWidth = 480;
@@ -62,8 +66,14 @@ public sealed class VideoDecoder
         this.loop = loop;
     }
 
+    private volatile bool looping;
+
     /// <summary>Start ffmpeg again at the end of the clip.</summary>
-    public volatile bool loop;
+    public bool loop
+    {
+        get => looping;
+        set => looping = value;
+    }
 
     /// <summary>Set once ffprobe has answered, before the first frame.</summary>
     public VideoClipInfo info { get; private set; }

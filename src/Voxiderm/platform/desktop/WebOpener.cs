@@ -4,12 +4,14 @@ using Voxiderm.Engine;
 namespace Voxiderm.Platform;
 
 /// <summary>
-/// Opens web and mail addresses in the user's programs through xdg-open (or <paramref name="program"/>),
-/// never through a shell. When the program cannot be started, <paramref name="failed"/> hears the
-/// address and why, so the user can be told.
+/// Opens web and mail addresses in the user's programs through the program <paramref name="program"/> names (xdg-open),
+/// never through a shell; only while <paramref name="launch"/> says so (never in tests). When the
+/// program cannot be started, <see cref="OpenFailed"/> hears the address and why, so the user can be told.
 /// </summary>
-public sealed class WebOpener(Logger log, Func<bool> launch, Action<string, string>? failed = null, string program = "xdg-open")
+public sealed class WebOpener(Logger log, Func<bool> launch, Func<string> program) : IWebOpener
 {
+    public event Action<string, string>? OpenFailed;
+
     private readonly List<string> opened = new();
 
     /// <summary>Every address asked to be opened, launched or not (tests read it).</summary>
@@ -31,7 +33,7 @@ public sealed class WebOpener(Logger log, Func<bool> launch, Action<string, stri
         }
         try
         {
-            var psi = new ProcessStartInfo(program) { UseShellExecute = false };
+            var psi = new ProcessStartInfo(program()) { UseShellExecute = false };
             psi.ArgumentList.Add(uri.AbsoluteUri);
             using var p = Process.Start(psi);
             log.Info($"opened {address}");
@@ -40,8 +42,11 @@ public sealed class WebOpener(Logger log, Func<bool> launch, Action<string, stri
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Info($"{address} cannot be opened: {e.Message}");
-            failed?.Invoke(address, e.Message);
+            OpenFailed?.Invoke(address, e.Message);
             return false;
         }
     }
+
+    /// <summary>The world's opener as the desktop makes it (tests read what was opened).</summary>
+    public static WebOpener Of(World world) => DesktopPlatform.Get<IWebOpener, WebOpener>(world);
 }

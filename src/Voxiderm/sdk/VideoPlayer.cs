@@ -3,16 +3,16 @@ using Voxiderm.Engine;
 namespace Voxiderm.Platform;
 
 /// <summary>
-/// Plays a video file into a texture: <see cref="VideoDecoder"/> decodes it with ffmpeg on a
+/// Plays a video file into a texture: the world's <see cref="IVideoSource"/> decodes it on a
 /// background thread, and this component, on the main thread, puts a decoded frame into the texture
 /// when the clip's frame rate says one is due, at most one a frame. Prepared means the first frame is
-/// decoded. A missing ffmpeg, a file that is not a video or a failed decode before the first frame
+/// decoded. A missing decoder program, a file that is not a video or a failed decode before the first frame
 /// raise <see cref="errorReceived"/> here, on the main thread. Disabling, stopping or destroying the
 /// player ends its programs and its thread.
 /// </summary>
 public sealed class VideoPlayer : Component
 {
-    private VideoDecoder? decoder;
+    private IVideoClip? decoder;
     private string source = "";
     private Texture2D? own;
     private bool playing;
@@ -77,10 +77,8 @@ public sealed class VideoPlayer : Component
             pendingError = "no video file is set";
             return;
         }
-        var programs = gameObject.world is { } w ? VideoPrograms.Of(w) : new VideoPrograms();
         (int, int)? size = targetTexture is { } t ? (t.width, t.height) : null;
-        decoder = new VideoDecoder(programs, source, size, looping);
-        decoder.Start();
+        decoder = world.Services.Require<IVideoSource>().Open(source, size, looping);
     }
 
     /// <summary>Plays from the first frame once prepared (preparing first when needed).</summary>
