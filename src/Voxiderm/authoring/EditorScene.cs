@@ -124,6 +124,7 @@ public sealed class EditorScene
     private static void AddStorage(SceneContext c)
     {
         c.root.AddComponent<PlatformMessages>();
+        c.root.AddComponent<SkinMessages>();
         new SceneObject("Dropped Files", c.root.transform).AddComponent<DroppedSkinReceiver>();
         var controllers = c.controller.transform;
         c.view.character.autoSave = new SceneObject("Auto Save", controllers).AddComponent<AutoSaveController>();

@@ -13,7 +13,7 @@ namespace Main.Model
     /// through <see cref="autoSave"/>; what is left here are the skin's own operations and the
     /// storage commands, each a short call into those pieces.
     /// </summary>
-    public sealed partial class Character : SceneElement
+    public sealed class Character : SceneElement
     {
         public const int SkinSize = 64;
 
@@ -43,6 +43,19 @@ namespace Main.Model
         /// <summary>The arms' faces and their shape, classic or slim.</summary>
         public ArmFaces arms { get; private set; } = null!;
 
+        /// <summary>Skins downloaded by player name.</summary>
+        public SkinDownloads downloads { get; private set; } = null!;
+
+        /// <summary>The download under way, for tests and for the waiting dialog; null when none is.</summary>
+        public Task? onlineLoadTask => downloads.onlineLoadTask;
+
+        public void LoadSkinOnine(string name) => downloads.LoadSkinOnine(name);
+
+        public void LoadRandomSkinOnine() => downloads.LoadRandomSkinOnine();
+
+        /// <summary>Cancels the download under way, if any (the user closed the waiting dialog).</summary>
+        public void CancelOnlineLoad() => downloads.CancelOnlineLoad();
+
         protected override void Awake()
         {
             InitDefaultSkin();
@@ -64,6 +77,7 @@ namespace Main.Model
             cells = new SkinCells(bodyParts);
             import = new SkinImport(Log);
             arms = new ArmFaces(this, bodyParts);
+            downloads = new SkinDownloads(this);
         }
 
         /// <summary>Texel (i, j) as of the last refresh of <see cref="colorMaps"/>.</summary>
@@ -125,7 +139,11 @@ namespace Main.Model
 
         public const string MessageLoaded64x32 = "New Skin Loaded: 64x32", MessageLoaded64x64 = "New Skin Loaded: 64x64";
 
-        private ErrorCanvas errors => scene.view.errorCanvas;
+        /// <summary>What came of an import or an export that the user is to be told; the shell shows it.</summary>
+        public event Action<SkinNotice>? Noticed;
+
+        /// <summary>Reports <paramref name="notice"/> to the shell.</summary>
+        public void Tell(SkinNotice notice) => Noticed?.Invoke(notice);
 
         /// <summary>
         /// The one way in for an image from outside: 64x64 is copied, 64x32 converted, any other
@@ -192,10 +210,10 @@ namespace Main.Model
             arms.LayOut(armsOf());
         }, EditReason.Restore);
 
-        /// <summary>Shows what went wrong with an import, if anything; true when the skin was loaded.</summary>
+        /// <summary>Reports what came of an import (the shell shows a problem); true when the skin was loaded.</summary>
         private bool Report(ImportOutcome outcome)
         {
-            errors.ShowImportProblem(outcome);
+            Tell(new SkinNotice.Imported(outcome));
             return outcome.loaded;
         }
 
@@ -245,8 +263,8 @@ namespace Main.Model
             Log.Info("path :" + dataPath);
             if (dataPath == null)
             {
-                errors.ShowCantSaveMCPESkinError();
-                OfferRating();
+                Tell(new SkinNotice.NoGameFolder());
+                Tell(new SkinNotice.ExportEnded());
                 return;
             }
             SaveMCPECallBack(dataPath);
@@ -255,26 +273,21 @@ namespace Main.Model
         public void SaveMCPECallBack(string dataPath)
         {
             string? folder = SearchMCPEFolder(dataPath);
-            if (folder == null) errors.ShowCantSaveMCPESkinError();
+            if (folder == null) Tell(new SkinNotice.NoGameFolder());
             else
             {
                 UpdateSkinFromPixels();
                 string file = folder + "/custom.png";
                 string? failure = SkinFiles.TryWrite(file, skin.EncodeToPNG());
-                if (failure == null) scene.view.infoCanvas.ShowMCPEExportSuccessInfo();
+                if (failure == null) Tell(new SkinNotice.GameFileWritten());
                 else
                 {
                     Log.Error($"{file} cannot be written: {failure}");
-                    errors.ShowCantSaveFileError("custom.png", failure);
+                    Tell(new SkinNotice.NotWritten("custom.png", failure));
                 }
             }
             // Whether or not the file was written, as after every export.
-            OfferRating();
-        }
-
-        private void OfferRating()
-        {
-            if (ratingController.Rate == 0) ratingController.ShowRateCanvas();
+            Tell(new SkinNotice.ExportEnded());
         }
 
         /// <summary>The game's skin file, searched from the file-system root down to <paramref name="dataPath"/>.</summary>
@@ -313,10 +326,10 @@ namespace Main.Model
             else
             {
                 Log.Error($"The skin cannot be saved to the gallery: {failure}");
-                errors.ShowCantSaveGallerySkinError();
+                Tell(new SkinNotice.GalleryRefused());
             }
-            OfferRating();
-            if (saved != null) ratingController.succesfullPooup.SetActive(true);
+            Tell(new SkinNotice.ExportEnded());
+            if (saved != null) Tell(new SkinNotice.GallerySaved());
         }
 
         // ------------------------------------------------------------ autosave
@@ -358,7 +371,7 @@ namespace Main.Model
             string? failure = SkinFiles.TryWrite(path, skin.EncodeToPNG());
             if (failure == null) return null;
             Log.Error($"{path} cannot be written: {failure}");
-            errors.ShowCantSaveFileError(Path.GetFileName(path), failure);
+            Tell(new SkinNotice.NotWritten(Path.GetFileName(path), failure));
             return failure;
         }
 

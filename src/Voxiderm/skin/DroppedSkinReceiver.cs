@@ -17,6 +17,6 @@ public sealed class DroppedSkinReceiver : SceneElement
             return;
         }
         Log.Info($"Dropped files ignored, none is a PNG image: {string.Join(", ", dropped)}");
-        scene.view.errorCanvas.ShowNotAPngError(Path.GetFileName(dropped[0]));
+        scene.view.character.Tell(new Main.Model.SkinNotice.NotAPng(Path.GetFileName(dropped[0])));
     }
 }

@@ -1,12 +1,21 @@
+using Main.Model;
 using Voxiderm.Engine;
 using Voxiderm.Platform;
 
-namespace Main.Model
+namespace Main.Controller
 {
-    /// <summary>Skins downloaded by player name: typed, or the next name of the built-in list.</summary>
-    public sealed partial class Character
+    /// <summary>
+    /// Skins downloaded by player name, typed or the next name of the built-in list, from the skin
+    /// service; each is imported into <paramref name="character"/>, and how the download ended is
+    /// reported to the shell (<see cref="SkinNotice.Downloaded"/>).
+    /// </summary>
+    public sealed class SkinDownloads(Character character)
     {
         private CancellationTokenSource? onlineLoad;
+
+        private World world => character.world;
+        private Logger Log => world.Log;
+        private DeviceSettings settings => world.Services.Require<DeviceSettings>();
 
         /// <summary>The download under way, for tests and for the waiting dialog; null when none is.</summary>
         public Task? onlineLoadTask { get; private set; }
@@ -15,7 +24,7 @@ namespace Main.Model
 
         public void LoadRandomSkinOnine()
         {
-            string name = scene.controller.randomSkin.next();
+            string name = character.scene.controller.randomSkin.next();
             StartLoad(SkinService.SkinAddress(settings.skinServiceAddress, name), random: true, name);
         }
 
@@ -35,9 +44,9 @@ namespace Main.Model
         }
 
         /// <summary>
-        /// Downloads the skin at <paramref name="url"/> and imports it; the waiting dialog is hidden
-        /// when it ends, a failed download shows why. A load cancelled or replaced by a newer one
-        /// leaves everything to that one.
+        /// Downloads the skin at <paramref name="url"/> and imports it; how it ended is reported, for
+        /// the shell to hide the waiting dialog and say why a download failed. A load cancelled or
+        /// replaced by a newer one leaves everything to that one.
         /// </summary>
         public async Task Load(string url, bool random, string name, CancellationTokenSource load)
         {
@@ -54,23 +63,16 @@ namespace Main.Model
             }
             if (load != onlineLoad || load.IsCancellationRequested) return;
             onlineLoad = null;
+            ImportOutcome? outcome = null;
             if (response.ok)
             {
-                var outcome = ImportBytes(response.body, SkinSource.Online, name + ".png");
-                if (outcome.loaded) Log.Info("Skin downloaded: " + url);
-                else
-                {
-                    Log.Info($"The download of {url} is not a skin: {outcome.result}");
-                    if (outcome.result is ImportResult.WrongSize or ImportResult.TooManyTexels) errors.ShowImportProblem(outcome);
-                    else errors.ShowLoadingSkinOnlineError(random);
-                }
+                var imported = character.ImportBytes(response.body, SkinSource.Online, name + ".png");
+                if (imported.loaded) Log.Info("Skin downloaded: " + url);
+                else Log.Info($"The download of {url} is not a skin: {imported.result}");
+                outcome = imported;
             }
-            else
-            {
-                Log.Info($"Can't download {url}: {response.error}");
-                errors.ShowLoadingSkinOnlineError(random);
-            }
-            scene.view.waitingCanvas.Hide();
+            else Log.Info($"Can't download {url}: {response.error}");
+            character.Tell(new SkinNotice.Downloaded(outcome, random));
         }
     }
 }

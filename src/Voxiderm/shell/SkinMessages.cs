@@ -1,0 +1,64 @@
+using Main.Model;
+
+namespace Main.View
+{
+    /// <summary>
+    /// Tells the user what the skin reports (<see cref="Character.Noticed"/>): a refused import, a
+    /// failed download, an export written or not, in the error or the information dialog, and the
+    /// rating prompt after an export. The skin only reports; this chooses the dialog.
+    /// </summary>
+    public sealed class SkinMessages : SceneElement
+    {
+        private Character? character;
+
+        protected override void OnEnable()
+        {
+            character = scene.view.character;
+            character.Noticed += Show;
+        }
+
+        protected override void OnDisable()
+        {
+            if (character != null) character.Noticed -= Show;
+        }
+
+        private void Show(SkinNotice notice)
+        {
+            var v = scene.view;
+            var errors = v.errorCanvas;
+            switch (notice)
+            {
+                case SkinNotice.Imported i:
+                    errors.ShowImportProblem(i.outcome);
+                    break;
+                case SkinNotice.Downloaded d:
+                    if (d.outcome is { loaded: false, result: ImportResult.WrongSize or ImportResult.TooManyTexels } refused) errors.ShowImportProblem(refused);
+                    else if (d.outcome is not { loaded: true }) errors.ShowLoadingSkinOnlineError(d.random);
+                    v.waitingCanvas.Hide();
+                    break;
+                case SkinNotice.NotAPng n:
+                    errors.ShowNotAPngError(n.fileName);
+                    break;
+                case SkinNotice.NoGameFolder:
+                    errors.ShowCantSaveMCPESkinError();
+                    break;
+                case SkinNotice.GameFileWritten:
+                    v.infoCanvas.ShowMCPEExportSuccessInfo();
+                    break;
+                case SkinNotice.GalleryRefused:
+                    errors.ShowCantSaveGallerySkinError();
+                    break;
+                case SkinNotice.GallerySaved:
+                    v.character.ratingController.succesfullPooup.SetActive(true);
+                    break;
+                case SkinNotice.NotWritten w:
+                    errors.ShowCantSaveFileError(w.fileName, w.reason);
+                    break;
+                case SkinNotice.ExportEnded:
+                    var rating = v.character.ratingController;
+                    if (rating.Rate == 0) rating.ShowRateCanvas();
+                    break;
+            }
+        }
+    }
+}

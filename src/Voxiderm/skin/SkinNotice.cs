@@ -1,0 +1,36 @@
+namespace Main.Model
+{
+    /// <summary>
+    /// What came of something done to the skin that the user is told about. The skin only reports
+    /// it (<see cref="Character.Noticed"/>); the shell chooses the dialog.
+    /// </summary>
+    public abstract record SkinNotice
+    {
+        /// <summary>An import came to <paramref name="outcome"/> (a problem is shown; a loaded skin is not).</summary>
+        public sealed record Imported(ImportOutcome outcome) : SkinNotice;
+
+        /// <summary>A download by player name ended: <paramref name="outcome"/> is null when nothing came, or what importing it came to.</summary>
+        public sealed record Downloaded(ImportOutcome? outcome, bool random) : SkinNotice;
+
+        /// <summary>None of the dropped files is a PNG image; the first is named.</summary>
+        public sealed record NotAPng(string fileName) : SkinNotice;
+
+        /// <summary>The game's skin folder is not there, so nothing was written to it.</summary>
+        public sealed record NoGameFolder : SkinNotice;
+
+        /// <summary>The game's custom-skin file was written.</summary>
+        public sealed record GameFileWritten : SkinNotice;
+
+        /// <summary>The gallery did not take the skin.</summary>
+        public sealed record GalleryRefused : SkinNotice;
+
+        /// <summary>The skin went into the gallery album.</summary>
+        public sealed record GallerySaved : SkinNotice;
+
+        /// <summary>A file was not written, and why.</summary>
+        public sealed record NotWritten(string fileName, string reason) : SkinNotice;
+
+        /// <summary>An export to the game or the gallery ended, written or not (the rating may be offered).</summary>
+        public sealed record ExportEnded : SkinNotice;
+    }
+}
