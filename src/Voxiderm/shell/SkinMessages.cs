@@ -54,6 +54,12 @@ namespace Main.View
                 case SkinNotice.NotWritten w:
                     errors.ShowCantSaveFileError(w.fileName, w.reason);
                     break;
+                case SkinNotice.AutosaveNotWritten a:
+                    errors.ShowAutosaveFailedError(a.reason);
+                    break;
+                case SkinNotice.AutosaveNotRestored:
+                    errors.ShowCustomError("Attention", "Can't load autosaved skin.");
+                    break;
                 case SkinNotice.ExportEnded:
                     var rating = v.character.ratingController;
                     if (rating.Rate == 0) rating.ShowRateCanvas();

@@ -136,7 +136,7 @@ namespace Main.Controller
             if (failing) return;
             failing = true;
             Log.Error($"The autosave {file} cannot be written: {failure}. It is tried again every {Interval:0} seconds.");
-            scene.view.errorCanvas.ShowAutosaveFailedError(failure);
+            Skin.Tell(new SkinNotice.AutosaveNotWritten(failure));
         }
 
         /// <summary>
@@ -165,7 +165,7 @@ namespace Main.Controller
             catch (Exception e)
             {
                 Log.Error($"refreshing the cells from the autosave failed: {e.Message}");
-                scene.view.errorCanvas.ShowCustomError("Attention", "Can't load autosaved skin.");
+                Skin.Tell(new SkinNotice.AutosaveNotRestored());
             }
         }
     }

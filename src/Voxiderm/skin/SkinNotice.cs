@@ -30,6 +30,12 @@ namespace Main.Model
         /// <summary>A file was not written, and why.</summary>
         public sealed record NotWritten(string fileName, string reason) : SkinNotice;
 
+        /// <summary>The autosave could not be written, and why (told once until it is written again).</summary>
+        public sealed record AutosaveNotWritten(string reason) : SkinNotice;
+
+        /// <summary>The autosaved skin was read but could not be laid out on the model.</summary>
+        public sealed record AutosaveNotRestored : SkinNotice;
+
         /// <summary>An export to the game or the gallery ended, written or not (the rating may be offered).</summary>
         public sealed record ExportEnded : SkinNotice;
     }
