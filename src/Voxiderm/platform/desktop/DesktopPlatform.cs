@@ -9,10 +9,11 @@ namespace Voxiderm.Platform;
 /// </summary>
 public static class DesktopPlatform
 {
-    /// <param name="adCreatives">Draws the simulated ad network's banner and cards (the app's user interface does).</param>
-    public static void Install(World world, Func<World, SimulatedAdNetwork, IAdCreatives>? adCreatives = null)
+    /// <param name="adCreatives">Draws the simulated ad network's banner and cards (the app's user interface does); kept when given, also after the network was made.</param>
+    public static void Install(World world, AdCreativesMaker? adCreatives = null)
     {
         var s = world.Services;
+        if (adCreatives != null) s.Set(adCreatives);
         DeviceSettings settings() => s.Require<DeviceSettings>();
         s.SetDefault(() => new DeviceSettings());
         s.SetDefault<IClipboard>(() => new HostClipboard(world.Host));
@@ -21,7 +22,7 @@ public static class DesktopPlatform
         s.SetDefault<IGallery>(() => new Gallery(() => settings().picturesFolder));
         s.SetDefault<IWebOpener>(() => new WebOpener(world.Log, () => settings().desktopPrograms, () => settings().webOpenerProgram));
         s.SetDefault<IShareSheet>(() => new ShareSheet(world));
-        s.SetDefault<IAdNetwork>(() => new SimulatedAdNetwork(world, adCreatives));
+        s.SetDefault<IAdNetwork>(() => new SimulatedAdNetwork(world));
         s.SetDefault<IPushService>(() => new SimulatedPushService(world));
         s.SetDefault<IVideoSource>(() => new VideoPrograms());
         s.SetDefault(() => new UtcClock(world, DateTime.UtcNow));

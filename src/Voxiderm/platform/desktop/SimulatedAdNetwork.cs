@@ -16,6 +16,9 @@ public interface IAdCreatives
     void CloseInterstitialQuietly();
 }
 
+/// <summary>Makes the drawn creatives of a world's simulated network, at its first initialisation.</summary>
+public delegate IAdCreatives AdCreativesMaker(World world, SimulatedAdNetwork network);
+
 /// <summary>
 /// The ad network on the desktop: an in-process stand-in of an ad-mediation SDK whose creatives are
 /// our own cross-promotion cards (<see cref="IAdCreatives"/>, drawn by the app). One agent per world. Loads complete after
@@ -32,16 +35,10 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     public static readonly AdPlacement Reward = new("Bonus colours", 1);
 
     private readonly World world;
-    private readonly Func<World, SimulatedAdNetwork, IAdCreatives>? drawCreatives;
     private IAdCreatives? cards;
     private bool interstitialLoading, interstitialReady, rewardedLoading, rewardedReady;
 
-    /// <param name="creatives">Draws the banner and the cards at the first initialisation; without it nothing is drawn and nothing fills a card.</param>
-    public SimulatedAdNetwork(World world, Func<World, SimulatedAdNetwork, IAdCreatives>? creatives)
-    {
-        this.world = world;
-        drawCreatives = creatives;
-    }
+    public SimulatedAdNetwork(World world) { this.world = world; }
 
     /// <summary>The world's ad network as the desktop simulates it (tests inject faults through it).</summary>
     public static SimulatedAdNetwork Agent(World world) => DesktopPlatform.Get<IAdNetwork, SimulatedAdNetwork>(world);
@@ -81,7 +78,8 @@ public sealed class SimulatedAdNetwork : IAdNetwork
         appKey = key;
         if (initialised) return;
         initialised = true;
-        cards = drawCreatives?.Invoke(world, this);
+        // Drawn by the world's maker of creatives (the app's user interface); without one nothing is drawn and nothing fills a card.
+        cards = world.Services.Get<AdCreativesMaker>()?.Invoke(world, this);
         LoadRewardedVideo();
     }
 
