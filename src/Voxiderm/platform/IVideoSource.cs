@@ -22,6 +22,8 @@ public interface IVideoClip
     int frameHeight { get; }
     /// <summary>Why decoding failed, or null.</summary>
     string? Error { get; }
+    /// <summary>The error is the file's own: it is not a clip that is played (another container, damaged, no picture).</summary>
+    bool Unplayable { get; }
     /// <summary>No frame is left and none will come.</summary>
     bool Ended { get; }
     bool HasFrame { get; }

@@ -111,7 +111,11 @@ public sealed class AdCards : Component, IAdCreatives
             rewardedVideo.gameObject.SetActive(true);
         };
         // Without ffmpeg, or with a clip it cannot read, the card keeps the app's picture.
-        rewardedPlayer.errorReceived += (_, message) => Log.Info($"The rewarded card shows the picture: {message}");
+        rewardedPlayer.errorReceived += (player, message) =>
+        {
+            Log.Info($"The rewarded card shows the picture: {message}");
+            PromoMedia.ForgetIfUnplayable(world, player);
+        };
     }
 
     private const float CardWidth = 600, CardHeight = 440, PictureHeight = 300;

@@ -133,6 +133,7 @@ public sealed class OrvantaCrosspromo : Component
 
     private void OnErrorReceived(VideoPlayer source, string message)
     {
+        PromoMedia.ForgetIfUnplayable(world, source);
         StartRoutine(PlayNextVideo);
         Log.Error("Error recieved ");
     }

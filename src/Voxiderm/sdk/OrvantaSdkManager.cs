@@ -284,6 +284,26 @@ namespace OrvantaSdk
             return known;
         }
 
+        /// <summary>
+        /// A cached video that ffmpeg cannot play (damaged, not an MP4 clip) is removed and its app marked
+        /// as having none, so no panel tries it again this run and the next run downloads it again.
+        /// </summary>
+        public void ForgetUnplayableVideo(string path)
+        {
+            foreach (var a in crossPromoAssetsRoot?.crossPromoAssets ?? [])
+                if (a is { isVideoDownloaded: true } && VideoPath(a) == path) a.isVideoDownloaded = false;
+            try
+            {
+                if (!File.Exists(path)) return;
+                File.Delete(path);
+                Log.Info($"The video {path} cannot be played and is removed; it is downloaded again at the next start.");
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Log.Error($"The video {path} cannot be played, nor removed: {e.Message}");
+            }
+        }
+
         /// <summary>Writes the file whole beside itself and renames it into place, off the main thread; the reason when it cannot.</summary>
         private static async Task<string?> Write(string path, byte[] bytes)
         {

@@ -42,6 +42,12 @@ public static class PromoMedia
     public static void OpenStorePage(World world, string appStoreId) =>
         world.Services.Require<IWebOpener>().Open(world.Services.Require<DeviceSettings>().StoreAppPage(appStoreId));
 
+    /// <summary>After a player's error: a cached clip that is not one ffmpeg plays leaves the cache (see <see cref="OrvantaSdk.OrvantaSdkManager.ForgetUnplayableVideo"/>).</summary>
+    public static void ForgetIfUnplayable(World world, VideoPlayer player)
+    {
+        if (player.sourceUnplayable) OrvantaSdk.OrvantaSdkManager.InstanceIn(world)?.ForgetUnplayableVideo(player.url);
+    }
+
     /// <summary>
     /// Draws the index of a suitable asset, another than <paramref name="last"/> when there is another
     /// (with a single one, that one again); -1 when none is suitable.

@@ -6,8 +6,8 @@ namespace Voxiderm.Platform;
 /// Plays a video file into a texture: the world's <see cref="IVideoSource"/> decodes it on a
 /// background thread, and this component, on the main thread, puts a decoded frame into the texture
 /// when the clip's frame rate says one is due, at most one a frame. Prepared means the first frame is
-/// decoded. A missing decoder program, a file that is not a video or a failed decode before the first frame
-/// raise <see cref="errorReceived"/> here, on the main thread. Disabling, stopping or destroying the
+/// decoded. A missing decoder program, a file that is not a video, a failed decode before the first frame
+/// or a fault of the decoder's thread at any time raise <see cref="errorReceived"/> here, on the main thread. Disabling, stopping or destroying the
 /// player ends its programs and its thread.
 /// </summary>
 public sealed class VideoPlayer : Component
@@ -50,6 +50,12 @@ public sealed class VideoPlayer : Component
     public bool sendFrameReadyEvents;
 
     public event Action<VideoPlayer, string>? errorReceived;
+
+    /// <summary>
+    /// The last error was the file's own: ffmpeg ran and the file is not a clip it plays (not an MP4
+    /// clip, damaged, no picture). False when the file is missing or ffmpeg is not there.
+    /// </summary>
+    public bool sourceUnplayable { get; private set; }
     public event Action<VideoPlayer>? prepareCompleted;
     public event Action<VideoPlayer, long>? frameReady;
     /// <summary>The last frame of a clip that does not loop was shown.</summary>
@@ -72,6 +78,7 @@ public sealed class VideoPlayer : Component
     {
         if (decoder != null) return;
         pendingError = null;
+        sourceUnplayable = false;
         if (source.Length == 0)
         {
             pendingError = "no video file is set";
@@ -107,13 +114,13 @@ public sealed class VideoPlayer : Component
             return;
         }
         if (decoder == null) return;
+        if (decoder.Error is { } message)
+        {
+            Fail(message, decoder.Unplayable);
+            return;
+        }
         if (!isPrepared)
         {
-            if (decoder.Error is { } message)
-            {
-                Fail(message);
-                return;
-            }
             if (!decoder.HasFrame)
             {
                 if (decoder.Ended) Fail($"{source} holds no picture");
@@ -167,9 +174,10 @@ public sealed class VideoPlayer : Component
         if (sendFrameReadyEvents) frameReady?.Invoke(this, index);
     }
 
-    private void Fail(string message)
+    private void Fail(string message, bool unplayable = false)
     {
         Stop();
+        sourceUnplayable = unplayable;
         Log.Info($"video: {message}");
         errorReceived?.Invoke(this, message);
     }

@@ -74,5 +74,43 @@ public sealed class PromoEndToEndTests(Display display) : IClassFixture<Display>
         Assert.True(SpinWait.SpinUntil(() => File.Exists(skin), TimeSpan.FromSeconds(20)), "the skin was not written after the card closed");
     }
 
+    [SkippableFact]
+    public void ACachedClipThatIsNotAnMp4ClipLeavesTheAppRunningAndIsFetchedAgainNextRun()
+    {
+        Skip.If(display.name == null, display.whyMissing);
+        Skip.If(Display.FindOnPath("xdotool") == null, "xdotool is not installed");
+        Skip.If(VideoClips.Unavailable != null, VideoClips.Unavailable);
+        // A transport stream under the clip's .mp4 name: ffprobe lists its stream twice.
+        server.Document(PromoServer.DocumentOf(server.App("Foo")));
+        server.Media("Fooclip.mp4", File.ReadAllBytes(clips.Clip("lime-ts")));
+        string data = Path.Combine(dir, "data"), clip = Path.Combine(data, "Fooclip.mp4");
+        Directory.CreateDirectory(data);
+
+        using (var first = new RunningApp(display.name!, dir, ads: true, "--promo-service", server.endpoint))
+        {
+            first.WaitForWindow();
+            Assert.True(SpinWait.SpinUntil(() => File.Exists(clip), TimeSpan.FromSeconds(45)), "the clip was not cached");
+            first.Signal("TERM");
+            Assert.Equal(0, first.WaitForExit());
+        }
+        int clipGets = server.gets.Count(g => g.EndsWith("Fooclip.mp4"));
+
+        // The next start finds the clip on disk, cannot play it, removes it and goes on.
+        using (var second = new RunningApp(display.name!, dir, ads: true, "--promo-service", server.endpoint))
+        {
+            second.WaitForWindow();
+            Assert.True(SpinWait.SpinUntil(() => !File.Exists(clip), TimeSpan.FromSeconds(30)), "the unplayable clip stays in the cache");
+            Thread.Sleep(2000);
+            if (second.HasExited) Assert.Fail($"the app ended: {second.Stderr}");
+            second.Signal("TERM");
+            Assert.Equal(0, second.WaitForExit());
+        }
+        Assert.Equal(clipGets, server.gets.Count(g => g.EndsWith("Fooclip.mp4")));
+
+        using var third = new RunningApp(display.name!, dir, ads: true, "--promo-service", server.endpoint);
+        third.WaitForWindow();
+        Assert.True(SpinWait.SpinUntil(() => server.gets.Count(g => g.EndsWith("Fooclip.mp4")) > clipGets, TimeSpan.FromSeconds(45)), "the clip was not fetched again");
+    }
+
     private static readonly Color32 Lime = VideoClips.Colours["lime"];
 }

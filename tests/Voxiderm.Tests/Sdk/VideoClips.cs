@@ -28,10 +28,12 @@ public sealed class VideoClips : IDisposable
     /// <summary>
     /// The clip of <paramref name="name"/> ("red", "blue", "lime", "testsrc", or "tone": sound only), made on
     /// first use; one second long, or twenty for a name ending in "-long" ("lime-long"), which ffmpeg cannot
-    /// write out whole into the pipe before the player reads it.
+    /// write out whole into the pipe before the player reads it. A name ending in "-ts" ("red-ts") is the
+    /// clip in an MPEG transport stream, still named ".mp4". Without ffmpeg the calling test is skipped.
     /// </summary>
     public string Clip(string name)
     {
+        Skip.If(Unavailable is not null, Unavailable);
         lock (made)
         {
             if (made.TryGetValue(name, out var path)) return path;
@@ -39,10 +41,11 @@ public sealed class VideoClips : IDisposable
             if (name == "tone") Run("ffmpeg", "-v", "error", "-f", "lavfi", "-i", "sine=frequency=440", "-t", "1", "-y", path);
             else
             {
-                bool longer = name.EndsWith("-long", StringComparison.Ordinal);
-                string colour = longer ? name[..^"-long".Length] : name;
+                bool longer = name.EndsWith("-long", StringComparison.Ordinal), stream = name.EndsWith("-ts", StringComparison.Ordinal);
+                string colour = longer ? name[..^"-long".Length] : stream ? name[..^"-ts".Length] : name;
                 string source = colour == "testsrc" ? "testsrc=size=64x36:rate=10" : $"color=c={colour}:size=64x36:rate=10";
-                Run("ffmpeg", "-v", "error", "-f", "lavfi", "-i", source, "-t", longer ? "20" : "1", "-pix_fmt", "yuv420p", "-y", path);
+                Run("ffmpeg", "-v", "error", "-f", "lavfi", "-i", source, "-t", longer ? "20" : "1", "-pix_fmt", "yuv420p",
+                    "-f", stream ? "mpegts" : "mp4", "-y", path);
             }
             made[name] = path;
             return path;

@@ -205,14 +205,15 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         Assert.Equal(new[] { page, page }, web.Opened);
     }
 
-    public static TheoryData<string> PlayerErrors => new() { "no ffmpeg", "a file that is not a video" };
+    public static TheoryData<string> PlayerErrors => new() { "no ffmpeg", "a file that is not a video", "a transport stream" };
 
     [SkippableTheory]
     [MemberData(nameof(PlayerErrors))]
-    public void A_player_error_is_logged_and_the_card_stays_as_it_is(string what)
+    public void A_player_error_is_logged_and_the_card_stays_as_it_is_a_file_that_cannot_be_played_leaves_the_cache(string what)
     {
         using var s = new Stage(clips, w => { if (what == "no ffmpeg") VideoPrograms.Of(w).ffmpeg = "/nonexistent/ffmpeg"; });
-        s.Arrive(s.App("Foo", what == "no ffmpeg" ? "red" : "text"));
+        var app = s.App("Foo", what switch { "no ffmpeg" => "red", "a transport stream" => "red-ts", _ => "text" });
+        s.Arrive(app);
         s.Until(() => s.log.Errors("Error recieved ") > 0, "the error");
         // No video was ever prepared here, so it is not tried again.
         for (int i = 0; i < 60; i++) { Thread.Sleep(1); s.h.Step(); }
@@ -222,6 +223,10 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         Assert.Equal("Foo", s.panel._gameName.text);
         Assert.False(s.PictureShown);
         Assert.False(s.panel.DidLoad);
+        // A file ffmpeg cannot play is downloaded again at the next start; without ffmpeg the file is kept.
+        bool kept = what == "no ffmpeg";
+        Assert.Equal(kept, File.Exists(s.manager.VideoPath(app)));
+        Assert.Equal(kept, app.isVideoDownloaded);
     }
 
     [SkippableFact]

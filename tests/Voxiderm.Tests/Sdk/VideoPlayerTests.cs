@@ -136,29 +136,33 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
         Assert.True(SpinWait.SpinUntil(() => VideoClips.DecodersOf(file).Count == 0, TimeSpan.FromSeconds(10)), "ffmpeg still runs after the clip ended");
     }
 
-    public static TheoryData<string, string, string?, string> Failures => new()
+    public static TheoryData<string, string, string?, string, bool> Failures => new()
     {
-        // case, file ("clip" for a good one), ffmpeg program (null: PATH's), a part of the message
-        { "no ffmpeg on this machine", "clip", "/nonexistent/ffmpeg", "cannot be started" },
-        { "ffprobe present, ffmpeg missing", "clip", "/nonexistent/ffmpeg+probe", "ffmpeg cannot be started" },
-        { "ffmpeg ends with an error before a frame", "clip", "/bin/false+probe", "ffmpeg cannot decode" },
-        { "a file of text", "text", null, "cannot read" },
-        { "a file that is not there", "missing", null, "missing" },
-        { "a clip of sound only", "tone", null, "holds no video" },
+        // case, file ("clip" for a good one), ffmpeg program (null: PATH's), a part of the message, the file's own fault
+        { "no ffmpeg on this machine", "clip", "/nonexistent/ffmpeg", "cannot be started", false },
+        { "ffprobe present, ffmpeg missing", "clip", "/nonexistent/ffmpeg+probe", "ffmpeg cannot be started", false },
+        { "ffmpeg ends with an error before a frame", "clip", "/bin/false+probe", "ffmpeg cannot decode", true },
+        { "a file of text", "text", null, "cannot read", true },
+        { "a file that is not there", "missing", null, "missing", false },
+        { "a clip of sound only", "tone", null, "holds no video", true },
+        // ffprobe lists a transport stream's streams twice; only the MP4 family is opened at all
+        { "a transport stream named .mp4", "red-ts", null, "cannot read", true },
+        { "a playlist naming local files", "playlist", null, "cannot read", true },
     };
 
     [SkippableTheory]
     [MemberData(nameof(Failures))]
-    public void What_cannot_be_played_raises_the_error_event_once_on_the_main_thread(string why, string fileKind, string? ffmpeg, string expected)
+    public void What_cannot_be_played_raises_the_error_event_once_on_the_main_thread(string why, string fileKind, string? ffmpeg, string expected, bool unplayable)
     {
         string file = fileKind switch
         {
             "clip" => clips.Clip("red"),
-            "tone" => clips.Clip("tone"),
+            "tone" or "red-ts" => clips.Clip(fileKind),
             "missing" => Path.Combine(clips.folder, "gone.mp4"),
-            _ => Path.Combine(clips.folder, "notes.mp4"),
+            _ => Path.Combine(clips.folder, fileKind + ".mp4"),
         };
         if (fileKind == "text") File.WriteAllText(file, "not a video at all\n");
+        if (fileKind == "playlist") File.WriteAllText(file, $"#EXTM3U\n#EXTINF:1,\nfile://{clips.Clip("red")}\n#EXT-X-ENDLIST\n");
         using var s = New(file, programs: p =>
         {
             if (ffmpeg == null) return;
@@ -175,7 +179,31 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
         Assert.False(s.player.isPrepared);
         Assert.False(s.player.isPlaying);
         Assert.Equal(0, s.prepared);
+        Assert.Equal(unplayable, s.player.sourceUnplayable);
         Assert.True(s.eventsOnMainThread, "an event came outside the main thread's frame");
+    }
+
+    public static TheoryData<string, string, int, int, double> ProbeAnswers => new()
+    {
+        // ffprobe's answer, the container named, width (0: no video), height, frame rate
+        { "width=64\nheight=36\nr_frame_rate=10/1\navg_frame_rate=10/1\nformat_name=mov,mp4,m4a,3gp,3g2,mj2\n", "mov,mp4,m4a,3gp,3g2,mj2", 64, 36, 10 },
+        // a transport stream: its stream printed for the program and again on its own
+        { "width=64\nheight=36\nr_frame_rate=10/1\navg_frame_rate=10/1\nwidth=32\nheight=18\navg_frame_rate=5/1\nformat_name=mpegts\n", "mpegts", 64, 36, 10 },
+        { "height=36\navg_frame_rate=10/1\nformat_name=mpegts\n", "mpegts", 0, 0, 0 },
+        { "width=64\nheight=N/A\n", "", 0, 0, 0 },
+        { "width=64\nheight=36\navg_frame_rate=0/0\nr_frame_rate=30000/1001\nnoise\n=\n", "", 64, 36, 30000 / 1001.0 },
+        { "width=64\nheight=36\n", "", 64, 36, 25 },
+        { "", "", 0, 0, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(ProbeAnswers))]
+    public void The_probes_answer_is_read_whatever_keys_repeat_or_are_missing(string answer, string container, int width, int height, double rate)
+    {
+        var (clip, named) = VideoDecoder.ReadProbe(answer);
+        Assert.Equal(container, named);
+        if (width == 0) Assert.Null(clip);
+        else Assert.Equal(new VideoClipInfo(width, height, rate), clip);
     }
 
     public static TheoryData<string> Endings => new() { "Stop", "disabled", "destroyed", "another file" };

@@ -23,7 +23,7 @@ public sealed class VideoStopTests : IDisposable
         string started = Path.Combine(dir, "started");
         var programs = new VideoPrograms
         {
-            ffprobe = Script("probe", "printf 'width=16\\nheight=16\\navg_frame_rate=10/1\\n'\n"),
+            ffprobe = Script("probe", $"printf 'width=16\\nheight=16\\navg_frame_rate=10/1\\nformat_name={VideoDecoder.Containers}\\n'\n"),
             // A decoder whose child keeps its output open for three seconds after it is killed.
             ffmpeg = Script("ffmpeg", $"sleep 3 &\necho $$ > '{started}.part' && mv '{started}.part' '{started}'\nwait\n"),
         };

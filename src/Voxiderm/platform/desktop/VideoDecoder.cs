@@ -80,7 +80,7 @@ public sealed class VideoDecoder : IVideoClip
     public int frameWidth { get; private set; }
     public int frameHeight { get; private set; }
 
-    /// <summary>Why decoding stopped before a picture came; null while there is none.</summary>
+    /// <summary>Why decoding stopped before a picture came, or why it broke off later; null while there is none.</summary>
     public string? Error => error;
 
     /// <summary>The clip ended and was not started again: no frame will follow those waiting.</summary>
@@ -138,6 +138,11 @@ public sealed class VideoDecoder : IVideoClip
             }
         }
         catch (OperationCanceledException) { }
+        catch (Exception e)
+        {
+            // This thread is the decoder's own: a fault here ends the clip, never the app.
+            error = $"decoding {path} failed: {e.GetType().Name}: {e.Message}";
+        }
         finally
         {
             finished = true;
@@ -155,30 +160,69 @@ public sealed class VideoDecoder : IVideoClip
         return (Math.Max(2, width & ~1), Math.Max(2, height & ~1));
     }
 
+    /// <summary>
+    /// The containers decoded: the MP4 family, which the promotion service sends (ffmpeg's one demuxer
+    /// for mov, mp4, m4a, 3gp, 3g2 and mj2). Anything else, a transport stream or a playlist that names
+    /// other files among them, is not a clip of ours.
+    /// </summary>
+    public const string Containers = "mov,mp4,m4a,3gp,3g2,mj2";
+
+    /// <summary>
+    /// The programs' input options: only the one local file is opened (no network, no other file a
+    /// playlist or a reference might name) and only with the MP4 family's demuxer.
+    /// </summary>
+    private static readonly string[] InputLimits = ["-protocol_whitelist", "file", "-format_whitelist", Containers];
+
     private VideoClipInfo? Probe()
     {
-        var psi = Program(programs.Probe, "-v", "error", "-select_streams", "v:0",
-            "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate", "-of", "default=noprint_wrappers=1", Path.GetFullPath(path));
+        var psi = Program(programs.Probe, ["-v", "error", .. InputLimits, "-select_streams", "v:0",
+            "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate:format=format_name", "-of", "default=noprint_wrappers=1", Path.GetFullPath(path)]);
         using var p = Launch(psi, "ffprobe");
         if (p == null) return null;
         string output = p.StandardOutput.ReadToEnd();
         Finish(p);
         if (stop.IsCancellationRequested) return null;
-        if (p.ExitCode != 0)
-        {
-            error = $"ffprobe cannot read {path}: {LastLine()}";
-            return null;
-        }
-        var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
-            .Select(l => l.Split('=', 2)).Where(kv => kv.Length == 2).ToDictionary(kv => kv[0], kv => kv[1]);
+        if (p.ExitCode != 0) return Refuse($"ffprobe cannot read {path}: {LastLine()}");
+        var (clip, container) = ReadProbe(output);
+        if (!IsMp4Family(container)) return Refuse($"{path} is not an MP4 clip (its container is {(container.Length > 0 ? container : "not named")})");
+        if (clip == null) return Refuse($"{path} holds no video");
+        return clip;
+    }
+
+    /// <summary>
+    /// The file itself cannot be played (ffmpeg ran, the file did not do): not a clip, another
+    /// container, no picture. False for a missing file or program, or a decoder stopped from outside.
+    /// </summary>
+    public bool Unplayable => unplayable;
+    private volatile bool unplayable;
+
+    private VideoClipInfo? Refuse(string why)
+    {
+        unplayable = true;
+        error = why;
+        return null;
+    }
+
+    /// <summary>Whether ffprobe's format_name is the MP4 family's demuxer.</summary>
+    public static bool IsMp4Family(string container) => container == Containers;
+
+    /// <summary>
+    /// Reads ffprobe's "key=value" lines: the first stream's size and frame rate (null when its width
+    /// or height is missing or not a positive number) and the container's name ("" when not said).
+    /// A key may come more than once: ffprobe prints a transport stream's streams once for its
+    /// program and again on their own; the first value counts.
+    /// </summary>
+    public static (VideoClipInfo? clip, string container) ReadProbe(string output)
+    {
+        var values = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var line in output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
+            if (line.Split('=', 2) is [var key, var value]) values.TryAdd(key, value);
+        string container = values.GetValueOrDefault("format_name") ?? "";
         if (!values.TryGetValue("width", out var w) || !int.TryParse(w, out int width) || width <= 0 ||
             !values.TryGetValue("height", out var h) || !int.TryParse(h, out int height) || height <= 0)
-        {
-            error = $"{path} holds no video";
-            return null;
-        }
+            return (null, container);
         double rate = Rate(values.GetValueOrDefault("avg_frame_rate")) ?? Rate(values.GetValueOrDefault("r_frame_rate")) ?? 25;
-        return new VideoClipInfo(width, height, rate);
+        return (new VideoClipInfo(width, height, rate), container);
     }
 
     /// <summary>A rate written as "num/den" (or a plain number); null when it says nothing usable.</summary>
@@ -196,8 +240,8 @@ public sealed class VideoDecoder : IVideoClip
     /// <summary>One run of ffmpeg over the clip: the frames it delivered, or -1 when it failed before the first.</summary>
     private int DecodeOnce(bool anyFrameBefore)
     {
-        var psi = Program(programs.ffmpeg, "-nostdin", "-v", "error", "-i", Path.GetFullPath(path), "-an",
-            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{frameWidth}x{frameHeight}", "-");
+        var psi = Program(programs.ffmpeg, ["-nostdin", "-v", "error", .. InputLimits, "-f", "mov", "-i", Path.GetFullPath(path), "-an",
+            "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{frameWidth}x{frameHeight}", "-"]);
         using var p = Launch(psi, "ffmpeg");
         if (p == null) return -1;
         int frameBytes = frameWidth * frameHeight * 4, count = 0;
@@ -225,13 +269,13 @@ public sealed class VideoDecoder : IVideoClip
         stop.Token.ThrowIfCancellationRequested();
         if (count == 0 && !anyFrameBefore)
         {
-            error = p.ExitCode != 0 ? $"ffmpeg cannot decode {path}: {LastLine()}" : $"{path} holds no picture";
+            Refuse(p.ExitCode != 0 ? $"ffmpeg cannot decode {path}: {LastLine()}" : $"{path} holds no picture");
             return -1;
         }
         return count;
     }
 
-    private static ProcessStartInfo Program(string file, params string[] args)
+    private static ProcessStartInfo Program(string file, string[] args)
     {
         var psi = new ProcessStartInfo(file)
         {
