@@ -46,6 +46,34 @@ public static class AtomicFile
 
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
+
+    /// <summary>
+    /// Moves a file the app cannot use out of the way of the next write, beside itself:
+    /// "autosave.png" becomes "autosave.unreadable-20270102-224500.png". The new path, or null
+    /// (and <paramref name="failure"/> set) when the file cannot be moved.
+    /// </summary>
+    public static string? SetAside(string path, DateTime now, out string? failure)
+    {
+        failure = null;
+        string full = Path.GetFullPath(path);
+        string stem = Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + ".unreadable-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));
+        string ext = Path.GetExtension(full);
+        try
+        {
+            for (int n = 1; ; n++)
+            {
+                string to = n == 1 ? stem + ext : $"{stem}-{n}{ext}";
+                if (File.Exists(to) || Directory.Exists(to)) continue;
+                File.Move(full, to);
+                return to;
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
 }
 
 /// <summary>

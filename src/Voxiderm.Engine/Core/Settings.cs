@@ -77,10 +77,25 @@ public sealed class Settings
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) values[k] = n;
                 else if (v.ValueKind == JsonValueKind.String) texts[k] = v.GetString()!;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
         {
-            log.Error($"settings file {path} cannot be read, starting with defaults: {e.Message}");
+            values.Clear();
+            texts.Clear();
+            // Kept aside before the first change writes the defaults over it.
+            setAside = AtomicFile.SetAside(path, DateTime.Now, out var failure);
+            log.Error($"settings file {path} cannot be read, starting with defaults: {e.Message}; " +
+                      (setAside != null ? $"it is kept as {setAside}" : $"it cannot be moved aside: {failure}"));
         }
+    }
+
+    private string? setAside;
+
+    /// <summary>Where the unreadable settings file was moved at start, once: null after the first call.</summary>
+    public string? TakeSetAside()
+    {
+        var aside = setAside;
+        setAside = null;
+        return aside;
     }
 
     private void Save()

@@ -39,6 +39,9 @@ namespace Main.View
 
         public void ShowCustomError(string titleString, string infoString) => Show(titleString, infoString);
 
+        /// <summary>The title of the message that a file of the last session was moved aside.</summary>
+        public const string NotRestoredTitle = "Last Session Not Restored";
+
         public void ShowLoadingSkinOnlineError(bool random) =>
             Show("Can't download skin", random ? "Please try again." : "1. Check Internet connection.\n2. Check if the name is correct.");
 

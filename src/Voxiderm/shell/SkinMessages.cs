@@ -57,6 +57,15 @@ namespace Main.View
                 case SkinNotice.AutosaveNotWritten a:
                     errors.ShowAutosaveFailedError(a.reason);
                     break;
+                case SkinNotice.KeptAside k:
+                    // A dialog each: one dialog's text has room for one of them.
+                    if (k.autosave != null) errors.ShowCustomError(ErrorCanvas.NotRestoredTitle, k.autosave);
+                    if (k.settings != null)
+                    {
+                        if (k.autosave == null) errors.ShowCustomError(ErrorCanvas.NotRestoredTitle, k.settings);
+                        else v.infoCanvas.Show(ErrorCanvas.NotRestoredTitle, k.settings);
+                    }
+                    break;
                 case SkinNotice.AutosaveNotRestored:
                     errors.ShowCustomError("Attention", "Can't load autosaved skin.");
                     break;

@@ -140,33 +140,53 @@ namespace Main.Controller
         }
 
         /// <summary>
-        /// Replaces the skin with <paramref name="path"/>/autosave.png when it is a 64x64 image, with
-        /// the arms it was written with; a missing file, one that cannot be read and any other size
-        /// leave the skin as it is.
+        /// Replaces the skin with <paramref name="path"/>/autosave.png, with the arms it was written
+        /// with; a 64x32 one is converted as any import of that layout is. A missing file leaves the
+        /// skin as it is. One that cannot be used (unreadable, another size) is moved aside before a
+        /// tick could write over it, and the user is told where it is, once: the next start finds no
+        /// autosave. An unreadable settings file the settings set aside is told in the same message.
         /// </summary>
         public void Restore(string path)
+        {
+            string? autosaveNotice = RestoreFile(path);
+            string? settingsNotice = world.Settings?.TakeSetAside() is { } settingsAside
+                ? $"The settings cannot be read; the defaults are used. {KeptAs(settingsAside)}" : null;
+            if (autosaveNotice != null || settingsNotice != null) Skin.Tell(new SkinNotice.KeptAside(autosaveNotice, settingsNotice));
+        }
+
+        /// <summary>Where a file set aside is, folder and name apart, so that the dialog can break the line between them.</summary>
+        private static string KeptAs(string path) => $"Kept in {Path.GetDirectoryName(path)} as {Path.GetFileName(path)}.";
+
+        /// <summary>Restores the autosave; what the user is to be told of it, or null.</summary>
+        private string? RestoreFile(string path)
         {
             string file = path + "/" + FileName;
             if (!File.Exists(file))
             {
                 Log.Info("Can't find autosaved file.");
-                return;
+                return null;
             }
             var problem = SkinFiles.Read(file, out var image);
-            if (image == null)
+            string? why = image == null ? SkinFiles.Describe(problem)
+                : image.width != Character.SkinSize || image.height is not (Character.SkinSize or LegacySkin.Height) ? $"it is {image.width}x{image.height}, not a skin's size"
+                : null;
+            if (why != null)
             {
-                Log.Error($"The autosaved file {file} is not used, {SkinFiles.Describe(problem)}.");
-                return;
+                string? aside = AtomicFile.SetAside(file, DateTime.Now, out var failure);
+                Log.Error($"The autosaved file {file} is not used, {why}; " + (aside != null ? $"it is kept as {aside}." : $"it cannot be moved aside: {failure}."));
+                string said = "The autosave " + (why.StartsWith("it ", StringComparison.Ordinal) ? why[3..] : why) + ".";
+                return aside != null ? $"{said} {KeptAs(aside)}" : $"{said} It stays as {file}; copy it elsewhere before the next autosave.";
             }
             try
             {
-                Skin.RestoreSkin(image, () => AutosaveArms.Read(path, Log));
+                Skin.RestoreSkin(image!, () => AutosaveArms.Read(path, Log));
             }
             catch (Exception e)
             {
                 Log.Error($"refreshing the cells from the autosave failed: {e.Message}");
                 Skin.Tell(new SkinNotice.AutosaveNotRestored());
             }
+            return null;
         }
     }
 }

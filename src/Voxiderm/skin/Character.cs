@@ -201,13 +201,16 @@ namespace Main.Model
 
         /// <summary>
         /// The autosave read back: <paramref name="image"/> (64x64) on the cells with <paramref name="armsOf"/>'s
-        /// arms, as one edit that is not a step of the history.
+        /// arms, as one edit that is not a step of the history. A 64x32 one is converted as an import of
+        /// that layout is, with classic arms.
         /// </summary>
         public void RestoreSkin(Texture2D image, Func<ArmVariant> armsOf) => ReplaceSkin(() =>
         {
-            Paint64x64TextureOnSkin(image);
+            bool legacy = image.height == LegacySkin.Height;
+            if (legacy) Paint64x32TextureOnSkin(image);
+            else Paint64x64TextureOnSkin(image);
             RefreshColorMaps();
-            arms.LayOut(armsOf());
+            arms.LayOut(legacy ? ArmVariant.Classic : armsOf());
         }, EditReason.Restore);
 
         /// <summary>Reports what came of an import (the shell shows a problem); true when the skin was loaded.</summary>

@@ -36,6 +36,12 @@ namespace Main.Model
         /// <summary>The autosaved skin was read but could not be laid out on the model.</summary>
         public sealed record AutosaveNotRestored : SkinNotice;
 
+        /// <summary>
+        /// The last session's autosave or settings could not be used and were moved aside: what to tell
+        /// of each (null when that one was fine).
+        /// </summary>
+        public sealed record KeptAside(string? autosave, string? settings) : SkinNotice;
+
         /// <summary>An export to the game or the gallery ended, written or not (the rating may be offered).</summary>
         public sealed record ExportEnded : SkinNotice;
     }

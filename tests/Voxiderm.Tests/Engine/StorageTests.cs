@@ -42,7 +42,7 @@ public class SettingsTests
     [InlineData("{\"volume\": 4")]
     [InlineData("[1, 2]")]
     [InlineData("")]
-    public void ACorruptFileStartsWithDefaultsAndIsLogged(string contents)
+    public void ACorruptFileStartsWithDefaultsIsLoggedAndKeptAsideBeforeTheFirstWrite(string contents)
     {
         using var tmp = new TempFolder();
         string path = tmp["settings.json"];
@@ -58,6 +58,10 @@ public class SettingsTests
         Assert.True(s.Flush());
         Assert.Equal(2, new Settings(path, log).GetInt("volume"));
         Assert.Single(Errors(log));
+        string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "settings.unreadable-*.json"));
+        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Equal(aside, s.TakeSetAside());
+        Assert.Null(s.TakeSetAside());
     }
 
     [SkippableTheory]

@@ -73,25 +73,78 @@ public sealed class AutosaveTests : IDisposable
     }
 
     [Theory]
-    [InlineData("text")]
+    [InlineData("garbage")]
     [InlineData("truncated")]
-    [InlineData("64x32")]
-    public void AnAutosaveThatCannotBeUsedLeavesTheDefaultSkinAndIsNotTriedAgain(string what)
+    [InlineData("128x128")]
+    [InlineData("4096x4096")]
+    public void AnAutosaveThatCannotBeUsedIsKeptAsideTheUserIsToldOnceAndTheNextTickWritesBesideIt(string what)
     {
-        File.WriteAllBytes(s.autosave, what switch
+        byte[] bytes = what switch
         {
-            "text" => "nothing to see"u8.ToArray(),
+            "garbage" => "nothing to see"u8.ToArray(),
             "truncated" => Truncated(Png(64, 64, Red)),
-            _ => Png(64, 32, Red),
-        });
+            "128x128" => Png(128, 128, Red),
+            _ => Announcing(4096, 4096),
+        };
+        File.WriteAllBytes(s.autosave, bytes);
         var h = s.Start();
         h.Step(30);
 
         var steve = h.world.Resources.LoadImage("Skins/steve");
         Assert.Equal(StorageHarness.Texels(steve), StorageHarness.Texels(h.character.skin));
+        var aside = Assert.Single(Directory.GetFiles(s.dataDir, "autosave.unreadable-*.png"));
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var error = h.editor.view.errorCanvas;
+        Assert.True(error.gameObject.activeSelf);
+        Assert.Equal(Main.View.ErrorCanvas.NotRestoredTitle, error.title.text);
+        Assert.Contains($"Kept in {Path.GetDirectoryName(aside)} as {Path.GetFileName(aside)}.", error.info.text);
+
+        // The tick writes the skin shown; the kept file is untouched and the next start tells nothing.
+        h.host.Advance(h.world, AutoSaveController.FirstDelay + 0.1f);
+        StorageHarness.FinishAutosave(h);
+        Assert.Equal(bytes, File.ReadAllBytes(aside));
+        var next = s.Start();
+        next.Step(30);
+        Assert.False(next.editor.view.errorCanvas.gameObject.activeSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void UnreadableSettingsAreToldOnceWithWhereTheyAreKeptBesideTheAutosavesMessage(bool autosaveReadable)
+    {
+        File.WriteAllBytes(s.autosave, autosaveReadable ? Png(64, 64, Blue) : "garbage"u8.ToArray());
+        File.WriteAllText(Path.Combine(s.root, "settings.json"), "{\"Volume\": ");
+        var h = s.Start();
+        h.Step(5);
+
+        string aside = Assert.Single(Directory.GetFiles(s.root, "settings.unreadable-*.json"));
+        var error = h.editor.view.errorCanvas;
+        var info = h.editor.view.infoCanvas;
+        Assert.True(error.gameObject.activeSelf);
+        // Each message in a dialog of its own: one dialog's text has room for one.
+        Main.View.MessageDialog settingsDialog = autosaveReadable ? error : info;
+        Assert.True(settingsDialog.gameObject.activeSelf);
+        Assert.Equal(Main.View.ErrorCanvas.NotRestoredTitle, settingsDialog.title.text);
+        Assert.Contains(Path.GetFileName(aside), settingsDialog.info.text);
+        Assert.DoesNotContain("autosave", settingsDialog.info.text);
+        if (autosaveReadable) Assert.Equal(Blue, h.character.skin.GetPixel32(0, 0));
+        else Assert.Contains("The autosave cannot be read", error.info.text);
+    }
+
+    [Fact]
+    public void A64x32AutosaveIsConvertedAsAnImportIs()
+    {
+        var legacy = Image(64, 32, Red);
+        legacy.SetPixel32(44, 20, Blue);
+        File.WriteAllBytes(s.autosave, legacy.EncodeToPNG());
+        var h = s.Start();
+        h.Step(30);
+
+        Assert.Equal(StorageHarness.Texels(Main.Model.LegacySkin.Convert(legacy)!), StorageHarness.Texels(h.character.skin));
+        Assert.Equal(Main.Model.ArmVariant.Classic, h.character.arms.variant);
         Assert.False(h.editor.view.errorCanvas.gameObject.activeSelf);
-        int notices = h.world.Log.Recent.Count(l => l.text.StartsWith("The autosaved file", StringComparison.Ordinal));
-        Assert.Equal(what == "64x32" ? 0 : 1, notices);
+        Assert.Empty(Directory.GetFiles(s.dataDir, "autosave.unreadable-*"));
     }
 
     [SkippableTheory]
