@@ -280,7 +280,7 @@ namespace Main.Model
             else
             {
                 UpdateSkinFromPixels();
-                string file = folder + "/custom.png";
+                string file = folder + "/" + Path.GetFileName(mcpeCustomSkinPath);
                 string? failure = SkinFiles.TryWrite(file, skin.EncodeToPNG());
                 if (failure == null) Tell(new SkinNotice.GameFileWritten());
                 else
@@ -293,11 +293,11 @@ namespace Main.Model
             Tell(new SkinNotice.ExportEnded());
         }
 
-        /// <summary>The game's skin file, searched from the file-system root down to <paramref name="dataPath"/>.</summary>
-        public string? SearchMCPESkin(string dataPath) => GameFolder.FindFile(dataPath, mcpeCustomSkinPath);
+        /// <summary>The game's skin file in its folder <paramref name="dataPath"/> (below the storage root), when it is there.</summary>
+        public string? SearchMCPESkin(string dataPath) => GameFolder.FindFile(dataPath, Path.GetFileName(mcpeCustomSkinPath));
 
-        /// <summary>The game's folder, searched from the file-system root down to <paramref name="dataPath"/>.</summary>
-        public string? SearchMCPEFolder(string dataPath) => GameFolder.FindFolder(dataPath, mcpeCustomSkinFolderPath);
+        /// <summary>The game's folder <paramref name="dataPath"/> (below the storage root), when it is there.</summary>
+        public string? SearchMCPEFolder(string dataPath) => GameFolder.FindFolder(dataPath);
 
         // ------------------------------------------------------------ the gallery
 

@@ -13,11 +13,32 @@ public sealed class GameFileTests : IDisposable
     public void Dispose() => s.Dispose();
 
     [Fact]
-    public void TheSearchTriesTheRootThenEveryFolderDownToTheDataPath()
+    public void OnlyTheGameFolderBelowTheStorageRootIsReadAndWrittenNotOneInItsParent()
     {
-        Assert.Equal(
-            new[] { "/", "//", "//a/", "//a/b/", "//a/b/games/", "//a/b/games/com.mojang/", "//a/b/games/com.mojang/minecraftpe/" },
-            Voxiderm.Platform.GameFolder.SearchCandidates("/a/b/games/com.mojang/minecraftpe"));
+        // A game folder with a skin in the storage root's parent, and an empty one below the root.
+        string parentFolder = Path.Combine(s.root, "games", "com.mojang", "minecraftpe");
+        Directory.CreateDirectory(parentFolder);
+        byte[] parentSkin = Png(64, 64, Blue);
+        File.WriteAllBytes(Path.Combine(parentFolder, "custom.png"), parentSkin);
+        Directory.CreateDirectory(s.gameFolder);
+        var h = s.Start();
+        var error = h.editor.view.errorCanvas;
+
+        h.character.LoadMCPE();
+        Assert.Equal(("Can't Locate MCPE Skin", "Please import from Gallery instead."), (error.title.text, error.info.text));
+        Assert.NotEqual(Blue, h.character.skin.GetPixel32(20, 32));
+        error.Hide();
+
+        h.character.SaveMCPE();
+        Assert.True(h.editor.view.infoCanvas.gameObject.activeSelf);
+        Assert.True(File.Exists(s.customSkin));
+        Assert.Equal(parentSkin, File.ReadAllBytes(Path.Combine(parentFolder, "custom.png")));
+
+        // Without the folder below the root, the parent's is not used either.
+        Directory.Delete(s.gameFolder, recursive: true);
+        h.character.SaveMCPE();
+        Assert.Equal("Can't Save MCPE Skin", error.title.text);
+        Assert.Equal(parentSkin, File.ReadAllBytes(Path.Combine(parentFolder, "custom.png")));
     }
 
     [Fact]
