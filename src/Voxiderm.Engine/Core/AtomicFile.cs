@@ -50,10 +50,16 @@ public static class AtomicFile
     /// <summary>
     /// Moves a file the app cannot use out of the way of the next write, beside itself:
     /// "autosave.png" becomes "autosave.unreadable-20270102-224500.png". The new path, or null
-    /// (and <paramref name="failure"/> set) when the file cannot be moved.
+    /// (and <paramref name="failure"/> set) when the file cannot be moved. Only a regular file is
+    /// moved: a FIFO or a device holds nothing to keep, and the next write replaces its name.
     /// </summary>
     public static string? SetAside(string path, DateTime now, out string? failure)
     {
+        if (!BoundedFile.IsRegularFile(path))
+        {
+            failure = "it is not a regular file";
+            return null;
+        }
         failure = null;
         string full = Path.GetFullPath(path);
         string stem = Path.Combine(Path.GetDirectoryName(full)!, Path.GetFileNameWithoutExtension(full) + ".unreadable-" + now.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture));

@@ -66,25 +66,44 @@ public sealed class Settings
         Save();
     }
 
+    /// <summary>More than any settings file of ours holds; a larger one is not read.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     private void Load()
     {
-        if (path == null || !File.Exists(path)) return;
+        if (path == null) return;
+        string? problem = BoundedFile.TryReadAll(path, MaxFileBytes, out var bytes) switch
+        {
+            FileRead.Missing => null,
+            FileRead.NotARegularFile => "it is not a regular file",
+            FileRead.TooLarge => $"it is larger than {MaxFileBytes / 1024} KiB",
+            FileRead.Unreadable => "it cannot be opened",
+            _ => Parse(bytes),
+        };
+        if (problem == null) return;
+        values.Clear();
+        texts.Clear();
+        // Kept aside before the first change writes the defaults over it.
+        setAside = AtomicFile.SetAside(path, DateTime.Now, out var failure);
+        log.Error($"settings file {path} cannot be read, starting with defaults: {problem}; " +
+                  (setAside != null ? $"it is kept as {setAside}" : $"it cannot be moved aside: {failure}"));
+    }
+
+    /// <summary>Takes the file's values; null when read, else what is wrong with it.</summary>
+    private string? Parse(byte[] bytes)
+    {
         try
         {
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(File.ReadAllText(path));
-            if (doc == null) return;
+            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(new MemoryStream(bytes)); // the stream skips a byte-order mark
+            if (doc == null) return null;
             foreach (var (k, v) in doc)
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) values[k] = n;
                 else if (v.ValueKind == JsonValueKind.String) texts[k] = v.GetString()!;
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException or InvalidOperationException)
+        catch (JsonException e)
         {
-            values.Clear();
-            texts.Clear();
-            // Kept aside before the first change writes the defaults over it.
-            setAside = AtomicFile.SetAside(path, DateTime.Now, out var failure);
-            log.Error($"settings file {path} cannot be read, starting with defaults: {e.Message}; " +
-                      (setAside != null ? $"it is kept as {setAside}" : $"it cannot be moved aside: {failure}"));
+            return e.Message;
         }
     }
 

@@ -267,12 +267,15 @@ public static class ImageDecoder
     private static ImageError Load(string path, out Texture2D? image, int maxW, int maxH, bool fit)
     {
         image = null;
+        // Only a regular file (a FIFO would block the reader, a device never ends), within the cap.
+        switch (BoundedFile.Check(path, MaxFileBytes))
+        {
+            case FileRead.TooLarge: return ImageError.TooLarge;
+            case not FileRead.Read: return ImageError.Unreadable;
+        }
         try
         {
-            var fi = new FileInfo(path);
-            if (!fi.Exists) return ImageError.Unreadable;
-            if (fi.Length > MaxFileBytes) return ImageError.TooLarge;
-            if (fi.Length == 0) return ImageError.Unreadable;
+            if (new FileInfo(path).Length == 0) return ImageError.Unreadable;
             // Read by the decoder's library itself: the file's bytes never pass through the managed heap.
             using var skData = SKData.Create(path);
             if (skData == null) return ImageError.Unreadable;

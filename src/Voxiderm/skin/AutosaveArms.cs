@@ -26,11 +26,13 @@ namespace Main.Controller
             if (!File.Exists(file)) return ArmVariant.Classic;
             string text;
             // A few bytes say it; anything longer is not this file's text and is not read whole.
-            try { text = new FileInfo(file).Length > 64 ? "(a long text)" : File.ReadAllText(file).Trim(); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            switch (BoundedFile.TryReadAll(file, 64, out var bytes))
             {
-                log.Error($"{file} cannot be read ({e.Message}); the autosave is shown with classic arms.");
-                return ArmVariant.Classic;
+                case FileRead.Read: text = System.Text.Encoding.UTF8.GetString(bytes).Trim(); break;
+                case FileRead.TooLarge: text = "(a long text)"; break;
+                case var problem:
+                    log.Error($"{file} cannot be read ({problem}); the autosave is shown with classic arms.");
+                    return ArmVariant.Classic;
             }
             foreach (var arms in Enum.GetValues<ArmVariant>())
                 if (text == Word(arms)) return arms;

@@ -12,6 +12,8 @@ public enum SkinFileProblem
     FileTooLarge,
     /// <summary>The header announces more texels on a side than any skin has; refused before decoding.</summary>
     TooManyTexels,
+    /// <summary>Not a regular file (a FIFO, a device such as /dev/zero, a folder); refused unread.</summary>
+    NotAFile,
 }
 
 /// <summary>Reading images from files and writing files whole, with the reasons users are told.</summary>
@@ -26,20 +28,17 @@ public static class SkinFiles
     /// <summary>
     /// Reads a PNG or JPEG file into an image at its own size, refused from its header when larger
     /// than <paramref name="maxSide"/> (a skin's size unless told), or, with <paramref name="fit"/>,
-    /// sampled down to it.
+    /// sampled down to it. Only a regular file is read (a FIFO or a device is refused at once), and
+    /// only when it is within the cap.
     /// </summary>
     public static SkinFileProblem Read(string path, out Texture2D? image, int maxSide = MaxSkinSide, bool fit = false)
     {
         image = null;
-        try
+        switch (BoundedFile.Check(path, ImageDecoder.MaxFileBytes))
         {
-            var info = new FileInfo(path);
-            if (!info.Exists) return SkinFileProblem.Unreadable;
-            if (info.Length > ImageDecoder.MaxFileBytes) return SkinFileProblem.FileTooLarge;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return SkinFileProblem.Unreadable;
+            case FileRead.TooLarge: return SkinFileProblem.FileTooLarge;
+            case FileRead.NotARegularFile: return SkinFileProblem.NotAFile;
+            case not FileRead.Read: return SkinFileProblem.Unreadable;
         }
         return (fit ? ImageDecoder.TryLoadFileFitted(path, out image, maxSide) : ImageDecoder.TryLoadFile(path, out image, maxSide)) switch
         {
@@ -55,6 +54,7 @@ public static class SkinFiles
         SkinFileProblem.Unreadable => "it cannot be read as a PNG or JPEG image",
         SkinFileProblem.FileTooLarge => $"it is larger than {ImageDecoder.MaxFileBytes / (1024 * 1024)} MB",
         SkinFileProblem.TooManyTexels => $"it announces more than {MaxSkinSide} texels on a side",
+        SkinFileProblem.NotAFile => "it is not a regular file (a pipe, a device or a folder)",
         _ => "",
     };
 
