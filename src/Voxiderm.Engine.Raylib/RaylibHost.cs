@@ -23,7 +23,7 @@ public sealed class RaylibHost : IHost, IDisposable
     public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60, Logger? log = null)
     {
         this.log = log ?? new Logger();
-        // From here on SIGTERM and SIGINT end the loop instead of the process.
+        // From here on SIGTERM, SIGINT and SIGHUP end the loop instead of the process.
         signals = new QuitSignals();
         audio = new RaylibAudio(this.log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -141,7 +141,7 @@ public sealed class RaylibHost : IHost, IDisposable
     }
 
     /// <summary>
-    /// Runs frames until the window is asked to close, SIGTERM or SIGINT comes, or the world asks
+    /// Runs frames until the window is asked to close, SIGTERM, SIGINT or SIGHUP comes, or the world asks
     /// to quit; the frame under way is finished first.
     /// </summary>
     public void Run(World world, Action? afterFrame = null)

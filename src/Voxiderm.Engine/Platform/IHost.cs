@@ -19,7 +19,7 @@ public interface IHost
     void SetClipboardText(string text);
     /// <summary>
     /// True once the user asked the app to leave from outside it: the window's close request, or
-    /// SIGTERM or SIGINT. Seen at the next frame, so the app keeps the user's work before it goes.
+    /// SIGTERM, SIGINT or SIGHUP. Seen at the next frame, so the app keeps the user's work before it goes.
     /// </summary>
     bool CloseRequested => false;
     /// <summary>

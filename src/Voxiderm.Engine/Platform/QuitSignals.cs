@@ -3,8 +3,8 @@ using System.Runtime.InteropServices;
 namespace Voxiderm.Engine;
 
 /// <summary>
-/// SIGTERM (what a logout or <c>kill</c> sends) and SIGINT (Ctrl+C in a terminal) as a request to
-/// quit. The runtime's default would end the process on the spot; here the signal only sets a flag
+/// SIGTERM (what a logout or <c>kill</c> sends), SIGINT (Ctrl+C in a terminal) and SIGHUP (the
+/// terminal the app was started from closing) as a request to quit. The runtime's default would end the process on the spot; here the signal only sets a flag
 /// that the main loop reads at its next frame, so the app leaves the way it does when its window
 /// is closed, keeping the user's work on the main thread first.
 /// </summary>
@@ -16,7 +16,7 @@ public sealed class QuitSignals : IDisposable
 
     public QuitSignals()
     {
-        registrations = [PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal), PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal)];
+        registrations = [.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }.Select(s => PosixSignalRegistration.Create(s, OnSignal))];
     }
 
     public bool Requested => requested;

@@ -107,7 +107,7 @@ public static class Program
             if (options.screenshot != null) return Screenshot.Run(world, options.screenshot);
             host.Run(world);
         }
-        // The window is gone; every normal way out (close request, SIGTERM, SIGINT) keeps the last strokes.
+        // The window is gone; every normal way out (close request, SIGTERM, SIGINT, SIGHUP) keeps the last strokes.
         // Left from the start screen, there is no editor and nothing to keep.
         editor?.character.autoSave.SaveOnExit();
         return 0;

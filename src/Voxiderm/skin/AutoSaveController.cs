@@ -73,7 +73,7 @@ namespace Main.Controller
 
         /// <summary>
         /// The last autosave, written when the app leaves normally (its window's close request, SIGTERM,
-        /// SIGINT), so the strokes since the last 5-second tick are kept. It runs on the main thread after
+        /// SIGINT, SIGHUP), so the strokes since the last 5-second tick are kept. It runs on the main thread after
         /// the frame loop has ended and writes what a tick writes, synchronously, through the same writer.
         /// A tick's write still under way is not waited for first: taken earlier, it can no longer land
         /// once this one has, so it never puts older cells back.

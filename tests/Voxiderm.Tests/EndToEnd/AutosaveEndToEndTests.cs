@@ -64,6 +64,7 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
+    [InlineData("HUP")] // the terminal the app was started from closes
     [InlineData("close request")]
     public void LeavingRightAfterAStrokeKeepsItInTheAutosave(string how)
     {
