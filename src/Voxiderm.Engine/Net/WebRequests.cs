@@ -19,7 +19,8 @@ public readonly record struct WebResponse(byte[]? body, int status, string? erro
 /// a request resumes it on the main thread. Every request has a time limit and reads at most the
 /// body size its caller allows; only https addresses are asked, and http on this machine's own
 /// loopback addresses (tests, a local service). Every failure (an error status, a timeout, a
-/// reset, a body over the cap, no network, an address refused) is one outcome with its reason;
+/// reset, a body over the cap, no network, an address refused, a redirect to another host or from
+/// https to http) is one outcome with its reason;
 /// nothing is thrown at the caller except its own cancellation.
 /// </summary>
 public static class WebRequests
@@ -49,6 +50,18 @@ public static class WebRequests
         if (uri.Scheme == Uri.UriSchemeHttp && (uri.IsLoopback || IPAddress.TryParse(uri.Host.Trim('[', ']'), out var ip) && IPAddress.IsLoopback(ip))) return true;
         why = uri.Scheme == Uri.UriSchemeHttp ? "only https addresses are asked (http only on this machine)" : $"{uri.Scheme} addresses are not asked";
         return false;
+    }
+
+    /// <summary>
+    /// Whether a redirect from <paramref name="from"/> may be followed: only to the same host, and
+    /// never from https to http, so a service cannot hand the request (and what it brings back) to another.
+    /// </summary>
+    public static bool MayRedirect(Uri from, Uri to, out string? why)
+    {
+        why = null;
+        if (!string.Equals(from.IdnHost, to.IdnHost, StringComparison.OrdinalIgnoreCase)) why = $"redirects to another host than {from.Host} are not followed";
+        else if (from.Scheme == Uri.UriSchemeHttps && to.Scheme != Uri.UriSchemeHttps) why = "a redirect from https to http is not followed";
+        return why == null;
     }
 
     /// <summary>
@@ -84,7 +97,7 @@ public static class WebRequests
                 {
                     if (hop >= MaxRedirects) return WebResponse.Failed("too many redirects", status);
                     var next = location.IsAbsoluteUri ? location : new Uri(request.RequestUri!, location);
-                    if (!IsAllowed(next, out why)) return WebResponse.Failed($"redirected to {next}: {why}", status);
+                    if (!IsAllowed(next, out why) || !MayRedirect(request.RequestUri!, next, out why)) return WebResponse.Failed($"redirected to {next}: {why}", status);
                     request = new HttpRequestMessage(HttpMethod.Get, next);
                     if (idle) limit.CancelAfter(timeout);
                     continue;
