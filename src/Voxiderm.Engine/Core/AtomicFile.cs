@@ -44,6 +44,49 @@ public static class AtomicFile
         }
     }
 
+    // The names of TemporaryBeside, and those earlier versions wrote with the target's name in front.
+    private static readonly System.Text.RegularExpressions.Regex OurTemporary = new(@"^\.(?:.+\.)?(\d+)\.[0-9a-f]{32}\.tmp$");
+
+    /// <summary>
+    /// Removes the temporary files of <see cref="TemporaryBeside"/>'s form that a process killed in the
+    /// middle of a write left in <paramref name="folder"/>; those of a process still running (another
+    /// window on the same folder) are its writes under way and stay. The names removed.
+    /// </summary>
+    public static List<string> RemoveStale(string folder)
+    {
+        var removed = new List<string>();
+        IEnumerable<string> files;
+        try { files = Directory.EnumerateFiles(folder, ".*.tmp").ToList(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return removed; }
+        foreach (var file in files)
+        {
+            var match = OurTemporary.Match(Path.GetFileName(file));
+            if (!match.Success || !int.TryParse(match.Groups[1].Value, out int pid) || IsRunning(pid)) continue;
+            try
+            {
+                File.Delete(file);
+                removed.Add(file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return removed;
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        if (pid == Environment.ProcessId) return true;
+        if (OperatingSystem.IsLinux()) return Directory.Exists($"/proc/{pid}");
+        try
+        {
+            using var p = System.Diagnostics.Process.GetProcessById(pid);
+            return !p.HasExited;
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
     public static void WriteAllText(string path, string text) =>
         WriteAllBytes(path, System.Text.Encoding.UTF8.GetBytes(text));
 

@@ -52,6 +52,8 @@ public static class Program
             Console.Error.WriteLine($"Voxiderm: the data folder {dataFolder} cannot be used ({e.Message}); nothing will be kept between runs");
         }
         log.Info($"{Title} {AppVersion.Current} starting, data folder {dataFolder}");
+        // A kill in the middle of a write leaves its temporary file; nothing else will ever remove it.
+        foreach (var stale in AtomicFile.RemoveStale(dataFolder)) log.Info($"Removed {Path.GetFileName(stale)}, left by an earlier run's write");
         var settings = new Settings(Path.Combine(dataFolder, "settings.json"), log);
         // The log lines and the settings still on their way to the disk are written before the
         // process ends: on every way out of here, and after a fatal error's own line.

@@ -68,6 +68,9 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
     [InlineData("close request")]
     public void LeavingRightAfterAStrokeKeepsItInTheAutosave(string how)
     {
+        // What a kill in the middle of an earlier run's write left; the start removes it.
+        Directory.CreateDirectory(Path.Combine(dir, "data"));
+        File.WriteAllBytes(Path.Combine(dir, "data", ".99999999.0123456789abcdef0123456789abcdef.tmp"), [1, 2]);
         using var app = RunningApp.Shown(display, dir);
         app.Shortcut("b");
         app.Paint(RunningApp.BodyFront);

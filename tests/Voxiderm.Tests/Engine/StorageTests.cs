@@ -118,6 +118,26 @@ public class SettingsTests
 public class AtomicFileTests
 {
     [Fact]
+    public void StaleTemporaryFilesOfOurFormAreRemovedThoseOfARunningProcessAndAnyOtherFileStay()
+    {
+        using var tmp = new TempFolder();
+        const string Hex = "0123456789abcdef0123456789abcdef";
+        string[] stale = [$".99999999.{Hex}.tmp", $".autosave.png.99999999.{Hex}.tmp", $".settings.json.99999998.{Hex}.tmp"];
+        string[] kept =
+        [
+            $".{Environment.ProcessId}.{Hex}.tmp", // a write of this process under way
+            ".notes.tmp", $"autosave.png.99999999.{Hex}.tmp", $".autosave.png.99999999.{Hex[..^1]}.tmp", "autosave.png",
+        ];
+        foreach (var name in stale.Concat(kept)) File.WriteAllText(tmp[name], "x");
+
+        var removed = AtomicFile.RemoveStale(tmp.path);
+
+        Assert.Equal(stale.Select(n => tmp[n]).Order(), removed.Order());
+        Assert.Equal(kept.Select(n => tmp[n]).Order(), Directory.GetFiles(tmp.path).Order());
+        Assert.Empty(AtomicFile.RemoveStale(tmp["no such folder"]));
+    }
+
+    [Fact]
     public void AWriteReplacesTheFileWholeAndLeavesNothingBesideIt()
     {
         using var tmp = new TempFolder();
