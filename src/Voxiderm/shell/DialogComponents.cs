@@ -51,7 +51,8 @@ namespace Main.View
 
         public void ShowCantSaveMCPESkinError() => Show("Can't Save MCPE Skin", "Please export to Gallery instead.");
 
-        public void ShowCantSaveGallerySkinError() => Show("Error", "Can't save skin to gallery.");
+        /// <summary>The gallery's failure, with why (as the export to the game says it).</summary>
+        public void ShowCantSaveGallerySkinError(string reason) => Show("Error", $"Can't save skin to gallery: {reason}.");
 
         public void ShowCantOpenPageError(string address) =>
             Show("Can't Open the Page", $"No web browser could be started. The address is copied to the clipboard: {address}");

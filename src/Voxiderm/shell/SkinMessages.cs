@@ -45,8 +45,8 @@ namespace Main.View
                 case SkinNotice.GameFileWritten:
                     v.infoCanvas.ShowMCPEExportSuccessInfo();
                     break;
-                case SkinNotice.GalleryRefused:
-                    errors.ShowCantSaveGallerySkinError();
+                case SkinNotice.GalleryRefused g:
+                    errors.ShowCantSaveGallerySkinError(g.reason);
                     break;
                 case SkinNotice.GallerySaved:
                     v.character.ratingController.succesfullPooup.SetActive(true);

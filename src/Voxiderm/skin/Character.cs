@@ -329,7 +329,7 @@ namespace Main.Model
             else
             {
                 Log.Error($"The skin cannot be saved to the gallery: {failure}");
-                Tell(new SkinNotice.GalleryRefused());
+                Tell(new SkinNotice.GalleryRefused(failure ?? "the disk refused it"));
             }
             Tell(new SkinNotice.ExportEnded());
             if (saved != null) Tell(new SkinNotice.GallerySaved());

@@ -77,6 +77,17 @@ public static class SkinFiles
         }
     }
 
+    /// <summary>
+    /// A failed write into <paramref name="folder"/> (made when missing), in the words a user
+    /// understands: a file standing where the folder or one of its parents should be is said as such.
+    /// </summary>
+    public static string Reason(Exception e, string folder)
+    {
+        for (string? f = Path.GetFullPath(folder); !string.IsNullOrEmpty(f); f = Path.GetDirectoryName(f))
+            if (File.Exists(f) && !Directory.Exists(f)) return $"a file stands where the folder {f} should be";
+        return Reason(e);
+    }
+
     /// <summary>A failed write, in the words a user understands.</summary>
     public static string Reason(Exception e)
     {

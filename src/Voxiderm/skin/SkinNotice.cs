@@ -21,8 +21,8 @@ namespace Main.Model
         /// <summary>The game's custom-skin file was written.</summary>
         public sealed record GameFileWritten : SkinNotice;
 
-        /// <summary>The gallery did not take the skin.</summary>
-        public sealed record GalleryRefused : SkinNotice;
+        /// <summary>The gallery did not take the skin, and why.</summary>
+        public sealed record GalleryRefused(string reason) : SkinNotice;
 
         /// <summary>The skin went into the gallery album.</summary>
         public sealed record GallerySaved : SkinNotice;

@@ -102,14 +102,34 @@ public sealed class GalleryTests : IDisposable
         Assert.False(e.editor.view.errorCanvas.gameObject.activeSelf);
     }
 
-    [Fact]
-    public void AFailedSaveIsReportedByTheErrorAloneWithoutTheSuccessPopup()
+    [SkippableTheory]
+    [InlineData("a file for the pictures folder")]
+    [InlineData("a file for the album")]
+    [InlineData("a read-only album")]
+    public void AFailedSaveSaysWhyByTheErrorAloneWithoutTheSuccessPopup(string what)
     {
-        File.WriteAllBytes(s.pictures, "a file where the pictures folder should be"u8.ToArray());
+        string reason;
+        switch (what)
+        {
+            case "a file for the pictures folder":
+                File.WriteAllBytes(s.pictures, "a file where the pictures folder should be"u8.ToArray());
+                reason = $"a file stands where the folder {s.pictures} should be";
+                break;
+            case "a file for the album":
+                Directory.CreateDirectory(s.pictures);
+                File.WriteAllBytes(s.album, "a file where the album should be"u8.ToArray());
+                reason = $"a file stands where the folder {s.album} should be";
+                break;
+            default:
+                Directory.CreateDirectory(s.album);
+                Skip.IfNot(ReadOnlyFolder.TryMake(s.album), "the album cannot be made read-only here");
+                reason = "the folder is not writable";
+                break;
+        }
         var e = s.Start();
         e.character.SaveGallery();
         var error = e.editor.view.errorCanvas;
-        Assert.Equal(("Error", "Can't save skin to gallery."), (error.title.text, error.info.text));
+        Assert.Equal(("Error", $"Can't save skin to gallery: {reason}."), (error.title.text, error.info.text));
         Assert.True(error.gameObject.activeSelf);
         Assert.False(e.editor.rating.succesfullPooup.activeSelf);
         // The rating prompt still follows the export attempt.

@@ -56,7 +56,7 @@ public sealed class Gallery(Func<string?> picturesFolder) : IGallery
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            failure = SkinFiles.Reason(e);
+            failure = SkinFiles.Reason(e, folder);
             return null;
         }
         finally
