@@ -4,7 +4,6 @@ using System.Net.Sockets;
 
 namespace Voxiderm.Tests.Online;
 
-/// <summary>What the test server answers for one path.</summary>
 /// <summary>What the test server answers for one path; with <paramref name="parts"/>, the body is sent in that many parts, <paramref name="pause"/> apart.</summary>
 public sealed record Answer(int status = 200, byte[]? body = null, TimeSpan delay = default, bool resetMidBody = false, int parts = 1, TimeSpan pause = default);
 
@@ -54,7 +53,23 @@ public sealed class SkinServer : IDisposable
         e.settings.webTimeout = timeout;
     }
 
-    /// <summary>A port nothing listens on (for "no network").</summary>
+    private static readonly List<Socket> refusing = new();
+
+    /// <summary>
+    /// A port where nothing listens, for "no server": bound by this process (never listening) for as
+    /// long as it runs, so connections to it are refused and no test's server is ever given it. A
+    /// server whose listener is being started while a client still knocks on its port can fail in
+    /// the runtime's own accept.
+    /// </summary>
+    public static int RefusingPort()
+    {
+        var s = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp) { ExclusiveAddressUse = true };
+        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+        lock (refusing) refusing.Add(s);
+        return ((IPEndPoint)s.LocalEndPoint!).Port;
+    }
+
+    /// <summary>A port nothing listens on now, for a listener about to start on it.</summary>
     public static int FreePort()
     {
         var l = new TcpListener(IPAddress.Loopback, 0);

@@ -97,7 +97,7 @@ public sealed class DataServiceTests : IDisposable
             _ => new Answer(200),
         });
 
-        var w = Run(endpoint: failure == "no server" ? $"http://127.0.0.1:{SkinServer.FreePort()}/promo" : null,
+        var w = Run(endpoint: failure == "no server" ? $"http://127.0.0.1:{SkinServer.RefusingPort()}/promo" : null,
             timeout: failure == "slower than the time limit" ? OnlineTests.ShortTimeout : null);
 
         var lines = w.lines;
@@ -370,7 +370,7 @@ public sealed class DataServiceTests : IDisposable
         // The document's own flags say nothing of the disk.
         app["isVideoDownloaded"] = true;
         app["isBannerDownloaded"] = "true";
-        string down = $"http://127.0.0.1:{SkinServer.FreePort()}";
+        string down = $"http://127.0.0.1:{SkinServer.RefusingPort()}";
         if (failure == "no server")
             foreach (var key in new[] { "AppVideoUrl", "AppBannerUrl", "AppIconUrl" }) app[key] = ((string)app[key]).Replace(server.address, down);
         if (failure == "an address not asked")
