@@ -51,6 +51,12 @@ public sealed class Canvas : Component
     /// <summary>Canvas units to pixels: the reference size fits the window.</summary>
     public float scale { get; internal set; } = 1;
 
+    /// <summary>
+    /// Draws this canvas over every other one from now on: an overlay that opens over what is
+    /// already open (a message raised from an ad card) is drawn on top and takes the keys.
+    /// </summary>
+    public void BringToFront() => world.UI.BringToFront(this);
+
     protected internal override void OnEnable() => world.UI.AddCanvas(this);
     protected internal override void OnDisable() => world.UI.RemoveCanvas(this);
 }

@@ -8,7 +8,7 @@ namespace Voxiderm.Engine.UI;
 /// nearest one in their direction; Enter or Space presses the focused button, Enter with none
 /// focused presses <see cref="primary"/>, Escape presses <see cref="cancel"/>. The first button has
 /// the focus each time the panel opens; a press of the pointer on one of its buttons moves the focus
-/// there, a press elsewhere on the panel clears it. A ring is drawn around the focused button.
+/// there, a press on the panel away from any button clears it. A ring is drawn around the focused button.
 /// </summary>
 public sealed class FocusScope : Component
 {
@@ -101,7 +101,8 @@ public sealed class FocusScope : Component
     internal void PointerPressed(Button? button, Graphic? hit)
     {
         if (button != null && Usable(button) && Holds(button)) Focus(button);
-        else if (hit != null && hit.transform.IsChildOf(transform)) Focus(null);
+        // A press on a button the keys do not visit (an ad card's picture) leaves the focus as it was.
+        else if (button == null && hit != null && hit.transform.IsChildOf(transform)) Focus(null);
     }
 
     private static readonly KeyCode[] Answered =

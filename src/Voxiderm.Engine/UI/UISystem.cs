@@ -29,6 +29,14 @@ public sealed class UISystem
     internal void AddCanvas(Canvas c) { if (!canvases.Contains(c)) canvases.Add(c); }
     internal void RemoveCanvas(Canvas c) => canvases.Remove(c);
 
+    internal void BringToFront(Canvas c)
+    {
+        int top = canvases.Where(o => o != c && !o.isDestroyed).Select(o => o.sortingOrder).DefaultIfEmpty(int.MinValue).Max();
+        if (c.sortingOrder > top) return;
+        c.sortingOrder = top + 1;
+        laidOut = (-1, -1, 0, 0);
+    }
+
     /// <summary>Does the screen point lie over an active control that takes pointer hits?</summary>
     public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) != null;
 

@@ -18,8 +18,11 @@ public static class DialogsBuilder
         var rating = c.view.character.ratingController;
 
         // The messages are drawn over every other screen, newest in front: a failure shown while a
-        // prompt or a pop-up opens is seen first. The stack keeps the ones shown together readable.
-        var messages = Ui.Node("Messages", c.canvases).AddComponent<MessageStack>();
+        // prompt, a pop-up or an ad card is open is seen first. On a canvas of their own, which each
+        // message shown brings over the ad cards' canvas. The stack keeps the ones shown together readable.
+        var layer = Ui.Node("Messages", c.root.transform);
+        layer.AddComponent<Canvas>().sortingOrder = 1;
+        var messages = layer.AddComponent<MessageStack>();
         messages.ceiling = RatingBuilder.SuccessTop + RatingBuilder.SuccessHeight + 10;
         MessageCard(c, c.view.errorCanvas, Icon("!", Look.Danger), "OK", messages);
         MessageCard(c, c.view.infoCanvas, Icon("i", Look.Accent), "OK", messages);
@@ -29,7 +32,6 @@ public static class DialogsBuilder
         rating.succesfullPooup = RatingBuilder.SuccessPopup(c, rating, messages);
         // The file chooser falls back on the in-app browser of this scene (a test sets its own after the scene is built).
         c.world.Services.Set<IImagePicker>(new DesktopFileChooser(c.world, FileBrowserBuilder.Build(c)));
-        messages.transform.SetAsLastSibling();
     }
 
     /// <summary>A round badge with a sign: "!" for errors, "i" for information.</summary>

@@ -26,6 +26,7 @@ public sealed class AdCards : Component, IAdCreatives
 
     private SimulatedAdNetwork network = null!;
     private SceneObject bannerObject = null!;
+    private Canvas cardCanvas = null!;
     public SceneObject interstitial { get; private set; } = null!;
     public SceneObject rewarded { get; private set; } = null!;
     public Button interstitialBody { get; private set; } = null!;
@@ -87,6 +88,7 @@ public sealed class AdCards : Component, IAdCreatives
         bannerObject.SetActive(false);
 
         var high = CanvasOf("Card Canvas", root.transform, CardOrder);
+        cardCanvas = high.GetComponent<Canvas>()!;
         (interstitial, interstitialBody, interstitialClose, interstitialPicture) = CardScreen(high.transform, "Interstitial", "Close", CloseInterstitial);
         interstitialBody.AddListener(() => network.InterstitialClicked(interstitialStore));
         var card = interstitialBody.transform;
@@ -203,6 +205,8 @@ public sealed class AdCards : Component, IAdCreatives
     public void OpenInterstitial()
     {
         interstitialStore = Fill(interstitialPicture, interstitialName, interstitialLine);
+        // Over a message shown before it: the newest overlay is on top.
+        cardCanvas.BringToFront();
         interstitial.SetActive(true);
     }
 
@@ -220,6 +224,7 @@ public sealed class AdCards : Component, IAdCreatives
         rewardLeft = RewardSeconds;
         rewardGiven = false;
         ShowCountdown();
+        cardCanvas.BringToFront();
         rewarded.SetActive(true);
         // After the card is shown: the player decodes only while its object is active.
         PlayPromotedVideo();

@@ -7,7 +7,7 @@ namespace Main.View
     /// <summary>
     /// Keeps the message cards shown together readable. Each card is a full-window object below this
     /// one, shown while it is active, and they are drawn in the order they were shown, the newest in
-    /// front. The newest card of the stack sits in its own place along the bottom edge; each older one
+    /// front; on a canvas of its own, the stack is brought over every other canvas when a card shows. The newest card of the stack sits in its own place along the bottom edge; each older one
     /// is raised just far enough that its title and text show above the cards in front of it, never
     /// higher than <see cref="ceiling"/>. A card that <see cref="StackedCard.keepsPlace"/> (the
     /// "Saved!" pop-up along the top) takes part in the drawing order only.
@@ -24,11 +24,12 @@ namespace Main.View
         /// <summary>The cards shown, oldest first.</summary>
         public IReadOnlyList<StackedCard> Shown => shown;
 
-        /// <summary>A card shown, or shown again while it is up, comes in front of the others.</summary>
+        /// <summary>A card shown, or shown again while it is up, comes in front of the others, and of any overlay open under them.</summary>
         public void BringToFront(StackedCard card)
         {
             shown.Remove(card);
             shown.Add(card);
+            GetComponent<Canvas>()?.BringToFront();
         }
 
         // Cards are shown from anywhere (a click, a finished write, the autosave); they are placed
