@@ -17,10 +17,11 @@ public sealed class RaylibHost : IHost, IDisposable
     public IAudio Audio => audio;
 
     /// <summary>
-    /// Opens the window. Check <see cref="WhyNoDisplay"/> first: without a display raylib's window
+    /// Opens the window, resizable down to <paramref name="minWidth"/> by <paramref name="minHeight"/> when they are given.
+    /// Check <see cref="WhyNoDisplay"/> first: without a display raylib's window
     /// library ends the process instead of failing.
     /// </summary>
-    public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60, Logger? log = null)
+    public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60, Logger? log = null, int minWidth = 0, int minHeight = 0)
     {
         this.log = log ?? new Logger();
         // From here on SIGTERM, SIGINT and SIGHUP end the loop instead of the process.
@@ -35,6 +36,7 @@ public sealed class RaylibHost : IHost, IDisposable
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
         }
         open = true;
+        if (resizable && minWidth > 0 && minHeight > 0) Raylib.SetWindowMinSize(minWidth, minHeight);
         // Escape belongs to the app, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);

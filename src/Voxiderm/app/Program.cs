@@ -76,7 +76,8 @@ public static class Program
         RaylibHost host;
         try
         {
-            host = new RaylibHost(Title, 1280, 800, log: log);
+            // Smaller, the user interface's text would be drawn under 11 pixels.
+            host = new RaylibHost(Title, 1280, 800, log: log, minWidth: Look.MinWindowWidth, minHeight: Look.MinWindowHeight);
         }
         catch (Exception e)
         {

@@ -119,7 +119,8 @@ public static class MenuBuilder
     /// </summary>
     private static SceneObject ConnectionNotice(SceneContext c, MasterCanvas m)
     {
-        var notice = Ui.Node("No Connection Notice", m.transform, r => r.At(new(0, 1), new(0, 1), new(14, -14 - (ToolbarBuilder.CommandButtonSize + 20) - 10), new(NoticeWidth, NoticeHeight)));
+        var notice = Ui.Node("No Connection Notice", m.transform, r => r.At(new(0, 1), new(0, 1),
+            new(ToolbarBuilder.RightOfToolColumn, -ToolbarBuilder.Margin - (ToolbarBuilder.CommandButtonSize + 20) - 10), new(NoticeWidth, NoticeHeight)));
         notice.SetActive(false);
         var back = notice.AddComponent<Image>();
         back.shape = ImageShape.Rounded;
@@ -132,7 +133,7 @@ public static class MenuBuilder
         badge.raycastTarget = false;
         Ui.Label(badge.transform, "!", 22, TextAnchor.MiddleCenter, r => r.Stretch(0, 0, 0, 2), Look.AccentText);
         Ui.Label(notice.transform, "No internet connection", Look.BodySize - 2, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(60, 10), new(NoticeWidth - 60 - 44, 24)), Look.DarkPanelText, name: "Title");
-        Ui.Label(notice.transform, "Online skins and games wait for it.", Look.SmallSize - 1, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(60, 36), new(NoticeWidth - 60 - 44, 20)), Look.DarkPanelMutedText, name: "Info");
+        Ui.Label(notice.transform, "Online skins and games wait for it.", Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(60, 36), new(NoticeWidth - 60 - 44, 20)), Look.DarkPanelMutedText, name: "Info");
         var close = Ui.TextButton(notice.transform, "×", () =>
         {
             c.controller.sound.PlayClickSound();

@@ -14,7 +14,7 @@ namespace Voxiderm.Authoring;
 /// </summary>
 public static class TextureViewBuilder
 {
-    public const float TextureSide = 384, TexturePanelMargin = 14, TexturePanelTop = 96;
+    public const float TextureSide = 384, TexturePanelMargin = 14, TexturePanelTop = ToolbarBuilder.BelowCommandBar;
 
     /// <summary>Where the key to outline colour number <paramref name="k"/> begins in the title row.</summary>
     private static float KeyAt(int k) => 128 + k * 112;

@@ -7,26 +7,26 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Authoring;
 
 /// <summary>
-/// The toolbar: the tool modes and the paint colour in a bar along the left edge, the commands
-/// in a bar along the top.
+/// The toolbar: the commands in a bar along the top; below it, the tool modes and the paint colour
+/// in a bar along the left edge with the recent colours under it; the games and the ad in a corner
+/// at the bottom, right of that column. Each piece is laid out against the others, so that none
+/// covers another at the reference size (the least every window shows).
 /// </summary>
 public static class ToolbarBuilder
 {
-    public const float ToolbarWidth = 80, ToolButtonSize = 56, CommandButtonSize = 52;
+    public const float ToolbarWidth = 80, ToolButtonSize = 56, CommandButtonSize = 52, Margin = 14;
+    /// <summary>Where the room below the command bar begins, in canvas units from the top: the tool bar, the texture view and the dialogs' cards start there.</summary>
+    public const float BelowCommandBar = Margin + CommandButtonSize + 20 + 10;
+    /// <summary>Where the pieces right of the tool bar's column may begin, in canvas units from the left.</summary>
+    public const float RightOfToolColumn = Margin + ToolbarWidth + 10;
 
     public static void Build(SceneContext c)
     {
         var m = c.view.masterCavas;
 
-        var bar = Ui.Node("Tool Bar", m.transform, r =>
-        {
-            r.anchorMin = new Vector2(0, 0.5f);
-            r.anchorMax = new Vector2(0, 0.5f);
-            r.pivot = new Vector2(0, 0.5f);
-            // Raised a little, so the recent colours fit below it.
-            r.anchoredPosition = new Vector2(14, -64);
-            r.sizeDelta = new Vector2(ToolbarWidth, (ToolTable.Modes.Count + 1) * (ToolButtonSize + 12) + 40);
-        });
+        // Just below the command bar, so the recent colours fit below it.
+        var bar = Ui.Node("Tool Bar", m.transform, r => r.At(new(0, 0), new(0, 0), new(Margin, BelowCommandBar),
+            new(ToolbarWidth, (ToolTable.Modes.Count + 1) * (ToolButtonSize + 12) + 40)));
         Backing(bar);
         var modes = ToolTable.Modes;
         for (int slot = 0; slot < modes.Count; slot++)
@@ -67,7 +67,7 @@ public static class ToolbarBuilder
         const float GroupGap = 6;
         const int HelpButtons = 3;
         float barWidth = (commands.Length + HelpButtons) * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10;
-        var top = Ui.Node("Command Bar", m.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 14), new(barWidth, CommandButtonSize + 20)));
+        var top = Ui.Node("Command Bar", m.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, Margin), new(barWidth, CommandButtonSize + 20)));
         Backing(top);
         var buttons = new Dictionary<string, CircleButton>();
         float x = 10;
@@ -106,8 +106,8 @@ public static class ToolbarBuilder
         m.buttonTutorial = CommandButton(top.transform, "Button Tutorial", Icons.Tutorial, CommandTable.Tutorial.tooltip, m.OnClickTutorialButton, x += CommandButtonSize + 10);
         m.buttonTheme = CommandButton(top.transform, "Button Theme", Icons.Theme, CommandTable.Theme.tooltip, m.OnClickSelectThemeButton, x + CommandButtonSize + 10);
 
-        // The games and the ad, which need the network, in the bottom left corner (the promoted video has the right one).
-        var corner = Ui.Node("Games Bar", m.transform, r => r.At(new(0, 1), new(0, 1), new(14, -14), new(2 * (CommandButtonSize + 10) + 10, CommandButtonSize + 20)));
+        // The games and the ad, which need the network, in the bottom left corner beside the colours (the promoted video has the right one).
+        var corner = Ui.Node("Games Bar", m.transform, r => r.At(new(0, 1), new(0, 1), new(RightOfToolColumn, -Margin), new(2 * (CommandButtonSize + 10) + 10, CommandButtonSize + 20)));
         Backing(corner);
         m.buttonFennimo = CommandButton(corner.transform, "Button Games", Icons.Games, CommandTable.Games.tooltip, m.ClickButtonFennimo, 10);
         m.buttonTriggeredAd = CommandButton(corner.transform, "Button Ad", Icons.Ad, CommandTable.Ad.tooltip, m.ClickButtonTriggeredAd, 20 + CommandButtonSize);

@@ -25,6 +25,13 @@ public static class Look
 
     public const float TitleSize = 26, BodySize = 19, ButtonTextSize = 19, SmallSize = 15;
     public const float ButtonHeight = 48, CornerRadius = 12, Gap = 16;
+
+    /// <summary>
+    /// The smallest window: the canvas of 1280 by 800 units is drawn at three quarters, where the
+    /// smallest text (<see cref="SmallSize"/>) is still over 11 pixels high. Every window shows at
+    /// least those units, so the layout is laid out against each other at that size.
+    /// </summary>
+    public const int MinWindowWidth = 960, MinWindowHeight = 600;
 }
 
 public enum ButtonStyle { Primary, Secondary, Danger, Plain }
@@ -54,10 +61,10 @@ public static class Ui
         return o;
     }
 
-    /// <summary>A rounded card centred in its parent.</summary>
+    /// <summary>A rounded card centred in the room below the command bar, which it leaves in view.</summary>
     public static SceneObject Card(string name, Transform parent, float width, float height, float dy = 0)
     {
-        var o = Node(name, parent, r => r.Centered(width, height, 0, dy));
+        var o = Node(name, parent, r => r.Centered(width, height, 0, dy + ToolbarBuilder.BelowCommandBar / 2));
         var img = o.AddComponent<Image>();
         img.shape = ImageShape.Rounded;
         img.radius = Look.CornerRadius;

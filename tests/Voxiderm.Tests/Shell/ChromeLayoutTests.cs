@@ -1,0 +1,111 @@
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+using Voxiderm.Tests.Sdk;
+
+namespace Voxiderm.Tests.Shell;
+
+/// <summary>
+/// The editor's chrome at the window sizes a user meets, down to the smallest the window allows:
+/// every piece shown at once (the texture view open, the recent colours full, the no-connection
+/// notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
+/// the command bar, and no text is drawn under 11 pixels.
+/// </summary>
+public sealed class ChromeLayoutTests
+{
+    public static TheoryData<int, int> Sizes => new() { { 1280, 800 }, { 1024, 640 }, { Look.MinWindowWidth, Look.MinWindowHeight }, { Look.MinWindowWidth, 900 }, { 1600, Look.MinWindowHeight } };
+
+    private static AdEditor Shown(int width, int height)
+    {
+        var a = new AdEditor(beforeFirstFrame: e =>
+        {
+            var host = (HeadlessHost)e.world.Host;
+            host.ScreenWidth = width;
+            host.ScreenHeight = height;
+        });
+        var h = a.h;
+        a.UntilReady();
+        var m = h.editor.view.masterCavas;
+        for (int k = 0; k < Main.Model.RecentColorList.Capacity; k++) h.editor.controller.color.RememberPaintedColor(new Color(k / 10f, 0.5f, 0.2f, 1));
+        h.editor.controller.textureView.ClickButton();
+        m.internetconnectionPopup.SetActive(true);
+        a.cards.ShowBanner();
+        h.Step();
+        Named(h.editor.scene.gameObject, "Promo Video Card").SetActive(true);
+        return a;
+    }
+
+    private static SceneObject Named(SceneObject root, string name) =>
+        root.GetComponentsInChildren<RectLayout>(includeInactive: true).Select(r => r.gameObject).Single(o => o.name == name);
+
+    private static readonly string[] Chrome =
+    {
+        "Command Bar", "Tool Bar", "Noise Amount", "Recent Colours", "Games Bar", "No Connection Notice", "Promo Video Card", "Texture View",
+    };
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void NoPieceOfTheChromeCoversAnother(int width, int height)
+    {
+        using var a = Shown(width, height);
+        var h = a.h;
+        var ui = h.world.UI;
+        ui.IsPointerOverUI(default);
+        var pieces = Chrome.Select(n => (n, Named(h.editor.scene.gameObject, n).GetComponent<RectLayout>()!))
+            .Append(("Banner", a.cards.banner.GetComponent<RectLayout>()!)).ToList();
+        foreach (var (name, r) in pieces)
+        {
+            Assert.True(r.gameObject.activeInHierarchy, $"{name} is not shown");
+            var s = r.screenRect;
+            Assert.True(s.x >= 0 && s.y >= 0 && s.x + s.width <= width && s.y + s.height <= height, $"{name} at {s} leaves the {width}x{height} window");
+        }
+        var overlaps = new List<string>();
+        for (int i = 0; i < pieces.Count; i++)
+            for (int j = i + 1; j < pieces.Count; j++)
+                if (Overlap(pieces[i].Item2.screenRect, pieces[j].Item2.screenRect))
+                    overlaps.Add($"{pieces[i].Item1} {pieces[i].Item2.screenRect} and {pieces[j].Item1} {pieces[j].Item2.screenRect}");
+        Assert.True(overlaps.Count == 0, string.Join("\n", overlaps));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void NoDialogCardReachesTheCommandBar(int width, int height)
+    {
+        using var a = Shown(width, height);
+        var h = a.h;
+        var bar = Named(h.editor.scene.gameObject, "Command Bar").GetComponent<RectLayout>()!;
+        var canvases = h.editor.scene.gameObject.GetComponentsInChildren<Canvas>(includeInactive: true).Single(c => c.gameObject.name == "Canvases");
+        var cards = canvases.gameObject.GetComponentsInChildren<RectLayout>(includeInactive: true)
+            .Where(r => r.gameObject.name.EndsWith(" Card") && r.gameObject.name != "Promo Video Card").ToList();
+        Assert.Contains(cards, r => r.gameObject.name == "New skin Card");
+        var reaching = new List<string>();
+        foreach (var card in cards)
+        {
+            var screen = card.transform.parent!.gameObject;
+            screen.SetActive(true);
+            card.gameObject.SetActive(true);
+            h.world.UI.IsPointerOverUI(default);
+            var s = card.screenRect;
+            if (Overlap(s, bar.screenRect) || s.y + s.height > height) reaching.Add($"{card.gameObject.name} {s}");
+            screen.SetActive(false);
+        }
+        Assert.True(reaching.Count == 0, $"under the command bar {bar.screenRect} or past the window's foot:\n" + string.Join("\n", reaching));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void NoTextIsDrawnUnderElevenPixels(int width, int height)
+    {
+        using var a = Shown(width, height);
+        var h = a.h;
+        float scale = Math.Min(width / 1280f, height / 800f);
+        var roots = new[] { h.editor.scene.gameObject, a.cards.gameObject };
+        var small = roots.SelectMany(r => r.GetComponentsInChildren<Text>(includeInactive: true).Select(t => (t.gameObject.name, t.text, size: t.fontSize))
+                .Concat(r.GetComponentsInChildren<InputField>(includeInactive: true).Select(f => (f.gameObject.name, f.text, size: f.fontSize))))
+            .Where(t => t.size * scale < 11).Select(t => $"{t.name} \"{t.text}\" at {t.size * scale:0.#} px").ToList();
+        Assert.True(small.Count == 0, string.Join("\n", small));
+    }
+
+    private static bool Overlap(RectF p, RectF q) =>
+        p.x < q.x + q.width && q.x < p.x + p.width && p.y < q.y + q.height && q.y < p.y + p.height;
+}
