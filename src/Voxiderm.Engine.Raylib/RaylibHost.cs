@@ -13,6 +13,7 @@ public sealed class RaylibHost : IHost, IDisposable
     private readonly Logger log;
     private readonly QuitSignals signals;
     private readonly KeyboardLayout? layout;
+    private readonly int minWidth, minHeight;
     private readonly List<KeyboardKey> pressedKeys = new();
     public IAudio Audio => audio;
 
@@ -36,7 +37,11 @@ public sealed class RaylibHost : IHost, IDisposable
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
         }
         open = true;
-        if (resizable && minWidth > 0 && minHeight > 0) Raylib.SetWindowMinSize(minWidth, minHeight);
+        if (resizable && minWidth > 0 && minHeight > 0)
+        {
+            (this.minWidth, this.minHeight) = (minWidth, minHeight);
+            Raylib.SetWindowMinSize(minWidth, minHeight);
+        }
         // Escape belongs to the app, not to closing the window.
         Raylib.SetExitKey(KeyboardKey.Null);
         if (targetFps > 0) Raylib.SetTargetFPS(targetFps);
@@ -85,6 +90,7 @@ public sealed class RaylibHost : IHost, IDisposable
 
     public void PollInput(Input.FrameState s)
     {
+        KeepMinimumSize();
         s.mousePosition = Raylib.GetMousePosition();
         s.buttons[0] = Raylib.IsMouseButtonDown(MouseButton.Left);
         s.buttons[1] = Raylib.IsMouseButtonDown(MouseButton.Right);
@@ -146,6 +152,14 @@ public sealed class RaylibHost : IHost, IDisposable
     /// Runs frames until the window is asked to close, SIGTERM, SIGINT or SIGHUP comes, or the world asks
     /// to quit; the frame under way is finished first.
     /// </summary>
+    /// <summary>Without a window manager to honour the minimum, a window made smaller is given it back.</summary>
+    private void KeepMinimumSize()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (minWidth == 0 || Raylib.IsWindowMinimized() || (w >= minWidth && h >= minHeight)) return;
+        Raylib.SetWindowSize(Math.Max(w, minWidth), Math.Max(h, minHeight));
+    }
+
     public void Run(World world, Action? afterFrame = null)
     {
         while (!CloseRequested && !world.QuitRequested)

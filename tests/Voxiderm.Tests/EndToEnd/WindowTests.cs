@@ -19,6 +19,17 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>, IDisp
         Assert.False(app.EndsWithin(TimeSpan.FromMilliseconds(1500)), "Escape closed the window");
     }
 
+    [SkippableFact]
+    public void TheWindowIsNotMadeSmallerThanItsMinimum()
+    {
+        using var app = RunningApp.Shown(display, dir);
+        // No window manager runs on the test's display to hold the minimum: the app keeps it itself.
+        app.Xdotool("windowsize", app.window, "700", "500");
+        string minimum = $"{Voxiderm.Authoring.Look.MinWindowWidth}x{Voxiderm.Authoring.Look.MinWindowHeight}", geometry = "";
+        Assert.True(SpinWait.SpinUntil(() => (geometry = app.Xdotool("getwindowgeometry", app.window)).Contains(minimum), TimeSpan.FromSeconds(10)), geometry);
+        Assert.False(app.EndsWithin(TimeSpan.FromMilliseconds(300)), "the app ended");
+    }
+
     public static TheoryData<string[], int, string> WithoutADisplay => new()
     {
         { [], 1, "needs a graphical display" },
