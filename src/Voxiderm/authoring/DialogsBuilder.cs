@@ -87,6 +87,11 @@ public static class DialogsBuilder
         stacked.title = title;
         stacked.info = info;
         stacked.keepsPlace = keepsPlace;
+        if (!keepsPlace)
+        {
+            stacked.footer = close.GetComponent<RectLayout>();
+            stacked.shadow = card.parent!.Children.Select(t => t.gameObject).FirstOrDefault(o => o.name == "Shadow")?.GetComponent<RectLayout>();
+        }
         Ui.Keys(screen, close, close, modal: false);
     }
 

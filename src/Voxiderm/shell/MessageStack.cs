@@ -50,12 +50,16 @@ namespace Main.View
             if (!inOrder) foreach (var c in shown) c.transform.SetAsLastSibling();
 
             var stacked = shown.Where(c => !c.keepsPlace).Reverse().ToList();
+            var metrics = world.Host.Renderer;
+            foreach (var c in stacked) c.Fit(metrics, margin);
+            // Each older card's text ends just above the top of the card in front of it.
             var raises = new float[stacked.Count];
-            for (int k = 1; k < stacked.Count; k++) raises[k] = raises[k - 1] + stacked[k].TextBottom(world.Host.Renderer) + margin;
+            for (int k = 1; k < stacked.Count; k++)
+                raises[k] = Math.Max(0, raises[k - 1] + stacked[k].BaseTop() - stacked[k - 1].BaseTop() + stacked[k].TextBottom(metrics) + margin);
             if (stacked.Count > 1)
             {
                 // A stack that would pass the ceiling has every step shortened alike.
-                float room = stacked[0].BaseTop() - ceiling, highest = raises[^1];
+                float room = stacked[^1].BaseTop() - ceiling, highest = raises[^1];
                 if (room > 0 && highest > room)
                     for (int k = 1; k < raises.Length; k++) raises[k] *= room / highest;
             }
@@ -71,6 +75,11 @@ namespace Main.View
         public Text title = null!, info = null!;
         /// <summary>The card stays where it was built (the stack changes only when it is drawn).</summary>
         public bool keepsPlace;
+        /// <summary>The shadow around the card, grown with it; the button at its foot, which the text stays above.</summary>
+        public RectLayout? shadow;
+        public RectLayout? footer;
+
+        private float builtHeight = -1;
 
         private RectLayout screen => GetComponent<RectLayout>()!;
 
@@ -81,8 +90,20 @@ namespace Main.View
 
         public void Raise(float by) => screen.anchoredPosition = new Vector2(screen.anchoredPosition.X, -by);
 
-        /// <summary>The top of the card in its own place, in canvas units, as of the last layout.</summary>
-        public float BaseTop() => card.rect.y + raised;
+        /// <summary>The top of the card in its own place, in canvas units: as of the last layout, moved by a height set since (the card grows upward).</summary>
+        public float BaseTop() => card.rect.y + raised - (card.sizeDelta.Y - card.rect.height);
+
+        /// <summary>Makes the card tall enough for its text to end <paramref name="gap"/> above its button, and never shorter than it was built.</summary>
+        public void Fit(IRenderer? metrics, float gap)
+        {
+            if (builtHeight < 0) builtHeight = card.sizeDelta.Y;
+            if (footer == null || card.rect.height <= 0) return;
+            float foot = -footer.anchoredPosition.Y + footer.sizeDelta.Y;
+            float height = Math.Max(builtHeight, TextBottom(metrics) + gap + foot), grow = height - card.sizeDelta.Y;
+            if (grow == 0) return;
+            card.sizeDelta = new Vector2(card.sizeDelta.X, height);
+            if (shadow != null) shadow.sizeDelta = new Vector2(shadow.sizeDelta.X, shadow.sizeDelta.Y + grow);
+        }
 
         /// <summary>From the card's top to the end of its text, in canvas units.</summary>
         public float TextBottom(IRenderer? metrics)

@@ -70,6 +70,31 @@ public sealed class MessageStackTests
         }
     }
 
+    /// <summary>Texts of one, three and six lines; the card grows upward to hold them, never under its button.</summary>
+    [Theory]
+    [InlineData("Please try again.")]
+    [InlineData("No web browser could be started. The address is copied to the clipboard: https://voxiderm.app/apps/details?id=app.pixelfarm")]
+    [InlineData("skin.png could not be written: the folder /home/someone/Pictures/Voxiderm is read-only and cannot take a new file. The file that was there is unchanged, and your skin is kept as it is in the editor.")]
+    public void AMessageCardHoldsItsWholeTextAboveItsButton(string text)
+    {
+        var h = new EditorHarness();
+        var error = h.editor.view.errorCanvas;
+        error.ShowCustomError("Error", text);
+        h.Step(2);
+
+        var card = error.GetComponent<StackedCard>()!.card.screenRect;
+        var button = error.gameObject.GetComponentsInChildren<Button>().Single().GetComponent<RectLayout>()!.screenRect;
+        var wrapped = Text.Wrap(h.host.HeadlessRenderer, text, error.info.fontSize * error.info.layout.screenRect.height / error.info.layout.rect.height, error.info.layout.screenRect.width);
+        var lines = h.host.HeadlessRenderer.TextLines.Where(l => wrapped.Contains(l.text)).Select(l => l.bounds).ToList();
+        Assert.Equal(wrapped.Count, lines.Count);
+        Assert.All(lines, l =>
+        {
+            Assert.True(card.Contains(new(l.x, l.y)) && card.Contains(new(l.xMax - 1, l.yMax - 1)), $"a line at {l} leaves the card {card}");
+            Assert.True(l.yMax <= button.y, $"a line at {l} runs under the button at {button}");
+        });
+        Assert.True(card.y >= 0, "the card leaves the window");
+    }
+
     private static void Show(EditorHarness h, string card)
     {
         var v = h.editor.view;
