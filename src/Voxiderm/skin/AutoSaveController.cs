@@ -54,7 +54,7 @@ namespace Main.Controller
 
         /// <summary>
         /// Writes the cells into the skin image and the image, as PNG, to <paramref name="path"/>/autosave.png,
-        /// and the arms beside it (<see cref="AutosaveArms"/>).
+        /// and the arms and the undo history beside it (<see cref="AutosaveArms"/>, <see cref="AutosaveHistory"/>).
         /// A copy of the image is encoded and written on a background thread, so a slow disk never
         /// stalls a frame; while one write is under way a later tick is skipped, so two never overlap.
         /// A failure is reported once, until a write succeeds again. Nothing is written when the cells
@@ -107,8 +107,8 @@ namespace Main.Controller
 
         /// <summary>
         /// What one autosave writes, taken from the cells now on the main thread: the skin as PNG to
-        /// <paramref name="path"/>/autosave.png and its arms beside it. The returned writer may run on
-        /// any thread; it gives null when both were written (or a later autosave's were), else the reason.
+        /// <paramref name="path"/>/autosave.png, its arms and the undo history beside it. The returned writer
+        /// may run on any thread; it gives null when all were written (or a later autosave's were), else the reason.
         /// </summary>
         private (string file, Func<string?> writeFiles) Capture(string path)
         {
@@ -116,11 +116,15 @@ namespace Main.Controller
             changedSinceWrite = false;
             c.UpdateSkinFromPixels();
             var copy = c.skin.Clone();
-            var arms = AutosaveArms.Encode(c.arms.variant);
+            var armsNow = c.arms.variant;
+            var arms = AutosaveArms.Encode(armsNow);
+            var history = AutosaveHistory.Take(scene.controller.undoRedo.History);
             string file = path + "/" + FileName;
             long ticket = order.Take();
+            // The history last: one that did not land leads to an older skin than the autosave's and is not taken up.
             return (file, () => SkinFiles.TryWrite(file, copy.EncodeToPNG(), order, ticket) ??
-                SkinFiles.TryWrite(Path.Combine(path, AutosaveArms.FileName), arms, order, ticket));
+                SkinFiles.TryWrite(Path.Combine(path, AutosaveArms.FileName), arms, order, ticket) ??
+                SkinFiles.TryWrite(Path.Combine(path, AutosaveHistory.FileName), AutosaveHistory.Encode(history, AutosaveHistory.Fingerprint(copy, armsNow)), order, ticket));
         }
 
         private void Written(string file, string? failure)
@@ -185,8 +189,29 @@ namespace Main.Controller
             {
                 Log.Error($"refreshing the cells from the autosave failed: {e.Message}");
                 Skin.Tell(new SkinNotice.AutosaveNotRestored());
+                return null;
             }
+            RestoreHistory(path);
             return null;
+        }
+
+        /// <summary>
+        /// Takes up the undo history kept beside the autosave just restored, when it leads to that
+        /// skin; any other is left with a line in the log. The skin stays restored whatever the file holds.
+        /// </summary>
+        private void RestoreHistory(string path)
+        {
+            try
+            {
+                var kept = AutosaveHistory.Read(path, AutosaveHistory.Fingerprint(Skin.skin, Skin.arms.variant), Log);
+                if (kept == null || kept.Count == 0) return;
+                if (scene.controller.undoRedo.Resume(kept)) Log.Info($"The undo history is restored: {kept.undo.Count} steps to undo, {kept.redo.Count} to redo.");
+                else Log.Info("The undo history beside the autosave is not used: this run's history has already begun.");
+            }
+            catch (Exception e)
+            {
+                Log.Error($"The undo history beside the autosave is not used: {e.Message}");
+            }
         }
     }
 }

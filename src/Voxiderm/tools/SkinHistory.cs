@@ -83,6 +83,14 @@ namespace Main.Controller
         /// <summary>The pending change as a record (texels whose bits did not change left out), now forgotten; null when none.</summary>
         public CellChange? TakePending(EditReason reason)
         {
+            var change = PendingRecord(reason);
+            if (change != null) DropPending();
+            return change;
+        }
+
+        /// <summary>The pending change as a record, still pending; null when none.</summary>
+        private CellChange? PendingRecord(EditReason reason)
+        {
             if (pendingTexels.Count == 0 && pendingArmsBefore == null) return null;
             var texels = new List<ushort>();
             var before = new List<Color>();
@@ -95,9 +103,7 @@ namespace Main.Controller
                     after.Add(pendingAfter[t]);
                 }
             var armsBefore = pendingArmsBefore ?? pendingArmsAfter;
-            var change = new CellChange(reason, texels.ToArray(), before.ToArray(), after.ToArray(), armsBefore, pendingArmsAfter);
-            DropPending();
-            return change;
+            return new CellChange(reason, texels.ToArray(), before.ToArray(), after.ToArray(), armsBefore, pendingArmsAfter);
         }
 
         private void DropPending()
@@ -129,6 +135,55 @@ namespace Main.Controller
 
         public void ClearRedo() => redo.Clear();
 
+        /// <summary>
+        /// The steps that lead to the skin as it is now, to be kept beside it: the newest undo steps,
+        /// then the redo steps next in line, together at most <paramref name="maxSteps"/> and
+        /// <paramref name="maxBytes"/> as <paramref name="size"/> counts them. Painting not yet a step
+        /// is kept as the newest step (no redo step is kept with it: the stroke's end clears them).
+        /// Only the lists are copied; a record never changes once made.
+        /// </summary>
+        public KeptHistory Keep(int maxSteps, long maxBytes, Func<CellChange, long> size)
+        {
+            var keptUndo = new List<CellChange>();
+            var keptRedo = new List<CellChange>();
+            if (!started) return new KeptHistory(keptUndo, keptRedo);
+            long bytes = 0;
+            bool Fits(CellChange c)
+            {
+                long b = size(c);
+                if (keptUndo.Count + keptRedo.Count >= maxSteps || bytes + b > maxBytes) return false;
+                bytes += b;
+                return true;
+            }
+            var pending = PendingRecord(EditReason.Paint);
+            bool painting = pending != null && pending.ChangesSomething();
+            // Only an unbroken run of steps from the skin as it is now can be taken back.
+            if (painting && !Fits(pending!)) return new KeptHistory(keptUndo, keptRedo);
+            for (int k = undo.Count - 1; k >= 0 && Fits(undo[k]); k--) keptUndo.Add(undo[k]);
+            keptUndo.Reverse();
+            if (painting) keptUndo.Add(pending!);
+            else
+            {
+                for (int k = redo.Count - 1; k >= 0 && Fits(redo[k]); k--) keptRedo.Add(redo[k]);
+                keptRedo.Reverse();
+            }
+            return new KeptHistory(keptUndo, keptRedo);
+        }
+
+        /// <summary>
+        /// Takes up <paramref name="kept"/> as this history (kept by an earlier run for the skin shown
+        /// now): its undo steps lead to the skin as it is, its redo steps on from it.
+        /// </summary>
+        public void Resume(KeptHistory kept)
+        {
+            DropPending();
+            undo.Clear();
+            undo.AddRange(kept.undo);
+            redo.Clear();
+            redo.AddRange(kept.redo);
+            started = true;
+        }
+
         /// <summary>Every texel equal as colours (the sum of squared channel differences below 1e-10).</summary>
         public static bool SkinsEqual(Color[,] c1, Color[,] c2)
         {
@@ -137,5 +192,14 @@ namespace Main.Controller
                     if (c1[x, y] != c2[x, y]) return false;
             return true;
         }
+    }
+
+    /// <summary>
+    /// Steps of a history, as its stacks hold them: <see cref="undo"/> from the oldest to the one that
+    /// led to the skin as it was when they were taken, <see cref="redo"/> with the next to make again last.
+    /// </summary>
+    public sealed record KeptHistory(IReadOnlyList<CellChange> undo, IReadOnlyList<CellChange> redo)
+    {
+        public int Count => undo.Count + redo.Count;
     }
 }

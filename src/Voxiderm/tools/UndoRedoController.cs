@@ -75,6 +75,17 @@ namespace Main.Controller
             return history.Commit() | kept;
         }
 
+        /// <summary>
+        /// Takes up the history an earlier run kept for the skin just restored. False, and nothing
+        /// changes, once this run's own history has begun: its steps lead to the skin shown, not those.
+        /// </summary>
+        public bool Resume(KeptHistory kept)
+        {
+            if (history.started) return false;
+            history.Resume(kept);
+            return true;
+        }
+
         /// <summary>Steps back one step; painting not yet kept is taken back with it.</summary>
         public void Undo()
         {
