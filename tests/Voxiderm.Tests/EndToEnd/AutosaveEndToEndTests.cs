@@ -61,6 +61,33 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
         Assert.Equal(Enumerable.Range(xs[0], xs.Count), xs);
     }
 
+    [SkippableFact]
+    public void AStrokeKeptByTheLastAutosaveBeforeAKillIsUndoneAfterTheNextStart()
+    {
+        var (x, y) = RunningApp.BodyFront;
+        using (var app = RunningApp.Shown(display, dir))
+        {
+            app.Shortcut("b");
+            app.Paint((x - 44, y), (x, y), (x + 44, y));
+            var strokeEnded = DateTime.UtcNow;
+            // The history is the tick's last file: once it is newer than the stroke, the tick has landed.
+            string history = Path.Combine(app.dataDir, Main.Controller.AutosaveHistory.FileName);
+            bool written = SpinWait.SpinUntil(() => File.Exists(history) && File.GetLastWriteTimeUtc(history) > strokeEnded
+                && RunningApp.ChangedTexels(app.autosave).Count > 0, TimeSpan.FromSeconds(45));
+            Assert.False(app.HasExited, "the app ended on its own");
+            Assert.True(written, "no autosave with the stroke was written");
+            app.Kill();
+        }
+
+        using var again = RunningApp.Shown(display, dir);
+        var undone = DateTime.UtcNow;
+        again.Key("ctrl+z");
+        bool back = SpinWait.SpinUntil(() => File.Exists(again.autosave) && File.GetLastWriteTimeUtc(again.autosave) > undone
+            && RunningApp.ChangedTexels(again.autosave).Count == 0, TimeSpan.FromSeconds(45));
+        Assert.False(again.HasExited, "the app ended on its own");
+        Assert.True(back, "no autosave without the stroke was written after the undo");
+    }
+
     [SkippableTheory]
     [InlineData("TERM")]
     [InlineData("INT")]
