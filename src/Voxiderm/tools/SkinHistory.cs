@@ -148,11 +148,13 @@ namespace Main.Controller
             var keptRedo = new List<CellChange>();
             if (!started) return new KeptHistory(keptUndo, keptRedo);
             long bytes = 0;
+            int steps = 0;
             bool Fits(CellChange c)
             {
                 long b = size(c);
-                if (keptUndo.Count + keptRedo.Count >= maxSteps || bytes + b > maxBytes) return false;
+                if (steps == maxSteps || bytes + b > maxBytes) return false;
                 bytes += b;
+                steps++;
                 return true;
             }
             var pending = PendingRecord(EditReason.Paint);

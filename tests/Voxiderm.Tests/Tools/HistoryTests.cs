@@ -67,6 +67,35 @@ public class SkinHistoryTests
         Assert.Null(h.Undo());
     }
 
+    [Theory]
+    [InlineData(5, 0, false, 10, 99, 5, 0)]
+    [InlineData(12, 0, false, 10, 99, 10, 0)]  // the newest ten
+    [InlineData(12, 0, true, 10, 99, 10, 0)]   // painting under way is one of them
+    [InlineData(6, 6, false, 10, 99, 6, 4)]    // then the redo steps next in line
+    [InlineData(6, 6, false, 10, 4, 4, 0)]     // the size stops it before the count
+    [InlineData(3, 4, true, 10, 99, 4, 0)]     // painting under way: its stroke's end clears the redo steps
+    public void TheStepsKeptBesideTheAutosaveAreTheNewestWithinTheLimits(int undos, int redos, bool painting, int maxSteps, int maxBytes, int keptUndo, int keptRedo)
+    {
+        var h = new SkinHistory();
+        h.Begin();
+        for (int t = 0; t < undos + redos; t++)
+        {
+            h.Add(Change((t, Grey(0), Grey(1))));
+            h.Commit();
+        }
+        for (int k = 0; k < redos; k++) h.Undo();
+        if (painting) h.Add(Change((4000, Grey(0), Grey(1))));
+
+        var kept = h.Keep(maxSteps, maxBytes, c => c.Count);
+
+        // Each step is told by its one texel: an unbroken run up to the skin as it is, then on from it.
+        int Texel(CellChange c) => c.TexelAt(0).x + 64 * c.TexelAt(0).y;
+        var expectedUndo = Enumerable.Range(undos - keptUndo + (painting ? 1 : 0), keptUndo - (painting ? 1 : 0)).ToList();
+        if (painting) expectedUndo.Add(4000);
+        Assert.Equal(expectedUndo, kept.undo.Select(Texel));
+        Assert.Equal(Enumerable.Range(undos, keptRedo).Reverse(), kept.redo.Select(Texel));
+    }
+
     [Fact]
     public void AStrokeOfAHundredCellsCostsUnderFourKilobytes()
     {
