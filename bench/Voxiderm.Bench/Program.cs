@@ -15,6 +15,7 @@ namespace Voxiderm.Bench;
 ///                front, back, right, left, top and bottom views as PNG files in DIR, shaded
 ///                unless "flat" is given, with the cell grid when "grid" is
 ///   tools        painting and history costs (no window)
+///   storage      the autosave (and the undo history kept beside it), importing, the export check (no window)
 ///   build        building the editor as a test case does (no window)
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
@@ -36,7 +37,7 @@ public static class Program
     {
         string mode = args.Length > 0 ? args[0] : "frame";
         if (mode == "tools") return ToolsBench.Run();
-        if (mode == "storage") return StorageBench.Run();
+        if (mode == "storage") return StorageBench.Run() | HistoryFileBench.Run();
         if (mode == "build") return BuildBench.Run();
         if (mode == "soak" && !args.Contains("window")) return SoakBench.Run(new HeadlessHost(), quick: args.Contains("quick"));
         if (mode == "promo-large") return LargePicturesBench.Promotions();
