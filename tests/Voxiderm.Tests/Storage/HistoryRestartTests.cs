@@ -48,8 +48,10 @@ public sealed class HistoryRestartTests : IDisposable
         return StorageHarness.Texels(h.character.skin);
     }
 
-    [Fact]
-    public void AfterARestartUndoTakesBackThePreviousRunsStepsAndRedoMakesThemAgainToTheLastBit()
+    [Theory]
+    [InlineData("a tick")]
+    [InlineData("the way out")]
+    public void AfterARestartUndoTakesBackThePreviousRunsStepsAndRedoMakesThemAgainToTheLastBit(string writtenBy)
     {
         var h = s.Start();
         var start = Skin(h);
@@ -58,7 +60,8 @@ public sealed class HistoryRestartTests : IDisposable
         Paint(h, Green, h.Cell("body", FaceSide.Front, 2, 3));
         Paint(h, Purple, h.Cell("body", FaceSide.Front, 5, 6));
         Key(h, KeyCode.Z); // the purple stroke taken back: one step to redo
-        Tick(h);
+        if (writtenBy == "a tick") Tick(h);
+        else h.character.autoSave.SaveOnExit();
 
         var next = s.Start();
         Assert.Equal(ArmVariant.Slim, next.character.arms.variant);
