@@ -205,7 +205,7 @@ namespace Main.Controller
             {
                 var kept = AutosaveHistory.Read(path, AutosaveHistory.Fingerprint(Skin.skin, Skin.arms.variant), Log);
                 if (kept == null || kept.Count == 0) return;
-                if (scene.controller.undoRedo.Resume(kept)) Log.Info($"The undo history is restored: {kept.undo.Count} steps to undo, {kept.redo.Count} to redo.");
+                if (scene.controller.undoRedo.Resume(kept)) Log.Info($"The undo history is restored, steps to undo: {kept.undo.Count}, to redo: {kept.redo.Count}.");
                 else Log.Info("The undo history beside the autosave is not used: this run's history has already begun.");
             }
             catch (Exception e)

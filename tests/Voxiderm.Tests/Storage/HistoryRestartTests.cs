@@ -83,7 +83,7 @@ public sealed class HistoryRestartTests : IDisposable
         Key(next, KeyCode.Y);
         Key(next, KeyCode.Y);
         Assert.Equal(Green, next.Cell("body", FaceSide.Front, 2, 3).GetColor());
-        Assert.Contains(next.world.Log.Recent, l => l.text == "The undo history is restored: 2 steps to undo, 1 to redo.");
+        Assert.Contains(next.world.Log.Recent, l => l.text == "The undo history is restored, steps to undo: 2, to redo: 1.");
     }
 
     [Fact]
