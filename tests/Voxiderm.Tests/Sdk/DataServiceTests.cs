@@ -305,20 +305,22 @@ public sealed class DataServiceTests : IDisposable
 
     /// <summary>A medium may take longer than the time limit in all as long as its bytes keep coming; one that stops for the limit fails.</summary>
     [Theory]
-    [InlineData(150, true)]
-    [InlineData(1600, false)]
+    // The pauses are far from the limit either way (a loaded machine stretches a pause by far less than a second).
+    [InlineData(250, true)]
+    [InlineData(3500, false)]
     public void AMediumIsCutOffOnlyWhenItStopsArriving(int pauseMs, bool completes)
     {
         var video = new byte[64 * 1024];
         new Random(5).NextBytes(video);
         server.Document(PromoServer.DocumentOf(server.App("Foo")));
-        server.Media("Fooclip.mp4", new Answer(200, video, parts: completes ? 16 : 2, pause: TimeSpan.FromMilliseconds(pauseMs)));
+        // Completing takes 12 pauses, well past the limit in all.
+        server.Media("Fooclip.mp4", new Answer(200, video, parts: completes ? 13 : 2, pause: TimeSpan.FromMilliseconds(pauseMs)));
 
-        var w = Run(m => m.isNativeBannerOn = m.isNativeBannerCollectionOn = false, timeout: TimeSpan.FromSeconds(1));
+        var w = Run(m => m.isNativeBannerOn = m.isNativeBannerCollectionOn = false, timeout: TimeSpan.FromSeconds(2));
 
         Assert.Equal(completes ? "Vbi" : "vbi", w.Flags());
         Assert.Equal(completes ? [video] : [], File.Exists(Cached("Fooclip.mp4")) ? [File.ReadAllBytes(Cached("Fooclip.mp4"))] : Array.Empty<byte[]>());
-        Assert.Equal(!completes, w.lines.Contains("nothing arrived for 1 seconds"));
+        Assert.Equal(!completes, w.lines.Contains("nothing arrived for 2 seconds"));
     }
 
     public static TheoryData<string, int, bool> Sizes => new()
