@@ -63,6 +63,8 @@ public sealed class RaylibHost : IHost, IDisposable
     public bool IsPaused => Raylib.IsWindowMinimized();
     public float FrameTime => Raylib.GetFrameTime();
 
+    public void SetWindowTitle(string title) => Raylib.SetWindowTitle(title);
+
     public unsafe void SetWindowIcon(IReadOnlyList<Texture2D> sizes)
     {
         // raylib hands the images to the window toolkit, which copies them before returning.

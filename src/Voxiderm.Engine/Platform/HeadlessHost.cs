@@ -28,6 +28,10 @@ public sealed class HeadlessHost : IHost
     public RecordingAudio RecordedAudio { get; } = new();
     public IAudio Audio => RecordedAudio;
 
+    /// <summary>The title the app last gave its window.</summary>
+    public string windowTitle { get; private set; } = "";
+    public void SetWindowTitle(string title) => windowTitle = title;
+
     public string? GetClipboardText() => clipboard;
     public void SetClipboardText(string text) => clipboard = text;
 

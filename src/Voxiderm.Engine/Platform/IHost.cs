@@ -27,6 +27,8 @@ public interface IHost
     /// picks the one that fits each place. A host without a window ignores it.
     /// </summary>
     void SetWindowIcon(IReadOnlyList<Texture2D> sizes) { }
+    /// <summary>The window's title, as the window system shows it; a host without a window keeps it only.</summary>
+    void SetWindowTitle(string title) { }
     /// <summary>The app is paused: its window is minimized, out of the user's sight. Components hear of a change through their pause hook.</summary>
     bool IsPaused => false;
 }

@@ -31,7 +31,9 @@ public static class DialogsBuilder
         rating.rateCanvas = RatingBuilder.RatePrompt(c, rating);
         rating.succesfullPooup = RatingBuilder.SuccessPopup(c, rating, messages);
         // The file chooser falls back on the in-app browser of this scene (a test sets its own after the scene is built).
-        c.world.Services.Set<IImagePicker>(new DesktopFileChooser(c.world, FileBrowserBuilder.Build(c)));
+        var chooser = new DesktopFileChooser<FileBrowserCanvas>(c.world, FileBrowserBuilder.Build(c));
+        c.world.Services.Set<IImagePicker>(chooser);
+        c.world.Services.Set<ISaveChooser>(chooser);
     }
 
     /// <summary>A round badge with a sign: "!" for errors, "i" for information.</summary>

@@ -100,6 +100,7 @@ public sealed class EditorScene
         TextureViewBuilder.Build(context);
         BodyPartsViewerBuilder.Build(context);
         SkinDialogsBuilder.Build(context);
+        FileCommandsBuilder.Build(context);
         OnlineScreensBuilder.Build(context);
         ColourScreensBuilder.Build(context);
         GamesPanelBuilder.Build(context);

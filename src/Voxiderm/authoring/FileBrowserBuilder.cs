@@ -75,6 +75,19 @@ public static class FileBrowserBuilder
         b.upButton = Ui.TextButton(card.transform, "Up", b.ClickUp, r => r.At(new(0, 1), new(0, 1), new(28, -24), new(120, Look.ButtonHeight)), ButtonStyle.Secondary, name: "Button Up");
         Ui.TextButton(card.transform, "Cancel", b.ClickCancel, r => r.At(new(1, 1), new(1, 1), new(-184, -24), new(140, Look.ButtonHeight)), ButtonStyle.Secondary, name: "Button Cancel");
         b.openButton = Ui.TextButton(card.transform, "Open", b.ClickOpen, r => r.At(new(1, 1), new(1, 1), new(-28, -24), new(140, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button Open");
+        b.openLabel = b.openButton.gameObject.GetComponentInChildren<Text>(includeInactive: true)!;
+        // The name to save under, between Up and Cancel; shown only to save.
+        var field = Ui.Node("Name Field", card.transform, r => r.At(new(0, 1), new(0, 1), new(160, -24), new(BrowserWidth - 160 - 336, Look.ButtonHeight))).AddComponent<InputField>();
+        field.fontSize = Look.BodySize - 2;
+        field.characterLimit = 255;
+        field.placeholder = "File name";
+        field.focusColor = Look.Accent;
+        field.accepts = ch => ch != '/' && ch != '\0';
+        field.onValueChanged += _ => b.ShowOpenState();
+        field.onSubmit += _ => b.ClickOpen();
+        field.onCancel += _ => b.ClickCancel();
+        field.gameObject.SetActive(false);
+        b.nameField = field;
         return b;
     }
 }

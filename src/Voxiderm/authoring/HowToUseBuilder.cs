@@ -12,7 +12,7 @@ public static class HowToUseBuilder
     public static readonly (string title, string text)[] HowToUsePages =
     {
         ("1. Export the skin",
-            $"Press Export on the top bar (or {CommandTable.Save.keyLabel}) and choose where the skin goes.\n\n"
+            $"Press Export on the top bar (or {CommandTable.Export.keyLabel}) and choose where the skin goes.\n\n"
             + "To the game (MCPE) writes it as games/com.mojang/minecraftpe/custom.png in your home folder, the file the "
             + "game's mobile edition takes its custom skin from.\n\n"
             + "To the gallery saves it as a PNG picture in the Voxiderm album of your pictures folder (Pictures/Voxiderm). "

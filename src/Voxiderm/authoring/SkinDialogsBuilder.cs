@@ -26,7 +26,7 @@ public static class SkinDialogsBuilder
 
     private static void NewSkinCard(NewCharacterCanvas dialog)
     {
-        var card = ChoiceCard(dialog.transform, "New skin", "The skin on the model is replaced. Export it first to keep it.", new Choice[]
+        var card = ChoiceCard(dialog.transform, "New skin", "The skin on the model is replaced; undo brings it back.", new Choice[]
         {
             new("Default skin", "Start again from the built-in character.", dialog.ClickSteveButton),
             new("From the game (MCPE)", "custom.png in {0}", dialog.ClickMCPEButton, FolderHint.Folder.Game, NoGameFolder),

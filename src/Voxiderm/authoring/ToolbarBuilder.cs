@@ -51,7 +51,7 @@ public static class ToolbarBuilder
         {
             ("Button Menu", Icons.Menu, CommandTable.Menu, m.ClickButtonMenu, true),
             ("Button New", Icons.New, CommandTable.New, m.ClickButtonNew, false),
-            ("Button Save", Icons.Save, CommandTable.Save, m.ClickButtonSave, true),
+            ("Button Save", Icons.Save, CommandTable.Export, m.ClickButtonSave, true),
             ("Button Undo", Icons.Undo, CommandTable.Undo, m.ClickButtonUndo, false),
             ("Button Redo", Icons.Redo, CommandTable.Redo, m.ClickButtonRedo, true),
             ("Button Zoom In", Icons.ZoomIn, CommandTable.ZoomIn, m.ClickButtonZoomIn, false),

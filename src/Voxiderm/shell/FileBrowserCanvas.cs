@@ -6,13 +6,15 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Platform;
 
 /// <summary>
-/// The in-app file browser, the picker when the desktop has no file chooser: the folders and PNG
-/// files of one folder in a scrolling list, with Up, Open and Cancel. Clicking a folder enters it;
-/// clicking a file selects it, clicking it again or Open picks it.
+/// The in-app file browser, the chooser when the desktop has none: the folders and PNG files of one
+/// folder in a scrolling list, with Up, Open and Cancel. Clicking a folder enters it; clicking a
+/// file selects it, clicking it again or Open picks it. To save, a name field beside the buttons
+/// holds the file's name (a file clicked gives its name) and Save picks that name in the folder shown.
 /// </summary>
-public sealed class FileBrowserCanvas : SceneElement, IImagePicker
+public sealed class FileBrowserCanvas : SceneElement, IImagePicker, ISaveChooser
 {
-    public Text titleText = null!, pathText = null!, emptyText = null!;
+    public Text titleText = null!, pathText = null!, emptyText = null!, openLabel = null!;
+    public InputField nameField = null!;
     public RectLayout list = null!;
     public Button[] rows = Array.Empty<Button>();
     public Text[] rowLabels = Array.Empty<Text>();
@@ -27,20 +29,40 @@ public sealed class FileBrowserCanvas : SceneElement, IImagePicker
     private string folder = "/";
     private string? selected;
     private int first;
+    private bool saving;
+    // The name field takes the focus in the browser's first frame, once it is enabled.
+    private bool focusName;
 
     public string currentFolder => folder;
     public IReadOnlyList<(string path, bool folder)> Entries => entries;
     public string? Selected => selected;
+    public bool isSaving => saving;
 
     public void Pick(string title, string mimeType, Action<string?> done)
     {
-        // A second request replaces the first, which is answered as cancelled.
+        Ask(title, done, saveAs: null);
+        if (!Navigate(world.Services.Require<DeviceSettings>().BrowserStartFolder)) Navigate("/");
+    }
+
+    public void PickSave(string title, string suggestedName, string folder, Action<string?> done)
+    {
+        Ask(title, done, saveAs: suggestedName);
+        if (!Navigate(folder) && !Navigate(world.Services.Require<DeviceSettings>().BrowserStartFolder)) Navigate("/");
+        focusName = true;
+    }
+
+    /// <summary>Opens the browser for a question; a second request replaces the first, which is answered as cancelled.</summary>
+    private void Ask(string title, Action<string?> done, string? saveAs)
+    {
         var earlier = pending;
         pending = done;
         earlier?.Invoke(null);
+        saving = saveAs != null;
         titleText.text = title;
+        openLabel.text = saving ? "Save" : "Open";
         gameObject.SetActive(true);
-        if (!Navigate(world.Services.Require<DeviceSettings>().BrowserStartFolder)) Navigate("/");
+        nameField.gameObject.SetActive(saving);
+        if (saveAs != null) nameField.text = saveAs;
     }
 
     /// <summary>Shows <paramref name="path"/>; false, with the old folder kept, when it cannot be listed.</summary>
@@ -84,7 +106,19 @@ public sealed class FileBrowserCanvas : SceneElement, IImagePicker
     public void ClickOpen()
     {
         PlayClick();
-        if (selected != null) Finish(selected);
+        if (saving)
+        {
+            if (ChosenName() is { } name) Finish(Path.Combine(folder, name));
+        }
+        else if (selected != null) Finish(selected);
+    }
+
+    /// <summary>The name typed to save under, ".png" added when it has no such ending; null while none is typed.</summary>
+    private string? ChosenName()
+    {
+        string name = nameField.text.Trim();
+        if (name.Length == 0 || name == "." || name == "..") return null;
+        return name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
     }
 
     public void ClickCancel()
@@ -105,6 +139,7 @@ public sealed class FileBrowserCanvas : SceneElement, IImagePicker
         else
         {
             selected = path;
+            if (saving) nameField.text = Path.GetFileName(path);
             Refresh();
         }
     }
@@ -122,10 +157,20 @@ public sealed class FileBrowserCanvas : SceneElement, IImagePicker
     protected override void Update()
     {
         var input = Input;
+        if (focusName)
+        {
+            focusName = false;
+            world.UI.Focus(nameField);
+        }
         if (input.mouseScrollDelta != 0 && list.screenRect.Contains(input.mousePosition))
             Scroll(input.mouseScrollDelta > 0 ? -3 : 3);
         if (world.UI.focused != null) return;
-        if (input.GetKeyDown(KeyCode.Escape)) ClickCancel();
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            // Taken here, so the editor does not read it again as its own Escape once the browser is closed.
+            input.Use(KeyCode.Escape);
+            ClickCancel();
+        }
         else if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter)) ClickOpen();
         else if (input.GetKeyDown(KeyCode.Backspace)) ClickUp();
         else if (input.GetKeyDown(KeyCode.PageDown)) Scroll(rows.Length);
@@ -157,10 +202,7 @@ public sealed class FileBrowserCanvas : SceneElement, IImagePicker
             rowIcons[r].sprite = isFolder ? folderIcon : fileIcon;
             rowBackgrounds[r].color = path == selected ? selectedColor : rowColor;
         }
-        openButton.interactable = selected != null;
-        // A button that cannot act yet is shown faded.
-        if (openButton.GetComponent<Image>() is { } openImage)
-            openImage.color = new Color(openImage.color.r, openImage.color.g, openImage.color.b, selected != null ? 1 : 0.45f);
+        ShowOpenState();
         upButton.interactable = Directory.GetParent(Path.TrimEndingDirectorySeparator(folder)) != null;
 
         // The thumb shows which part of the list is in view.
@@ -174,6 +216,16 @@ public sealed class FileBrowserCanvas : SceneElement, IImagePicker
             t.sizeDelta = new Vector2(t.sizeDelta.X, size);
             t.anchoredPosition = new Vector2(t.anchoredPosition.X, (track - size) * first / Math.Max(1, entries.Count - rows.Length));
         }
+    }
+
+    /// <summary>Open acts on a selected file; Save on a typed name.</summary>
+    public void ShowOpenState()
+    {
+        bool ready = saving ? ChosenName() != null : selected != null;
+        openButton.interactable = ready;
+        // A button that cannot act yet is shown faded.
+        if (openButton.GetComponent<Image>() is { } openImage)
+            openImage.color = new Color(openImage.color.r, openImage.color.g, openImage.color.b, ready ? 1 : 0.45f);
     }
 
     /// <summary>A long path keeps its end, where the folders the user is in are named.</summary>

@@ -36,6 +36,8 @@ namespace Main.Controller
         {
             character = scene.view.character;
             character.cells.Changed += _ => changedSinceWrite = true;
+            // The file is kept with the skin: taking another one is a change to write.
+            character.file.PathChanged += () => changedSinceWrite = true;
             // Unscaled: an open interstitial holds the scaled clock at 0, and the user's work must still be kept.
             InvokeRepeatingUnscaled(AutoSave, FirstDelay, Interval);
         }
@@ -54,7 +56,7 @@ namespace Main.Controller
 
         /// <summary>
         /// Writes the cells into the skin image and the image, as PNG, to <paramref name="path"/>/autosave.png,
-        /// and the arms and the undo history beside it (<see cref="AutosaveArms"/>, <see cref="AutosaveHistory"/>).
+        /// and the arms, the skin's file and the undo history beside it (<see cref="AutosaveArms"/>, <see cref="AutosaveFile"/>, <see cref="AutosaveHistory"/>).
         /// A copy of the image is encoded and written on a background thread, so a slow disk never
         /// stalls a frame; while one write is under way a later tick is skipped, so two never overlap.
         /// A failure is reported once, until a write succeeds again. Nothing is written when the cells
@@ -107,7 +109,7 @@ namespace Main.Controller
 
         /// <summary>
         /// What one autosave writes, taken from the cells now on the main thread: the skin as PNG to
-        /// <paramref name="path"/>/autosave.png, its arms and the undo history beside it. The returned writer
+        /// <paramref name="path"/>/autosave.png, its arms, its file and the undo history beside it. The returned writer
         /// may run on any thread; it gives null when all were written (or a later autosave's were), else the reason.
         /// </summary>
         private (string file, Func<string?> writeFiles) Capture(string path)
@@ -119,11 +121,13 @@ namespace Main.Controller
             var armsNow = c.arms.variant;
             var arms = AutosaveArms.Encode(armsNow);
             var history = AutosaveHistory.Take(scene.controller.undoRedo.History);
+            var skinFile = AutosaveFile.Encode(c.file.path);
             string file = path + "/" + FileName;
             long ticket = order.Take();
             // The history last: one that did not land leads to an older skin than the autosave's and is not taken up.
             return (file, () => SkinFiles.TryWrite(file, copy.EncodeToPNG(), order, ticket) ??
                 SkinFiles.TryWrite(Path.Combine(path, AutosaveArms.FileName), arms, order, ticket) ??
+                SkinFiles.TryWrite(Path.Combine(path, AutosaveFile.FileName), skinFile, order, ticket) ??
                 SkinFiles.TryWrite(Path.Combine(path, AutosaveHistory.FileName), AutosaveHistory.Encode(history, AutosaveHistory.Fingerprint(copy, armsNow)), order, ticket));
         }
 
@@ -184,6 +188,7 @@ namespace Main.Controller
             try
             {
                 Skin.RestoreSkin(image!, () => AutosaveArms.Read(path, Log));
+                if (AutosaveFile.Read(path, Log) is { } skinFile) Skin.RestoreFile(skinFile);
             }
             catch (Exception e)
             {

@@ -43,6 +43,9 @@ namespace Main.Model
         /// <summary>The arms' faces and their shape, classic or slim.</summary>
         public ArmFaces arms { get; private set; } = null!;
 
+        /// <summary>The file the skin was opened from or saved as, and whether the skin differs from it.</summary>
+        public CurrentFile file { get; private set; } = null!;
+
         /// <summary>Skins downloaded by player name.</summary>
         public SkinDownloads downloads { get; private set; } = null!;
 
@@ -75,6 +78,7 @@ namespace Main.Model
         {
             bodyParts = gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
             cells = new SkinCells(bodyParts);
+            file = new CurrentFile(cells);
             import = new SkinImport(Log);
             arms = new ArmFaces(this, bodyParts);
             downloads = new SkinDownloads(this);
@@ -157,16 +161,17 @@ namespace Main.Model
         /// <summary>Imports the bytes of a PNG or JPEG file and puts the image on the cells when accepted.</summary>
         public ImportOutcome ImportBytes(ReadOnlySpan<byte> bytes, SkinSource source, string? fileName = null) => Load(import.Bytes(bytes, source, fileName));
 
-        /// <summary>Imports a PNG or JPEG file and puts the image on the cells when accepted.</summary>
-        public ImportOutcome ImportFile(string path, SkinSource source) => Load(import.File(path, source));
+        /// <summary>Imports a PNG or JPEG file and puts the image on the cells when accepted; the file becomes the skin's.</summary>
+        public ImportOutcome ImportFile(string path, SkinSource source) => Load(import.File(path, source), path);
 
         /// <summary>
         /// Puts an accepted import on the cells, as one edit that replaces the whole skin: the image
         /// into the skin image and its colour map, the arms it was painted for (a 64x32 skin has
         /// classic arms, a 64x64 one those its texels tell, see <see cref="ArmDetection"/>), every
-        /// cell refreshed. A refused import changes nothing. Gives the outcome.
+        /// cell refreshed; the skin's file is then <paramref name="path"/> when it is a PNG (else none). A refused
+        /// import changes nothing. Gives the outcome.
         /// </summary>
-        public ImportOutcome Load(ImportedSkin imported)
+        public ImportOutcome Load(ImportedSkin imported, string? path = null)
         {
             if (imported.image is not { } image) return imported.outcome;
             bool legacy = imported.outcome.result == ImportResult.Loaded64x32;
@@ -176,16 +181,24 @@ namespace Main.Model
                 RefreshColorMaps();
                 arms.LayOut(legacy ? ArmVariant.Classic : ArmDetection.Detect(image));
             });
+            // Save writes PNG: a skin read from a JPEG has no file to write back to.
+            if (path != null && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+                file.Set(path, image);
+            else file.Clear();
             Log.Info(legacy ? MessageLoaded64x32 : MessageLoaded64x64);
             return imported.outcome;
         }
 
-        /// <summary>The default skin again, with the arms its texels tell: one edit that replaces the whole skin.</summary>
-        public void LoadDefaultSkin() => ReplaceSkin(() =>
+        /// <summary>The default skin again, with the arms its texels tell: one edit that replaces the whole skin, which then has no file.</summary>
+        public void LoadDefaultSkin()
         {
-            LoadSteveSkin();
-            arms.LayOutFor(skin);
-        });
+            ReplaceSkin(() =>
+            {
+                LoadSteveSkin();
+                arms.LayOutFor(skin);
+            });
+            file.Clear();
+        }
 
         /// <summary>
         /// Replaces the whole skin by <paramref name="write"/> (into the image and the colour map, and
@@ -306,12 +319,21 @@ namespace Main.Model
         /// <summary>Imports an image the user picks; the picker answers later.</summary>
         public void LoadSkinGallery() => world.Services.Require<IImagePicker>().Pick(GalleryPickTitle, GalleryMimeType, OnGalleryImagePicked);
 
-        /// <summary>The gallery picker's completion: the picked image, reduced to at most 64 on a side, is imported.</summary>
+        /// <summary>
+        /// The gallery picker's completion: a picked skin file is imported as it is and becomes the
+        /// skin's file; a larger picture, reduced to at most 64 on a side, is imported without one.
+        /// </summary>
         public void OnGalleryImagePicked(string? path)
         {
             Log.Info("Image path: " + path);
             if (string.IsNullOrEmpty(path)) return;
             string name = Path.GetFileName(path);
+            var asItIs = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? import.File(path, SkinSource.Picture) : default;
+            if (asItIs.loaded)
+            {
+                Report(Load(asItIs, path));
+                return;
+            }
             var image = world.Services.Require<IGallery>().LoadImageAtPath(path, SkinSize, out var problem);
             if (image == null) Log.Info("Couldn't load texture from " + path);
             Report(image == null ? ImportOutcome.From(problem, SkinSource.Picture, name) : ImportImage(image, SkinSource.Picture, name));
@@ -376,6 +398,31 @@ namespace Main.Model
             Log.Error($"{path} cannot be written: {failure}");
             Tell(new SkinNotice.NotWritten(Path.GetFileName(path), failure));
             return failure;
+        }
+
+        /// <summary>
+        /// Writes the cells to <paramref name="path"/> as the skin's file: whole beside it, then
+        /// renamed over the old one, which is unchanged when the write fails (the error dialog says
+        /// why). The file is then the skin's, and nothing differs from it.
+        /// </summary>
+        public bool SaveFile(string path)
+        {
+            UpdateSkinFromPixels();
+            if (SaveSkinToPath(path) != null) return false;
+            file.Set(path, skin);
+            Log.Info($"saved {path}");
+            return true;
+        }
+
+        /// <summary>
+        /// The skin's file as the autosave named it, read again so that the mark says whether the
+        /// restored skin differs from it; one that cannot be read now counts as differing.
+        /// </summary>
+        public void RestoreFile(string path)
+        {
+            var read = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? import.File(path, SkinSource.CommandLine) : default;
+            if (read.image is { } image) file.Set(path, image);
+            else file.SetUnread(path);
         }
 
         /// <summary>

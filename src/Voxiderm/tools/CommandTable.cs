@@ -45,7 +45,10 @@ namespace Main.Controller
     {
         public static readonly Command Menu = new("Menu: rate, about, how to use, share");
         public static readonly Command New = new("New skin", KeyChord.Ctrl(KeyCode.N));
-        public static readonly Command Save = new("Export skin", KeyChord.Ctrl(KeyCode.S));
+        public static readonly Command Open = new("Open a skin file", KeyChord.Ctrl(KeyCode.O));
+        public static readonly Command Save = new("Save the skin to its file", KeyChord.Ctrl(KeyCode.S));
+        public static readonly Command SaveAs = new("Save the skin as a new file", KeyChord.Ctrl(KeyCode.S, shift: true));
+        public static readonly Command Export = new("Export skin", KeyChord.Ctrl(KeyCode.E));
         public static readonly Command Undo = new("Undo", KeyChord.Ctrl(KeyCode.Z));
         public static readonly Command Redo = new("Redo", KeyChord.Ctrl(KeyCode.Y), KeyChord.Ctrl(KeyCode.Z, shift: true));
         public static readonly Command ZoomIn = new("Zoom in", KeyChord.Typed('+', "+", KeyCode.Equals, KeyCode.KeypadPlus));
@@ -81,7 +84,10 @@ namespace Main.Controller
         public static IReadOnlyList<(string keys, string what)> HelpRows => ToolTable.ToggleOrder.Select(t => (t.keyLabel, t.name)).Concat(new[]
         {
             (New.keyLabel, "New skin"),
-            (Save.keyLabel, "Export the skin"),
+            Row(Open),
+            Row(Save),
+            Row(SaveAs),
+            (Export.keyLabel, "Export the skin to the game or the gallery"),
             Row(Undo),
             Row(Redo),
             ($"{ZoomIn.keyLabel} / {ZoomOut.keyLabel}, mouse wheel", "Zoom in / out"),

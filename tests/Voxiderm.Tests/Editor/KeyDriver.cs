@@ -37,7 +37,7 @@ public static class KeyDriver
         switch (panel)
         {
             case "new skin": h.Keys("Ctrl+N"); break;
-            case "export": h.Keys("Ctrl+S"); break;
+            case "export": h.Keys("Ctrl+E"); break;
             case "colour options": h.Click(v.masterCavas.buttonColor); break;
             case "palette": h.Go("Palette"); break;
             case "colour picker": h.Go("Colour picker"); break;

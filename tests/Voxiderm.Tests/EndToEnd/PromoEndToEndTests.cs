@@ -60,7 +60,7 @@ public sealed class PromoEndToEndTests(Display display) : IClassFixture<Display>
         Assert.Equal(gets, server.gets.Count); // the second run sent no GET for what is on disk
 
         // The toolbar's export button shows the app's card first (the first ad of the run) ...
-        app.Key("ctrl+s");
+        app.Key("ctrl+e");
         app.WaitForScreen(s => Near(s[CardPicture.x, CardPicture.y], Blue), "the promoted app's card before the export dialog");
         app.Key("Escape");
         Thread.Sleep(1500); // the next ad loads in half a second

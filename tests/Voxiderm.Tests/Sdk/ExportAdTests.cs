@@ -24,7 +24,7 @@ public sealed class ExportAdTests
 
     private static void Export(AdEditor a, string destination)
     {
-        Open(a, "Ctrl+S");
+        Open(a, "Ctrl+E");
         a.h.Click(Choice(a.h.editor.view.saveCharacter, destination));
     }
 
@@ -62,7 +62,7 @@ public sealed class ExportAdTests
         a.h.Click(Choice(a.h.editor.view.newCharacter, "Default skin"));
         Assert.False(a.cardOpen);
         // Nor does the toolbar's export button; the export itself does.
-        Assert.False(Open(a, "Ctrl+S"));
+        Assert.False(Open(a, "Ctrl+E"));
         a.h.Click(Choice(a.h.editor.view.saveCharacter, "To the gallery"));
         Assert.True(a.cardOpen);
         Assert.False(Directory.Exists(a.folders.album) && Directory.GetFiles(a.folders.album).Length > 0);

@@ -46,10 +46,10 @@ public sealed class ExportCheckTests : IDisposable
         return (h, texels);
     }
 
-    /// <summary>Ctrl+S, then the export's choice clicked.</summary>
+    /// <summary>Ctrl+E, then the export's choice clicked.</summary>
     private static void Export(EditorHarness h, string destination)
     {
-        h.Keys("Ctrl+S");
+        h.Keys("Ctrl+E");
         h.Click(Choice(h.editor.view.saveCharacter, destination));
     }
 

@@ -10,7 +10,7 @@ public sealed class FileChooserTests : IDisposable
 
     public void Dispose() => s.Dispose();
 
-    private sealed class Fallback : IImagePicker
+    private sealed class Fallback : IImagePicker, ISaveChooser
     {
         public int asked;
         public void Pick(string title, string mimeType, Action<string?> done)
@@ -18,6 +18,8 @@ public sealed class FileChooserTests : IDisposable
             asked++;
             done(null);
         }
+
+        public void PickSave(string title, string suggestedName, string folder, Action<string?> done) => Pick(title, "", done);
     }
 
     /// <summary>A chooser named <paramref name="name"/> that records its arguments, prints <paramref name="answer"/> and exits with <paramref name="exit"/>.</summary>
@@ -32,22 +34,31 @@ public sealed class FileChooserTests : IDisposable
     }
 
     [Theory]
-    [InlineData("zenity", 0, true)]
-    [InlineData("kdialog", 0, true)]
-    [InlineData("zenity", 1, false)]
-    [InlineData("zenity", 5, false)]
-    public void TheChoosersAnswerArrivesOnTheMainThreadAndItsArgumentsStayLiteral(string program, int exit, bool picked)
+    [InlineData("zenity", 0, true, false)]
+    [InlineData("kdialog", 0, true, false)]
+    [InlineData("zenity", 1, false, false)]
+    [InlineData("zenity", 5, false, false)]
+    [InlineData("zenity", 0, true, true)]
+    [InlineData("kdialog", 0, true, true)]
+    [InlineData("kdialog", 5, false, true)]
+    public void TheChoosersAnswerArrivesOnTheMainThreadAndItsArgumentsStayLiteral(string program, int exit, bool picked, bool save)
     {
         var h = new EditorHarness();
         string chosen = Path.Combine(s.root, "my skin.png");
         var fallback = new Fallback();
-        var chooser = new SystemFileChooser(h.world, FakeChooser(program, chosen, exit), s.root, fallback);
+        var chooser = new SystemFileChooser(h.world, FakeChooser(program, chosen, exit), s.root, fallback, fallback);
+        string folder = Path.Combine(s.root, "skins; $(id)");
         string? answer = "none yet";
         int mainThread = Environment.CurrentManagedThreadId;
         int answeredOn = -1;
         const string title = "Select a PNG image; rm -rf $HOME `id`";
 
-        h.world.Call(() => chooser.Pick(title, "image/png", p => { answer = p; answeredOn = Environment.CurrentManagedThreadId; }));
+        void Answer(string? p) => (answer, answeredOn) = (p, Environment.CurrentManagedThreadId);
+        h.world.Call(() =>
+        {
+            if (save) chooser.PickSave(title, "old skin.png", folder, Answer);
+            else chooser.Pick(title, "image/png", Answer);
+        });
         Assert.True(SpinWait.SpinUntil(() => { h.Step(); return answer != "none yet"; }, TimeSpan.FromSeconds(20)), "no answer");
 
         Assert.Equal(picked ? chosen : null, answer);
@@ -55,6 +66,14 @@ public sealed class FileChooserTests : IDisposable
         Assert.Equal(exit == 5 ? 1 : 0, fallback.asked);
         var args = File.ReadAllLines(Path.Combine(s.root, "args.txt"));
         Assert.Contains(title, args);
-        Assert.Contains(program == "kdialog" ? "--getopenfilename" : "--file-selection", args);
+        Assert.Contains((program, save) switch
+        {
+            ("kdialog", false) => "--getopenfilename",
+            ("kdialog", true) => "--getsavefilename",
+            (_, false) => "--file-selection",
+            _ => "--save",
+        }, args);
+        // A save proposes the name in the folder given, as one argument.
+        if (save) Assert.Contains(folder + "/old skin.png", args);
     }
 }

@@ -64,7 +64,7 @@ public sealed class SkinDialogTests : IDisposable
         Directory.CreateDirectory(s.gameFolder);
         h.Face("head", false, FaceSide.Front).PainAllPixels(Color.Black);
 
-        h.host.Tap(KeyCode.LeftControl, KeyCode.S);
+        h.host.Tap(KeyCode.LeftControl, KeyCode.E);
         h.Step();
         var dialog = h.editor.view.saveCharacter;
         Assert.True(dialog.gameObject.activeSelf);
@@ -101,7 +101,7 @@ public sealed class SkinDialogTests : IDisposable
     /// <summary>The words a message uses for a place are the words on the buttons it sends the user to.</summary>
     [Theory]
     [InlineData("Ctrl+N", "From the game (MCPE)")]
-    [InlineData("Ctrl+S", "To the game (MCPE)")]
+    [InlineData("Ctrl+E", "To the game (MCPE)")]
     public void AFailedChoiceIsExplainedInTheWordsOfTheDialogsButtons(string open, string choice)
     {
         var h = s.Start();

@@ -4,25 +4,39 @@ using Voxiderm.Engine;
 namespace Voxiderm.Platform;
 
 /// <summary>
-/// The desktop's file chooser: zenity or kdialog when the desktop's programs may run and one is
-/// present, else <paramref name="inApp"/> (the editor's own file browser). Decided at each pick.
+/// The desktop's file chooser, to open and to save: zenity or kdialog when the desktop's programs
+/// may run and one is present, else <paramref name="inApp"/> (the editor's own file browser).
+/// Decided at each pick.
 /// </summary>
-public sealed class DesktopFileChooser(World world, IImagePicker inApp) : IImagePicker
+public sealed class DesktopFileChooser<TInApp>(World world, TInApp inApp) : IImagePicker, ISaveChooser where TInApp : IImagePicker, ISaveChooser
 {
     public void Pick(string title, string mimeType, Action<string?> done)
     {
-        var settings = world.Services.Require<DeviceSettings>();
-        if (settings.desktopPrograms && SystemFileChooser.Find() is { } program)
-            new SystemFileChooser(world, program, settings.BrowserStartFolder, inApp).Pick(title, mimeType, done);
+        if (System() is { } chooser) chooser.Pick(title, mimeType, done);
         else inApp.Pick(title, mimeType, done);
+    }
+
+    public void PickSave(string title, string suggestedName, string folder, Action<string?> done)
+    {
+        if (System() is { } chooser) chooser.PickSave(title, suggestedName, folder, done);
+        else inApp.PickSave(title, suggestedName, folder, done);
+    }
+
+    private SystemFileChooser? System()
+    {
+        var settings = world.Services.Require<DeviceSettings>();
+        return settings.desktopPrograms && SystemFileChooser.Find() is { } program
+            ? new SystemFileChooser(world, program, settings.BrowserStartFolder, inApp, inApp)
+            : null;
     }
 }
 
 /// <summary>
 /// The desktop's own file chooser, zenity or kdialog, started without a shell. When neither can
-/// be run, or it fails rather than answering, <paramref name="fallback"/> asks instead.
+/// be run, or it fails rather than answering, <paramref name="fallback"/> (or
+/// <paramref name="saveFallback"/> for a save) asks instead.
 /// </summary>
-public sealed class SystemFileChooser(World world, string program, string startFolder, IImagePicker fallback) : IImagePicker
+public sealed class SystemFileChooser(World world, string program, string startFolder, IImagePicker fallback, ISaveChooser? saveFallback = null) : IImagePicker, ISaveChooser
 {
     /// <summary>The chooser present on this machine, or null.</summary>
     public static string? Find()
@@ -36,30 +50,49 @@ public sealed class SystemFileChooser(World world, string program, string startF
         return null;
     }
 
+    private bool isKdialog => Path.GetFileName(program) == "kdialog";
+
+    private static string AsFolder(string folder) => folder.EndsWith('/') ? folder : folder + "/";
+
     public void Pick(string title, string mimeType, Action<string?> done)
     {
+        string start = AsFolder(startFolder);
+        Run(isKdialog
+                ? ["--title", title, "--getopenfilename", start, mimeType]
+                : ["--file-selection", "--title", title, "--filename", start, "--file-filter", "PNG images | *.png *.PNG"],
+            done, () => fallback.Pick(title, mimeType, done));
+    }
+
+    public void PickSave(string title, string suggestedName, string folder, Action<string?> done)
+    {
+        string proposed = AsFolder(folder) + suggestedName;
+        // The app asks before it replaces a file, so the chooser is not told to ask too.
+        Run(isKdialog
+                ? ["--title", title, "--getsavefilename", proposed, "image/png"]
+                : ["--file-selection", "--save", "--title", title, "--filename", proposed, "--file-filter", "PNG images | *.png *.PNG"],
+            done, () =>
+            {
+                if (saveFallback != null) saveFallback.PickSave(title, suggestedName, folder, done);
+                else done(null);
+            });
+    }
+
+    /// <summary>Runs the chooser with <paramref name="arguments"/>, each one literal; its answer goes to <paramref name="done"/> on the main thread.</summary>
+    private void Run(string[] arguments, Action<string?> done, Action useFallback)
+    {
         var psi = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string start = startFolder.EndsWith('/') ? startFolder : startFolder + "/";
-        if (Path.GetFileName(program) == "kdialog")
-        {
-            foreach (var a in new[] { "--title", title, "--getopenfilename", start, mimeType }) psi.ArgumentList.Add(a);
-        }
-        else
-        {
-            foreach (var a in new[] { "--file-selection", "--title", title, "--filename", start, "--file-filter", "PNG images | *.png *.PNG" })
-                psi.ArgumentList.Add(a);
-        }
+        foreach (var a in arguments) psi.ArgumentList.Add(a);
         Process? p;
         try { p = Process.Start(psi); }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             world.Log.Info($"{program} cannot be started ({e.Message}); using the built-in file browser");
-            fallback.Pick(title, mimeType, done);
+            useFallback();
             return;
         }
         if (p == null)
         {
-            fallback.Pick(title, mimeType, done);
+            useFallback();
             return;
         }
         world.StartRoutine(async () =>
@@ -77,7 +110,7 @@ public sealed class SystemFileChooser(World world, string program, string startF
             else
             {
                 world.Log.Info($"{Path.GetFileName(program)} did not answer (exit {code}: {complaint}); using the built-in file browser");
-                fallback.Pick(title, mimeType, done);
+                useFallback();
             }
         });
     }

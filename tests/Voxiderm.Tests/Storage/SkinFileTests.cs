@@ -1,0 +1,195 @@
+using Main.View;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+using Voxiderm.Tests.Editor;
+using Voxiderm.Tests.Tools;
+
+namespace Voxiderm.Tests.Storage;
+
+/// <summary>
+/// The skin's file as a desktop user meets it, through keys and the pointer: the title names it and
+/// marks changes not in it, Open, Save and Save As write it.
+/// </summary>
+public sealed class SkinFileTests : IDisposable
+{
+    private readonly StorageHarness s = new();
+
+    public void Dispose() => s.Dispose();
+
+    private string SkinFile(string relative, Color32 fill) => s.Write(relative, Fixtures.Png(64, 64, fill));
+
+    private static string Title(EditorHarness h) => h.host.windowTitle;
+
+    /// <summary>Opens <paramref name="path"/> with Ctrl+O, the chooser answering it.</summary>
+    private void Open(EditorHarness h, string path)
+    {
+        s.pickAnswer = path;
+        h.Keys("Ctrl+O");
+    }
+
+    /// <summary>One pencil stroke on a cell of the head's front.</summary>
+    private static void Paint(EditorHarness h, int i)
+    {
+        h.Keys("B");
+        h.Stroke(h.Cell("head", FaceSide.Front, i, 3));
+        h.Step();
+    }
+
+    private static Color32 HeadTexel(Texture2D skin, int i)
+    {
+        var face = SkinLayout.Faces(SkinLayout.Parts.Single(p => p.name == "head"), clothing: false).Single(f => f.side == FaceSide.Front);
+        return skin.GetPixel32(face.skinX + i, face.skinY + 3);
+    }
+
+    [Fact]
+    public void TheTitleNamesTheFileAndMarksWhatIsNotInItAcrossOpenPaintSaveUndoAndRestart()
+    {
+        string file = SkinFile("skins/blue.png", Fixtures.Blue);
+        var h = s.Start();
+        Assert.Equal("Untitled - Voxiderm", Title(h));
+
+        Open(h, file);
+        Assert.Equal("blue.png - Voxiderm", Title(h));
+        Paint(h, 2);
+        Assert.Equal("*blue.png - Voxiderm", Title(h));
+        h.Keys("Ctrl+Z");
+        Assert.Equal("blue.png - Voxiderm", Title(h));
+        h.Keys("Ctrl+Y");
+        Assert.Equal("*blue.png - Voxiderm", Title(h));
+
+        h.Keys("Ctrl+S");
+        Assert.Equal("blue.png - Voxiderm", Title(h));
+        var saved = StorageHarness.Decode(file);
+        Assert.NotEqual(Fixtures.Blue, HeadTexel(saved, 2));
+        // Back before the save differs from the file; forward again is what it holds.
+        h.Keys("Ctrl+Z");
+        Assert.Equal("*blue.png - Voxiderm", Title(h));
+        h.Keys("Ctrl+Y");
+        Assert.Equal("blue.png - Voxiderm", Title(h));
+
+        // Painted again and left: the next start shows the work, its file, and the mark.
+        Paint(h, 5);
+        h.character.autoSave.SaveOnExit();
+        var again = s.Start();
+        again.Step();
+        Assert.Equal("*blue.png - Voxiderm", Title(again));
+        Assert.Equal(Path.GetFullPath(file), again.character.file.path);
+        again.Keys("Ctrl+S");
+        Assert.Equal("blue.png - Voxiderm", Title(again));
+        Assert.NotEqual(Fixtures.Blue, HeadTexel(StorageHarness.Decode(file), 5));
+
+        // A skin without a file is untitled again.
+        again.Keys("Ctrl+N");
+        again.Click(SkinDialogTests.Choice(again.editor.view.newCharacter, "Default skin"));
+        Assert.Equal("Untitled - Voxiderm", Title(again));
+    }
+
+    [Theory]
+    [InlineData(128, 128, "Unsupported Skin Size.")]
+    [InlineData(0, 0, "Can't Open Image")]
+    public void OpenIsAnImportWithItsRefusalsAndItsUndoStep(int width, int height, string refusal)
+    {
+        string blue = SkinFile("skins/blue.png", Fixtures.Blue);
+        string refused = width > 0 ? s.Write("skins/big.png", Fixtures.Png(width, height, Fixtures.Red)) : s.Write("skins/notes.png", "not an image"u8.ToArray());
+        var h = s.Start();
+        var before = h.character.cells.Get(8, 8);
+        Open(h, blue);
+        Assert.Equal(Fixtures.Blue, h.character.cells.Get(8, 8).ToColor32());
+
+        Open(h, refused);
+        Assert.Equal(refusal, h.editor.view.errorCanvas.title.text);
+        Assert.Equal(Fixtures.Blue, h.character.cells.Get(8, 8).ToColor32());
+        Assert.Equal("blue.png - Voxiderm", Title(h));
+
+        // The open is one step: undone, the skin before it is back, and it is not what the file holds.
+        h.Keys("Escape");
+        h.Keys("Ctrl+Z");
+        Assert.Equal(before, h.character.cells.Get(8, 8));
+        Assert.Equal("*blue.png - Voxiderm", Title(h));
+    }
+
+    [Fact]
+    public void ASaveThatCannotBeWrittenKeepsTheOldFileAndSaysSo()
+    {
+        string file = SkinFile("locked/blue.png", Fixtures.Blue);
+        byte[] before = File.ReadAllBytes(file);
+        var h = s.Start();
+        Open(h, file);
+        Paint(h, 2);
+        if (!ReadOnlyFolder.TryMake(Path.GetDirectoryName(file)!)) return; // this file system lets every user write
+
+        h.Keys("Ctrl+S");
+
+        var error = h.editor.view.errorCanvas;
+        Assert.True(error.gameObject.activeSelf);
+        Assert.Equal(ErrorCanvas.CantSaveFile("blue.png", "the folder is not writable"), (error.title.text, error.info.text));
+        Assert.Equal(before, File.ReadAllBytes(file));
+        Assert.Equal(new[] { "blue.png" }, Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
+        Assert.Equal("*blue.png - Voxiderm", Title(h));
+    }
+
+    /// <summary>Save As through the in-app browser: a name typed, then Enter; another file of that name is replaced only when the user says so.</summary>
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(true, "Cancel", false)]
+    [InlineData(true, "Escape", false)]
+    [InlineData(true, "Replace", true)]
+    public void SaveAsAsksBeforeItReplacesAnotherFile(bool exists, string? answer, bool written)
+    {
+        string target = Path.Combine(s.pictures, "mine.png");
+        if (exists) SkinFile("pictures/mine.png", Fixtures.Red);
+        byte[]? before = exists ? File.ReadAllBytes(target) : null;
+        var h = s.Start();
+        h.Load(EditorHarness.Filled(Fixtures.Blue));
+        Directory.CreateDirectory(s.pictures);
+
+        // Without a file, Save is Save As: the browser proposes a name in the start folder.
+        h.Keys("Ctrl+S");
+        var browser = h.editor.fileBrowser;
+        Assert.True(browser.gameObject.activeSelf && browser.isSaving);
+        Assert.Equal(FileCommands.UntitledName, browser.nameField.text);
+        Assert.Equal(Path.GetFullPath(s.pictures), browser.currentFolder);
+        h.Keys("End");
+        for (int k = 0; k < FileCommands.UntitledName.Length; k++) h.Keys("Backspace");
+        h.host.Type("mine");
+        h.Step();
+        h.Keys("Enter");
+
+        var question = h.world.FindObjectOfType<ReplaceQuestion>(includeInactive: true)!;
+        Assert.Equal(exists, question.gameObject.activeSelf);
+        if (exists)
+        {
+            Assert.Equal(ReplaceQuestion.Wording(target).title, question.title.text);
+            if (answer == "Escape") h.Keys("Escape");
+            else h.Click(Ui.ButtonNamed(question, "Button " + answer)!);
+            Assert.False(question.gameObject.activeSelf);
+        }
+
+        if (written)
+        {
+            Assert.Equal(Fixtures.Blue, HeadTexel(StorageHarness.Decode(target), 2));
+            Assert.Equal("mine.png - Voxiderm", Title(h));
+        }
+        else
+        {
+            Assert.Equal(before, File.ReadAllBytes(target));
+            Assert.Equal("Untitled - Voxiderm", Title(h));
+        }
+    }
+
+    /// <summary>Escape closes the in-app browser, to open or to save, and is not then taken as the editor's own (which asks whether to leave).</summary>
+    [Theory]
+    [InlineData("Ctrl+O")]
+    [InlineData("Ctrl+Shift+S")]
+    public void EscapeClosesTheBrowserAndNothingElse(string keys)
+    {
+        var h = s.Start(scriptedPicker: false);
+        h.Keys(keys);
+        Assert.Equal("file browser", h.OpenPanels());
+        // Saving, the name field has the focus: its Escape closes the browser as well.
+        h.Keys("Escape");
+        Assert.Equal("", h.OpenPanels());
+        Assert.False(h.editor.view.masterCavas.exitPopup.activeSelf);
+    }
+}
