@@ -37,6 +37,46 @@ public static class SkinDialogsBuilder
         });
         var cancel = Ui.TextButton(card.transform, "Cancel", dialog.ClickButtonCancel, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
         Ui.Keys(dialog.gameObject, cancel);
+        RecentCard(dialog, card);
+    }
+
+    private const float RecentCardWidth = 320, RecentRowHeight = 52, CardGap = 16;
+
+    /// <summary>The recent files, a card beside the new-skin choices, the two centred together.</summary>
+    private static void RecentCard(NewCharacterCanvas dialog, SceneObject choices)
+    {
+        var choicesRect = choices.GetComponent<RectLayout>()!;
+        float height = choicesRect.sizeDelta.Y;
+        choicesRect.anchoredPosition = new(-(RecentCardWidth + CardGap) / 2, choicesRect.anchoredPosition.Y);
+        var card = Ui.Card("Recent Files Card", dialog.transform, RecentCardWidth, height, 0);
+        card.GetComponent<RectLayout>()!.anchoredPosition = new((ChoiceCardWidth + CardGap) / 2, choicesRect.anchoredPosition.Y);
+        var list = card.AddComponent<RecentFilesList>();
+        list.nameColor = Look.Text;
+        list.folderColor = Look.MutedText;
+        Ui.Label(card.transform, "Recent files", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(24, 22), new(RecentCardWidth - 48, 36)));
+        var rows = new List<Button>();
+        var names = new List<Text>();
+        var folders = new List<Text>();
+        for (int k = 0; k < Main.Model.RecentFiles.Capacity; k++)
+        {
+            int row = k;
+            float y = 70 + k * (RecentRowHeight + 6);
+            var o = Ui.Node($"Recent {k}", card.transform, r => r.At(new(0, 0), new(0, 0), new(16, y), new(RecentCardWidth - 32, RecentRowHeight)));
+            var img = o.AddComponent<Image>();
+            img.shape = ImageShape.Rounded;
+            img.radius = 8;
+            img.color = Look.Secondary;
+            var button = o.AddComponent<Button>();
+            button.AddListener(() => list.ClickRow(row));
+            names.Add(Ui.Label(o.transform, "", Look.BodySize - 2, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(12, 5), new(RecentCardWidth - 56, 24)), name: "Name"));
+            folders.Add(Ui.Label(o.transform, "", Look.SmallSize - 2, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(12, 28), new(RecentCardWidth - 56, 18)), Look.MutedText, name: "Folder"));
+            rows.Add(button);
+        }
+        list.rows = rows.ToArray();
+        list.names = names.ToArray();
+        list.folders = folders.ToArray();
+        list.emptyText = Ui.Label(card.transform, "The files you open or save are listed here.", Look.SmallSize, TextAnchor.UpperLeft,
+            r => r.At(new(0, 0), new(0, 0), new(24, 70), new(RecentCardWidth - 48, 44)), Look.MutedText, name: "Empty");
     }
 
     private static void ExportCard(SaveCharacterCanvas dialog, InfoCanvas info)

@@ -77,6 +77,11 @@ namespace Main.View
 
         public void ShowCantSaveFileError(string fileName, string reason) => Show(CantSaveFile(fileName, reason));
 
+        public static (string title, string text) RecentFileGone(string path) =>
+            ("File Not Found", $"{Path.GetFileName(path)} is no longer in {FolderHint.Shown(Path.GetDirectoryName(path) ?? "/", 60)}. It is taken off the recent files.");
+
+        public void ShowRecentFileGone(string path) => Show(RecentFileGone(path));
+
         public void ShowAutosaveFailedError(string reason) =>
             Show("Autosave Failed", $"Your work cannot be saved automatically: {reason}. Export the skin to keep it; the autosave keeps trying.");
 

@@ -46,6 +46,9 @@ namespace Main.Model
         /// <summary>The file the skin was opened from or saved as, and whether the skin differs from it.</summary>
         public CurrentFile file { get; private set; } = null!;
 
+        /// <summary>The files opened or saved last, kept in the settings.</summary>
+        public RecentFiles recent { get; private set; } = null!;
+
         /// <summary>Skins downloaded by player name.</summary>
         public SkinDownloads downloads { get; private set; } = null!;
 
@@ -79,6 +82,7 @@ namespace Main.Model
             bodyParts = gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
             cells = new SkinCells(bodyParts);
             file = new CurrentFile(cells);
+            recent = new RecentFiles(() => world.Settings);
             import = new SkinImport(Log);
             arms = new ArmFaces(this, bodyParts);
             downloads = new SkinDownloads(this);
@@ -183,7 +187,10 @@ namespace Main.Model
             });
             // Save writes PNG: a skin read from a JPEG has no file to write back to.
             if (path != null && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            {
                 file.Set(path, image);
+                recent.Add(file.path!);
+            }
             else file.Clear();
             Log.Info(legacy ? MessageLoaded64x32 : MessageLoaded64x64);
             return imported.outcome;
@@ -403,13 +410,14 @@ namespace Main.Model
         /// <summary>
         /// Writes the cells to <paramref name="path"/> as the skin's file: whole beside it, then
         /// renamed over the old one, which is unchanged when the write fails (the error dialog says
-        /// why). The file is then the skin's, and nothing differs from it.
+        /// why). The file is then the skin's, in the recent files, and nothing differs from it.
         /// </summary>
         public bool SaveFile(string path)
         {
             UpdateSkinFromPixels();
             if (SaveSkinToPath(path) != null) return false;
             file.Set(path, skin);
+            recent.Add(file.path!);
             Log.Info($"saved {path}");
             return true;
         }

@@ -9,7 +9,7 @@ namespace Voxiderm.Tests.Storage;
 
 /// <summary>
 /// The skin's file as a desktop user meets it, through keys and the pointer: the title names it and
-/// marks changes not in it, Open, Save and Save As write it.
+/// marks changes not in it, Open, Save and Save As write it, and the new-skin dialog lists the recent files.
 /// </summary>
 public sealed class SkinFileTests : IDisposable
 {
@@ -191,5 +191,38 @@ public sealed class SkinFileTests : IDisposable
         h.Keys("Escape");
         Assert.Equal("", h.OpenPanels());
         Assert.False(h.editor.view.masterCavas.exitPopup.activeSelf);
+    }
+
+    [Fact]
+    public void RecentFilesAreListedNewestFirstAndOneThatIsGoneIsDimmedSaidAndDropped()
+    {
+        string red = SkinFile("a/red.png", Fixtures.Red), blue = SkinFile("b/blue.png", Fixtures.Blue), gone = SkinFile("c/gone.png", Fixtures.Red);
+        var h = s.Start();
+        Open(h, gone);
+        Open(h, red);
+        Open(h, blue);
+        // The same file again moves up rather than taking two rows.
+        Open(h, red);
+        File.Delete(gone);
+
+        // Kept in the settings: a restart lists them.
+        var again = s.Start();
+        again.Keys("Ctrl+N");
+        var list = again.world.FindObjectOfType<RecentFilesList>(includeInactive: true)!;
+        Assert.Equal(new[] { red, blue, gone }, list.Shown);
+        Assert.Equal(new[] { false, false, true }, Enumerable.Range(0, 3).Select(list.IsDimmed));
+
+        again.Click(list.rows[2]);
+        var error = again.editor.view.errorCanvas;
+        Assert.True(error.gameObject.activeSelf);
+        Assert.Equal(ErrorCanvas.RecentFileGone(gone), (error.title.text, error.info.text));
+        Assert.Equal(new[] { red, blue }, list.Shown);
+        Assert.False(list.rows[2].gameObject.activeSelf);
+
+        again.Click(list.rows[1]);
+        Assert.False(again.editor.view.newCharacter.gameObject.activeSelf);
+        Assert.Equal("blue.png - Voxiderm", Title(again));
+        Assert.Equal(Fixtures.Blue, again.character.cells.Get(8, 8).ToColor32());
+        Assert.Equal(new[] { blue, red }, again.character.recent.Files);
     }
 }
