@@ -59,7 +59,8 @@ namespace Main.View
         {
             if (string.IsNullOrWhiteSpace(chosen)) return;
             string path = Path.GetFullPath(chosen.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? chosen : chosen + ".png");
-            if (path != Skin.file.path && (File.Exists(path) || Directory.Exists(path))) replaceQuestion.Ask(path, () => Checked(path));
+            // A folder of that name is not a file to replace: the write fails and says so.
+            if (path != Skin.file.path && File.Exists(path)) replaceQuestion.Ask(path, () => Checked(path));
             else Checked(path);
         }
 
