@@ -109,7 +109,7 @@ public sealed class SkinFileTests : IDisposable
         Assert.Equal("*blue.png - Voxiderm", Title(h));
     }
 
-    [Fact]
+    [SkippableFact]
     public void ASaveThatCannotBeWrittenKeepsTheOldFileAndSaysSo()
     {
         string file = SkinFile("locked/blue.png", Fixtures.Blue);
@@ -117,7 +117,7 @@ public sealed class SkinFileTests : IDisposable
         var h = s.Start();
         Open(h, file);
         Paint(h, 2);
-        if (!ReadOnlyFolder.TryMake(Path.GetDirectoryName(file)!)) return; // this file system lets every user write
+        Skip.IfNot(ReadOnlyFolder.TryMake(Path.GetDirectoryName(file)!), "no way to make a folder read-only here");
 
         h.Keys("Ctrl+S");
 
