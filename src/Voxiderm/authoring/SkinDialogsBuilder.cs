@@ -40,7 +40,7 @@ public static class SkinDialogsBuilder
         RecentCard(dialog, card);
     }
 
-    private const float RecentCardWidth = 320, RecentRowHeight = 52, CardGap = 16;
+    private const float RecentCardWidth = 320, RecentRowHeight = 54, CardGap = 16;
 
     /// <summary>The recent files, a card beside the new-skin choices, the two centred together.</summary>
     private static void RecentCard(NewCharacterCanvas dialog, SceneObject choices)
@@ -69,7 +69,7 @@ public static class SkinDialogsBuilder
             var button = o.AddComponent<Button>();
             button.AddListener(() => list.ClickRow(row));
             names.Add(Ui.Label(o.transform, "", Look.BodySize - 2, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(12, 5), new(RecentCardWidth - 56, 24)), name: "Name"));
-            folders.Add(Ui.Label(o.transform, "", Look.SmallSize - 2, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(12, 28), new(RecentCardWidth - 56, 18)), Look.MutedText, name: "Folder"));
+            folders.Add(Ui.Label(o.transform, "", Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(12, 29), new(RecentCardWidth - 56, 20)), Look.MutedText, name: "Folder"));
             rows.Add(button);
         }
         list.rows = rows.ToArray();

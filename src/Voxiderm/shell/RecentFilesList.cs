@@ -40,7 +40,7 @@ namespace Main.View
                 string path = shown[r];
                 bool there = File.Exists(path);
                 names[r].text = Path.GetFileName(path);
-                folders[r].text = there ? FolderHint.Shown(Path.GetDirectoryName(path) ?? "/", 40) : "Not found: " + FolderHint.Shown(Path.GetDirectoryName(path) ?? "/", 29);
+                folders[r].text = there ? FolderHint.Shown(Path.GetDirectoryName(path) ?? "/", 34) : "Not found: " + FolderHint.Shown(Path.GetDirectoryName(path) ?? "/", 23);
                 float alpha = there ? 1 : 0.45f;
                 names[r].color = new Color(nameColor.r, nameColor.g, nameColor.b, alpha);
                 folders[r].color = new Color(folderColor.r, folderColor.g, folderColor.b, alpha);
