@@ -8,7 +8,7 @@ public sealed class DesktopEntryTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-entry-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => TestFolders.Remove(dir);
 
     [Theory]
     [InlineData("Type", "Application")]

@@ -9,7 +9,7 @@ public sealed class DesktopInstallTests : IDisposable
 {
     private readonly string home = Directory.CreateTempSubdirectory("voxiderm-desktop-").FullName;
 
-    public void Dispose() => Directory.Delete(home, true);
+    public void Dispose() => TestFolders.Remove(home);
 
     /// <summary>XDG_DATA_HOME ("~" for the test's home folder; null for unset), and where the files go below home.</summary>
     public static TheoryData<string?, string> DataFolders => new()

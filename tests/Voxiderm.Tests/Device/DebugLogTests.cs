@@ -25,6 +25,6 @@ public sealed class DebugLogTests
             Assert.Equal(writeDebug, written.Contains("DEBUG body: meet me at noon"));
             Assert.Contains((LogLevel.Debug, "body: meet me at noon"), log.Recent);
         }
-        finally { Directory.Delete(folder, true); }
+        finally { TestFolders.Remove(folder); }
     }
 }

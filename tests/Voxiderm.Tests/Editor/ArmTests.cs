@@ -276,7 +276,7 @@ public class SlimLayoutTests
             Assert.Equal(ArmVariant.Slim, h.character.arms.variant);
             Assert.Equal(ArmSkins.Shown(skin, ArmVariant.Slim), h.character.CurrentPixelColors());
         }
-        finally { Directory.Delete(dir, true); }
+        finally { TestFolders.Remove(dir); }
     }
 }
 

@@ -7,7 +7,7 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-autosave-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => TestFolders.Remove(dir);
 
     /// <summary>The paint colour the editor starts with.</summary>
     public static readonly Color32 StartColour = new(0x3B, 0x99, 0xD8, 255);

@@ -153,7 +153,7 @@ public sealed class InputEndToEndTests(Display display) : IClassFixture<Display>
             if (!process.HasExited) process.Kill(true);
             process.WaitForExit(10_000);
             process.Dispose();
-            Directory.Delete(dir, true);
+            TestFolders.Remove(dir);
         }
     }
 }

@@ -8,7 +8,7 @@ public sealed class KeyboardLayoutTests(OwnDisplay display) : IClassFixture<OwnD
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-keys-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => TestFolders.Remove(dir);
 
     [SkippableFact]
     public void WithAGermanLayoutUndoRedoAndZoomFollowTheKeysThatTypeThem()

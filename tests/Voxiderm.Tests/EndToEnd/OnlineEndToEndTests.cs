@@ -13,7 +13,7 @@ public sealed class OnlineEndToEndTests(Display display) : IClassFixture<Display
     public void Dispose()
     {
         server.Dispose();
-        Directory.Delete(dir, true);
+        TestFolders.Remove(dir);
     }
 
     [SkippableFact]

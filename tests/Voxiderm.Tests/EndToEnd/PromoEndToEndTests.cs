@@ -19,7 +19,7 @@ public sealed class PromoEndToEndTests(Display display) : IClassFixture<Display>
     {
         server.Dispose();
         clips.Dispose();
-        Directory.Delete(dir, true);
+        TestFolders.Remove(dir);
     }
 
     // The promoted video's picture in the bottom right corner, and the middle of an ad card's picture.

@@ -9,7 +9,7 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-released-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => TestFolders.Remove(dir);
 
     /// <summary>
     /// The program with no other environment than this, as on a machine without .NET: every program

@@ -72,5 +72,5 @@ public sealed class PublishedProgram : IDisposable
         }
     }
 
-    public void Dispose() => Directory.Delete(folder, true);
+    public void Dispose() => TestFolders.Remove(folder);
 }

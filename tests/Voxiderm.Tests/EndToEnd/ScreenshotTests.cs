@@ -9,7 +9,7 @@ public sealed class ScreenshotTests(Display display) : IClassFixture<Display>, I
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-e2e-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => TestFolders.Remove(dir);
 
     /// <summary>A texel as the window shows it on a face looking at the start view's camera (the front, in its light).</summary>
     internal static Color32 OnTheFront(Color32 texel) =>

@@ -12,7 +12,7 @@ public sealed class StartScreenEndToEndTests(Display display) : IClassFixture<Di
 
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-start-e2e-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => TestFolders.Remove(dir);
 
     [SkippableFact]
     public void APlainStartShowsTheStartScreenAndEnterAfterItOpensTheEditor()

@@ -7,7 +7,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>, IDisp
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-win-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => TestFolders.Remove(dir);
 
     [SkippableFact]
     public void TheWindowIsTitledSizedAndEscapeDoesNotCloseIt()

@@ -83,7 +83,7 @@ internal sealed class TempFolder : IDisposable
         if (!Directory.Exists(path)) return;
         foreach (var d in Directory.EnumerateDirectories(path, "*", SearchOption.AllDirectories).Prepend(path))
             SetWritable(d, true);
-        Directory.Delete(path, true);
+        TestFolders.Remove(path);
     }
 
     /// <summary>Lets the owner write into a folder, or only read it (where the file system has such modes).</summary>

@@ -22,7 +22,7 @@ public sealed class BannerTests : IDisposable
         h = new EditorHarness(beforeFirstFrame: e => OrvantaSdkManager.InstanceIn(e.world)!.dataFolder = folder);
     }
 
-    public void Dispose() => Directory.Delete(folder, recursive: true);
+    public void Dispose() => TestFolders.Remove(folder);
 
     private OrvantaSdkManager manager => OrvantaSdkManager.InstanceIn(h.world)!;
     private OrvantaBannerCollection games => h.editor.view.masterCavas.GetOrvantaBannerCollection!;

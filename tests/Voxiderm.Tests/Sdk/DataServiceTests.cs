@@ -17,7 +17,7 @@ public sealed class DataServiceTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        try { Directory.Delete(root, true); } catch (IOException) { }
+        try { TestFolders.Remove(root); } catch (IOException) { }
     }
 
     private SdkWorld Run(Action<OrvantaSdkManager>? configure = null, string? endpoint = null, bool dataFolder = true, TimeSpan? timeout = null)

@@ -118,7 +118,7 @@ public sealed class VideoClips : IDisposable
 
     public void Dispose()
     {
-        try { Directory.Delete(folder, recursive: true); }
+        try { TestFolders.Remove(folder); }
         catch (IOException) { }
     }
 }

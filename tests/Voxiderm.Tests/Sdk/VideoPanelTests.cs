@@ -71,7 +71,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         public void Dispose()
         {
             panel._videoPlayer?.Stop();
-            try { Directory.Delete(dataDir, recursive: true); }
+            try { TestFolders.Remove(dataDir); }
             catch (IOException) { }
         }
 

@@ -7,7 +7,7 @@ public sealed class VideoStopTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-video-stop-").FullName;
 
-    public void Dispose() => Directory.Delete(dir, true);
+    public void Dispose() => TestFolders.Remove(dir);
 
     private string Script(string name, string body)
     {

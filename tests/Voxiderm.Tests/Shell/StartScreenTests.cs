@@ -25,7 +25,7 @@ public sealed class StartScreenTests : IDisposable
     public void Dispose()
     {
         foreach (var app in apps) app.world.Settings!.Flush();
-        Directory.Delete(dir, true);
+        TestFolders.Remove(dir);
     }
 
     // A step of the clock that adds up exactly, so 2 s is 2 s and not a hair less.

@@ -16,7 +16,7 @@ public sealed class ThemeTests : IDisposable
     public void Dispose()
     {
         foreach (var s in settings) s.Flush();
-        Directory.Delete(dir, true);
+        TestFolders.Remove(dir);
     }
 
     /// <summary>An editor on this test's settings file, its first frame run.</summary>

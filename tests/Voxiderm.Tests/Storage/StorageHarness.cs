@@ -77,7 +77,7 @@ public sealed class StorageHarness : IDisposable
     {
         foreach (var s in settings) s.Flush();
         ReadOnlyFolder.ReleaseAll(root);
-        Directory.Delete(root, true);
+        TestFolders.Remove(root);
     }
 
     /// <summary>Waits for the background autosave write, then runs the frame that reports it.</summary>
