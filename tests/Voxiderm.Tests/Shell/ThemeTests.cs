@@ -154,6 +154,8 @@ public sealed class ThemeTests : IDisposable
         var first = Start();
         OpenChooser(first);
         ClickNamed(first, "Blueprint");
+        // The way out writes what is still queued, as a run does on its way out.
+        Assert.True(first.world.Settings!.Flush());
 
         var second = Start();
         Assert.Equal("Blueprint", Shown(second)?.name);
