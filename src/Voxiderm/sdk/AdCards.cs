@@ -233,7 +233,8 @@ public sealed class AdCards : Component, IAdCreatives
     /// <summary>The one place the rewarded card's picture and countdown are drawn from.</summary>
     private void ShowCountdown()
     {
-        countdown.text = rewardGiven ? "Reward earned" : $"Reward in {MathF.Ceiling(rewardLeft):0} s";
+        // Nothing is given on this app for watching, so the card promises nothing: it thanks.
+        countdown.text = rewardGiven ? "Thanks for watching" : $"Ends in {MathF.Ceiling(rewardLeft):0} s";
         rewardedButtonLabel.text = rewardGiven ? "Close" : "Skip";
     }
 

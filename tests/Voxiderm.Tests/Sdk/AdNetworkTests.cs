@@ -53,14 +53,14 @@ public sealed class AdNetworkTests
         a.ad.ShowRewardVideo("a hint");
         var card = a.cards;
         Assert.True(card.rewarded.activeSelf);
-        Assert.Equal("Reward in 5 s", card.countdown.text);
+        Assert.Equal("Ends in 5 s", card.countdown.text);
         a.Wait(2);
-        Assert.Equal("Reward in 3 s", card.countdown.text);
+        Assert.Equal("Ends in 3 s", card.countdown.text);
         Assert.Equal("Skip", KeyDriver.Label(card.rewardedButton));
         if (!closedEarly)
         {
             a.Wait(3);
-            Assert.Equal("Reward earned", card.countdown.text);
+            Assert.Equal("Thanks for watching", card.countdown.text);
             Assert.Equal("Close", KeyDriver.Label(card.rewardedButton));
         }
         a.h.Click(card.rewardedButton);
@@ -83,17 +83,17 @@ public sealed class AdNetworkTests
         a.Wait(1);
         a.ad.ShowRewardVideo("pause");
         a.Wait(1);
-        Assert.Equal("Reward in 4 s", a.cards.countdown.text);
+        Assert.Equal("Ends in 4 s", a.cards.countdown.text);
 
         a.h.host.IsPaused = true;
         a.Wait(3);
         Assert.True(a.network.paused);
-        Assert.Equal("Reward in 4 s", a.cards.countdown.text);
+        Assert.Equal("Ends in 4 s", a.cards.countdown.text);
         a.h.host.IsPaused = false;
         a.Wait(1);
 
         Assert.False(a.network.paused);
-        Assert.Equal("Reward in 3 s", a.cards.countdown.text);
+        Assert.Equal("Ends in 3 s", a.cards.countdown.text);
         Assert.Equal(new[] { "OnApplicationPause True", "OnApplicationPause False" },
             a.world.Log.Recent.Select(l => l.text).Where(t => t.StartsWith("OnApplicationPause")));
     }
