@@ -80,7 +80,7 @@ public static class GamesPanelBuilder
             Ui.TextButton(header.transform, label, () => m.ClickPlayBrisquel(index),
                 r => r.At(new(0, 0), new(0, 0), new(x, 212), new(index == 1 ? 190 : 174, 40)), ButtonStyle.Secondary, name: "Button " + label);
 
-        Ui.TextButton(header.transform, "Watch a video", () =>
+        m.buttonWatchVideo = Ui.TextButton(header.transform, "Watch a video", () =>
         {
             c.controller.sound.PlayClickSound();
             OrvantaAd.Instance.ShowRewardVideo("games panel");

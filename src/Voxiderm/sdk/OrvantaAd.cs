@@ -50,6 +50,9 @@ namespace OrvantaSdk
 
         private IAdNetwork Agent => agent ??= world.Services.Require<IAdNetwork>();
 
+        /// <summary>With ads off no ad is ever asked for: nothing loads, and every action goes ahead at once.</summary>
+        private bool adsOff => world.Services.GetOrAdd(() => new DeviceSettings()).noAds;
+
         // This world's stamp, also when a call comes from outside a frame.
         private float stamp
         {
@@ -68,6 +71,11 @@ namespace OrvantaSdk
         {
             // A later copy (another scene's) stays idle: the first one serves the whole run.
             if (!FirstInstance.Holds(this)) return;
+            if (adsOff)
+            {
+                Log.Info("Ads are off: no ad is asked for");
+                return;
+            }
             string appKey = OrvantaSdkManager.InstanceIn(world)?.Settings.AndroidAppKey ?? "";
             Agent.ValidateIntegration();
             Log.Info("Ad network version " + Agent.GetVersion());
@@ -139,9 +147,9 @@ namespace OrvantaSdk
         /// </summary>
         public void ShowInterstitial(Action? act)
         {
-            if (interstitialOpen)
+            if (interstitialOpen || adsOff)
             {
-                // One card at a time: the open card keeps its callback, this action does not wait.
+                // One card at a time (none with ads off): the open card keeps its callback, this action does not wait.
                 act?.Invoke();
                 return;
             }
@@ -169,6 +177,7 @@ namespace OrvantaSdk
 
         public void LoadInterstitialAd()
         {
+            if (adsOff) return;
             reload?.Cancel();
             reload = null;
             Log.Info("Load Interstitial AD");
@@ -186,6 +195,7 @@ namespace OrvantaSdk
 
         public void ShowBannerAd()
         {
+            if (adsOff) return;
             Log.Info("Banner ad load");
             Agent.LoadBanner();
         }
@@ -201,7 +211,7 @@ namespace OrvantaSdk
         {
             Log.Info("Show Reward video Ad");
             VideoFor = rewardFor;
-            if (Agent.IsRewardedVideoAvailable()) Agent.ShowRewardedVideo();
+            if (!adsOff && Agent.IsRewardedVideoAvailable()) Agent.ShowRewardedVideo();
         }
 
         public void GiveRewardToUser() => Log.Error("watch video comepleted:" + VideoFor);

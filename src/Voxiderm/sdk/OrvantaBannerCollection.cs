@@ -28,6 +28,18 @@ public sealed class OrvantaBannerCollection : Component
 
     protected override void OnDestroy() => FreeIcons();
 
+    private int seenMedia;
+
+    // An icon written after the list arrived gets its row in the same run, the panel left as it is.
+    protected override void Update()
+    {
+        var manager = OrvantaSdkManager.InstanceIn(world);
+        if (manager is not { isCrossPromoDataArrived: true } || manager.mediaWritten == seenMedia) return;
+        seenMedia = manager.mediaWritten;
+        if (PromoMedia.Assets(manager).OfType<OrvantaCrossPromoAsset>().Count(a => a.isIconDownloaded) != _currentCrossPromoAsset.Count)
+            BuildRows(manager);
+    }
+
     /// <summary>Hides the panel and builds its rows again from the icons on disk now.</summary>
     public void BannerColectionDataAarrived()
     {
@@ -38,6 +50,12 @@ public sealed class OrvantaBannerCollection : Component
             Log.Error("Data not arrived");
             return;
         }
+        seenMedia = manager.mediaWritten;
+        BuildRows(manager);
+    }
+
+    private void BuildRows(OrvantaSdkManager manager)
+    {
         for (int k = BannerParent.childCount - 1; k >= 1; k--) world.Destroy(BannerParent.GetChild(k).gameObject);
         FreeIcons();
 

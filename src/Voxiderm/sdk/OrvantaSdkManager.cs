@@ -63,6 +63,8 @@ namespace OrvantaSdk
         /// <summary>The fetch of the document once it has started, and the media routines it started.</summary>
         public Task? fetchRoutine { get; private set; }
         public List<Task> mediaRoutines { get; } = new();
+        /// <summary>Counts the media files the routines have written this run; a view of them rebuilds when it moves.</summary>
+        public int mediaWritten { get; private set; }
 
         public string VideoPath(OrvantaCrossPromoAsset a) => MediaPath(a.Appname + a.AppVideoName + ".mp4");
         public string BannerPath(OrvantaCrossPromoAsset a) => MediaPath(a.Appname + a.AppBannerName + ".jpg");
@@ -248,6 +250,7 @@ namespace OrvantaSdk
                 if (m.picture) await Prepare([(path, m.pictureBox)]);
                 if (m.settle > 0) await world.WaitSecondsUnscaled(m.settle);
                 m.mark(asset);
+                mediaWritten++;
                 Log.Info(" " + m.label + " Path : " + path);
                 Log.Info(m.label + " is downloaded");
             }

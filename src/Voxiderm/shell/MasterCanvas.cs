@@ -47,6 +47,8 @@ namespace Main.View
         public CircleButton buttonMenu = null!, buttonTutorial = null!, buttonTheme = null!;
         /// <summary>The panel of promoted games that the games button opens once its rows are built.</summary>
         public OrvantaBannerCollection? GetOrvantaBannerCollection;
+        /// <summary>The games panel's rewarded video, shown while ads are on.</summary>
+        public Button? buttonWatchVideo;
 
         protected override void Awake() => ctrl = scene.controller;
 
@@ -349,19 +351,53 @@ namespace Main.View
                 && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));
         }
 
-        private bool? shownGames;
+        private (bool games, bool ad, bool ready, string tip)? shownCorner;
 
         /// <summary>
-        /// The games button looks faded, and says why, until the promoted games have arrived; it still
-        /// takes a click (which then only notes that they have not).
+        /// The bottom left corner holds only what can work: the games button while a promotion service
+        /// is configured or games are listed, the ad button while ads are on; the corner goes when both
+        /// are gone. The games button looks faded, and says why, until the games have arrived.
         /// </summary>
         private void ShowGamesState()
         {
+            if (buttonFennimo == null || buttonTriggeredAd == null) return;
+            var manager = OrvantaSdkManager.InstanceIn(world);
             bool ready = GetOrvantaBannerCollection?.isDataLaoded == true;
-            if (shownGames == ready || buttonFennimo == null) return;
-            shownGames = ready;
-            buttonFennimo.gameObject.GetComponent<Button>()!.tooltip = ready ? CommandTable.Games.tooltip : $"{CommandTable.Games.label}: they show once they have arrived over the network";
+            bool endpoint = !string.IsNullOrWhiteSpace(manager?.APIDataSettings.CrossPromoDataURL);
+            bool games = ready || endpoint;
+            bool ad = !world.Services.Require<DeviceSettings>().noAds;
+            string label = CommandTable.Games.label;
+            string tip = ready ? CommandTable.Games.tooltip
+                : manager?.fetchRoutine is { IsCompleted: true } && !manager.isCrossPromoDataArrived ? $"{label}: the list could not be fetched"
+                : $"{label}: they show once they have arrived over the network";
+            var state = (games, ad, ready, tip);
+            if (shownCorner == state) return;
+            shownCorner = state;
+            buttonFennimo.gameObject.GetComponent<Button>()!.tooltip = tip;
             TintIcon(buttonFennimo, faded: !ready);
+            LayOutCorner(games, ad);
+        }
+
+        /// <summary>The shown buttons of the games corner side by side from its left edge, the corner as wide as they need.</summary>
+        private void LayOutCorner(bool games, bool ad)
+        {
+            var holders = new[] { (buttonFennimo, games), (buttonTriggeredAd, ad) };
+            var corner = buttonFennimo.transform.parent!.parent!.gameObject;
+            float x = 10, size = 0;
+            foreach (var (button, shown) in holders)
+            {
+                var holder = button.transform.parent!.gameObject;
+                holder.SetActive(shown);
+                if (!shown) continue;
+                var r = holder.GetComponent<RectLayout>()!;
+                r.anchoredPosition = new System.Numerics.Vector2(x, r.anchoredPosition.Y);
+                size = r.sizeDelta.X;
+                x += size + 10;
+            }
+            corner.SetActive(games || ad);
+            buttonWatchVideo?.gameObject.SetActive(ad);
+            var cr = corner.GetComponent<RectLayout>()!;
+            cr.sizeDelta = new System.Numerics.Vector2(x, cr.sizeDelta.Y);
         }
 
         private static void Mark(CircleButton button, bool on)

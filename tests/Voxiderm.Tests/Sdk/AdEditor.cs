@@ -44,7 +44,7 @@ public sealed class AdEditor : IDisposable
     public AdCards cards => (AdCards)network.Cards!;
     public OrvantaAd ad => OrvantaAd.InstanceIn(world)!;
     public float clock => world.Time.time;
-    public bool cardOpen => cards.interstitial.activeInHierarchy;
+    public bool cardOpen => (network.Cards as AdCards)?.interstitial.activeInHierarchy == true;
     public int Logged(string line) => world.Log.Recent.Count(l => l.text == line);
 
     /// <summary>Runs frames for <paramref name="seconds"/> of unscaled time: quarter seconds, then the rest in one frame.</summary>

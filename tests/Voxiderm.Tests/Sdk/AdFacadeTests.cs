@@ -156,18 +156,18 @@ public sealed class AdFacadeTests
     [Fact]
     public void AFailedLoadIsTriedAgainAfterWaitsThatDoubleUpToAMinuteUntilOneLoads()
     {
-        // Without ads every load fails at once, so the requests show the waits alone.
-        using var a = new AdEditor(loadDelay: 0, noAds: true);
+        // With no fill and no delay every load fails at once, so the requests show the waits alone.
+        using var a = new AdEditor(loadDelay: 0, noFill: true);
         a.Wait(1 + 2 + 4 + 8 + 16 + 32 + 60 + 60 + 1);
         var at = a.network.interstitialLoadRequests;
         var waits = at.Zip(at.Skip(1), (x, y) => MathF.Round(y - x, 1)).ToArray();
         Assert.Equal([1f, 2f, 4f, 8f, 16f, 32f, 60f, 60f], waits);
 
         // A load that fills starts the waits again from one second.
-        a.device.noAds = false;
+        a.device.adNoFill = false;
         a.Wait(61);
         Assert.True(a.network.IsInterstitialReady());
-        a.device.noAds = true;
+        a.device.adNoFill = true;
         a.ad.ShowTriggeredAd();
         a.CloseCard();
         float closedAt = a.world.Time.unscaledTime;
@@ -179,8 +179,8 @@ public sealed class AdFacadeTests
     public void WithoutAdsEveryCallTakesItsNoAdPathAtOnce()
     {
         using var a = new AdEditor(noAds: true);
-        Assert.Contains(a.world.Log.Recent, l => l.text.StartsWith("BannerAdLoadFailedEvent"));
-        Assert.Contains(a.world.Log.Recent, l => l.text.StartsWith("InterstitialAdLoadFailedEvent"));
+        // Nothing is asked of the network, so nothing fails either.
+        Assert.DoesNotContain(a.world.Log.Recent, l => l.text.StartsWith("BannerAdLoad") || l.text.StartsWith("InterstitialAdLoad") || l.text.StartsWith("Banner ad load"));
         int runs = 0;
         a.ad.ShowInterstitialWithFunction(() => runs++);
         Assert.False(a.ad.ShowInterstitialIfReady(() => runs++));
@@ -190,8 +190,11 @@ public sealed class AdFacadeTests
         Assert.Equal(3, runs);
         Assert.Equal("more colours", a.ad.VideoFor);
         a.Wait(40);
-        Assert.False(a.cardOpen || a.cards.rewarded.activeSelf || a.cards.bannerShown);
+        // The network is never set up: no card, no banner, no load.
+        Assert.False(a.network.initialised);
+        Assert.Null(a.network.Cards);
         Assert.Equal(1, a.world.Time.timeScale);
+        Assert.Empty(a.network.interstitialLoadRequests);
     }
 
     [Fact]

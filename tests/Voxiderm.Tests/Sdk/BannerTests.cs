@@ -19,7 +19,9 @@ public sealed class BannerTests : IDisposable
 
     public BannerTests()
     {
-        h = new EditorHarness(beforeFirstFrame: e => OrvantaSdkManager.InstanceIn(e.world)!.dataFolder = folder);
+        // Ads on, for the panel's rewarded video; none loads while a test runs.
+        h = new EditorHarness(beforeFirstFrame: e => OrvantaSdkManager.InstanceIn(e.world)!.dataFolder = folder,
+            device: new Voxiderm.Platform.DeviceSettings { adLoadDelay = 1000 });
     }
 
     public void Dispose() => TestFolders.Remove(folder);

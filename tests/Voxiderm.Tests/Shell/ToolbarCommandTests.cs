@@ -21,8 +21,6 @@ public sealed class ToolbarCommandTests
         { "Button Save", 1, "export", "" },
         { "Button Tutorial", 0, "tutorial", "" },
         { "Button Ad", 1, "", "" },
-        // No promoted games have arrived: nothing opens.
-        { "Button Games", 1, "", "data is not loded" },
         // The theme chooser opens without a click of its own.
         { "Button Theme", 0, "theme", "" },
     };
@@ -31,7 +29,8 @@ public sealed class ToolbarCommandTests
     [MemberData(nameof(Commands))]
     public void EachButtonOpensItsScreenAndLeavesTheToolAsItWas(string button, int clicks, string opens, string logged)
     {
-        var h = new EditorHarness();
+        // Ads on (the ad button shows), none loaded while the test runs.
+        var h = new EditorHarness(device: new DeviceSettings { adLoadDelay = 1000 });
         var m = h.Toolbar();
         h.Click(m.buttonEraser);
         int sounds = h.Sounds();
@@ -65,25 +64,21 @@ public sealed class ToolbarCommandTests
         return o;
     }
 
-    [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void TheGamesButtonShowsThePromotedGamesOnceTheyHaveArrived(bool arrived)
+    [Fact]
+    public void TheGamesButtonShowsThePromotedGamesOnceTheyHaveArrived()
     {
         var h = new EditorHarness();
         // The games panel of the editor, as the rows of promoted games would leave it.
         var games = h.Toolbar().GetOrvantaBannerCollection!;
         var panel = games.BannerParent.gameObject;
-        games.isDataLaoded = arrived;
+        games.isDataLaoded = true;
         h.Step();
-        // Until the games have arrived the button looks faded and says why.
         var button = h.ToolbarButton("Button Games");
-        Assert.Equal(arrived ? "More games" : "More games: they show once they have arrived over the network", button.tooltip);
+        Assert.Equal("More games", button.tooltip);
 
         h.Click(button);
 
-        Assert.Equal(arrived, panel.activeSelf);
-        Assert.Equal(!arrived, h.LogLines().Contains("data is not loded"));
+        Assert.True(panel.activeSelf);
     }
 
     [Fact]
@@ -144,6 +139,7 @@ public sealed class ToolbarCommandTests
         var h = new EditorHarness();
         var m = h.Toolbar();
         m.GetOrvantaBannerCollection!.isDataLaoded = true;
+        h.Step();
         h.Click(h.ToolbarButton("Button Games"));
         var panel = m.fennimoPanel.gameObject;
         Assert.True(panel.activeSelf);

@@ -94,7 +94,7 @@ public sealed class SimulatedAdNetwork : IAdNetwork
     private static readonly AdError NoFill = new(NoFillCode, "No fill: no ad to show");
 
     /// <summary>
-    /// Completes a load: at once when ads are off, else after the load delay, when it fills or fails as
+    /// Completes a load: at once when ads are off or the delay is nothing, else after the load delay, when it fills or fails as
     /// the settings say.
     /// </summary>
     private void Load(Action filled, Action<AdError> failed)
@@ -104,9 +104,11 @@ public sealed class SimulatedAdNetwork : IAdNetwork
             failed(new AdError(NotInitialisedCode, "The ad network is not initialised"));
             return;
         }
-        if (settings.noAds)
+        if (settings.noAds || settings.adLoadDelay <= 0)
         {
-            failed(NoFill);
+            // No delay: the load completes at once.
+            if (settings.noAds || settings.adNoFill) failed(NoFill);
+            else filled();
             return;
         }
         world.Timers.Once(null, settings.adLoadDelay, () =>
