@@ -7,6 +7,9 @@ public static class AppVersion
 {
     public static string Current { get; } = Read();
 
+    /// <summary>The one way the app names its version: on --version, in the log, in About and the shortcut list.</summary>
+    public static string Title => "Voxiderm Version " + Current;
+
     private static string Read()
     {
         var assembly = typeof(AppVersion).Assembly;

@@ -26,7 +26,7 @@ public static class Program
         }
         if (options.version)
         {
-            Console.WriteLine($"{Title} {AppVersion.Current}");
+            Console.WriteLine(AppVersion.Title);
             return 0;
         }
         if (options.installDesktop) return DesktopEntry.Install(AppOptions.XdgDataHome, DesktopEntry.ThisProgram(), Console.Out, Console.Error);
@@ -51,7 +51,7 @@ public static class Program
         {
             Console.Error.WriteLine($"Voxiderm: the data folder {dataFolder} cannot be used ({e.Message}); nothing will be kept between runs");
         }
-        log.Info($"{Title} {AppVersion.Current} starting, data folder {dataFolder}");
+        log.Info($"{AppVersion.Title} starting, data folder {dataFolder}");
         // A kill in the middle of a write leaves its temporary file; nothing else will ever remove it.
         foreach (var stale in AtomicFile.RemoveStale(dataFolder)) log.Info($"Removed {Path.GetFileName(stale)}, left by an earlier run's write");
         var settings = new Settings(Path.Combine(dataFolder, "settings.json"), log);

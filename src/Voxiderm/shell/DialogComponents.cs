@@ -115,7 +115,7 @@ namespace Main.View
     public sealed class InfoCanvas : MessageDialog
     {
         public void ShowAboutUsInfo() =>
-            Show("Voxiderm Version 1.1.7", $"This build: {AppVersion.Current}\nContact us: {world.Services.Require<DeviceSettings>().contactAddress}");
+            Show(AppVersion.Title, $"Contact us: {world.Services.Require<DeviceSettings>().contactAddress}");
 
         public void ShowMCPEExportSuccessInfo() => Show("Success!", "Please restart MCPE :D");
 

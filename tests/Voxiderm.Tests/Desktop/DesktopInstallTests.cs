@@ -34,7 +34,7 @@ public sealed class DesktopInstallTests : IDisposable
         var exec = EntryFile.Arguments(entry.keys["Exec"]);
         Assert.Equal("%f", exec[^1]);
         var started = Programs.Run([.. exec.SkipLast(1), "--version"], home, null, TimeSpan.FromSeconds(60));
-        Assert.Equal($"Voxiderm {Repo.Version}", started.stdout.Trim());
+        Assert.Equal($"Voxiderm Version {Repo.Version}", started.stdout.Trim());
         foreach (int size in new[] { 16, 32, 48, 64, 128, 256 })
         {
             string file = Path.Combine(dataHome, "icons", "hicolor", $"{size}x{size}", "apps", "voxiderm.png");
@@ -96,7 +96,7 @@ public sealed class DesktopInstallTests : IDisposable
         var r = Programs.Voxiderm(home, null, "--version");
 
         Assert.Equal(0, r.exitCode);
-        Assert.Equal($"Voxiderm {Repo.Version}{Environment.NewLine}", r.stdout);
+        Assert.Equal($"Voxiderm Version {Repo.Version}{Environment.NewLine}", r.stdout);
         Assert.Matches(@"^\d+\.\d+\.\d+", Repo.Version);
     }
 }

@@ -50,7 +50,7 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
         Assert.Equal(["Voxiderm"], Directory.GetFiles(Path.GetDirectoryName(program)!).Select(Path.GetFileName));
 
         var version = App.Run(Bare(program, new Dictionary<string, string>(), "--version"), TimeSpan.FromSeconds(60));
-        Assert.Equal($"Voxiderm {Repo.Version}", version.stdout.Trim());
+        Assert.Equal($"Voxiderm Version {Repo.Version}", version.stdout.Trim());
 
         string skin = ScreenshotTests.FrontSkin(Path.Combine(dir, "front.png"));
         string shot = Path.Combine(dir, "shot.png"), data = Path.Combine(dir, "data");
@@ -60,7 +60,7 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
         Assert.True(r.exitCode == 0, r.stderr);
         ScreenshotTests.ShowsTheFront(shot);
         var log = File.ReadAllLines(Path.Combine(data, "voxiderm.log"));
-        Assert.Contains($"Voxiderm {Repo.Version} starting", log[0]);
+        Assert.Contains($"Voxiderm Version {Repo.Version} starting", log[0]);
         // The bundled raylib, unpacked beside the program's other libraries, is still found for quick clicks.
         Assert.DoesNotContain(log, l => l.Contains("quick clicks between two frames may go unseen"));
     }

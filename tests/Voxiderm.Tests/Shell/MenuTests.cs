@@ -19,7 +19,7 @@ public sealed class MenuTests
     public static TheoryData<string, string, string, string> Entries => new()
     {
         { "Rate Voxiderm", "", StoreListing, "" },
-        { "About", "info", "", "Voxiderm Version 1.1.7" },
+        { "About", "info", "", $"Voxiderm Version {Voxiderm.Tests.Desktop.Repo.Version}" },
         { "Privacy policy", "", "https://voxiderm.app/privacy", "" },
         { "Cancel", "", "", "" },
         { "How to use your skin", "how to use", "", "" },

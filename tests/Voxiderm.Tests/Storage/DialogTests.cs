@@ -15,7 +15,7 @@ public class DialogTests
         { "ShowCantSaveMCPESkinError", "Can't Save MCPE Skin", "Please export to Gallery instead." },
         { "ShowCantSaveGallerySkinError", "Error", "Can't save skin to gallery: the disk is full." },
         { "ShowCustomError", "Attention", "Can't load autosaved skin." },
-        { "ShowAboutUsInfo", "Voxiderm Version 1.1.7", $"This build: {Desktop.Repo.Version}\nContact us: skins@example.org" },
+        { "ShowAboutUsInfo", $"Voxiderm Version {Desktop.Repo.Version}", "Contact us: skins@example.org" },
         { "ShowMCPEExportSuccessInfo", "Success!", "Please restart MCPE :D" },
         { "ShowGalleryExportSuccessInfo", "Success!", "Skin is saved to gallery. " },
         { "Show", "A title", "A text" },
