@@ -72,7 +72,8 @@ namespace Main.Controller
                 outcome = imported;
             }
             else Log.Info($"Can't download {url}: {response.error}");
-            character.Tell(new SkinNotice.Downloaded(outcome, random));
+            // The answer's status (0 without one) tells the shell what to say of a failure.
+            character.Tell(new SkinNotice.Downloaded(outcome, random, name, response.ok ? 0 : response.status));
         }
     }
 }

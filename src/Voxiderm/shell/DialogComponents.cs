@@ -45,6 +45,19 @@ namespace Main.View
         public void ShowLoadingSkinOnlineError(bool random) =>
             Show("Can't download skin", random ? "Please try again." : "1. Check Internet connection.\n2. Check if the name is correct.");
 
+        /// <summary>A download by name that reached the service but brought no skin: why, in the service's terms.</summary>
+        public void ShowSkinDownloadFailure(string name, int status) => Show(SkinDownloadFailure(name, status));
+
+        /// <summary>A download whose answer is not an image.</summary>
+        public void ShowDownloadNotASkin(string name) => Show(DownloadNotASkin(name));
+
+        public static (string title, string text) SkinDownloadFailure(string name, int status) => status == 404
+            ? ("No skin found", $"No skin was found for the name \"{name}\".")
+            : ("Can't download skin", $"The skin service answered with an error ({status}). Please try again later.");
+
+        public static (string title, string text) DownloadNotASkin(string name) =>
+            ("Not a skin", $"The answer for \"{name}\" is not a skin image.");
+
         public void ShowSkinWrongSizeError() => Show(SkinWrongSize);
 
         public void ShowCantFindMCPESkinError() => Show(CantFindMCPESkin);

@@ -33,7 +33,12 @@ namespace Main.View
                     break;
                 case SkinNotice.Downloaded d:
                     if (d.outcome is { loaded: false, result: ImportResult.WrongSize or ImportResult.TooManyTexels } refused) errors.ShowImportProblem(refused);
-                    else if (d.outcome is not { loaded: true }) errors.ShowLoadingSkinOnlineError(d.random);
+                    else if (d.outcome is { loaded: false }) errors.ShowDownloadNotASkin(d.name);
+                    // The service's own answer says what happened; only a connection that failed or timed out is the network's.
+                    else if (d.outcome == null && d.status >= 400) errors.ShowSkinDownloadFailure(d.name, d.status);
+                    // An answer too large for a skin is not one.
+                    else if (d.outcome == null && d.status is >= 200 and < 300) errors.ShowDownloadNotASkin(d.name);
+                    else if (d.outcome == null) errors.ShowLoadingSkinOnlineError(d.random);
                     v.waitingCanvas.Hide();
                     break;
                 case SkinNotice.NotAPng n:

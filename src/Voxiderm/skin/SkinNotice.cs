@@ -9,8 +9,12 @@ namespace Main.Model
         /// <summary>An import came to <paramref name="outcome"/> (a problem is shown; a loaded skin is not).</summary>
         public sealed record Imported(ImportOutcome outcome) : SkinNotice;
 
-        /// <summary>A download by player name ended: <paramref name="outcome"/> is null when nothing came, or what importing it came to.</summary>
-        public sealed record Downloaded(ImportOutcome? outcome, bool random) : SkinNotice;
+        /// <summary>
+        /// A download by player name ended: <paramref name="outcome"/> is null when nothing came, or what
+        /// importing it came to; <paramref name="status"/> is the status of an answer that brought no
+        /// skin, 0 when the connection failed or timed out.
+        /// </summary>
+        public sealed record Downloaded(ImportOutcome? outcome, bool random, string name = "", int status = 0) : SkinNotice;
 
         /// <summary>None of the dropped files is a PNG image; the first is named.</summary>
         public sealed record NotAPng(string fileName) : SkinNotice;

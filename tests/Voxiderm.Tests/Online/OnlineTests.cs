@@ -43,20 +43,23 @@ public sealed class OnlineTests : IDisposable
 
     private static void Finish(EditorHarness h) => StepUntil(h, () => h.character.onlineLoadTask is { IsCompleted: true });
 
+    private const string NoConnection = "Can't download skin|1. Check Internet connection.\n2. Check if the name is correct.";
+    private const string NotASkin = "Not a skin|The answer for \"Hazel\" is not a skin image.";
+
     public static TheoryData<string, string, string> Loads => new()
     {
-        // what the service answers, what the model shows after, the error card's title
+        // what the service answers, what the model shows after, the error card's title and text
         { "a 64x64 skin", "red", "" },
         { "a 64x32 skin", "red", "" },
-        { "a 64x48 image", "unchanged", "Unsupported Skin Size." },
-        { "garbage", "unchanged", "Can't download skin" },
-        { "a truncated PNG", "unchanged", "Can't download skin" },
-        { "404", "unchanged", "Can't download skin" },
-        { "500", "unchanged", "Can't download skin" },
-        { "slower than the timeout", "unchanged", "Can't download skin" },
-        { "over the cap", "unchanged", "Can't download skin" },
-        { "a reset mid-body", "unchanged", "Can't download skin" },
-        { "no network", "unchanged", "Can't download skin" },
+        { "a 64x48 image", "unchanged", "Unsupported Skin Size.|We only support 64x32 or 64x64 skin." },
+        { "garbage", "unchanged", NotASkin },
+        { "a truncated PNG", "unchanged", NotASkin },
+        { "over the cap", "unchanged", NotASkin },
+        { "404", "unchanged", "No skin found|No skin was found for the name \"Hazel\"." },
+        { "500", "unchanged", "Can't download skin|The skin service answered with an error (500). Please try again later." },
+        { "slower than the timeout", "unchanged", NoConnection },
+        { "a reset mid-body", "unchanged", NoConnection },
+        { "no network", "unchanged", NoConnection },
     };
 
     private Answer AnswerFor(string what) => what switch
@@ -76,7 +79,7 @@ public sealed class OnlineTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Loads))]
-    public void ATypedNameLoadsTheSkinOrSaysWhyAndLosesNothing(string answer, string after, string errorTitle)
+    public void ATypedNameLoadsTheSkinOrSaysWhyAndLosesNothing(string answer, string after, string error)
     {
         server.Answer("/skin/Hazel.png", AnswerFor(answer));
         var h = answer switch
@@ -100,8 +103,7 @@ public sealed class OnlineTests : IDisposable
 
         Assert.False(view.waitingCanvas.gameObject.activeSelf);
         Assert.False(view.newCharacter.onlineNameCanvas.gameObject.activeSelf);
-        Assert.Equal(errorTitle, view.errorCanvas.gameObject.activeSelf ? view.errorCanvas.title.text : "");
-        if (errorTitle == "Can't download skin") Assert.Equal("1. Check Internet connection.\n2. Check if the name is correct.", view.errorCanvas.info.text);
+        Assert.Equal(error, view.errorCanvas.gameObject.activeSelf ? view.errorCanvas.title.text + "|" + view.errorCanvas.info.text : "");
         if (after == "unchanged")
         {
             Assert.Equal(before, h.character.CurrentPixelColors());
@@ -174,14 +176,14 @@ public sealed class OnlineTests : IDisposable
     }
 
     [Fact]
-    public void ARandomLoadAsksForTheNextNameAndSaysTryAgainWhenItFails()
+    public void ARandomLoadAsksForTheNextNameAndSaysWhenItHasNone()
     {
         var h = Start("Mossy");
         h.world.Call(h.editor.view.newCharacter.ClickRandomOnlineButton);
         Assert.False(h.editor.view.newCharacter.gameObject.activeSelf);
         Finish(h);
         Assert.Equal(new[] { "/skin/Mossy.png" }, server.requested.ToArray());
-        Assert.Equal(("Can't download skin", "Please try again."), (h.editor.view.errorCanvas.title.text, h.editor.view.errorCanvas.info.text));
+        Assert.Equal(("No skin found", "No skin was found for the name \"Mossy\"."), (h.editor.view.errorCanvas.title.text, h.editor.view.errorCanvas.info.text));
     }
 
     [Fact]
