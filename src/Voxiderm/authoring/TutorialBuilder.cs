@@ -12,7 +12,7 @@ public static class TutorialBuilder
     {
         Tool(ToolTable.Pencil, "Paints the cells you drag over; Shift darkens, Ctrl lightens."),
         Tool(ToolTable.Bucket, "Fills one face of a body part with the paint colour."),
-        Tool(ToolTable.Eraser, "Makes the cells you drag over see-through."),
+        Tool(ToolTable.Eraser, "See-through on the clothing, opaque white on the inner layer (the game shows a see-through inner texel black)."),
         Tool(ToolTable.Dropper, "Takes the colour of a cell as the paint colour."),
         Tool(ToolTable.Noise, $"Paints the colour a little lighter or darker per cell; {CommandTable.LessNoise.keyLabel} and {CommandTable.MoreNoise.keyLabel} set how much."),
         Tool(ToolTable.Orbit, "Drag to turn the model. Right-drag turns it with any tool."),

@@ -128,6 +128,11 @@ public class PaintingTests
         h.Stroke(cloth.GetPixel(5, 5));
         Assert.Equal(Color.Clear, cloth.GetPixelColor(5, 5));
         Assert.False(cloth.GetPixel(5, 5).IsRendered);
+
+        // The tutorial tells both outcomes.
+        string line = Voxiderm.Authoring.TutorialBuilder.TutorialTools.Single(t => t.name.StartsWith("Eraser")).line;
+        Assert.Contains("See-through on the clothing", line);
+        Assert.Contains("opaque white on the inner layer", line);
     }
 
     [Theory]
