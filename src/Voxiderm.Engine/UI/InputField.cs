@@ -22,6 +22,11 @@ public sealed class InputField : Graphic
     public Func<char, bool>? accepts;
     public bool readOnly;
     public bool selectAllOnFocus;
+    /// <summary>
+    /// When false, Escape is left to the panel around the field, whose cancel it presses: for a field
+    /// that has nothing of its own to put back. The field still loses its focus.
+    /// </summary>
+    public bool keepsEscape = true;
 
     public event Action<string>? onValueChanged;
     /// <summary>Enter was pressed.</summary>
@@ -139,6 +144,11 @@ public sealed class InputField : Graphic
             input.Use(KeyCode.Return);
             input.Use(KeyCode.KeypadEnter);
             onSubmit?.Invoke(value);
+            world.UI.Unfocus();
+            return;
+        }
+        if (input.GetKeyDown(KeyCode.Escape) && !keepsEscape)
+        {
             world.UI.Unfocus();
             return;
         }

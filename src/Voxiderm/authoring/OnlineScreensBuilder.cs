@@ -31,8 +31,12 @@ public static class OnlineScreensBuilder
         field.placeholder = "Player name";
         field.focusColor = Look.Accent;
         field.onSubmit += _ => dialog.ClickSearchOnlineConfirm();
+        // A name has nothing to put back: one Escape closes the panel, as Cancel does.
+        field.keepsEscape = false;
         dialog.onlineNameHint = Ui.Label(card.transform, "", Look.SmallSize, TextAnchor.UpperLeft,
             r => r.At(new(0, 0), new(0, 0), new(28, 166), new(w - 56, 26)), Look.Danger, name: "Name Hint");
+        // The hint asks for a name; it goes once one is being typed.
+        field.onValueChanged += _ => dialog.onlineNameHint.text = "";
         var download = Ui.TextButton(card.transform, "Download", dialog.ClickSearchOnlineConfirm,
             r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(150, Look.ButtonHeight)), ButtonStyle.Primary, name: "Button Download");
         var cancel = Ui.TextButton(card.transform, "Cancel", dialog.ClickSearchOnlineCancel,

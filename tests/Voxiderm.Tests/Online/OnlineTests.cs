@@ -159,6 +159,31 @@ public sealed class OnlineTests : IDisposable
     }
 
     [Fact]
+    public void TheHintGoesAsANameIsTypedAndOneEscapeClosesThePanel()
+    {
+        var h = Start();
+        var dialog = h.editor.view.newCharacter;
+        h.world.Call(dialog.ClickSearchOnlineButton);
+        h.Step();
+        h.Keys("Enter");
+        Assert.Equal(NewCharacterCanvas.EmptyNameHint, dialog.onlineNameHint.text);
+
+        var field = dialog.onlineNameCanvas.gameObject.GetComponentInChildren<Voxiderm.Engine.UI.InputField>()!;
+        h.Click(field);
+        h.host.Type("H");
+        h.Step();
+        Assert.Equal("", dialog.onlineNameHint.text);
+
+        // The field is focused and has nothing to put back: the first Escape closes the panel.
+        Assert.True(field.isFocused);
+        h.Keys("Escape");
+        Assert.False(dialog.onlineNameCanvas.gameObject.activeSelf);
+        Assert.Null(h.world.UI.focused);
+        Thread.Sleep(100);
+        Assert.Empty(server.requested);
+    }
+
+    [Fact]
     public void RandomNamesComeOnceEachPerCycleFromTheListAsGiven()
     {
         var h = Start("Alpha\r\nBravo\n\nCharlie\nDelta\n");
