@@ -173,6 +173,8 @@ public static class ColourScreensBuilder
         control.hexField = field;
         control.hexNote = note;
         control.onColorChanged += picker.SetColor;
+        // One Enter in the hex field applies its code, as OK does.
+        control.onCodeEntered += picker.ClickButtonOk;
         picker.colorPicker = control;
         picker.colorImage = swatch;
         picker.paintImage = paint;

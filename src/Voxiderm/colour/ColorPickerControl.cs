@@ -24,6 +24,8 @@ namespace Main.View
 
         /// <summary>Raised with the new colour whenever the user changes it in the control.</summary>
         public event Action<Color>? onColorChanged;
+        /// <summary>Enter in the hex field took its code (or found nothing typed): the picker's OK follows.</summary>
+        public event Action? onCodeEntered;
 
         public Color currentColor { get; private set; } = Color.White;
 
@@ -143,10 +145,11 @@ namespace Main.View
             return true;
         }
 
-        // Enter applies the typed code; a refused one is explained and the field shows the colour again.
+        // Enter applies the typed code at once; a refused one is explained and the field shows the colour again.
         private void EnterHex(string text)
         {
-            if (!TakeTypedCode()) ShowCode();
+            if (TakeTypedCode()) onCodeEntered?.Invoke();
+            else ShowCode();
         }
 
         // Leaving the field by a click elsewhere applies the typed code too, but keeps a refused one in

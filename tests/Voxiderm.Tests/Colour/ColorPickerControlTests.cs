@@ -70,21 +70,21 @@ public class ColorPickerControlTests
         var note = h.Picker().colorPicker.hexNote!;
         if (accepted != null)
         {
-            AssertPickerShows(h, accepted);
+            // One Enter applies the code: it is the paint colour and the picker has closed.
             Assert.Single(changes);
-            Assert.Equal("", note.text);
+            Assert.Equal(accepted, "#" + HexCode.Format(h.Paint()));
+            Assert.False(h.Picker().gameObject.activeInHierarchy);
+            return;
         }
-        else
-        {
-            AssertPickerShows(h, "#3B99D8");
-            Assert.Empty(changes);
-            Assert.Equal("Enter six hex digits, like #3B99D8", note.text);
-            // A good code afterwards is taken and clears the note.
-            h.TypeHex("000000");
-            AssertPickerShows(h, "#000000");
-            Assert.Equal("", note.text);
-        }
+        AssertPickerShows(h, "#3B99D8");
+        Assert.Empty(changes);
+        Assert.Equal("Enter six hex digits, like #3B99D8", note.text);
         Assert.Equal(paint, h.Paint());
+        Assert.True(h.Picker().gameObject.activeInHierarchy);
+        // A good code afterwards is taken and clears the note.
+        h.TypeHex("000000");
+        Assert.Equal("", note.text);
+        Assert.Equal("#000000", "#" + HexCode.Format(h.Paint()));
     }
 
     [Fact]

@@ -34,9 +34,12 @@ public class HexFieldTests
         Assert.False(field.isFocused);
         Assert.Equal(after, field.text);
         Assert.Equal(after, Shown(h.Picker().currentColor));
-        Assert.Equal("ColorPickerNewCanvas", h.OpenScreens());
-
-        h.Click(h.ButtonOnScreen("OK"));
+        // Enter applies the code at once, as OK does; Escape leaves the picker open with the old code.
+        if (key == KeyCode.Escape)
+        {
+            Assert.Equal("ColorPickerNewCanvas", h.OpenScreens());
+            h.Click(h.ButtonOnScreen("OK"));
+        }
         Assert.Equal("", h.OpenScreens());
         Assert.Equal(after, Shown(h.Paint()));
     }

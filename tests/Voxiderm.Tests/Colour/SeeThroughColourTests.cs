@@ -48,13 +48,14 @@ public class SeeThroughColourTests
                 case "square": h.Drag(square.center, square.center + new Vector2(20, -30)); break;
                 case "strip": h.Drag(strip.center, strip.center + new Vector2(0, 40)); break;
                 default:
+                    // Enter in the hex field applies the code as OK does.
                     h.Click(h.Picker().colorInput);
                     h.host.Type(how == "same code typed" ? "CC3333" : "123456");
                     h.Step();
                     h.Key(KeyCode.Return);
                     break;
             }
-            h.Click(h.ButtonOnScreen("OK"));
+            if (!how.EndsWith("typed")) h.Click(h.ButtonOnScreen("OK"));
         }
 
         Assert.Equal("", h.OpenScreens());

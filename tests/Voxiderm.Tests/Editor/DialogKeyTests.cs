@@ -149,19 +149,18 @@ public sealed class DialogKeyTests
     {
         var h = new EditorHarness();
         var typed = new Color32(0x12, 0x34, 0x56, 255);
+        var before = h.Paint();
         h.Open("colour picker");
-        h.TypeHex("#" + HexCode.Format(typed.ToColor()));
-        Assert.Equal("colour picker", h.OpenPanels());
-        Assert.Equal(typed, h.Picker().currentColor.Bytes());
-        Assert.NotEqual(h.Picker().currentColor, h.Paint());
+        h.TypeHex("#" + HexCode.Format(typed.ToColor()), enter: false);
 
-        h.Click(h.Picker().colorInput);
+        // Escape in the field puts the old code back and leaves the picker open.
         h.Keys("Escape");
         Assert.Equal("colour picker", h.OpenPanels());
         Assert.Null(h.world.UI.focused);
+        Assert.Equal(before, h.Picker().currentColor);
 
-        // Nothing has the focus after the field: Enter presses OK, and the colour is the paint's.
-        h.Keys("Enter");
+        // Enter in the field applies the code typed there at once, as OK does.
+        h.TypeHex("#" + HexCode.Format(typed.ToColor()));
         Assert.Equal("", h.OpenPanels());
         Assert.Equal(typed, h.Paint().Bytes());
     }
