@@ -36,6 +36,19 @@ namespace Main.View
             ExportAfterAd(CharacterSaveGallery);
         }
 
+        /// <summary>The buttons of two promoted games: the click sound, then the dialog closes; nothing more.</summary>
+        public void ClickMarrowfenButton()
+        {
+            Ctrl.sound.PlayClickSound();
+            Hide();
+        }
+
+        public void ClickQuorlithButton()
+        {
+            Ctrl.sound.PlayClickSound();
+            Hide();
+        }
+
         public void ClickCloseButton()
         {
             Ctrl.sound.PlayClickSound();

@@ -81,6 +81,30 @@ public sealed class ToolbarCommandTests
         Assert.True(panel.activeSelf);
     }
 
+    /// <summary>The export dialog's buttons of the studio's two games: a click, the dialog closes, nothing is written or opened.</summary>
+    [Theory]
+    [InlineData("Button Marrowfen")]
+    [InlineData("Button Quorlith")]
+    public void ThePromotedGameButtonsOfTheExportDialogOnlyClose(string button)
+    {
+        using var folders = new StorageHarness();
+        var h = folders.Start();
+        h.Click(h.ToolbarButton("Button Save"));
+        Assert.Equal("export", h.OpenScreens());
+        var game = h.editor.view.saveCharacter.gameObject.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == button);
+        Assert.Contains("only closes the dialog", game.tooltip);
+        int sounds = h.Sounds();
+
+        h.Click(game);
+        h.Step(5);
+
+        Assert.Equal(1, h.Sounds() - sounds);
+        Assert.Equal("", h.OpenScreens());
+        Assert.Empty(WebOpener.Of(h.editor.world).Opened);
+        Assert.False(File.Exists(folders.customSkin));
+        Assert.False(Directory.Exists(folders.album) && Directory.EnumerateFiles(folders.album).Any());
+    }
+
     [Fact]
     public void ClosingTheGamesPortalPanelClicksAndHidesIt()
     {
