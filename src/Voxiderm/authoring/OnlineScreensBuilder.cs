@@ -73,9 +73,9 @@ public static class OnlineScreensBuilder
             var preview = Ui.Node("Preview", button.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, 10), new(100, 200))).AddComponent<Image>();
             preview.raycastTarget = false;
             catalog.images[k] = preview;
-            catalog.cellStatus[k] = Ui.Label(button.transform, "", Look.SmallSize, TextAnchor.MiddleCenter,
-                r => r.At(new(0, 1), new(1, 1), new(0, -4), new(0, 22)), Look.MutedText, name: "Status");
-            catalog.cellStatus[k].gameObject.GetComponent<RectLayout>()!.Stretch(6, CatalogCellHeight - 26, 6, 4);
+            // While it loads or after it failed the cell says so in its middle, in the dialog's own text.
+            catalog.cellStatus[k] = Ui.Label(button.transform, "", Look.BodySize, TextAnchor.MiddleCenter,
+                r => r.Stretch(10, 0, 10, 0), Look.MutedText, name: "Status");
         }
 
         float row = -24;

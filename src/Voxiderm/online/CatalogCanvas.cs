@@ -31,7 +31,8 @@ namespace Main.View
         private RootController ctrl = null!;
         private CancellationTokenSource? pageLoads;
 
-        public const string Loading = "Loading…", Failed = "Could not load", Empty = "";
+        public const string Loading = "Loading…", Failed = "Could not load.\nClick to try again.", Empty = "";
+        private readonly Task?[] cellLoads = new Task?[PageSize];
 
         /// <summary>The downloads of the shown page, for tests; done when every cell has its answer.</summary>
         public Task? pageTask { get; private set; }
@@ -77,10 +78,14 @@ namespace Main.View
             OrvantaAd.InstanceIn(world)?.ShowInterstitialIfReadyWithMoreTime();
         }
 
-        /// <summary>Applies cell <paramref name="index"/>'s skin; nothing while it has none (loading, failed, or past the list).</summary>
+        /// <summary>Applies cell <paramref name="index"/>'s skin; a failed cell tries its download again; nothing while it loads or past the list.</summary>
         public void ApplySkin(int index)
         {
-            if (skinsArray[index] is not { } skin) return;
+            if (skinsArray[index] is not { } skin)
+            {
+                if (cellStatus[index].text == Failed) Retry(index);
+                return;
+            }
             Ctrl.sound.PlayClickSound();
             var character = scene.view.character;
             scene.view.errorCanvas.ShowImportProblem(character.ImportImage(skin, SkinSource.Online, namesArray[index] + skinSuffix));
@@ -93,6 +98,21 @@ namespace Main.View
             Close();
             Ctrl.sound.PlayClickSound();
             Ctrl.newCharacter.CloseNewCharacterView();
+        }
+
+        private void Retry(int index)
+        {
+            int k = PageSize * (page - 1) + index;
+            if (pageLoads is not { } loads || skinNames == null || k >= skinNames.Length) return;
+            Ctrl.sound.PlayClickSound();
+            StartCell(skinNames[k], index, loads);
+        }
+
+        private void StartCell(string name, int cell, CancellationTokenSource loads)
+        {
+            cellStatus[cell].text = Loading;
+            cellLoads[cell] = world.StartRoutine(() => Load(name, cell, loads));
+            pageTask = Task.WhenAll(cellLoads.OfType<Task>());
         }
 
         private void Close()
@@ -140,20 +160,20 @@ namespace Main.View
             var loads = pageLoads = new CancellationTokenSource();
             InitSkinsArray();
             FreePreviews();
-            var started = new List<Task>();
+            Array.Clear(cellLoads);
+            pageTask = Task.CompletedTask;
             for (int k = PageSize * page - PageSize; k < PageSize * page; k++)
             {
                 int cell = k % PageSize;
+                // An empty preview would draw as a white box: it shows only with a picture.
+                images[cell].gameObject.SetActive(false);
                 if (k >= skinNames!.Length)
                 {
                     cellStatus[cell].text = Empty;
                     continue;
                 }
-                cellStatus[cell].text = Loading;
-                string name = skinNames[k];
-                started.Add(world.StartRoutine(() => Load(name, cell, loads)));
+                StartCell(skinNames[k], cell, loads);
             }
-            pageTask = Task.WhenAll(started);
         }
 
         private void RefreshPageInput() => pageInput.text = page.ToString();
@@ -192,6 +212,7 @@ namespace Main.View
                 return;
             }
             images[index].sprite = preview;
+            images[index].gameObject.SetActive(true);
             cellStatus[index].text = Empty;
             skinsArray[index] = skin;
             namesArray[index] = skinName;

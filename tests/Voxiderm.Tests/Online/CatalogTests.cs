@@ -84,15 +84,37 @@ public sealed class CatalogTests : IDisposable
         Assert.Equal(CatalogCanvas.Failed, catalog.cellStatus[0].text);
         var before = h.character.CurrentPixelColors();
 
-        catalog.ApplySkin(0); // failed: nothing
-        Assert.True(catalog.gameObject.activeSelf);
-        Assert.Equal(before, h.character.CurrentPixelColors());
+        // A waiting or failed cell shows no empty (white) preview, only its words.
+        Assert.False(catalog.images[0].gameObject.activeInHierarchy);
+        Assert.True(catalog.images[2].gameObject.activeInHierarchy);
 
         catalog.ApplySkin(2);
         Assert.False(catalog.gameObject.activeSelf);
         Assert.Equal(Red.ToColor(), h.character.cells.Get(22, 3)); // the 64x32 skin was converted
         h.editor.controller.undoRedo.Undo();
         Assert.Equal(before, h.character.CurrentPixelColors());
+    }
+
+    [Fact]
+    public void AClickOnAFailedCellTriesItsDownloadAgain()
+    {
+        var (h, catalog) = Open(8);
+        Assert.Equal(CatalogCanvas.Failed, catalog.cellStatus[0].text);
+        var before = h.character.CurrentPixelColors();
+        // The service has the skin now.
+        server.Answer("/skin/N1.png", new(200, Png(64, 64, Red)));
+
+        h.Click(h.editor.view.newCharacter.catalogCanvas.gameObject.GetComponentsInChildren<Voxiderm.Engine.UI.Button>().Single(b => b.gameObject.name == "Catalog Cell 1"));
+        Settle(h, catalog);
+
+        Assert.Equal(2, server.requested.Count(p => p == "/skin/N1.png"));
+        Assert.Equal("", catalog.cellStatus[0].text);
+        Assert.True(catalog.images[0].gameObject.activeInHierarchy);
+        Assert.True(catalog.gameObject.activeSelf);
+        Assert.Equal(before, h.character.CurrentPixelColors());
+        // Now it applies as any cell does.
+        catalog.ApplySkin(0);
+        Assert.Equal(Red.ToColor(), h.character.cells.Get(5, 35));
     }
 
     [Fact]
