@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Voxiderm.Engine.RaylibBackend;
@@ -22,11 +24,32 @@ public sealed unsafe class RaylibAudio : IAudio, IDisposable
             if (!initialised)
             {
                 initialised = true;
+                // Without a device the sound library and ALSA below it write dozens of lines of their
+                // own; they are kept quiet, and the one line below says what it comes to.
+                QuietAlsa();
+                Raylib.SetTraceLogLevel(TraceLogLevel.None);
                 Raylib.InitAudioDevice();
+                Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
                 if (!Raylib.IsAudioDeviceReady()) log.Info("no sound device: sounds are off");
             }
             return Raylib.IsAudioDeviceReady();
         }
+    }
+
+    [DllImport("libasound.so.2", EntryPoint = "snd_lib_error_set_handler")]
+    private static extern int SetAlsaErrorHandler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    // ALSA's handler is variadic; the arguments after the format are left unread.
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int err, nint format) { }
+
+    /// <summary>ALSA's own error messages (it prints them to standard error) go nowhere; where there is no ALSA, nothing to do.</summary>
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { SetAlsaErrorHandler(&IgnoreAlsaError); }
+        catch (DllNotFoundException) { }
+        catch (EntryPointNotFoundException) { }
     }
 
     public void PlayOneShot(AudioClip clip, float volume)

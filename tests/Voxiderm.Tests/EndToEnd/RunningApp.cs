@@ -11,7 +11,7 @@ namespace Voxiderm.Tests.EndToEnd;
 public sealed class RunningApp : IDisposable
 {
     private readonly Process process;
-    private readonly Task<string> stderr;
+    private readonly Task<string> stderr, stdout;
     private readonly string folder;
 
     public string display { get; }
@@ -34,7 +34,7 @@ public sealed class RunningApp : IDisposable
         psi.Environment["HOME"] = dir; // the gallery and the file chooser stay in the test's folder
         process = Process.Start(psi)!;
         stderr = process.StandardError.ReadToEndAsync();
-        _ = process.StandardOutput.ReadToEndAsync();
+        stdout = process.StandardOutput.ReadToEndAsync();
     }
 
     /// <summary>
@@ -63,6 +63,8 @@ public sealed class RunningApp : IDisposable
 
     /// <summary>What the app wrote to standard error, once it has ended.</summary>
     public string Stderr => stderr.Result;
+    /// <summary>What the app (and the libraries in it) printed on standard output, once it has ended.</summary>
+    public string Stdout => stdout.Result;
 
     /// <summary>Waits for the window to be shown and gives it the keyboard focus.</summary>
     public void WaitForWindow()

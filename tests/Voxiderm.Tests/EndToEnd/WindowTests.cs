@@ -17,6 +17,16 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>, IDisp
 
         app.Xdotool("key", "--window", app.window, "Escape");
         Assert.False(app.EndsWithin(TimeSpan.FromMilliseconds(1500)), "Escape closed the window");
+
+        // The exit question's No clicks, so the sound device is asked for: without one, the terminal
+        // gets one line of ours and nothing of the sound library's.
+        app.Xdotool("key", "--window", app.window, "Escape");
+        Thread.Sleep(1000);
+        app.RequestClose();
+        Assert.Equal(0, app.WaitForExit());
+        Assert.DoesNotContain("ALSA lib", app.Stderr);
+        Assert.DoesNotContain("AUDIO", app.Stdout);
+        Assert.True(app.Stderr.Split('\n').Count(l => l.Contains("sound")) <= 1, app.Stderr);
     }
 
     [SkippableFact]
