@@ -73,6 +73,7 @@ namespace OrvantaSdk
             if (!FirstInstance.Holds(this)) return;
             if (adsOff)
             {
+                bannerImage?.SetActive(false);
                 Log.Info("Ads are off: no ad is asked for");
                 return;
             }

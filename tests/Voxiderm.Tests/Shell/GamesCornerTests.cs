@@ -69,6 +69,8 @@ public sealed class GamesCornerTests : IDisposable
         Assert.Equal(noAds, network.interstitialLoadRequests.Count == 0);
         Assert.Equal(noAds, !h.LogLines().Any(l => l.Contains("No fill") || l.Contains("Banner ad load") || l.Contains("Load Interstitial AD")));
         Assert.Equal(noAds, h.LogLines().Contains("Ads are off: no ad is asked for"));
+        // Nor is the strip's backdrop left on screen.
+        if (noAds) Assert.False(OrvantaAd.InstanceIn(h.world)!.bannerImage!.activeInHierarchy);
     }
 
     [Fact]
