@@ -100,6 +100,8 @@ namespace Main.View
             Ctrl.newCharacter.CloseNewCharacterView();
         }
 
+        private Button CellButton(int index) => images[index].transform.parent!.gameObject.GetComponent<Button>()!;
+
         private void Retry(int index)
         {
             int k = PageSize * (page - 1) + index;
@@ -209,11 +211,13 @@ namespace Main.View
             {
                 Log.Info($"The catalogue's {skinName} is not shown: {why}");
                 cellStatus[index].text = Failed;
+                CellButton(index).tooltip = "Try this skin's download again";
                 return;
             }
             images[index].sprite = preview;
             images[index].gameObject.SetActive(true);
             cellStatus[index].text = Empty;
+            CellButton(index).tooltip = "Apply this skin";
             skinsArray[index] = skin;
             namesArray[index] = skinName;
         }

@@ -100,12 +100,15 @@ public sealed class CatalogTests : IDisposable
     {
         var (h, catalog) = Open(8);
         Assert.Equal(CatalogCanvas.Failed, catalog.cellStatus[0].text);
+        var cell = h.editor.view.newCharacter.catalogCanvas.gameObject.GetComponentsInChildren<Voxiderm.Engine.UI.Button>().Single(b => b.gameObject.name == "Catalog Cell 1");
+        Assert.Equal("Try this skin's download again", cell.tooltip);
         var before = h.character.CurrentPixelColors();
         // The service has the skin now.
         server.Answer("/skin/N1.png", new(200, Png(64, 64, Red)));
 
-        h.Click(h.editor.view.newCharacter.catalogCanvas.gameObject.GetComponentsInChildren<Voxiderm.Engine.UI.Button>().Single(b => b.gameObject.name == "Catalog Cell 1"));
+        h.Click(cell);
         Settle(h, catalog);
+        Assert.Equal("Apply this skin", cell.tooltip);
 
         Assert.Equal(2, server.requested.Count(p => p == "/skin/N1.png"));
         Assert.Equal("", catalog.cellStatus[0].text);
