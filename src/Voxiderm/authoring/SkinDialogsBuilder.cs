@@ -90,7 +90,7 @@ public static class SkinDialogsBuilder
         var close = Ui.TextButton(card.transform, "Close", dialog.ClickCloseButton, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
         // The studio's two games: named, and said to do no more than they do (close the dialog).
         foreach (var (game, click, x) in new (string, Action, float)[] { ("Marrowfen", dialog.ClickMarrowfenButton, 24), ("Quorlith", dialog.ClickQuorlithButton, 24 + 130 + 10) })
-            Ui.TextButton(card.transform, game, click, r => r.At(new(0, 1), new(0, 1), new(x, -20), new(130, Look.ButtonHeight)), ButtonStyle.Plain, name: "Button " + game)
+            Ui.TextButton(card.transform, game, click, r => r.At(new(0, 1), new(0, 1), new(x, -20), new(130, Look.ButtonHeight)), ButtonStyle.Secondary, name: "Button " + game)
                 .tooltip = $"{game}, another game of ours; this only closes the dialog";
         Ui.Keys(dialog.gameObject, close);
     }
