@@ -203,6 +203,7 @@ public sealed class RaylibHost : IHost, IDisposable
             (KeyboardKey.Equal, KeyCode.Equals), (KeyboardKey.Minus, KeyCode.Minus),
             (KeyboardKey.KpAdd, KeyCode.KeypadPlus), (KeyboardKey.KpSubtract, KeyCode.KeypadMinus),
             (KeyboardKey.Slash, KeyCode.Slash), (KeyboardKey.F1, KeyCode.F1),
+            (KeyboardKey.Kp1, KeyCode.Keypad1), (KeyboardKey.Kp3, KeyCode.Keypad3), (KeyboardKey.Kp7, KeyCode.Keypad7),
         });
         return list.ToArray();
     }

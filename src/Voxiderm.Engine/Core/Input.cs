@@ -11,6 +11,7 @@ public enum KeyCode
     LeftArrow, RightArrow, UpArrow, DownArrow, Home, End, PageUp, PageDown,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Equals, Minus, KeypadPlus, KeypadMinus, Slash, F1,
+    Keypad1, Keypad3, Keypad7,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

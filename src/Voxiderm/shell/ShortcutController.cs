@@ -32,14 +32,14 @@ namespace Main.Controller
         private bool strokeHeld;
 
         /// <summary>
-        /// True from a press of the left or right button away from the controls until every button is
-        /// up again: a stroke or a drag on the model, during which no shortcut acts, so none can
+        /// True from a press of any mouse button away from the controls until every button is
+        /// up again: a stroke, a turn or a move of the view, during which no shortcut acts, so none can
         /// switch the tool, open a panel or undo under a pencil that is still painting.
         /// </summary>
         private bool StrokeUnderWay(Input input)
         {
-            if ((input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1)) && !world.UI.IsPointerOverUI(input.mousePosition)) strokeHeld = true;
-            if (!input.GetMouseButton(0) && !input.GetMouseButton(1)) strokeHeld = false;
+            if ((input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1) || input.GetMouseButtonDown(2)) && !world.UI.IsPointerOverUI(input.mousePosition)) strokeHeld = true;
+            if (!input.GetMouseButton(0) && !input.GetMouseButton(1) && !input.GetMouseButton(2)) strokeHeld = false;
             return strokeHeld;
         }
 

@@ -6,9 +6,12 @@ namespace Main.Controller
 {
     /// <summary>
     /// Orbits the main camera around the character: dragging turns the view (yaw grows with the
-    /// distance), zooming moves the camera along its viewing direction one unit at a time, never
-    /// nearer than <see cref="NearestDistance"/> (where it would enter the model) nor farther than
-    /// <see cref="FarthestDistance"/> (where the model would be lost in the distance).
+    /// distance), zooming moves the camera one unit at a time, never nearer than
+    /// <see cref="NearestDistance"/> (where it would enter the model) nor farther than
+    /// <see cref="FarthestDistance"/> (where the model would be lost in the distance). Panning shifts
+    /// the camera sideways in its own plane, so an orbit turns the model where it stands on screen;
+    /// the distance is measured along the view to the plane through the model's centre, so a shifted
+    /// camera is never nearer the model than an unshifted one.
     /// </summary>
     public sealed class CameraController : SceneElement
     {
@@ -25,7 +28,12 @@ namespace Main.Controller
         /// <summary>From 30 units the model still fills about a sixth of the window's height.</summary>
         public const float FarthestDistance = 30f;
 
+        /// <summary>The model's cells reach about this far from its centre: the pan keeps the view's centre within it.</summary>
+        public const float ModelReach = 4f;
+
         private float startX, startY, startDistance;
+        /// <summary>The camera's shift along its own right and up directions, in world units.</summary>
+        private Vector2 pan;
         private bool started;
 
         private bool justTouched = true;
@@ -37,6 +45,7 @@ namespace Main.Controller
 
         public float Yaw => x;
         public float Pitch => y;
+        public Vector2 Pan => pan;
 
         protected override void Start()
         {
@@ -50,26 +59,80 @@ namespace Main.Controller
             if (character != null && !character.isDestroyed) PerformRotate();
         }
 
-        public void ZoomIn()
+        /// <summary>One step nearer, toward the window's centre.</summary>
+        public void ZoomIn() => Zoom(-1);
+
+        /// <summary>One step farther, from the window's centre.</summary>
+        public void ZoomOut() => Zoom(1);
+
+        private void Zoom(float steps)
         {
-            distance = Math.Max(distance - 1, NearestDistance);
+            distance = Math.Clamp(distance + steps, NearestDistance, FarthestDistance);
             UpdateCamera();
         }
 
-        public void ZoomOut()
+        /// <summary>
+        /// Zooms by <paramref name="steps"/> (positive: nearer) keeping what is under
+        /// <paramref name="screenPoint"/> under it: the camera moves along the ray through that point,
+        /// so every point on the ray, a cell of the model among them, stays where it was on screen.
+        /// </summary>
+        public void ZoomAt(Vector2 screenPoint, float steps)
         {
-            distance = Math.Min(distance + 1, FarthestDistance);
+            if (mainCamera == null) InitData();
+            float target = Math.Clamp(distance - steps, NearestDistance, FarthestDistance);
+            var ray = mainCamera.gameObject.GetComponent<Camera>()!.ScreenPointToRay(screenPoint);
+            float along = Vector3.Dot(ray.direction, mainCamera.Forward);
+            if (target == distance || along <= 0.01f) return;
+            var move = ray.direction * ((distance - target) / along);
+            distance = target;
+            pan += new Vector2(Vector3.Dot(move, mainCamera.Right), Vector3.Dot(move, mainCamera.Up));
             UpdateCamera();
         }
 
-        /// <summary>Back to the view the editor starts with: its angles and its distance.</summary>
+        /// <summary>
+        /// Moves the view with the pointer's movement of <paramref name="pixels"/> (down is positive):
+        /// the plane through the model's centre follows the pointer, as a sheet dragged by hand does.
+        /// </summary>
+        public void PanByPixels(Vector2 pixels)
+        {
+            if (mainCamera == null) InitData();
+            float perPixel = 2f * distance * TanHalfFieldOfView / Math.Max(1, world.Host.ScreenHeight);
+            pan += new Vector2(-pixels.X, pixels.Y) * perPixel;
+            UpdateCamera();
+        }
+
+        /// <summary>Back to the view the editor starts with: its angles, its distance and no pan.</summary>
         public void ResetView()
         {
             if (mainCamera == null) InitData();
             x = startX;
             y = startY;
             distance = startDistance;
+            pan = Vector2.Zero;
             UpdateCamera();
+        }
+
+        /// <summary>Looks from <paramref name="yaw"/> and <paramref name="pitch"/> (degrees), keeping the zoom and the pan.</summary>
+        public void SetView(float yaw, float pitch)
+        {
+            if (mainCamera == null) InitData();
+            x = yaw;
+            y = Math.Clamp(pitch, yMinLimit, yMaxLimit);
+            UpdateCamera();
+        }
+
+        private float TanHalfFieldOfView => MathF.Tan((mainCamera.gameObject.GetComponent<Camera>()?.fieldOfView ?? 60f) * MathF.PI / 360f);
+
+        /// <summary>
+        /// Keeps the view's centre on the model, or the model's centre within the window when that
+        /// reaches farther: the model can be moved to any edge but never lost.
+        /// </summary>
+        private void ClampPan()
+        {
+            float halfHeight = distance * TanHalfFieldOfView;
+            float aspect = world.Host.ScreenWidth / (float)Math.Max(1, world.Host.ScreenHeight);
+            float maxX = Math.Max(ModelReach, halfHeight * aspect), maxY = Math.Max(ModelReach, halfHeight);
+            pan = new Vector2(Math.Clamp(pan.X, -maxX, maxX), Math.Clamp(pan.Y, -maxY, maxY));
         }
 
         /// <summary>Turns the view by this frame's pointer movement, as a drag in orbit mode does.</summary>
@@ -106,8 +169,9 @@ namespace Main.Controller
         {
             // Zoom works in every mode, also before this controller's first frame.
             if (mainCamera == null) InitData();
+            ClampPan();
             var rotation = Transform.FromEuler(new Vector3(y, x, 0));
-            var position = character.transform.Position + Vector3.Transform(new Vector3(0, 0, -distance), rotation);
+            var position = character.transform.Position + Vector3.Transform(new Vector3(pan.X, pan.Y, -distance), rotation);
             mainCamera.Rotation = rotation;
             mainCamera.Position = position;
         }

@@ -1,33 +1,50 @@
 namespace Main.Controller
 {
     /// <summary>
-    /// Dragging with the right button turns the view in every mode, as 3D programs do; the left
+    /// Dragging with the right button turns the view in every mode, as 3D programs do; dragging
+    /// with the middle button, or the right one with Shift held at the press, moves it. The left
     /// button keeps its tool. A drag counts from a press away from the controls while no blocking
-    /// panel is open.
+    /// panel is open, and keeps what it does (turn or move) until its button is up.
     /// </summary>
     public sealed class OrbitDrag : SceneElement
     {
-        public const int Button = 1;
+        public const int Button = 1, PanButton = 2;
 
-        private bool dragging;
+        private enum Drag { None, Orbit, Pan }
+
+        private Drag drag;
+        private int dragButton;
 
         /// <summary>True while a right-button drag is turning the view.</summary>
-        public bool isDragging => dragging;
+        public bool isDragging => drag == Drag.Orbit;
+
+        /// <summary>True while a middle-button or Shift+right-button drag is moving the view.</summary>
+        public bool isPanning => drag == Drag.Pan;
 
         // In the late step, with the orbit camera's own drag, so both see this frame's updates.
         protected override void LateUpdate()
         {
             var input = Input;
             var root = scene.controller;
-            if (input.GetMouseButtonDown(Button))
-                dragging = !world.UI.IsPointerOverUI(input.mousePosition) && root.AllowAction();
-            if (!input.GetMouseButton(Button) || !root.AllowAction())
+            if (drag == Drag.None)
             {
-                dragging = false;
+                bool pressed = input.GetMouseButtonDown(PanButton) || input.GetMouseButtonDown(Button);
+                if (!pressed || world.UI.IsPointerOverUI(input.mousePosition) || !root.AllowAction()) return;
+                dragButton = input.GetMouseButtonDown(PanButton) ? PanButton : Button;
+                drag = dragButton == PanButton || input.Shift ? Drag.Pan : Drag.Orbit;
                 return;
             }
-            if (!dragging) return;
+            if (!input.GetMouseButton(dragButton) || !root.AllowAction())
+            {
+                drag = Drag.None;
+                return;
+            }
             var camera = root.camera;
+            if (drag == Drag.Pan)
+            {
+                camera.PanByPixels(input.mouseDelta);
+                return;
+            }
             // In orbit mode a drag with both buttons turns the view once, not twice.
             if (camera.gameObject.activeSelf && input.GetMouseButton(0)) return;
             camera.OrbitByPointer();

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Main.Controller;
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Tests.Editor;
+
+namespace Voxiderm.Tests.Tools;
+
+/// <summary>Moving the view and zooming where the pointer is, as a desktop user does it.</summary>
+public class PanZoomTests
+{
+    private static Vector2 ScreenOfCentre(EditorHarness h)
+    {
+        var s = h.editor.camera.WorldToScreenPoint(h.character.transform.Position);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The cell a ray from the main camera through <paramref name="screen"/> meets first.</summary>
+    private static Pixel? CellAt(EditorHarness h, Vector2 screen) =>
+        h.world.Physics.Raycast(h.editor.camera.ScreenPointToRay(screen), out var hit, _ => true) ? hit.gameObject.GetComponent<Pixel>() : null;
+
+    private static void DragWith(EditorHarness h, int button, Vector2 from, Vector2 delta, bool shift = false)
+    {
+        if (shift) h.host.KeyDown(KeyCode.LeftShift);
+        h.host.MoveMouse(from);
+        h.Step();
+        h.host.Press(button);
+        h.Step();
+        for (int k = 1; k <= 4; k++)
+        {
+            h.host.MoveMouse(from + delta * k / 4);
+            h.Step();
+        }
+        h.host.Release(button);
+        h.Step();
+        if (shift) h.host.KeyUp(KeyCode.LeftShift);
+    }
+
+    public static TheoryData<int, bool> PanGestures => new() { { 2, false }, { 1, true } };
+
+    [Theory]
+    [MemberData(nameof(PanGestures))]
+    public void MiddleDragAndShiftRightDragMoveTheViewWithThePointerAndHomeBringsItBack(int button, bool shift)
+    {
+        var h = new EditorHarness();
+        h.editor.view.masterCavas.ClickButtonPencil();
+        h.Step();
+        var camera = h.editor.camera.transform;
+        var (position, rotation) = (camera.Position, camera.Rotation);
+        var before = h.character.CurrentPixelColors();
+        var centre = ScreenOfCentre(h);
+        var delta = new Vector2(-120, 70);
+        // Over the model's body, where the pencil would paint with the left button.
+        DragWith(h, button, new Vector2(640, 400), delta, shift);
+        // The model's centre moved with the pointer, the view did not turn, nothing was painted.
+        Assert.True(Vector2.Distance(centre + delta, ScreenOfCentre(h)) < 0.01f, $"the centre is at {ScreenOfCentre(h)}");
+        Assert.True(Quaternion.Dot(rotation, camera.Rotation) > 0.99999f);
+        Assert.Equal(before, h.character.CurrentPixelColors());
+        Assert.Equal(0, h.editor.controller.undoRedo.UndoCount);
+
+        // An orbit turns the model where it now stands on the screen, at the same distance from it.
+        DragWith(h, 1, new Vector2(640, 400), new Vector2(50, 0));
+        Assert.True(h.editor.controller.camera.Yaw > 1f);
+        Assert.True(Vector2.Distance(centre + delta, ScreenOfCentre(h)) < 0.01f);
+
+        h.host.Tap(KeyCode.Home);
+        h.Step();
+        Assert.True(Vector3.Distance(position, camera.Position) < 1e-3f);
+        Assert.Equal(Vector2.Zero, h.editor.controller.camera.Pan);
+    }
+
+    [Fact]
+    public void APanStopsWithTheModelStillInTheWindowAndCannotStartOnAControl()
+    {
+        var h = new EditorHarness();
+        DragWith(h, 2, new Vector2(640, 400), new Vector2(-2000, 1500));
+        var centre = ScreenOfCentre(h);
+        Assert.InRange(centre.X, 0, h.host.ScreenWidth);
+        Assert.InRange(centre.Y, 0, h.host.ScreenHeight);
+        Assert.True(centre.X < 100 && centre.Y > 700, $"the centre stopped at {centre}");
+
+        h.host.Tap(KeyCode.Home);
+        h.Step();
+        var undo = h.editor.view.masterCavas.buttonUndo.gameObject.GetComponent<Voxiderm.Engine.UI.RectLayout>()!.screenRect.center;
+        DragWith(h, 2, undo, new Vector2(0, 200));
+        Assert.Equal(Vector2.Zero, h.editor.controller.camera.Pan);
+    }
+}
