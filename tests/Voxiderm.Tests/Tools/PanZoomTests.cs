@@ -1,6 +1,7 @@
 using System.Numerics;
 using Main.Controller;
 using Main.View;
+using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Tests.Editor;
 
@@ -84,5 +85,59 @@ public class PanZoomTests
         var undo = h.editor.view.masterCavas.buttonUndo.gameObject.GetComponent<Voxiderm.Engine.UI.RectLayout>()!.screenRect.center;
         DragWith(h, 2, undo, new Vector2(0, 200));
         Assert.Equal(Vector2.Zero, h.editor.controller.camera.Pan);
+    }
+
+    public static TheoryData<float, float, float> WheelSteps => new()
+    {
+        // Notches in, notches out, and in past the nearest distance (the last notches do nothing).
+        { 3, 7f, 0 },
+        { -4, 14f, 0 },
+        { 8, CameraController.NearestDistance, 0 },
+        // The same with the model moved aside first.
+        { 3, 7f, 150 },
+    };
+
+    [Theory]
+    [MemberData(nameof(WheelSteps))]
+    public void TheWheelKeepsTheCellUnderThePointerUnderIt(float notches, float distance, float panFirst)
+    {
+        var h = new EditorHarness();
+        if (panFirst != 0) DragWith(h, 2, new Vector2(640, 400), new Vector2(panFirst, 0));
+        // The left eye's corner, away from the window's centre.
+        var cell = h.Cell("head", FaceSide.Front, 1, 4);
+        var pointer = h.ScreenOf(cell);
+        Assert.True(Vector2.Distance(pointer, new Vector2(640, 400)) > 20);
+        h.host.MoveMouse(pointer);
+        h.Step();
+        for (int k = 0; k < Math.Abs(notches); k++)
+        {
+            h.host.Scroll(Math.Sign(notches));
+            h.Step();
+        }
+        Assert.Equal(distance, h.editor.controller.camera.distance, 3);
+        Assert.True(Vector2.Distance(pointer, h.ScreenOf(cell)) < 0.01f, $"the cell moved to {h.ScreenOf(cell)} from {pointer}");
+        Assert.Same(cell, CellAt(h, pointer));
+    }
+
+    [Fact]
+    public void PlusAndMinusZoomTowardTheWindowsCentre()
+    {
+        var h = new EditorHarness();
+        // The model moved aside, so the centre of the window is on one of its arms.
+        DragWith(h, 2, new Vector2(640, 400), new Vector2(90, -30));
+        var centre = new Vector2(h.host.ScreenWidth / 2f, h.host.ScreenHeight / 2f);
+        var cell = CellAt(h, centre)!;
+        Assert.NotNull(cell);
+        var at = h.ScreenOf(cell);
+        var offCentre = at - centre;
+        h.host.Type("+");
+        h.Step();
+        h.host.Type("+");
+        h.Step();
+        Assert.Equal(8f, h.editor.controller.camera.distance, 3);
+        // What is in the middle stays in the middle; what is beside it moves away from it.
+        Assert.Same(cell, CellAt(h, centre));
+        Assert.True((h.ScreenOf(cell) - centre).Length() > offCentre.Length());
+        Assert.True(Vector2.Dot(h.ScreenOf(cell) - centre, offCentre) > 0);
     }
 }
