@@ -39,6 +39,17 @@ public static class Icons
     public static Texture2D Ad => Parse(AdArt);
     public static Texture2D Theme => Parse(ThemeArt);
     public static Texture2D Tutorial => Parse(TutorialArt);
+    public static Texture2D ViewsMenu => Parse(ViewsMenuArt);
+
+    /// <summary>A small triangle pointing down: a menu opens below.</summary>
+    private static readonly string[] ViewsMenuArt = Framed(9,
+        "....####################",
+        ".....##################.",
+        "......################..",
+        ".......##############...",
+        "........############....",
+        ".........##########.....",
+        "..........########......");
 
     /// <summary>A brush dabbing a speckled patch.</summary>
     private static readonly string[] NoiseArt =

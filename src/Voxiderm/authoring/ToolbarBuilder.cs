@@ -66,7 +66,7 @@ public static class ToolbarBuilder
         };
         const float GroupGap = 6;
         const int HelpButtons = 3;
-        float barWidth = (commands.Length + HelpButtons) * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10;
+        float barWidth = (commands.Length + HelpButtons) * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10 + ViewsButtonWidth + 4;
         var top = Ui.Node("Command Bar", m.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, Margin), new(barWidth, CommandButtonSize + 20)));
         Backing(top);
         var buttons = new Dictionary<string, CircleButton>();
@@ -76,8 +76,21 @@ public static class ToolbarBuilder
             // The button and the command's keys call the same handler.
             buttons[name] = CommandButton(top.transform, name, icon, command.tooltip, click, x);
             shortcuts.Bind(command, click);
+            if (name == "Button Home")
+            {
+                // The house button's small menu of views opens from a narrow button beside it.
+                var views = ViewMenuBuilder.Build(c, x - barWidth / 2, Margin + CommandButtonSize + 26);
+                ViewsButton(top.transform, x + CommandButtonSize + 2, () =>
+                {
+                    c.controller.sound.PlayClickSound();
+                    views.SetActive(!views.activeSelf);
+                });
+                x += ViewsButtonWidth + 4;
+            }
             x += CommandButtonSize + 10 + (groupEnds ? GroupGap : 0);
         }
+        foreach (var (command, yaw, pitch) in CameraController.Views)
+            shortcuts.Bind(command, () => c.controller.camera.SetView(yaw, pitch));
         // The keys without a button.
         shortcuts.Bind(CommandTable.LessNoise, () => m.ChangeNoiseAmount(-1));
         shortcuts.Bind(CommandTable.MoreNoise, () => m.ChangeNoiseAmount(1));
@@ -130,6 +143,12 @@ public static class ToolbarBuilder
         AddIcon(b.gameObject, icon, 6);
         return b;
     }
+
+    private const float ViewsButtonWidth = 20;
+
+    private static Button ViewsButton(Transform bar, float x, Action onClick) =>
+        Ui.IconButton(bar, Icons.ViewsMenu, CommandTable.Views.tooltip, onClick,
+            r => r.At(new(0, 0.5f), new(0, 0.5f), new(x, 0), new(ViewsButtonWidth, CommandButtonSize)), Look.ToolbarButton, iconInset: 2, name: "Button Views");
 
     private static CircleButton CommandButton(Transform bar, string name, Texture2D icon, string tooltip, Action onClick, float x)
     {

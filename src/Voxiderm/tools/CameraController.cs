@@ -121,6 +121,20 @@ namespace Main.Controller
             UpdateCamera();
         }
 
+        /// <summary>
+        /// The views from the keyboard and the house button's menu, as yaw and pitch: the right side
+        /// is the model's own right, the side its right arm is on.
+        /// </summary>
+        public static readonly IReadOnlyList<(Command command, float yaw, float pitch)> Views = new[]
+        {
+            (CommandTable.ViewFront, 0f, 0f),
+            (CommandTable.ViewBack, 180f, 0f),
+            (CommandTable.ViewRight, 90f, 0f),
+            (CommandTable.ViewLeft, -90f, 0f),
+            (CommandTable.ViewTop, 0f, 90f),
+            (CommandTable.ViewBottom, 0f, -90f),
+        };
+
         private float TanHalfFieldOfView => MathF.Tan((mainCamera.gameObject.GetComponent<Camera>()?.fieldOfView ?? 60f) * MathF.PI / 360f);
 
         /// <summary>

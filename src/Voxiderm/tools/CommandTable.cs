@@ -54,6 +54,14 @@ namespace Main.Controller
         public static readonly Command ZoomIn = new("Zoom in", KeyChord.Typed('+', "+", KeyCode.Equals, KeyCode.KeypadPlus));
         public static readonly Command ZoomOut = new("Zoom out", KeyChord.Typed('-', "−", KeyCode.Minus, KeyCode.KeypadMinus));
         public static readonly Command Home = new("Back to the start view", KeyChord.Key(KeyCode.Home));
+        public static readonly Command Views = new("Views: front, back, sides, top, bottom");
+        // The keypad's views, as 3D programs have them: Ctrl looks from the opposite side.
+        public static readonly Command ViewFront = new("Front view", Keypad(KeyCode.Keypad1, "1"));
+        public static readonly Command ViewBack = new("Back view", Keypad(KeyCode.Keypad1, "1", ctrl: true));
+        public static readonly Command ViewRight = new("Right side view", Keypad(KeyCode.Keypad3, "3"));
+        public static readonly Command ViewLeft = new("Left side view", Keypad(KeyCode.Keypad3, "3", ctrl: true));
+        public static readonly Command ViewTop = new("Top view", Keypad(KeyCode.Keypad7, "7"));
+        public static readonly Command ViewBottom = new("Bottom view", Keypad(KeyCode.Keypad7, "7", ctrl: true));
         public static readonly Command Body = new("Show or hide body parts", KeyChord.Key(KeyCode.H));
         public static readonly Command Clothing = new("Show or hide the clothing layer", KeyChord.Key(KeyCode.C));
         public static readonly Command Arms = new("Slim or classic arms", KeyChord.Key(KeyCode.A));
@@ -76,6 +84,7 @@ namespace Main.Controller
 
         // Gestures that the camera, the pencil and the dialogs' own keys handle, named for the list.
         public static readonly Command OrbitAnyMode = new("Orbit the view in every mode", KeyChord.Gesture("Right-drag"));
+        public static readonly Command PanAnyMode = new("Move the view in every mode", KeyChord.Gesture("Middle-drag"), KeyChord.Gesture("Shift+right-drag"));
         public static readonly Command PencilShades = new("Darken / lighten the cells painted over", KeyChord.Gesture("Shift / Ctrl + pencil"));
         public static readonly Command DialogMove = new("Move between a dialog's buttons", KeyChord.Gesture("Tab"), KeyChord.Gesture("Shift+Tab"), KeyChord.Gesture("arrows"));
         public static readonly Command DialogPress = new("Press the chosen button", KeyChord.Gesture("Enter"), KeyChord.Gesture("Space"));
@@ -90,9 +99,14 @@ namespace Main.Controller
             (Export.keyLabel, "Export the skin to the game or the gallery"),
             Row(Undo),
             Row(Redo),
-            ($"{ZoomIn.keyLabel} / {ZoomOut.keyLabel}, mouse wheel", "Zoom in / out"),
+            ($"{ZoomIn.keyLabel} / {ZoomOut.keyLabel}", "Zoom in / out toward the middle"),
+            ("Mouse wheel", "Zoom in / out where the pointer is"),
             Row(OrbitAnyMode),
+            Row(PanAnyMode),
             Row(Home),
+            ($"{ViewFront.keyLabel} / {ViewBack.keyLabel}", "Front / back view"),
+            ($"{ViewRight.keyLabel} / {ViewLeft.keyLabel}", "Right / left side view"),
+            ($"{ViewTop.keyLabel} / {ViewBottom.keyLabel}", "Top / bottom view"),
             Row(Clothing),
             Row(Mirror),
             (Layer.keysLabel, "Layer to paint: as drawn, inner, clothing"),
@@ -110,5 +124,8 @@ namespace Main.Controller
         }).ToArray();
 
         private static (string keys, string what) Row(Command c) => (c.keysLabel, c.label);
+
+        private static KeyChord Keypad(KeyCode key, string digit, bool ctrl = false) =>
+            new(ctrl ? $"Ctrl+Keypad {digit}" : $"Keypad {digit}", [key], ctrl: ctrl);
     }
 }

@@ -140,4 +140,56 @@ public class PanZoomTests
         Assert.True((h.ScreenOf(cell) - centre).Length() > offCentre.Length());
         Assert.True(Vector2.Dot(h.ScreenOf(cell) - centre, offCentre) > 0);
     }
+
+    /// <summary>Keys, the face of the model that then looks straight at the camera, and the world direction from the model to the camera.</summary>
+    public static TheoryData<KeyCode, bool, string, FaceSide, float, float, float> KeypadViews => new()
+    {
+        { KeyCode.Keypad1, false, "head", FaceSide.Front, 0, 0, -1 },
+        { KeyCode.Keypad1, true, "head", FaceSide.Back, 0, 0, 1 },
+        // The model's own right: the side its right arm is on.
+        { KeyCode.Keypad3, false, "rightArm", FaceSide.Right, -1, 0, 0 },
+        { KeyCode.Keypad3, true, "leftArm", FaceSide.Left, 1, 0, 0 },
+        { KeyCode.Keypad7, false, "head", FaceSide.Top, 0, 1, 0 },
+        { KeyCode.Keypad7, true, "leftLeg", FaceSide.Bottom, 0, -1, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(KeypadViews))]
+    public void TheKeypadTurnsTheViewToEachSideKeepingTheZoomAndTheMenuDoesTheSame(KeyCode key, bool ctrl, string part, FaceSide side, float x, float y, float z)
+    {
+        var h = new EditorHarness();
+        DragWith(h, 1, new Vector2(640, 400), new Vector2(70, 40));
+        h.editor.controller.camera.ZoomIn();
+        void AssertView()
+        {
+            var toCamera = Vector3.Normalize(h.editor.camera.transform.Position - h.character.transform.Position);
+            Assert.True(Vector3.Dot(toCamera, new Vector3(x, y, z)) > 0.9999f, $"the camera looks from {toCamera}");
+            Assert.Equal(9f, h.editor.controller.camera.distance, 3);
+            // The face named so is the one seen in the middle of its part.
+            var face = h.Face(part, false, side);
+            var cell = face.GetPixel(face.width / 2, face.height / 2);
+            Assert.Same(cell, CellAt(h, h.ScreenOf(cell)));
+        }
+
+        if (ctrl) h.host.KeyDown(KeyCode.LeftControl);
+        h.host.Tap(key);
+        h.Step();
+        if (ctrl) h.host.KeyUp(KeyCode.LeftControl);
+        h.Step();
+        AssertView();
+
+        // The house button's small menu names the same key and gives the same view.
+        h.host.Tap(KeyCode.Home);
+        h.Step();
+        h.editor.controller.camera.ZoomIn();
+        var menuButton = Voxiderm.Authoring.Ui.ButtonNamed(h.editor.view.masterCavas, "Button Views")!;
+        h.Click(menuButton);
+        string keyLabel = (ctrl ? "Ctrl+" : "") + "Keypad " + (key == KeyCode.Keypad1 ? "1" : key == KeyCode.Keypad3 ? "3" : "7");
+        var row = h.world.FindObjectsOfType<Voxiderm.Engine.UI.Button>()
+            .Single(b => b.gameObject.activeInHierarchy && b.gameObject.name.StartsWith("View ")
+                && b.gameObject.GetComponentsInChildren<Voxiderm.Engine.UI.Text>().Any(t => t.text == keyLabel));
+        h.Click(row);
+        Assert.False(row.gameObject.activeInHierarchy);
+        AssertView();
+    }
 }
