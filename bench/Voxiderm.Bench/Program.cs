@@ -24,6 +24,7 @@ namespace Voxiderm.Bench;
 ///   video [PNG]  editor frames with the promoted app's video card playing, against frames without it;
 ///                a screenshot of it to PNG when given
 ///   themes       editor frames with the theme's background, against the clear colour alone
+///   render       a 1024x1024 picture of the model, as --render and "Save a picture" draw it
 ///   soak [quick] [window]
 ///                ten simulated minutes (two with "quick") of painting, undo and redo, dialogs,
 ///                theme changes and catalogue pages, on the headless host or with "window" in a
@@ -52,6 +53,7 @@ public static class Program
             "texview" => TextureViewBench.Run(host),
             "video" => VideoBench.Run(host, args.Length > 1 ? args[1] : null),
             "themes" => ThemeBench.Run(host),
+            "render" => RenderBench.Run(host),
             "soak" => SoakBench.Run(host, quick: args.Contains("quick")),
             "catalog-large" => LargePicturesBench.Catalog(host),
             "promo-run" => LargePicturesBench.PromotionsRun(host, args.Length > 1 ? args[1] : "small"),
@@ -61,7 +63,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes | soak [quick] [window] | catalog-large | promo-large]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
         return 2;
     }
 

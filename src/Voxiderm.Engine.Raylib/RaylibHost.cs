@@ -22,14 +22,16 @@ public sealed class RaylibHost : IHost, IDisposable
     /// Check <see cref="WhyNoDisplay"/> first: without a display raylib's window
     /// library ends the process instead of failing.
     /// </summary>
-    public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60, Logger? log = null, int minWidth = 0, int minHeight = 0)
+    /// <param name="hidden">A window that is never shown, for drawing off the screen.</param>
+    public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60, Logger? log = null, int minWidth = 0, int minHeight = 0, bool hidden = false)
     {
         this.log = log ?? new Logger();
         // From here on SIGTERM, SIGINT and SIGHUP end the loop instead of the process.
         signals = new QuitSignals();
         audio = new RaylibAudio(this.log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (resizable) Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
+        if (flags != 0) Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);
         if (!Raylib.IsWindowReady())
         {

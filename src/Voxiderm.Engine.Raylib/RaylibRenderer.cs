@@ -41,13 +41,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public GpuCounts Resident => new(textures.Count, looseMeshes.Count + batchMeshes.Count);
 
+    private void LoadMaterial()
+    {
+        if (materialLoaded) return;
+        material = Raylib.LoadMaterialDefault();
+        materialLoaded = true;
+    }
+
     public void BeginFrame(EColor background)
     {
-        if (!materialLoaded)
-        {
-            material = Raylib.LoadMaterialDefault();
-            materialLoaded = true;
-        }
+        LoadMaterial();
         textures.BeginFrame();
         looseMeshes.BeginFrame();
         batchMeshes.BeginFrame();
@@ -165,6 +168,52 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             done(ReadScreen());
         }
         Raylib.EndDrawing();
+    }
+
+    public Texture2D? RenderPicture(int width, int height, in CameraView view, IReadOnlyList<(MeshBatch batch, Matrix4x4 world)> batches)
+    {
+        LoadMaterial();
+        var target = Raylib.LoadRenderTexture(width, height);
+        if (target.Id == 0) return null;
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            // Colours blend as usual, but the picture's alpha adds up to the cover of what was drawn
+            // (one opaque cell makes it opaque), so the background stays see-through and nothing else.
+            Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            Begin3D(view);
+            foreach (var (batch, world) in batches) DrawBatch(batch, world);
+            End3D();
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            var img = Raylib.LoadImageFromTexture(target.Texture);
+            try
+            {
+                Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8A8);
+                // A render texture is read bottom row first.
+                Raylib.ImageFlipVertical(ref img);
+                var bytes = new ReadOnlySpan<byte>(img.Data, img.Width * img.Height * 4).ToArray();
+                Unpremultiply(bytes);
+                return Texture2D.FromRgbaTopDown(img.Width, img.Height, bytes);
+            }
+            finally { Raylib.UnloadImage(img); }
+        }
+        finally { Raylib.UnloadRenderTexture(target); }
+    }
+
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
+
+    /// <summary>Colours blended onto a transparent background come out multiplied by their cover: divided back here.</summary>
+    private static void Unpremultiply(Span<byte> rgba)
+    {
+        for (int i = 0; i < rgba.Length; i += 4)
+        {
+            int a = rgba[i + 3];
+            if (a is 0 or 255) continue;
+            for (int k = 0; k < 3; k++) rgba[i + k] = (byte)Math.Min(255, (rgba[i + k] * 255 + a / 2) / a);
+        }
     }
 
     /// <summary>The back buffer as an image (call before the frame is shown).</summary>

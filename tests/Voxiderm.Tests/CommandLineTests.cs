@@ -28,6 +28,14 @@ public class CommandLineTests
         { new[] { "--promo-service", "http://127.0.0.1:9/promo", "--no-ads" }, null },
         { new[] { "--promo-service", "ftp://promo.example" }, "--promo-service needs an http(s) address" },
         { new[] { "--promo-service", "http://promo.example" }, "--promo-service http://promo.example: only https addresses" },
+        { new[] { "--render", "out.png", "--size", "512", "--angle", "-30.5,20", "skin.png" }, null },
+        { new[] { "--render", "out.png" }, "--render needs a skin file" },
+        { new[] { "--render", "out.png", "--player", "Hazel" }, "--render needs a skin file" },
+        { new[] { "--render", "out.png", "--size", "8", "skin.png" }, "--size needs a whole number of pixels from 16 to 4096" },
+        { new[] { "--render", "out.png", "--size", "1e3", "skin.png" }, "--size needs a whole number" },
+        { new[] { "--render", "out.png", "--angle", "30", "skin.png" }, "--angle needs YAW,PITCH" },
+        { new[] { "--render", "out.png", "--angle", "30,95", "skin.png" }, "--angle needs YAW,PITCH" },
+        { new[] { "--size", "512", "skin.png" }, "--size and --angle go with --render" },
     };
 
     /// <summary>The addresses of the settings file are taken where they are web addresses; the command line wins over them.</summary>

@@ -36,6 +36,13 @@ public interface IRenderer
     void CaptureNextFrame(Action<Texture2D> done) { }
 
     /// <summary>
+    /// Draws <paramref name="batches"/> from <paramref name="view"/> into a picture of its own, off
+    /// the window, on a transparent background, and reads it back (unpremultiplied, top row first).
+    /// Null from a renderer that keeps no pixels (the headless one).
+    /// </summary>
+    Texture2D? RenderPicture(int width, int height, in CameraView view, IReadOnlyList<(MeshBatch batch, Matrix4x4 world)> batches) => null;
+
+    /// <summary>
     /// The textures and meshes this renderer holds on the GPU now. A copy is freed at the frame
     /// after its object is destroyed or found unreferenced, or once it has gone undrawn for
     /// <see cref="GpuCopies{TKey, TCopy}.DefaultIdleFrames"/> frames.

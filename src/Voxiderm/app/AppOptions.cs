@@ -13,6 +13,10 @@ public sealed class AppOptions
     public string? skinFile;
     public string? player;
     public string? convertIn, convertOut;
+    /// <summary>--render: the picture to write, its size, and the yaw and pitch to look from (the start view's when null).</summary>
+    public string? render;
+    public int renderSize = Main.View.ModelPicture.DefaultSize;
+    public (float yaw, float pitch)? renderAngle;
     public bool help;
     public bool version, installDesktop, uninstallDesktop;
 
@@ -40,6 +44,11 @@ public sealed class AppOptions
           --convert IN OUT      import the skin IN as the editor does (a 64x32 skin is converted)
                                 and write it to OUT as the editor saves it, without a window;
                                 exits with 2 when IN cannot be used
+          --render OUT.png [--size N] [--angle YAW,PITCH] SKIN
+                                draw a picture of the model wearing SKIN, shaded, on a
+                                transparent background, N pixels square (default 1024, from
+                                16 to 4096), seen from YAW and PITCH degrees (default 0,0:
+                                the front; 90,0 the right side, 0,90 from above); needs a display
           --install-desktop     put Voxiderm in the applications menu, with its icon, and
                                 offer it for opening PNG files: writes applications/voxiderm.desktop
                                 (starting this program where it is now) and icons/hicolor/*/apps/
@@ -91,6 +100,23 @@ public sealed class AppOptions
                     o.convertIn = input;
                     o.convertOut = output;
                     break;
+                case "--render":
+                    var picture = Value();
+                    if (string.IsNullOrWhiteSpace(picture)) { error = "--render needs the picture's file name"; return o; }
+                    o.render = picture;
+                    break;
+                case "--size":
+                    var size = Value();
+                    if (!int.TryParse(size, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+                        || n < Main.View.ModelPicture.MinSize || n > Main.View.ModelPicture.MaxSize)
+                    { error = $"--size needs a whole number of pixels from {Main.View.ModelPicture.MinSize} to {Main.View.ModelPicture.MaxSize}, not '{size}'"; return o; }
+                    o.renderSize = n;
+                    break;
+                case "--angle":
+                    var angle = Value();
+                    if (ParseAngle(angle) is not { } yawPitch) { error = $"--angle needs YAW,PITCH in degrees (pitch from -90 to 90), not '{angle}'"; return o; }
+                    o.renderAngle = yawPitch;
+                    break;
                 case "--data-dir" or "--storage-root" or "--skin-service" or "--promo-service" or "--screenshot" or "--player":
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = $"{a} needs a value"; return o; }
@@ -122,7 +148,22 @@ public sealed class AppOptions
         if (o.skinFile != null && o.player != null) error = "open either a skin file or a player's skin, not both";
         if (o.convertIn != null && (o.skinFile != null || o.screenshot != null))
             error = "--convert works alone: no skin file to open and no screenshot";
+        if (o.render != null && (o.skinFile == null || o.player != null || o.screenshot != null || o.convertIn != null))
+            error = "--render needs a skin file, and works without --player, --screenshot and --convert";
+        if (o.render == null && (args.Contains("--size") || args.Contains("--angle")))
+            error = "--size and --angle go with --render";
         return o;
+    }
+
+    private static (float yaw, float pitch)? ParseAngle(string? text)
+    {
+        var parts = text?.Split(',');
+        if (parts is not { Length: 2 }) return null;
+        var style = System.Globalization.NumberStyles.Float;
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (!float.TryParse(parts[0], style, culture, out float yaw) || !float.TryParse(parts[1], style, culture, out float pitch)) return null;
+        if (!float.IsFinite(yaw) || !float.IsFinite(pitch) || pitch < -90 || pitch > 90) return null;
+        return (yaw, pitch);
     }
 
     /// <summary>

@@ -71,19 +71,30 @@ public static class Program
         }
     }
 
-    private static int Run(AppOptions options, Logger log, Settings settings)
+    private static RaylibHost? OpenWindow(Logger log, bool hidden)
     {
-        RaylibHost host;
         try
         {
-            // Smaller, the user interface's text would be drawn under 11 pixels.
-            host = new RaylibHost(Title, 1280, 800, log: log, minWidth: Look.MinWindowWidth, minHeight: Look.MinWindowHeight);
+            // The window is kept no smaller than where the user interface's text would be drawn under 11 pixels.
+            return hidden ? new RaylibHost(Title, 320, 240, resizable: false, targetFps: 0, log: log, hidden: true)
+                : new RaylibHost(Title, 1280, 800, log: log, minWidth: Look.MinWindowWidth, minHeight: Look.MinWindowHeight);
         }
         catch (Exception e)
         {
             Console.Error.WriteLine($"Voxiderm: {e.Message}");
-            return 1;
+            return null;
         }
+    }
+
+    private static int Run(AppOptions options, Logger log, Settings settings)
+    {
+        if (options.render != null)
+        {
+            // A picture is drawn in a window that is never shown, by an editor of its own.
+            using var hidden = OpenWindow(log, hidden: true);
+            return hidden == null ? 1 : PictureRender.Run(hidden, log, options, Console.Error);
+        }
+        if (OpenWindow(log, hidden: false) is not { } host) return 1;
         host.SetWindowIcon(AppIcon.All());
 
         // The editor may be built only once the start screen is left; the one built is saved on the way out.

@@ -30,7 +30,8 @@ public static class SkinConverter
         return Converted;
     }
 
-    private static int Report(TextWriter errors, (string title, string text) message, int code)
+    /// <summary>Prints a dialog's title and text on <paramref name="errors"/> and gives back <paramref name="code"/>.</summary>
+    internal static int Report(TextWriter errors, (string title, string text) message, int code)
     {
         errors.WriteLine(message.title);
         errors.WriteLine(message.text);

@@ -35,6 +35,7 @@ public static class MenuBuilder
         ("How to use your skin", x => x.ClickButtonHowToUse()),
         ("Tutorial", x => x.ClickButtonTutorial()),
         ("Share Voxiderm", x => x.ClickButtonShare()),
+        ("Save a picture", x => x.ClickButtonPicture()),
     };
 
     private static void SideMenu(MenuCanvas menu)

@@ -7,7 +7,7 @@ namespace Main.View
 
     /// <summary>
     /// The side menu: rate the app, about, the privacy policy, cancel, how to use a skin in the game,
-    /// the tutorial and sharing the app. Every entry plays the click, closes the menu, then acts.
+    /// the tutorial, sharing the app and saving a picture of the model. Every entry plays the click, closes the menu, then acts.
     /// </summary>
     public sealed class MenuCanvas : SceneElement
     {
@@ -67,6 +67,25 @@ namespace Main.View
             Close();
             Share();
         }
+
+        /// <summary>Saves a picture of the model, from the current view, in the gallery's album, and says where.</summary>
+        public void ClickButtonPicture()
+        {
+            Close();
+            var controller = scene.controller;
+            var view = scene.view;
+            var picture = ModelPicture.Render(controller, view.character, ModelPicture.DefaultSize, controller.camera.Yaw, controller.camera.Pitch);
+            if (picture == null)
+            {
+                view.errorCanvas.ShowCantSaveFileError(PictureFileName + ".png", "this window cannot draw off the screen");
+                return;
+            }
+            var saved = world.Services.Require<IGallery>().SaveImageToGallery(picture, Main.Model.Character.GalleryAlbum, PictureFileName, out var failure);
+            if (saved == null) view.errorCanvas.ShowCantSaveFileError(PictureFileName + ".png", failure!);
+            else view.infoCanvas.Show("Picture saved", $"The picture of your skin is {System.IO.Path.GetFileName(saved)} in {System.IO.Path.GetDirectoryName(saved)}.");
+        }
+
+        public const string PictureFileName = "Skin picture";
 
         /// <summary>Hands the share sheet the app's name, the invitation and the store link right after it.</summary>
         public void Share()

@@ -43,7 +43,7 @@ namespace Main.Controller
     /// </summary>
     public static class CommandTable
     {
-        public static readonly Command Menu = new("Menu: rate, about, how to use, share");
+        public static readonly Command Menu = new("Menu: rate, about, how to use, share, save a picture");
         public static readonly Command New = new("New skin", KeyChord.Ctrl(KeyCode.N));
         public static readonly Command Open = new("Open a skin file", KeyChord.Ctrl(KeyCode.O));
         public static readonly Command Save = new("Save the skin to its file", KeyChord.Ctrl(KeyCode.S));

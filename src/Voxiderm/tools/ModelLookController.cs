@@ -48,10 +48,24 @@ namespace Main.Controller
             Apply();
         }
 
+        /// <summary>
+        /// Runs <paramref name="draw"/> with the model as the game shows it, shaded and without the
+        /// cell grid, whatever the user chose, then gives the batches the user's looks back.
+        /// </summary>
+        public void WithGameLook(Action draw)
+        {
+            foreach (var batch in Batches())
+                (batch.shading, batch.quadRims) = (FaceLight, null);
+            try { draw(); }
+            finally { Apply(); }
+        }
+
+        private IEnumerable<MeshBatch> Batches() => scene.view.character.gameObject.GetComponentsInChildren<MeshBatch>(includeInactive: true);
+
         /// <summary>Gives every body part's batch the current looks (hidden parts too).</summary>
         private void Apply()
         {
-            foreach (var batch in scene.view.character.gameObject.GetComponentsInChildren<MeshBatch>(includeInactive: true))
+            foreach (var batch in Batches())
             {
                 batch.shading = shaded ? FaceLight : null;
                 batch.quadRims = gridShown ? Grid : null;

@@ -64,7 +64,7 @@ public sealed class MenuTests
         var h = new EditorHarness();
         h.OpenMenu();
         var entries = h.editor.view.menuCanvas.gameObject.GetComponent<FocusScope>()!.buttons;
-        Assert.Equal(new[] { "Rate Voxiderm", "About", "Privacy policy", "Cancel", "How to use your skin", "Tutorial", "Share Voxiderm" },
+        Assert.Equal(new[] { "Rate Voxiderm", "About", "Privacy policy", "Cancel", "How to use your skin", "Tutorial", "Share Voxiderm", "Save a picture" },
             entries.OrderBy(b => b.GetComponent<RectLayout>()!.screenRect.y).Select(KeyDriver.Label));
         // Slid in: the panel's left edge is on the window's.
         Assert.Equal(0, entries[0].transform.parent!.gameObject.GetComponent<RectLayout>()!.screenRect.x, 3);
