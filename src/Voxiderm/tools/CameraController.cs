@@ -203,9 +203,13 @@ namespace Main.Controller
             else RotateOnDesktop();
         }
 
+        // A drag turns the view only from a press away from the controls: one on a button or a panel's edge is theirs.
+        private bool pressedOffControls;
+
         private void RotateOnDesktop()
         {
-            if (Input.GetMouseButton(0) && root.AllowAction()) OrbitByPointer();
+            if (Input.GetMouseButtonDown(0)) pressedOffControls = !world.UI.IsPointerOverUI(Input.mousePosition);
+            if (Input.GetMouseButton(0) && pressedOffControls && root.AllowAction()) OrbitByPointer();
         }
 
         private void RotateOnMobile()

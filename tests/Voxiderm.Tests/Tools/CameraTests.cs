@@ -131,6 +131,18 @@ public class CameraTests
     }
 
     [Fact]
+    public void ADragThatBeginsOnAControlDoesNotTurnTheView()
+    {
+        var h = new EditorHarness();
+        var undo = h.editor.view.masterCavas.buttonUndo.gameObject.GetComponent<Voxiderm.Engine.UI.RectLayout>()!.screenRect.center;
+        Drag(h, undo, new Vector2(0, 300));
+        Assert.Equal(0f, h.editor.controller.camera.Yaw, 3);
+        Assert.Equal(0f, h.editor.controller.camera.Pitch, 3);
+        Drag(h, new Vector2(700, 500), new Vector2(40, 0));
+        Assert.True(h.editor.controller.camera.Yaw > 1f);
+    }
+
+    [Fact]
     public void OnAPhoneTheFirstMovementOfEachTouchIsDropped()
     {
         var h = new EditorHarness(beforeFirstFrame: e => ((HeadlessHost)e.world.Host).Platform = RuntimePlatform.Android);
