@@ -8,7 +8,8 @@ namespace Voxiderm.Bench;
 /// Whole editor frames (user interface included) with the texture view shown against the same
 /// frames with it hidden, from two editors in one window taking turns: frames in which nothing
 /// changed, and frames in which a cell was painted (the view's picture is rewritten and sent to the
-/// screen only then).
+/// screen only then); and the same with the view zoomed to its nearest, 24 pixels a texel, on the
+/// painted cells.
 /// </summary>
 internal static class TextureViewBench
 {
@@ -18,6 +19,11 @@ internal static class TextureViewBench
     {
         var hidden = NewEditor(host, shown: false);
         var shown = NewEditor(host, shown: true);
+        var zoomed = NewEditor(host, shown: true);
+        var view = zoomed.editor.controller.textureView.image;
+        // The body's front in the middle of the view (picture coordinates run from the top-left).
+        (view.zoom, view.centre) = (Main.View.TextureViewImage.Zooms[^1], new System.Numerics.Vector2(24, 64 - 38));
+        zoomed.world.Frame(1 / 60f);
         int tick = 0;
         // A cell of the body's front changes colour, as under a pencil.
         Action Painting((World world, EditorScene editor) e) => () =>
@@ -30,6 +36,7 @@ internal static class TextureViewBench
         {
             () => hidden.world.Frame(1 / 60f), () => shown.world.Frame(1 / 60f),
             Painting(hidden), Painting(shown),
+            () => zoomed.world.Frame(1 / 60f), Painting(zoomed),
         };
         var m = Timing.MedianMsInTurns(kinds, Warmup, Samples);
         int before = shown.editor.controller.textureView.image.picture.version;
@@ -42,6 +49,9 @@ internal static class TextureViewBench
         Console.WriteLine($"  painting, texture view shown      {m[3],8:0.000} ms");
         Console.WriteLine($"  shown / hidden, idle              {m[1] / m[0],8:0.00}x   (target at most 1.15x with shading)");
         Console.WriteLine($"  shown / hidden, painting          {m[3] / m[2],8:0.00}x");
+        Console.WriteLine($"  idle, shown at 24 px a texel      {m[4],8:0.000} ms");
+        Console.WriteLine($"  painting, shown at 24 px a texel  {m[5],8:0.000} ms");
+        Console.WriteLine($"  24 px / hidden, painting          {m[5] / m[2],8:0.00}x   (target at most 1.10x)");
         Console.WriteLine($"  picture rewritten in an idle frame: {(idleRewrites ? "yes" : "no")}");
         return 0;
     }

@@ -8,9 +8,10 @@ namespace Voxiderm.Authoring;
 
 /// <summary>
 /// The texture view's panel over the right side of the window, styled like the tool bars: a title
-/// with the key to the outline colours and a button that hides it, the skin's picture at six
-/// pixels a texel at the reference size, and the read-out of the texel pointed at. The model is not
-/// moved for it: the window's centre stays on the body's front.
+/// with the key to the outline colours and a button that hides it, the skin's picture (fitting the
+/// view, six pixels a texel at the reference size, until the wheel zooms it), the read-out of the
+/// texel pointed at, and the left edge that a drag moves. The model is not moved for it: the
+/// window's centre stays on the body's front.
 /// </summary>
 public static class TextureViewBuilder
 {
@@ -44,8 +45,8 @@ public static class TextureViewBuilder
         var backing = panel.AddComponent<PanelBacking>();
         // Opaque, as its bands overlap at the sides.
         backing.color = new Color(Look.Toolbar.r, Look.Toolbar.g, Look.Toolbar.b, 1);
-        backing.hole = picture.GetComponent<RectLayout>()!;
         var image = picture.AddComponent<TextureViewImage>();
+        backing.hole = () => image.visibleRect;
         image.character = c.view.character;
         image.root = c.controller;
         image.highlight = c.root.GetComponentsInChildren<CellHighlight>().Single();
@@ -73,6 +74,18 @@ public static class TextureViewBuilder
         readoutLine.highlight = image.highlight;
         readoutLine.label = Ui.Label(line.transform, TextureViewReadout.Hint, Look.SmallSize, TextAnchor.MiddleLeft,
             r => r.At(new(0, 0.5f), new(0, 0.5f), new(30, 0), new(TextureSide - 30, 22)), Look.DarkPanelText);
+
+        // The left edge, which a drag moves to widen or narrow the panel, with a small handle in its middle.
+        var edge = Ui.Node("Texture View Edge", panel.transform, r =>
+        {
+            (r.anchorMin, r.anchorMax, r.pivot) = (new(0, 0), new(0, 1), new(0, 0.5f));
+            (r.anchoredPosition, r.sizeDelta) = (new(-TextureViewController.EdgeOutside, 0), new(TextureViewController.EdgeOutside + pad - 2, -36));
+        });
+        views.edge = edge.AddComponent<Image>();
+        views.edge.color = Color.Clear;
+        edge.AddComponent<Button>().tooltip = "Drag to widen or narrow the texture view";
+        var handle = Ui.Node("Handle", edge.transform, r => r.At(new(0, 0.5f), new(0, 0.5f), new(TextureViewController.EdgeOutside + 3, 0), new(4, 44))).AddComponent<Image>();
+        (handle.shape, handle.radius, handle.color, handle.raycastTarget) = (ImageShape.Rounded, 2, Look.DarkPanelMutedText, false);
 
         views.panel = panel;
         views.image = image;

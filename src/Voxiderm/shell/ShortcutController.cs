@@ -73,9 +73,9 @@ namespace Main.Controller
             if (toolKey != null) m.SwitchMode(toolKey);
             else bindings.FirstOrDefault(b => b.command.chords.Any(k => !k.ctrl && k.Pressed(input))).run?.Invoke();
 
-            // The wheel zooms where the pointer is, a step a notch, without the buttons' click.
+            // The wheel zooms where the pointer is, a step a notch, without the buttons' click; over the texture view it zooms that.
             float wheel = input.mouseScrollDelta;
-            if (wheel != 0 && !world.UI.IsPointerOverUI(input.mousePosition))
+            if (wheel != 0 && !world.UI.IsPointerOverUI(input.mousePosition) && !scene.controller.textureView.Owns(input.mousePosition))
                 scene.controller.camera.ZoomAt(input.mousePosition, MathF.Sign(wheel));
         }
     }

@@ -32,6 +32,8 @@ namespace Main.Controller
                 if (!pressed || world.UI.IsPointerOverUI(input.mousePosition) || !root.AllowAction()) return;
                 dragButton = input.GetMouseButtonDown(PanButton) ? PanButton : Button;
                 drag = dragButton == PanButton || input.Shift ? Drag.Pan : Drag.Orbit;
+                // Begun on the texture view, a move is the view's own.
+                if (drag == Drag.Pan && root.textureView.Owns(input.mousePosition)) drag = Drag.None;
                 return;
             }
             if (!input.GetMouseButton(dragButton) || !root.AllowAction())

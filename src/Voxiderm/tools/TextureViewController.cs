@@ -1,6 +1,7 @@
 using System.Numerics;
 using Main.View;
 using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
 
 namespace Main.Controller
 {
@@ -11,8 +12,19 @@ namespace Main.Controller
     /// </summary>
     public sealed class TextureViewController : SceneElement
     {
-        /// <summary>The stored setting: 1 while the texture view is shown.</summary>
-        public const string SettingKey = "TextureViewShown";
+        /// <summary>The stored settings: 1 while the texture view is shown; its zoom (window pixels a texel, 0: fit); its view's width (reference units).</summary>
+        public const string SettingKey = "TextureViewShown", ZoomSetting = "TextureViewZoom", WidthSetting = "TextureViewWidth";
+
+        /// <summary>The narrowest view, and how far the edge that widens it reaches out of the panel.</summary>
+        public const float MinWidth = 192, EdgeOutside = 6;
+
+        /// <summary>The panel's left edge, which a drag moves.</summary>
+        public Image edge = null!;
+
+        private enum Drag { None, Pan, Resize }
+        private Drag drag;
+        private int dragButton;
+        private float resizeFromX, resizeFromWidth;
 
         /// <summary>The panel over the right side of the window, and the skin's picture in it.</summary>
         public SceneObject panel = null!;
@@ -29,7 +41,84 @@ namespace Main.Controller
         protected override void Awake() => scene.controller.edits.pickers.Insert(0, new TextureViewPicker(image));
 
         // Read on the first frame, so a test may hand the world its settings before it.
-        protected override void Start() => Show(store.GetInt(SettingKey) == 1);
+        protected override void Start()
+        {
+            image.zoom = Math.Clamp(store.GetInt(ZoomSetting), 0, TextureViewImage.Zooms[^1]);
+            if (image.zoom > 0 && image.zoom < TextureViewImage.Zooms[0]) image.zoom = TextureViewImage.Zooms[0];
+            int width = store.GetInt(WidthSetting);
+            if (width > 0) SetWidth(width);
+            Show(store.GetInt(SettingKey) == 1);
+        }
+
+        /// <summary>
+        /// Whether a point belongs to the view: on its picture, or beside the picture within the
+        /// view, with nothing over it. The wheel and the pan there are the view's, not the model's.
+        /// </summary>
+        public bool Owns(Vector2 screenPoint) =>
+            isShown && image.viewport.Contains(screenPoint) && world.UI.Raycast(screenPoint) is null or PanelBacking;
+
+        /// <summary>The width of the view in reference units (what the panel's size is laid out in).</summary>
+        public float width => image.layout.sizeDelta.X;
+
+        /// <summary>
+        /// The view's width, kept between <see cref="MinWidth"/> and what makes the panel half the
+        /// window wide; the panel grows to the left.
+        /// </summary>
+        public void SetWidth(float wanted)
+        {
+            var panelLayout = panel.GetComponent<RectLayout>()!;
+            float margins = panelLayout.sizeDelta.X - width;
+            float w = Math.Clamp(wanted, MinWidth, Math.Max(MinWidth, CanvasWidth / 2 - margins - Voxiderm.Authoring.TextureViewBuilder.TexturePanelMargin));
+            image.layout.sizeDelta = new Vector2(w, image.layout.sizeDelta.Y);
+            panelLayout.sizeDelta = new Vector2(w + margins, panelLayout.sizeDelta.Y);
+        }
+
+        /// <summary>The window's width in reference units, as the canvas lays it out.</summary>
+        private float CanvasWidth => world.Host.ScreenWidth / Math.Max(0.01f, Scale);
+
+        /// <summary>Window pixels a reference unit, as the canvas lays the panel out.</summary>
+        private float Scale
+        {
+            get
+            {
+                var panelLayout = panel.GetComponent<RectLayout>()!;
+                return panelLayout.screenRect.height > 0 ? panelLayout.screenRect.height / panelLayout.sizeDelta.Y : 1;
+            }
+        }
+
+        protected override void Update()
+        {
+            if (!isShown)
+            {
+                drag = Drag.None;
+                return;
+            }
+            var input = Input;
+            var p = input.mousePosition;
+            if (drag != Drag.None)
+            {
+                if (!input.GetMouseButton(dragButton))
+                {
+                    if (drag == Drag.Resize) store.SetInt(WidthSetting, (int)MathF.Round(width));
+                    drag = Drag.None;
+                }
+                else if (drag == Drag.Pan) image.PanByPixels(input.mouseDelta);
+                else SetWidth(resizeFromWidth + (resizeFromX - p.X) / Scale);
+                return;
+            }
+            // A window made narrower keeps the panel within half of it.
+            if (width > MinWidth) SetWidth(width);
+            if (!scene.controller.AllowAction()) return;
+            if (input.GetMouseButtonDown(0) && world.UI.Raycast(p) == edge)
+                (drag, dragButton, resizeFromX, resizeFromWidth) = (Drag.Resize, 0, p.X, width);
+            else if ((input.GetMouseButtonDown(OrbitDrag.PanButton) || (input.GetMouseButtonDown(OrbitDrag.Button) && input.Shift)) && Owns(p))
+                (drag, dragButton) = (Drag.Pan, input.GetMouseButtonDown(OrbitDrag.PanButton) ? OrbitDrag.PanButton : OrbitDrag.Button);
+            else if (input.mouseScrollDelta != 0 && Owns(p))
+            {
+                image.ZoomAt(p, MathF.Sign(input.mouseScrollDelta));
+                store.SetInt(ZoomSetting, (int)image.zoom);
+            }
+        }
 
         /// <summary>The command bar's button and the V key.</summary>
         public void ClickButton()
@@ -62,14 +151,8 @@ namespace Main.Controller
         public bool TryPick(Vector2 screenPoint, out Texel texel)
         {
             texel = default;
-            if (!image.gameObject.activeInHierarchy) return false;
-            var s = image.layout.screenRect;
-            if (!s.Contains(screenPoint)) return false;
-            int size = Main.Model.SkinCells.Size;
-            int x = Math.Clamp((int)((screenPoint.X - s.x) / s.width * size), 0, size - 1);
-            int row = Math.Clamp((int)((screenPoint.Y - s.y) / s.height * size), 0, size - 1);
-            // Rows of the picture run from the top, texel y from the bottom.
-            texel = new Texel(x, size - 1 - row);
+            if (!image.gameObject.activeInHierarchy || image.TexelAt(screenPoint) is not { } t) return false;
+            texel = t;
             return true;
         }
     }

@@ -20,23 +20,6 @@ public class PanZoomTests
     private static Pixel? CellAt(EditorHarness h, Vector2 screen) =>
         h.world.Physics.Raycast(h.editor.camera.ScreenPointToRay(screen), out var hit, _ => true) ? hit.gameObject.GetComponent<Pixel>() : null;
 
-    private static void DragWith(EditorHarness h, int button, Vector2 from, Vector2 delta, bool shift = false)
-    {
-        if (shift) h.host.KeyDown(KeyCode.LeftShift);
-        h.host.MoveMouse(from);
-        h.Step();
-        h.host.Press(button);
-        h.Step();
-        for (int k = 1; k <= 4; k++)
-        {
-            h.host.MoveMouse(from + delta * k / 4);
-            h.Step();
-        }
-        h.host.Release(button);
-        h.Step();
-        if (shift) h.host.KeyUp(KeyCode.LeftShift);
-    }
-
     public static TheoryData<int, bool> PanGestures => new() { { 2, false }, { 1, true } };
 
     [Theory]
@@ -52,7 +35,7 @@ public class PanZoomTests
         var centre = ScreenOfCentre(h);
         var delta = new Vector2(-120, 70);
         // Over the model's body, where the pencil would paint with the left button.
-        DragWith(h, button, new Vector2(640, 400), delta, shift);
+        h.DragWith(button, new Vector2(640, 400), delta, shift);
         // The model's centre moved with the pointer, the view did not turn, nothing was painted.
         Assert.True(Vector2.Distance(centre + delta, ScreenOfCentre(h)) < 0.01f, $"the centre is at {ScreenOfCentre(h)}");
         Assert.True(Quaternion.Dot(rotation, camera.Rotation) > 0.99999f);
@@ -60,7 +43,7 @@ public class PanZoomTests
         Assert.Equal(0, h.editor.controller.undoRedo.UndoCount);
 
         // An orbit turns the model where it now stands on the screen, at the same distance from it.
-        DragWith(h, 1, new Vector2(640, 400), new Vector2(50, 0));
+        h.DragWith(1, new Vector2(640, 400), new Vector2(50, 0));
         Assert.True(h.editor.controller.camera.Yaw > 1f);
         Assert.True(Vector2.Distance(centre + delta, ScreenOfCentre(h)) < 0.01f);
 
@@ -74,7 +57,7 @@ public class PanZoomTests
     public void APanStopsWithTheModelStillInTheWindowAndCannotStartOnAControl()
     {
         var h = new EditorHarness();
-        DragWith(h, 2, new Vector2(640, 400), new Vector2(-2000, 1500));
+        h.DragWith(2, new Vector2(640, 400), new Vector2(-2000, 1500));
         var centre = ScreenOfCentre(h);
         Assert.InRange(centre.X, 0, h.host.ScreenWidth);
         Assert.InRange(centre.Y, 0, h.host.ScreenHeight);
@@ -83,7 +66,7 @@ public class PanZoomTests
         h.host.Tap(KeyCode.Home);
         h.Step();
         var undo = h.editor.view.masterCavas.buttonUndo.gameObject.GetComponent<Voxiderm.Engine.UI.RectLayout>()!.screenRect.center;
-        DragWith(h, 2, undo, new Vector2(0, 200));
+        h.DragWith(2, undo, new Vector2(0, 200));
         Assert.Equal(Vector2.Zero, h.editor.controller.camera.Pan);
     }
 
@@ -102,7 +85,7 @@ public class PanZoomTests
     public void TheWheelKeepsTheCellUnderThePointerUnderIt(float notches, float distance, float panFirst)
     {
         var h = new EditorHarness();
-        if (panFirst != 0) DragWith(h, 2, new Vector2(640, 400), new Vector2(panFirst, 0));
+        if (panFirst != 0) h.DragWith(2, new Vector2(640, 400), new Vector2(panFirst, 0));
         // The left eye's corner, away from the window's centre.
         var cell = h.Cell("head", FaceSide.Front, 1, 4);
         var pointer = h.ScreenOf(cell);
@@ -124,7 +107,7 @@ public class PanZoomTests
     {
         var h = new EditorHarness();
         // The model moved aside, so the centre of the window is on one of its arms.
-        DragWith(h, 2, new Vector2(640, 400), new Vector2(90, -30));
+        h.DragWith(2, new Vector2(640, 400), new Vector2(90, -30));
         var centre = new Vector2(h.host.ScreenWidth / 2f, h.host.ScreenHeight / 2f);
         var cell = CellAt(h, centre)!;
         Assert.NotNull(cell);
@@ -158,7 +141,7 @@ public class PanZoomTests
     public void TheKeypadTurnsTheViewToEachSideKeepingTheZoomAndTheMenuDoesTheSame(KeyCode key, bool ctrl, string part, FaceSide side, float x, float y, float z)
     {
         var h = new EditorHarness();
-        DragWith(h, 1, new Vector2(640, 400), new Vector2(70, 40));
+        h.DragWith(1, new Vector2(640, 400), new Vector2(70, 40));
         h.editor.controller.camera.ZoomIn();
         void AssertView()
         {

@@ -25,10 +25,10 @@ public static class TextureViewDriver
         h.Step();
     }
 
-    /// <summary>The screen point of texel (x, y) on the view's picture (texel y from the bottom, picture rows from the top).</summary>
+    /// <summary>The screen point of texel (x, y) on the view's picture as zoomed and moved (texel y from the bottom, picture rows from the top).</summary>
     public static Vector2 PointOnView(this EditorHarness h, int x, int y)
     {
-        var s = h.View().GetComponent<RectLayout>()!.screenRect;
+        var s = h.View().pictureRect;
         return new Vector2(s.x + (x + 0.5f) * s.width / 64, s.y + (63 - y + 0.5f) * s.height / 64);
     }
 
@@ -250,7 +250,7 @@ public class TextureViewPaintingTests
         h.Step();
         // The hide button hides the panel and paints nothing under it.
         Assert.Equal(steps, h.editor.controller.undoRedo.UndoCount);
-        h.Click(panel.GetComponentsInChildren<Button>().Single());
+        h.Click(panel.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Button Hide Texture"));
         Assert.False(h.editor.controller.textureView.isShown);
 
         Assert.Empty(TextureViewDriver.Changed(before, cells.Snapshot()));

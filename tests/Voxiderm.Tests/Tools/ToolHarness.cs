@@ -53,6 +53,24 @@ public static class ToolHarness
     public static Pixel Cell(this EditorHarness h, string part, FaceSide side, int i, int j, bool clothing = false) =>
         h.Face(part, clothing, side).GetPixel(i, j);
 
+    /// <summary>A drag with <paramref name="button"/> by <paramref name="delta"/> over four frames, with Shift held when asked.</summary>
+    public static void DragWith(this EditorHarness h, int button, Vector2 from, Vector2 delta, bool shift = false)
+    {
+        if (shift) h.host.KeyDown(KeyCode.LeftShift);
+        h.host.MoveMouse(from);
+        h.Step();
+        h.host.Press(button);
+        h.Step();
+        for (int k = 1; k <= 4; k++)
+        {
+            h.host.MoveMouse(from + delta * k / 4);
+            h.Step();
+        }
+        h.host.Release(button);
+        h.Step();
+        if (shift) h.host.KeyUp(KeyCode.LeftShift);
+    }
+
     /// <summary>The cells of a face whose colour is <paramref name="c"/>, as (i, j).</summary>
     public static HashSet<(int, int)> CellsOf(this BodyPart face, Color c)
     {
