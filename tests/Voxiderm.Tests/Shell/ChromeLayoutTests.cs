@@ -7,7 +7,7 @@ namespace Voxiderm.Tests.Shell;
 
 /// <summary>
 /// The editor's chrome at the window sizes a user meets, down to the smallest the window allows:
-/// every piece shown at once (the texture view open, the recent colours full, the no-connection
+/// every piece shown at once (the texture view open and widened all it can be, the recent colours full, the no-connection
 /// notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
 /// the command bar, and no text is drawn under 11 pixels.
 /// </summary>
@@ -31,6 +31,9 @@ public sealed class ChromeLayoutTests
         m.internetconnectionPopup.SetActive(true);
         a.cards.ShowBanner();
         h.Step();
+        // The texture view as wide as its edge lets it be.
+        h.editor.controller.textureView.SetWidth(float.MaxValue);
+        Assert.True(h.editor.controller.textureView.width > TextureViewBuilder.TextureSide);
         Named(h.editor.scene.gameObject, "Promo Video Card").SetActive(true);
         return a;
     }
