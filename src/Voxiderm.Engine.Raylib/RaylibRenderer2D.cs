@@ -115,7 +115,7 @@ public sealed unsafe partial class RaylibRenderer
         public int version;
     }
 
-    public void DrawTexture(ETexture texture, in RectF dst, EColor tint)
+    public void DrawTexture(ETexture texture, in RectF dst, EColor tint, RectF? source = null)
     {
         if (texture.isDestroyed) return;
         var entry = textures.Drawn(texture);
@@ -146,7 +146,8 @@ public sealed unsafe partial class RaylibRenderer
             Raylib.SetTextureWrap(entry.tex, texture.wrapMode == TextureWrapMode.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
             entry.version = texture.version;
         }
-        Raylib.DrawTexturePro(entry.tex, new Rectangle(0, 0, texture.width, texture.height), R(dst), Vector2.Zero, 0, ToRl(tint));
+        var from = source is { } src ? R(src) : new Rectangle(0, 0, texture.width, texture.height);
+        Raylib.DrawTexturePro(entry.tex, from, R(dst), Vector2.Zero, 0, ToRl(tint));
     }
 
     public void DrawText(string text, Vector2 topLeft, float size, EColor c)

@@ -181,7 +181,7 @@ public sealed class HeadlessRenderer : IRenderer
     public void Ring(Vector2 centre, float innerRadius, float outerRadius, Color c) =>
         Outlines.Add((new RectF(centre.X - outerRadius, centre.Y - outerRadius, 2 * outerRadius, 2 * outerRadius), c));
     public void FillGradient(in RectF r, Color topLeft, Color bottomLeft, Color bottomRight, Color topRight) { }
-    public void DrawTexture(Texture2D texture, in RectF dst, Color tint)
+    public void DrawTexture(Texture2D texture, in RectF dst, Color tint, RectF? source = null)
     {
         if (!texture.isDestroyed) Hold(textures, texture);
     }

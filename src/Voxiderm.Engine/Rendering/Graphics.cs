@@ -21,7 +21,8 @@ public interface IRenderer
     void Ring(Vector2 centre, float innerRadius, float outerRadius, Color c);
     /// <summary>A rectangle whose colour blends between its four corners.</summary>
     void FillGradient(in RectF r, Color topLeft, Color bottomLeft, Color bottomRight, Color topRight);
-    void DrawTexture(Texture2D texture, in RectF dst, Color tint);
+    /// <summary>The texture, or the part of it in <paramref name="source"/> (texels, from its top-left corner), stretched over <paramref name="dst"/>.</summary>
+    void DrawTexture(Texture2D texture, in RectF dst, Color tint, RectF? source = null);
     void DrawText(string text, Vector2 topLeft, float size, Color c);
     Vector2 MeasureText(string text, float size);
     void PushClip(in RectF r);

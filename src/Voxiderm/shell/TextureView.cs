@@ -319,17 +319,20 @@ namespace Main.View
         {
             Refresh();
             var s = pictureRect;
-            r.PushClip(visibleRect);
-            r.DrawTexture(picture, s, Color.White);
+            var shown = visibleRect;
+            // Only the part of the picture in the view, rather than the whole under a clip, which
+            // would cost the software renderer two more batches a frame.
+            float k = Side / s.width;
+            r.DrawTexture(picture, shown, Color.White, new RectF((shown.x - s.x) * k, (shown.y - s.y) * k, shown.width * k, shown.height * k));
             if (framed is { } f)
             {
-                var box = ScreenRectOf(s, f.x, f.y, f.w, f.h);
+                var box = ScreenRectOf(s, f.x, f.y, f.w, f.h).Intersect(shown);
+                if (box.width <= 0 || box.height <= 0) return;
                 float line = Math.Max(1, MathF.Round(scale));
                 // A light ring just outside the edge and a dark one just inside, as on the model: seen on any colour.
                 r.StrokeRect(box.Inset(-2 * line), FrameLight, 2 * line);
                 r.StrokeRect(box, FrameDark, line);
             }
-            r.PopClip();
         }
     }
 

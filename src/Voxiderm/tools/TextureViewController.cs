@@ -67,10 +67,21 @@ namespace Main.Controller
         public void SetWidth(float wanted)
         {
             var panelLayout = panel.GetComponent<RectLayout>()!;
+            float w = Math.Clamp(wanted, MinWidth, MaxWidth);
+            if (w == width) return;
             float margins = panelLayout.sizeDelta.X - width;
-            float w = Math.Clamp(wanted, MinWidth, Math.Max(MinWidth, CanvasWidth / 2 - margins - Voxiderm.Authoring.TextureViewBuilder.TexturePanelMargin));
             image.layout.sizeDelta = new Vector2(w, image.layout.sizeDelta.Y);
             panelLayout.sizeDelta = new Vector2(w + margins, panelLayout.sizeDelta.Y);
+        }
+
+        /// <summary>The widest view: its panel half the window wide.</summary>
+        private float MaxWidth
+        {
+            get
+            {
+                float margins = panel.GetComponent<RectLayout>()!.sizeDelta.X - width;
+                return Math.Max(MinWidth, CanvasWidth / 2 - margins - Voxiderm.Authoring.TextureViewBuilder.TexturePanelMargin);
+            }
         }
 
         /// <summary>The window's width in reference units, as the canvas lays it out.</summary>
@@ -107,7 +118,7 @@ namespace Main.Controller
                 return;
             }
             // A window made narrower keeps the panel within half of it.
-            if (width > MinWidth) SetWidth(width);
+            if (width > MinWidth && width > MaxWidth) SetWidth(width);
             if (!scene.controller.AllowAction()) return;
             if (input.GetMouseButtonDown(0) && world.UI.Raycast(p) == edge)
                 (drag, dragButton, resizeFromX, resizeFromWidth) = (Drag.Resize, 0, p.X, width);
