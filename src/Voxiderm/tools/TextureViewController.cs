@@ -25,6 +25,7 @@ namespace Main.Controller
         private Drag drag;
         private int dragButton;
         private float resizeFromX, resizeFromWidth;
+        private int keptWidth;
 
         /// <summary>The panel over the right side of the window, and the skin's picture in it.</summary>
         public SceneObject panel = null!;
@@ -45,8 +46,8 @@ namespace Main.Controller
         {
             image.zoom = Math.Clamp(store.GetInt(ZoomSetting), 0, TextureViewImage.Zooms[^1]);
             if (image.zoom > 0 && image.zoom < TextureViewImage.Zooms[0]) image.zoom = TextureViewImage.Zooms[0];
-            int width = store.GetInt(WidthSetting);
-            if (width > 0) SetWidth(width);
+            // Set once the panel is laid out, when the canvas's scale is known.
+            keptWidth = store.GetInt(WidthSetting);
             Show(store.GetInt(SettingKey) == 1);
         }
 
@@ -117,8 +118,13 @@ namespace Main.Controller
                 else SetWidth(resizeFromWidth + (resizeFromX - p.X) / Scale);
                 return;
             }
+            if (keptWidth > 0 && panel.GetComponent<RectLayout>()!.screenRect.height > 0)
+            {
+                SetWidth(keptWidth);
+                keptWidth = 0;
+            }
             // A window made narrower keeps the panel within half of it.
-            if (width > MinWidth && width > MaxWidth) SetWidth(width);
+            else if (width > MinWidth && width > MaxWidth) SetWidth(width);
             if (!scene.controller.AllowAction()) return;
             if (input.GetMouseButtonDown(0) && world.UI.Raycast(p) == edge)
                 (drag, dragButton, resizeFromX, resizeFromWidth) = (Drag.Resize, 0, p.X, width);

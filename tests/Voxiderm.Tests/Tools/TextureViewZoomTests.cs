@@ -110,14 +110,15 @@ public class TextureViewZoomTests
         first.DragWith(0, views.edge.GetComponent<RectLayout>()!.screenRect.center, new Vector2(-900, 0));
         Assert.Equal(640, panel.screenRect.x, 1);
         Assert.Empty(TextureViewDriver.Changed(before, first.character.cells.Snapshot()));
-        first.DragWith(0, views.edge.GetComponent<RectLayout>()!.screenRect.center, new Vector2(200, 0));
-        float width = views.image.viewport.width;
+        float width = views.width;
         Wheel(first, views.image.viewport.center, 2);
 
-        var second = s.Start();
+        // Started again in the smallest window, the panel is as wide a part of it as it was.
+        var second = s.Start(e => (((HeadlessHost)e.world.Host).ScreenWidth, ((HeadlessHost)e.world.Host).ScreenHeight) = (960, 600));
         second.Step();
         Assert.True(second.editor.controller.textureView.isShown);
-        Assert.Equal(width, second.View().viewport.width, 1);
+        Assert.Equal(width, second.editor.controller.textureView.width, 1);
+        Assert.Equal(480, second.editor.controller.textureView.panel.GetComponent<RectLayout>()!.screenRect.x, 1);
         Assert.Equal(10f, second.View().EffectiveZoom);
     }
 }
