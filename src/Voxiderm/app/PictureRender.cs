@@ -6,8 +6,8 @@ namespace Voxiderm.Platform;
 
 /// <summary>
 /// <c>--render OUT.png [--size N] [--angle YAW,PITCH] SKIN</c>: opens SKIN as the editor does, in
-/// an editor of its own that reads and writes none of the user's folders, and writes a picture of
-/// the model to OUT in a window that is never shown.
+/// an editor of its own that restores and autosaves nothing and keeps its settings in memory, and
+/// writes a picture of the model to OUT in a window that is never shown.
 /// </summary>
 public static class PictureRender
 {
