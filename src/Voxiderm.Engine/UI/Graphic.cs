@@ -36,6 +36,17 @@ public sealed class Image : Graphic
     public float fillAmount = 1;
     /// <summary>Keep the picture's proportions inside the rectangle.</summary>
     public bool preserveAspect = true;
+    /// <summary>Take pointer hits only where the picture is drawn, not over the rest of the rectangle.</summary>
+    public bool hitsPictureOnly;
+
+    /// <summary>Where the picture lies in the rectangle: all of it, or its middle at the picture's proportions.</summary>
+    private RectF PictureArea(RectF s)
+    {
+        if (sprite == null || !preserveAspect) return s;
+        float k = Math.Min(s.width / sprite.width, s.height / sprite.height);
+        float w = sprite.width * k, h = sprite.height * k;
+        return new RectF(s.x + (s.width - w) / 2, s.y + (s.height - h) / 2, w, h);
+    }
 
     public override void Draw(IRenderer r, RectF s, float scale)
     {
@@ -43,13 +54,7 @@ public sealed class Image : Graphic
         float fill = Math.Clamp(fillAmount, 0, 1);
         if (sprite != null)
         {
-            var dst = s;
-            if (preserveAspect)
-            {
-                float k = Math.Min(s.width / sprite.width, s.height / sprite.height);
-                float w = sprite.width * k, h = sprite.height * k;
-                dst = new RectF(s.x + (s.width - w) / 2, s.y + (s.height - h) / 2, w, h);
-            }
+            var dst = PictureArea(s);
             if (fill < 1) r.PushClip(new RectF(dst.x, dst.y, dst.width * fill, dst.height));
             r.DrawTexture(sprite, dst, c);
             if (fill < 1) r.PopClip();
@@ -73,10 +78,13 @@ public sealed class Image : Graphic
         }
     }
 
-    public override bool HitTest(RectF s, Vector2 p) =>
-        shape is ImageShape.Circle or ImageShape.Ring
+    public override bool HitTest(RectF s, Vector2 p)
+    {
+        if (hitsPictureOnly) return sprite != null && PictureArea(s).Contains(p);
+        return shape is ImageShape.Circle or ImageShape.Ring
             ? Vector2.Distance(p, s.center) <= Math.Min(s.width, s.height) / 2
             : s.Contains(p);
+    }
 }
 
 /// <summary>A picture stretched over the rectangle.</summary>
@@ -102,6 +110,16 @@ public sealed class Text : Graphic
 
     public Text() { raycastTarget = false; color = new Color(0.12f, 0.13f, 0.16f, 1); }
 
+    /// <summary>The rectangle and text of the last drawing, and where its lines lay.</summary>
+    private (RectF rect, string text, RectF lines)? drawn;
+
+    /// <summary>A label that takes hits takes them over its lines as last drawn, or over its rectangle before it was drawn there.</summary>
+    public override bool HitTest(RectF s, Vector2 p)
+    {
+        if (string.IsNullOrEmpty(text)) return false;
+        return drawn is { } d && d.rect == s && d.text == text ? d.lines.Contains(p) : s.Contains(p);
+    }
+
     public override void Draw(IRenderer r, RectF s, float scale)
     {
         if (string.IsNullOrEmpty(text)) return;
@@ -111,13 +129,16 @@ public sealed class Text : Graphic
         float total = lines.Count * lineH - (lineH - size);
         int v = (int)alignment / 3, h = (int)alignment % 3;
         float y = v == 0 ? s.y : v == 1 ? s.y + (s.height - total) / 2 : s.yMax - total;
+        float left = float.MaxValue, right = float.MinValue, top = y;
         foreach (var line in lines)
         {
             float w = r.MeasureText(line, size).X;
             float x = h == 0 ? s.x : h == 1 ? s.x + (s.width - w) / 2 : s.xMax - w;
             r.DrawText(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, Effective);
+            (left, right) = (Math.Min(left, x), Math.Max(right, x + w));
             y += lineH;
         }
+        drawn = (s, text, new RectF(left, top, right - left, total));
     }
 
     public static List<string> Wrap(IRenderer r, string text, float size, float width)

@@ -40,6 +40,26 @@ public sealed class UISystem
     /// <summary>Does the screen point lie over an active control that takes pointer hits?</summary>
     public bool IsPointerOverUI(Vector2 screenPoint) => Raycast(screenPoint) != null;
 
+    private bool heldBefore, pressOwned;
+
+    /// <summary>
+    /// True from a press that began over a control (a button, a dialog, a card, a panel) until every
+    /// mouse button is up again, the frame of the last release included: the press is the
+    /// control's, also when the control closed or moved under it, and no tool or camera acts on it.
+    /// A press that began away from the controls stays the scene's, wherever the pointer goes.
+    /// </summary>
+    public bool pressOnUI => pressOwned;
+
+    /// <summary>Decides who owns the press of this frame, from where it went down, before any click closes a panel.</summary>
+    private void TrackPressOwner(Input input)
+    {
+        // Every button was up when this frame began: whatever press there was is over.
+        if (!heldBefore) pressOwned = false;
+        for (int b = 0; b < 3 && !heldBefore; b++)
+            if (input.GetMouseButtonDown(b) && IsPointerOverUI(input.GetMouseButtonDownPosition(b))) pressOwned = true;
+        heldBefore = input.GetMouseButton(0) || input.GetMouseButton(1) || input.GetMouseButton(2);
+    }
+
     /// <summary>The topmost active graphic that takes pointer hits at the screen point.</summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
@@ -100,6 +120,7 @@ public sealed class UISystem
     {
         Layout();
         var input = world.Input;
+        TrackPressOwner(input);
         var button = ButtonAt(input.mousePosition);
         if (button != hoveredButton)
         {

@@ -81,10 +81,14 @@ public sealed class AdCards : Component, IAdCreatives
         strip.shape = ImageShape.Rounded;
         strip.radius = 6;
         strip.color = HouseBackground;
+        // Only the banner's picture and line take the pointer; the rest of the strip lets it through to the model.
+        strip.raycastTarget = false;
         banner = bannerObject.AddComponent<Button>();
         banner.AddListener(() => network.BannerClicked(bannerStore));
         bannerPicture = Picture(bannerObject.transform, r => r.Stretch(4, 4, 4, 4));
+        (bannerPicture.raycastTarget, bannerPicture.hitsPictureOnly) = (true, true);
         bannerText = Ui.Label(bannerObject.transform, "", Look.SmallSize, TextAnchor.MiddleLeft, r => r.Stretch(58, 2, 8, 2), Look.AccentText, name: "Banner Text");
+        bannerText.raycastTarget = true;
         bannerObject.SetActive(false);
 
         var high = CanvasOf("Card Canvas", root.transform, CardOrder);

@@ -38,7 +38,7 @@ namespace Main.Controller
         /// </summary>
         private bool StrokeUnderWay(Input input)
         {
-            if ((input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1) || input.GetMouseButtonDown(2)) && !world.UI.IsPointerOverUI(input.mousePosition)) strokeHeld = true;
+            if ((input.GetMouseButtonDown(0) || input.GetMouseButtonDown(1) || input.GetMouseButtonDown(2)) && !world.UI.pressOnUI) strokeHeld = true;
             if (!input.GetMouseButton(0) && !input.GetMouseButton(1) && !input.GetMouseButton(2)) strokeHeld = false;
             return strokeHeld;
         }

@@ -203,13 +203,11 @@ namespace Main.Controller
             else RotateOnDesktop();
         }
 
-        // A drag turns the view only from a press away from the controls: one on a button or a panel's edge is theirs.
-        private bool pressedOffControls;
-
+        // A drag that began on a control never turns the view, unlike the phone's touch, which does:
+        // with a mouse it is a press meant for the control.
         private void RotateOnDesktop()
         {
-            if (Input.GetMouseButtonDown(0)) pressedOffControls = !world.UI.IsPointerOverUI(Input.mousePosition);
-            if (Input.GetMouseButton(0) && pressedOffControls && root.AllowAction()) OrbitByPointer();
+            if (Input.GetMouseButton(0) && !world.UI.pressOnUI && root.AllowAction()) OrbitByPointer();
         }
 
         private void RotateOnMobile()

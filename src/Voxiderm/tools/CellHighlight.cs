@@ -37,7 +37,7 @@ namespace Main.Controller
             pointed = null;
             var outlineKind = ToolTable.Active(root)?.outline ?? ToolOutline.None;
             bool wanted = outlineKind != ToolOutline.None || root.textureView.isShown;
-            if (!wanted || !root.AllowAction() || world.UI.IsPointerOverUI(Input.mousePosition)
+            if (!wanted || !root.AllowAction() || world.UI.pressOnUI || world.UI.IsPointerOverUI(Input.mousePosition)
                 || !root.edits.TryPick(Input.mousePosition, out var texel))
             {
                 outline.enabled = false;

@@ -29,7 +29,7 @@ namespace Main.Controller
             if (drag == Drag.None)
             {
                 bool pressed = input.GetMouseButtonDown(PanButton) || input.GetMouseButtonDown(Button);
-                if (!pressed || world.UI.IsPointerOverUI(input.mousePosition) || !root.AllowAction()) return;
+                if (!pressed || world.UI.pressOnUI || !root.AllowAction()) return;
                 dragButton = input.GetMouseButtonDown(PanButton) ? PanButton : Button;
                 drag = dragButton == PanButton || input.Shift ? Drag.Pan : Drag.Orbit;
                 // Begun on the texture view, a move is the view's own.

@@ -28,7 +28,9 @@ namespace Main.Controller
 
         protected override void Update()
         {
-            if (IsPointerOverUIObject()) return;
+            // A press that began on a control is the control's until every button is up, even once
+            // the control closed under it: the tool neither paints nor ends a stroke with it.
+            if (world.UI.pressOnUI || IsPointerOverUIObject()) return;
             var input = Input;
             var edits = root.edits;
             if (input.GetMouseButtonDown(0))
@@ -39,7 +41,8 @@ namespace Main.Controller
             if (input.GetMouseButtonUp(0))
             {
                 // A click quicker than a frame (a touchpad tap): the tool acts once, where it was pressed.
-                if (input.GetMouseButtonDown(0) && !input.GetMouseButton(0) && root.AllowAction())
+                if (input.GetMouseButtonDown(0) && !input.GetMouseButton(0) && root.AllowAction()
+                    && !world.UI.IsPointerOverUI(input.GetMouseButtonDownPosition(0)))
                     ActAt(input.GetMouseButtonDownPosition(0));
                 shape.EndStroke();
                 if (ink is PaintInk paint && paint.TakeStrokeColour() is { } used) root.color.RememberPaintedColor(used);
