@@ -44,6 +44,8 @@ public static class SdkServices
         var image = backdrop.AddComponent<Voxiderm.Engine.UI.Image>();
         image.shape = Voxiderm.Engine.UI.ImageShape.Rounded;
         image.color = Look.Toolbar;
+        // Only the banner's own picture and line take the pointer: the backdrop lets it through to the model.
+        image.raycastTarget = false;
         return backdrop;
     }
 }

@@ -4,6 +4,7 @@ using Main.View;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
+using Voxiderm.Platform;
 using Voxiderm.Tests.Colour;
 using Voxiderm.Tests.Editor;
 using Voxiderm.Tests.Online;
@@ -133,6 +134,40 @@ public sealed class PressOwnershipTests : IDisposable
                 return new(ads.h, () => ads.cards.interstitialClose, () => ads.cardOpen, null);
             }
         }
+    }
+
+    /// <summary>Points of the bottom banner: its backdrop's margin, the strip between its picture and its line, and its picture.</summary>
+    [Theory]
+    [InlineData("backdrop", true)]
+    [InlineData("strip", true)]
+    [InlineData("picture", false)]
+    public void OnlyTheBannersPictureAndLineTakeThePointer(string where, bool paints)
+    {
+        using var a = new AdEditor(loadDelay: 1);
+        a.Wait(1);
+        Assert.True(a.cards.bannerShown);
+        var h = a.h;
+        h.editor.view.masterCavas.SwitchMode(ToolTable.Pencil);
+        var paint = new Color(1, 0, 1, 1);
+        h.editor.controller.color.UpdateCurrentColor(paint);
+        h.Step();
+        var strip = a.cards.banner.GetComponent<RectLayout>()!.screenRect;
+        float unit = strip.height / AdCards.BannerHeight;
+        var at = where switch
+        {
+            "backdrop" => new Vector2(strip.x - 6 * unit, strip.center.Y),
+            "strip" => new Vector2(strip.x + 52 * unit, strip.center.Y),
+            _ => new Vector2(strip.x + 25 * unit, strip.center.Y),
+        };
+        PutModelUnder(h, at);
+        Assert.True(h.editor.controller.edits.TryPick(at, out var texel));
+        var before = h.character.cells.Get(texel.x, texel.y);
+        Assert.NotEqual(paint, before);
+
+        h.ClickAt(at);
+
+        Assert.Equal(paints ? paint : before, h.character.cells.Get(texel.x, texel.y));
+        Assert.Empty(WebOpener.Of(h.world).Opened);
     }
 
     private T Own<T>(T d) where T : IDisposable
