@@ -60,6 +60,41 @@ public sealed class InputEndToEndTests(Display display) : IClassFixture<Display>
         Assert.True(replaced, saved == null ? "no autosave was written" : "the autosave does not hold the default skin");
     }
 
+    [SkippableFact]
+    public void AClickOnDefaultSkinOverTheModelPaintsNothingWithThePencil()
+    {
+        using var app = Start(EditorHarness.Filled(new Color32(255, 0, 255, 255)));
+        // A point of the "Default skin" choice with a cell of the model behind it whose colour is not the paint colour.
+        var layout = new EditorHarness();
+        var choice = layout.editor.view.newCharacter.gameObject.GetComponentsInChildren<Button>(includeInactive: true)
+            .Single(b => b.gameObject.name == "Button Default skin");
+        layout.Keys("Ctrl+N");
+        var rect = choice.GetComponent<RectLayout>()!.screenRect;
+        var paint = layout.editor.controller.color.currentColor;
+        var over = Enumerable.Range(1, 19).SelectMany(i => Enumerable.Range(1, 3).Select(j => new Vector2(rect.x + rect.width * i / 20, rect.y + rect.height * j / 4)))
+            .First(p => layout.editor.controller.edits.TryPick(p, out var t) && layout.character.cells.Get(t.x, t.y) != paint);
+
+        app.Xdotool("windowfocus", "--sync", app.window);
+        foreach (var key in new[] { "b", "ctrl+n" })
+        {
+            Thread.Sleep(400);
+            app.Xdotool("key", key);
+        }
+        Thread.Sleep(600);
+        app.Xdotool("mousemove", "--window", app.window, $"{over.X:0}", $"{over.Y:0}", "click", "1");
+
+        var expected = new EditorHarness();
+        expected.character.UpdateSkinFromPixels();
+        var want = Storage.StorageHarness.Texels(expected.character.skin);
+        Color32[]? saved = null;
+        bool replaced = Eventually(() =>
+        {
+            saved = File.Exists(app.autosave) && ImageDecoder.TryLoadFile(app.autosave, out var image) == ImageError.None ? Storage.StorageHarness.Texels(image!) : null;
+            return saved != null && saved.SequenceEqual(want);
+        }, TimeSpan.FromSeconds(40));
+        Assert.True(replaced, saved == null ? "no autosave was written" : $"the autosave differs from the default skin in {saved.Zip(want).Count(p => p.First != p.Second)} texels");
+    }
+
     /// <summary>Asks every fifth of a second until the answer is yes or the time is up.</summary>
     private static bool Eventually(Func<bool> condition, TimeSpan timeout)
     {
