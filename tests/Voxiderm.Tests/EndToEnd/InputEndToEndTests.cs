@@ -47,17 +47,7 @@ public sealed class InputEndToEndTests(Display display) : IClassFixture<Display>
             app.Xdotool("key", key);
         }
 
-        // The autosave, rewritten every few seconds, then holds the default skin.
-        var expected = new EditorHarness();
-        expected.character.UpdateSkinFromPixels();
-        var want = Storage.StorageHarness.Texels(expected.character.skin);
-        Color32[]? saved = null;
-        bool replaced = Eventually(() =>
-        {
-            saved = File.Exists(app.autosave) && ImageDecoder.TryLoadFile(app.autosave, out var image) == ImageError.None ? Storage.StorageHarness.Texels(image!) : null;
-            return saved != null && saved.SequenceEqual(want);
-        }, TimeSpan.FromSeconds(40));
-        Assert.True(replaced, saved == null ? "no autosave was written" : "the autosave does not hold the default skin");
+        AssertAutosaveHoldsTheDefaultSkin(app);
     }
 
     [SkippableFact]
@@ -83,6 +73,12 @@ public sealed class InputEndToEndTests(Display display) : IClassFixture<Display>
         Thread.Sleep(600);
         app.Xdotool("mousemove", "--window", app.window, $"{over.X:0}", $"{over.Y:0}", "click", "1");
 
+        AssertAutosaveHoldsTheDefaultSkin(app);
+    }
+
+    /// <summary>The autosave, rewritten every few seconds, comes to hold the default skin.</summary>
+    private static void AssertAutosaveHoldsTheDefaultSkin(RunningApp app)
+    {
         var expected = new EditorHarness();
         expected.character.UpdateSkinFromPixels();
         var want = Storage.StorageHarness.Texels(expected.character.skin);
