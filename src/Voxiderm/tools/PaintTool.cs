@@ -4,7 +4,7 @@ using Voxiderm.Engine;
 namespace Main.Controller
 {
     /// <summary>
-    /// What the painting tools share: a stroke from a press to a release away from the controls,
+    /// What the painting tools share: a stroke from a press on the model to its release,
     /// and, on every frame the primary button is held with no blocking panel open, the pick under
     /// the pointer, the tool's shape (which texels) and its ink (what happens to each).
     /// </summary>
@@ -30,15 +30,20 @@ namespace Main.Controller
         {
             // A press that began on a control is the control's until every button is up, even once
             // the control closed under it: the tool neither paints nor ends a stroke with it.
-            if (world.UI.pressOnUI || IsPointerOverUIObject()) return;
+            if (world.UI.pressOnUI) return;
             var input = Input;
             var edits = root.edits;
+            // A press that began on the model is the tool's until it is let go: its release ends the
+            // stroke wherever the pointer is then, over a control too, so the next press starts a
+            // stroke of its own rather than drawing a line from this one's last cell.
+            bool released = input.GetMouseButtonUp(0);
+            if (!released && IsPointerOverUIObject()) return;
             if (input.GetMouseButtonDown(0))
             {
                 BeginStroke();
                 edits.BeginStroke(mode);
             }
-            if (input.GetMouseButtonUp(0))
+            if (released)
             {
                 // A click quicker than a frame (a touchpad tap): the tool acts once, where it was pressed.
                 if (input.GetMouseButtonDown(0) && !input.GetMouseButton(0) && root.AllowAction()

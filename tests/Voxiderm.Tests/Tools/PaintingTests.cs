@@ -84,7 +84,7 @@ public class PaintingTests
     }
 
     [Fact]
-    public void AReleaseOverAControlJoinsTheNextStrokeWithALine()
+    public void AReleaseOverAControlEndsTheStroke()
     {
         var h = Pencil();
         var body = h.Face("body", false, FaceSide.Front);
@@ -94,7 +94,10 @@ public class PaintingTests
         h.Release();
         h.Press(body.GetPixel(2, 4));
         h.Release();
-        Assert.Equal(new HashSet<(int, int)> { (0, 0), (0, 1), (1, 2), (2, 3), (2, 4) }, body.CellsOf(Paint));
+        // The next press is a stroke of its own: no line from the last cell of the one let go over the button.
+        Assert.Equal(new HashSet<(int, int)> { (0, 0), (2, 4) }, body.CellsOf(Paint));
+        h.editor.controller.undoRedo.Undo();
+        Assert.Equal(new HashSet<(int, int)> { (0, 0) }, body.CellsOf(Paint));
     }
 
     [Fact]
