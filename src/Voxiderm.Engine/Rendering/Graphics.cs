@@ -90,7 +90,14 @@ public sealed partial class Graphics
 
     internal void AddCamera(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
-    internal void AddBatch(MeshBatch b) { if (!batches.Contains(b)) batches.Add(b); }
+    /// <summary>Keeps the batches in their draw order; those of one order in the order they were enabled.</summary>
+    internal void AddBatch(MeshBatch b)
+    {
+        if (batches.Contains(b)) return;
+        int at = batches.Count;
+        while (at > 0 && batches[at - 1].drawOrder > b.drawOrder) at--;
+        batches.Insert(at, b);
+    }
     internal void RemoveBatch(MeshBatch b) => batches.Remove(b);
     internal void AddRenderer(MeshRenderer r) => loose.Add(r);
     internal void RemoveRenderer(MeshRenderer r) => loose.Remove(r);

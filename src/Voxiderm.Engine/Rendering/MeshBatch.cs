@@ -49,6 +49,25 @@ public sealed partial class MeshBatch : Component, IGpuResource
     /// <summary>How many member renderers are drawn now.</summary>
     public int VisibleCount => members.Count(m => m.visible);
 
+    private int order;
+
+    /// <summary>
+    /// Batches are drawn in ascending order of this (see-through ones after the opaque ones they
+    /// show, so they blend over them); those of one order in the order they were enabled.
+    /// </summary>
+    public int drawOrder
+    {
+        get => order;
+        set
+        {
+            if (order == value) return;
+            order = value;
+            if (gameObject.world is not { } w || !isActiveAndEnabled) return;
+            w.Graphics.RemoveBatch(this);
+            w.Graphics.AddBatch(this);
+        }
+    }
+
     protected internal override void OnEnable() => world.Graphics.AddBatch(this);
     protected internal override void OnDisable() => world.Graphics.RemoveBatch(this);
 

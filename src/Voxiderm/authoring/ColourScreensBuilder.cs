@@ -140,7 +140,8 @@ public static class ColourScreensBuilder
     {
         const float square = 280, strip = 32, gap = 16, controlW = square + gap + strip;
         const float columnX = CardPad + controlW + 32, columnW = 220, w = columnX + columnW + CardPad, top = 78;
-        const float h = top + square + 24 + Look.ButtonHeight + 20;
+        const float rowY = top + square + 20, rowH = 32;
+        const float h = rowY + rowH + 24 + Look.ButtonHeight + 20;
         var card = Ui.Card("Color Picker Card", picker.transform, w, h);
         CardTitle(card.transform, "Colour picker", w);
 
@@ -169,6 +170,24 @@ public static class ColourScreensBuilder
         field.accepts = ch => ch == '#' || char.IsAsciiHexDigit(ch);
         field.focusColor = Look.Accent;
         var note = Ui.Label(card.transform, "", Look.SmallSize, TextAnchor.UpperLeft, Column(top + 216, 44), Look.Danger, name: "Hex Note");
+
+        // Below the square: the opacity on the clothing layer, or why there is none on the inner one.
+        var row = Ui.Node("Opacity", card.transform, r => r.At(new(0, 0), new(0, 0), new(CardPad, rowY), new(w - 2 * CardPad, rowH)));
+        Ui.Label(row.transform, "Opacity", Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(0, 0), new(90, rowH)), Look.MutedText);
+        const float fieldW = 84, trackX = 96, trackW = controlW - trackX;
+        var slider = Ui.Node("Opacity Slider", row.transform, r => r.At(new(0, 0), new(0, 0), new(trackX, 6), new(trackW, rowH - 12)))
+            .AddComponent<OpacitySlider>();
+        slider.picker = control;
+        var percent = Ui.Node("Opacity Field", row.transform, r => r.At(new(0, 0), new(0, 0), new(columnX - CardPad, 0), new(fieldW, rowH + 4)))
+            .AddComponent<InputField>();
+        percent.fontSize = Look.BodySize;
+        percent.focusColor = Look.Accent;
+        slider.field = percent;
+        var innerNote = Ui.Label(card.transform, "The inner layer is painted opaque: choose the clothing layer (P) for a see-through colour.",
+            Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(CardPad, rowY), new(w - 2 * CardPad, rowH)), Look.MutedText, name: "Opacity Note");
+        picker.opacityRow = row;
+        picker.opacityNote = innerNote.gameObject;
+        picker.opacitySlider = slider;
 
         control.hexField = field;
         control.hexNote = note;

@@ -159,8 +159,8 @@ public sealed class EditorScene
             foreach (var p in SkinLayout.Parts)
             {
                 var partObject = new SceneObject(clothing ? p.name + "Cloth" : p.name, character.transform);
-                // All cells of a body part are drawn as one mesh.
-                partObject.AddComponent<MeshBatch>();
+                // All cells of a body part are drawn as one mesh; the clothing after every inner part, so its see-through cells blend over them.
+                partObject.AddComponent<MeshBatch>().drawOrder = clothing ? 1 : 0;
                 BodyPart.PlacePart(partObject.transform, p, clothing);
                 foreach (var f in SkinLayout.Faces(p, clothing))
                 {

@@ -27,6 +27,13 @@ namespace Main.Controller
 
         public void SetColor(Color color) => UpdateCurrentColor(color);
 
+        /// <summary>
+        /// The paint colour as a cell of a layer takes it: the clothing takes its opacity, the inner
+        /// layer is always painted opaque.
+        /// </summary>
+        public Color PaintFor(bool clothing) =>
+            clothing ? currentColor : new Color(currentColor.r, currentColor.g, currentColor.b, 1f);
+
         /// <summary>Paints with <paramref name="color"/> from now on, and the colour picker shows it.</summary>
         public void ChooseColor(Color color)
         {

@@ -5,7 +5,9 @@ namespace Main.View
 {
     /// <summary>
     /// The colour picker screen. Its colour survives closing and reopening; it becomes the paint
-    /// colour only on OK. Beside it, the colour painted with now.
+    /// colour only on OK. Beside it, the colour painted with now. While the clothing layer is the one
+    /// painted, an opacity slider sets how see-through the colour is; otherwise a note in its place
+    /// says the inner layer is painted opaque.
     /// </summary>
     public sealed class ColorPickerNewCanvas : SceneElement
     {
@@ -15,10 +17,19 @@ namespace Main.View
         public InputField colorInput = null!;
         /// <summary>Shows the paint colour while the screen is open; optional.</summary>
         public Image? paintImage;
+        /// <summary>The opacity slider with its label and field, shown while the clothing layer is painted; optional.</summary>
+        public SceneObject? opacityRow;
+        /// <summary>Shown instead of the opacity row on the inner layer; optional.</summary>
+        public SceneObject? opacityNote;
+        public OpacitySlider? opacitySlider;
 
         protected override void OnEnable()
         {
             if (paintImage != null) paintImage.color = scene.controller.color.currentColor;
+            bool clothing = scene.controller.edits.layer == Main.Controller.PaintLayer.Clothing;
+            colorPicker.opacityAllowed = clothing;
+            opacityRow?.SetActive(clothing);
+            opacityNote?.SetActive(!clothing);
         }
 
         /// <summary>The paint colour's swatch: the picker goes back to that colour.</summary>
@@ -36,6 +47,7 @@ namespace Main.View
             currentColor = c;
             colorPicker.SetColor(c);
             colorPicker.Redraw();
+            opacitySlider?.ShowPercent();
         }
 
         /// <summary>The control's colour-changed handler: the control already shows <paramref name="c"/>.</summary>

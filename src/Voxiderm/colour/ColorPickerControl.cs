@@ -9,7 +9,8 @@ namespace Main.View
     /// hue strip (red at the top, round the wheel to red at the bottom), and an optional hex field.
     /// Dragging in either part, or entering a hex code in the field, changes the colour and raises
     /// <see cref="onColorChanged"/>; <see cref="SetColor"/> from outside does not. A colour mixed here
-    /// is always opaque, whatever the alpha of the colour it started from.
+    /// takes the <see cref="opacity"/> while <see cref="opacityAllowed"/> (the clothing layer is
+    /// painted) and is opaque otherwise, whatever the alpha of the colour it started from.
     /// </summary>
     public sealed class ColorPickerControl : Graphic
     {
@@ -29,6 +30,14 @@ namespace Main.View
 
         public Color currentColor { get; private set; } = Color.White;
 
+        /// <summary>Whether mixed colours take <see cref="opacity"/>; without it they are opaque.</summary>
+        public bool opacityAllowed;
+
+        /// <summary>The alpha of the colour shown, 0..1; a colour set from outside brings its own.</summary>
+        public float opacity { get; private set; } = 1;
+
+        private float MixedAlpha => opacityAllowed ? opacity : 1;
+
         // The colour as the control's parts show it; hue in degrees 0..360. Hue (and saturation at
         // black) are kept when the colour does not define them, so a grey does not snap the strip to red.
         private float hue, saturation, value = 1;
@@ -46,6 +55,7 @@ namespace Main.View
         public void SetColor(Color c)
         {
             currentColor = c;
+            opacity = Math.Clamp(c.a, 0, 1);
             (hue, saturation, value) = ToHsv(c, hue, saturation);
             typed = false;
             if (hexNote != null) hexNote.text = "";
@@ -113,7 +123,18 @@ namespace Main.View
                 value = 1 - Math.Clamp((p.Y - sq.y) / sq.height, 0, 1);
             }
             else hue = 360 * Math.Clamp((p.Y - strip.y) / strip.height, 0, 1);
-            ChangeByUser(FromHsv(hue, saturation, value, 1));
+            ChangeByUser(FromHsv(hue, saturation, value, MixedAlpha));
+        }
+
+        /// <summary>
+        /// The user set the opacity (0..1, kept to whole percents): the colour takes it, when
+        /// <see cref="opacityAllowed"/>; otherwise nothing happens.
+        /// </summary>
+        public void ChangeOpacity(float alpha)
+        {
+            if (!opacityAllowed) return;
+            opacity = MathF.Round(Math.Clamp(alpha, 0, 1) * 100) / 100;
+            ChangeByUser(new Color(currentColor.r, currentColor.g, currentColor.b, opacity));
         }
 
         private void ChangeByUser(Color c)
@@ -129,7 +150,7 @@ namespace Main.View
 
         /// <summary>
         /// Takes a code typed in the hex field and not yet applied: a valid one moves the control as a
-        /// drag would (opaque, like every colour mixed here); one that cannot be read stays in the field
+        /// drag would (with the opacity a drag gives); one that cannot be read stays in the field
         /// for the user to mend, with the hint, and gives false.
         /// </summary>
         public bool TakeTypedCode()
@@ -141,7 +162,7 @@ namespace Main.View
                 return false;
             }
             (hue, saturation, value) = ToHsv(c, hue, saturation);
-            ChangeByUser(c);
+            ChangeByUser(new Color(c.r, c.g, c.b, MixedAlpha));
             return true;
         }
 

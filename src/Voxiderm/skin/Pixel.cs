@@ -2,7 +2,10 @@ using Voxiderm.Engine;
 
 namespace Main.View
 {
-    /// <summary>One cell: one texel of a face, drawn only while its alpha is 1.</summary>
+    /// <summary>
+    /// One cell: one texel of a face. An inner cell is drawn only while its alpha is 1; a clothing
+    /// cell is drawn with its alpha, blended over what lies behind it, as the game draws the clothing.
+    /// </summary>
     public sealed class Pixel : SceneElement
     {
         public float r, g, b, a;
@@ -29,8 +32,9 @@ namespace Main.View
         {
             r = color.r; g = color.g; b = color.b; a = color.a;
             myMesh.colors = new[] { color, color, color, color };
-            // No blending: a cell with any transparency is not drawn, but keeps its colour and collider.
-            myRenderer.enabled = a >= 1f;
+            // An inner cell with any transparency is not drawn, a clothing cell only when fully
+            // transparent; either keeps its colour and collider.
+            myRenderer.enabled = isClothing ? a > 0f : a >= 1f;
         }
 
         public void SetDefaultColor(Color color)

@@ -1,4 +1,5 @@
 using Main.Model;
+using Main.View;
 using Voxiderm.Engine;
 
 namespace Main.Controller
@@ -97,8 +98,10 @@ namespace Main.Controller
 
         public void Apply(RootController root, SkinCells cells, Texel t)
         {
-            var colour = root.color.currentColor;
-            if (cells.CellAt(t.x, t.y) != null && cells.Get(t.x, t.y) != colour) changedWith = colour;
+            if (cells.CellAt(t.x, t.y) is not { } cell) return;
+            var colour = root.color.PaintFor(cell.isClothing);
+            // The paint colour is what the recent colours keep, its opacity included.
+            if (cells.Get(t.x, t.y) != colour) changedWith = root.color.currentColor;
             cells.Set(t.x, t.y, colour);
         }
 
@@ -123,11 +126,11 @@ namespace Main.Controller
 
         public void Apply(RootController root, SkinCells cells, Texel t)
         {
-            if (cells.CellAt(t.x, t.y) == null || !done.Add(t)) return;
-            cells.Set(t.x, t.y, ColourFor(root, cells.Get(t.x, t.y), t));
+            if (cells.CellAt(t.x, t.y) is not { } cell || !done.Add(t)) return;
+            cells.Set(t.x, t.y, ColourFor(root, cell, cells.Get(t.x, t.y), t));
         }
 
-        protected abstract Color ColourFor(RootController root, Color current, Texel t);
+        protected abstract Color ColourFor(RootController root, Pixel cell, Color current, Texel t);
     }
 
     /// <summary>The paint colour with its lightness varied at random, up to <see cref="amount"/> either way; a new pattern every stroke.</summary>
@@ -147,9 +150,9 @@ namespace Main.Controller
             seed = fixedSeed ?? Random.Shared.Next();
         }
 
-        protected override Color ColourFor(RootController root, Color current, Texel t)
+        protected override Color ColourFor(RootController root, Pixel cell, Color current, Texel t)
         {
-            var paint = root.color.currentColor;
+            var paint = root.color.PaintFor(cell.isClothing);
             // A hash of the seed and the texel: each cell's share does not depend on the order of the stroke.
             uint h = (uint)seed * 0x9E3779B1u ^ (uint)(t.x * 73856093) ^ (uint)(t.y * 19349663);
             h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
@@ -163,7 +166,7 @@ namespace Main.Controller
     {
         public const float Step = 0.06f;
 
-        protected override Color ColourFor(RootController root, Color current, Texel t) => Lightness.Shift(current, step);
+        protected override Color ColourFor(RootController root, Pixel cell, Color current, Texel t) => Lightness.Shift(current, step);
     }
 
     /// <summary>Clears a texel: white on the inner layer, nothing on the clothing.</summary>
