@@ -65,6 +65,7 @@ public sealed class EditorScene
         rc.noise = Controller<NoiseController>("Noise");
         rc.modelLook = Controller<ModelLookController>("Model Look");
         rc.textureView = Controller<TextureViewController>("Texture View");
+        rc.pose = Controller<PoseController>("Pose");
         Controller<OrbitDrag>("Orbit Drag");
 
         // The user interface: one canvas; screens later in the list are drawn over earlier ones.
@@ -158,7 +159,10 @@ public sealed class EditorScene
         foreach (bool clothing in new[] { false, true })
             foreach (var p in SkinLayout.Parts)
             {
-                var partObject = new SceneObject(clothing ? p.name + "Cloth" : p.name, character.transform);
+                string name = clothing ? p.name + "Cloth" : p.name;
+                // A limb hangs from a joint, which the pose and the walk turn; standing, it is where the character is.
+                var holder = PoseController.IsLimb(p.name) ? new SceneObject(name + " Joint", character.transform).transform : character.transform;
+                var partObject = new SceneObject(name, holder);
                 // All cells of a body part are drawn as one mesh; the clothing after every inner part, so its see-through cells blend over them.
                 partObject.AddComponent<MeshBatch>().drawOrder = clothing ? 1 : 0;
                 BodyPart.PlacePart(partObject.transform, p, clothing);

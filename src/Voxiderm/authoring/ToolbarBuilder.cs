@@ -96,6 +96,7 @@ public static class ToolbarBuilder
         shortcuts.Bind(CommandTable.MoreNoise, () => m.ChangeNoiseAmount(1));
         shortcuts.Bind(CommandTable.Shading, c.controller.modelLook.ToggleShading);
         shortcuts.Bind(CommandTable.Grid, c.controller.modelLook.ToggleGrid);
+        shortcuts.Bind(CommandTable.Pose, c.controller.pose.TogglePose);
         m.buttonMenu = buttons["Button Menu"];
         m.buttonNew = buttons["Button New"];
         m.buttonSave = buttons["Button Save"];

@@ -79,6 +79,8 @@ namespace Main
         /// <summary>Shading and the cell grid of the model.</summary>
         public ModelLookController modelLook = null!;
         public TextureViewController textureView = null!;
+        /// <summary>The painting pose and the walk preview of the model's limbs.</summary>
+        public PoseController pose = null!;
 
         private SceneObject colorPickerObject = null!;
         private SceneObject bodyPartsViewerObject = null!;

@@ -6,11 +6,14 @@ using Voxiderm.Engine;
 namespace Main.Controller
 {
     /// <summary>
-    /// For every cell, the cell of the same layer whose centre is its centre reflected in the
-    /// model's vertical centre plane: the right arm and the left arm, the right leg and the left
-    /// leg, the two halves of the head and the body, a right side face and the left one. Found
+    /// For every cell, the cell of the twin part (of the same layer) whose centre is its centre
+    /// reflected in the model's vertical centre plane: the right arm and the left arm, the right leg
+    /// and the left leg, the two halves of the head and the body, a right side face and the left
+    /// one. Only the twin part is searched: standing, the body's sides lie on the arms' inner sides
+    /// and the legs' inner sides on each other, and those belong to other parts. Found
     /// from where the cells are, so it holds for any arrangement of the faces; built when first
-    /// asked for and again after <see cref="Invalidate"/>.
+    /// asked for and again after <see cref="Invalidate"/>. A limb's cells are placed as they stand,
+    /// in the frame of the joint it hangs from, so a pose or the walk leaves the mirrors alone.
     /// </summary>
     public sealed class MirrorMap
     {
@@ -35,31 +38,42 @@ namespace Main.Controller
         {
             var result = new short[Size * Size];
             Array.Fill(result, (short)-1);
-            var toModel = model.WorldToLocalMatrix;
-            var found = new List<(int texel, bool clothing, Vector3 at)>();
-            var buckets = new Dictionary<(int, int, int, bool), List<int>>();
+            // Each part's frame as the model stands: its joint's, or the model's own.
+            var frames = new Dictionary<Transform, Matrix4x4>();
+            Matrix4x4 Standing(Transform part)
+            {
+                var holder = part.parent ?? model;
+                if (holder != model && !holder.IsChildOf(model)) holder = model;
+                if (!frames.TryGetValue(holder, out var m)) frames[holder] = m = holder.WorldToLocalMatrix;
+                return m;
+            }
+            var found = new List<(int texel, string part, Vector3 at)>();
+            var buckets = new Dictionary<(int, int, int, string), List<int>>();
             for (int x = 0; x < Size; x++)
                 for (int y = 0; y < Size; y++)
                 {
                     var cell = cells.CellAt(x, y);
                     if (cell == null) continue;
-                    var at = Vector3.Transform(cell.transform.Position, toModel);
-                    found.Add((x + y * Size, cell.isClothing, at));
-                    var key = Key(at, cell.isClothing);
+                    var part = cell.parent.transform.parent ?? model;
+                    var at = Vector3.Transform(cell.transform.Position, Standing(part));
+                    // The part's name tells its layer too ("rightArm", "rightArmCloth").
+                    string name = part.gameObject.name;
+                    found.Add((x + y * Size, name, at));
+                    var key = Key(at, name);
                     if (!buckets.TryGetValue(key, out var list)) buckets[key] = list = new List<int>();
                     list.Add(found.Count - 1);
                 }
-            foreach (var (texel, clothing, at) in found)
+            foreach (var (texel, part, at) in found)
             {
                 var reflected = new Vector3(-at.X, at.Y, at.Z);
-                var (bx, by, bz, _) = Key(reflected, clothing);
+                var (bx, by, bz, twin) = Key(reflected, Twin(part));
                 float best = Tolerance;
                 int match = -1;
                 for (int dx = -1; dx <= 1; dx++)
                     for (int dy = -1; dy <= 1; dy++)
                         for (int dz = -1; dz <= 1; dz++)
                         {
-                            if (!buckets.TryGetValue((bx + dx, by + dy, bz + dz, clothing), out var list)) continue;
+                            if (!buckets.TryGetValue((bx + dx, by + dy, bz + dz, twin), out var list)) continue;
                             foreach (int k in list)
                             {
                                 float d = Vector3.Distance(found[k].at, reflected);
@@ -71,7 +85,13 @@ namespace Main.Controller
             return result;
         }
 
-        private static (int, int, int, bool) Key(Vector3 p, bool clothing) =>
-            ((int)MathF.Floor(p.X / Bucket), (int)MathF.Floor(p.Y / Bucket), (int)MathF.Floor(p.Z / Bucket), clothing);
+        private static (int, int, int, string) Key(Vector3 p, string part) =>
+            ((int)MathF.Floor(p.X / Bucket), (int)MathF.Floor(p.Y / Bucket), (int)MathF.Floor(p.Z / Bucket), part);
+
+        /// <summary>The part on the other side: "leftArm" for "rightArm" and back; the head and the body are their own.</summary>
+        private static string Twin(string part) =>
+            part.StartsWith("right", StringComparison.Ordinal) ? "left" + part["right".Length..]
+            : part.StartsWith("left", StringComparison.Ordinal) ? "right" + part["left".Length..]
+            : part;
     }
 }

@@ -1,0 +1,70 @@
+using System.Numerics;
+using Main.Model;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+
+namespace Main.Controller
+{
+    /// <summary>
+    /// The model's limbs away from standing, to paint: the painting pose spreads the arms and the
+    /// legs apart, so that the inner sides of the limbs and the sides of the body can be seen and
+    /// painted. Only the limbs' joints turn: every cell keeps its texel, so picking, the tools, mirroring,
+    /// the texture view and every file work as they do standing.
+    /// </summary>
+    public sealed class PoseController : SceneElement
+    {
+        /// <summary>How far the painting pose turns each arm and each leg out from the body, in degrees.</summary>
+        public const float ArmSpread = 40f, LegSpread = 14f;
+
+        private enum Limb { RightArm, LeftArm, RightLeg, LeftLeg }
+
+        private (Transform joint, Limb limb)[] joints = Array.Empty<(Transform, Limb)>();
+
+        /// <summary>Whether the arms and legs are spread for painting.</summary>
+        public bool painting { get; private set; }
+
+        /// <summary>The parts that hang from a joint of their own: the arms and the legs.</summary>
+        public static bool IsLimb(string part) => part is "rightArm" or "leftArm" or "rightLeg" or "leftLeg";
+
+        protected override void Start()
+        {
+            var c = scene.view.character;
+            joints = new[]
+            {
+                (c.rightArm.parent!, Limb.RightArm), (c.rightArmCloth.parent!, Limb.RightArm),
+                (c.leftArm.parent!, Limb.LeftArm), (c.leftArmCloth.parent!, Limb.LeftArm),
+                (c.rightLeg.parent!, Limb.RightLeg), (c.rightLegCloth.parent!, Limb.RightLeg),
+                (c.leftLeg.parent!, Limb.LeftLeg), (c.leftLegCloth.parent!, Limb.LeftLeg),
+            };
+        }
+
+        /// <summary>The O key: the painting pose on or off.</summary>
+        public void TogglePose()
+        {
+            painting = !painting;
+            Apply();
+        }
+
+        private void Apply()
+        {
+            foreach (var (joint, limb) in joints) Place(joint, limb);
+        }
+
+        /// <summary>
+        /// Turns a limb's joint out from the body about the limb's top corner (an arm's inner one,
+        /// so it clears the shoulder; a leg's outer one, so it clears the other leg).
+        /// </summary>
+        private void Place(Transform joint, Limb limb)
+        {
+            bool arm = limb is Limb.RightArm or Limb.LeftArm, right = limb is Limb.RightArm or Limb.RightLeg;
+            // The character's right is at -x: turning its right limbs out is turning them clockwise as seen from the front.
+            float side = right ? -1 : 1;
+            var spread = painting ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Radians(side * (arm ? ArmSpread : LegSpread))) : Quaternion.Identity;
+            var spreadPivot = new Vector3(4 * side, arm ? 6 : -6, 0) * SkinLayout.CellSize;
+            joint.LocalRotation = spread;
+            joint.LocalPosition = spreadPivot - Vector3.Transform(spreadPivot, spread);
+        }
+
+        private static float Radians(float degrees) => degrees * MathF.PI / 180f;
+    }
+}
