@@ -19,6 +19,7 @@ namespace Voxiderm.Bench;
 ///   build        building the editor as a test case does (no window)
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
+///   pose         editor frames in the painting pose and walking, against frames standing still
 ///   arms         switching the arms between classic and slim, alone and with its frame
 ///   texview      editor frames with the texture view shown, against frames with it hidden
 ///   video [PNG]  editor frames with the promoted app's video card playing, against frames without it;
@@ -49,6 +50,7 @@ public static class Program
             "frame" => FrameBench(host),
             "catalog" => CatalogBench.Run(host),
             "shading" => ShadingBench.Run(host),
+            "pose" => PoseBench.Run(host),
             "arms" => ArmsBench.Run(host),
             "texview" => TextureViewBench.Run(host),
             "video" => VideoBench.Run(host, args.Length > 1 ? args[1] : null),
@@ -63,7 +65,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | arms | texview | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | catalog | shading | pose | arms | texview | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
         return 2;
     }
 

@@ -97,6 +97,7 @@ public static class ToolbarBuilder
         shortcuts.Bind(CommandTable.Shading, c.controller.modelLook.ToggleShading);
         shortcuts.Bind(CommandTable.Grid, c.controller.modelLook.ToggleGrid);
         shortcuts.Bind(CommandTable.Pose, c.controller.pose.TogglePose);
+        shortcuts.Bind(CommandTable.Walk, c.controller.pose.ToggleWalk);
         m.buttonMenu = buttons["Button Menu"];
         m.buttonNew = buttons["Button New"];
         m.buttonSave = buttons["Button Save"];

@@ -22,7 +22,7 @@ public static class TutorialBuilder
         (() => Icons.TextureView, $"Texture view ({CommandTable.TextureView.keyLabel})", "The skin as a flat picture beside the model; paint on either."),
         (() => Icons.Clothing, $"Clothing ({CommandTable.Clothing.keyLabel})", "Shows or hides the clothing layer over the inner one."),
         (() => Icons.Body, $"Body parts ({CommandTable.Body.keyLabel})", "Hides parts of the model, to paint what they cover."),
-        (() => Icons.Pose, $"Painting pose ({CommandTable.Pose.keyLabel})", "Spreads the arms and legs to paint their inner sides."),
+        (() => Icons.Pose, $"Pose, walk ({CommandTable.Pose.keyLabel}, {CommandTable.Walk.keyLabel})", "Spreads the arms and legs to paint their inner sides; plays a walk."),
     };
 
     private static (Func<Texture2D> icon, string name, string line) Tool(ToolMode mode, string line) => (mode.icon, $"{mode.label} ({mode.keyLabel})", line);

@@ -80,6 +80,7 @@ namespace Main.Controller
         public static readonly Command Shading = new("Shaded or flat colours", KeyChord.Key(KeyCode.L));
         public static readonly Command Grid = new("Show or hide the cell grid", KeyChord.Key(KeyCode.K));
         public static readonly Command Pose = new("Painting pose: arms and legs apart, to paint their inner sides", KeyChord.Key(KeyCode.O));
+        public static readonly Command Walk = new("Walk preview, until W again or a stroke", KeyChord.Key(KeyCode.W));
         /// <summary>Escape that no open panel took: the phone's back key.</summary>
         public static readonly Command Exit = new("Leave Voxiderm", KeyChord.Key(KeyCode.Escape));
 
@@ -117,7 +118,7 @@ namespace Main.Controller
             Row(Shading),
             Row(Grid),
             Row(Arms),
-            Row(Pose),
+            ($"{Pose.keyLabel} / {Walk.keyLabel}", "Painting pose, limbs apart / walk preview"),
             Row(TextureView),
             (Help.keyLabel, "This list"),
             Row(DialogMove),

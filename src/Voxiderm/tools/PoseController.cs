@@ -6,22 +6,30 @@ using Voxiderm.Engine;
 namespace Main.Controller
 {
     /// <summary>
-    /// The model's limbs away from standing, to paint: the painting pose spreads the arms and the
-    /// legs apart, so that the inner sides of the limbs and the sides of the body can be seen and
-    /// painted. Only the limbs' joints turn: every cell keeps its texel, so picking, the tools, mirroring,
+    /// The model's limbs away from standing, to paint and to preview: the painting pose spreads the
+    /// arms and the legs apart, so that the inner sides of the limbs and the sides of the body can
+    /// be seen and painted; the walk swings them, arms against legs, as the character walks, until
+    /// it is switched off or a stroke starts (the limbs then stand, or keep the painting pose).
+    /// Only the limbs' joints turn: every cell keeps its texel, so picking, the tools, mirroring,
     /// the texture view and every file work as they do standing.
     /// </summary>
     public sealed class PoseController : SceneElement
     {
         /// <summary>How far the painting pose turns each arm and each leg out from the body, in degrees.</summary>
         public const float ArmSpread = 40f, LegSpread = 14f;
+        /// <summary>How far the walk swings a limb forward and back, in degrees, and the seconds of one step and back.</summary>
+        public const float Swing = 32f, StepSeconds = 1f;
 
         private enum Limb { RightArm, LeftArm, RightLeg, LeftLeg }
 
         private (Transform joint, Limb limb)[] joints = Array.Empty<(Transform, Limb)>();
+        private float walkTime;
 
         /// <summary>Whether the arms and legs are spread for painting.</summary>
         public bool painting { get; private set; }
+
+        /// <summary>Whether the walk is playing.</summary>
+        public bool walking { get; private set; }
 
         /// <summary>The parts that hang from a joint of their own: the arms and the legs.</summary>
         public static bool IsLimb(string part) => part is "rightArm" or "leftArm" or "rightLeg" or "leftLeg";
@@ -36,6 +44,8 @@ namespace Main.Controller
                 (c.rightLeg.parent!, Limb.RightLeg), (c.rightLegCloth.parent!, Limb.RightLeg),
                 (c.leftLeg.parent!, Limb.LeftLeg), (c.leftLegCloth.parent!, Limb.LeftLeg),
             };
+            // The stroke's press stops the walk before its first cell is picked.
+            scene.controller.edits.StrokeStarted += _ => StopWalking();
         }
 
         /// <summary>The O key: the painting pose on or off.</summary>
@@ -45,24 +55,51 @@ namespace Main.Controller
             Apply();
         }
 
+        /// <summary>The W key: the walk from its start, or the limbs back as they were.</summary>
+        public void ToggleWalk()
+        {
+            walking = !walking;
+            walkTime = 0;
+            Apply();
+        }
+
+        private void StopWalking()
+        {
+            if (!walking) return;
+            walking = false;
+            Apply();
+        }
+
+        protected override void Update()
+        {
+            if (!walking) return;
+            walkTime = (walkTime + Time.deltaTime) % StepSeconds;
+            Apply();
+        }
+
         private void Apply()
         {
-            foreach (var (joint, limb) in joints) Place(joint, limb);
+            float swing = walking ? Swing * MathF.Sin(2 * MathF.PI * walkTime / StepSeconds) : 0;
+            foreach (var (joint, limb) in joints) Place(joint, limb, swing);
         }
 
         /// <summary>
-        /// Turns a limb's joint out from the body about the limb's top corner (an arm's inner one,
-        /// so it clears the shoulder; a leg's outer one, so it clears the other leg).
+        /// Turns a limb's joint: out from the body about the limb's top corner (an arm's inner one,
+        /// so it clears the shoulder; a leg's outer one, so it clears the other leg), then forward
+        /// or back about the shoulder or the hip.
         /// </summary>
-        private void Place(Transform joint, Limb limb)
+        private void Place(Transform joint, Limb limb, float swingDegrees)
         {
             bool arm = limb is Limb.RightArm or Limb.LeftArm, right = limb is Limb.RightArm or Limb.RightLeg;
             // The character's right is at -x: turning its right limbs out is turning them clockwise as seen from the front.
             float side = right ? -1 : 1;
             var spread = painting ? Quaternion.CreateFromAxisAngle(Vector3.UnitZ, Radians(side * (arm ? ArmSpread : LegSpread))) : Quaternion.Identity;
             var spreadPivot = new Vector3(4 * side, arm ? 6 : -6, 0) * SkinLayout.CellSize;
-            joint.LocalRotation = spread;
-            joint.LocalPosition = spreadPivot - Vector3.Transform(spreadPivot, spread);
+            // The right arm swings with the left leg; a positive turn about x takes a limb's foot forward (-z).
+            var swing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, Radians(arm == right ? swingDegrees : -swingDegrees));
+            var swingPivot = new Vector3(0, arm ? 4 : -6, 0) * SkinLayout.CellSize;
+            joint.LocalRotation = Quaternion.Concatenate(spread, swing);
+            joint.LocalPosition = Vector3.Transform(spreadPivot - Vector3.Transform(spreadPivot, spread) - swingPivot, swing) + swingPivot;
         }
 
         private static float Radians(float degrees) => degrees * MathF.PI / 180f;

@@ -44,4 +44,46 @@ public class PoseTests
         Assert.Equal(standing.Y, reflected.Y, 3);
         Assert.Equal(standing.Z, reflected.Z, 3);
     }
+
+    [Fact]
+    public void TheWalkSwingsArmsAgainstLegsUntilWAgainOrAStrokeAndChangesNoTexel()
+    {
+        var h = new EditorHarness();
+        var rightHand = h.Cell("rightArm", FaceSide.Front, 1, 0);
+        var leftFoot = h.Cell("leftLeg", FaceSide.Front, 1, 0);
+        var rightFoot = h.Cell("rightLeg", FaceSide.Front, 1, 0);
+        var hand0 = OnModel(h, rightHand);
+        var left0 = OnModel(h, leftFoot);
+        var right0 = OnModel(h, rightFoot);
+        var skin = h.character.cells.Snapshot();
+        int steps = h.editor.controller.undoRedo.UndoCount;
+
+        h.Keys("W");
+        h.Step((int)(PoseController.StepSeconds / 4 / h.frameSeconds) - 2); // a quarter of a step: the widest swing
+        // The character faces -z: the right arm and the left leg forward, the right leg back.
+        Assert.True(OnModel(h, rightHand).Z < hand0.Z - 0.5f);
+        Assert.True(OnModel(h, leftFoot).Z < left0.Z - 0.5f);
+        Assert.True(OnModel(h, rightFoot).Z > right0.Z + 0.5f);
+        h.Step((int)(PoseController.StepSeconds / 2 / h.frameSeconds));
+        Assert.True(OnModel(h, rightHand).Z > hand0.Z + 0.5f); // half a step on, the other way
+
+        h.Keys("W");
+        Assert.False(h.editor.controller.pose.walking);
+        Assert.Equal(hand0, OnModel(h, rightHand));
+        Assert.Equal(right0, OnModel(h, rightFoot));
+        Assert.Equal(skin, h.character.cells.Snapshot());
+        Assert.Equal(steps, h.editor.controller.undoRedo.UndoCount);
+
+        // In the pose, a stroke stops the walk: the limbs go back to the pose, and the stroke paints where it is pressed.
+        h.Keys("O");
+        var posedHand = OnModel(h, rightHand);
+        h.Keys("W B");
+        h.Step(10);
+        Assert.NotEqual(posedHand, OnModel(h, rightHand));
+        var body = h.Cell("body", FaceSide.Front, 3, 5);
+        h.Stroke(body);
+        Assert.False(h.editor.controller.pose.walking);
+        Assert.Equal(posedHand, OnModel(h, rightHand));
+        Assert.Equal(h.editor.controller.color.currentColor, body.GetColor());
+    }
 }
