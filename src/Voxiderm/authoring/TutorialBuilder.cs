@@ -21,7 +21,7 @@ public static class TutorialBuilder
         (() => Icons.Layer, $"Layer to paint ({CommandTable.Layer.keyLabel})", "As drawn, only the inner layer, or only the clothing."),
         (() => Icons.TextureView, $"Texture view ({CommandTable.TextureView.keyLabel})", "The skin as a flat picture beside the model; paint on either."),
         (() => Icons.Clothing, $"Clothing ({CommandTable.Clothing.keyLabel})", "Shows or hides the clothing layer over the inner one."),
-        (() => Icons.Body, $"Body parts ({CommandTable.Body.keyLabel})", "Hides parts of the model, to paint what they cover."),
+        (() => Icons.Body, $"Body parts ({CommandTable.Body.keyLabel})", "Hides parts of the model, to paint what they cover; copies a limb to its twin."),
         (() => Icons.Pose, $"Pose, walk ({CommandTable.Pose.keyLabel}, {CommandTable.Walk.keyLabel})", "Spreads the arms and legs to paint their inner sides; plays a walk."),
     };
 

@@ -19,6 +19,8 @@ namespace Main.Model
         Redo,
         /// <summary>The autosave read back at start.</summary>
         Restore,
+        /// <summary>An arm or a leg copied onto the one on the other side.</summary>
+        CopyLimb,
     }
 
     /// <summary>

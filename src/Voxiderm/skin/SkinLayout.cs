@@ -43,6 +43,12 @@ public static class SkinLayout
 
     public static bool IsArm(string part) => part is "rightArm" or "leftArm";
 
+    /// <summary>The part on the other side ("leftArm" for "rightArm", "leftLegCloth" for "rightLegCloth"); the head and the body are their own.</summary>
+    public static string TwinOf(string part) =>
+        part.StartsWith("right", StringComparison.Ordinal) ? "left" + part["right".Length..]
+        : part.StartsWith("left", StringComparison.Ordinal) ? "right" + part["left".Length..]
+        : part;
+
     /// <summary>The body parts of the model with the given arms.</summary>
     public static PartLayout[] ModelWith(ArmVariant arms) => arms == ArmVariant.Slim ? SlimModel : Parts;
 

@@ -3,10 +3,20 @@ using Voxiderm.Engine.UI;
 
 namespace Main.View
 {
-    /// <summary>Six toggles that show or hide the inner body parts; green while shown, red while hidden.</summary>
+    /// <summary>
+    /// Six toggles that show or hide the inner body parts, green while shown, red while hidden; and
+    /// the copies of an arm or a leg onto its twin, as it is or mirrored.
+    /// </summary>
     public sealed class BodyPartsViewer : SceneElement
     {
         public Image head = null!, body = null!, leftArm = null!, rightArm = null!, leftLeg = null!, rightLeg = null!;
+
+        /// <summary>Whether the copies are mirrored.</summary>
+        public bool mirroredCopy { get; private set; }
+        /// <summary>The label of the switch between a copy as it is and a mirrored one, which says which; optional.</summary>
+        public Text? mirroredLabel;
+
+        public const string AsItIs = "Copy: as it is", Mirrored = "Copy: mirrored";
 
         public void Refresh()
         {
@@ -35,6 +45,25 @@ namespace Main.View
             Toggle(part);
             scene.controller.sound.PlayClickSound();
             Refresh();
+        }
+
+        /// <summary>Copies an arm or a leg ("rightArm", "leftLeg", ...) onto its twin, both layers, in one undo step.</summary>
+        public void CopyLimb(string limb)
+        {
+            scene.controller.sound.PlayClickSound();
+            Main.Model.LimbCopy.Copy(scene.view.character.cells, limb, mirroredCopy);
+        }
+
+        public void ToggleMirroredCopy()
+        {
+            scene.controller.sound.PlayClickSound();
+            mirroredCopy = !mirroredCopy;
+            ShowMirroredCopy();
+        }
+
+        private void ShowMirroredCopy()
+        {
+            if (mirroredLabel != null) mirroredLabel.text = mirroredCopy ? Mirrored : AsItIs;
         }
 
         public void ClickButtonOk()

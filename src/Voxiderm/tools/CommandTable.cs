@@ -62,7 +62,7 @@ namespace Main.Controller
         public static readonly Command ViewLeft = new("Left side view", Keypad(KeyCode.Keypad3, "3", ctrl: true));
         public static readonly Command ViewTop = new("Top view", Keypad(KeyCode.Keypad7, "7"));
         public static readonly Command ViewBottom = new("Bottom view", Keypad(KeyCode.Keypad7, "7", ctrl: true));
-        public static readonly Command Body = new("Show or hide body parts", KeyChord.Key(KeyCode.H));
+        public static readonly Command Body = new("Body parts: show or hide them, copy a limb to its twin", KeyChord.Key(KeyCode.H));
         public static readonly Command Clothing = new("Show or hide the clothing layer", KeyChord.Key(KeyCode.C));
         public static readonly Command Arms = new("Slim or classic arms", KeyChord.Key(KeyCode.A));
         public static readonly Command Mirror = new("Mirror painting", KeyChord.Key(KeyCode.M));

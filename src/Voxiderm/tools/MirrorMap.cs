@@ -1,6 +1,7 @@
 using System.Numerics;
 using Main.Model;
 using Main.View;
+using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
 namespace Main.Controller
@@ -66,7 +67,7 @@ namespace Main.Controller
             foreach (var (texel, part, at) in found)
             {
                 var reflected = new Vector3(-at.X, at.Y, at.Z);
-                var (bx, by, bz, twin) = Key(reflected, Twin(part));
+                var (bx, by, bz, twin) = Key(reflected, SkinLayout.TwinOf(part));
                 float best = Tolerance;
                 int match = -1;
                 for (int dx = -1; dx <= 1; dx++)
@@ -87,11 +88,5 @@ namespace Main.Controller
 
         private static (int, int, int, string) Key(Vector3 p, string part) =>
             ((int)MathF.Floor(p.X / Bucket), (int)MathF.Floor(p.Y / Bucket), (int)MathF.Floor(p.Z / Bucket), part);
-
-        /// <summary>The part on the other side: "leftArm" for "rightArm" and back; the head and the body are their own.</summary>
-        private static string Twin(string part) =>
-            part.StartsWith("right", StringComparison.Ordinal) ? "left" + part["right".Length..]
-            : part.StartsWith("left", StringComparison.Ordinal) ? "right" + part["left".Length..]
-            : part;
     }
 }

@@ -76,6 +76,16 @@ public sealed class EditorHarness
         return t;
     }
 
+    /// <summary>A 64x64 image whose every texel has a colour of its own, which tells where it came from: red 4x, green 4y.</summary>
+    public static Texture2D EveryTexelItsOwn()
+    {
+        var image = new Texture2D(64, 64);
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 64; y++)
+                image.SetPixel32(x, y, new Color32((byte)(x * 4), (byte)(y * 4), 128, 255));
+        return image;
+    }
+
     /// <summary>Loads an image as a skin through the editor's import.</summary>
     public void Load(Texture2D image) => Assert.True(character.HandleTexture(image));
 }

@@ -12,12 +12,7 @@ public class ModelLayoutTests
     public void EachTexelOfTheLayoutIsShownByExactlyOneCell()
     {
         var h = new EditorHarness();
-        // Every texel a colour of its own, which tells where it came from.
-        var image = new Texture2D(64, 64);
-        for (int x = 0; x < 64; x++)
-            for (int y = 0; y < 64; y++)
-                image.SetPixel32(x, y, new Color32((byte)(x * 4), (byte)(y * 4), 128, 255));
-        h.Load(image);
+        h.Load(EditorHarness.EveryTexelItsOwn());
         h.Step();
 
         var shown = h.world.FindObjectsOfType<Pixel>(includeInactive: true).Select(p => (p, c: p.GetColor().ToColor32())).ToList();
