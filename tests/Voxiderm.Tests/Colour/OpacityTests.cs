@@ -75,4 +75,25 @@ public class OpacityTests
         Assert.Equal(new Color(paint.r, paint.g, paint.b, 1), inner.GetColor());
         Assert.True(inner.IsRendered);
     }
+
+    // See-through clothing blends over what is drawn before it: every inner part must come first,
+    // also one shown again after the clothing was (from the body-part viewer).
+    [Fact]
+    public void TheClothingIsDrawnAfterEveryInnerPartAfterPartsAreHiddenAndShownAgain()
+    {
+        var h = new EditorHarness();
+        h.Keys("C H");
+        var viewer = h.editor.view.bodyPartsViewer;
+        h.Click(viewer.rightArm);
+        h.Click(viewer.rightArm);
+        h.Click(viewer.body);
+        h.Click(viewer.body);
+        h.Keys("Escape");
+
+        var drawn = h.world.Graphics.Batches.Where(b => b.isActiveAndEnabled).ToList();
+        bool Clothing(MeshBatch b) => b.gameObject.GetComponentInChildren<BodyPart>()!.isClothing;
+        Assert.Equal(12, drawn.Count);
+        int lastInner = drawn.FindLastIndex(b => !Clothing(b)), firstClothing = drawn.FindIndex(Clothing);
+        Assert.True(lastInner < firstClothing, string.Join(", ", drawn.Select(b => b.gameObject.name)));
+    }
 }
