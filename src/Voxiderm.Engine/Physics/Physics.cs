@@ -42,7 +42,12 @@ public abstract class Collider : Component, ITransformListener
         group = null;
     }
 
-    void ITransformListener.OnTransformChanged(Transform origin) => group?.MarkDirty();
+    // A move of the group itself or above it carries the whole group along: its box follows without
+    // asking the members again.
+    void ITransformListener.OnTransformChanged(Transform origin)
+    {
+        if (group != null && origin != group.transform && origin.IsChildOf(group.transform)) group.MarkDirty();
+    }
 
     /// <summary>Distance along the ray to the nearest hit, or null.</summary>
     public abstract float? Intersect(in Ray ray);
@@ -53,13 +58,16 @@ public abstract class Collider : Component, ITransformListener
 
 /// <summary>
 /// Gathers the colliders below its object behind one bounding box, so that a ray that misses the
-/// box skips them all.
+/// box skips them all. The box is taken from the members when one of them moves within the group;
+/// when the group moves as a whole (it or an object above it), the box is carried along instead.
 /// </summary>
 public sealed class ColliderGroup : Component, ITransformListener
 {
     internal readonly List<Collider> members = new();
-    private Vector3 min, max;
-    private bool dirty = true;
+    // The box as the members gave it, and the group's placement then; the box in the world now.
+    private Vector3 takenMin, takenMax, min, max;
+    private Matrix4x4 takenAt;
+    private bool dirty = true, moved;
 
     public int Count => members.Count;
 
@@ -69,26 +77,50 @@ public sealed class ColliderGroup : Component, ITransformListener
     internal void Add(Collider c) { members.Add(c); dirty = true; }
     internal void Remove(Collider c) { members.Remove(c); dirty = true; }
     internal void MarkDirty() => dirty = true;
-    void ITransformListener.OnTransformChanged(Transform origin) => dirty = true;
+    void ITransformListener.OnTransformChanged(Transform origin) => moved = true;
+
+    /// <summary>The box in the world: the members' own, or the one they gave carried along by the group's move since.</summary>
+    private void Refresh()
+    {
+        if (dirty)
+        {
+            takenMin = new Vector3(float.MaxValue);
+            takenMax = new Vector3(float.MinValue);
+            foreach (var c in members)
+            {
+                var (a, b) = c.WorldBounds();
+                takenMin = Vector3.Min(takenMin, a);
+                takenMax = Vector3.Max(takenMax, b);
+            }
+            // A hair of room, so that flat groups keep a thickness.
+            takenMin -= new Vector3(1e-3f);
+            takenMax += new Vector3(1e-3f);
+            takenAt = transform.LocalToWorldMatrix;
+            (min, max) = (takenMin, takenMax);
+            dirty = moved = false;
+        }
+        else if (moved)
+        {
+            // From the world then to the world now, through the group's own space: the box of the carried corners holds the members.
+            if (!Matrix4x4.Invert(takenAt, out var back)) { dirty = true; Refresh(); return; }
+            var carry = back * transform.LocalToWorldMatrix;
+            min = new Vector3(float.MaxValue);
+            max = new Vector3(float.MinValue);
+            for (int k = 0; k < 8; k++)
+            {
+                var corner = new Vector3((k & 1) == 0 ? takenMin.X : takenMax.X, (k & 2) == 0 ? takenMin.Y : takenMax.Y, (k & 4) == 0 ? takenMin.Z : takenMax.Z);
+                var w = Vector3.Transform(corner, carry);
+                min = Vector3.Min(min, w);
+                max = Vector3.Max(max, w);
+            }
+            moved = false;
+        }
+    }
 
     /// <summary>Whether the ray enters the box before <paramref name="maxDistance"/>.</summary>
     internal bool MayHit(in Ray ray, float maxDistance)
     {
-        if (dirty)
-        {
-            min = new Vector3(float.MaxValue);
-            max = new Vector3(float.MinValue);
-            foreach (var c in members)
-            {
-                var (a, b) = c.WorldBounds();
-                min = Vector3.Min(min, a);
-                max = Vector3.Max(max, b);
-            }
-            // A hair of room, so that flat groups keep a thickness.
-            min -= new Vector3(1e-3f);
-            max += new Vector3(1e-3f);
-            dirty = false;
-        }
+        Refresh();
         float t0 = 0, t1 = maxDistance;
         for (int i = 0; i < 3; i++)
         {

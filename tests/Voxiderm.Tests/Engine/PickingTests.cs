@@ -137,6 +137,30 @@ public class PickingTests
         Assert.Equal(1, w.world.Physics.ColliderCount);
     }
 
+    // A limb's joint turns its faces without moving a cell within them: the group's box is carried along.
+    [Fact]
+    public void AGroupTurnedByAnObjectAboveItIsHitWhereItWasTurnedTo()
+    {
+        var w = new TestWorld();
+        var joint = new SceneObject("joint");
+        w.Add(joint);
+        var face = new SceneObject("face", joint.transform);
+        face.AddComponent<ColliderGroup>();
+        var cell = Place<QuadCollider>(w, "cell", 5, face.transform);
+        cell.transform.LocalPosition = new Vector3(3, 0, 5);
+        bool Hit(float x, float y) => w.world.Physics.Raycast(new Ray(new Vector3(x, y, 0), Vector3.UnitZ), out _);
+        Assert.True(Hit(3, 0));
+
+        joint.transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2);
+        Assert.False(Hit(3, 0));
+        Assert.True(Hit(0, 3));
+        joint.transform.LocalPosition = new Vector3(-6, 0, 0);
+        Assert.True(Hit(-6, 3));
+        joint.transform.LocalRotation = Quaternion.Identity;
+        Assert.True(Hit(-3, 0));
+        Assert.False(Hit(0, 3));
+    }
+
     private static Camera MakeCamera(TestWorld w)
     {
         var o = new SceneObject("camera");
