@@ -62,7 +62,7 @@ namespace Main.Controller
         public static readonly Command ViewLeft = new("Left side view", Keypad(KeyCode.Keypad3, "3", ctrl: true));
         public static readonly Command ViewTop = new("Top view", Keypad(KeyCode.Keypad7, "7"));
         public static readonly Command ViewBottom = new("Bottom view", Keypad(KeyCode.Keypad7, "7", ctrl: true));
-        public static readonly Command Body = new("Body parts: show or hide them, copy a limb to its twin", KeyChord.Key(KeyCode.H));
+        public static readonly Command Body = new("Body parts: show, hide, copy a limb", KeyChord.Key(KeyCode.H));
         public static readonly Command Clothing = new("Show or hide the clothing layer", KeyChord.Key(KeyCode.C));
         public static readonly Command Arms = new("Slim or classic arms", KeyChord.Key(KeyCode.A));
         public static readonly Command Mirror = new("Mirror painting", KeyChord.Key(KeyCode.M));
@@ -79,7 +79,7 @@ namespace Main.Controller
         public static readonly Command MoreNoise = new("More noise", KeyChord.Typed(']', "]"));
         public static readonly Command Shading = new("Shaded or flat colours", KeyChord.Key(KeyCode.L));
         public static readonly Command Grid = new("Show or hide the cell grid", KeyChord.Key(KeyCode.K));
-        public static readonly Command Pose = new("Painting pose: arms and legs apart, to paint their inner sides", KeyChord.Key(KeyCode.O));
+        public static readonly Command Pose = new("Painting pose: arms and legs apart", KeyChord.Key(KeyCode.O));
         public static readonly Command Walk = new("Walk preview, until W again or a stroke", KeyChord.Key(KeyCode.W));
         /// <summary>Escape that no open panel took: the phone's back key.</summary>
         public static readonly Command Exit = new("Leave Voxiderm", KeyChord.Key(KeyCode.Escape));
