@@ -140,6 +140,15 @@ public static class ToolsBench
         });
         const long plainBytes = 64 * 64 * 16;
 
+        // Fills through the edit path: a same-colour fill over the whole body (every face of its
+        // inner layer one colour), and a replace over a skin of one colour on every part; each timed
+        // fill turns the cells to the other of two colours, so every cell changes every time.
+        var (fillMs, fillCells) = FillMs(editor, new SameColourFill(() => editor.controller.edits.surface), face.GetPixel(3, 3));
+        var (replaceMs, replaceCells) = FillMs(editor, new ColourReplace(), face.GetPixel(3, 3));
+        // The table of neighbours over the surface, built at the first fill and after the arms change.
+        var surface = editor.controller.edits.surface;
+        double surfaceMs = Timing.MedianMs(() => surface.NeighboursOf(cells, new Texel(0, 0)), 2, 20, between: surface.Invalidate);
+
         Console.WriteLine($"active colliders: {colliders.Count}");
         Console.WriteLine($"painting frame: a whole headless frame with the pencil drawing a line across a face");
         Console.WriteLine($"  (every hook, UI layout and hit test, pick, line; no GPU)  median {frame,8:0.0} µs   (target under 100 µs)");
@@ -151,7 +160,35 @@ public static class ToolsBench
         Console.WriteLine($"history step (a 100-cell record kept)        median {snapshotAndStore,8:0.0} µs   (target under 200 µs)");
         Console.WriteLine($"  whole-skin copy history step               median {plainStep,8:0.0} µs   (ours / copy: {snapshotAndStore / plainStep:0.00}x, target at most 0.3x)");
         Console.WriteLine($"  100 writes in one edit scope, record made  median {scoped,8:0.0} µs");
+        Console.WriteLine($"same-colour fill over the body, {fillCells} cells  median {fillMs * 1000,8:0.0} µs   (target under 1000 µs)");
+        Console.WriteLine($"replace over the whole skin, {replaceCells} cells  median {replaceMs * 1000,8:0.0} µs   (target under 2000 µs)");
+        Console.WriteLine($"  the surface's neighbours found again       median {surfaceMs * 1000,8:0.0} µs   (once, at the first fill after the arms change)");
         Console.WriteLine($"bytes kept for a 100-cell stroke             {strokeBytes,8} B   (target under 4096 B; a whole copy: {plainBytes} B, ratio {strokeBytes / (double)plainBytes:0.000})");
         return 0;
+    }
+
+    /// <summary>The median of one fill from <paramref name="at"/>, found and painted through the edit path, and how many cells it painted.</summary>
+    private static (double ms, int cells) FillMs(EditorScene editor, IStrokeShape shape, Pixel at)
+    {
+        var cells = editor.character.cells;
+        var colours = new[] { new Color(0.2f, 0.4f, 0.6f, 1), new Color(0.6f, 0.4f, 0.2f, 1) };
+        var one = new Color[64, 64];
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 64; y++) one[x, y] = colours[0];
+        cells.Restore(one);
+        var (tx, ty) = SkinCells.TexelOf(at);
+        var hit = new Texel(tx, ty);
+        var texels = new List<Texel>();
+        var ink = new PaintInk();
+        int next = 1;
+        double ms = Timing.MedianMs(() =>
+        {
+            editor.controller.color.currentColor = colours[next];
+            next = 1 - next;
+            texels.Clear();
+            shape.Collect(hit, cells, texels);
+            editor.controller.edits.Apply(texels, ink);
+        }, 20, 400);
+        return (ms, texels.Count);
     }
 }

@@ -13,7 +13,7 @@ public static class HelpScreenBuilder
         screen.SetActive(false);
         var rows = CommandTable.HelpRows;
         // Two columns, so the list fits the window however long it grows.
-        const float ColumnWidth = 540, RowHeight = 28;
+        const float ColumnWidth = 540, RowHeight = 24;
         int perColumn = (rows.Count + 1) / 2;
         float h = 100 + perColumn * RowHeight + 80;
         var card = Ui.Card("Help Card", screen.transform, 2 * ColumnWidth + 40, h);

@@ -11,7 +11,7 @@ public static class TutorialBuilder
     public static IReadOnlyList<(Func<Texture2D> icon, string name, string line)> TutorialTools { get; } = new (Func<Texture2D>, string, string)[]
     {
         Tool(ToolTable.Pencil, "Paints the cells you drag over; Shift darkens, Ctrl lightens."),
-        Tool(ToolTable.Bucket, "Fills one face of a body part with the paint colour."),
+        Tool(ToolTable.Bucket, "Fills one face; with Shift, one colour's joined cells across the faces; with Ctrl, that colour on every part."),
         Tool(ToolTable.Eraser, "See-through on the clothing, opaque white on the inner layer (the game shows a see-through inner texel black)."),
         Tool(ToolTable.Dropper, "Takes the colour of a cell as the paint colour."),
         Tool(ToolTable.Noise, $"Paints the colour a little lighter or darker per cell; {CommandTable.LessNoise.keyLabel} and {CommandTable.MoreNoise.keyLabel} set how much."),

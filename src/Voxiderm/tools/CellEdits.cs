@@ -63,6 +63,8 @@ namespace Main.Controller
         public bool mirror { get; set; }
 
         public readonly MirrorMap mirrorMap = new();
+        /// <summary>Which cells join over the model's surface, for the fills that follow it.</summary>
+        public readonly SurfaceMap surface = new();
         private readonly List<Texel> withMirrors = new();
         private readonly HashSet<Texel> seen = new();
 
@@ -82,8 +84,12 @@ namespace Main.Controller
 
         protected override void Awake() => pickers.Add(new ModelPicker(world, () => layer));
 
-        // The arms' faces change with their shape: the mirrors are found again.
-        protected override void Start() => scene.view.character.cells.LayoutChanged += mirrorMap.Invalidate;
+        // The arms' faces change with their shape: the mirrors and the neighbours are found again.
+        protected override void Start() => scene.view.character.cells.LayoutChanged += () =>
+        {
+            mirrorMap.Invalidate();
+            surface.Invalidate();
+        };
 
         public bool TryPick(Vector2 screenPoint, out Texel texel)
         {

@@ -87,6 +87,8 @@ namespace Main.Controller
         // Gestures that the camera, the pencil and the dialogs' own keys handle, named for the list.
         public static readonly Command OrbitAnyMode = new("Orbit the view in every mode", KeyChord.Gesture("Right-drag"));
         public static readonly Command PanAnyMode = new("Move the view in every mode", KeyChord.Gesture("Middle-drag"), KeyChord.Gesture("Shift+right-drag"));
+        public static readonly Command SameColourFill = new("Fill the joined cells of one colour, across the faces", KeyChord.Gesture("Shift + bucket"));
+        public static readonly Command ReplaceColour = new("Replace a colour on its layer, on every part", KeyChord.Gesture("Ctrl + bucket"));
         public static readonly Command PencilShades = new("Darken / lighten the cells painted over", KeyChord.Gesture("Shift / Ctrl + pencil"));
         public static readonly Command DialogMove = new("Move between a dialog's buttons", KeyChord.Gesture("Tab"), KeyChord.Gesture("Shift+Tab"), KeyChord.Gesture("arrows"));
         public static readonly Command DialogPress = new("Press the chosen button", KeyChord.Gesture("Enter"), KeyChord.Gesture("Space"));
@@ -114,6 +116,8 @@ namespace Main.Controller
             (Layer.keysLabel, "Layer to paint: as drawn, inner, clothing"),
             ($"{LessNoise.keyLabel} / {MoreNoise.keyLabel}", "Less / more noise for the noise brush"),
             Row(PencilShades),
+            Row(SameColourFill),
+            Row(ReplaceColour),
             Row(Body),
             Row(Shading),
             Row(Grid),

@@ -14,6 +14,9 @@ namespace Main.Controller
         /// <summary>The ink chosen for this frame's cells; the pencil's depends on the modifier keys.</summary>
         protected virtual IInk InkNow => ink;
 
+        /// <summary>The shape chosen for this frame's cells; the bucket's depends on the modifier keys.</summary>
+        protected virtual IStrokeShape ShapeNow => shape;
+
         private readonly List<Texel> touched = new();
         protected RootController root = null!;
 
@@ -64,7 +67,7 @@ namespace Main.Controller
             var edits = root.edits;
             if (!edits.TryPick(screenPoint, out var hit)) return;
             touched.Clear();
-            shape.Collect(hit, scene.view.character.cells, touched);
+            ShapeNow.Collect(hit, scene.view.character.cells, touched);
             edits.Apply(touched, InkNow);
         }
     }
@@ -189,10 +192,20 @@ namespace Main.Controller
         }
     }
 
-    /// <summary>Gives the whole face under the held pointer the paint colour.</summary>
+    /// <summary>
+    /// Gives the whole face under the held pointer the paint colour; with Shift, the cells of the
+    /// clicked colour joined to it over its body part's surface; with Ctrl, every cell of that
+    /// colour on its layer.
+    /// </summary>
     public sealed class BucketController() : PaintTool(ToolTable.Bucket, new WholeFace(), new PaintInk())
     {
+        private SameColourFill? sameColour;
+        private readonly ColourReplace replace = new();
+
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
+
+        protected override IStrokeShape ShapeNow =>
+            Input.Control ? replace : Input.Shift ? sameColour ??= new SameColourFill(() => root.edits.surface) : base.ShapeNow;
     }
 
     /// <summary>Clears the cell under the held pointer: white on the inner layer, nothing on the clothing.</summary>

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Main.Controller;
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Tests.Editor;
+
+namespace Voxiderm.Tests.Tools;
+
+/// <summary>The fills that follow the model, lines, brush sizes and the two colours, through the pointer and keys.</summary>
+public class PixelArtToolTests
+{
+    private static readonly Color Paint = new(0.8f, 0.2f, 0.3f, 1);
+    private static readonly Color Ground = Color.FromBytes(40, 90, 160);
+    private static readonly Color Mark = Color.FromBytes(250, 220, 30);
+
+    private static EditorHarness Editor(Action<MasterCanvas> mode)
+    {
+        var h = new EditorHarness();
+        mode(h.editor.view.masterCavas);
+        h.editor.controller.color.UpdateCurrentColor(Paint);
+        h.Step();
+        return h;
+    }
+
+    /// <summary>Texel of image texel (u, v), v counted from the top as the skin file has it.</summary>
+    private static (int x, int y) T(int u, int v) => (u, 63 - v);
+
+    private static Vector2 OnModel(EditorHarness h, (int x, int y) t) => h.ScreenOf(h.character.cells.CellAt(t.x, t.y)!);
+
+    private static HashSet<(int, int)> ChangedSince(EditorHarness h, Color[,] before) =>
+        TextureViewDriver.Changed(before, h.character.CurrentPixelColors());
+
+    /// <summary>Holds <paramref name="modifier"/> (None for none) through a click at <paramref name="at"/>.</summary>
+    private static void ClickWith(EditorHarness h, KeyCode modifier, Vector2 at)
+    {
+        if (modifier != KeyCode.None) h.host.KeyDown(modifier);
+        h.ClickAt(at);
+        if (modifier != KeyCode.None) h.host.KeyUp(modifier);
+        h.Step();
+    }
+
+    // Image texels (u, v from the top) of the marked colour on a skin of one other colour. On the
+    // head, the front's top right corner (14, 8), (15, 8) joins the left side's (16, 8) across the
+    // front's right edge and the top's (15, 7) across its top edge; (16, 7), beside them on the
+    // sheet, lies on the head's bottom. Two cells on the body front; the same corner on the hat.
+    private static readonly (int u, int v)[] Marked =
+    {
+        (14, 8), (15, 8), (16, 8), (15, 7), (16, 7),
+        (21, 22), (22, 22),
+        (46, 8), (47, 8), (48, 8), (47, 7), (48, 7),
+    };
+
+    public static TheoryData<string, KeyCode, bool, (int, int), (int, int)[]> Fills => new()
+    {
+        // what, modifier, on the texture view, the image texel clicked, the image texels that take the paint colour
+        { "one face", KeyCode.LeftShift, false, (21, 22), new[] { (21, 22), (22, 22) } },
+        { "across the face edges", KeyCode.LeftShift, false, (14, 8), new[] { (14, 8), (15, 8), (16, 8), (15, 7) } },
+        { "on the clothing layer", KeyCode.LeftShift, false, (46, 8), new[] { (46, 8), (47, 8), (48, 8), (47, 7) } },
+        { "the same cells on the sheet", KeyCode.LeftShift, true, (16, 8), new[] { (14, 8), (15, 8), (16, 8), (15, 7) } },
+        { "replace on the inner layer", KeyCode.LeftControl, false, (21, 22), new[] { (14, 8), (15, 8), (16, 8), (15, 7), (16, 7), (21, 22), (22, 22) } },
+        { "replace on the clothing", KeyCode.LeftControl, true, (47, 7), new[] { (46, 8), (47, 8), (48, 8), (47, 7), (48, 7) } },
+        { "a face without a modifier", KeyCode.None, false, (21, 22), Enumerable.Range(20, 8).SelectMany(u => Enumerable.Range(20, 12).Select(v => (u, v))).ToArray() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fills))]
+    public void TheBucketFillsWhatItsModifierSaysAsOneStep(string what, KeyCode modifier, bool onSheet, (int u, int v) click, (int, int)[] filled)
+    {
+        var h = Editor(m => m.ClickButtonBucket());
+        var ground = new Color[64, 64];
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 64; y++) ground[x, y] = Ground;
+        foreach (var (u, v) in Marked) ground[u, 63 - v] = Mark;
+        h.character.cells.Restore(ground);
+        bool clothing = click.u >= 32 && click.v < 16;
+        if (clothing) h.editor.controller.edits.SetLayer(PaintLayer.Clothing);
+        if (onSheet) h.ShowTextureView();
+        h.Step();
+        var before = h.character.CurrentPixelColors();
+
+        var at = T(click.u, click.v);
+        ClickWith(h, modifier, onSheet ? h.PointOnView(at.x, at.y) : OnModel(h, at));
+
+        Assert.Equal(filled.Select(p => T(p.Item1, p.Item2)).ToHashSet(), ChangedSince(h, before));
+        Assert.All(filled, p => Assert.Equal(Paint, h.character.cells.Get(p.Item1, 63 - p.Item2)));
+        // One undo takes the whole fill back.
+        h.editor.controller.undoRedo.Undo();
+        Assert.Empty(ChangedSince(h, before));
+    }
+}
