@@ -10,7 +10,7 @@ public static class TutorialBuilder
     /// <summary>The tools and commands the tutorial shows, each with its icon, its name and key, and one line.</summary>
     public static IReadOnlyList<(Func<Texture2D> icon, string name, string line)> TutorialTools { get; } = new (Func<Texture2D>, string, string)[]
     {
-        Tool(ToolTable.Pencil, "Paints the cells you drag over; Shift darkens, Ctrl lightens."),
+        Tool(ToolTable.Pencil, "Paints the cells you drag over; Shift+click draws a line, Ctrl lightens, Ctrl+Shift darkens."),
         Tool(ToolTable.Bucket, "Fills one face; with Shift, one colour's joined cells across the faces; with Ctrl, that colour on every part."),
         Tool(ToolTable.Eraser, "See-through on the clothing, opaque white on the inner layer (the game shows a see-through inner texel black)."),
         Tool(ToolTable.Dropper, "Takes the colour of a cell as the paint colour."),

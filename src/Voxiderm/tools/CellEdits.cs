@@ -11,6 +11,9 @@ namespace Main.Controller
     public interface ITexelPicker
     {
         bool TryPick(Vector2 screenPoint, out Texel texel);
+
+        /// <summary>Whether the view shows the flat sheet, where neighbouring texels may lie on different faces.</summary>
+        bool showsSheet => false;
     }
 
     /// <summary>The texel of the model's cell under a screen point (the nearest ray hit tagged "Pixel" on the layer to paint).</summary>
@@ -91,11 +94,22 @@ namespace Main.Controller
             surface.Invalidate();
         };
 
-        public bool TryPick(Vector2 screenPoint, out Texel texel)
+        /// <summary>The last texel a line-drawing tool painted (on a face), where Shift and a click start a line.</summary>
+        public Texel? lastPainted { get; set; }
+
+        public bool TryPick(Vector2 screenPoint, out Texel texel) => TryPick(screenPoint, out texel, out _);
+
+        /// <summary>The texel under a screen point, and whether the flat sheet answered.</summary>
+        public bool TryPick(Vector2 screenPoint, out Texel texel, out bool onSheet)
         {
             foreach (var picker in pickers)
-                if (picker.TryPick(screenPoint, out texel)) return true;
+                if (picker.TryPick(screenPoint, out texel))
+                {
+                    onSheet = picker.showsSheet;
+                    return true;
+                }
             texel = default;
+            onSheet = false;
             return false;
         }
 

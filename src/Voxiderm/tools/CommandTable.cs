@@ -89,7 +89,8 @@ namespace Main.Controller
         public static readonly Command PanAnyMode = new("Move the view in every mode", KeyChord.Gesture("Middle-drag"), KeyChord.Gesture("Shift+right-drag"));
         public static readonly Command SameColourFill = new("Fill the joined cells of one colour, across the faces", KeyChord.Gesture("Shift + bucket"));
         public static readonly Command ReplaceColour = new("Replace a colour on its layer, on every part", KeyChord.Gesture("Ctrl + bucket"));
-        public static readonly Command PencilShades = new("Darken / lighten the cells painted over", KeyChord.Gesture("Shift / Ctrl + pencil"));
+        public static readonly Command PencilShades = new("Lighten / darken the cells painted over", KeyChord.Gesture("Ctrl / Ctrl+Shift + pencil"));
+        public static readonly Command Line = new("A straight line from the last cell painted (pencil, eraser, noise)", KeyChord.Gesture("Shift+click"));
         public static readonly Command DialogMove = new("Move between a dialog's buttons", KeyChord.Gesture("Tab"), KeyChord.Gesture("Shift+Tab"), KeyChord.Gesture("arrows"));
         public static readonly Command DialogPress = new("Press the chosen button", KeyChord.Gesture("Enter"), KeyChord.Gesture("Space"));
 
@@ -115,6 +116,7 @@ namespace Main.Controller
             Row(Mirror),
             (Layer.keysLabel, "Layer to paint: as drawn, inner, clothing"),
             ($"{LessNoise.keyLabel} / {MoreNoise.keyLabel}", "Less / more noise for the noise brush"),
+            Row(Line),
             Row(PencilShades),
             Row(SameColourFill),
             Row(ReplaceColour),

@@ -62,12 +62,25 @@ namespace Main.Controller
             ActAt(input.mousePosition);
         }
 
+        /// <summary>Whether Shift and a click draw a straight line from the last cell painted (the pencil, the eraser, the noise brush).</summary>
+        protected virtual bool drawsLines => false;
+
         private void ActAt(System.Numerics.Vector2 screenPoint)
         {
             var edits = root.edits;
-            if (!edits.TryPick(screenPoint, out var hit)) return;
+            if (!edits.TryPick(screenPoint, out var hit, out bool onSheet)) return;
+            var cells = scene.view.character.cells;
             touched.Clear();
-            ShapeNow.Collect(hit, scene.view.character.cells, touched);
+            if (drawsLines)
+            {
+                // On the model the line keeps to one face; on the sheet it may cross it anywhere.
+                var input = Input;
+                if (input.GetMouseButtonDown(0) && input.Shift && !input.Control && edits.lastPainted is { } from
+                    && (onSheet || cells.FaceAt(from.x, from.y) == cells.FaceAt(hit.x, hit.y)))
+                    GapLine.Between(from, hit, touched);
+                if (cells.FaceAt(hit.x, hit.y) != null) edits.lastPainted = hit;
+            }
+            ShapeNow.Collect(hit, cells, touched);
             edits.Apply(touched, InkNow);
         }
     }
@@ -208,16 +221,20 @@ namespace Main.Controller
             Input.Control ? replace : Input.Shift ? sameColour ??= new SameColourFill(() => root.edits.surface) : base.ShapeNow;
     }
 
-    /// <summary>Clears the cell under the held pointer: white on the inner layer, nothing on the clothing.</summary>
+    /// <summary>Clears the cell under the held pointer: white on the inner layer, nothing on the clothing; Shift and a click clear a straight line from the last cell painted.</summary>
     public sealed class EraserController() : PaintTool(ToolTable.Eraser, new SingleCell(), new EraseInk())
     {
+        protected override bool drawsLines => true;
+
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
     }
 
-    /// <summary>Paints the cell under the held pointer, and the gap line to it, with the paint colour, its lightness varied at random.</summary>
+    /// <summary>Paints the cell under the held pointer, and the gap line to it, with the paint colour, its lightness varied at random; Shift and a click paint a straight line from the last cell painted.</summary>
     public sealed class NoiseController() : PaintTool(ToolTable.Noise, new GapLine(), new NoiseInk())
     {
         public NoiseInk ink => (NoiseInk)InkNow;
+
+        protected override bool drawsLines => true;
 
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
     }

@@ -8,14 +8,19 @@ namespace Main.Controller
     /// Paints the cell under the held pointer with the paint colour, and fills the cells a fast
     /// movement skipped along a straight line on the same face.
     /// </summary>
-    /// <remarks>With Shift held the pencil darkens each cell's own colour by a step, with Ctrl it lightens it, once per cell per stroke.</remarks>
+    /// <remarks>
+    /// Shift and a click paint a straight line from the last cell painted. With Ctrl held the pencil
+    /// lightens each cell's own colour by a step, with Ctrl and Shift it darkens it, once per cell per stroke.
+    /// </remarks>
     public sealed class PencilController() : PaintTool(ToolTable.Pencil, new GapLine(), new PaintInk())
     {
         private readonly ShadeInk darken = new(-ShadeInk.Step), lighten = new(ShadeInk.Step);
 
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
 
-        protected override IInk InkNow => Input.Shift ? darken : Input.Control ? lighten : base.InkNow;
+        protected override bool drawsLines => true;
+
+        protected override IInk InkNow => !Input.Control ? base.InkNow : Input.Shift ? darken : lighten;
 
         protected override void BeginStroke()
         {
@@ -37,28 +42,44 @@ namespace Main.Controller
         public void Collect(Texel hit, SkinCells cells, List<Texel> into)
         {
             var face = cells.FaceAt(hit.x, hit.y);
-            if (last is { } l && l != hit && face != null && cells.FaceAt(l.x, l.y) == face)
+            if (last is { } l && face != null && cells.FaceAt(l.x, l.y) == face)
             {
-                int di = hit.x - l.x, dj = hit.y - l.y;
-                int steps = Math.Max(Math.Abs(di), Math.Abs(dj));
-                float stepI = di / (float)steps, stepJ = dj / (float)steps;
-                for (int k = 0; k < steps; k++)
-                {
-                    int oi = (int)MathF.Round(stepI * k, MidpointRounding.ToEven);
-                    int oj = (int)MathF.Round(stepJ * k, MidpointRounding.ToEven);
-                    var t = new Texel(l.x + oi, l.y + oj);
-                    if (cells.FaceAt(t.x, t.y) == face) into.Add(t);
-                    else LogMiss(face.Log, l, hit, face, steps, stepI, stepJ, oi, oj);
-                }
+                int from = into.Count;
+                Between(l, hit, into);
+                for (int k = into.Count - 1; k >= from; k--)
+                    if (cells.FaceAt(into[k].x, into[k].y) != face)
+                    {
+                        LogMiss(face.Log, l, hit, face, into[k]);
+                        into.RemoveAt(k);
+                    }
             }
             into.Add(hit);
             last = hit;
         }
 
+        /// <summary>
+        /// The texels of the straight line from <paramref name="from"/> up to <paramref name="to"/>
+        /// (that one left out), in single precision with halves to even.
+        /// </summary>
+        public static void Between(Texel from, Texel to, List<Texel> into)
+        {
+            int di = to.x - from.x, dj = to.y - from.y;
+            int steps = Math.Max(Math.Abs(di), Math.Abs(dj));
+            if (steps == 0) return;
+            float stepI = di / (float)steps, stepJ = dj / (float)steps;
+            for (int k = 0; k < steps; k++)
+                into.Add(new Texel(from.x + (int)MathF.Round(stepI * k, MidpointRounding.ToEven),
+                    from.y + (int)MathF.Round(stepJ * k, MidpointRounding.ToEven)));
+        }
+
         public void EndStroke() => last = null;
 
-        private static void LogMiss(Logger log, Texel last, Texel hit, Main.View.BodyPart face, int steps, float stepI, float stepJ, int oi, int oj)
+        private static void LogMiss(Logger log, Texel last, Texel hit, Main.View.BodyPart face, Texel missed)
         {
+            int di = hit.x - last.x, dj = hit.y - last.y;
+            int steps = Math.Max(Math.Abs(di), Math.Abs(dj));
+            float stepI = di / (float)steps, stepJ = dj / (float)steps;
+            int oi = missed.x - last.x, oj = missed.y - last.y;
             log.Info("Old Pixel: " + (last.x - face.skinX) + "," + (last.y - face.skinY));
             log.Info("New Pixel: " + (hit.x - face.skinX) + "," + (hit.y - face.skinY));
             log.Info("Steps Count: " + steps);

@@ -165,6 +165,8 @@ namespace Main.Controller
     /// </summary>
     public sealed class TextureViewPicker(TextureViewImage image) : ITexelPicker
     {
+        public bool showsSheet => true;
+
         public bool TryPick(Vector2 screenPoint, out Texel texel)
         {
             texel = default;

@@ -146,18 +146,18 @@ public class PaintFeatureTests
     }
 
     [Theory]
-    [InlineData(KeyCode.LeftShift, -1)]
-    [InlineData(KeyCode.LeftControl, 1)]
-    public void ThePencilWithShiftDarkensAndWithCtrlLightensOncePerCellKeepingAlpha(KeyCode key, int direction)
+    [InlineData(new[] { KeyCode.LeftControl, KeyCode.LeftShift }, -1)]
+    [InlineData(new[] { KeyCode.LeftControl }, 1)]
+    public void ThePencilWithCtrlShiftDarkensAndWithCtrlLightensOncePerCellKeepingAlpha(KeyCode[] keys, int direction)
     {
         var h = Editor(m => m.ClickButtonPencil());
         var body = h.Face("body", false, FaceSide.Front);
         var own = new Color(0.4f, 0.5f, 0.6f, 0.75f);
         for (int i = 0; i < 4; i++) body.SetPixelColor(i, 3, own);
-        h.host.KeyDown(key);
+        foreach (var key in keys) h.host.KeyDown(key);
         var cells = Enumerable.Range(0, 4).Select(i => body.GetPixel(i, 3)).ToArray();
         h.Stroke(cells.Concat(cells.Reverse()).ToArray());
-        h.host.KeyUp(key);
+        foreach (var key in keys) h.host.KeyUp(key);
         h.Step();
         Assert.All(cells, c =>
         {

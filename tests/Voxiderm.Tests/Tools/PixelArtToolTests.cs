@@ -87,4 +87,49 @@ public class PixelArtToolTests
         h.editor.controller.undoRedo.Undo();
         Assert.Empty(ChangedSince(h, before));
     }
+
+    private static Action<MasterCanvas> Tool(string tool) => tool switch
+    {
+        "pencil" => m => m.ClickButtonPencil(),
+        "eraser" => m => m.ClickButtonEraser(),
+        _ => m => m.ClickButtonNoise(),
+    };
+
+    /// <summary>A skin of one colour everywhere, so that every tool's change shows.</summary>
+    private static void GroundAll(EditorHarness h)
+    {
+        var ground = new Color[64, 64];
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 64; y++) ground[x, y] = Ground;
+        h.character.cells.Restore(ground);
+        h.Step();
+    }
+
+    public static TheoryData<string, bool, (int, int), (int, int), (int, int)[]> Lines => new()
+    {
+        // tool, on the texture view, the image texel clicked, the one Shift-clicked next, the image texels changed
+        { "pencil", false, (8, 15), (10, 11), new[] { (8, 15), (8, 14), (9, 13), (10, 12), (10, 11) } },
+        { "eraser", false, (8, 15), (10, 11), new[] { (8, 15), (8, 14), (9, 13), (10, 12), (10, 11) } },
+        { "noise", false, (8, 15), (10, 11), new[] { (8, 15), (8, 14), (9, 13), (10, 12), (10, 11) } },
+        // From the body's front to the head's: another face, so no line.
+        { "pencil", false, (21, 22), (10, 11), new[] { (21, 22), (10, 11) } },
+        // On the sheet the line runs from the head's front onto its side.
+        { "pencil", true, (14, 10), (18, 10), new[] { (14, 10), (15, 10), (16, 10), (17, 10), (18, 10) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Lines))]
+    public void ShiftAndAClickDrawAStraightLineFromTheLastCellPainted(string tool, bool onSheet, (int u, int v) first, (int u, int v) then, (int, int)[] changed)
+    {
+        var h = Editor(Tool(tool));
+        GroundAll(h);
+        if (onSheet) h.ShowTextureView();
+        var before = h.character.CurrentPixelColors();
+        Vector2 At((int u, int v) p) => onSheet ? h.PointOnView(p.u, 63 - p.v) : OnModel(h, T(p.u, p.v));
+
+        ClickWith(h, KeyCode.None, At(first));
+        ClickWith(h, KeyCode.LeftShift, At(then));
+
+        Assert.Equal(changed.Select(p => T(p.Item1, p.Item2)).ToHashSet(), ChangedSince(h, before));
+    }
 }
