@@ -131,9 +131,16 @@ public sealed class RaylibHost : IHost, IDisposable
         // A press is when the layout matters: one switched since the last press is read anew.
         if (pressed.Count > 0) layout?.Refresh();
         foreach (var k in pressed)
+        {
             if (CodeOf(k) is not KeyCode.None and var code) s.keysPressed.Add(code);
+            if (MainRowOf(k) is not KeyCode.None and var place) s.keysPressed.Add(place);
+        }
         foreach (var key in PolledKeys)
-            if (Raylib.IsKeyDown(key) && CodeOf(key) is not KeyCode.None and var code) s.keys.Add(code);
+        {
+            if (!Raylib.IsKeyDown(key)) continue;
+            if (CodeOf(key) is not KeyCode.None and var code) s.keys.Add(code);
+            if (MainRowOf(key) is not KeyCode.None and var place) s.keys.Add(place);
+        }
         var typed = new System.Text.StringBuilder();
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
             typed.Append(char.ConvertFromUtf32(ch));
@@ -181,6 +188,10 @@ public sealed class RaylibHost : IHost, IDisposable
         if (layout != null && layout.TryGetCode(key, out var code)) return code;
         return KeyLookup.GetValueOrDefault(key, KeyCode.None);
     }
+
+    /// <summary>A digit key of the main row by its place: raylib names those keys by where they sit, as a US keyboard has them.</summary>
+    private static KeyCode MainRowOf(KeyboardKey key) =>
+        key is >= KeyboardKey.Zero and <= KeyboardKey.Nine ? KeyCode.MainRow0 + (key - KeyboardKey.Zero) : KeyCode.None;
 
     private static readonly (KeyboardKey, KeyCode)[] KeyMap = BuildKeyMap();
     private static readonly Dictionary<KeyboardKey, KeyCode> KeyLookup = KeyMap.ToDictionary(p => p.Item1, p => p.Item2);

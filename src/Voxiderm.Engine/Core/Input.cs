@@ -12,6 +12,8 @@ public enum KeyCode
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     Equals, Minus, KeypadPlus, KeypadMinus, Slash, F1,
     Keypad1, Keypad3, Keypad7,
+    /// <summary>The digit keys of the main row by their place, whatever the layout types there (on a French keyboard "&amp;", "é", ...); the keypad's are not these.</summary>
+    MainRow0, MainRow1, MainRow2, MainRow3, MainRow4, MainRow5, MainRow6, MainRow7, MainRow8, MainRow9,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -28,6 +28,7 @@ public static class ToolbarBuilder
         var bar = Ui.Node("Tool Bar", m.transform, r => r.At(new(0, 0), new(0, 0), new(Margin, BelowCommandBar),
             new(ToolbarWidth, (ToolTable.Modes.Count + 1) * (ToolButtonSize + 12) + 40)));
         Backing(bar);
+        var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         var modes = ToolTable.Modes;
         for (int slot = 0; slot < modes.Count; slot++)
         {
@@ -35,17 +36,18 @@ public static class ToolbarBuilder
             m.BindModeButton(mode, ToolButton(bar.transform, mode.buttonName, mode.icon(), mode.tooltip, slot, () => m.SwitchMode(mode)));
         }
         m.buttonColor = CircleButtonAt(bar.transform, "Button Color", CommandTable.Colour.tooltip, modes.Count, m.ClickButtonColor, extraGap: 28);
-        // The noise brush's amount, just right of its button.
-        float noiseY = 20 + modes.ToList().IndexOf(ToolTable.Noise) * (ToolButtonSize + 12);
-        // On a backing of the toolbar's colour, so that it reads on a light theme as on a dark one.
-        var noiseBacking = Ui.Node("Noise Amount", bar.transform, r => r.At(new(0, 0), new(0, 0), new(ToolbarWidth + 4, noiseY + 16), new(48, 24)));
-        var noiseLook = noiseBacking.AddComponent<Image>();
-        (noiseLook.shape, noiseLook.radius, noiseLook.color, noiseLook.raycastTarget) = (ImageShape.Rounded, 8, Look.Toolbar, false);
-        m.noiseAmount = Ui.Label(noiseBacking.transform, "", Look.SmallSize, TextAnchor.MiddleCenter, r => r.Stretch(), Look.AccentText);
+        // The noise brush's amount, just right of its button; the brush size right of each brush's button (of the amount for the noise brush).
+        m.noiseAmount = SideLabel(bar, "Noise Amount", ToolTable.Noise, 0);
+        foreach (var brush in new[] { ToolTable.Pencil, ToolTable.Eraser, ToolTable.Noise })
+            m.BindBrushSizeLabel(brush, SideLabel(bar, brush.label + " Brush Size", brush, brush == ToolTable.Noise ? 1 : 0));
+        for (int n = 1; n <= CellEdits.MaxBrushSize; n++)
+        {
+            int size = n;
+            shortcuts.Bind(CommandTable.BrushSizes[n - 1], () => c.controller.edits.brushSize = size);
+        }
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
         RecentColourBar.Build(bar, m);
 
-        var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         // In groups, with a small gap after each: menu, files, history, view, visibility, help.
         var commands = new (string name, Texture2D icon, Command command, Action click, bool groupEnds)[]
         {
@@ -129,6 +131,16 @@ public static class ToolbarBuilder
         m.welcomePanel = HiddenPanel(m.transform, "Welcome Panel").GetComponent<RectLayout>()!;
         m.GridPanel = HiddenPanel(m.transform, "Grid Panel");
         // The menu's screens, the exit pop-up and the notice of a missing connection: authoring/MenuScreens.cs.
+    }
+
+    /// <summary>A small label right of a mode's button, the <paramref name="place"/>th from it, on a backing of the toolbar's colour so that it reads on a light theme as on a dark one.</summary>
+    private static Text SideLabel(SceneObject bar, string name, ToolMode mode, int place)
+    {
+        float y = 20 + ToolTable.Modes.ToList().IndexOf(mode) * (ToolButtonSize + 12);
+        var backing = Ui.Node(name, bar.transform, r => r.At(new(0, 0), new(0, 0), new(ToolbarWidth + 4 + place * 52, y + 16), new(48, 24)));
+        var look = backing.AddComponent<Image>();
+        (look.shape, look.radius, look.color, look.raycastTarget) = (ImageShape.Rounded, 8, Look.Toolbar, false);
+        return Ui.Label(backing.transform, "", Look.SmallSize, TextAnchor.MiddleCenter, r => r.Stretch(), Look.AccentText);
     }
 
     internal static void Backing(SceneObject bar)

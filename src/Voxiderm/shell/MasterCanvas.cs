@@ -32,6 +32,10 @@ namespace Main.View
         /// <summary>The noise brush's mode button and the amount shown beside it.</summary>
         public CircleButton buttonNoise => ModeButton(ToolTable.Noise);
         public Text noiseAmount = null!;
+        /// <summary>The brush size beside the pencil, the eraser and the noise brush, shown while that tool is the one active.</summary>
+        private readonly Dictionary<ToolMode, Text> brushSizeLabels = new();
+        public void BindBrushSizeLabel(ToolMode mode, Text label) => brushSizeLabels[mode] = label;
+        public Text BrushSizeLabel(ToolMode mode) => brushSizeLabels[mode];
         /// <summary>The mirror toggle and the layer-to-paint choice on the command bar.</summary>
         public CircleButton buttonMirror = null!, buttonLayer = null!;
         public CircleButton buttonArms = null!;
@@ -344,11 +348,27 @@ namespace Main.View
                 shownNoise = ctrl.noise.ink.amount;
                 noiseAmount.text = $"{shownNoise * 100:0}%";
             }
+            ShowBrushSize();
             ShowGamesState();
             var c = scene.view.character;
             Mark(buttonArms, c.arms.variant == Main.Model.ArmVariant.Slim);
             Mark(buttonBody, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
                 && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));
+        }
+
+        private int shownBrush;
+
+        private void ShowBrushSize()
+        {
+            int size = ctrl.edits.brushSize;
+            foreach (var (mode, label) in brushSizeLabels)
+            {
+                var backing = label.transform.parent!.gameObject;
+                bool active = mode.controller(ctrl).gameObject.activeSelf;
+                if (backing.activeSelf != active) backing.SetActive(active);
+                if (shownBrush != size) label.text = $"{size}×{size}";
+            }
+            shownBrush = size;
         }
 
         private (bool games, bool ad, bool ready, string tip)? shownCorner;

@@ -68,8 +68,18 @@ namespace Main.Controller
         public readonly MirrorMap mirrorMap = new();
         /// <summary>Which cells join over the model's surface, for the fills that follow it.</summary>
         public readonly SurfaceMap surface = new();
-        private readonly List<Texel> withMirrors = new();
+        private readonly List<Texel> withMirrors = new(), brushed = new();
         private readonly HashSet<Texel> seen = new();
+
+        public const int MaxBrushSize = 3;
+
+        /// <summary>The brush's side in cells (1 to <see cref="MaxBrushSize"/>): the pencil, the eraser and the noise brush change a square of this many cells round each one.</summary>
+        public int brushSize
+        {
+            get => brush;
+            set => brush = Math.Clamp(value, 1, MaxBrushSize);
+        }
+        private int brush = 1;
 
         /// <summary>Chooses the layer to paint; the clothing layer is shown when it is chosen while hidden.</summary>
         public void SetLayer(PaintLayer value)
@@ -122,12 +132,18 @@ namespace Main.Controller
         /// one's mirror too; a texel reached twice (its own mirror, or a line crossing the centre)
         /// is changed once. The frame's changes are one edit of the cells.
         /// </summary>
-        public void Apply(IReadOnlyList<Texel> texels, IInk ink)
+        /// <remarks>
+        /// With <paramref name="withBrush"/>, each texel first grows to the brush's square: on the
+        /// model it keeps to the texel's face, on the sheet (<paramref name="onSheet"/>) to the faces
+        /// of its layer; the mirrors are those of every cell of the brush.
+        /// </remarks>
+        public void Apply(IReadOnlyList<Texel> texels, IInk ink, bool withBrush = false, bool onSheet = false)
         {
             var root = scene.controller;
             var character = scene.view.character;
             var cells = character.cells;
             using var scope = cells.Begin(EditReason.Paint);
+            if (withBrush && brush > 1) texels = Brushed(cells, texels, onSheet);
             if (mirror)
             {
                 withMirrors.Clear();
@@ -140,6 +156,28 @@ namespace Main.Controller
                 texels = withMirrors;
             }
             for (int k = 0; k < texels.Count; k++) ink.Apply(root, cells, texels[k]);
+        }
+
+        private List<Texel> Brushed(SkinCells cells, IReadOnlyList<Texel> texels, bool onSheet)
+        {
+            brushed.Clear();
+            seen.Clear();
+            // A square of the brush's side round each texel: an even side reaches a cell further right and up.
+            int low = -(brush - 1) / 2, high = brush / 2;
+            foreach (var t in texels)
+            {
+                var face = cells.FaceAt(t.x, t.y);
+                if (face == null) continue;
+                for (int dx = low; dx <= high; dx++)
+                    for (int dy = low; dy <= high; dy++)
+                    {
+                        var b = new Texel(t.x + dx, t.y + dy);
+                        var at = cells.FaceAt(b.x, b.y);
+                        bool keeps = onSheet ? at != null && at.isClothing == face.isClothing : at == face;
+                        if (keeps && seen.Add(b)) brushed.Add(b);
+                    }
+            }
+            return brushed;
         }
     }
 }

@@ -77,6 +77,9 @@ namespace Main.Controller
 
         public static readonly Command LessNoise = new("Less noise", KeyChord.Typed('[', "["));
         public static readonly Command MoreNoise = new("More noise", KeyChord.Typed(']', "]"));
+        /// <summary>The brush sizes 1, 2 and 3, on the main row's digit keys by their place, whatever the layout types there.</summary>
+        public static readonly Command[] BrushSizes = Enumerable.Range(1, CellEdits.MaxBrushSize)
+            .Select(n => new Command($"Brush size {n}", new KeyChord($"{n}", [KeyCode.MainRow0 + n]))).ToArray();
         public static readonly Command Shading = new("Shaded or flat colours", KeyChord.Key(KeyCode.L));
         public static readonly Command Grid = new("Show or hide the cell grid", KeyChord.Key(KeyCode.K));
         public static readonly Command Pose = new("Painting pose: arms and legs apart", KeyChord.Key(KeyCode.O));
@@ -116,6 +119,7 @@ namespace Main.Controller
             Row(Mirror),
             (Layer.keysLabel, "Layer to paint: as drawn, inner, clothing"),
             ($"{LessNoise.keyLabel} / {MoreNoise.keyLabel}", "Less / more noise for the noise brush"),
+            (string.Join(" / ", BrushSizes.Select(b => b.keyLabel)), "Brush size of the pencil, eraser and noise brush, in cells"),
             Row(Line),
             Row(PencilShades),
             Row(SameColourFill),

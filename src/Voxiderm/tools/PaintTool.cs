@@ -62,8 +62,11 @@ namespace Main.Controller
             ActAt(input.mousePosition);
         }
 
-        /// <summary>Whether Shift and a click draw a straight line from the last cell painted (the pencil, the eraser, the noise brush).</summary>
-        protected virtual bool drawsLines => false;
+        /// <summary>
+        /// The pencil, the eraser and the noise brush: the brush size applies to their cells, and Shift
+        /// and a click draw a straight line from the last cell painted.
+        /// </summary>
+        protected virtual bool isBrush => false;
 
         private void ActAt(System.Numerics.Vector2 screenPoint)
         {
@@ -71,7 +74,7 @@ namespace Main.Controller
             if (!edits.TryPick(screenPoint, out var hit, out bool onSheet)) return;
             var cells = scene.view.character.cells;
             touched.Clear();
-            if (drawsLines)
+            if (isBrush)
             {
                 // On the model the line keeps to one face; on the sheet it may cross it anywhere.
                 var input = Input;
@@ -81,7 +84,7 @@ namespace Main.Controller
                 if (cells.FaceAt(hit.x, hit.y) != null) edits.lastPainted = hit;
             }
             ShapeNow.Collect(hit, cells, touched);
-            edits.Apply(touched, InkNow);
+            edits.Apply(touched, InkNow, isBrush, onSheet);
         }
     }
 
@@ -224,7 +227,7 @@ namespace Main.Controller
     /// <summary>Clears the cell under the held pointer: white on the inner layer, nothing on the clothing; Shift and a click clear a straight line from the last cell painted.</summary>
     public sealed class EraserController() : PaintTool(ToolTable.Eraser, new SingleCell(), new EraseInk())
     {
-        protected override bool drawsLines => true;
+        protected override bool isBrush => true;
 
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
     }
@@ -234,7 +237,7 @@ namespace Main.Controller
     {
         public NoiseInk ink => (NoiseInk)InkNow;
 
-        protected override bool drawsLines => true;
+        protected override bool isBrush => true;
 
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
     }

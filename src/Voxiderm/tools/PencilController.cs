@@ -18,7 +18,7 @@ namespace Main.Controller
 
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
 
-        protected override bool drawsLines => true;
+        protected override bool isBrush => true;
 
         protected override IInk InkNow => !Input.Control ? base.InkNow : Input.Shift ? darken : lighten;
 

@@ -132,4 +132,43 @@ public class PixelArtToolTests
 
         Assert.Equal(changed.Select(p => T(p.Item1, p.Item2)).ToHashSet(), ChangedSince(h, before));
     }
+
+    private static (int, int)[] Square(int u0, int u1, int v0, int v1) =>
+        Enumerable.Range(u0, u1 - u0 + 1).SelectMany(u => Enumerable.Range(v0, v1 - v0 + 1).Select(v => (u, v))).ToArray();
+
+    public static TheoryData<string, KeyCode, bool, bool, (int, int), (int, int)[]> Brushes => new()
+    {
+        // tool, size key, mirroring, on the texture view, the image texel clicked, the image texels changed
+        // 2: the cell and those right of it and above it, and their mirrors on the body's front.
+        { "pencil", KeyCode.MainRow2, true, false, (22, 25), Square(22, 25, 24, 25) },
+        // 3 at the head front's corner keeps to the face, mirrored at the other corner.
+        { "eraser", KeyCode.MainRow3, true, false, (8, 15), Square(8, 9, 14, 15).Concat(Square(14, 15, 14, 15)).ToArray() },
+        { "noise", KeyCode.MainRow3, true, false, (8, 15), Square(8, 9, 14, 15).Concat(Square(14, 15, 14, 15)).ToArray() },
+        // On the sheet it crosses the faces of its layer, not onto the hat beside the head's back.
+        { "pencil", KeyCode.MainRow3, false, true, (31, 10), Square(30, 31, 9, 11) },
+        // 1 after 3: a single cell again.
+        { "pencil", KeyCode.MainRow1, false, false, (22, 25), new[] { (22, 25) } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Brushes))]
+    public void TheBrushSizeKeyGivesASquareOfCellsMirroredOnTheLayerPainted(string tool, KeyCode size, bool mirror, bool onSheet, (int u, int v) click, (int, int)[] changed)
+    {
+        var h = Editor(Tool(tool));
+        GroundAll(h);
+        if (mirror) h.editor.view.masterCavas.ClickButtonMirror();
+        if (onSheet) h.ShowTextureView();
+        h.host.Tap(KeyCode.MainRow3);
+        h.Step();
+        h.host.Tap(size);
+        h.Step();
+        int n = size - KeyCode.MainRow0;
+        Assert.Equal($"{n}×{n}", h.editor.view.masterCavas.BrushSizeLabel(ToolTable.Active(h.editor.controller)!).text);
+        var before = h.character.CurrentPixelColors();
+        var at = T(click.u, click.v);
+
+        ClickWith(h, KeyCode.None, onSheet ? h.PointOnView(at.x, at.y) : OnModel(h, at));
+
+        Assert.Equal(changed.Select(p => T(p.Item1, p.Item2)).ToHashSet(), ChangedSince(h, before));
+    }
 }
