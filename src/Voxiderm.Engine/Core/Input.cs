@@ -56,6 +56,7 @@ public sealed class Input
     // so that a quick chord whose keys straddle two frames still reads as one.
     public bool Control => Touched(KeyCode.LeftControl) || Touched(KeyCode.RightControl);
     public bool Shift => Touched(KeyCode.LeftShift) || Touched(KeyCode.RightShift);
+    public bool Alt => Touched(KeyCode.LeftAlt) || Touched(KeyCode.RightAlt);
     private bool Touched(KeyCode k) => GetKey(k) || GetKeyDown(k) || GetKeyUp(k);
 
     /// <summary>

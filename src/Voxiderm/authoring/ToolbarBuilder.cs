@@ -36,6 +36,8 @@ public static class ToolbarBuilder
             m.BindModeButton(mode, ToolButton(bar.transform, mode.buttonName, mode.icon(), mode.tooltip, slot, () => m.SwitchMode(mode)));
         }
         m.buttonColor = CircleButtonAt(bar.transform, "Button Color", CommandTable.Colour.tooltip, modes.Count, m.ClickButtonColor, extraGap: 28);
+        m.secondColor = SecondColour(m.buttonColor, c.controller.color.SwapColors);
+        shortcuts.Bind(CommandTable.SwapColours, c.controller.color.SwapColors);
         // The noise brush's amount, just right of its button; the brush size right of each brush's button (of the amount for the noise brush).
         m.noiseAmount = SideLabel(bar, "Noise Amount", ToolTable.Noise, 0);
         foreach (var brush in new[] { ToolTable.Pencil, ToolTable.Eraser, ToolTable.Noise })
@@ -141,6 +143,26 @@ public static class ToolbarBuilder
         var look = backing.AddComponent<Image>();
         (look.shape, look.radius, look.color, look.raycastTarget) = (ImageShape.Rounded, 8, Look.Toolbar, false);
         return Ui.Label(backing.transform, "", Look.SmallSize, TextAnchor.MiddleCenter, r => r.Stretch(), Look.AccentText);
+    }
+
+    /// <summary>
+    /// The second colour: a small swatch at the bottom right of the colour button, drawn under its
+    /// face; a click swaps the two colours.
+    /// </summary>
+    private static Image SecondColour(CircleButton colourButton, Action swap)
+    {
+        var holder = colourButton.transform.parent!;
+        var ring = Ui.Node("Second Colour", holder, r => r.At(new(0, 0), new(0, 0), new(ToolButtonSize - 18, ToolButtonSize - 20), new(24, 24)));
+        // The button's ring and face go after it: drawn over it.
+        foreach (var above in holder.Children.Where(t => t != ring.transform).ToArray()) above.SetAsLastSibling();
+        var ringImage = ring.AddComponent<Image>();
+        (ringImage.shape, ringImage.color) = (ImageShape.Circle, Look.Ring);
+        var button = ring.AddComponent<Button>();
+        button.tooltip = $"{CommandTable.SwapColours.label} ({CommandTable.SwapColours.keyLabel})";
+        button.AddListener(swap);
+        var swatch = Ui.Node("Second Colour Swatch", ring.transform, r => r.Stretch(3, 3, 3, 3)).AddComponent<Image>();
+        (swatch.shape, swatch.color, swatch.raycastTarget) = (ImageShape.Circle, Color.White, false);
+        return swatch;
     }
 
     internal static void Backing(SceneObject bar)

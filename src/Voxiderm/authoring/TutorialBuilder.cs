@@ -31,7 +31,8 @@ public static class TutorialBuilder
     public static string TutorialShortcuts =>
         $"{CommandTable.New.keyLabel} a new skin  ·  {CommandTable.Open.keyLabel} open  ·  {CommandTable.Save.keyLabel} save  ·  {CommandTable.SaveAs.keyLabel} save as  ·  {CommandTable.Export.keyLabel} export  ·  "
         + $"{CommandTable.ZoomIn.keyLabel} and {CommandTable.ZoomOut.keyLabel} or the wheel zoom\n"
-        + $"{string.Join(" ", CommandTable.BrushSizes.Select(b => b.keyLabel))} brush size  ·  {CommandTable.Home.keyLabel} the start view  ·  {CommandTable.Arms.keyLabel} slim or classic arms  ·  {CommandTable.Shading.keyLabel} shaded or flat  ·  "
+        + $"{string.Join(" ", CommandTable.BrushSizes.Select(b => b.keyLabel))} brush size  ·  {CommandTable.SwapColours.keyLabel} swaps the two colours  ·  {CommandTable.PickWithAlt.keyLabel} picks a colour\n"
+        + $"{CommandTable.Home.keyLabel} the start view  ·  {CommandTable.Arms.keyLabel} slim or classic arms  ·  {CommandTable.Shading.keyLabel} shaded or flat  ·  "
         + $"{CommandTable.Grid.keyLabel} the cell grid  ·  {CommandTable.Help.keyLabel} every shortcut  ·  {CommandTable.Exit.keyLabel} closes a panel, or with none open asks whether to leave";
 
     public static SceneObject Build(SceneContext c)

@@ -12,6 +12,8 @@ namespace Main.Controller
     public sealed class ColorController : SceneElement
     {
         public Color currentColor;
+        /// <summary>The second colour, shown under the paint colour on the colour button; a swap makes it the paint colour.</summary>
+        public Color secondColor { get; private set; } = Color.White;
         private RecentColorList? recent;
 
         /// <summary>Raised when the recent colours changed.</summary>
@@ -33,6 +35,15 @@ namespace Main.Controller
         /// </summary>
         public Color PaintFor(bool clothing) =>
             clothing ? currentColor : new Color(currentColor.r, currentColor.g, currentColor.b, 1f);
+
+        /// <summary>The X key and a click on the second colour: it becomes the paint colour, and the paint colour the second one.</summary>
+        public void SwapColors()
+        {
+            var second = secondColor;
+            secondColor = currentColor;
+            scene.view.masterCavas.UpdateSecondColor(secondColor);
+            ChooseColor(second);
+        }
 
         /// <summary>Paints with <paramref name="color"/> from now on, and the colour picker shows it.</summary>
         public void ChooseColor(Color color)

@@ -443,5 +443,10 @@ namespace Main.View
 
         /// <summary>Tints the colour button's face (not its ring) with the paint colour, alpha included.</summary>
         public void UpdateButtonColor(Color color) => buttonColor.gameObject.GetComponent<Image>()!.color = color;
+
+        /// <summary>The second colour's swatch, under the colour button's face.</summary>
+        public Image secondColor = null!;
+
+        public void UpdateSecondColor(Color color) => secondColor.color = color;
     }
 }

@@ -74,6 +74,7 @@ namespace Main.Controller
         public static readonly Command Games = new("More games");
         public static readonly Command Ad = new("Watch an ad: it keeps Voxiderm free");
         public static readonly Command Colour = new("Paint colour");
+        public static readonly Command SwapColours = new("Swap the paint colour and the second colour", KeyChord.Key(KeyCode.X));
 
         public static readonly Command LessNoise = new("Less noise", KeyChord.Typed('[', "["));
         public static readonly Command MoreNoise = new("More noise", KeyChord.Typed(']', "]"));
@@ -92,6 +93,7 @@ namespace Main.Controller
         public static readonly Command PanAnyMode = new("Move the view in every mode", KeyChord.Gesture("Middle-drag"), KeyChord.Gesture("Shift+right-drag"));
         public static readonly Command SameColourFill = new("Fill the joined cells of one colour, across the faces", KeyChord.Gesture("Shift + bucket"));
         public static readonly Command ReplaceColour = new("Replace a colour on its layer, on every part", KeyChord.Gesture("Ctrl + bucket"));
+        public static readonly Command PickWithAlt = new("Pick the colour under the pointer, keeping the tool", KeyChord.Gesture("Alt+click"));
         public static readonly Command PencilShades = new("Lighten / darken the cells painted over", KeyChord.Gesture("Ctrl / Ctrl+Shift + pencil"));
         public static readonly Command Line = new("A straight line from the last cell painted (pencil, eraser, noise)", KeyChord.Gesture("Shift+click"));
         public static readonly Command DialogMove = new("Move between a dialog's buttons", KeyChord.Gesture("Tab"), KeyChord.Gesture("Shift+Tab"), KeyChord.Gesture("arrows"));
@@ -121,6 +123,8 @@ namespace Main.Controller
             ($"{LessNoise.keyLabel} / {MoreNoise.keyLabel}", "Less / more noise for the noise brush"),
             (string.Join(" / ", BrushSizes.Select(b => b.keyLabel)), "Brush size of the pencil, eraser and noise brush, in cells"),
             Row(Line),
+            Row(SwapColours),
+            Row(PickWithAlt),
             Row(PencilShades),
             Row(SameColourFill),
             Row(ReplaceColour),

@@ -18,6 +18,7 @@ namespace Main.Controller
         protected virtual IStrokeShape ShapeNow => shape;
 
         private readonly List<Texel> touched = new();
+        private static readonly SampleInk pick = new();
         protected RootController root = null!;
 
         public ToolMode toolMode => mode;
@@ -73,6 +74,12 @@ namespace Main.Controller
             var edits = root.edits;
             if (!edits.TryPick(screenPoint, out var hit, out bool onSheet)) return;
             var cells = scene.view.character.cells;
+            // Alt picks the colour under the pointer, as the dropper does, and the tool stays.
+            if (Input.Alt)
+            {
+                pick.Apply(root, cells, hit);
+                return;
+            }
             touched.Clear();
             if (isBrush)
             {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Main.Controller;
 using Main.View;
+using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Tests.Editor;
 
@@ -170,5 +171,58 @@ public class PixelArtToolTests
         ClickWith(h, KeyCode.None, onSheet ? h.PointOnView(at.x, at.y) : OnModel(h, at));
 
         Assert.Equal(changed.Select(p => T(p.Item1, p.Item2)).ToHashSet(), ChangedSince(h, before));
+    }
+
+    [Fact]
+    public void XAndAClickOnTheSecondColourSwapTheTwoColours()
+    {
+        var h = Editor(m => m.ClickButtonPencil());
+        var m = h.editor.view.masterCavas;
+        var colour = h.editor.controller.color;
+        var face = m.buttonColor.gameObject.GetComponent<Voxiderm.Engine.UI.Image>()!;
+        Assert.Equal(Color.White, m.secondColor.color);
+
+        h.host.Tap(KeyCode.X);
+        h.Step();
+        Assert.Equal((Color.White, Paint), (colour.currentColor, colour.secondColor));
+        Assert.Equal((Color.White, Paint), (face.color, m.secondColor.color));
+        Assert.Equal(Color.White, h.editor.view.colorPickerNew.currentColor);
+
+        // A click on the part of the second colour that shows beside the button's face.
+        var r = m.secondColor.transform.parent!.gameObject.GetComponent<Voxiderm.Engine.UI.RectLayout>()!.screenRect;
+        h.ClickAt(new Vector2(r.x + 0.85f * r.width, r.y + 0.85f * r.height));
+        Assert.Equal((Paint, Color.White), (colour.currentColor, colour.secondColor));
+        Assert.False(h.editor.view.colorPickerNew.gameObject.activeSelf);
+
+        // The second colour is what the pencil paints after a swap.
+        h.host.Tap(KeyCode.X);
+        h.Step();
+        var cell = h.Cell("body", FaceSide.Front, 2, 2);
+        h.Stroke(cell);
+        Assert.Equal(Color.White, cell.GetColor());
+    }
+
+    [Theory]
+    [InlineData("pencil")]
+    [InlineData("bucket")]
+    [InlineData("eraser")]
+    [InlineData("noise")]
+    public void AltAndAClickPickTheColourUnderThePointerAndKeepTheTool(string tool)
+    {
+        var h = Editor(tool == "bucket" ? m => m.ClickButtonBucket() : Tool(tool));
+        GroundAll(h);
+        var mark = T(21, 22);
+        h.character.cells.Set(mark.x, mark.y, Mark);
+        var active = ToolTable.Active(h.editor.controller);
+        var before = h.character.CurrentPixelColors();
+
+        ClickWith(h, KeyCode.LeftAlt, OnModel(h, mark));
+
+        Assert.Equal(Mark, h.editor.controller.color.currentColor);
+        Assert.Equal(active, ToolTable.Active(h.editor.controller));
+        Assert.Empty(ChangedSince(h, before));
+        // Without Alt the tool acts again, with the colour picked.
+        ClickWith(h, KeyCode.None, OnModel(h, T(22, 22)));
+        Assert.NotEmpty(ChangedSince(h, before));
     }
 }

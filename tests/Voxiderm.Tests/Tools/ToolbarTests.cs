@@ -97,7 +97,8 @@ public class ToolbarTests
         foreach (var b in buttons)
         {
             Assert.False(string.IsNullOrWhiteSpace(b.tooltip), b.gameObject.name);
-            if (b.gameObject.name != "Button Color")
+            // The colour swatches show their colour instead of an icon.
+            if (b.gameObject.name is not ("Button Color" or "Second Colour"))
                 Assert.NotNull(b.gameObject.GetComponentsInChildren<Image>().FirstOrDefault(i => i.sprite != null));
         }
     }
