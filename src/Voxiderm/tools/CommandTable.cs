@@ -95,7 +95,7 @@ namespace Main.Controller
         public static readonly Command ReplaceColour = new("Replace a colour on its layer, on every part", KeyChord.Gesture("Ctrl + bucket"));
         public static readonly Command PickWithAlt = new("Pick the colour under the pointer, keeping the tool", KeyChord.Gesture("Alt+click"));
         public static readonly Command PencilShades = new("Lighten / darken the cells painted over", KeyChord.Gesture("Ctrl / Ctrl+Shift + pencil"));
-        public static readonly Command Line = new("A straight line from the last cell painted (pencil, eraser, noise)", KeyChord.Gesture("Shift+click"));
+        public static readonly Command Line = new("Straight line from the last cell painted", KeyChord.Gesture("Shift+click"));
         public static readonly Command DialogMove = new("Move between a dialog's buttons", KeyChord.Gesture("Tab"), KeyChord.Gesture("Shift+Tab"), KeyChord.Gesture("arrows"));
         public static readonly Command DialogPress = new("Press the chosen button", KeyChord.Gesture("Enter"), KeyChord.Gesture("Space"));
 
@@ -121,7 +121,7 @@ namespace Main.Controller
             Row(Mirror),
             (Layer.keysLabel, "Layer to paint: as drawn, inner, clothing"),
             ($"{LessNoise.keyLabel} / {MoreNoise.keyLabel}", "Less / more noise for the noise brush"),
-            (string.Join(" / ", BrushSizes.Select(b => b.keyLabel)), "Brush size of the pencil, eraser and noise brush, in cells"),
+            (string.Join(" / ", BrushSizes.Select(b => b.keyLabel)), "Brush size in cells: pencil, eraser, noise"),
             Row(Line),
             Row(SwapColours),
             Row(PickWithAlt),
