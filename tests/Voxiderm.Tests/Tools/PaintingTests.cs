@@ -11,14 +11,7 @@ public class PaintingTests
 {
     private static readonly Color Paint = new(1, 0, 0, 1);
 
-    private static EditorHarness Editor(Action<MasterCanvas> mode)
-    {
-        var h = new EditorHarness();
-        mode(h.editor.view.masterCavas);
-        h.editor.controller.color.UpdateCurrentColor(Paint);
-        h.Step();
-        return h;
-    }
+    private static EditorHarness Editor(Action<MasterCanvas> mode) => ToolHarness.EditorWith(mode, Paint);
 
     private static EditorHarness Pencil() => Editor(m => m.ClickButtonPencil());
 

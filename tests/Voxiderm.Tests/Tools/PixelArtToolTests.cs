@@ -14,14 +14,7 @@ public class PixelArtToolTests
     private static readonly Color Ground = Color.FromBytes(40, 90, 160);
     private static readonly Color Mark = Color.FromBytes(250, 220, 30);
 
-    private static EditorHarness Editor(Action<MasterCanvas> mode)
-    {
-        var h = new EditorHarness();
-        mode(h.editor.view.masterCavas);
-        h.editor.controller.color.UpdateCurrentColor(Paint);
-        h.Step();
-        return h;
-    }
+    private static EditorHarness Editor(Action<MasterCanvas> mode) => ToolHarness.EditorWith(mode, Paint);
 
     /// <summary>Texel of image texel (u, v), v counted from the top as the skin file has it.</summary>
     private static (int x, int y) T(int u, int v) => (u, 63 - v);

@@ -9,6 +9,16 @@ namespace Voxiderm.Tests.Tools;
 /// <summary>Painting on the real editor the way a user does: pointer on a cell's screen point, press, move, release.</summary>
 public static class ToolHarness
 {
+    /// <summary>A new editor with a tool chosen through its button and <paramref name="paint"/> as the paint colour, a frame run.</summary>
+    public static EditorHarness EditorWith(Action<MasterCanvas> mode, Color paint)
+    {
+        var h = new EditorHarness();
+        mode(h.editor.view.masterCavas);
+        h.editor.controller.color.UpdateCurrentColor(paint);
+        h.Step();
+        return h;
+    }
+
     /// <summary>The screen point of a cell's centre through the main camera.</summary>
     public static Vector2 ScreenOf(this EditorHarness h, Pixel cell)
     {
