@@ -82,6 +82,25 @@ public class PixelArtToolTests
         Assert.Empty(ChangedSince(h, before));
     }
 
+    [Fact]
+    public void InThePaintingPoseTheFillStillFollowsTheLimbAcrossItsFaces()
+    {
+        var h = Editor(m => m.ClickButtonBucket());
+        GroundAll(h);
+        // The right arm's front (44, 25) and (45, 25), and across its outer edge the outer side's (43, 25); (40, 25) lies apart on that side.
+        foreach (var (u, v) in new[] { (43, 25), (44, 25), (45, 25), (40, 25) }) h.character.cells.Set(u, 63 - v, Mark);
+        h.host.Tap(KeyCode.O);
+        h.Step();
+        Assert.True(h.editor.controller.pose.painting);
+        h.ShowTextureView();
+        var before = h.character.CurrentPixelColors();
+
+        var at = T(45, 25);
+        ClickWith(h, KeyCode.LeftShift, h.PointOnView(at.x, at.y));
+
+        Assert.Equal(new[] { (43, 25), (44, 25), (45, 25) }.Select(p => T(p.Item1, p.Item2)).ToHashSet(), ChangedSince(h, before));
+    }
+
     private static Action<MasterCanvas> Tool(string tool) => tool switch
     {
         "pencil" => m => m.ClickButtonPencil(),
