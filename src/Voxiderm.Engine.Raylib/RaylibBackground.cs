@@ -34,7 +34,7 @@ public sealed unsafe partial class RaylibRenderer
             {
                 // One painting at a time: a window dragged to new sizes does not start one a frame.
                 if (backgroundPainting is not { } running || running.texels.IsCompleted)
-                    backgroundPainting = (material, w, h, Task.Run(() => material.PaintTexels(w, h, topRowFirst: true)));
+                    backgroundPainting = (material, w, h, PaintLater(material, w, h));
                 material = backgroundShown;
             }
         }
@@ -43,6 +43,10 @@ public sealed unsafe partial class RaylibRenderer
             new Rectangle(0, 0, w, h), Vector2.Zero, 0, Raylib_cs.Color.White);
         backgroundShown = material;
     }
+
+    // The painting is handed its material, not the variable the frame goes on to point at the one shown.
+    private static Task<Color32[]> PaintLater(BackgroundMaterial material, int w, int h) =>
+        Task.Run(() => material.PaintTexels(w, h, topRowFirst: true));
 
     /// <summary>Uploads the painting of <paramref name="material"/> at this size when it is ready; false while it is not (or none is under way).</summary>
     private bool TakePainted(BackgroundMaterial material, int w, int h)

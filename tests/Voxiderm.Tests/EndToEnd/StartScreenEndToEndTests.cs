@@ -1,5 +1,7 @@
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+using Voxiderm.Tests.Editor;
 
 namespace Voxiderm.Tests.EndToEnd;
 
@@ -90,5 +92,39 @@ public sealed class StartScreenEndToEndTests(Display display) : IClassFixture<Di
             for (int x = x0; x < x0 + 60; x++)
                 for (int y = y0; y < y0 + 60; y++)
                     Assert.Equal(expected.GetPixel32(x, y), shot.GetPixel32(x, y));
+    }
+
+    [SkippableFact]
+    public void AThemeChosenInTheChooserIsPaintedBehindTheModel()
+    {
+        using var app = RunningApp.Shown(display, dir);
+        // Where the editor lays out the theme button and a patterned theme's swatch, in a window of this size.
+        var layout = new EditorHarness();
+        var master = layout.editor.view.masterCavas;
+        var button = master.buttonTheme.gameObject.GetComponent<RectLayout>()!.screenRect.center;
+        master.selectThemePanel!.SetActive(true);
+        layout.Step();
+        const int ocean = 4;
+        var swatch = master.selectThemePanel.GetComponent<ThemePanel>()!.swatches.Single(s => s.index == ocean);
+        var swatchAt = swatch.gameObject.GetComponent<RectLayout>()!.screenRect.center;
+        Assert.NotEqual(ocean, ThemeManager.DefaultThemeIndex);
+
+        var before = app.Shot();
+        app.Xdotool("mousemove", "--window", app.window, $"{button.X:0}", $"{button.Y:0}", "click", "1");
+        var open = app.WaitForScreen(s => s[(int)swatchAt.X, (int)swatchAt.Y] != before[(int)swatchAt.X, (int)swatchAt.Y], "the theme chooser");
+        app.Xdotool("mousemove", "--window", app.window, $"{swatchAt.X:0}", $"{swatchAt.Y:0}", "click", "1");
+        app.WaitForScreen(s => s.Differs(open, 1100, 300, 1160, 360), "another background behind the chooser");
+        app.Key("Escape");
+
+        // Away from the model and the toolbars, once the chooser (which dims the window) is closed: the chosen theme's picture, pixel for pixel.
+        var expected = Themes.Looks[ocean].Paint(before.width, before.height);
+        bool Painted(RunningApp.Screen s)
+        {
+            for (int x = 1100; x < 1160; x++)
+                for (int y = 300; y < 360; y++)
+                    if (s[x, y] != expected.GetPixel32(x, expected.height - 1 - y)) return false;
+            return true;
+        }
+        app.WaitForScreen(Painted, $"the {Themes.Looks[ocean].name} background");
     }
 }
