@@ -39,6 +39,7 @@ public sealed class RaylibHost : IHost, IDisposable
             throw new InvalidOperationException("the window could not be opened (is a display available?)");
         }
         open = true;
+        X11.CatchErrors();
         if (resizable && minWidth > 0 && minHeight > 0)
         {
             (this.minWidth, this.minHeight) = (minWidth, minHeight);
@@ -61,7 +62,7 @@ public sealed class RaylibHost : IHost, IDisposable
     public RuntimePlatform Platform => RuntimePlatform.LinuxDesktop;
     public double RealTime => clock.Elapsed.TotalSeconds;
     public IRenderer? Renderer => renderer;
-    public bool CloseRequested => signals.Requested || Raylib.WindowShouldClose();
+    public bool CloseRequested => signals.Requested || X11.FirstError != null || Raylib.WindowShouldClose();
     public bool IsPaused => Raylib.IsWindowMinimized();
     public float FrameTime => Raylib.GetFrameTime();
 
@@ -178,7 +179,8 @@ public sealed class RaylibHost : IHost, IDisposable
             world.Frame(Raylib.GetFrameTime());
             afterFrame?.Invoke();
         }
-        string why = signals.Name ?? (world.QuitRequested ? "the app asked to quit" : "the window was asked to close");
+        string why = signals.Name ?? (X11.FirstError is { } error ? $"the window was lost (X {error})"
+            : world.QuitRequested ? "the app asked to quit" : "the window was asked to close");
         log.Info($"Leaving: {why}.");
     }
 

@@ -83,6 +83,35 @@ internal static unsafe partial class X11
         return Marshal.PtrToStringAnsi((nint)(keys + keycode * 4), 4).TrimEnd('\0');
     }
 
+    [LibraryImport(Library)] private static partial nint XSetErrorHandler(nint handler);
+
+    private static int errorCode, requestCode;
+
+    /// <summary>
+    /// The first X error since <see cref="CatchErrors"/> ("error 9 of request 130"), or null. The X
+    /// library's own handler ends the process on any error, as when the window is destroyed from
+    /// outside (xdotool windowclose, xkill): the app's last strokes would go unsaved.
+    /// </summary>
+    public static string? FirstError => Volatile.Read(ref errorCode) is var code and not 0 ? $"error {code} of request {Volatile.Read(ref requestCode)}" : null;
+
+    /// <summary>
+    /// From now on an X error is recorded instead of ending the process, so that the app can leave
+    /// as it does on a close request. Requests that fail after the first are let pass: the window is gone.
+    /// </summary>
+    public static void CatchErrors()
+    {
+        try { XSetErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, byte*, int>)&OnError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    // XErrorEvent: type, display, resourceid, serial, then error_code at 32 and request_code at 33.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int OnError(nint display, byte* e)
+    {
+        if (Interlocked.CompareExchange(ref errorCode, e[32], 0) == 0) Volatile.Write(ref requestCode, e[33]);
+        return 0;
+    }
+
     /// <summary>The keysym a key types without modifiers in <paramref name="group"/>, from a description with key symbols.</summary>
     public static ulong BaseKeysym(nint desc, int keycode, int group)
     {

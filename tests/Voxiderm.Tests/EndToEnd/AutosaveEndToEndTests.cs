@@ -93,6 +93,7 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
     [InlineData("INT")]
     [InlineData("HUP")] // the terminal the app was started from closes
     [InlineData("close request")]
+    [InlineData("window destroyed")] // from outside, as xdotool windowclose or xkill do
     public void LeavingRightAfterAStrokeKeepsItInTheAutosave(string how)
     {
         // What a kill in the middle of an earlier run's write left; the start removes it.
@@ -105,6 +106,7 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
         Assert.False(File.Exists(app.autosave), "the periodic autosave came first");
 
         if (how == "close request") app.RequestClose();
+        else if (how == "window destroyed") app.Xdotool("windowclose", app.window);
         else app.Signal(how);
 
         Assert.Equal(0, app.WaitForExit());
