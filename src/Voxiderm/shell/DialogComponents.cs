@@ -110,6 +110,8 @@ namespace Main.View
             ImportResult.NotFound => CantFindMCPESkin,
             _ when outcome.source == SkinSource.GameFile => CantFindMCPESkin,
             ImportResult.FileTooLarge => ImageFileTooLarge(outcome.fileName ?? "The image"),
+            ImportResult.Missing => ("Can't Open Image", $"{outcome.fileName ?? "The image"} was not found."),
+            ImportResult.NotAFile => ("Can't Open Image", $"{outcome.fileName ?? "The image"} is not a picture file: it is a folder, a pipe or a device."),
             _ => CantOpenImage(outcome.fileName ?? "The image"),
         };
 

@@ -6,8 +6,10 @@ namespace Voxiderm.Platform;
 public enum SkinFileProblem
 {
     None,
-    /// <summary>Missing, unreadable, or not a PNG or JPEG image (empty, text, truncated, damaged).</summary>
+    /// <summary>Unreadable, or not a PNG or JPEG image (empty, text, truncated, damaged).</summary>
     Unreadable,
+    /// <summary>No file of that name.</summary>
+    Missing,
     /// <summary>More bytes than any skin file needs; refused unread.</summary>
     FileTooLarge,
     /// <summary>The header announces more texels on a side than any skin has; refused before decoding.</summary>
@@ -38,6 +40,7 @@ public static class SkinFiles
         {
             case FileRead.TooLarge: return SkinFileProblem.FileTooLarge;
             case FileRead.NotARegularFile: return SkinFileProblem.NotAFile;
+            case FileRead.Missing: return SkinFileProblem.Missing;
             case not FileRead.Read: return SkinFileProblem.Unreadable;
         }
         return (fit ? ImageDecoder.TryLoadFileFitted(path, out image, maxSide) : ImageDecoder.TryLoadFile(path, out image, maxSide)) switch
@@ -55,6 +58,7 @@ public static class SkinFiles
         SkinFileProblem.FileTooLarge => $"it is larger than {ImageDecoder.MaxFileBytes / (1024 * 1024)} MB",
         SkinFileProblem.TooManyTexels => $"it announces more than {MaxSkinSide} texels on a side",
         SkinFileProblem.NotAFile => "it is not a regular file (a pipe, a device or a folder)",
+        SkinFileProblem.Missing => "it does not exist",
         _ => "",
     };
 

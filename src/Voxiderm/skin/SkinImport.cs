@@ -29,8 +29,12 @@ namespace Main.Model
         TooManyTexels,
         /// <summary>A file larger than any skin file needs; not read.</summary>
         FileTooLarge,
-        /// <summary>Missing, unreadable, or not a PNG or JPEG image.</summary>
+        /// <summary>Unreadable, or not a PNG or JPEG image.</summary>
         Unreadable,
+        /// <summary>No file of that name.</summary>
+        Missing,
+        /// <summary>A folder, a pipe or a device: refused unread.</summary>
+        NotAFile,
         /// <summary>There was nothing to import (the game's skin file could not be found).</summary>
         NotFound,
     }
@@ -44,6 +48,8 @@ namespace Main.Model
         {
             SkinFileProblem.FileTooLarge => ImportResult.FileTooLarge,
             SkinFileProblem.TooManyTexels => ImportResult.TooManyTexels,
+            SkinFileProblem.Missing => ImportResult.Missing,
+            SkinFileProblem.NotAFile => ImportResult.NotAFile,
             _ => ImportResult.Unreadable,
         }, source, fileName);
     }

@@ -32,7 +32,7 @@ public sealed class ConvertTests : IDisposable
     [Theory]
     [InlineData("text", "Can't Open Image", "cannot be read as a PNG or JPEG image")]
     [InlineData("64x48", "Unsupported Skin Size.", "We only support 64x32 or 64x64 skin.")]
-    [InlineData("missing", "Can't Open Image", "cannot be read as a PNG or JPEG image")]
+    [InlineData("missing", "Can't Open Image", "missing.png was not found.")]
     public void ARefusedSkinIsExplainedAndNothingIsWritten(string what, string title, string text)
     {
         string input = what == "missing" ? Path.Combine(s.root, "missing.png")

@@ -44,7 +44,7 @@ public sealed class NonRegularFileTests : IDisposable
 
     [SkippableTheory]
     [MemberData(nameof(Cases))]
-    public void IsRefusedAtOnceWithTheUsualMessage(string kind, string by)
+    public void IsRefusedAtOnceAsNoPictureFile(string kind, string by)
     {
         Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and /dev/zero are Linux's");
         string file = File(kind);
@@ -55,6 +55,7 @@ public sealed class NonRegularFileTests : IDisposable
                 var errors = new StringWriter();
                 Assert.Equal(SkinConverter.Refused, Quickly(() => SkinConverter.Run(file, output, errors)));
                 Assert.StartsWith("Can't Open Image", errors.ToString());
+                Assert.Contains("is not a picture file: it is a folder, a pipe or a device", errors.ToString());
                 Assert.Equal("keep me"u8.ToArray(), System.IO.File.ReadAllBytes(output));
                 break;
             case "settings":
@@ -79,6 +80,7 @@ public sealed class NonRegularFileTests : IDisposable
                 var error = h.editor.view.errorCanvas;
                 Assert.True(error.gameObject.activeSelf);
                 Assert.Equal("Can't Open Image", error.title.text);
+                Assert.Contains("is not a picture file: it is a folder, a pipe or a device", error.info.text);
                 Assert.Equal(before, StorageHarness.Texels(h.character.skin));
                 break;
         }
