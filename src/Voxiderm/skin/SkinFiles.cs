@@ -77,7 +77,7 @@ public static class SkinFiles
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            return Reason(e);
+            return e is ArgumentException || Path.GetDirectoryName(path) is not { Length: > 0 } folder ? Reason(e) : Reason(e, folder);
         }
     }
 

@@ -150,11 +150,13 @@ public sealed class AutosaveTests : IDisposable
     [SkippableTheory]
     [InlineData("removed")]
     [InlineData("read-only")]
+    [InlineData("a file in its place")]
     public void AFailingAutosaveIsReportedOnceAndKeepsTrying(string how)
     {
         var h = s.Start();
-        if (how == "removed") Directory.Delete(s.dataDir, true);
-        else Skip.IfNot(ReadOnlyFolder.TryMake(s.dataDir), "no way to make a folder read-only here");
+        if (how == "read-only") Skip.IfNot(ReadOnlyFolder.TryMake(s.dataDir), "no way to make a folder read-only here");
+        else Directory.Delete(s.dataDir, true);
+        if (how == "a file in its place") File.WriteAllText(s.dataDir, "not a folder");
 
         for (int tick = 0; tick < 3; tick++)
         {
@@ -163,12 +165,22 @@ public sealed class AutosaveTests : IDisposable
         }
         var error = h.editor.view.errorCanvas;
         Assert.Equal("Autosave Failed", error.title.text);
+        Assert.Contains(how switch
+        {
+            "removed" => "the folder does not exist",
+            "read-only" => "the folder is not writable",
+            _ => $"a file stands where the folder {s.dataDir} should be",
+        }, error.info.text);
         Assert.Equal(1, h.world.Log.Recent.Count(l => l.level == LogLevel.Error && l.text.Contains("cannot be written")));
 
         // Once the folder takes files again, the next tick writes and no dialog comes back.
         error.Hide();
-        if (how == "removed") Directory.CreateDirectory(s.dataDir);
-        else ReadOnlyFolder.Release(s.dataDir);
+        if (how == "read-only") ReadOnlyFolder.Release(s.dataDir);
+        else
+        {
+            File.Delete(s.dataDir);
+            Directory.CreateDirectory(s.dataDir);
+        }
         h.host.Advance(h.world, 5f);
         StorageHarness.FinishAutosave(h);
         Assert.True(File.Exists(s.autosave));
