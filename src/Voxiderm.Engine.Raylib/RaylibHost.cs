@@ -160,10 +160,6 @@ public sealed class RaylibHost : IHost, IDisposable
         }
     }
 
-    /// <summary>
-    /// Runs frames until the window is asked to close, SIGTERM, SIGINT or SIGHUP comes, or the world asks
-    /// to quit; the frame under way is finished first.
-    /// </summary>
     /// <summary>Without a window manager to honour the minimum, a window made smaller is given it back.</summary>
     private void KeepMinimumSize()
     {
@@ -172,6 +168,10 @@ public sealed class RaylibHost : IHost, IDisposable
         Raylib.SetWindowSize(Math.Max(w, minWidth), Math.Max(h, minHeight));
     }
 
+    /// <summary>
+    /// Runs frames until the window is asked to close or is lost, SIGTERM, SIGINT or SIGHUP comes, or the
+    /// world asks to quit; the frame under way is finished first.
+    /// </summary>
     public void Run(World world, Action? afterFrame = null)
     {
         while (!CloseRequested && !world.QuitRequested)
