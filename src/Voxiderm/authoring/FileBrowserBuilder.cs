@@ -82,7 +82,7 @@ public static class FileBrowserBuilder
         field.characterLimit = 255;
         field.placeholder = "File name";
         field.focusColor = Look.Accent;
-        field.accepts = ch => ch != '/' && ch != '\0';
+        field.accepts = ch => ch != '\0';
         field.onValueChanged += _ => b.ShowOpenState();
         field.onSubmit += _ => b.ClickOpen();
         field.onCancel += _ => b.ClickCancel();

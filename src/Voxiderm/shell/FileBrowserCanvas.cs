@@ -9,7 +9,8 @@ namespace Voxiderm.Platform;
 /// The in-app file browser, the chooser when the desktop has none: the folders and PNG files of one
 /// folder in a scrolling list, with Up, Open and Cancel. Clicking a folder enters it; clicking a
 /// file selects it, clicking it again or Open picks it. To save, a name field beside the buttons
-/// holds the file's name (a file clicked gives its name) and Save picks that name in the folder shown.
+/// holds the file's name (a file clicked gives its name) and Save picks that name in the folder shown;
+/// a path typed there is read from the folder shown, and a folder typed is entered.
 /// </summary>
 public sealed class FileBrowserCanvas : SceneElement, IImagePicker, ISaveChooser
 {
@@ -108,17 +109,40 @@ public sealed class FileBrowserCanvas : SceneElement, IImagePicker, ISaveChooser
         PlayClick();
         if (saving)
         {
-            if (ChosenName() is { } name) Finish(Path.Combine(folder, name));
+            if (ChosenName() is not { } typed) return;
+            // A path may be typed, as in desktop save dialogs: from the folder shown, from "/" or from "~".
+            string full;
+            try { full = Path.GetFullPath(Path.Combine(folder, typed)); }
+            catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+            {
+                scene.view.errorCanvas.ShowCustomError("Can't Save There", $"{typed} is not a file name this system can use.");
+                return;
+            }
+            // A folder typed is entered, and the name is typed again there.
+            if (typed.EndsWith('/') || Directory.Exists(full))
+            {
+                if (Navigate(Path.TrimEndingDirectorySeparator(full))) nameField.text = "";
+                else scene.view.errorCanvas.ShowCustomError("Can't Save There", $"The folder {full} cannot be opened.");
+                return;
+            }
+            string? into = Path.GetDirectoryName(full);
+            if (into == null || !Directory.Exists(into))
+            {
+                scene.view.errorCanvas.ShowCustomError("Can't Save There", $"The folder {into ?? full} does not exist.");
+                return;
+            }
+            Finish(full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? full : full + ".png");
         }
         else if (selected != null) Finish(selected);
     }
 
-    /// <summary>The name typed to save under, ".png" added when it has no such ending; null while none is typed.</summary>
+    /// <summary>The name or path typed to save under, "~" read as the home folder; null while none is typed.</summary>
     private string? ChosenName()
     {
         string name = nameField.text.Trim();
         if (name.Length == 0 || name == "." || name == "..") return null;
-        return name.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? name : name + ".png";
+        if (name == "~" || name.StartsWith("~/")) name = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile) + name[1..];
+        return name;
     }
 
     public void ClickCancel()

@@ -178,6 +178,53 @@ public sealed class SkinFileTests : IDisposable
         }
     }
 
+    /// <summary>
+    /// A path typed in the in-app browser's name field is read from the folder shown, as desktop save
+    /// dialogs read it: a file in another folder is written there, a folder is entered, and a folder
+    /// that does not exist is said, with nothing written anywhere.
+    /// </summary>
+    [Theory]
+    [InlineData("sub/inner", "sub/inner.png", null)]
+    [InlineData("{root}/sub/abs.png", "sub/abs.png", null)]
+    [InlineData("sub/", null, "sub")]
+    [InlineData("missing/x.png", null, null)]
+    public void ATypedPathSavesWhereItSays(string typed, string? written, string? entered)
+    {
+        var h = s.Start();
+        h.Load(EditorHarness.Filled(Fixtures.Blue));
+        string root = Path.GetFullPath(s.pictures);
+        Directory.CreateDirectory(Path.Combine(root, "sub"));
+
+        h.Keys("Ctrl+S");
+        var browser = h.editor.fileBrowser;
+        h.Keys("End");
+        for (int k = 0; k < FileCommands.UntitledName.Length; k++) h.Keys("Backspace");
+        h.host.Type(typed.Replace("{root}", root));
+        h.Step();
+        h.Keys("Enter");
+
+        var files = Directory.EnumerateFiles(root, "*", SearchOption.AllDirectories).Select(f => Path.GetRelativePath(root, f)).ToList();
+        Assert.Equal(written == null ? [] : [written], files);
+        if (written != null)
+        {
+            Assert.Equal(Fixtures.Blue, HeadTexel(StorageHarness.Decode(Path.Combine(root, written)), 2));
+            Assert.False(browser.gameObject.activeSelf);
+            return;
+        }
+        Assert.True(browser.gameObject.activeSelf);
+        var error = h.editor.view.errorCanvas;
+        if (entered != null)
+        {
+            Assert.Equal(Path.Combine(root, entered), browser.currentFolder);
+            Assert.False(error.gameObject.activeSelf);
+        }
+        else
+        {
+            Assert.True(error.gameObject.activeSelf);
+            Assert.Equal(("Can't Save There", $"The folder {Path.Combine(root, "missing")} does not exist."), (error.title.text, error.info.text));
+        }
+    }
+
     /// <summary>Escape closes the in-app browser, to open or to save, and is not then taken as the editor's own (which asks whether to leave).</summary>
     [Theory]
     [InlineData("Ctrl+O")]
