@@ -141,25 +141,74 @@ public sealed class Text : Graphic
         drawn = (s, text, new RectF(left, top, right - left, total));
     }
 
+    /// <summary>
+    /// The lines of <paramref name="text"/> at <paramref name="size"/> within <paramref name="width"/>:
+    /// broken at spaces and line breaks, and a word wider than a line (a long file path) broken
+    /// inside it, after its last '/' or '\' that fits, else after as many characters as fit.
+    /// </summary>
     public static List<string> Wrap(IRenderer r, string text, float size, float width)
     {
         var result = new List<string>();
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
-            var words = paragraph.Split(' ');
             string line = "";
-            foreach (var word in words)
+            foreach (var word in paragraph.Split(' '))
             {
                 string candidate = line.Length == 0 ? word : line + " " + word;
-                if (line.Length > 0 && r.MeasureText(candidate, size).X > width)
+                if (line.Length == 0 || r.MeasureText(candidate, size).X <= width)
+                {
+                    line = candidate;
+                }
+                else if (r.MeasureText(word, size).X <= width)
                 {
                     result.Add(line);
                     line = word;
                 }
-                else line = candidate;
+                else
+                {
+                    // A word no line holds starts beside the text before it when a piece of it up to a
+                    // separator fits there, else on a line of its own.
+                    string prefix = line + " ";
+                    int fit = Fitting(r, prefix, word, size, width, separatorOnly: true);
+                    if (fit > 0) line = prefix + word[..fit];
+                    else fit = 0;
+                    result.Add(line);
+                    line = word[fit..];
+                }
+                while (line.Length > 1 && r.MeasureText(line, size).X > width)
+                {
+                    int fit = Math.Max(1, Fitting(r, "", line, size, width, separatorOnly: false));
+                    result.Add(line[..fit]);
+                    line = line[fit..];
+                }
             }
             result.Add(line);
         }
         return result;
     }
+
+    /// <summary>
+    /// How many characters of <paramref name="word"/> fit after <paramref name="prefix"/> in the
+    /// width: up to the last path separator among them, or (unless <paramref name="separatorOnly"/>)
+    /// as many as fit when there is none. 0 when nothing does.
+    /// </summary>
+    private static int Fitting(IRenderer r, string prefix, string word, float size, float width, bool separatorOnly)
+    {
+        int lo = 0, hi = word.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (r.MeasureText(prefix + word[..mid], size).X <= width) lo = mid;
+            else hi = mid - 1;
+        }
+        // Never split a character made of two code units.
+        if (lo > 0 && lo < word.Length && char.IsHighSurrogate(word[lo - 1])) lo--;
+        if (lo == 0) return 0;
+        // A break after a separator near the line's start would leave most of the line empty.
+        int separator = word.LastIndexOfAny(Separators, lo - 1) + 1;
+        if (separator > 1 && (separatorOnly || separator >= lo / 3)) return separator;
+        return separatorOnly ? 0 : lo;
+    }
+
+    private static readonly char[] Separators = { '/', '\\' };
 }

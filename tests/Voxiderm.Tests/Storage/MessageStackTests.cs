@@ -70,11 +70,13 @@ public sealed class MessageStackTests
         }
     }
 
-    /// <summary>Texts of one, three and six lines; the card grows upward to hold them, never under its button.</summary>
+    /// <summary>Texts of one, three and six lines, and a path no line can hold whole; the card grows upward to hold them, never under its button.</summary>
     [Theory]
     [InlineData("Please try again.")]
     [InlineData("No web browser could be started. The address is copied to the clipboard: https://voxiderm.app/apps/details?id=app.pixelfarm")]
     [InlineData("skin.png could not be written: the folder /home/someone/Pictures/Voxiderm is read-only and cannot take a new file. The file that was there is unchanged, and your skin is kept as it is in the editor.")]
+    [InlineData("The skin could not be saved to /home/someone/.local/share/Voxiderm/exports/a-folder-with-a-rather-long-name/another-long-folder-name-beneath-it/my-favourite-skin-of-all-time-version-two.png: the disk is full.")]
+    [InlineData("/media/someone/USB-STICK/skins/0123456789012345678901234567890123456789012345678901234567890123456789012345678901234567890123456789.png was not found.")]
     public void AMessageCardHoldsItsWholeTextAboveItsButton(string text)
     {
         var h = new EditorHarness();
