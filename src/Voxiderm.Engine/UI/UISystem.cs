@@ -152,8 +152,28 @@ public sealed class UISystem
         hoveredButton?.SetLook(true, pressed == hoveredButton && input.GetMouseButton(0));
         if (focused != null && !focused.isActiveAndEnabled) Unfocus();
         focused?.HandleKeys(input, world.Host);
+        // The wheel scrolls the list that holds what the pointer is over.
+        if (input.mouseScrollDelta != 0 && Raycast(input.mousePosition)?.gameObject.GetComponentInParent<ScrollView>() is { enabled: true } list)
+            list.Wheel(input.mouseScrollDelta);
         // A text field with the focus keeps every key to itself.
-        if (focused == null) keyboardScope?.HandleKeys(input);
+        if (focused == null && keyboardScope is { } scope)
+        {
+            foreach (var view in scope.gameObject.GetComponentsInChildren<ScrollView>())
+                if (view.enabled) view.HandleKeys(input);
+            scope.HandleKeys(input);
+        }
+        RevealFocus();
+    }
+
+    private Button? revealed;
+
+    /// <summary>A button that has just taken the focus of the topmost panel is scrolled into view in its list.</summary>
+    private void RevealFocus()
+    {
+        var now = keyboardScope?.focused;
+        if (now == revealed) return;
+        revealed = now;
+        if (now?.GetComponent<RectLayout>() is { } target) now.gameObject.GetComponentInParent<ScrollView>()?.Reveal(target);
     }
 
     /// <summary>The interactable button under a screen point.</summary>
@@ -201,6 +221,7 @@ public sealed class UISystem
         var key = (world.Time.frameCount, world.structureVersion, sw, sh);
         if (key == laidOut) return;
         laidOut = key;
+        depth = 0;
         items.Clear();
         scopes.Clear();
         var roots = canvases
@@ -229,20 +250,45 @@ public sealed class UISystem
         if (o.GetComponent<RectMask>() != null) clip = clip is { } c ? c.Intersect(screen) : screen;
 
         var group = o.GetComponent<LayoutGroup>();
-        int index = 0;
+        // Lists kept for each depth of the walk: a layout a frame allocates nothing.
+        if (depth == placedAt.Count) { placedAt.Add(new()); rectsAt.Add(new()); }
+        var placed = placedAt[depth];
+        var rects = rectsAt[depth];
+        placed.Clear();
+        rects.Clear();
         foreach (var t in o.transform.Children)
         {
             var child = t.gameObject;
             if (!child.activeSelf) continue;
             var cl = child.GetComponent<RectLayout>();
             if (cl == null) continue;
-            var r = group != null && group.enabled ? group.ChildRect(rect, index, cl) : cl.Place(rect);
-            index++;
+            rects.Add(group != null && group.enabled ? group.ChildRect(rect, placed.Count, cl) : cl.Place(rect));
+            placed.Add((child, cl));
+        }
+        // A scrolling list moves its scrolled children and clips them to its room.
+        var scroll = o.GetComponent<ScrollView>();
+        RectF? listClip = clip;
+        if (scroll is { enabled: true })
+        {
+            var room = scroll.Arrange(rect, rects, scale);
+            var screenRoom = new RectF(room.x * scale, room.y * scale, room.width * scale, room.height * scale);
+            listClip = clip is { } c0 ? c0.Intersect(screenRoom) : screenRoom;
+        }
+        for (int k = 0; k < placed.Count; k++)
+        {
+            var (child, cl) = placed[k];
+            var r = rects[k];
             cl.rect = r;
             cl.screenRect = new RectF(r.x * scale, r.y * scale, r.width * scale, r.height * scale);
-            Visit(child, r, scale, clip);
+            depth++;
+            Visit(child, r, scale, scroll is { enabled: true } && k >= scroll.pinned ? listClip : clip);
+            depth--;
         }
     }
+
+    private int depth;
+    private readonly List<List<(SceneObject child, RectLayout layout)>> placedAt = new();
+    private readonly List<List<RectF>> rectsAt = new();
 
     internal void Draw(IRenderer r)
     {

@@ -8,7 +8,8 @@ namespace Voxiderm.Authoring;
 /// <summary>
 /// The panel of our other games: a header (title, a featured game's banner, the links to the web
 /// game and the studio's two games, a rewarded video, the close button) and below it a row per
-/// promoted app whose icon is on disk. The toolbar's games button opens it once it holds a row.
+/// promoted app whose icon is on disk, scrolling below the header when they are more than the window
+/// holds. The toolbar's games button opens it once it holds a row.
 /// </summary>
 public static class GamesPanelBuilder
 {
@@ -21,10 +22,16 @@ public static class GamesPanelBuilder
         var collection = holder.AddComponent<OrvantaBannerCollection>();
         var panel = Ui.Screen("More Games Panel", holder.transform);
         panel.SetActive(false);
+        // Below the command bar, within the window: the header stays, the rows scroll under it.
         var column = panel.AddComponent<VerticalLayout>();
         column.maxWidth = GamesWidth;
-        column.paddingTop = 24;
+        column.paddingTop = ToolbarBuilder.BelowCommandBar;
         column.spacing = 8;
+        var list = panel.AddComponent<ScrollView>();
+        list.pinned = 1;
+        list.spacing = column.spacing;
+        list.paddingBottom = ToolbarBuilder.Margin;
+        list.wheelStep = GamesRowHeight + column.spacing;
 
         var close = GamesHeader(c, panel.transform);
         collection.BannerParent = panel.transform;

@@ -127,7 +127,10 @@ public sealed class BannerTests : IDisposable
             Assert.True(rects[k].y >= rects[k - 1].yMax, $"row {k} overlaps the one above");
             Assert.Equal(h.host.ScreenWidth / 2f, rects[k].center.X, 1);
         }
-        Assert.True(rects[^1].yMax <= h.host.ScreenHeight, "the last row lies below the window");
+        // The rows the window does not hold scroll into it: at the list's foot the last one is shown.
+        h.Keys("End");
+        var last = games.BannerParent.GetChild(rects.Count - 1).gameObject.GetComponent<RectLayout>()!.screenRect;
+        Assert.True(last.yMax <= h.host.ScreenHeight && last.y >= rects[0].yMax, $"the last row at {last} is not in view at the list's foot");
     }
 
     [Fact]

@@ -1,6 +1,8 @@
+using OrvantaSdk;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
+using Voxiderm.Tests.Editor;
 using Voxiderm.Tests.Sdk;
 
 namespace Voxiderm.Tests.Shell;
@@ -9,7 +11,8 @@ namespace Voxiderm.Tests.Shell;
 /// The editor's chrome at the window sizes a user meets, down to the smallest the window allows:
 /// every piece shown at once (the texture view open and widened all it can be, the recent colours full, the no-connection
 /// notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
-/// the command bar, and no text is drawn under 11 pixels.
+/// the command bar, the games panel with the most apps it is sent keeps below that bar and scrolls
+/// its rows into the window, and no text is drawn under 11 pixels.
 /// </summary>
 public sealed class ChromeLayoutTests
 {
@@ -93,6 +96,77 @@ public sealed class ChromeLayoutTests
             screen.SetActive(false);
         }
         Assert.True(reaching.Count == 0, $"under the command bar {bar.screenRect} or past the window's foot:\n" + string.Join("\n", reaching));
+    }
+
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void TheGamesPanelKeepsBelowTheCommandBarAndScrollsItsRowsIntoView(int width, int height)
+    {
+        using var a = Shown(width, height);
+        var h = a.h;
+        var games = h.editor.view.masterCavas.GetOrvantaBannerCollection!;
+        var manager = OrvantaSdkManager.InstanceIn(h.world)!;
+        string folder = Directory.CreateDirectory(Path.Combine(a.folders.root, "promo")).FullName;
+        h.world.Call(() =>
+        {
+            manager.dataFolder = folder;
+            var assets = Enumerable.Range(1, OrvantaSdkManager.MaxApps).Select(n => new OrvantaCrossPromoAsset
+            {
+                Appname = $"Game{n}", AppDescription = $"The game number {n}", AppDownloads = $"{n}M+", AppStoreId = $"app.game{n}",
+                AppIconName = "icon", isIconDownloaded = true,
+            }).ToList();
+            foreach (var asset in assets) File.WriteAllBytes(manager.IconPath(asset), EditorHarness.Filled(new(20, 90, 200, 255), 8, 8).EncodeToPNG());
+            // Every app the service may send gets a row.
+            games.MaxBannerLoad = OrvantaSdkManager.MaxApps;
+            manager.crossPromoAssetsRoot = new OrvantaCrossPromoAssetRoot { crossPromoAssets = assets };
+            manager.isCrossPromoDataArrived = true;
+            manager.RaiseDataArrive();
+        });
+        h.Step();
+        h.world.Call(h.editor.view.masterCavas.ClickButtonFennimo);
+        h.Step(2);
+
+        var window = new RectF(0, 0, width, height);
+        bool Inside(RectF r, RectF within) => r.x >= within.x && r.y >= within.y && r.xMax <= within.xMax && r.yMax <= within.yMax;
+        var bar = Named(h.editor.scene.gameObject, "Command Bar").GetComponent<RectLayout>()!.screenRect;
+        var header = games.BannerParent.GetChild(0).gameObject.GetComponent<RectLayout>()!.screenRect;
+        Assert.True(header.y >= bar.yMax && Inside(header, window), $"the header {header} reaches the command bar {bar} or leaves the window");
+        var rows = games.BannerParent.Children.Skip(1).Select(t => t.gameObject.GetComponent<OrvantaBannerDetails>()!).ToList();
+        Assert.Equal(OrvantaSdkManager.MaxApps, rows.Count);
+        // The room of the list: below the header, within the window.
+        var room = new RectF(0, header.yMax, width, height - header.yMax);
+        RectF Of(OrvantaBannerDetails row) => row.BannerButton.GetComponent<RectLayout>()!.screenRect;
+
+        // A row out of view takes no click; the list's bottom row is out of view at first.
+        var hidden = Of(rows[^1]);
+        Assert.False(Inside(hidden, room));
+        var hit = h.world.UI.Raycast(new(hidden.center.X, Math.Min(hidden.center.Y, height - 1)));
+        Assert.True(hit == null || !hit.transform.IsChildOf(rows[^1].transform), "a row out of view takes the pointer");
+
+        // Tab takes the focus ring through every row, each brought wholly into view as it comes.
+        var notShown = new List<string>();
+        var visited = new HashSet<OrvantaBannerDetails>();
+        for (int k = 0; k < 3 * (rows.Count + 8) && visited.Count < rows.Count; k++)
+        {
+            h.Keys("Tab");
+            var focused = h.world.UI.keyboardScope!.focused!;
+            if (rows.FirstOrDefault(r => focused.transform.IsChildOf(r.transform)) is not { } row) continue;
+            visited.Add(row);
+            if (!Inside(Of(row), room)) notShown.Add($"{row.gameNameText.text} at {Of(row)}");
+        }
+        Assert.Equal(rows.Count, visited.Count);
+        Assert.True(notShown.Count == 0, "focused out of view:\n" + string.Join("\n", notShown));
+
+        // Back at the top, the wheel over the list scrolls down to its last row.
+        h.Keys("Home");
+        Assert.True(Inside(Of(rows[0]), room) && !Inside(Of(rows[^1]), room));
+        h.host.MoveMouse(Of(rows[0]).center);
+        for (int k = 0; k < rows.Count && !Inside(Of(rows[^1]), room); k++)
+        {
+            h.host.Scroll(-1);
+            h.Step();
+        }
+        Assert.True(Inside(Of(rows[^1]), room), $"the wheel does not bring the last row at {Of(rows[^1])} into view");
     }
 
     [Theory]
