@@ -143,6 +143,8 @@ public sealed class HeadlessRenderer : IRenderer
         Background = null;
         Texts.Clear();
         TextLines.Clear();
+        ShownTextLines.Clear();
+        clips.Clear();
         Outlines.Clear();
         DrawCalls = 0;
         BatchCalls = 0;
@@ -189,11 +191,16 @@ public sealed class HeadlessRenderer : IRenderer
     {
         Texts.Add(text);
         var m = MeasureText(text, size);
-        TextLines.Add((text, new RectF(topLeft.X, topLeft.Y, m.X, m.Y)));
+        var bounds = new RectF(topLeft.X, topLeft.Y, m.X, m.Y);
+        TextLines.Add((text, bounds));
+        ShownTextLines.Add((text, clips.Count > 0 ? clips[^1].Intersect(bounds) : bounds));
     }
+    /// <summary>The same texts with the part of each inside the clip it was drawn in (empty when wholly clipped away).</summary>
+    public List<(string text, RectF shown)> ShownTextLines { get; } = new();
+    private readonly List<RectF> clips = new();
     /// <summary>A fixed advance of half the size per character, so layouts are repeatable.</summary>
     public Vector2 MeasureText(string text, float size) => new(text.Length * size * 0.5f, size);
-    public void PushClip(in RectF r) { }
-    public void PopClip() { }
+    public void PushClip(in RectF r) => clips.Add(clips.Count > 0 ? clips[^1].Intersect(r) : r);
+    public void PopClip() { if (clips.Count > 0) clips.RemoveAt(clips.Count - 1); }
     public void EndFrame() { }
 }
