@@ -162,6 +162,9 @@ public static class ToolbarBuilder
         button.AddListener(swap);
         var swatch = Ui.Node("Second Colour Swatch", ring.transform, r => r.Stretch(3, 3, 3, 3)).AddComponent<Image>();
         (swatch.shape, swatch.color, swatch.raycastTarget) = (ImageShape.Circle, Color.White, false);
+        // After the ring, before the swatch: a see-through second colour shows checks, as the button's face does.
+        var checks = ring.AddComponent<Checkerboard>();
+        (checks.front, checks.inset, checks.check) = (swatch, 3, 5);
         return swatch;
     }
 

@@ -80,6 +80,17 @@ public class SeeThroughColourTests
     {
         var h = AfterTheDropperTook(new Color(0.2f, 0.6f, 0.4f, alpha));
         Assert.Equal(shows, h.ButtonChecks().isShowing);
+        var second = h.editor.view.masterCavas.secondColor;
+        var secondChecks = second.transform.parent!.gameObject.GetComponent<Checkerboard>()!;
+        Assert.Equal(second, secondChecks.front);
+        Assert.False(secondChecks.isShowing);
+
+        // Swapped, the colour under the button's face shows its checks there, and the opaque one none.
+        h.host.Tap(KeyCode.X);
+        h.Step();
+        Assert.Equal((shows, false), (secondChecks.isShowing, h.ButtonChecks().isShowing));
+        h.host.Tap(KeyCode.X);
+        h.Step();
 
         h.Click(h.editor.view.masterCavas.buttonPencil);
         h.Stroke(h.Cell("body", FaceSide.Front, 3, 3));
