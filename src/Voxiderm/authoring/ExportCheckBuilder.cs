@@ -21,11 +21,17 @@ public static class ExportCheckBuilder
         dialog.outlines = outlines.AddComponent<TexelOutlines>();
         dialog.outlines.innerColor = Look.Danger;
 
+        var (anyway, opaqueHint) = ExportCheckCanvas.Wording(ExportCheckCanvas.Write.Export);
         var card = SkinDialogsBuilder.ChoiceCard(screen.transform, "Transparent texels", "", new SkinDialogsBuilder.Choice[]
         {
-            new("Make them opaque", "Full alpha, colours kept, then the export. Ctrl+Z undoes it.", dialog.ClickMakeOpaque),
-            new("Export anyway", "The skin goes as it is.", dialog.ClickExportAnyway),
+            new("Make them opaque", opaqueHint, dialog.ClickMakeOpaque),
+            new(anyway, "The skin goes as it is.", dialog.ClickExportAnyway),
         }, textLines: 3);
+        // The buttons keep the export's names; their texts follow the write under way.
+        Text Named(string button, string text) =>
+            Ui.ButtonNamed(dialog, button)!.gameObject.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.gameObject.name == text);
+        dialog.opaqueHint = Named("Button Make them opaque", "Hint");
+        dialog.anywayLabel = Named("Button " + anyway, "Label");
         var place = card.GetComponent<RectLayout>()!;
         place.At(new(1, 0.5f), new(1, 0.5f), new(-32, 0), place.sizeDelta);
         dialog.message = card.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.gameObject.name == "Text");

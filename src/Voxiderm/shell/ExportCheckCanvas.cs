@@ -13,12 +13,22 @@ namespace Main.View
     {
         public Text message = null!;
         public TexelOutlines outlines = null!;
+        /// <summary>The label of the answer that writes the skin as it is, and the line under the one that makes the texels opaque first.</summary>
+        public Text anywayLabel = null!, opaqueHint = null!;
+
+        /// <summary>What the write under way is: the dialog's answers name it.</summary>
+        public enum Write { Export, Save }
+
+        /// <summary>The two answers' texts that name the write under way.</summary>
+        public static (string anyway, string opaqueHint) Wording(Write write) => write == Write.Save
+            ? ("Save anyway", "Full alpha, colours kept, then the save. Ctrl+Z undoes it.")
+            : ("Export anyway", "Full alpha, colours kept, then the export. Ctrl+Z undoes it.");
 
         private TransparentTexels? found;
         private Action? export;
 
-        /// <summary>Runs <paramref name="exportSkin"/> now on a clean skin, else asks first.</summary>
-        public void ExportChecked(Action exportSkin)
+        /// <summary>Runs <paramref name="exportSkin"/> now on a clean skin, else asks first, naming <paramref name="write"/>.</summary>
+        public void ExportChecked(Action exportSkin, Write write = Write.Export)
         {
             var character = scene.view.character;
             var texels = TransparentTexels.Find(character);
@@ -33,6 +43,7 @@ namespace Main.View
             // Texels of hidden body parts are counted but not outlined.
             string outlined = outlines.Framed == 0 ? "" : texels.Count == 1 ? " It is outlined on the model." : " They are outlined on the model.";
             message.text = texels.Message() + outlined;
+            (anywayLabel.text, opaqueHint.text) = Wording(write);
             gameObject.SetActive(true);
         }
 

@@ -64,8 +64,8 @@ namespace Main.View
             else Checked(path);
         }
 
-        /// <summary>The export's check of the inner layer first, then the write.</summary>
-        private void Checked(string path) => scene.view.saveCharacter.check.ExportChecked(() => Skin.SaveFile(path));
+        /// <summary>The export's check of the inner layer first, its answers naming the save, then the write.</summary>
+        private void Checked(string path) => scene.view.saveCharacter.check.ExportChecked(() => Skin.SaveFile(path), ExportCheckCanvas.Write.Save);
     }
 
     /// <summary>The question before Save As replaces a file that is already there.</summary>

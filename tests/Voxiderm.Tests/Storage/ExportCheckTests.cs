@@ -142,6 +142,42 @@ public sealed class ExportCheckTests : IDisposable
         Assert.Equal(written, h.editor.rating.rateCanvas.gameObject.activeSelf);
     }
 
+    /// <summary>The texts of the answer that writes the skin as it is, and of the line under the one that makes the texels opaque.</summary>
+    private static (string anyway, string opaqueHint) AnswerTexts(ExportCheckCanvas check)
+    {
+        string Text(string button, string name) =>
+            Choice(check, button).gameObject.GetComponentsInChildren<Text>().Single(t => t.gameObject.name == name).text;
+        return (Text("Export anyway", "Label"), Text("Make them opaque", "Hint"));
+    }
+
+    // Before a save (of the skin's own file) the answers say save; before an export, and again after a save, export.
+    [Fact]
+    public void TheAnswersNameTheWriteUnderWay()
+    {
+        var (h, texels) = SkinWithHoles();
+        var colours = h.character.CurrentPixelColors();
+        var skin = new Texture2D(64, 64);
+        for (int x = 0; x < 64; x++)
+            for (int y = 0; y < 64; y++)
+                skin.SetPixel32(x, y, colours[x, y].ToColor32());
+        string file = s.Write("skins/holes.png", skin.EncodeToPNG());
+        s.pickAnswer = file;
+        h.Keys("Ctrl+O");
+        var check = Check(h);
+
+        h.Keys("Ctrl+S");
+        Assert.True(check.gameObject.activeSelf);
+        Assert.Equal(("Save anyway", "Full alpha, colours kept, then the save. Ctrl+Z undoes it."), AnswerTexts(check));
+        Assert.Contains(h.host.HeadlessRenderer.TextLines, l => l.text == "Save anyway");
+        File.Delete(file);
+        h.Click(Choice(check, "Export anyway"));
+        Assert.Equal(SeeThroughRed, StorageHarness.Decode(file).GetPixel32(texels[0].x, texels[0].y));
+
+        Export(h, "To the gallery");
+        Assert.Equal(("Export anyway", "Full alpha, colours kept, then the export. Ctrl+Z undoes it."), AnswerTexts(check));
+        Assert.Contains(h.host.HeadlessRenderer.TextLines, l => l.text == "Export anyway");
+    }
+
     [Fact]
     public void MakingThemOpaqueIsOneStepThatUndoBringsBack()
     {
