@@ -27,6 +27,11 @@ public sealed class InputField : Graphic
     /// that has nothing of its own to put back. The field still loses its focus.
     /// </summary>
     public bool keepsEscape = true;
+    /// <summary>
+    /// When set, Enter leaves the focus in the field: for a field whose panel stays open when what was
+    /// typed is refused, so the user types again at once (a panel that closes takes the focus with it).
+    /// </summary>
+    public bool keepsFocusOnSubmit;
 
     public event Action<string>? onValueChanged;
     /// <summary>Enter was pressed.</summary>
@@ -144,7 +149,7 @@ public sealed class InputField : Graphic
             input.Use(KeyCode.Return);
             input.Use(KeyCode.KeypadEnter);
             onSubmit?.Invoke(value);
-            world.UI.Unfocus();
+            if (!keepsFocusOnSubmit) world.UI.Unfocus();
             return;
         }
         if (input.GetKeyDown(KeyCode.Escape) && !keepsEscape)

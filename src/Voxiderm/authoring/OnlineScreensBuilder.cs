@@ -33,6 +33,8 @@ public static class OnlineScreensBuilder
         field.onSubmit += _ => dialog.ClickSearchOnlineConfirm();
         // A name has nothing to put back: one Escape closes the panel, as Cancel does.
         field.keepsEscape = false;
+        // An empty name is refused with the panel open: the field keeps the focus for the name.
+        field.keepsFocusOnSubmit = true;
         dialog.onlineNameHint = Ui.Label(card.transform, "", Look.SmallSize, TextAnchor.UpperLeft,
             r => r.At(new(0, 0), new(0, 0), new(28, 166), new(w - 56, 26)), Look.Danger, name: "Name Hint");
         // The hint asks for a name; it goes once one is being typed.

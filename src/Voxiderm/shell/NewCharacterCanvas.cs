@@ -89,6 +89,8 @@ namespace Main.View
             {
                 Ctrl.sound.PlayClickSound();
                 onlineNameHint.text = EmptyNameHint;
+                // Asked from the Download button too: the name is typed without a click into the field first.
+                if (NameField is { } field) world.UI.Focus(field);
                 return;
             }
             scene.view.waitingCanvas.ShowLoadingSkinOnlineWaiting();

@@ -183,6 +183,53 @@ public sealed class OnlineTests : IDisposable
         Assert.Empty(server.requested);
     }
 
+    // The desktop habit: the panel opens on the last name, all of it selected, so typing replaces it;
+    // a refused empty name leaves the focus in the field, by Enter or by the Download button.
+    [Theory]
+    [InlineData("Enter")]
+    [InlineData("Download")]
+    public void TheFieldKeepsTheFocusForANameAndOffersTheLastOneToReplace(string submit)
+    {
+        server.Answer("/skin/Hazel.png", new Answer(200, Png(64, 64, Red)));
+        server.Answer("/skin/Ivy.png", new Answer(200, Png(64, 64, Blue)));
+        var h = Start();
+        var dialog = h.editor.view.newCharacter;
+        var field = dialog.onlineNameCanvas.gameObject.GetComponentsInChildren<Voxiderm.Engine.UI.InputField>(includeInactive: true).Single();
+        void OpenPanel()
+        {
+            h.Keys("Ctrl+N");
+            h.Click(Voxiderm.Tests.Storage.SkinDialogTests.Choice(dialog, "A player's skin…"));
+            h.Step();
+        }
+        void Submit()
+        {
+            if (submit == "Enter") h.Keys("Enter");
+            else h.Click(Voxiderm.Tests.Storage.SkinDialogTests.Choice(dialog.onlineNameCanvas, "Download"));
+        }
+
+        OpenPanel();
+        Submit();
+        Assert.Equal(NewCharacterCanvas.EmptyNameHint, dialog.onlineNameHint.text);
+        Assert.True(field.isFocused);
+        h.host.Type("Hazel");
+        h.Step();
+        Submit();
+        Finish(h);
+        Assert.Equal(Red.ToColor(), h.character.cells.Get(5, 35));
+        Assert.Null(h.world.UI.focused);
+
+        OpenPanel();
+        Assert.True(field.isFocused);
+        Assert.Equal(("Hazel", "Hazel"), (field.text, field.SelectedText));
+        h.host.Type("Ivy");
+        h.Step();
+        Assert.Equal("Ivy", field.text);
+        Submit();
+        Finish(h);
+        Assert.Equal(new[] { "/skin/Hazel.png", "/skin/Ivy.png" }, server.requested.ToArray());
+        Assert.Equal(Blue.ToColor(), h.character.cells.Get(5, 35));
+    }
+
     [Fact]
     public void RandomNamesComeOnceEachPerCycleFromTheListAsGiven()
     {
