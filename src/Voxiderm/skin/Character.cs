@@ -188,7 +188,7 @@ namespace Main.Model
             // Save writes PNG: a skin read from a JPEG has no file to write back to.
             if (path != null && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
             {
-                file.Set(path, image);
+                file.Set(path, image, olderLayout: legacy);
                 recent.Add(file.path!);
             }
             else file.Clear();
@@ -429,7 +429,7 @@ namespace Main.Model
         public void RestoreFile(string path)
         {
             var read = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? import.File(path, SkinSource.CommandLine) : default;
-            if (read.image is { } image) file.Set(path, image);
+            if (read.image is { } image) file.Set(path, image, olderLayout: read.outcome.result == ImportResult.Loaded64x32);
             else file.SetUnread(path);
         }
 

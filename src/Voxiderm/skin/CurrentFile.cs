@@ -20,6 +20,8 @@ namespace Main.Model
         private int differing;
         // The file's texels are not known (it could not be read when the autosave named it).
         private bool unread;
+        // The file holds the older 64x32 layout, which a save writes as 64x64.
+        private bool olderLayout;
         private bool relaidOut;
 
         /// <summary>The file's full path, or null when the skin has none (a default, downloaded or catalogue skin).</summary>
@@ -29,7 +31,7 @@ namespace Main.Model
         public string? name => path == null ? null : Path.GetFileName(path);
 
         /// <summary>Whether the skin has a file and differs from what it holds.</summary>
-        public bool modified => path != null && (unread || differing > 0);
+        public bool modified => path != null && (unread || olderLayout || differing > 0);
 
         /// <summary>Raised when the skin took another file or none (not when it only came to differ from it).</summary>
         public event Action? PathChanged;
@@ -41,9 +43,14 @@ namespace Main.Model
             cells.LayoutChanged += () => relaidOut = true;
         }
 
-        /// <summary>The skin is now <paramref name="file"/>'s, which holds <paramref name="contents"/> (a 64x64 image, as read or as written).</summary>
-        public void Set(string file, Texture2D contents)
+        /// <summary>
+        /// The skin is now <paramref name="file"/>'s, which holds <paramref name="contents"/> (a 64x64 image, as read
+        /// or as written). A file in the 64x32 layout (<paramref name="olderLayout"/>, converted as it was read)
+        /// differs from the skin whatever its texels, until the skin is saved over it.
+        /// </summary>
+        public void Set(string file, Texture2D contents, bool olderLayout = false)
         {
+            this.olderLayout = olderLayout;
             for (int y = 0; y < Size; y++)
                 for (int x = 0; x < Size; x++)
                     inFile[x + y * Size] = contents.GetPixel32(x, y);
@@ -56,13 +63,14 @@ namespace Main.Model
         public void SetUnread(string file)
         {
             unread = true;
+            olderLayout = false;
             Take(file);
         }
 
         /// <summary>The skin has no file.</summary>
         public void Clear()
         {
-            unread = false;
+            unread = olderLayout = false;
             if (path == null) return;
             path = null;
             PathChanged?.Invoke();

@@ -225,6 +225,34 @@ public sealed class SkinFileTests : IDisposable
         }
     }
 
+    // The file on disk is in the older layout, which Save writes as 64x64: the skin differs from it until then.
+    [Fact]
+    public void A64x32FileIsMarkedAsDifferingUntilSavedAs64x64()
+    {
+        string file = s.Write("skins/old.png", Fixtures.Png(64, 32, Fixtures.Blue));
+        var h = s.Start();
+        Open(h, file);
+        Assert.Equal("*old.png - Voxiderm", Title(h));
+        Paint(h, 2);
+        h.Keys("Ctrl+Z");
+        Assert.Equal("*old.png - Voxiderm", Title(h));
+
+        // Left before the save, the restored skin still differs from the file.
+        h.character.autoSave.SaveOnExit();
+        var again = s.Start();
+        again.Step();
+        Assert.Equal("*old.png - Voxiderm", Title(again));
+
+        again.Keys("Ctrl+S");
+        Assert.Equal("old.png - Voxiderm", Title(again));
+        var saved = StorageHarness.Decode(file);
+        Assert.Equal((64, 64), (saved.width, saved.height));
+        again.character.autoSave.SaveOnExit();
+        var third = s.Start();
+        third.Step();
+        Assert.Equal("old.png - Voxiderm", Title(third));
+    }
+
     /// <summary>Escape closes the in-app browser, to open or to save, and is not then taken as the editor's own (which asks whether to leave).</summary>
     [Theory]
     [InlineData("Ctrl+O")]
