@@ -219,7 +219,8 @@ namespace Main.View
 
         /// <summary>
         /// What is framed, in texels (x, y of the lower-left texel, width, height): the face under the
-        /// pointer for the bucket, else the texel under it; null when the pointer is on neither view.
+        /// pointer for the bucket, the brush's square for a brush, else the texel under it; null when
+        /// the pointer is on neither view.
         /// </summary>
         public (int x, int y, int w, int h)? framed
         {
@@ -228,6 +229,11 @@ namespace Main.View
                 if (highlight.pointed is not { } t) return null;
                 if (ToolTable.Active(root)?.outline == ToolOutline.Face && character.cells.FaceAt(t.x, t.y) is { } f)
                     return (f.skinX, f.skinY, f.width, f.height);
+                if (highlight.brushed is { Count: > 0 } b)
+                {
+                    int x0 = b.Min(c => c.x), y0 = b.Min(c => c.y);
+                    return (x0, y0, b.Max(c => c.x) - x0 + 1, b.Max(c => c.y) - y0 + 1);
+                }
                 return (t.x, t.y, 1, 1);
             }
         }

@@ -162,22 +162,29 @@ namespace Main.Controller
         {
             brushed.Clear();
             seen.Clear();
-            // A square of the brush's side round each texel: an even side reaches a cell further right and up.
-            int low = -(brush - 1) / 2, high = brush / 2;
-            foreach (var t in texels)
-            {
-                var face = cells.FaceAt(t.x, t.y);
-                if (face == null) continue;
-                for (int dx = low; dx <= high; dx++)
-                    for (int dy = low; dy <= high; dy++)
-                    {
-                        var b = new Texel(t.x + dx, t.y + dy);
-                        var at = cells.FaceAt(b.x, b.y);
-                        bool keeps = onSheet ? at != null && at.isClothing == face.isClothing : at == face;
-                        if (keeps && seen.Add(b)) brushed.Add(b);
-                    }
-            }
+            foreach (var t in texels) CollectBrush(cells, t, onSheet, brushed, seen);
             return brushed;
+        }
+
+        /// <summary>
+        /// Adds to <paramref name="into"/> the cells of the brush's square round <paramref name="t"/> not yet in
+        /// <paramref name="seen"/>: on the model those of the texel's face, on the sheet (<paramref name="onSheet"/>)
+        /// those of the faces of its layer. Nothing for a texel of no face.
+        /// </summary>
+        public void CollectBrush(SkinCells cells, Texel t, bool onSheet, List<Texel> into, HashSet<Texel> seen)
+        {
+            var face = cells.FaceAt(t.x, t.y);
+            if (face == null) return;
+            // A square of the brush's side round the texel: an even side reaches a cell further right and up.
+            int low = -(brush - 1) / 2, high = brush / 2;
+            for (int dx = low; dx <= high; dx++)
+                for (int dy = low; dy <= high; dy++)
+                {
+                    var b = new Texel(t.x + dx, t.y + dy);
+                    var at = cells.FaceAt(b.x, b.y);
+                    bool keeps = onSheet ? at != null && at.isClothing == face.isClothing : at == face;
+                    if (keeps && seen.Add(b)) into.Add(b);
+                }
         }
     }
 }

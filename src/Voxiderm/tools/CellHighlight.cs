@@ -6,17 +6,24 @@ namespace Main.Controller
 {
     /// <summary>
     /// Outlines on the model what a painting tool would act on under the pointer, on the model or
-    /// on the texture view: the cell for the pencil, eraser and dropper, the whole face for the
-    /// bucket. Nothing is outlined over the controls, while a blocking panel is open, in orbit mode,
-    /// or where the cell is hidden. Also keeps the texel pointed at, which the texture view frames
-    /// and reads out (while it is shown, in orbit mode too).
+    /// on the texture view: the cell for the dropper, the brush's square for the pencil, eraser and
+    /// noise brush (on the sheet it may cross faces of the layer: one frame on each), the whole face
+    /// for the bucket. Nothing is outlined over the controls, while a blocking panel is open, in orbit
+    /// mode, or where the cells are hidden. Also keeps the texel pointed at, which the texture view
+    /// frames and reads out (while it is shown, in orbit mode too).
     /// </summary>
     // After the camera has been placed for this frame.
     [ExecutionOrder(100)]
     public sealed class CellHighlight : SceneElement
     {
+        // A square of up to three cells on the sheet meets at most four faces (where four corners touch).
+        private const int MostFaces = 4;
+
         private MeshRenderer outline = null!;
+        private readonly List<MeshRenderer> outlines = new();
         private RootController root = null!;
+        private readonly List<Texel> square = new();
+        private readonly HashSet<Texel> squareSeen = new();
 
         /// <summary>The face or cell outlined now, or null.</summary>
         public Pixel? target { get; private set; }
@@ -24,49 +31,72 @@ namespace Main.Controller
         /// <summary>The texel under the pointer on the model or the texture view, or null.</summary>
         public Texel? pointed { get; private set; }
 
+        /// <summary>With a brush tool, the texels of its square under the pointer (without their mirrors); else empty.</summary>
+        public IReadOnlyList<Texel> brushed => square;
+
         protected override void Start()
         {
             root = scene.controller;
             outline = GetComponent<MeshRenderer>()!;
-            outline.enabled = false;
+            outlines.Add(outline);
+            for (int k = 1; k < MostFaces; k++)
+            {
+                var more = new SceneObject($"{gameObject.name} {k + 1}", transform.parent);
+                outlines.Add(more.AddComponent<MeshRenderer>());
+            }
+            foreach (var o in outlines) o.enabled = false;
         }
 
         protected override void LateUpdate()
         {
             target = null;
             pointed = null;
+            square.Clear();
+            foreach (var o in outlines) o.enabled = false;
             var outlineKind = ToolTable.Active(root)?.outline ?? ToolOutline.None;
             bool wanted = outlineKind != ToolOutline.None || root.textureView.isShown;
             if (!wanted || !root.AllowAction() || world.UI.pressOnUI || world.UI.IsPointerOverUI(Input.mousePosition)
-                || !root.edits.TryPick(Input.mousePosition, out var texel))
-            {
-                outline.enabled = false;
+                || !root.edits.TryPick(Input.mousePosition, out var texel, out bool onSheet))
                 return;
-            }
             pointed = texel;
-            var cell = outlineKind == ToolOutline.None ? null : scene.view.character.cells.CellAt(texel.x, texel.y);
-            if (cell == null || !cell.gameObject.activeInHierarchy)
+            var cells = scene.view.character.cells;
+            if (outlineKind == ToolOutline.Brush)
             {
-                outline.enabled = false;
-                return;
+                squareSeen.Clear();
+                root.edits.CollectBrush(cells, texel, onSheet, square, squareSeen);
             }
+            var cell = outlineKind == ToolOutline.None ? null : cells.CellAt(texel.x, texel.y);
+            if (cell == null || !cell.gameObject.activeInHierarchy) return;
             target = cell;
             var face = cell.parent;
-            bool wholeFace = outlineKind == ToolOutline.Face;
+            if (outlineKind == ToolOutline.Face) Place(outline, face, 0, 0, face.width - 1, face.height - 1, aroundFace: true);
+            else if (outlineKind == ToolOutline.Cell || square.Count == 0) Place(outline, face, cell.i, cell.j, cell.i, cell.j, aroundFace: false);
+            else
+            {
+                // The square's cells on each face are a rectangle of it: one frame round each.
+                int placed = 0;
+                foreach (var group in square.Select(t => cells.CellAt(t.x, t.y)).OfType<Pixel>().GroupBy(c => c.parent))
+                {
+                    if (placed == outlines.Count || !group.Key.gameObject.activeInHierarchy) continue;
+                    Place(outlines[placed++], group.Key, group.Min(c => c.i), group.Min(c => c.j), group.Max(c => c.i), group.Max(c => c.j), aroundFace: false);
+                }
+            }
+        }
+
+        /// <summary>Frames the cells (<paramref name="i0"/>, <paramref name="j0"/>) to (<paramref name="i1"/>, <paramref name="j1"/>) of <paramref name="face"/> with <paramref name="frame"/>.</summary>
+        private void Place(MeshRenderer frame, BodyPart face, int i0, int j0, int i1, int j1, bool aroundFace)
+        {
             // World size of one cell along the face's axes (the clothing layer is scaled out).
             var m = face.transform.LocalToWorldMatrix;
             float sx = Vector3.TransformNormal(Vector3.UnitX, m).Length() * BodyPart.CellSpacing;
             float sy = Vector3.TransformNormal(Vector3.UnitY, m).Length() * BodyPart.CellSpacing;
-            var centre = wholeFace
-                ? face.transform.TransformPoint(new Vector3((face.width - 1) * BodyPart.CellSpacing / 2, (face.height - 1) * BodyPart.CellSpacing / 2, 0))
-                : cell.transform.Position;
-            float halfW = (wholeFace ? face.width : 1) * sx / 2, halfH = (wholeFace ? face.height : 1) * sy / 2;
-            var frame = FrameFor(halfW, halfH, wholeFace);
-            if (outline.sharedMesh != frame) outline.sharedMesh = frame;
+            var centre = face.transform.TransformPoint(new Vector3((i0 + i1) * BodyPart.CellSpacing / 2, (j0 + j1) * BodyPart.CellSpacing / 2, 0));
+            var mesh = FrameFor((i1 - i0 + 1) * sx / 2, (j1 - j0 + 1) * sy / 2, aroundFace);
+            if (frame.sharedMesh != mesh) frame.sharedMesh = mesh;
             // Lifted a little towards the camera, so it is not hidden in the cells' own plane.
-            transform.Position = centre - scene.view.camera.Forward * 0.02f;
-            transform.Rotation = face.transform.Rotation;
-            outline.enabled = true;
+            frame.transform.Position = centre - scene.view.camera.Forward * 0.02f;
+            frame.transform.Rotation = face.transform.Rotation;
+            frame.enabled = true;
         }
 
         private readonly Dictionary<(int, int, bool), Mesh> frames = new();

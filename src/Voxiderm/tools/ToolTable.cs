@@ -3,8 +3,8 @@ using Voxiderm.Engine;
 
 namespace Main.Controller
 {
-    /// <summary>What the outline under the pointer shows for a tool.</summary>
-    public enum ToolOutline { None, Cell, Face }
+    /// <summary>What the outline under the pointer shows for a tool: nothing, the cell, the brush's square of cells, or the face.</summary>
+    public enum ToolOutline { None, Cell, Brush, Face }
 
     /// <summary>
     /// One tool mode: its controller, its button on the tool bar and in the toggle group, its
@@ -37,16 +37,16 @@ namespace Main.Controller
         public static readonly ToolMode Orbit = new("Orbit the view", "Button Rotate", () => Icons.Rotate, "Orbit", ": drag to turn the view",
             KeyCode.R, ToolOutline.None, false, 4, c => c.camera);
         public static readonly ToolMode Pencil = new("Pencil", "Button Pencil", () => Icons.Pencil, "Pencil", "",
-            KeyCode.B, ToolOutline.Cell, true, 0, c => c.pencil);
+            KeyCode.B, ToolOutline.Brush, true, 0, c => c.pencil);
         public static readonly ToolMode Bucket = new("Fill a face", "Button Bucket", () => Icons.Bucket, "Fill a face", "",
             KeyCode.G, ToolOutline.Face, true, 1, c => c.bucket);
         public static readonly ToolMode Eraser = new("Eraser", "Button Eraser", () => Icons.Eraser, "Eraser", "",
-            KeyCode.E, ToolOutline.Cell, true, 3, c => c.eraser);
+            KeyCode.E, ToolOutline.Brush, true, 3, c => c.eraser);
         public static readonly ToolMode Dropper = new("Pick a colour", "Button Dropper", () => Icons.Dropper, "Pick a colour", "",
             KeyCode.I, ToolOutline.Cell, false, 2, c => c.dropper);
         public static readonly ToolMode Noise = new("Noise brush", "Button Noise", () => Icons.Noise, "Noise brush",
             $": {CommandTable.LessNoise.keyLabel} and {CommandTable.MoreNoise.keyLabel} change how much",
-            KeyCode.N, ToolOutline.Cell, true, 5, c => c.noise);
+            KeyCode.N, ToolOutline.Brush, true, 5, c => c.noise);
 
         /// <summary>Every mode, top of the tool bar first.</summary>
         public static readonly IReadOnlyList<ToolMode> Modes = new[] { Orbit, Pencil, Bucket, Eraser, Dropper, Noise };

@@ -185,6 +185,75 @@ public class PixelArtToolTests
         Assert.Equal(changed.Select(p => T(p.Item1, p.Item2)).ToHashSet(), ChangedSince(h, before));
     }
 
+    public static TheoryData<string, KeyCode, bool, (int, int), int> BrushOutlines => new()
+    {
+        // tool, size key, on the texture view, the image texel pointed at, how many faces the square lies on
+        { "pencil", KeyCode.MainRow2, false, (22, 25), 1 },
+        { "eraser", KeyCode.MainRow3, false, (8, 15), 1 },
+        // On the sheet the head's right side and front; then where the top, the bottom, the front and the left side meet.
+        { "noise", KeyCode.MainRow3, true, (8, 12), 2 },
+        { "pencil", KeyCode.MainRow3, true, (16, 8), 4 },
+        { "pencil", KeyCode.MainRow1, false, (22, 25), 1 },
+    };
+
+    /// <summary>The texels of the shown cells whose middles lie inside the highlight's frames on the model.</summary>
+    private static HashSet<(int, int)> InsideTheFrames(EditorHarness h, out int frames)
+    {
+        var highlight = h.world.FindObjectOfType<CellHighlight>()!;
+        var shown = highlight.transform.parent!.Children
+            .Where(t => t.gameObject.name.StartsWith("Cell Highlight", StringComparison.Ordinal))
+            .Select(t => t.gameObject.GetComponent<MeshRenderer>()!).Where(r => r.enabled).ToArray();
+        frames = shown.Length;
+        var inside = new HashSet<(int, int)>();
+        var cells = h.character.cells;
+        foreach (var frame in shown)
+        {
+            var back = Quaternion.Inverse(frame.transform.Rotation);
+            var v = frame.sharedMesh!.vertices;
+            float halfW = v.Max(p => MathF.Abs(p.X)), halfH = v.Max(p => MathF.Abs(p.Y));
+            for (int x = 0; x < 64; x++)
+                for (int y = 0; y < 64; y++)
+                {
+                    if (cells.CellAt(x, y) is not { } cell || !cell.gameObject.activeInHierarchy) continue;
+                    var local = Vector3.Transform(cell.transform.Position - frame.transform.Position, back);
+                    if (MathF.Abs(local.X) < halfW && MathF.Abs(local.Y) < halfH && MathF.Abs(local.Z) < 0.06f) inside.Add((x, y));
+                }
+        }
+        return inside;
+    }
+
+    // What the frames on the model and the frame on the sheet hold is what a click then paints.
+    [Theory]
+    [MemberData(nameof(BrushOutlines))]
+    public void TheOutlineUnderThePointerShowsTheBrushesSquare(string tool, KeyCode size, bool onSheet, (int u, int v) point, int faces)
+    {
+        var h = Editor(Tool(tool));
+        GroundAll(h);
+        if (onSheet) h.ShowTextureView();
+        h.host.Tap(size);
+        h.Step();
+        var at = T(point.u, point.v);
+        var screen = onSheet ? h.PointOnView(at.x, at.y) : OnModel(h, at);
+        h.host.MoveMouse(screen);
+        h.Step();
+        var framed = InsideTheFrames(h, out int frames);
+        var onView = onSheet ? h.View().framed : null;
+        var before = h.character.CurrentPixelColors();
+
+        ClickWith(h, KeyCode.None, screen);
+
+        var painted = ChangedSince(h, before);
+        int n = size - KeyCode.MainRow0;
+        Assert.InRange(painted.Count, n == 1 ? 1 : n + 1, n * n);
+        Assert.Equal(painted, framed);
+        Assert.Equal(faces, frames);
+        if (onSheet)
+        {
+            int x0 = painted.Min(p => p.Item1), y0 = painted.Min(p => p.Item2);
+            Assert.Equal((x0, y0, painted.Max(p => p.Item1) - x0 + 1, painted.Max(p => p.Item2) - y0 + 1), onView);
+        }
+    }
+
     [Fact]
     public void XAndAClickOnTheSecondColourSwapTheTwoColours()
     {
