@@ -50,9 +50,16 @@ namespace Main.Controller
             if (world.UI.focused != null) return;
             // An ad's card over the window takes every key until it is closed.
             if (world.UI.fullWindowOverlayOpen) return;
-            if (CommandTable.Help.Pressed(input)) { ClickButtonHelp(); return; }
+            // F1 opens the list over the editor or a message card, and closes it again; under another
+            // open dialog it rests, as the list would open beneath that dialog.
+            var dialog = world.UI.openScopes.LastOrDefault(s => s.modal);
+            if (CommandTable.Help.Pressed(input))
+            {
+                if (dialog == null || dialog.transform.IsChildOf(helpPanel.transform)) ClickButtonHelp();
+                return;
+            }
             // An open dialog (the help panel among them) rests the shortcuts; a message card does not.
-            if (world.UI.openScopes.Any(s => s.modal)) return;
+            if (dialog != null) return;
             if (!scene.controller.AllowAction() || restWhileOpen.Any(o => o.activeInHierarchy)) return;
             var m = scene.view.masterCavas;
             // Escape that no open panel took is the phone's back key: it asks whether to leave.

@@ -180,4 +180,23 @@ public sealed class DialogKeyTests
         Assert.Equal(shortcutsWork, h.editor.controller.pencil.gameObject.activeSelf);
         Assert.True(h.Panel(panel).activeInHierarchy);
     }
+
+    /// <summary>F1 under an open dialog would open the list beneath it: it rests there, as the other keys do.</summary>
+    [Theory]
+    [InlineData("new skin", false)]
+    [InlineData("export", false)]
+    [InlineData("body parts", false)]
+    [InlineData("rating", false)]
+    [InlineData("error", true)]
+    public void TheShortcutListOpensOnlyWhereNoOtherDialogIsOpen(string panel, bool listOpens)
+    {
+        var h = new EditorHarness();
+        h.Open(panel);
+        h.Keys("F1");
+        Assert.Equal(listOpens, h.Panel("help").activeInHierarchy);
+        Assert.True(h.Panel(panel).activeInHierarchy);
+        if (!listOpens) return;
+        h.Keys("F1");
+        Assert.False(h.Panel("help").activeInHierarchy);
+    }
 }
