@@ -33,7 +33,7 @@ public static class TutorialBuilder
         + $"{CommandTable.ZoomIn.keyLabel} and {CommandTable.ZoomOut.keyLabel} or the wheel zoom\n"
         + $"{string.Join(" ", CommandTable.BrushSizes.Select(b => b.keyLabel))} brush size  ·  {CommandTable.SwapColours.keyLabel} swaps the two colours  ·  {CommandTable.PickWithAlt.keyLabel} picks a colour\n"
         + $"{CommandTable.Home.keyLabel} the start view  ·  {CommandTable.Arms.keyLabel} slim or classic arms  ·  {CommandTable.Shading.keyLabel} shaded or flat  ·  "
-        + $"{CommandTable.Grid.keyLabel} the cell grid  ·  {CommandTable.Help.keyLabel} every shortcut  ·  {CommandTable.Exit.keyLabel} closes a panel, or with none open asks whether to leave";
+        + $"{CommandTable.Grid.keyLabel} the cell grid\n{CommandTable.Help.keyLabel} every shortcut  ·  {CommandTable.Exit.keyLabel} closes a panel, or with none open asks whether to leave";
 
     public static SceneObject Build(SceneContext c)
     {
@@ -57,7 +57,9 @@ public static class TutorialBuilder
         }
         float below = 80 + perColumn * rowHeight + 8;
         Ui.Label(card, "Main shortcuts", Look.BodySize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(32, below), new(w - 64, 28)), Look.Accent);
-        Ui.Label(card, TutorialShortcuts, Look.SmallSize, TextAnchor.UpperLeft, r => r.At(new(0, 0), new(0, 0), new(32, below + 34), new(w - 64, 60)), Look.Text, name: "Shortcuts");
+        // Beside the Close button in the card's bottom right corner, never under it.
+        Ui.Label(card, TutorialShortcuts, Look.SmallSize, TextAnchor.UpperLeft,
+            r => r.At(new(0, 0), new(0, 0), new(32, below + 32), new(w - 64 - 140 - 24, h - below - 32 - 16)), Look.Text, name: "Shortcuts");
         Ui.Keys(screen, close, close);
         return screen;
     }

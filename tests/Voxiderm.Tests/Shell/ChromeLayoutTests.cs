@@ -169,6 +169,38 @@ public sealed class ChromeLayoutTests
         Assert.True(Inside(Of(rows[^1]), room), $"the wheel does not bring the last row at {Of(rows[^1])} into view");
     }
 
+    /// <summary>Each dialog drawn alone: every line of text drawn on its card stays clear of the card's buttons, but for each button's own label.</summary>
+    [Theory]
+    [MemberData(nameof(Sizes))]
+    public void NoDialogTextRunsUnderItsButtons(int width, int height)
+    {
+        using var a = Shown(width, height);
+        var h = a.h;
+        var canvases = h.editor.scene.gameObject.GetComponentsInChildren<Canvas>(includeInactive: true).Single(c => c.gameObject.name == "Canvases");
+        var cards = canvases.gameObject.GetComponentsInChildren<RectLayout>(includeInactive: true)
+            // The file browser lays its rows out only when it lists a folder.
+            .Where(r => r.gameObject.name.EndsWith(" Card") && r.gameObject.name is not ("Promo Video Card" or "File Browser Card")).ToList();
+        Assert.Contains(cards, r => r.gameObject.name == "Tutorial Card");
+        var covered = new List<string>();
+        foreach (var card in cards)
+        {
+            var screen = card.transform.parent!.gameObject;
+            screen.SetActive(true);
+            card.gameObject.SetActive(true);
+            h.Step();
+            var buttons = card.gameObject.GetComponentsInChildren<Button>().Where(b => b.interactable).Select(b => (b, rect: b.GetComponent<RectLayout>()!.screenRect)).ToList();
+            var labels = card.gameObject.GetComponentsInChildren<Button>().SelectMany(b => b.gameObject.GetComponentsInChildren<Text>()).Select(t => t.text).ToHashSet();
+            // The card's own texts besides the buttons' labels; a line drawn is one of theirs when it is part of one.
+            var own = card.gameObject.GetComponentsInChildren<Text>().Where(t => t.gameObject.GetComponentInParent<Button>() == null && t.text.Length > 0).Select(t => t.text).ToList();
+            foreach (var (text, bounds) in h.host.HeadlessRenderer.TextLines.Where(l => l.text.Trim().Length > 0 && !labels.Contains(l.text.Trim()) && own.Any(t => t.Contains(l.text.Trim(), StringComparison.Ordinal))))
+                foreach (var (b, rect) in buttons)
+                    if (Overlap(bounds, rect))
+                        covered.Add($"{card.gameObject.name}: \"{text}\" {bounds} under {b.gameObject.name} {rect}");
+            screen.SetActive(false);
+        }
+        Assert.True(covered.Count == 0, string.Join("\n", covered));
+    }
+
     [Theory]
     [MemberData(nameof(Sizes))]
     public void NoTextIsDrawnUnderElevenPixels(int width, int height)
