@@ -80,9 +80,7 @@ public sealed class ChromeLayoutTests
         using var a = Shown(width, height);
         var h = a.h;
         var bar = Named(h.editor.scene.gameObject, "Command Bar").GetComponent<RectLayout>()!;
-        var canvases = h.editor.scene.gameObject.GetComponentsInChildren<Canvas>(includeInactive: true).Single(c => c.gameObject.name == "Canvases");
-        var cards = canvases.gameObject.GetComponentsInChildren<RectLayout>(includeInactive: true)
-            .Where(r => r.gameObject.name.EndsWith(" Card") && r.gameObject.name != "Promo Video Card").ToList();
+        var cards = DialogCards(h);
         Assert.Contains(cards, r => r.gameObject.name == "New skin Card");
         var reaching = new List<string>();
         foreach (var card in cards)
@@ -176,10 +174,8 @@ public sealed class ChromeLayoutTests
     {
         using var a = Shown(width, height);
         var h = a.h;
-        var canvases = h.editor.scene.gameObject.GetComponentsInChildren<Canvas>(includeInactive: true).Single(c => c.gameObject.name == "Canvases");
-        var cards = canvases.gameObject.GetComponentsInChildren<RectLayout>(includeInactive: true)
-            // The file browser lays its rows out only when it lists a folder.
-            .Where(r => r.gameObject.name.EndsWith(" Card") && r.gameObject.name is not ("Promo Video Card" or "File Browser Card")).ToList();
+        // The file browser lays its rows out only when it lists a folder.
+        var cards = DialogCards(h).Where(r => r.gameObject.name != "File Browser Card").ToList();
         Assert.Contains(cards, r => r.gameObject.name == "Tutorial Card");
         var covered = new List<string>();
         foreach (var card in cards)
@@ -214,6 +210,12 @@ public sealed class ChromeLayoutTests
             .Where(t => t.size * scale < 11).Select(t => $"{t.name} \"{t.text}\" at {t.size * scale:0.#} px").ToList();
         Assert.True(small.Count == 0, string.Join("\n", small));
     }
+
+    /// <summary>The card of every dialog on the editor's canvases, shown or not.</summary>
+    private static List<RectLayout> DialogCards(EditorHarness h) =>
+        h.editor.scene.gameObject.GetComponentsInChildren<Canvas>(includeInactive: true).Single(c => c.gameObject.name == "Canvases")
+            .gameObject.GetComponentsInChildren<RectLayout>(includeInactive: true)
+            .Where(r => r.gameObject.name.EndsWith(" Card") && r.gameObject.name != "Promo Video Card").ToList();
 
     private static bool Overlap(RectF p, RectF q) =>
         p.x < q.x + q.width && q.x < p.x + p.width && p.y < q.y + q.height && q.y < p.y + p.height;
