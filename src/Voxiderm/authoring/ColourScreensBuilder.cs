@@ -189,6 +189,8 @@ public static class ColourScreensBuilder
         picker.opacityNote = innerNote.gameObject;
         picker.opacitySlider = slider;
 
+        ReachedByKeys(field);
+        ReachedByKeys(percent);
         control.hexField = field;
         control.hexNote = note;
         control.onColorChanged += picker.SetColor;
@@ -201,5 +203,18 @@ public static class ColourScreensBuilder
 
         Ui.TextButton(card.transform, "OK", picker.ClickButtonOk, BottomRight(0), ButtonStyle.Primary);
         Ui.TextButton(card.transform, "Cancel", picker.ClickButtonCancel, BottomRight(ButtonWidth + 12));
+    }
+
+    /// <summary>
+    /// A text field the dialog's Tab and arrows stop at, with the focus ring, as at its buttons; Enter
+    /// or Space there puts the caret in it with its text all selected. Its own Enter and Escape then
+    /// leave it, and the keys move on from it again.
+    /// </summary>
+    private static void ReachedByKeys(InputField field)
+    {
+        var stop = field.gameObject.AddComponent<Button>();
+        // The field keeps its own look: a stop, not a button that lights up.
+        stop.hoverTint = stop.pressedTint = stop.normalTint;
+        stop.AddListener(() => field.world.UI.Focus(field));
     }
 }

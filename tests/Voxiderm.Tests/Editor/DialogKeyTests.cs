@@ -33,7 +33,7 @@ public sealed class DialogKeyTests
         { "palette", "Right Right Enter", "", "paint #CD3134", 0 },
         { "palette", "Down Space", "", "paint #7C5011", 0 },
         { "palette", "Escape", "", "", 1 },
-        { "colour picker", "Tab Tab Enter", "", "", 1 }, // the current-colour swatch, OK, then Cancel
+        { "colour picker", "Tab Tab Tab Enter", "", "", 1 }, // the current-colour swatch, the hex field, OK, then Cancel
         { "colour picker", "Escape", "", "", 1 },
         { "body parts", "Enter", "body parts", "head hidden", 1 },
         { "body parts", "Right Space", "body parts", "leftArm hidden", 1 },
@@ -161,6 +161,26 @@ public sealed class DialogKeyTests
 
         // Enter in the field applies the code typed there at once, as OK does.
         h.TypeHex("#" + HexCode.Format(typed.ToColor()));
+        Assert.Equal("", h.OpenPanels());
+        Assert.Equal(typed, h.Paint().Bytes());
+    }
+
+    [Fact]
+    public void TheHexFieldIsReachedByTabAndOneEnterThereAppliesWhatIsTyped()
+    {
+        var h = new EditorHarness();
+        var typed = new Color32(0x12, 0x34, 0x56, 255);
+        h.Open("colour picker");
+        var field = h.Picker().colorInput;
+        // Tab stops at the field with the ring; Enter puts the caret in it, its code all selected.
+        for (int k = 0; k < 8 && h.world.UI.keyboardScope?.focused?.gameObject != field.gameObject; k++) h.Keys("Tab");
+        Assert.Same(field.gameObject, h.world.UI.keyboardScope?.focused?.gameObject);
+        h.Keys("Enter");
+        Assert.Same(field, h.world.UI.focused);
+        Assert.Equal("colour picker", h.OpenPanels());
+        h.host.Type("#" + HexCode.Format(typed.ToColor()));
+        h.Step();
+        h.Keys("Enter");
         Assert.Equal("", h.OpenPanels());
         Assert.Equal(typed, h.Paint().Bytes());
     }
