@@ -7,7 +7,7 @@ namespace Voxiderm.Platform;
 /// <summary>
 /// <c>--render OUT.png [--size N] [--angle YAW,PITCH] SKIN</c>: opens SKIN as the editor does, in
 /// an editor of its own that restores and autosaves nothing and keeps its settings in memory, and
-/// writes a picture of the model to OUT in a window that is never shown.
+/// writes a picture of the model, its clothing layer shown, to OUT in a window that is never shown.
 /// </summary>
 public static class PictureRender
 {
@@ -21,6 +21,8 @@ public static class PictureRender
         world.Services.Set(device);
         var editor = EditorScene.Build(world);
         world.Frame(0); // the faces build their cells
+        // The game draws the clothing layer, which the editor hides at start.
+        if (!editor.controller.clothing.ClothingOn) editor.controller.clothing.ToggleClothing();
         var outcome = editor.character.OpenSkinFileOutcome(options.skinFile!);
         if (ErrorCanvas.Wording(outcome) is { } refused) return SkinConverter.Report(errors, refused, Refused);
         world.Frame(1f / 60f);

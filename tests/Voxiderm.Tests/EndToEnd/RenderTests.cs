@@ -1,3 +1,4 @@
+using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
 namespace Voxiderm.Tests.EndToEnd;
@@ -52,5 +53,26 @@ public sealed class RenderTests(Display display) : IClassFixture<Display>, IDisp
         Assert.Equal(2, r.exitCode);
         Assert.Contains("cannot be read", r.stderr);
         Assert.False(File.Exists(small));
+    }
+
+    [SkippableFact]
+    public void RenderShowsTheClothingLayerAsTheGameDoes()
+    {
+        Skip.If(display.name == null, display.whyMissing);
+        // The hat's front (image (40, 8), 8 x 8) in green, in front of the head's face.
+        var green = new Color32(0, 255, 0, 255);
+        var skin = BuiltInResources.Create().LoadImage("Skins/steve");
+        for (int u = 40; u < 48; u++)
+            for (int v = 8; v < 16; v++)
+                skin.SetPixel32(u, 63 - v, green);
+        string skinPath = Path.Combine(dir, "hat.png"), picturePath = Path.Combine(dir, "hat-picture.png");
+        File.WriteAllBytes(skinPath, skin.EncodeToPNG());
+
+        var r = Render("--render", picturePath, "--size", "200", skinPath);
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        ImageDecoder.TryLoadFile(picturePath, out var picture);
+        var shaded = ScreenshotTests.OnTheFront(green);
+        Assert.Contains(Enumerable.Range(0, 200).SelectMany(x => Enumerable.Range(0, 200).Select(y => picture!.GetPixel32(x, y))), c => c.Equals(shaded));
     }
 }
