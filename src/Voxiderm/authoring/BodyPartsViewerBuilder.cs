@@ -59,7 +59,7 @@ public static class BodyPartsViewerBuilder
         var mirrored = Ui.TextButton(card.transform, BodyPartsViewer.AsItIs, viewer.ToggleMirroredCopy,
             r => r.At(new(0, 0), new(0, 0), new(columnX, 144 + 4 * 56 + 12), new(columnW, Look.ButtonHeight)), ButtonStyle.Plain, name: "Button Copy Mirrored");
         mirrored.tooltip = "Switch between a copy as it is and a mirrored one";
-        viewer.mirroredLabel = mirrored.gameObject.GetComponentInChildren<Text>();
+        viewer.mirroredLabel = mirrored.gameObject.GetComponentInChildren<Text>(includeInactive: true); // the viewer is built hidden
 
         var ok = Ui.TextButton(card.transform, "OK", viewer.ClickButtonOk, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
         Ui.Keys(viewer.gameObject, ok, ok);

@@ -29,6 +29,22 @@ public class LimbCopyTests
 
     private static Vector3 Standing(EditorHarness h, Pixel p) => h.character.transform.InverseTransformPoint(p.transform.Position);
 
+    [Fact]
+    public void TheCopySwitchSaysWhichCopyTheButtonsMake()
+    {
+        var h = EveryTexelItsOwn(ArmVariant.Classic);
+        h.Keys("H");
+        var button = PanelButton(h, "Button Copy Mirrored");
+        var label = button.gameObject.GetComponentInChildren<Text>()!;
+        var shown = new List<(bool, string)> { (h.editor.view.bodyPartsViewer.mirroredCopy, label.text) };
+        for (int k = 0; k < 2; k++)
+        {
+            h.Click(button);
+            shown.Add((h.editor.view.bodyPartsViewer.mirroredCopy, label.text));
+        }
+        Assert.Equal(new[] { (false, BodyPartsViewer.AsItIs), (true, BodyPartsViewer.Mirrored), (false, BodyPartsViewer.AsItIs) }, shown);
+    }
+
     [Theory]
     [InlineData("rightArm", ArmVariant.Classic, false)]
     [InlineData("rightArm", ArmVariant.Classic, true)]
