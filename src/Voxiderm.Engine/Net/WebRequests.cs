@@ -82,6 +82,10 @@ public static class WebRequests
 
     private static async Task<WebResponse> Send(string url, Func<HttpRequestMessage> make, long maxBytes, CancellationToken cancel, TimeSpan timeout, bool idle)
     {
+        // A request never ends in the frame that began it, however fast it fails (a refused
+        // connection can fail before its caller awaits it): what the caller shows for the wait
+        // (a waiting message) is always shown before the outcome replaces it.
+        await Task.Yield();
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return WebResponse.Failed($"'{url}' is not a web address");
         if (!IsAllowed(uri, out var why)) return WebResponse.Failed(why!);
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel);
