@@ -275,7 +275,6 @@ public static class ImageDecoder
         }
         try
         {
-            if (new FileInfo(path).Length == 0) return ImageError.Unreadable;
             // Read by the decoder's library itself: the file's bytes never pass through the managed heap.
             using var skData = SKData.Create(path);
             if (skData == null) return ImageError.Unreadable;

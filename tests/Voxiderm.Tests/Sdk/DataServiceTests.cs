@@ -17,7 +17,7 @@ public sealed class DataServiceTests : IDisposable
     public void Dispose()
     {
         server.Dispose();
-        try { TestFolders.Remove(root); } catch (IOException) { }
+        TestFolders.Remove(root);
     }
 
     private SdkWorld Run(Action<OrvantaSdkManager>? configure = null, string? endpoint = null, bool dataFolder = true, TimeSpan? timeout = null)

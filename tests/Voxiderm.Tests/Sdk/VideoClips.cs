@@ -118,7 +118,6 @@ public sealed class VideoClips : IDisposable
 
     public void Dispose()
     {
-        try { TestFolders.Remove(folder); }
-        catch (IOException) { }
+        TestFolders.Remove(folder);
     }
 }

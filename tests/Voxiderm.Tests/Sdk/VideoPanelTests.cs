@@ -71,8 +71,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         public void Dispose()
         {
             panel._videoPlayer?.Stop();
-            try { TestFolders.Remove(dataDir); }
-            catch (IOException) { }
+            TestFolders.Remove(dataDir);
         }
 
         public void Until(Func<bool> done, string what)
