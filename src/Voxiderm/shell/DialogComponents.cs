@@ -95,8 +95,8 @@ namespace Main.View
 
         public void ShowRecentFileGone(string path) => Show(RecentFileGone(path));
 
-        public void ShowAutosaveFailedError(string reason) =>
-            Show("Autosave Failed", $"Your work cannot be saved automatically: {reason}. Export the skin to keep it; the autosave keeps trying.");
+        public void ShowAutosaveFailedError(string fileName, string reason) =>
+            Show("Autosave Failed", $"Your work cannot be saved automatically: {fileName} in the data folder cannot be written ({reason}). Save it as a file or export it to keep it; the autosave keeps trying.");
 
         /// <summary>
         /// The message for an import that did not load, or null when it did. A skin of the wrong size

@@ -107,7 +107,8 @@ namespace Main.View
 
     /// <summary>
     /// The window's title: "NAME.png - Voxiderm" for the skin's file, with "*" before the name while
-    /// the skin differs from what the file holds, and "Untitled - Voxiderm" without a file.
+    /// the skin differs from what the file holds, and "Untitled - Voxiderm" without a file (with the
+    /// "*" once it differs from the skin it started as).
     /// </summary>
     public sealed class WindowTitle : SceneElement
     {
@@ -115,7 +116,7 @@ namespace Main.View
         private bool shownModified, shown;
 
         public static string For(string? fileName, bool modified) =>
-            fileName == null ? "Untitled - Voxiderm" : $"{(modified ? "*" : "")}{fileName} - Voxiderm";
+            $"{(modified ? "*" : "")}{fileName ?? "Untitled"} - Voxiderm";
 
         // After the frame's updates, so it names what they left.
         protected override void LateUpdate()

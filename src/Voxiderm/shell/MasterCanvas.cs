@@ -199,7 +199,30 @@ namespace Main.View
         }
 
         /// <summary>The phone's back key, Escape here: asks whether to leave. Held down, it keeps the question up.</summary>
-        public void ShowExitPopup() => exitPopup.SetActive(true);
+        public void ShowExitPopup()
+        {
+            // While the autosave fails, "kept" would not be so: say it, and offer a file instead.
+            bool failing = scene.view.character.autoSave.isFailing;
+            exitInfo.text = failing ? ExitNotKeptText : ExitKeptText;
+            exitSaveAs.gameObject.SetActive(failing && saveAs != null);
+            exitPopup.SetActive(true);
+        }
+
+        public const string ExitKeptText = "Do you want to exit? Your skin is kept: it is saved as you paint and opens again at the next start.";
+        public const string ExitNotKeptText = "Do you want to exit? The last autosave failed, so your latest changes may be lost. Save the skin as a file first to keep them.";
+
+        public Text exitInfo = null!;
+        public Button exitSaveAs = null!;
+
+        /// <summary>Save As, for the exit prompt while the autosave fails; assigned with the file commands.</summary>
+        public Action? saveAs;
+
+        public void OnClickexitSaveAs()
+        {
+            ctrl.sound.PlayClickSound();
+            exitPopup.SetActive(false);
+            saveAs?.Invoke();
+        }
 
         /// <summary>Leaves the app. The program writes the final autosave once the frame loop has ended, as for a close request.</summary>
         public void OnClickexitYes() => world.Quit();

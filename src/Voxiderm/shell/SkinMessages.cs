@@ -60,7 +60,7 @@ namespace Main.View
                     errors.ShowCantSaveFileError(w.fileName, w.reason);
                     break;
                 case SkinNotice.AutosaveNotWritten a:
-                    errors.ShowAutosaveFailedError(a.reason);
+                    errors.ShowAutosaveFailedError(a.fileName, a.reason);
                     break;
                 case SkinNotice.KeptAside k:
                     // A dialog each: one dialog's text has room for one of them.
@@ -76,7 +76,14 @@ namespace Main.View
                     break;
                 case SkinNotice.ExportEnded:
                     var rating = v.character.ratingController;
-                    if (rating.Rate == 0) rating.ShowRateCanvas();
+                    if (rating.Rate != 0) break;
+                    // After a failed export the prompt waits for its message to be closed, rather than opening beside it.
+                    if (!errors.gameObject.activeSelf) rating.ShowRateCanvas();
+                    else world.StartRoutine(async () =>
+                    {
+                        await world.WaitUntil(() => errors.isDestroyed || !errors.gameObject.activeSelf);
+                        if (!errors.isDestroyed && rating.Rate == 0) rating.ShowRateCanvas();
+                    });
                     break;
             }
         }

@@ -19,10 +19,14 @@ namespace Main.Controller
         private readonly WriteOrder order = new();
 
         /// <summary>Where a tick's write runs: the thread pool (a test may hold it back to stand for a slow disk).</summary>
-        public Func<Func<string?>, Task<string?>> background { get; set; } = work => Task.Run(work);
+        public Func<Func<WriteFailure?>, Task<WriteFailure?>> background { get; set; } = work => Task.Run(work);
+
+        /// <summary>Which of the autosave's files could not be written, and why.</summary>
+        public sealed record WriteFailure(string file, string reason);
 
         /// <summary>Whether the cells changed since the last write began (true until the first one: the file may hold another skin).</summary>
         private bool changedSinceWrite = true;
+        private long historyWritten = -1;
 
         /// <summary>The last write handed to the background; done once the file is on disk.</summary>
         public Task? write { get; private set; }
@@ -37,7 +41,7 @@ namespace Main.Controller
             character = scene.view.character;
             character.cells.Changed += _ => changedSinceWrite = true;
             // The file is kept with the skin: taking another one is a change to write.
-            character.file.PathChanged += () => changedSinceWrite = true;
+            character.file.StateChanged += () => changedSinceWrite = true;
             // Unscaled: an open interstitial holds the scaled clock at 0, and the user's work must still be kept.
             InvokeRepeatingUnscaled(AutoSave, FirstDelay, Interval);
         }
@@ -64,12 +68,14 @@ namespace Main.Controller
         /// </summary>
         public void Write(string path)
         {
+            // The history is kept too: a step kept, undone or dropped without a cell changing is written.
+            if (scene.controller.undoRedo.History.version != historyWritten) changedSinceWrite = true;
             if (writing || !changedSinceWrite) return;
             var (file, writeFiles) = Capture(path);
             writing = true;
             var main = world.Context;
             write = background(writeFiles)
-                .ContinueWith(t => main.Post(_ => Written(file, t.IsFaulted ? t.Exception!.GetBaseException().Message : t.Result), null),
+                .ContinueWith(t => main.Post(_ => Written(t.IsFaulted ? new WriteFailure(file, t.Exception!.GetBaseException().Message) : t.Result), null),
                     TaskScheduler.Default);
         }
 
@@ -92,12 +98,12 @@ namespace Main.Controller
                 return;
             }
             var (file, writeFiles) = Capture(folder);
-            string? failure = writeFiles();
+            var failure = writeFiles();
             if (failure == null) Log.Info($"The skin is autosaved to {file} on the way out.");
             else
             {
                 changedSinceWrite = true;
-                Log.Error($"The last autosave {file} cannot be written: {failure}. The previous one is kept.");
+                Log.Error($"The last autosave's {failure.file} cannot be written: {failure.reason}. The previous one is kept.");
             }
             // Only so that a tick's write about to end removes its temporary file before the process
             // goes; what is on disk is already settled, so a write that hangs is not waited for long.
@@ -112,40 +118,48 @@ namespace Main.Controller
         /// <paramref name="path"/>/autosave.png, its arms, its file and the undo history beside it. The returned writer
         /// may run on any thread; it gives null when all were written (or a later autosave's were), else the reason.
         /// </summary>
-        private (string file, Func<string?> writeFiles) Capture(string path)
+        private (string file, Func<WriteFailure?> writeFiles) Capture(string path)
         {
             var c = Skin;
             changedSinceWrite = false;
+            var undoRedo = scene.controller.undoRedo.History;
+            historyWritten = undoRedo.version;
             c.UpdateSkinFromPixels();
             var copy = c.skin.Clone();
             var armsNow = c.arms.variant;
-            var arms = AutosaveArms.Encode(armsNow);
-            var history = AutosaveHistory.Take(scene.controller.undoRedo.History);
-            var skinFile = AutosaveFile.Encode(c.file.path);
+            // Every side record names the skin it belongs to, so a crash between the renames mixes nothing.
+            var fingerprint = AutosaveHistory.Fingerprint(copy, armsNow);
+            var arms = AutosaveArms.Encode(armsNow, fingerprint);
+            var history = AutosaveHistory.Take(undoRedo);
+            var skinFile = AutosaveFile.Encode(c.file.state, fingerprint);
             string file = path + "/" + FileName;
             long ticket = order.Take();
-            // The history last: one that did not land leads to an older skin than the autosave's and is not taken up.
-            return (file, () => SkinFiles.TryWrite(file, copy.EncodeToPNG(), order, ticket) ??
-                SkinFiles.TryWrite(Path.Combine(path, AutosaveArms.FileName), arms, order, ticket) ??
-                SkinFiles.TryWrite(Path.Combine(path, AutosaveFile.FileName), skinFile, order, ticket) ??
-                SkinFiles.TryWrite(Path.Combine(path, AutosaveHistory.FileName), AutosaveHistory.Encode(history, AutosaveHistory.Fingerprint(copy, armsNow)), order, ticket));
+            return (file, () => Write(file, copy.EncodeToPNG()) ??
+                Write(Path.Combine(path, AutosaveArms.FileName), arms) ??
+                Write(Path.Combine(path, AutosaveFile.FileName), skinFile) ??
+                Write(Path.Combine(path, AutosaveHistory.FileName), AutosaveHistory.Encode(history, fingerprint)));
+
+            WriteFailure? Write(string to, byte[] bytes) => SkinFiles.TryWrite(to, bytes, order, ticket) is { } why ? new WriteFailure(to, why) : null;
         }
 
-        private void Written(string file, string? failure)
+        private void Written(WriteFailure? failure)
         {
             writing = false;
             if (failure != null) changedSinceWrite = true;
             if (failure == null)
             {
-                if (failing) Log.Info($"The autosave {file} is written again.");
+                if (failing) Log.Info($"The autosave is written again.");
                 failing = false;
                 return;
             }
             if (failing) return;
             failing = true;
-            Log.Error($"The autosave {file} cannot be written: {failure}. It is tried again every {Interval:0} seconds.");
-            Skin.Tell(new SkinNotice.AutosaveNotWritten(failure));
+            Log.Error($"The autosave's {failure.file} cannot be written: {failure.reason}. It is tried again every {Interval:0} seconds.");
+            Skin.Tell(new SkinNotice.AutosaveNotWritten(Path.GetFileName(failure.file), failure.reason));
         }
+
+        /// <summary>Whether the last autosave failed and no later one has been written.</summary>
+        public bool isFailing => failing;
 
         /// <summary>
         /// Replaces the skin with <paramref name="path"/>/autosave.png, with the arms it was written
@@ -187,8 +201,9 @@ namespace Main.Controller
             }
             try
             {
-                Skin.RestoreSkin(image!, () => AutosaveArms.Read(path, Log));
-                if (AutosaveFile.Read(path, Log) is { } skinFile) Skin.RestoreFile(skinFile);
+                // A side record left by another autosave than this PNG's is not used: the arms are then told from the texels.
+                Skin.RestoreSkin(image!, () => AutosaveArms.Read(path, image!, Log) ?? ArmDetection.Detect(image!));
+                Skin.RestoreFile(AutosaveFile.Read(path, Skin.skin, Skin.arms.variant, Log));
             }
             catch (Exception e)
             {

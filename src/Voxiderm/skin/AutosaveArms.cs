@@ -4,40 +4,45 @@ using Voxiderm.Engine;
 namespace Main.Controller
 {
     /// <summary>
-    /// The arms the autosave was written with, in a small text file beside autosave.png
-    /// ("classic" or "slim"), written just after it, so a restart shows the same arms.
+    /// The arms the autosave was written with, in a small text file beside autosave.png: "classic"
+    /// or "slim", then the fingerprint of the skin they belong to (see <see cref="AutosaveHistory.Fingerprint"/>),
+    /// so that arms left by a write that did not finish are never put on another skin's texels.
     /// </summary>
     public static class AutosaveArms
     {
         public const string FileName = "autosave-arms.txt";
 
-        public static byte[] Encode(ArmVariant arms) => System.Text.Encoding.ASCII.GetBytes(Word(arms) + "\n");
+        public static byte[] Encode(ArmVariant arms, byte[] fingerprint) =>
+            System.Text.Encoding.ASCII.GetBytes($"{Word(arms)}\n{Convert.ToHexStringLower(fingerprint)}\n");
 
         private static string Word(ArmVariant arms) => arms == ArmVariant.Slim ? "slim" : "classic";
 
         /// <summary>
-        /// The arms kept in <paramref name="folder"/>: classic when there is no such file (an autosave
-        /// written before the arms were kept had classic arms), and classic, with a line in the log,
-        /// when the file cannot be read or says something else.
+        /// The arms kept in <paramref name="folder"/> for <paramref name="skin"/>, the autosave just read; null,
+        /// with a line in the log, when there is no such file, it cannot be read, says something else, or
+        /// belongs to another skin (a crash between the autosave's writes). The caller then tells the
+        /// arms from the texels.
         /// </summary>
-        public static ArmVariant Read(string folder, Logger log)
+        public static ArmVariant? Read(string folder, Texture2D skin, Logger log)
         {
             string file = Path.Combine(folder, FileName);
-            if (!File.Exists(file)) return ArmVariant.Classic;
-            string text;
+            if (!File.Exists(file)) return null;
             // A few bytes say it; anything longer is not this file's text and is not read whole.
-            switch (BoundedFile.TryReadAll(file, 64, out var bytes))
+            if (BoundedFile.TryReadAll(file, 256, out var bytes) is not FileRead.Read and var problem)
             {
-                case FileRead.Read: text = System.Text.Encoding.UTF8.GetString(bytes).Trim(); break;
-                case FileRead.TooLarge: text = "(a long text)"; break;
-                case var problem:
-                    log.Error($"{file} cannot be read ({problem}); the autosave is shown with classic arms.");
-                    return ArmVariant.Classic;
+                log.Error($"{file} cannot be read ({problem}); the autosave's arms are told from its texels.");
+                return null;
             }
+            var lines = System.Text.Encoding.UTF8.GetString(bytes).Split('\n');
             foreach (var arms in Enum.GetValues<ArmVariant>())
-                if (text == Word(arms)) return arms;
-            log.Error($"{file} says \"{text}\", neither classic nor slim; the autosave is shown with classic arms.");
-            return ArmVariant.Classic;
+            {
+                if (lines[0].Trim() != Word(arms)) continue;
+                if (lines.Length > 1 && AutosaveHistory.Matches(lines[1].Trim(), AutosaveHistory.Fingerprint(skin, arms))) return arms;
+                log.Info($"{file} belongs to another skin than the autosave; its arms are told from its texels.");
+                return null;
+            }
+            log.Error($"{file} says neither classic nor slim; the autosave's arms are told from its texels.");
+            return null;
         }
     }
 }

@@ -12,10 +12,15 @@ namespace Main.Controller
     /// and the fingerprint of the skin the steps lead to, so that they are taken up for that skin only.
     /// </summary>
     /// <remarks>
-    /// Little-endian: "VXHIST01"; the fingerprint (32 bytes); the numbers of undo and of redo steps
+    /// Little-endian: "VXHIST02"; the fingerprint (32 bytes); the numbers of undo and of redo steps
     /// (16 bits each); each step's reason, arms before and arms after (a byte each), its number of
-    /// texels (16 bits), their indices x + 64 y (16 bits each), their colours before, then after (four
-    /// 32-bit floats each); then the SHA-256 of all that, so a damaged file is known as such.
+    /// texels (16 bits), whether it took the skin to another file (a byte), the texels' indices
+    /// x + 64 y (16 bits each), their colours before, then after (four 32-bit floats each), then for
+    /// a change of file the file before and after (each: a byte saying whether it has a path, the
+    /// path's length in 16 bits and its UTF-8 bytes, a byte of flags (1: its texels are known,
+    /// 2: the 64x32 layout), its arms (a byte) and its known texels as RGBA, 64x64 from the bottom
+    /// row); then the SHA-256 of all that, so a damaged file is known as such. "VXHIST01" files,
+    /// without the byte and the files, are read too.
     /// </remarks>
     public static class AutosaveHistory
     {
@@ -23,12 +28,22 @@ namespace Main.Controller
         public const int MaxSteps = 100;
         public const long MaxBytes = 4 * 1024 * 1024;
 
-        private static ReadOnlySpan<byte> Magic => "VXHIST01"u8;
-        private const int HashBytes = 32, HeaderBytes = 8 + HashBytes + 4, StepHeaderBytes = 5, TexelBytes = 2 + 2 * 16;
-        private const int Texels = SkinCells.Size * SkinCells.Size;
+        private static ReadOnlySpan<byte> Magic => "VXHIST02"u8;
+        private static ReadOnlySpan<byte> MagicWithoutFiles => "VXHIST01"u8;
+        private const int HashBytes = 32, HeaderBytes = 8 + HashBytes + 4, StepHeaderBytes = 6, TexelBytes = 2 + 2 * 16;
+        private const int Texels = SkinCells.Size * SkinCells.Size, MaxPathBytes = 4096;
 
         /// <summary>What a step takes in the file.</summary>
-        public static long StepBytes(CellChange step) => StepHeaderBytes + (long)step.Count * TexelBytes;
+        public static long StepBytes(CellChange step) => StepHeaderBytes + (long)step.Count * TexelBytes
+            + (step.changesFile ? FileBytes(step.fileBefore!) + FileBytes(step.fileAfter!) : 0);
+
+        private static int FileBytes(FileState f) => 1 + (f.path == null ? 0 : 2 + PathBytes(f.path)) + 2 + (f.contents.texels == null ? 0 : Texels * 4);
+
+        private static int PathBytes(string path) => System.Text.Encoding.UTF8.GetByteCount(path);
+
+        /// <summary>Whether <paramref name="hex"/>, as a side record of the autosave writes it, is <paramref name="fingerprint"/>.</summary>
+        public static bool Matches(string hex, byte[] fingerprint) =>
+            hex.Length == 2 * HashBytes && string.Equals(hex, Convert.ToHexStringLower(fingerprint), StringComparison.Ordinal);
 
         /// <summary>The steps the file keeps of <paramref name="history"/>, taken on the main thread with the cells.</summary>
         public static KeptHistory Take(SkinHistory history) => history.Keep(MaxSteps, MaxBytes - HeaderBytes - HashBytes, StepBytes);
@@ -58,13 +73,72 @@ namespace Main.Controller
                 w[at + 1] = (byte)step.armsBefore;
                 w[at + 2] = (byte)step.armsAfter;
                 BinaryPrimitives.WriteUInt16LittleEndian(w[(at + 3)..], (ushort)step.Count);
+                w[at + 5] = step.changesFile ? (byte)1 : (byte)0;
                 at += StepHeaderBytes;
                 for (int k = 0; k < step.Count; k++, at += 2) BinaryPrimitives.WriteUInt16LittleEndian(w[at..], step.texels[k]);
                 for (int k = 0; k < step.Count; k++, at += 16) WriteColour(w[at..], step.before[k]);
                 for (int k = 0; k < step.Count; k++, at += 16) WriteColour(w[at..], step.after[k]);
+                if (step.changesFile)
+                {
+                    at += WriteFile(w[at..], step.fileBefore!);
+                    at += WriteFile(w[at..], step.fileAfter!);
+                }
             }
             SHA256.HashData(w[..at], w[at..]);
             return bytes;
+        }
+
+        private static int WriteFile(Span<byte> w, FileState f)
+        {
+            int at = 0;
+            w[at++] = f.path == null ? (byte)0 : (byte)1;
+            if (f.path != null)
+            {
+                int n = System.Text.Encoding.UTF8.GetBytes(f.path, w[(at + 2)..]);
+                BinaryPrimitives.WriteUInt16LittleEndian(w[at..], (ushort)n);
+                at += 2 + n;
+            }
+            var texels = f.contents.texels;
+            w[at++] = (byte)((texels != null ? 1 : 0) | (f.contents.olderLayout ? 2 : 0));
+            w[at++] = (byte)f.contents.arms;
+            if (texels != null)
+            {
+                AutosaveFile.ToBytes(texels).CopyTo(w[at..]);
+                at += Texels * 4;
+            }
+            return at;
+        }
+
+        /// <summary>A file state read back at <paramref name="at"/>; null when malformed.</summary>
+        private static FileState? ReadFile(ReadOnlySpan<byte> r, ref int at)
+        {
+            if (r.Length - at < 1) return null;
+            string? path = null;
+            if (r[at++] == 1)
+            {
+                if (r.Length - at < 2) return null;
+                int n = BinaryPrimitives.ReadUInt16LittleEndian(r[at..]);
+                at += 2;
+                if (n == 0 || n > MaxPathBytes || r.Length - at < n) return null;
+                try { path = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(r.Slice(at, n)); }
+                catch (System.Text.DecoderFallbackException) { return null; }
+                at += n;
+                if (!Path.IsPathFullyQualified(path) || path.Contains('\0')) return null;
+            }
+            else if (r[at - 1] != 0) return null;
+            if (r.Length - at < 2) return null;
+            int flags = r[at], arms = r[at + 1];
+            at += 2;
+            if ((flags & ~3) != 0 || !Enum.IsDefined((ArmVariant)arms)) return null;
+            Color32[]? texels = null;
+            if ((flags & 1) != 0)
+            {
+                if (r.Length - at < Texels * 4) return null;
+                texels = new Color32[Texels];
+                for (int t = 0; t < Texels; t++, at += 4) texels[t] = new Color32(r[at], r[at + 1], r[at + 2], r[at + 3]);
+            }
+            else if (path == null) return null;
+            return new FileState(path, new FileContents(texels, (ArmVariant)arms, (flags & 2) != 0));
         }
 
         private static void WriteColour(Span<byte> w, Color c)
@@ -112,7 +186,9 @@ namespace Main.Controller
         {
             kept = null;
             var r = bytes.AsSpan();
-            if (r.Length < HeaderBytes + HashBytes || !r.StartsWith(Magic)) return "it is not an undo history";
+            bool withFiles = r.StartsWith(Magic);
+            if (r.Length < HeaderBytes + HashBytes || !(withFiles || r.StartsWith(MagicWithoutFiles))) return "it is not an undo history";
+            int stepHeader = withFiles ? StepHeaderBytes : StepHeaderBytes - 1;
             int end = r.Length - HashBytes;
             if (!SHA256.HashData(r[..end]).AsSpan().SequenceEqual(r[end..])) return "it is damaged";
             if (!r.Slice(Magic.Length, HashBytes).SequenceEqual(fingerprint)) return OtherSkin;
@@ -124,13 +200,14 @@ namespace Main.Controller
             var steps = new List<CellChange>(undoCount + redoCount);
             while (steps.Count < undoCount + redoCount)
             {
-                if (end - at < StepHeaderBytes) return Malformed;
+                if (end - at < stepHeader) return Malformed;
                 var reason = (EditReason)r[at];
                 var armsBefore = (ArmVariant)r[at + 1];
                 var armsAfter = (ArmVariant)r[at + 2];
                 int count = BinaryPrimitives.ReadUInt16LittleEndian(r[(at + 3)..]);
-                at += StepHeaderBytes;
-                if (!Enum.IsDefined(reason) || !Enum.IsDefined(armsBefore) || !Enum.IsDefined(armsAfter) || count > Texels || end - at < count * TexelBytes)
+                int fileFlag = withFiles ? r[at + 5] : 0;
+                at += stepHeader;
+                if (!Enum.IsDefined(reason) || !Enum.IsDefined(armsBefore) || !Enum.IsDefined(armsAfter) || count > Texels || fileFlag > 1 || end - at < count * TexelBytes)
                     return Malformed;
                 var texels = new ushort[count];
                 var before = new Color[count];
@@ -141,7 +218,9 @@ namespace Main.Controller
                     if (!TryReadColour(r[at..], out before[k])) return Malformed;
                 for (int k = 0; k < count; k++, at += 16)
                     if (!TryReadColour(r[at..], out after[k])) return Malformed;
-                steps.Add(new CellChange(reason, texels, before, after, armsBefore, armsAfter));
+                FileState? fileBefore = null, fileAfter = null;
+                if (fileFlag == 1 && ((fileBefore = ReadFile(r[..end], ref at)) == null || (fileAfter = ReadFile(r[..end], ref at)) == null)) return Malformed;
+                steps.Add(new CellChange(reason, texels, before, after, armsBefore, armsAfter, fileBefore, fileAfter));
             }
             if (at != end) return Malformed;
             kept = new KeptHistory(steps.GetRange(0, undoCount), steps.GetRange(undoCount, redoCount));

@@ -82,6 +82,7 @@ namespace Main.Model
             bodyParts = gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
             cells = new SkinCells(bodyParts);
             file = new CurrentFile(cells);
+            cells.fileState = () => file.state;
             recent = new RecentFiles(() => world.Settings);
             import = new SkinImport(Log);
             arms = new ArmFaces(this, bodyParts);
@@ -179,19 +180,20 @@ namespace Main.Model
         {
             if (imported.image is not { } image) return imported.outcome;
             bool legacy = imported.outcome.result == ImportResult.Loaded64x32;
+            // Save writes PNG: a skin read from a JPEG has no file to write back to.
+            bool png = path != null && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
             ReplaceSkin(() =>
             {
                 Paint64x64TextureOnSkin(image);
                 RefreshColorMaps();
                 arms.LayOut(legacy ? ArmVariant.Classic : ArmDetection.Detect(image));
-            });
-            // Save writes PNG: a skin read from a JPEG has no file to write back to.
-            if (path != null && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            }, then: () =>
             {
-                file.Set(path, image, olderLayout: legacy);
-                recent.Add(file.path!);
-            }
-            else file.Clear();
+                // In the same scope: which file the skin belongs to is part of the step, so undo takes it back.
+                if (png) file.Set(path!, image, arms.variant, olderLayout: legacy);
+                else file.Clear();
+            });
+            if (png) recent.Add(file.path!);
             Log.Info(legacy ? MessageLoaded64x32 : MessageLoaded64x64);
             return imported.outcome;
         }
@@ -203,20 +205,21 @@ namespace Main.Model
             {
                 LoadSteveSkin();
                 arms.LayOutFor(skin);
-            });
-            file.Clear();
+            }, then: file.Clear);
         }
 
         /// <summary>
         /// Replaces the whole skin by <paramref name="write"/> (into the image and the colour map, and
-        /// the arms), every cell then refreshed from the colour map, as one edit scope.
+        /// the arms), every cell then refreshed from the colour map, then <paramref name="then"/> (the
+        /// file the skin now belongs to), as one edit scope.
         /// </summary>
-        private void ReplaceSkin(Action write, EditReason why = EditReason.Replace)
+        private void ReplaceSkin(Action write, EditReason why = EditReason.Replace, Action? then = null)
         {
             using var scope = cells.Begin(why);
             cells.WholeSkin();
             write();
             cells.Refresh();
+            then?.Invoke();
         }
 
         /// <summary>
@@ -382,6 +385,8 @@ namespace Main.Model
             // Set whatever happens, so that a file that cannot be read is not tried on every frame.
             tryAutoLoad = true;
             AutoLoad();
+            // A skin that starts without a file (nothing restored, or nothing kept of it) is compared with itself from here.
+            if (file.path == null && file.state.contents.texels == null) file.Clear();
         }
 
         /// <summary>Restores the autosave now, as the start-up restore does.</summary>
@@ -416,20 +421,31 @@ namespace Main.Model
         {
             UpdateSkinFromPixels();
             if (SaveSkinToPath(path) != null) return false;
-            file.Set(path, skin);
+            file.Set(path, skin, arms.variant);
             recent.Add(file.path!);
             Log.Info($"saved {path}");
             return true;
         }
 
         /// <summary>
-        /// The skin's file as the autosave named it, read again so that the mark says whether the
-        /// restored skin differs from it; one that cannot be read now counts as differing.
+        /// The skin's file as the autosave kept it: a file is read again so that the mark says whether
+        /// the restored skin differs from it (one that cannot be read now counts as differing); a skin
+        /// without one is compared with what it started as when that was kept, else with itself.
         /// </summary>
-        public void RestoreFile(string path)
+        public void RestoreFile(AutosaveFile.Kept? kept)
         {
-            var read = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? import.File(path, SkinSource.CommandLine) : default;
-            if (read.image is { } image) file.Set(path, image, olderLayout: read.outcome.result == ImportResult.Loaded64x32);
+            if (kept?.path is not { } path)
+            {
+                if (kept?.startedAs is { } startedAs) file.Clear(startedAs);
+                else file.Clear();
+                return;
+            }
+            var read = import.File(path, SkinSource.CommandLine);
+            if (read.image is { } image)
+            {
+                bool legacy = read.outcome.result == ImportResult.Loaded64x32;
+                file.Set(path, image, legacy ? ArmVariant.Classic : ArmDetection.Detect(image), olderLayout: legacy);
+            }
             else file.SetUnread(path);
         }
 

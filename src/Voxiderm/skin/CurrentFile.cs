@@ -4,89 +4,194 @@ using Voxiderm.Engine;
 namespace Main.Model
 {
     /// <summary>
+    /// What a file (or, for a skin without one, the skin it started as) holds, as far as the mark
+    /// is concerned: its texels as they were read or written, the arms they were painted for, and
+    /// whether it is in the older 64x32 layout. Unknown texels (a file that could not be read) make
+    /// the skin differ from it whatever it shows. One object stands for one file for the whole run,
+    /// so a save updates it for every step of the history that names that file.
+    /// </summary>
+    public sealed class FileContents
+    {
+        public const int Size = SkinCells.Size;
+
+        /// <summary>The texels, x + 64 y with rows from the bottom as the cells count them; null when unknown.</summary>
+        public Color32[]? texels { get; private set; }
+        public ArmVariant arms { get; private set; }
+        public bool olderLayout { get; private set; }
+
+        /// <summary>Raised when a save or a read gave the file other contents.</summary>
+        internal event Action? Updated;
+
+        public FileContents(Color32[]? texels, ArmVariant arms, bool olderLayout)
+        {
+            if (texels != null && texels.Length != Size * Size) throw new ArgumentException("A skin has 64x64 texels.", nameof(texels));
+            this.texels = texels;
+            this.arms = arms;
+            this.olderLayout = olderLayout;
+        }
+
+        public static FileContents Of(Texture2D image, ArmVariant arms, bool olderLayout = false)
+        {
+            var texels = new Color32[Size * Size];
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                    texels[x + y * Size] = image.GetPixel32(x, y);
+            return new FileContents(texels, arms, olderLayout);
+        }
+
+        /// <summary>What the cells show now, as a file would hold it, with their arms.</summary>
+        public static FileContents Of(SkinCells cells)
+        {
+            var texels = new Color32[Size * Size];
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                    texels[x + y * Size] = cells.Get(x, y).ToColor32();
+            return new FileContents(texels, cells.arms, false);
+        }
+
+        public static FileContents Unread() => new(null, ArmVariant.Classic, false);
+
+        /// <summary>Whether both hold the same known texels, arms and layout.</summary>
+        public bool Same(FileContents other) =>
+            texels != null && other.texels != null && arms == other.arms && olderLayout == other.olderLayout && texels.AsSpan().SequenceEqual(other.texels);
+
+        internal void Update(FileContents now)
+        {
+            texels = now.texels;
+            arms = now.arms;
+            olderLayout = now.olderLayout;
+            Updated?.Invoke();
+        }
+    }
+
+    /// <summary>
+    /// Which file the skin belongs to: its full path (null for a skin without one, "Untitled") and
+    /// what it holds. A record never changes; the contents it names may be updated by a save.
+    /// </summary>
+    public sealed record FileState(string? path, FileContents contents)
+    {
+        public string? name => path == null ? null : Path.GetFileName(path);
+    }
+
+    /// <summary>
     /// The file the skin was opened from or last saved as, if any, and whether the skin on the model
-    /// differs from what that file holds. The file's texels are kept as they were read or written;
-    /// each announced change of the cells compares only the texels it names, so painting costs a
-    /// few comparisons, and undoing back to the file's state leaves nothing differing. Texels that
-    /// no face shows are not compared: the skin never holds them.
+    /// differs from what that file holds; without a file, whether it differs from what it started as
+    /// (the default, downloaded or catalogue skin it was). Each announced change of the cells compares
+    /// only the texels it names, so painting costs a few comparisons, and undoing back to the file's
+    /// state leaves nothing differing. Texels that no face shows are not compared: the skin never
+    /// holds them. The arms count too: the same texels on other arms are another skin.
     /// </summary>
     public sealed class CurrentFile
     {
         private const int Size = SkinCells.Size;
 
         private readonly SkinCells cells;
-        private readonly Color32[] inFile = new Color32[Size * Size];
         private readonly bool[] differs = new bool[Size * Size];
         private int differing;
-        // The file's texels are not known (it could not be read when the autosave named it).
-        private bool unread;
-        // The file holds the older 64x32 layout, which a save writes as 64x64.
-        private bool olderLayout;
         private bool relaidOut;
+        // One contents object per file for the run, so that the history's steps and the file agree.
+        private readonly Dictionary<string, FileContents> known = new();
+
+        /// <summary>Which file the skin belongs to now.</summary>
+        public FileState state { get; private set; }
 
         /// <summary>The file's full path, or null when the skin has none (a default, downloaded or catalogue skin).</summary>
-        public string? path { get; private set; }
+        public string? path => state.path;
 
         /// <summary>The file's name, or null.</summary>
-        public string? name => path == null ? null : Path.GetFileName(path);
+        public string? name => state.name;
 
-        /// <summary>Whether the skin has a file and differs from what it holds.</summary>
-        public bool modified => path != null && (unread || olderLayout || differing > 0);
+        /// <summary>
+        /// Whether the skin differs from what its file holds (a file that cannot be read, or one in
+        /// the 64x32 layout, always does), or, without a file, from what it started as.
+        /// </summary>
+        public bool modified
+        {
+            get
+            {
+                var c = state.contents;
+                if (c.texels == null) return path != null;
+                return (path != null && c.olderLayout) || differing > 0 || c.arms != cells.arms;
+            }
+        }
 
         /// <summary>Raised when the skin took another file or none (not when it only came to differ from it).</summary>
         public event Action? PathChanged;
 
+        /// <summary>Raised when the skin took another file state (a path, or the contents it is compared with).</summary>
+        public event Action? StateChanged;
+
         public CurrentFile(SkinCells cells)
         {
             this.cells = cells;
+            // Until the skin is first set, an untitled skin with nothing to differ from.
+            state = new FileState(null, FileContents.Unread());
             cells.Changed += OnCellsChanged;
             cells.LayoutChanged += () => relaidOut = true;
         }
 
         /// <summary>
         /// The skin is now <paramref name="file"/>'s, which holds <paramref name="contents"/> (a 64x64 image, as read
-        /// or as written). A file in the 64x32 layout (<paramref name="olderLayout"/>, converted as it was read)
-        /// differs from the skin whatever its texels, until the skin is saved over it.
+        /// or as written) painted for <paramref name="arms"/>. A file in the 64x32 layout (<paramref name="olderLayout"/>,
+        /// converted as it was read) differs from the skin whatever its texels, until the skin is saved over it.
         /// </summary>
-        public void Set(string file, Texture2D contents, bool olderLayout = false)
-        {
-            this.olderLayout = olderLayout;
-            for (int y = 0; y < Size; y++)
-                for (int x = 0; x < Size; x++)
-                    inFile[x + y * Size] = contents.GetPixel32(x, y);
-            unread = false;
-            Take(file);
-            Recount();
-        }
+        public void Set(string file, Texture2D contents, ArmVariant arms, bool olderLayout = false) =>
+            Take(Path.GetFullPath(file), FileContents.Of(contents, arms, olderLayout));
 
         /// <summary>The skin is <paramref name="file"/>'s, whose texels cannot be read now: it counts as differing.</summary>
-        public void SetUnread(string file)
+        public void SetUnread(string file) => Take(Path.GetFullPath(file), FileContents.Unread());
+
+        /// <summary>The skin has no file; it is compared with what it is now, the skin it starts as.</summary>
+        public void Clear() => Clear(FileContents.Of(cells));
+
+        /// <summary>The skin has no file; it is compared with <paramref name="startedAs"/>.</summary>
+        public void Clear(FileContents startedAs)
         {
-            unread = true;
-            olderLayout = false;
-            Take(file);
+            // Already without a file and started as the same skin: nothing changes (the default skin over itself).
+            if (state.path == null && state.contents.Same(startedAs)) return;
+            Restore(new FileState(null, startedAs));
         }
 
-        /// <summary>The skin has no file.</summary>
-        public void Clear()
+        /// <summary>Takes <paramref name="to"/> back as the skin's file state (an undo, a redo, a restart).</summary>
+        public void Restore(FileState to)
         {
-            unread = olderLayout = false;
-            if (path == null) return;
-            path = null;
-            PathChanged?.Invoke();
+            if (to.path != null) to = to with { contents = Shared(to.path, to.contents, update: false) };
+            bool pathChanged = to.path != state.path;
+            bool changed = !ReferenceEquals(to, state) && to != state;
+            state = to;
+            Recount();
+            if (changed) StateChanged?.Invoke();
+            if (pathChanged) PathChanged?.Invoke();
         }
 
-        private void Take(string file)
+        /// <summary>
+        /// The contents object that stands for <paramref name="path"/> in this run: the first one seen,
+        /// updated with <paramref name="contents"/> when they were just read or written.
+        /// </summary>
+        private FileContents Shared(string path, FileContents contents, bool update)
         {
-            string full = Path.GetFullPath(file);
-            bool changed = full != path;
-            path = full;
-            if (changed) PathChanged?.Invoke();
+            if (!known.TryGetValue(path, out var kept))
+            {
+                known[path] = contents;
+                return contents;
+            }
+            if (update && !ReferenceEquals(kept, contents)) kept.Update(contents);
+            return kept;
+        }
+
+        private void Take(string full, FileContents contents)
+        {
+            var shared = Shared(full, contents, update: true);
+            var was = state;
+            state = new FileState(full, shared);
+            Recount();
+            StateChanged?.Invoke();
+            if (was.path != full) PathChanged?.Invoke();
         }
 
         private void OnCellsChanged(IReadOnlyList<Texel> texels)
         {
-            if (path == null || unread) return;
+            if (state.contents.texels == null) return;
             // Faces that took other rectangles change which texels are shown: every texel is compared.
             if (relaidOut || texels.Count == 0)
             {
@@ -99,13 +204,15 @@ namespace Main.Model
 
         private void Recount()
         {
+            relaidOut = false;
             for (int t = 0; t < Size * Size; t++) Compare(t);
         }
 
         private void Compare(int t)
         {
+            var inFile = state.contents.texels;
             int x = t % Size, y = t / Size;
-            bool now = cells.FaceAt(x, y) != null && cells.Get(x, y).ToColor32() != inFile[t];
+            bool now = inFile != null && cells.FaceAt(x, y) != null && cells.Get(x, y).ToColor32() != inFile[t];
             if (now == differs[t]) return;
             differs[t] = now;
             differing += now ? 1 : -1;

@@ -34,16 +34,25 @@ namespace Main.Model
         internal readonly Color[] before;
         internal readonly Color[] after;
         public readonly ArmVariant armsBefore, armsAfter;
+        /// <summary>Which file the skin belonged to before and after, when the change took it another one; else both null.</summary>
+        public readonly FileState? fileBefore, fileAfter;
 
-        public CellChange(EditReason reason, ushort[] texels, Color[] before, Color[] after, ArmVariant armsBefore, ArmVariant armsAfter)
+        public CellChange(EditReason reason, ushort[] texels, Color[] before, Color[] after, ArmVariant armsBefore, ArmVariant armsAfter,
+            FileState? fileBefore = null, FileState? fileAfter = null)
         {
+            if ((fileBefore == null) != (fileAfter == null)) throw new ArgumentException("A change of file names both files.");
             this.reason = reason;
             this.texels = texels;
             this.before = before;
             this.after = after;
             this.armsBefore = armsBefore;
             this.armsAfter = armsAfter;
+            this.fileBefore = fileBefore;
+            this.fileAfter = fileAfter;
         }
+
+        /// <summary>Whether the change took the skin to another file (or to none).</summary>
+        public bool changesFile => fileBefore != null;
 
         public int Count => texels.Length;
 
@@ -51,17 +60,20 @@ namespace Main.Model
         public Color Before(int k) => before[k];
         public Color After(int k) => after[k];
 
-        /// <summary>True when a texel differs as a colour (not only in its last bits) or the arms differ.</summary>
+        /// <summary>True when a texel differs as a colour (not only in its last bits), or the arms or the file differ.</summary>
         public bool ChangesSomething()
         {
-            if (armsBefore != armsAfter) return true;
+            if (armsBefore != armsAfter || changesFile) return true;
             for (int k = 0; k < texels.Length; k++)
                 if (before[k] != after[k]) return true;
             return false;
         }
 
         /// <summary>Bytes held by this change's arrays.</summary>
-        public int Bytes => texels.Length * (sizeof(ushort) + 2 * 16) + 3 * 24;
+        public int Bytes => texels.Length * (sizeof(ushort) + 2 * 16) + 3 * 24 + (changesFile ? 2 * FileBytes : 0);
+
+        // A file's texels, as a change of file may be the only one to hold them.
+        private const int FileBytes = SkinCells.Size * SkinCells.Size * 4 + 64;
 
         public static bool SameBits(Color a, Color b) =>
             BitConverter.SingleToInt32Bits(a.r) == BitConverter.SingleToInt32Bits(b.r)
@@ -95,6 +107,7 @@ namespace Main.Model
         private int depth;
         private EditReason reason;
         private ArmVariant armsAtBegin;
+        private FileState? fileAtBegin;
         private bool layoutChanged;
         private readonly bool[] touched = new bool[Size * Size];
         private readonly Color[] firstColour = new Color[Size * Size];
@@ -116,6 +129,9 @@ namespace Main.Model
         /// from texel to face was built again; <see cref="Changed"/> follows when the scope ends.
         /// </summary>
         public event Action? LayoutChanged;
+
+        /// <summary>Which file the skin belongs to, read at a scope's start and end, so that a change of file is part of the record.</summary>
+        public Func<FileState>? fileState;
 
         /// <summary>The arms the faces are laid out for.</summary>
         public ArmVariant arms { get; private set; } = ArmVariant.Classic;
@@ -160,6 +176,7 @@ namespace Main.Model
             {
                 reason = why;
                 armsAtBegin = arms;
+                fileAtBegin = fileState?.Invoke();
                 layoutChanged = false;
             }
             return new Scope(this);
@@ -202,7 +219,11 @@ namespace Main.Model
             foreach (var t in written) touched[t] = false;
             written.Clear();
             wholeBefore = null;
-            var change = new CellChange(reason, texels.ToArray(), before.ToArray(), after.ToArray(), armsAtBegin, arms);
+            var fileNow = fileState?.Invoke();
+            bool otherFile = fileAtBegin != null && fileNow != null && fileAtBegin != fileNow;
+            var change = new CellChange(reason, texels.ToArray(), before.ToArray(), after.ToArray(), armsAtBegin, arms,
+                otherFile ? fileAtBegin : null, otherFile ? fileNow : null);
+            fileAtBegin = null;
             if (changedTexels.Count > 0 || layoutChanged) Changed?.Invoke(changedTexels);
             Edited?.Invoke(change);
 

@@ -35,7 +35,7 @@ namespace Main.Model
         public sealed record NotWritten(string fileName, string reason) : SkinNotice;
 
         /// <summary>The autosave could not be written, and why (told once until it is written again).</summary>
-        public sealed record AutosaveNotWritten(string reason) : SkinNotice;
+        public sealed record AutosaveNotWritten(string fileName, string reason) : SkinNotice;
 
         /// <summary>The autosaved skin was read but could not be laid out on the model.</summary>
         public sealed record AutosaveNotRestored : SkinNotice;

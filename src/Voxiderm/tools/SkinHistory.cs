@@ -17,6 +17,12 @@ namespace Main.Controller
         /// <summary>Kept steps beyond this many drop the oldest.</summary>
         public int capacity = 10_000;
 
+        /// <summary>Kept steps beyond this many bytes (<see cref="CellChange.Bytes"/>, undo and redo together) drop the oldest.</summary>
+        public long capacityBytes = 64L * 1024 * 1024;
+
+        /// <summary>Grows whenever the steps change (kept, taken back, made again, dropped, taken up), so that a writer knows to write them.</summary>
+        public long version { get; private set; }
+
         private readonly List<CellChange> undo = new();
         private readonly List<CellChange> redo = new();
 
@@ -26,6 +32,9 @@ namespace Main.Controller
         private readonly List<ushort> pendingTexels = new();
         private ArmVariant? pendingArmsBefore;
         private ArmVariant pendingArmsAfter;
+        private FileState? pendingFileBefore, pendingFileAfter;
+        // Bytes of the undo and redo steps, kept as they change rather than summed.
+        private long stepBytes;
 
         /// <summary>
         /// Whether the history has begun (with the first stroke of a tool that changes the skin, or the
@@ -37,7 +46,7 @@ namespace Main.Controller
         /// <summary>How many states of the skin undo reaches (the one the history began with included).</summary>
         public int UndoCount => started ? undo.Count + 1 : 0;
         public int RedoCount => redo.Count;
-        public long Bytes => undo.Sum(c => (long)c.Bytes) + redo.Sum(c => (long)c.Bytes) + pendingTexels.Count * (sizeof(ushort) + 2 * 16);
+        public long Bytes => stepBytes + pendingTexels.Count * (sizeof(ushort) + 2 * 16);
 
         /// <summary>Begins the history from the skin as it is: what is pending becomes part of it. True when it had not begun.</summary>
         public bool Begin()
@@ -45,6 +54,7 @@ namespace Main.Controller
             if (started) return false;
             started = true;
             DropPending();
+            version++;
             return true;
         }
 
@@ -64,6 +74,11 @@ namespace Main.Controller
             }
             pendingArmsBefore ??= change.armsBefore;
             pendingArmsAfter = change.armsAfter;
+            if (change.changesFile)
+            {
+                pendingFileBefore ??= change.fileBefore;
+                pendingFileAfter = change.fileAfter;
+            }
         }
 
         /// <summary>
@@ -76,7 +91,14 @@ namespace Main.Controller
             var change = TakePending(EditReason.Paint);
             if (change == null || !change.ChangesSomething()) return false;
             undo.Add(change);
-            if (undo.Count > capacity) undo.RemoveAt(0);
+            stepBytes += change.Bytes;
+            // The oldest steps go first, redo's included, but never the one just kept.
+            while (undo.Count > 1 && (undo.Count > capacity || stepBytes > capacityBytes))
+            {
+                stepBytes -= undo[0].Bytes;
+                undo.RemoveAt(0);
+            }
+            version++;
             return true;
         }
 
@@ -91,7 +113,7 @@ namespace Main.Controller
         /// <summary>The pending change as a record, still pending; null when none.</summary>
         private CellChange? PendingRecord(EditReason reason)
         {
-            if (pendingTexels.Count == 0 && pendingArmsBefore == null) return null;
+            if (pendingTexels.Count == 0 && pendingArmsBefore == null && pendingFileBefore == null) return null;
             var texels = new List<ushort>();
             var before = new List<Color>();
             var after = new List<Color>();
@@ -103,7 +125,9 @@ namespace Main.Controller
                     after.Add(pendingAfter[t]);
                 }
             var armsBefore = pendingArmsBefore ?? pendingArmsAfter;
-            return new CellChange(reason, texels.ToArray(), before.ToArray(), after.ToArray(), armsBefore, pendingArmsAfter);
+            bool otherFile = pendingFileBefore != null && pendingFileBefore != pendingFileAfter;
+            return new CellChange(reason, texels.ToArray(), before.ToArray(), after.ToArray(), armsBefore, pendingArmsAfter,
+                otherFile ? pendingFileBefore : null, otherFile ? pendingFileAfter : null);
         }
 
         private void DropPending()
@@ -111,6 +135,7 @@ namespace Main.Controller
             foreach (var t in pendingTexels) pendingHas[t] = false;
             pendingTexels.Clear();
             pendingArmsBefore = null;
+            pendingFileBefore = pendingFileAfter = null;
         }
 
         /// <summary>The step to take back, moved to the redo stack; null (and nothing changes) when there is none.</summary>
@@ -120,6 +145,7 @@ namespace Main.Controller
             var change = undo[^1];
             undo.RemoveAt(undo.Count - 1);
             redo.Add(change);
+            version++;
             return change;
         }
 
@@ -130,10 +156,17 @@ namespace Main.Controller
             var change = redo[^1];
             redo.RemoveAt(redo.Count - 1);
             undo.Add(change);
+            version++;
             return change;
         }
 
-        public void ClearRedo() => redo.Clear();
+        public void ClearRedo()
+        {
+            if (redo.Count == 0) return;
+            foreach (var step in redo) stepBytes -= step.Bytes;
+            redo.Clear();
+            version++;
+        }
 
         /// <summary>
         /// The steps that lead to the skin as it is now, to be kept beside it: the newest undo steps,
@@ -183,7 +216,9 @@ namespace Main.Controller
             undo.AddRange(kept.undo);
             redo.Clear();
             redo.AddRange(kept.redo);
+            stepBytes = undo.Sum(c => (long)c.Bytes) + redo.Sum(c => (long)c.Bytes);
             started = true;
+            version++;
         }
 
         /// <summary>Every texel equal as colours (the sum of squared channel differences below 1e-10).</summary>

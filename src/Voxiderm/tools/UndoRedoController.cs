@@ -10,12 +10,14 @@ namespace Main.Controller
     /// the whole skin (an import, the default skin) is one step, so the painting it replaces is
     /// never lost, and so are switching the arms and making texels opaque; painting not yet kept
     /// becomes a step of its own first. Undo and redo write the records back through the same
-    /// path, laying the arms out again first when they differ.
+    /// path, laying the arms out again first when they differ, and take back the file the skin
+    /// belonged to. Redo is emptied only when a step is kept.
     /// </summary>
     public sealed class UndoRedoController : SceneElement
     {
         private SkinCells cells = null!;
         private ArmFaces arms = null!;
+        private CurrentFile file = null!;
         private SkinHistory history = new();
 
         /// <summary>The stacks, for the toolbar's state and for tests.</summary>
@@ -28,6 +30,7 @@ namespace Main.Controller
             history = new SkinHistory();
             cells = scene.view.character.cells;
             arms = scene.view.character.arms;
+            file = scene.view.character.file;
             var edits = scene.controller.edits;
             edits.StrokeStarted += OnStrokeStarted;
             edits.StrokeEnded += OnStrokeEnded;
@@ -42,9 +45,8 @@ namespace Main.Controller
 
         private void OnStrokeEnded(ToolMode tool)
         {
-            if (!tool.changesSkin) return;
-            history.Commit();
-            history.ClearRedo();
+            // A tap that changed nothing keeps what redo holds.
+            if (tool.changesSkin && history.Commit()) history.ClearRedo();
         }
 
         private void OnEdited(CellChange change)
@@ -57,11 +59,8 @@ namespace Main.Controller
                     // Before the history begins, a change is part of the skin it begins with.
                     if (history.started) history.Add(change);
                     return;
-                case EditReason.Replace:
-                    Step(change);
-                    history.ClearRedo();
-                    return;
                 default:
+                    // A replacement that changes nothing (the default skin over itself) keeps redo too.
                     if (Step(change)) history.ClearRedo();
                     return;
             }
@@ -109,6 +108,8 @@ namespace Main.Controller
             var to = forward ? step.armsAfter : step.armsBefore;
             if (arms.variant != to) arms.LayOut(to, cells.Snapshot());
             cells.Apply(step, forward, why);
+            // The file the skin belonged to comes back with it, so that Save writes where the mark says.
+            if (step.changesFile) file.Restore(forward ? step.fileAfter! : step.fileBefore!);
         }
 
         private void Revert(CellChange change)

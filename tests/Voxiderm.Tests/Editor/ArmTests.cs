@@ -479,18 +479,27 @@ public sealed class ArmAutosaveTests : IDisposable
     }
 
     [Theory]
-    [InlineData("nonsense\n", true)]
-    [InlineData("", true)]
-    [InlineData(null, false)]
-    public void AnAutosaveWithoutReadableArmsIsShownWithClassicArms(string? armsFile, bool noticed)
+    [InlineData("nonsense\n", ArmVariant.Slim, true)]
+    [InlineData("", ArmVariant.Slim, true)]
+    [InlineData(null, ArmVariant.Slim, false)]
+    // Arms left by an older write without the skin's fingerprint, or another skin's: a crash between the renames.
+    [InlineData("classic\n", ArmVariant.Slim, true)]
+    [InlineData("slim\n", ArmVariant.Classic, true)]
+    [InlineData("classic\nOTHER", ArmVariant.Slim, true)]
+    [InlineData("slim\nOTHER", ArmVariant.Classic, true)]
+    public void AnAutosaveWhoseArmsAreNotItsOwnIsShownWithTheArmsItsTexelsTell(string? armsFile, ArmVariant painted, bool noticed)
     {
-        var image = ArmSkins.For(ArmVariant.Slim);
+        var image = ArmSkins.For(painted);
         File.WriteAllBytes(s.autosave, image.EncodeToPNG());
+        // Another skin's fingerprint, as a write that ended before this PNG's would have left it.
+        var other = ArmSkins.For(painted == ArmVariant.Slim ? ArmVariant.Classic : ArmVariant.Slim);
+        var claimed = armsFile?.StartsWith("slim", StringComparison.Ordinal) == true ? ArmVariant.Slim : ArmVariant.Classic;
+        armsFile = armsFile?.Replace("OTHER", Convert.ToHexStringLower(AutosaveHistory.Fingerprint(other, claimed)));
         if (armsFile != null) File.WriteAllText(Path.Combine(s.dataDir, AutosaveArms.FileName), armsFile);
 
         var h = s.Start();
-        Assert.Equal(ArmVariant.Classic, h.character.arms.variant);
-        Assert.Equal(ArmSkins.Shown(image, ArmVariant.Classic), h.character.CurrentPixelColors());
+        Assert.Equal(painted, h.character.arms.variant);
+        Assert.Equal(ArmSkins.Shown(image, painted), h.character.CurrentPixelColors());
         Assert.False(h.editor.view.errorCanvas.gameObject.activeSelf);
         Assert.Equal(noticed ? 1 : 0, h.world.Log.Recent.Count(l => l.text.Contains(AutosaveArms.FileName, StringComparison.Ordinal)));
     }

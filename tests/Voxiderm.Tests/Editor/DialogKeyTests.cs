@@ -25,7 +25,9 @@ public sealed class DialogKeyTests
         { "new skin", "Shift+Tab Space", "", "", 1 },
         { "new skin", "Escape", "", "", 1 },
         { "export", "Down Enter", "rating, saved", "album", 1 },
-        { "export", "Enter", "rating, error", "", 1 },
+        // The export to the game fails here: its message first, the rating prompt once it is closed.
+        { "export", "Enter", "error", "", 1 },
+        { "export", "Enter Enter", "rating", "", 2 },
         { "export", "Escape", "", "", 1 },
         { "colour options", "Enter", "palette", "", 1 },
         { "colour options", "Right Space", "colour picker", "", 1 },

@@ -228,7 +228,7 @@ public sealed class AutosaveTests : IDisposable
         h.character.autoSave.SaveOnExit();
 
         Assert.Equal(Red, StorageHarness.Decode(s.autosave).GetPixel32(23, 25));
-        Assert.Equal("slim", File.ReadAllText(Path.Combine(s.dataDir, AutosaveArms.FileName)).Trim());
+        Assert.Equal("slim", File.ReadAllLines(Path.Combine(s.dataDir, AutosaveArms.FileName))[0]);
         Assert.Empty(Directory.GetFiles(s.dataDir, "*.tmp"));
     }
 
@@ -257,7 +257,7 @@ public sealed class AutosaveTests : IDisposable
         Assert.True(h.character.autoSave.write!.Wait(TimeSpan.FromSeconds(20)), "the tick's write never ended");
 
         Assert.Equal(Red, StorageHarness.Decode(s.autosave).GetPixel32(23, 25));
-        Assert.Equal("slim", File.ReadAllText(Path.Combine(s.dataDir, AutosaveArms.FileName)).Trim());
+        Assert.Equal("slim", File.ReadAllLines(Path.Combine(s.dataDir, AutosaveArms.FileName))[0]);
         Assert.Empty(Directory.GetFiles(s.dataDir, "*.tmp"));
         Assert.DoesNotContain(h.world.Log.Recent, l => l.level == LogLevel.Error && l.text.Contains("autosave", StringComparison.OrdinalIgnoreCase));
     }

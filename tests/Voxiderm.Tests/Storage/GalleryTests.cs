@@ -132,7 +132,12 @@ public sealed class GalleryTests : IDisposable
         Assert.Equal(("Error", $"Can't save skin to gallery: {reason}."), (error.title.text, error.info.text));
         Assert.True(error.gameObject.activeSelf);
         Assert.False(e.editor.rating.succesfullPooup.activeSelf);
-        // The rating prompt still follows the export attempt.
+        // The rating prompt still follows the export attempt, once its message is closed.
+        e.Step();
+        Assert.False(e.editor.rating.rateCanvas.gameObject.activeSelf);
+        e.Keys("Enter");
+        e.Step();
+        Assert.False(error.gameObject.activeSelf);
         Assert.True(e.editor.rating.rateCanvas.gameObject.activeSelf);
     }
 

@@ -89,12 +89,18 @@ public sealed class GameFileTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheGameFolderExportIsRefusedAndThePromptStillOpens()
+    public void WithoutTheGameFolderExportIsRefusedAndThePromptOpensOnceTheMessageIsClosed()
     {
         var h = s.Start();
         h.character.SaveMCPE();
+        h.Step();
         var error = h.editor.view.errorCanvas;
         Assert.Equal(("Can't Save MCPE Skin", "Please export to Gallery instead."), (error.title.text, error.info.text));
+        // The rating prompt follows the export, but not beside its message.
+        Assert.False(h.editor.rating.rateCanvas.gameObject.activeSelf);
+        error.Dismiss();
+        h.Step();
+        h.Step();
         Assert.True(h.editor.rating.rateCanvas.gameObject.activeSelf);
         Assert.False(Directory.Exists(Path.Combine(s.storageRoot, "games")));
         Assert.Contains(h.world.Log.Recent, l => l.text == "path :" + s.storageRoot + "/games/com.mojang/minecraftpe");

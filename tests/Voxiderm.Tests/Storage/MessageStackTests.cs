@@ -103,7 +103,7 @@ public sealed class MessageStackTests
         switch (card)
         {
             case "error" when v.errorCanvas.gameObject.activeSelf: v.errorCanvas.ShowCantFindMCPESkinError(); break;
-            case "error": v.errorCanvas.ShowAutosaveFailedError("the disk is full"); break;
+            case "error": v.errorCanvas.ShowAutosaveFailedError("autosave.png", "the disk is full"); break;
             case "info": v.infoCanvas.ShowMCPEExportSuccessInfo(); break;
             case "waiting": v.waitingCanvas.ShowLoadingSkinOnlineWaiting(); break;
             default: h.editor.rating.succesfullPooup.SetActive(true); break;

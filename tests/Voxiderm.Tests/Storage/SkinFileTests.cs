@@ -102,11 +102,16 @@ public sealed class SkinFileTests : IDisposable
         Assert.Equal(Fixtures.Blue, h.character.cells.Get(8, 8).ToColor32());
         Assert.Equal("blue.png - Voxiderm", Title(h));
 
-        // The open is one step: undone, the skin before it is back, and it is not what the file holds.
+        // The open is one step: undone, the skin before it is back with the file it had (none),
+        // and redone, the file opened is the skin's again.
         h.Keys("Escape");
         h.Keys("Ctrl+Z");
         Assert.Equal(before, h.character.cells.Get(8, 8));
-        Assert.Equal("*blue.png - Voxiderm", Title(h));
+        Assert.Equal("Untitled - Voxiderm", Title(h));
+        Assert.Null(h.character.file.path);
+        h.Keys("Ctrl+Y");
+        Assert.Equal(Fixtures.Blue, h.character.cells.Get(8, 8).ToColor32());
+        Assert.Equal("blue.png - Voxiderm", Title(h));
     }
 
     [SkippableFact]

@@ -123,4 +123,32 @@ public class SkinHistoryTests
         // The oldest reachable state already holds the first two strokes.
         Assert.Equal(new[] { new Texel(5, 0), new Texel(4, 0), new Texel(3, 0) }, undone);
     }
+
+    [Fact]
+    public void WholeSkinStepsAreBoundedInBytesTooDroppingTheOldest()
+    {
+        var h = new SkinHistory();
+        h.Begin();
+        var whole = Enumerable.Range(0, 64 * 64).ToArray();
+        // About 136 KiB a step: 600 of them would hold some 80 MiB.
+        for (int k = 0; k < 600; k++)
+        {
+            h.Add(Change(whole.Select(t => (t, Grey(k / 1000f), Grey((k + 1) / 1000f))).ToArray()));
+            Assert.True(h.Commit());
+        }
+        Assert.InRange(h.Bytes, 60L * 1024 * 1024, 64L * 1024 * 1024);
+        Assert.InRange(h.UndoCount, 400, 500);
+        // The newest step is the first undone; the oldest kept leads back to a state from the middle.
+        Assert.Equal(Grey(600 / 1000f), h.Undo()!.After(0));
+
+        // A step larger than the whole bound is still kept, alone.
+        var tiny = new SkinHistory { capacityBytes = 1024 };
+        tiny.Begin();
+        for (int k = 0; k < 3; k++)
+        {
+            tiny.Add(Change(whole.Select(t => (t, Grey(k / 10f), Grey((k + 1) / 10f))).ToArray()));
+            tiny.Commit();
+        }
+        Assert.Equal(2, tiny.UndoCount);
+    }
 }

@@ -172,7 +172,7 @@ public class PaintingTests
     }
 
     [Fact]
-    public void AnEmptyTapEmptiesRedoAndASameColourStrokeAddsNothing()
+    public void AnEmptyTapKeepsRedoAndASameColourStrokeAddsNothing()
     {
         var h = Pencil();
         var undo = h.editor.controller.undoRedo;
@@ -183,11 +183,13 @@ public class PaintingTests
         h.host.MoveMouse(new Vector2(1100, 650)); // background
         h.Step();
         h.host.Press(); h.Step(); h.host.Release(); h.Step();
-        Assert.Equal(0, undo.RedoCount);
+        // Nothing was kept, so what redo holds stays; the next kept step empties it.
+        Assert.Equal(1, undo.RedoCount);
         Assert.Equal(1, undo.UndoCount);
 
         h.Stroke(body.GetPixel(1, 1));
         Assert.Equal(2, undo.UndoCount);
+        Assert.Equal(0, undo.RedoCount);
         h.Stroke(body.GetPixel(1, 1));
         Assert.Equal(2, undo.UndoCount);
     }
