@@ -21,6 +21,13 @@ namespace Main.Controller
         /// <summary>Where a tick's write runs: the thread pool (a test may hold it back to stand for a slow disk).</summary>
         public Func<Func<WriteFailure?>, Task<WriteFailure?>> background { get; set; } = work => Task.Run(work);
 
+        /// <summary>
+        /// Milliseconds the background write waits after each of the autosave's files
+        /// (<c>VOXIDERM_WRITE_PAUSE_MS</c>), so that a test can end the process between two of them.
+        /// </summary>
+        public static readonly int PauseAfterEachFile =
+            int.TryParse(Environment.GetEnvironmentVariable("VOXIDERM_WRITE_PAUSE_MS"), out int ms) ? Math.Clamp(ms, 0, 60_000) : 0;
+
         /// <summary>Which of the autosave's files could not be written, and why.</summary>
         public sealed record WriteFailure(string file, string reason);
 
@@ -139,7 +146,13 @@ namespace Main.Controller
                 Write(Path.Combine(path, AutosaveFile.FileName), skinFile) ??
                 Write(Path.Combine(path, AutosaveHistory.FileName), AutosaveHistory.Encode(history, fingerprint)));
 
-            WriteFailure? Write(string to, byte[] bytes) => SkinFiles.TryWrite(to, bytes, order, ticket) is { } why ? new WriteFailure(to, why) : null;
+            WriteFailure? Write(string to, byte[] bytes)
+            {
+                string? why = SkinFiles.TryWrite(to, bytes, order, ticket);
+                // Off the main thread: a pause that holds the window between two renames open for a kill.
+                if (PauseAfterEachFile > 0) Thread.Sleep(PauseAfterEachFile);
+                return why != null ? new WriteFailure(to, why) : null;
+            }
         }
 
         private void Written(WriteFailure? failure)

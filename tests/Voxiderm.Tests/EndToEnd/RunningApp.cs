@@ -23,7 +23,13 @@ public sealed class RunningApp : IDisposable
     public RunningApp(string display, string dir, params string[] args) : this(display, dir, ads: false, args) { }
 
     /// <summary>As the other, with the ads shown when <paramref name="ads"/> is true (the other tests go without).</summary>
-    public RunningApp(string display, string dir, bool ads, params string[] args)
+    public RunningApp(string display, string dir, bool ads, params string[] args) : this(display, dir, ads, null, args) { }
+
+    /// <summary>As the others, with <paramref name="environment"/> added to the app's environment.</summary>
+    public RunningApp(string display, string dir, IReadOnlyDictionary<string, string> environment, params string[] args)
+        : this(display, dir, false, environment, args) { }
+
+    private RunningApp(string display, string dir, bool ads, IReadOnlyDictionary<string, string>? environment, string[] args)
     {
         this.display = display;
         folder = dir;
@@ -32,6 +38,7 @@ public sealed class RunningApp : IDisposable
         string[] common = ["--skip-start", "--data-dir", dataDir, "--storage-root", Path.Combine(dir, "storage")];
         var psi = App.StartInfo(display, [.. common, .. ads ? Array.Empty<string>() : ["--no-ads"], .. args]);
         psi.Environment["HOME"] = dir; // the gallery and the file chooser stay in the test's folder
+        foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         process = Process.Start(psi)!;
         stderr = process.StandardError.ReadToEndAsync();
         stdout = process.StandardOutput.ReadToEndAsync();
