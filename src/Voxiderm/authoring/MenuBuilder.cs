@@ -105,12 +105,12 @@ public static class MenuBuilder
         Ui.Label(card.transform, "Leave Voxiderm?", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(32, 24), new(w - 64, 40)), name: "Title");
         m.exitInfo = Ui.Label(card.transform, MasterCanvas.ExitKeptText,
             Look.BodySize, TextAnchor.UpperLeft, r => r.At(new(0, 0), new(0, 0), new(32, 76), new(w - 64, 70)), Look.MutedText, name: "Info");
-        // Shown only while the autosave is failing, when leaving would lose what it could not keep.
-        m.exitSaveAs = Ui.TextButton(card.transform, "Save As", m.OnClickexitSaveAs, r => r.At(new(1, 1), new(1, 1), new(-344, -20), new(140, Look.ButtonHeight)), ButtonStyle.Secondary);
-        m.exitSaveAs.gameObject.SetActive(false);
         // No first: the focus starts on it, so Enter and Escape both stay.
         var no = Ui.TextButton(card.transform, "No", m.OnClickexitNo, r => r.At(new(1, 1), new(1, 1), new(-184, -20), new(140, Look.ButtonHeight)), ButtonStyle.Secondary);
         Ui.TextButton(card.transform, "Yes", m.OnClickexitYes, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
+        // After No, so that the focus still starts on No. Shown only while the autosave is failing, when leaving would lose what it could not keep.
+        m.exitSaveAs = Ui.TextButton(card.transform, "Save As", m.OnClickexitSaveAs, r => r.At(new(1, 1), new(1, 1), new(-344, -20), new(140, Look.ButtonHeight)), ButtonStyle.Secondary);
+        m.exitSaveAs.gameObject.SetActive(false);
         Ui.Keys(screen, no, no);
         return screen;
     }
