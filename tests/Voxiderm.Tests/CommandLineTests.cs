@@ -77,6 +77,52 @@ public class CommandLineTests
         else Assert.StartsWith(error, e);
     }
 
+    /// <summary>
+    /// The built app's <c>--convert IN OUT</c> where OUT is a link or a FIFO: the link is written
+    /// through and stays; the FIFO is refused from its type, never opened (an open would wait for a
+    /// reader for good), and stays as it was.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("a link")]
+    [InlineData("a FIFO")]
+    public void ConvertWritesThroughALinkAndRefusesAFifoUnopened(string output)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and symbolic links as Linux makes them");
+        string home = Directory.CreateTempSubdirectory("voxiderm-convert-").FullName;
+        try
+        {
+            string input = Path.Combine(home, "in.png"), real = Path.Combine(home, "art", "real.png"), outPath = Path.Combine(home, "out.png");
+            File.WriteAllBytes(input, Storage.Fixtures.Png(64, 32, Storage.Fixtures.Red));
+            Directory.CreateDirectory(Path.GetDirectoryName(real)!);
+            File.WriteAllText(real, "old");
+            if (output == "a link") File.CreateSymbolicLink(outPath, "art/real.png");
+            else
+            {
+                using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [outPath]);
+                mkfifo.WaitForExit();
+                Skip.If(mkfifo.ExitCode != 0, "a FIFO cannot be made here");
+            }
+
+            var r = Desktop.Programs.Voxiderm(home, Path.Combine(home, "data"), "--convert", input, outPath);
+
+            if (output == "a link")
+            {
+                Assert.Equal((SkinConverter.Converted, ""), (r.exitCode, r.stderr));
+                Assert.Equal("art/real.png", new FileInfo(outPath).LinkTarget);
+                Assert.Equal((64, 64), (Storage.StorageHarness.Decode(real).width, Storage.StorageHarness.Decode(real).height));
+            }
+            else
+            {
+                Assert.Equal(SkinConverter.Refused, r.exitCode);
+                Assert.Equal(["Can't Save Skin", "out.png is not a picture file: it is a folder, a pipe or a device."], r.stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+                Assert.Equal("fifo", Engine.FileKind.Of(outPath));
+                Assert.Equal("old", File.ReadAllText(real));
+            }
+            Assert.Empty(Directory.GetFiles(home, "*.tmp", SearchOption.AllDirectories));
+        }
+        finally { TestFolders.Remove(home); }
+    }
+
     [Fact]
     public void AMissingHomeFolderStillGivesAbsoluteFolders()
     {

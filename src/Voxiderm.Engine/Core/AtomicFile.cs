@@ -1,14 +1,51 @@
 namespace Voxiderm.Engine;
 
-/// <summary>Writes a file whole under a temporary name beside it, then renames it over the old one.</summary>
+/// <summary>A write refused because what stands at its target is not a regular file (a folder, a pipe, a device); nothing was written.</summary>
+public sealed class NotAFileException(string path) : IOException("it is not a regular file: it is a folder, a pipe or a device")
+{
+    /// <summary>The target as the write was given it.</summary>
+    public string path { get; } = path;
+}
+
+/// <summary>
+/// Writes a file whole under a temporary name beside it, then renames it over the old one. A
+/// symbolic link is followed: the file at the end of its chain is replaced, and the link stays.
+/// </summary>
 public static class AtomicFile
 {
+    // The folders cleared of stale temporary files in this run: once each is enough.
+    private static readonly HashSet<string> cleared = new(StringComparer.Ordinal);
+
     /// <summary>
     /// A short hidden name beside <paramref name="path"/>, unique to this write: it never grows with
     /// the target's name, so a target whose name is near the file system's limit can still be written.
+    /// The first name asked for in a folder in this run clears it of the stale ones of killed writes (<see cref="RemoveStale"/>).
     /// </summary>
-    public static string TemporaryBeside(string path) =>
-        Path.Combine(Path.GetDirectoryName(Path.GetFullPath(path))!, $".{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+    public static string TemporaryBeside(string path)
+    {
+        string folder = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        bool first;
+        lock (cleared) first = !cleared.Contains(folder);
+        if (first) RemoveStale(folder);
+        return Path.Combine(folder, $".{Environment.ProcessId}.{Guid.NewGuid():N}.tmp");
+    }
+
+    /// <summary>
+    /// The file a write of <paramref name="path"/> replaces: the path itself, or for a symbolic link the
+    /// end of its chain, so the link stays a link and shows the new content. A link whose file is not
+    /// there names where the file is written; when that folder is missing the write fails as any write
+    /// into a missing folder does. What stands there and is not a regular file is refused with
+    /// <see cref="NotAFileException"/> before anything is opened: a FIFO would hold the writer, and a
+    /// folder or a device is nothing of ours to replace.
+    /// </summary>
+    public static string Target(string path)
+    {
+        string full = Path.GetFullPath(path);
+        var info = new FileInfo(full);
+        if (info.LinkTarget != null && info.ResolveLinkTarget(returnFinalTarget: true) is { } final) full = final.FullName;
+        if (BoundedFile.IsOtherThanFile(full)) throw new NotAFileException(path);
+        return full;
+    }
 
     public static void WriteAllBytes(string path, ReadOnlySpan<byte> bytes) => WriteAllBytes(path, bytes, null, 0);
 
@@ -19,7 +56,7 @@ public static class AtomicFile
     /// </summary>
     public static bool WriteAllBytes(string path, ReadOnlySpan<byte> bytes, WriteOrder? order, long ticket)
     {
-        string full = Path.GetFullPath(path);
+        string full = Target(path);
         string tmp = TemporaryBeside(full);
         try
         {
@@ -58,6 +95,7 @@ public static class AtomicFile
         IEnumerable<string> files;
         try { files = Directory.EnumerateFiles(folder, ".*.tmp").ToList(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return removed; }
+        lock (cleared) cleared.Add(Path.TrimEndingDirectorySeparator(Path.GetFullPath(folder)));
         foreach (var file in files)
         {
             var match = OurTemporary.Match(Path.GetFileName(file));
@@ -94,7 +132,7 @@ public static class AtomicFile
     /// Moves a file the app cannot use out of the way of the next write, beside itself:
     /// "autosave.png" becomes "autosave.unreadable-20270102-224500.png". The new path, or null
     /// (and <paramref name="failure"/> set) when the file cannot be moved. Only a regular file is
-    /// moved: a FIFO or a device holds nothing to keep, and the next write replaces its name.
+    /// moved: a FIFO or a device holds nothing to keep, and stays, since a write refuses it (<see cref="Target"/>).
     /// </summary>
     public static string? SetAside(string path, DateTime now, out string? failure)
     {

@@ -68,6 +68,9 @@ public static partial class BoundedFile
     /// <summary>Whether <paramref name="path"/> names a regular file (after symbolic links); false where the system cannot say.</summary>
     public static bool IsRegularFile(string path) => KindOf(path) == Kind.Regular;
 
+    /// <summary>Whether something other than a regular file stands at <paramref name="path"/> (after symbolic links): a folder, a FIFO, a device.</summary>
+    public static bool IsOtherThanFile(string path) => KindOf(path) == Kind.Other;
+
     private enum Kind { Missing, Regular, Other, Unknown }
 
     /// <summary>The file's type as the system says it, after symbolic links.</summary>

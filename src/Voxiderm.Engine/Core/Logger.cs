@@ -10,7 +10,9 @@ public enum LogLevel { Info, Error, Debug }
 /// in the file, so a slow disk or a full pipe never holds up a frame (<see cref="Flush"/> on the
 /// way out). The file is kept under
 /// <see cref="MaxFileBytes"/>: when a line would take it over, it becomes the one old file
-/// (its name with ".1" added, replacing the one before) and a fresh file is begun.
+/// (its name with ".1" added, replacing the one before) and a fresh file is begun. A file that
+/// cannot be written (a full disk, a folder where it should be) is said once on standard error;
+/// every later batch tries it again quietly, and the first that lands says so.
 /// </summary>
 public sealed class Logger
 {
@@ -21,7 +23,8 @@ public sealed class Logger
     private readonly BackgroundWriter writer = new();
     private readonly List<(string line, bool toFile, bool toStandardError)> unwritten = new();
     private string? filePath;
-    private bool fileFailed;
+    // The last write to the file failed, and that was said.
+    private bool fileFailing;
 
     /// <summary>Lines are also kept in memory (the newest few thousand) so tests can read them.</summary>
     public IReadOnlyList<(LogLevel level, string text)> Recent
@@ -40,7 +43,7 @@ public sealed class Logger
         lock (gate)
         {
             filePath = path;
-            fileFailed = false;
+            fileFailing = false;
         }
     }
 
@@ -56,7 +59,7 @@ public sealed class Logger
             recent.Add((level, text));
             if (recent.Count > 4000) recent.RemoveRange(0, 1000);
             if (level == LogLevel.Debug && !WriteDebug) return;
-            bool toFile = filePath != null && !fileFailed;
+            bool toFile = filePath != null;
             if (!toFile && !WriteToStandardError) return;
             unwritten.Add((line, toFile, WriteToStandardError));
             // One write queued takes every line that came before it runs.
@@ -72,11 +75,12 @@ public sealed class Logger
     {
         (string line, bool toFile, bool toStandardError)[] lines;
         string? path;
+        bool failing;
         lock (gate)
         {
             lines = unwritten.ToArray();
             unwritten.Clear();
-            path = fileFailed ? null : filePath;
+            (path, failing) = (filePath, fileFailing);
         }
         foreach (var l in lines)
             if (l.toStandardError) Console.Error.WriteLine(l.line);
@@ -84,6 +88,8 @@ public sealed class Logger
         FileStream? file = null;
         try
         {
+            // Looked at before it is opened: a FIFO would hold the writer for good.
+            if (BoundedFile.IsOtherThanFile(path)) throw new NotAFileException(path);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             file = Open(path);
             long size = file.Length;
@@ -101,14 +107,29 @@ public sealed class Logger
                 file.Write(bytes);
                 size += bytes.Length;
             }
+            // A full disk refuses the bytes here, not when they are handed to the stream.
+            file.Flush();
+            Close(ref file);
+            if (failing) Console.Error.WriteLine($"log file {path} is written again");
+            lock (gate) fileFailing = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // One notice, then the log goes on to standard error only.
-            lock (gate) fileFailed = true;
-            Console.Error.WriteLine($"log file {path} cannot be written: {e.Message}");
+            if (!failing) Console.Error.WriteLine($"log file {path} cannot be written: {e.Message} (said once, until it can be written again)");
+            lock (gate) fileFailing = true;
         }
-        finally { file?.Dispose(); }
+        finally
+        {
+            // What a failed flush left in the stream fails again on closing; it is lost with that batch.
+            try { Close(ref file); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+    }
+
+    private static void Close(ref FileStream? file)
+    {
+        var f = file;
+        file = null;
+        f?.Dispose();
     }
 
     private static FileStream Open(string path) => new(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);

@@ -101,7 +101,8 @@ public sealed class Settings
                 else if (v.ValueKind == JsonValueKind.String) texts[k] = v.GetString()!;
             return null;
         }
-        catch (JsonException e)
+        // A string that is not proper Unicode (bytes that are not UTF-8, an escaped lone surrogate) is found only when it is taken.
+        catch (Exception e) when (e is JsonException or InvalidOperationException)
         {
             return e.Message;
         }

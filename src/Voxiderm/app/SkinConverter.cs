@@ -26,7 +26,11 @@ public static class SkinConverter
         if (ErrorCanvas.Wording(outcome) is { } refused) return Report(errors, refused, Refused);
         editor.character.UpdateSkinFromPixels();
         if (editor.character.SaveSkinToPath(output) is { } failure)
-            return Report(errors, ErrorCanvas.CantSaveFile(Path.GetFileName(output), failure), CannotWrite);
+        {
+            string name = Path.GetFileName(output);
+            // A folder, a pipe or a device at OUT is refused unopened, as a bad IN is.
+            return Report(errors, ErrorCanvas.CantSaveFile(name, failure), SkinFiles.IsNotAFile(failure, name) ? Refused : CannotWrite);
+        }
         return Converted;
     }
 

@@ -86,7 +86,8 @@ namespace Main.View
             Show("Can't Open Image", $"Only PNG images can be dropped here, and {fileName} is not one.");
 
         public static (string title, string text) CantSaveFile(string fileName, string reason) =>
-            ("Can't Save Skin", $"{fileName} could not be written: {reason}. The file that was there is unchanged.");
+            SkinFiles.IsNotAFile(reason, fileName) ? ("Can't Save Skin", $"{fileName} is not a picture file: it is a folder, a pipe or a device.")
+            : ("Can't Save Skin", $"{fileName} could not be written: {reason}. The file that was there is unchanged.");
 
         public void ShowCantSaveFileError(string fileName, string reason) => Show(CantSaveFile(fileName, reason));
 

@@ -65,8 +65,9 @@ public static class SkinFiles
     /// <summary>
     /// Writes the file whole beside its final name and renames it over the old one (see
     /// <see cref="AtomicFile"/>). Null when written, else the reason in a few words; the old file
-    /// is then unchanged. With an <paramref name="order"/>, a write that a later one has overtaken
-    /// leaves that one's file and is null too.
+    /// is then unchanged. A symbolic link is followed and stays; a folder, a pipe or a device is
+    /// refused unopened (<see cref="NotAFileReason"/>). With an <paramref name="order"/>, a write
+    /// that a later one has overtaken leaves that one's file and is null too.
     /// </summary>
     public static string? TryWrite(string path, byte[] bytes, WriteOrder? order = null, long ticket = 0)
     {
@@ -92,6 +93,15 @@ public static class SkinFiles
         return Reason(e);
     }
 
+    /// <summary>
+    /// The reason a write gives when what stands at <paramref name="path"/> is not a file; the save
+    /// dialog says it of the file it names (<see cref="IsNotAFile"/>).
+    /// </summary>
+    public static string NotAFileReason(string path) => $"{Path.GetFileName(path)} is not a regular file: it is a folder, a pipe or a device";
+
+    /// <summary>Whether <paramref name="reason"/> is the refusal of a write to something other than a file named <paramref name="fileName"/>.</summary>
+    public static bool IsNotAFile(string reason, string fileName) => reason == NotAFileReason(fileName);
+
     /// <summary>A failed write, in the words a user understands.</summary>
     public static string Reason(Exception e)
     {
@@ -99,6 +109,7 @@ public static class SkinFiles
         int code = e.HResult & 0xFFFF;
         return e switch
         {
+            NotAFileException n => NotAFileReason(n.path),
             UnauthorizedAccessException => "the folder is not writable",
             DirectoryNotFoundException => "the folder does not exist",
             IOException when code is DiskFull or DiskQuota || e.Message.Contains("No space left", StringComparison.OrdinalIgnoreCase) => "the disk is full",

@@ -95,6 +95,19 @@ internal sealed class TempFolder : IDisposable
     }
 }
 
+/// <summary>What stands at a path as the system's stat says it, links not followed: "regular file", "fifo", "directory", "symbolic link", ...</summary>
+internal static class FileKind
+{
+    public static string Of(string path)
+    {
+        var psi = new System.Diagnostics.ProcessStartInfo("stat", ["-c", "%F", path]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        using var stat = System.Diagnostics.Process.Start(psi)!;
+        string kind = stat.StandardOutput.ReadToEnd().Trim();
+        stat.WaitForExit();
+        return kind == "regular empty file" ? "regular file" : kind;
+    }
+}
+
 internal static class Near
 {
     public static void Equal(Vector3 expected, Vector3 actual, float tolerance = 1e-4f) =>

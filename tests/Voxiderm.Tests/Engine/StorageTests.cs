@@ -37,20 +37,38 @@ public class SettingsTests
         Assert.Null(second.lastWriteError);
     }
 
+    /// <summary>Files that cannot be read into values: broken documents, and strings that are not proper Unicode, which are found only when they are taken.</summary>
+    public static TheoryData<string, byte[]> CorruptFiles()
+    {
+        static byte[] Text(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+        // A value of the file whose string holds these bytes as they are, beside a number that must not be taken either.
+        static byte[] WithString(params byte[] inside) => [.. Text("{\"volume\": 4, \"PolicyAddress\": \""), .. inside, .. Text("\"}")];
+        return new()
+        {
+            { "not json", Text("{not json") },
+            { "unfinished", Text("{\"volume\": 4") },
+            { "not an object", Text("[1, 2]") },
+            { "empty", [] },
+            { "bytes that are not UTF-8", WithString(0xFF, 0xFE) },
+            { "an overlong encoding", WithString(0xC0, 0xAF) },
+            { "a surrogate encoded as UTF-8", WithString(0xED, 0xA0, 0x80) },
+            { "a lone high surrogate escaped", Text("{\"volume\": 4, \"PolicyAddress\": \"a\\ud800b\"}") },
+            { "a lone low surrogate escaped", Text("{\"volume\": 4, \"PolicyAddress\": \"\\udc00\"}") },
+        };
+    }
+
     [Theory]
-    [InlineData("{not json")]
-    [InlineData("{\"volume\": 4")]
-    [InlineData("[1, 2]")]
-    [InlineData("")]
-    public void ACorruptFileStartsWithDefaultsIsLoggedAndKeptAsideBeforeTheFirstWrite(string contents)
+    [MemberData(nameof(CorruptFiles))]
+    public void ACorruptFileStartsWithDefaultsIsLoggedAndKeptAsideBeforeTheFirstWrite(string what, byte[] contents)
     {
         using var tmp = new TempFolder();
         string path = tmp["settings.json"];
-        File.WriteAllText(path, contents);
+        File.WriteAllBytes(path, contents);
         var log = QuietLog();
 
         var s = new Settings(path, log);
-        Assert.False(s.HasKey("volume"));
+        Assert.False(s.HasKey("volume"), what);
+        Assert.False(s.HasText("PolicyAddress"));
         Assert.Equal(5, s.GetInt("volume", 5));
         Assert.Single(Errors(log), e => e.Contains(path));
 
@@ -59,7 +77,7 @@ public class SettingsTests
         Assert.Equal(2, new Settings(path, log).GetInt("volume"));
         Assert.Single(Errors(log));
         string aside = Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!, "settings.unreadable-*.json"));
-        Assert.Equal(contents, File.ReadAllText(aside));
+        Assert.Equal(contents, File.ReadAllBytes(aside));
         Assert.Equal(aside, s.TakeSetAside());
         Assert.Null(s.TakeSetAside());
     }
@@ -137,6 +155,107 @@ public class AtomicFileTests
         Assert.Empty(AtomicFile.RemoveStale(tmp["no such folder"]));
     }
 
+    /// <summary>
+    /// What may stand at a write's target "skin.png", where the new content lands (null when the write
+    /// is refused), and the refusal. Links are relative, into the folder "art" beside it.
+    /// </summary>
+    public static TheoryData<string, string?, Type?> Targets() => new()
+    {
+        { "nothing", "skin.png", null },
+        { "a file", "skin.png", null },
+        { "a link to a file", "art/real.png", null },
+        { "a chain of links", "art/real.png", null },
+        { "a link to a file not there yet", "art/real.png", null },
+        { "a link into a missing folder", null, typeof(DirectoryNotFoundException) },
+        { "a FIFO", null, typeof(NotAFileException) },
+        { "a folder", null, typeof(NotAFileException) },
+        { "a device", null, typeof(NotAFileException) },
+        { "a link to a FIFO", null, typeof(NotAFileException) },
+        { "a link to a device", null, typeof(NotAFileException) },
+    };
+
+    [SkippableTheory]
+    [MemberData(nameof(Targets))]
+    public void AWriteReplacesOnlyAFileFollowingLinksAndRefusesAnythingElseUntouched(string target, string? lands, Type? refusal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "FIFOs and device nodes are made with Linux's tools");
+        using var tmp = new TempFolder();
+        Directory.CreateDirectory(tmp["art"]);
+        string path = tmp["skin.png"];
+        switch (target)
+        {
+            case "a file": File.WriteAllText(path, "old"); break;
+            case "a link to a file":
+                File.WriteAllText(tmp["art/real.png"], "old");
+                File.CreateSymbolicLink(path, "art/real.png");
+                break;
+            case "a chain of links":
+                File.WriteAllText(tmp["art/real.png"], "old");
+                File.CreateSymbolicLink(tmp["art/middle.png"], "real.png");
+                File.CreateSymbolicLink(path, "art/middle.png");
+                break;
+            case "a link to a file not there yet": File.CreateSymbolicLink(path, "art/real.png"); break;
+            case "a link into a missing folder": File.CreateSymbolicLink(path, "gone/real.png"); break;
+            case "a FIFO": Make("mkfifo", path); break;
+            case "a folder":
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "inside.txt"), "kept");
+                break;
+            // A node of its own in the test's folder, never the system's /dev/null.
+            case "a device": Make("mknod", path, "c", "1", "3"); break;
+            case "a link to a FIFO":
+                Make("mkfifo", tmp["art/pipe"]);
+                File.CreateSymbolicLink(path, "art/pipe");
+                break;
+            case "a link to a device":
+                Make("mknod", tmp["art/null"], "c", "1", "3");
+                File.CreateSymbolicLink(path, "art/null");
+                break;
+        }
+        var before = Entries(tmp.path);
+
+        var e = Record.Exception(() => AtomicFile.WriteAllText(path, "new"));
+
+        var after = Entries(tmp.path);
+        Assert.DoesNotContain(after.Keys, name => name.EndsWith(".tmp"));
+        if (lands == null)
+        {
+            Assert.Equal(refusal, e?.GetType());
+            Assert.Equal(before, after);
+            return;
+        }
+        Assert.Null(e);
+        Assert.Equal("regular file new", after[lands]);
+        // Every link is still the link it was; nothing else changed.
+        before[lands] = after[lands];
+        Assert.Equal(before, after);
+    }
+
+    /// <summary>Every entry below <paramref name="folder"/>, not following links: its type as stat says it, and a file's content or a link's target.</summary>
+    private static SortedDictionary<string, string> Entries(string folder)
+    {
+        var entries = new SortedDictionary<string, string>(StringComparer.Ordinal);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(folder, "*", SearchOption.AllDirectories))
+        {
+            string kind = FileKind.Of(entry);
+            entries[Path.GetRelativePath(folder, entry)] = kind switch
+            {
+                "symbolic link" => $"link to {new FileInfo(entry).LinkTarget}",
+                "regular file" => $"regular file {File.ReadAllText(entry)}",
+                _ => kind,
+            };
+        }
+        return entries;
+    }
+
+    /// <summary>Runs mkfifo or mknod; the test is skipped where that is not allowed.</summary>
+    private static void Make(string program, params string[] args)
+    {
+        using var p = System.Diagnostics.Process.Start(program, args);
+        p.WaitForExit();
+        Skip.If(p.ExitCode != 0, $"{program} is not allowed here");
+    }
+
     [Fact]
     public void AWriteReplacesTheFileWholeAndLeavesNothingBesideIt()
     {
@@ -150,18 +269,17 @@ public class AtomicFileTests
     }
 
     [Fact]
-    public void AFailedWriteKeepsWhatWasThereAndLeavesNoTemporaryFile()
+    public void AWriteThatFailsAfterItsTemporaryFileWasWrittenRemovesIt()
     {
         using var tmp = new TempFolder();
-        string target = tmp["taken"];
-        Directory.CreateDirectory(target);
-        File.WriteAllText(Path.Combine(target, "inside.txt"), "kept");
+        File.WriteAllText(tmp["kept.png"], "kept");
+        // The short temporary name is written; the rename to a name longer than the file system takes fails.
+        string target = tmp[new string('n', 300) + ".png"];
 
         var e = Record.Exception(() => AtomicFile.WriteAllText(target, "new"));
-        Assert.True(e is IOException or UnauthorizedAccessException, $"unexpected {e?.GetType().Name ?? "success"}");
-        Assert.True(Directory.Exists(target));
-        Assert.Equal("kept", File.ReadAllText(Path.Combine(target, "inside.txt")));
-        Assert.Equal(new[] { target }, Directory.GetFileSystemEntries(tmp.path));
+
+        Assert.IsAssignableFrom<IOException>(e);
+        Assert.Equal(new[] { tmp["kept.png"] }, Directory.GetFileSystemEntries(tmp.path));
     }
 }
 
@@ -256,4 +374,72 @@ public class LoggerTests
         int first = Number(kept[0]);
         Assert.Equal(Enumerable.Range(first, count - first), kept.Select(Number));
     }
+}
+
+/// <summary>The log's own notices on standard error, which is the process's: run while nothing else writes there.</summary>
+[Collection("environment")]
+public class LoggerNoticeTests
+{
+    [SkippableTheory]
+    [InlineData("a file that takes no lines")]
+    [InlineData("a file where its folder should be")]
+    [InlineData("a FIFO")]
+    public void AFileThatCannotBeWrittenIsSaidOnceAndAgainOnlyWhenItIsWrittenAgain(string how)
+    {
+        using var tmp = new TempFolder();
+        string file = tmp["logs/voxiderm.log"];
+        switch (how)
+        {
+            case "a file that takes no lines":
+                // The kernel's file opens and takes the bytes into the stream's buffer, then refuses them (EINVAL) when they are flushed, as a full disk does.
+                file = "/proc/self/clear_refs";
+                Skip.IfNot(File.Exists(file), "no /proc/self/clear_refs here");
+                break;
+            case "a file where its folder should be":
+                File.WriteAllText(tmp["logs"], "in the way");
+                break;
+            case "a FIFO":
+                Directory.CreateDirectory(tmp["logs"]);
+                using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file])) mkfifo.WaitForExit();
+                Skip.IfNot(File.Exists(file), "a FIFO cannot be made here");
+                break;
+        }
+        var stderr = new StringWriter();
+        var old = Console.Error;
+        bool held = false;
+        Console.SetError(TextWriter.Synchronized(stderr));
+        try
+        {
+            var log = new Logger { WriteToStandardError = false };
+            log.SetFile(file);
+            for (int batch = 0; batch < 5; batch++)
+            {
+                log.Info($"batch {batch}");
+                held = !log.Flush(TimeSpan.FromSeconds(5));
+                Assert.False(held, "the log's writer is held");
+            }
+            var notices = Lines(stderr);
+            Assert.Single(notices, l => l.Contains(file));
+            Assert.DoesNotContain(notices, l => l.Contains("a background write failed"));
+            if (how != "a file where its folder should be") return;
+
+            File.Delete(tmp["logs"]);
+            log.Info("after the folder came back");
+            log.Info("and once more");
+            Assert.True(log.Flush());
+            log.Info("the batch after");
+            Assert.True(log.Flush());
+            Assert.Equal(["after the folder came back", "and once more", "the batch after"], File.ReadAllLines(file).Select(l => l[(l.IndexOf("INFO") + 6)..]));
+            Assert.Equal(2, Lines(stderr).Count);
+            Assert.EndsWith($"log file {file} is written again", Lines(stderr)[1]);
+        }
+        finally
+        {
+            Console.SetError(old);
+            // A writer held by a FIFO's open is let go by a reader, so the test process's thread is not lost.
+            if (held) Task.Run(() => { using var reader = File.OpenRead(file); }).Wait(TimeSpan.FromSeconds(1));
+        }
+    }
+
+    private static List<string> Lines(StringWriter w) => w.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).ToList();
 }

@@ -1,5 +1,6 @@
 using Voxiderm.Engine;
 using Voxiderm.Platform;
+using Voxiderm.Tests.Engine;
 using static Voxiderm.Tests.Storage.Fixtures;
 
 namespace Voxiderm.Tests.Storage;
@@ -59,14 +60,18 @@ public sealed class NonRegularFileTests : IDisposable
                 Assert.Equal("keep me"u8.ToArray(), System.IO.File.ReadAllBytes(output));
                 break;
             case "settings":
-                var settings = Quickly(() => new Settings(file, new Logger { WriteToStandardError = false }));
+                var log = new Logger { WriteToStandardError = false };
+                var settings = Quickly(() => new Settings(file, log));
                 Assert.Equal(7, settings.GetInt("volume", 7));
-                // Only a regular file is moved aside; the first write puts a file in the name's place.
+                // Only a regular file is moved aside, and a write does not replace what is not one: the values stay in memory.
                 Assert.Null(settings.TakeSetAside());
                 settings.SetInt("volume", 3);
-                Assert.True(settings.Flush());
-                Assert.Equal(3, new Settings(file, new Logger { WriteToStandardError = false }).GetInt("volume"));
-                Assert.True(kind != "/dev/zero" || System.IO.File.Exists("/dev/zero"));
+                Assert.True(Quickly(() => settings.Flush()));
+                Assert.Equal(3, settings.GetInt("volume"));
+                Assert.Equal("it is not a regular file: it is a folder, a pipe or a device", settings.lastWriteError);
+                Assert.Contains(log.Recent, l => l.text == $"settings file {file} cannot be written: it is not a regular file: it is a folder, a pipe or a device");
+                Assert.Equal(kind == "/dev/zero" ? "symbolic link" : "fifo", FileKind.Of(file));
+                Assert.Equal("character special file", FileKind.Of("/dev/zero"));
                 break;
             default:
                 var h = s.Start();

@@ -3,6 +3,7 @@ using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 using Voxiderm.Tests.Editor;
+using Voxiderm.Tests.Engine;
 using Voxiderm.Tests.Tools;
 
 namespace Voxiderm.Tests.Storage;
@@ -132,6 +133,86 @@ public sealed class SkinFileTests : IDisposable
         Assert.Equal(before, File.ReadAllBytes(file));
         Assert.Equal(new[] { "blue.png" }, Directory.GetFiles(Path.GetDirectoryName(file)!).Select(Path.GetFileName));
         Assert.Equal("*blue.png - Voxiderm", Title(h));
+    }
+
+    /// <summary>Entries of <paramref name="folder"/> that are temporary files of a write.</summary>
+    private static string[] Temporaries(string folder) => Directory.GetFiles(folder, "*.tmp").Select(Path.GetFileName).ToArray()!;
+
+    [SkippableTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CtrlSThroughALinkWritesTheFileItNamesAndTheLinkStays(bool chain)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux(), "symbolic links as Linux makes them");
+        string real = SkinFile("art/blue.png", Fixtures.Blue);
+        Directory.CreateDirectory(Path.Combine(s.root, "skins"));
+        string link = Path.Combine(s.root, "skins", "current.png");
+        if (chain)
+        {
+            File.CreateSymbolicLink(Path.Combine(s.root, "skins", "middle.png"), "../art/blue.png");
+            File.CreateSymbolicLink(link, "middle.png");
+        }
+        else File.CreateSymbolicLink(link, "../art/blue.png");
+        var h = s.Start();
+        Open(h, link);
+        Paint(h, 2);
+
+        h.Keys("Ctrl+S");
+
+        Assert.False(h.editor.view.errorCanvas.gameObject.activeSelf);
+        Assert.Equal("current.png - Voxiderm", Title(h));
+        Assert.Equal(chain ? "middle.png" : "../art/blue.png", new FileInfo(link).LinkTarget);
+        Assert.NotEqual(Fixtures.Blue, HeadTexel(StorageHarness.Decode(real), 2));
+        Assert.Equal(Fixtures.Blue, HeadTexel(StorageHarness.Decode(real), 3));
+        Assert.Empty(Temporaries(Path.GetDirectoryName(real)!).Concat(Temporaries(Path.GetDirectoryName(link)!)));
+    }
+
+    [SkippableTheory]
+    [InlineData("fifo")]
+    [InlineData("directory")]
+    public void CtrlSOntoWhatIsNoLongerAFileIsRefusedAndSaysSo(string becomes)
+    {
+        string file = SkinFile("skins/blue.png", Fixtures.Blue);
+        var h = s.Start();
+        Open(h, file);
+        Paint(h, 2);
+        File.Delete(file);
+        if (becomes == "directory") Directory.CreateDirectory(file);
+        else
+        {
+            using var mkfifo = System.Diagnostics.Process.Start("mkfifo", [file]);
+            mkfifo.WaitForExit();
+            Skip.If(mkfifo.ExitCode != 0, "a FIFO cannot be made here");
+        }
+
+        h.Keys("Ctrl+S");
+
+        var error = h.editor.view.errorCanvas;
+        Assert.True(error.gameObject.activeSelf);
+        Assert.Equal(("Can't Save Skin", "blue.png is not a picture file: it is a folder, a pipe or a device."), (error.title.text, error.info.text));
+        Assert.Equal(becomes, FileKind.Of(file));
+        Assert.Equal("*blue.png - Voxiderm", Title(h));
+        Assert.Empty(Temporaries(Path.GetDirectoryName(file)!));
+    }
+
+    [Fact]
+    public void CtrlSRemovesTheTemporaryFilesThatKilledWritesLeftBesideTheSkinAndNoOther()
+    {
+        string file = SkinFile("skins/blue.png", Fixtures.Blue);
+        string folder = Path.GetDirectoryName(file)!;
+        const string Hex = "0123456789abcdef0123456789abcdef";
+        string dead = $".99999999.{Hex}.tmp";
+        // A write of this process under way, a file of the user's, and a name that only looks like ours.
+        string[] kept = [$".{Environment.ProcessId}.{Hex}.tmp", ".notes.tmp", $".99999999.{Hex[..^1]}.tmp", "blue.png"];
+        foreach (var name in kept.SkipLast(1).Append(dead)) File.WriteAllText(Path.Combine(folder, name), "x");
+        var h = s.Start();
+        Open(h, file);
+        Paint(h, 2);
+
+        h.Keys("Ctrl+S");
+
+        Assert.Equal("blue.png - Voxiderm", Title(h));
+        Assert.Equal(kept.Order(StringComparer.Ordinal), Directory.GetFiles(folder).Select(Path.GetFileName).Order(StringComparer.Ordinal));
     }
 
     /// <summary>Save As through the in-app browser: a name typed, then Enter; another file of that name is replaced only when the user says so.</summary>
