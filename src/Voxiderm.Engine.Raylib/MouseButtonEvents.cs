@@ -12,10 +12,8 @@ namespace Voxiderm.Engine.RaylibBackend;
 /// moment. raylib keeps only the state each button had when the window's events were last read and
 /// compares it with the state before, so a press let go again before the next read (a quick click,
 /// a touchpad tap, the press and release xdotool sends back to back) leaves no trace in it. The
-/// window's mouse-button handler is therefore wrapped: ours notes the event and hands it on.
-/// raylib's library links the window toolkit in without exporting its functions; the one that
-/// installs the handler is found by name in the library's symbol table, and its code in memory is
-/// compared with the library file before it is called.
+/// window's mouse-button handler is therefore wrapped (see <see cref="WindowHandlers"/>): ours notes
+/// the event and hands it on.
 /// </summary>
 internal static unsafe class MouseButtonEvents
 {
@@ -29,41 +27,11 @@ internal static unsafe class MouseButtonEvents
     public static string? Install()
     {
         if (installed) return null;
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-            return "only the Linux x64 library is known";
-        try
-        {
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            IntPtr initWindow = NativeLibrary.GetExport(library, "InitWindow");
-            string? path = MappedFile(initWindow);
-            if (path == null) return "raylib's library file was not found among the process's mappings";
-            var elf = ElfSymbols.Read(path);
-            if (elf == null) return $"{path} is not a 64-bit ELF file with a symbol table";
-            if (!elf.TryFind("InitWindow", out var init) || !elf.TryFind("glfwSetMouseButtonCallback", out var setter)
-                || !elf.TryFind("MouseButtonCallback", out var handler))
-                return $"{path} does not name the functions needed";
-            long bias = (long)initWindow - (long)init.value;
-            var setterAddress = (IntPtr)(bias + (long)setter.value);
-            if (!elf.SameCode(setter, setterAddress)) return "the handler-setting code in memory differs from the library file";
-
-            IntPtr window = (IntPtr)Raylib.GetWindowHandle();
-            if (window == IntPtr.Zero) return "no window is open";
-            var set = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setterAddress;
-            delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnButton;
-            IntPtr previous = set(window, (IntPtr)ours);
-            if (previous != (IntPtr)(bias + (long)handler.value))
-            {
-                set(window, previous);
-                return "the window's mouse-button handler is not raylib's";
-            }
-            raylibHandler = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)previous;
-            installed = true;
-            return null;
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
-        {
-            return e.Message;
-        }
+        delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> ours = &OnButton;
+        if (WindowHandlers.Wrap("glfwSetMouseButtonCallback", "MouseButtonCallback", (IntPtr)ours, out var previous) is { } why) return why;
+        raylibHandler = (delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void>)previous;
+        installed = true;
+        return null;
     }
 
     /// <summary>The events noted since the last call, oldest first.</summary>
@@ -88,6 +56,57 @@ internal static unsafe class MouseButtonEvents
         catch (Exception)
         {
             // Nothing may leave a handler called from native code; a lost note is a lost quick click.
+        }
+    }
+}
+
+/// <summary>
+/// Puts a handler of ours in place of raylib's for one kind of the window's events; ours calls
+/// raylib's in turn. raylib's library links the window toolkit in without exporting its functions:
+/// the one that installs the handler is found by name in the library's symbol table, and its code
+/// in memory is compared with the library file before it is called.
+/// </summary>
+internal static unsafe class WindowHandlers
+{
+    /// <summary>
+    /// Installs <paramref name="ours"/> with the toolkit's <paramref name="setter"/> when the handler
+    /// it replaces is raylib's <paramref name="handler"/>, given back in <paramref name="previous"/>.
+    /// Null when done, else why not.
+    /// </summary>
+    public static string? Wrap(string setter, string handler, IntPtr ours, out IntPtr previous)
+    {
+        previous = IntPtr.Zero;
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+            return "only the Linux x64 library is known";
+        try
+        {
+            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+            IntPtr initWindow = NativeLibrary.GetExport(library, "InitWindow");
+            string? path = MappedFile(initWindow);
+            if (path == null) return "raylib's library file was not found among the process's mappings";
+            var elf = ElfSymbols.Read(path);
+            if (elf == null) return $"{path} is not a 64-bit ELF file with a symbol table";
+            if (!elf.TryFind("InitWindow", out var init) || !elf.TryFind(setter, out var set) || !elf.TryFind(handler, out var theirs))
+                return $"{path} does not name the functions needed";
+            long bias = (long)initWindow - (long)init.value;
+            var setterAddress = (IntPtr)(bias + (long)set.value);
+            if (!elf.SameCode(set, setterAddress)) return "the handler-setting code in memory differs from the library file";
+
+            IntPtr window = (IntPtr)Raylib.GetWindowHandle();
+            if (window == IntPtr.Zero) return "no window is open";
+            var install = (delegate* unmanaged[Cdecl]<IntPtr, IntPtr, IntPtr>)setterAddress;
+            IntPtr was = install(window, ours);
+            if (was != (IntPtr)(bias + (long)theirs.value))
+            {
+                install(window, was);
+                return $"the window's handler ({handler}) is not raylib's";
+            }
+            previous = was;
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
         }
     }
 

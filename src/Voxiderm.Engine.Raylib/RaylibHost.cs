@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Voxiderm.Engine.RaylibBackend;
 
 /// <summary>A resizable native window drawn with raylib, with mouse, keyboard, clipboard and dropped files.</summary>
-public sealed class RaylibHost : IHost, IDisposable
+public sealed partial class RaylibHost : IHost, IDisposable
 {
     private readonly RaylibRenderer renderer = new();
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
@@ -14,7 +14,6 @@ public sealed class RaylibHost : IHost, IDisposable
     private readonly QuitSignals signals;
     private readonly KeyboardLayout? layout;
     private readonly int minWidth, minHeight;
-    private readonly List<KeyboardKey> pressedKeys = new();
     public IAudio Audio => audio;
 
     /// <summary>
@@ -122,30 +121,7 @@ public sealed class RaylibHost : IHost, IDisposable
             }
         }
         s.wheel = Raylib.GetMouseWheelMove();
-        s.keys.Clear();
-        s.keysPressed.Clear();
-        // The queue keeps presses that were let go again before this frame.
-        var pressed = pressedKeys;
-        pressed.Clear();
-        for (var k = (KeyboardKey)Raylib.GetKeyPressed(); k != KeyboardKey.Null; k = (KeyboardKey)Raylib.GetKeyPressed())
-            pressed.Add(k);
-        // A press is when the layout matters: one switched since the last press is read anew.
-        if (pressed.Count > 0) layout?.Refresh();
-        foreach (var k in pressed)
-        {
-            if (CodeOf(k) is not KeyCode.None and var code) s.keysPressed.Add(code);
-            if (MainRowOf(k) is not KeyCode.None and var place) s.keysPressed.Add(place);
-        }
-        foreach (var key in PolledKeys)
-        {
-            if (!Raylib.IsKeyDown(key)) continue;
-            if (CodeOf(key) is not KeyCode.None and var code) s.keys.Add(code);
-            if (MainRowOf(key) is not KeyCode.None and var place) s.keys.Add(place);
-        }
-        var typed = new System.Text.StringBuilder();
-        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed())
-            typed.Append(char.ConvertFromUtf32(ch));
-        s.typed = typed.ToString();
+        PollKeyboard(s);
         s.touches.Clear();
         s.droppedFiles.Clear();
         if (Raylib.IsFileDropped())

@@ -20,6 +20,12 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
 public readonly record struct Touch(int fingerId, Vector2 position, Vector2 deltaPosition, TouchPhase phase);
 
+/// <summary>One thing the keyboard did in a frame: a key went down, or (with <see cref="KeyCode.None"/>) <see cref="text"/> was typed.</summary>
+public readonly record struct KeyboardEvent(KeyCode key, string text = "")
+{
+    public bool isText => key == KeyCode.None;
+}
+
 /// <summary>
 /// Input as seen during one frame. Screen positions are in pixels with the origin at the
 /// top-left corner of the window and y growing downwards.
@@ -30,6 +36,7 @@ public sealed class Input
     private readonly Vector2[] downAt = new Vector2[3], upAt = new Vector2[3];
     private readonly HashSet<KeyCode> keys = new(), keysDown = new(), keysUp = new();
     private readonly List<Touch> touches = new();
+    private readonly List<KeyboardEvent> keyboard = new();
 
     public Vector2 mousePosition { get; private set; }
     public Vector2 mouseDelta { get; private set; }
@@ -38,6 +45,13 @@ public sealed class Input
     public float axisSensitivity { get; set; } = 0.1f;
     public string inputString { get; private set; } = "";
     public IReadOnlyList<string> droppedFiles { get; private set; } = Array.Empty<string>();
+
+    /// <summary>
+    /// The keys that went down and the text typed this frame, in the order they came, for a text
+    /// field: "err500" and Enter typed inside one frame submit "err500". Where the host cannot tell
+    /// the order, the text comes before the keys.
+    /// </summary>
+    public IReadOnlyList<KeyboardEvent> keyboardEvents => keyboard;
 
     public bool GetMouseButton(int b) => b is >= 0 and < 3 && buttons[b];
     public bool GetMouseButtonDown(int b) => b is >= 0 and < 3 && buttonsDown[b];
@@ -52,6 +66,15 @@ public sealed class Input
 
     /// <summary>Marks a key press of this frame as answered: the hooks that run later no longer see it go down.</summary>
     public void Use(KeyCode k) => keysDown.Remove(k);
+
+    /// <summary>Marks every key press and the text of this frame as answered but <paramref name="keep"/>: a text field with the focus keeps the frame's keys to itself.</summary>
+    public void UseAll(KeyCode keep = KeyCode.None)
+    {
+        keysDown.RemoveWhere(k => k != keep);
+        keyboard.RemoveAll(e => e.key != keep);
+        inputString = "";
+    }
+
     // A modifier that was down at any moment since the last frame counts for this frame's keys,
     // so that a quick chord whose keys straddle two frames still reads as one.
     public bool Control => Touched(KeyCode.LeftControl) || Touched(KeyCode.RightControl);
@@ -98,6 +121,32 @@ public sealed class Input
         /// <summary>Where the host saw the first press and the last release of each button, when it knows.</summary>
         public Vector2?[] pressedAt = new Vector2?[3], releasedAt = new Vector2?[3];
         public HashSet<KeyCode> keysPressed = new();
+        /// <summary>The same presses and the same text in the order they came, when the host knows it; see <see cref="Pressed"/> and <see cref="Typed"/>.</summary>
+        public List<KeyboardEvent> keyEvents = new();
+
+        /// <summary>A key went down since the last frame (it may be up again already).</summary>
+        public void Pressed(KeyCode k)
+        {
+            keysPressed.Add(k);
+            keyEvents.Add(new KeyboardEvent(k));
+        }
+
+        /// <summary>Text was typed since the last frame; text that follows text joins it.</summary>
+        public void Typed(string text)
+        {
+            if (text.Length == 0) return;
+            typed += text;
+            if (keyEvents.Count > 0 && keyEvents[^1].isText) keyEvents[^1] = new KeyboardEvent(KeyCode.None, keyEvents[^1].text + text);
+            else keyEvents.Add(new KeyboardEvent(KeyCode.None, text));
+        }
+
+        /// <summary>Forgets the presses and the text of the last frame; the held keys are the host's to set.</summary>
+        public void ClearKeyboard()
+        {
+            keysPressed.Clear();
+            keyEvents.Clear();
+            typed = "";
+        }
     }
 
     internal void Apply(FrameState s)
@@ -125,6 +174,12 @@ public sealed class Input
         keys.UnionWith(s.keys);
         mouseScrollDelta = s.wheel;
         inputString = s.typed;
+        keyboard.Clear();
+        keyboard.AddRange(s.keyEvents.Where(e => e.isText || keysDown.Contains(e.key)));
+        if (s.typed.Length > 0 && !keyboard.Any(e => e.isText)) keyboard.Insert(0, new KeyboardEvent(KeyCode.None, s.typed));
+        // A key seen only in the held state went down at some moment of the frame the host cannot tell.
+        foreach (var k in keysDown)
+            if (!keyboard.Any(e => e.key == k)) keyboard.Add(new KeyboardEvent(k));
         touches.Clear();
         touches.AddRange(s.touches);
         droppedFiles = s.droppedFiles.ToArray();

@@ -22,6 +22,9 @@ public sealed partial class Texture2D : GpuResource
     public int width { get; }
     public int height { get; }
 
+    /// <summary>The texel bytes, rows from the bottom, for filling a new image before it is drawn (as <see cref="FromRgbaTopDown"/> does).</summary>
+    internal Span<byte> Texels => data;
+
     /// <summary>Grows with every write, so that drawing knows when to upload the texels again.</summary>
     public int version { get; private set; }
 
@@ -162,6 +165,9 @@ public enum ImageError { None, Unreadable, TooLarge }
 /// <summary>
 /// Reads PNG and JPEG files into images. The size is read from the header first, so an image too
 /// large for its use is refused (or a JPEG decoded scaled down) before a texel of it is allocated.
+/// A picture read to fit a box is turned or flipped as its EXIF orientation says, as picture viewers
+/// show it; an image read at its own size (a skin) keeps its texels where the file stores them, as
+/// the game reads them.
 /// </summary>
 public static class ImageDecoder
 {
@@ -174,10 +180,11 @@ public static class ImageDecoder
         Decode(bytes, out image, maxSide, maxSide, fit: false);
 
     /// <summary>
-    /// Like <see cref="TryDecode"/>, but an image wider than <paramref name="maxWidth"/> or higher
-    /// than <paramref name="maxHeight"/> (the side, when not given; up to <see cref="MaxSide"/>) is
-    /// decoded scaled down by its codec, so it comes out within them and never allocates its own
-    /// size; one the codec cannot scale (a PNG) is refused as too large.
+    /// Like <see cref="TryDecode"/>, but for a picture: turned as its EXIF orientation says, and when
+    /// wider than <paramref name="maxWidth"/> or higher than <paramref name="maxHeight"/> (the side,
+    /// when not given) as shown, decoded scaled down by its codec, so it comes out within them and never
+    /// allocates its own size; one the codec cannot scale (a PNG) is decoded once and reduced. Nothing
+    /// over <see cref="MaxSide"/> a side is taken.
     /// </summary>
     public static ImageError TryDecodeFitted(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxWidth, int? maxHeight = null) =>
         Decode(bytes, out image, maxWidth, maxHeight ?? maxWidth, fit: true);
@@ -198,12 +205,56 @@ public static class ImageDecoder
         if (codec == null) return ImageError.Unreadable;
         int w = codec.Info.Width, h = codec.Info.Height;
         if (w <= 0 || h <= 0) return ImageError.Unreadable;
-        if (w <= maxW && h <= maxH) return Whole(codec, w, h, out image);
+        var origin = fit ? Known(codec.EncodedOrigin) : SKEncodedOrigin.TopLeft;
+        // The codec decodes the texels as stored: a picture shown a quarter turn round is stored
+        // with its sides swapped, and so is the box it is to fit.
+        if (Turns(origin)) (maxW, maxH) = (maxH, maxW);
+        if (w <= maxW && h <= maxH) return Whole(codec, w, h, origin, out image);
         if (!fit || w > MaxSide || h > MaxSide) return ImageError.TooLarge;
-        return Scaled(codec, maxW, maxH, out image);
+        return Scaled(codec, maxW, maxH, origin, out image);
     }
 
-    private static unsafe ImageError Whole(SKCodec codec, int w, int h, out Texture2D? image)
+    private static SKEncodedOrigin Known(SKEncodedOrigin o) => o is >= SKEncodedOrigin.TopLeft and <= SKEncodedOrigin.LeftBottom ? o : SKEncodedOrigin.TopLeft;
+
+    /// <summary>Origins 5 to 8: the stored rows are the shown columns.</summary>
+    private static bool Turns(SKEncodedOrigin o) => o >= SKEncodedOrigin.LeftTop;
+
+    /// <summary>
+    /// The image shown from RGBA bytes stored <paramref name="w"/> by <paramref name="h"/>, the top
+    /// row first, as <paramref name="origin"/> (the EXIF orientation) says the stored texels lie.
+    /// </summary>
+    private static Texture2D Shown(int w, int h, ReadOnlySpan<byte> rgba, SKEncodedOrigin origin)
+    {
+        if (origin == SKEncodedOrigin.TopLeft) return Texture2D.FromRgbaTopDown(w, h, rgba);
+        bool turns = Turns(origin);
+        int sw = turns ? h : w, sh = turns ? w : h;
+        var shown = new Texture2D(sw, sh);
+        var from = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
+        var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(shown.Texels);
+        for (int y = 0; y < sh; y++)
+        {
+            // The image's rows run from the bottom.
+            int row = (sh - 1 - y) * sw;
+            for (int x = 0; x < sw; x++)
+            {
+                // The stored texel (column, row from the top) shown at (x, y from the top).
+                var (sx, sy) = origin switch
+                {
+                    SKEncodedOrigin.TopRight => (w - 1 - x, y),
+                    SKEncodedOrigin.BottomRight => (w - 1 - x, h - 1 - y),
+                    SKEncodedOrigin.BottomLeft => (x, h - 1 - y),
+                    SKEncodedOrigin.LeftTop => (y, x),
+                    SKEncodedOrigin.RightTop => (y, h - 1 - x),
+                    SKEncodedOrigin.RightBottom => (w - 1 - y, h - 1 - x),
+                    _ => (w - 1 - y, x), // LeftBottom
+                };
+                to[row + x] = from[sy * w + sx];
+            }
+        }
+        return shown;
+    }
+
+    private static unsafe ImageError Whole(SKCodec codec, int w, int h, SKEncodedOrigin origin, out Texture2D? image)
     {
         image = null;
         var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
@@ -215,7 +266,7 @@ public static class ImageDecoder
         {
             var result = codec.GetPixels(info, (IntPtr)pixels);
             if (result != SKCodecResult.Success) return ImageError.Unreadable;
-            image = Texture2D.FromRgbaTopDown(w, h, new ReadOnlySpan<byte>(pixels, checked((int)size)));
+            image = Shown(w, h, new ReadOnlySpan<byte>(pixels, checked((int)size)), origin);
             return ImageError.None;
         }
         finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
@@ -227,7 +278,7 @@ public static class ImageDecoder
     /// the picture once into native memory, given back at once, and reduces that to fit: the caller
     /// has already bounded its sides by <see cref="MaxSide"/>.
     /// </summary>
-    private static ImageError Scaled(SKCodec codec, int maxW, int maxH, out Texture2D? image)
+    private static ImageError Scaled(SKCodec codec, int maxW, int maxH, SKEncodedOrigin origin, out Texture2D? image)
     {
         image = null;
         for (int eighths = 7; eighths >= 1; eighths--)
@@ -235,12 +286,12 @@ public static class ImageDecoder
             var size = codec.GetScaledDimensions(eighths / 8f);
             if (size.Width <= 0 || size.Height <= 0 || size.Width > maxW || size.Height > maxH) continue;
             if (size.Width >= codec.Info.Width) break;
-            return Whole(codec, size.Width, size.Height, out image);
+            return Whole(codec, size.Width, size.Height, origin, out image);
         }
-        return Reduced(codec, maxW, maxH, out image);
+        return Reduced(codec, maxW, maxH, origin, out image);
     }
 
-    private static unsafe ImageError Reduced(SKCodec codec, int maxW, int maxH, out Texture2D? image)
+    private static unsafe ImageError Reduced(SKCodec codec, int maxW, int maxH, SKEncodedOrigin origin, out Texture2D? image)
     {
         image = null;
         int w = codec.Info.Width, h = codec.Info.Height;
@@ -253,7 +304,7 @@ public static class ImageDecoder
             return ImageError.Unreadable;
         using var reduced = whole.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
         if (reduced == null) return ImageError.Unreadable;
-        image = Texture2D.FromRgbaTopDown(tw, th, reduced.GetPixelSpan());
+        image = Shown(tw, th, reduced.GetPixelSpan(), origin);
         return ImageError.None;
     }
 

@@ -12,7 +12,6 @@ public sealed class HeadlessHost : IHost
     private readonly bool[] buttons = new bool[3];
     private readonly HashSet<KeyCode> keys = new();
     private readonly List<Touch> touches = new();
-    private string typed = "";
     private float wheel;
     private readonly List<string> dropped = new();
     private string? clipboard;
@@ -63,12 +62,24 @@ public sealed class HeadlessHost : IHost
     /// </summary>
     public void Click(int button = 0, Vector2? pressAt = null) => clicks.Add((button, pressAt ?? pointer));
     private readonly List<(int button, Vector2 at)> clicks = new();
-    public void KeyDown(KeyCode k) => keys.Add(k);
-    /// <summary>Keys pressed and let go again before the next frame, as a quick tap.</summary>
-    public void Tap(params KeyCode[] k) => tapped.UnionWith(k);
+
+    // The keyboard between two frames reaches the next one in the order of these calls:
+    // Type("err500") then Tap(KeyCode.Return) is the name typed, then Enter, inside one frame.
+    public void KeyDown(KeyCode k)
+    {
+        if (keys.Add(k)) keyboard.Add(new KeyboardEvent(k));
+    }
+
+    /// <summary>Keys pressed and let go again before the next frame, as a quick tap, in the order given.</summary>
+    public void Tap(params KeyCode[] k)
+    {
+        tapped.UnionWith(k);
+        keyboard.AddRange(k.Select(key => new KeyboardEvent(key)));
+    }
     private readonly HashSet<KeyCode> tapped = new();
+    private readonly List<KeyboardEvent> keyboard = new();
     public void KeyUp(KeyCode k) => keys.Remove(k);
-    public void Type(string text) => typed += text;
+    public void Type(string text) => keyboard.Add(new KeyboardEvent(KeyCode.None, text));
     public void Scroll(float amount) => wheel += amount;
     public void Drop(string path) => dropped.Add(path);
 
@@ -97,11 +108,16 @@ public sealed class HeadlessHost : IHost
         clicks.Clear();
         s.keys.Clear();
         s.keys.UnionWith(keys);
-        s.keysPressed.Clear();
-        s.keysPressed.UnionWith(tapped);
+        s.ClearKeyboard();
+        foreach (var e in keyboard)
+        {
+            if (e.isText) s.Typed(e.text);
+            else if (tapped.Contains(e.key)) s.Pressed(e.key);
+            // A key held down: the held state says it went down; the event says when.
+            else if (keys.Contains(e.key)) s.keyEvents.Add(e);
+        }
+        keyboard.Clear();
         tapped.Clear();
-        s.typed = typed;
-        typed = "";
         s.wheel = wheel;
         wheel = 0;
         s.touches.Clear();

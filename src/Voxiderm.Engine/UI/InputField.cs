@@ -127,79 +127,102 @@ public sealed class InputField : Graphic
         return value.Length;
     }
 
-    /// <summary>Typing and editing keys of this frame, while focused.</summary>
+    /// <summary>
+    /// Typing and editing keys of this frame, while focused, in the order they came: text typed just
+    /// before an Enter of the same frame is in what Enter submits. The field keeps the frame's keys to
+    /// itself, so none of them acts again once Enter or Escape has let go of the focus.
+    /// </summary>
     internal void HandleKeys(Input input, IHost host)
     {
-        bool ctrl = input.Control, shift = input.Shift;
-        if (ctrl && input.GetKeyDown(KeyCode.A)) { selectionAnchor = 0; caretPosition = value.Length; return; }
-        if (ctrl && (input.GetKeyDown(KeyCode.C) || input.GetKeyDown(KeyCode.X)) && caretPosition != selectionAnchor)
+        var keep = KeyCode.None;
+        var events = input.keyboardEvents.ToArray();
+        foreach (var e in events)
         {
-            host.SetClipboardText(SelectedText);
-            if (input.GetKeyDown(KeyCode.X) && !readOnly) Insert("");
-            return;
-        }
-        if (ctrl && input.GetKeyDown(KeyCode.V) && !readOnly)
-        {
-            var clip = host.GetClipboardText() ?? "";
-            Insert(new string(clip.Where(ch => !char.IsControl(ch) && (accepts == null || accepts(ch))).ToArray()));
-            return;
-        }
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
-        {
-            input.Use(KeyCode.Return);
-            input.Use(KeyCode.KeypadEnter);
-            onSubmit?.Invoke(value);
-            if (!keepsFocusOnSubmit) world.UI.Unfocus();
-            return;
-        }
-        if (input.GetKeyDown(KeyCode.Escape) && !keepsEscape)
-        {
-            world.UI.Unfocus();
-            return;
-        }
-        if (input.GetKeyDown(KeyCode.Escape))
-        {
-            input.Use(KeyCode.Escape);
-            onCancel?.Invoke(value);
-            world.UI.Unfocus();
-            return;
-        }
-
-        // Typed characters never carry Ctrl chords (those arrive as keys), so they are taken as they come.
-        if (!readOnly && input.inputString.Length > 0)
-        {
-            var typed = new string(input.inputString.Where(ch => !char.IsControl(ch) && (accepts == null || accepts(ch))).ToArray());
-            if (typed.Length > 0) Insert(typed);
-        }
-
-        foreach (var k in new[] { KeyCode.Backspace, KeyCode.Delete, KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.Home, KeyCode.End })
-        {
-            if (!Repeats(input, k)) continue;
-            switch (k)
+            if (e.isText)
             {
-                case KeyCode.Backspace when !readOnly:
-                    if (caretPosition != selectionAnchor) Insert("");
-                    else if (caretPosition > 0) { selectionAnchor = caretPosition - 1; Insert(""); }
-                    break;
-                case KeyCode.Delete when !readOnly:
-                    if (caretPosition != selectionAnchor) Insert("");
-                    else if (caretPosition < value.Length) { selectionAnchor = caretPosition + 1; Insert(""); }
-                    break;
-                case KeyCode.LeftArrow: Move(caretPosition - 1, shift); break;
-                case KeyCode.RightArrow: Move(caretPosition + 1, shift); break;
-                case KeyCode.Home: Move(0, shift); break;
-                case KeyCode.End: Move(value.Length, shift); break;
+                Type(e.text);
+                continue;
             }
+            if (Press(e.key, input, host, ref keep)) continue;
+            // Enter or Escape ended the edit: what follows in the frame is no longer the field's.
+            if (!isFocused || !isActiveAndEnabled) break;
         }
+        // A held key acts at once, then after a short delay repeatedly.
+        float now = Time.unscaledTime;
+        if (repeatKey != KeyCode.None && !events.Any(e => e.key == repeatKey) && input.GetKey(repeatKey) && now >= repeatAt)
+        {
+            repeatAt = now + 0.04f;
+            Edit(repeatKey, input.Shift);
+        }
+        input.UseAll(keep);
     }
 
-    // A held key acts at once, then after a short delay repeatedly.
-    private bool Repeats(Input input, KeyCode k)
+    // Typed characters never carry Ctrl chords (those arrive as keys), so they are taken as they come.
+    private void Type(string text)
     {
-        float now = Time.unscaledTime;
-        if (input.GetKeyDown(k)) { repeatKey = k; repeatAt = now + 0.45f; return true; }
-        if (repeatKey == k && input.GetKey(k) && now >= repeatAt) { repeatAt = now + 0.04f; return true; }
-        return false;
+        if (readOnly) return;
+        var typed = new string(text.Where(ch => !char.IsControl(ch) && (accepts == null || accepts(ch))).ToArray());
+        if (typed.Length > 0) Insert(typed);
+    }
+
+    /// <summary>One key that went down; false when it ended the edit (Enter, Escape). <paramref name="keep"/> is a key left to the panel around the field.</summary>
+    private bool Press(KeyCode k, Input input, IHost host, ref KeyCode keep)
+    {
+        bool ctrl = input.Control;
+        switch (k)
+        {
+            case KeyCode.A when ctrl:
+                selectionAnchor = 0;
+                caretPosition = value.Length;
+                return true;
+            case KeyCode.C or KeyCode.X when ctrl:
+                if (caretPosition == selectionAnchor) return true;
+                host.SetClipboardText(SelectedText);
+                if (k == KeyCode.X && !readOnly) Insert("");
+                return true;
+            case KeyCode.V when ctrl:
+                if (readOnly) return true;
+                var clip = host.GetClipboardText() ?? "";
+                Insert(new string(clip.Where(ch => !char.IsControl(ch) && (accepts == null || accepts(ch))).ToArray()));
+                return true;
+            case KeyCode.Return or KeyCode.KeypadEnter:
+                onSubmit?.Invoke(value);
+                if (!keepsFocusOnSubmit) world.UI.Unfocus();
+                return false;
+            case KeyCode.Escape when !keepsEscape:
+                keep = KeyCode.Escape;
+                world.UI.Unfocus();
+                return false;
+            case KeyCode.Escape:
+                onCancel?.Invoke(value);
+                world.UI.Unfocus();
+                return false;
+            case KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow or KeyCode.Home or KeyCode.End:
+                repeatKey = k;
+                repeatAt = Time.unscaledTime + 0.45f;
+                Edit(k, input.Shift);
+                return true;
+        }
+        return true;
+    }
+
+    private void Edit(KeyCode k, bool shift)
+    {
+        switch (k)
+        {
+            case KeyCode.Backspace when !readOnly:
+                if (caretPosition != selectionAnchor) Insert("");
+                else if (caretPosition > 0) { selectionAnchor = caretPosition - 1; Insert(""); }
+                break;
+            case KeyCode.Delete when !readOnly:
+                if (caretPosition != selectionAnchor) Insert("");
+                else if (caretPosition < value.Length) { selectionAnchor = caretPosition + 1; Insert(""); }
+                break;
+            case KeyCode.LeftArrow: Move(caretPosition - 1, shift); break;
+            case KeyCode.RightArrow: Move(caretPosition + 1, shift); break;
+            case KeyCode.Home: Move(0, shift); break;
+            case KeyCode.End: Move(value.Length, shift); break;
+        }
     }
 
     private void Move(int to, bool extend)
@@ -212,8 +235,11 @@ public sealed class InputField : Graphic
     private void Insert(string s)
     {
         int a = Math.Min(caretPosition, selectionAnchor), b = Math.Max(caretPosition, selectionAnchor);
+        // What fits in the limit is taken, however many characters came in the frame.
+        int room = characterLimit - (value.Length - (b - a));
+        if (room < 0) return;
+        if (s.Length > room) s = s[..(room > 0 && char.IsHighSurrogate(s[room - 1]) ? room - 1 : room)];
         string next = value[..a] + s + value[b..];
-        if (next.Length > characterLimit) return;
         SetText(next, notify: true);
         caretPosition = selectionAnchor = a + s.Length;
         blinkStart = Time.unscaledTime;

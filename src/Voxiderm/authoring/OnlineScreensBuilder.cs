@@ -84,7 +84,13 @@ public static class OnlineScreensBuilder
         Ui.TextButton(card.transform, "<", catalog.PreviousPage, r => r.At(new(0, 1), new(0, 1), new(28, row), new(56, Look.ButtonHeight)), name: "Button Previous");
         var page = Ui.Node("Page", card.transform, r => r.At(new(0, 1), new(0, 1), new(92, row), new(70, Look.ButtonHeight))).AddComponent<InputField>();
         page.fontSize = Look.BodySize;
-        page.readOnly = true;
+        page.focusColor = Look.Accent;
+        // The click that focuses it selects the page shown, so the number typed replaces it.
+        page.selectAllOnFocus = true;
+        page.accepts = char.IsAsciiDigit;
+        page.characterLimit = 6;
+        page.onSubmit += catalog.GoToTypedPage;
+        page.onEndEdit += _ => catalog.PageInputLeft();
         catalog.pageInput = page;
         Ui.TextButton(card.transform, ">", catalog.NextPage, r => r.At(new(0, 1), new(0, 1), new(170, row), new(56, Look.ButtonHeight)), name: "Button Next");
         Ui.TextButton(card.transform, "Random page", catalog.RandomPage, r => r.At(new(0, 1), new(0, 1), new(240, row), new(170, Look.ButtonHeight)), name: "Button Random Page");

@@ -68,6 +68,28 @@ namespace Main.View
         /// <summary>Any page, each as likely as the others.</summary>
         public void RandomPage() => TurnTo(Random.Shared.Next(1, totalPage() + 1));
 
+        /// <summary>
+        /// The page typed in the page field, on Enter: a number past the last page is the last, 0 the
+        /// first; the field takes digits only. Whatever was typed, the field then shows the page shown.
+        /// </summary>
+        public void GoToTypedPage(string typed)
+        {
+            typed = typed.Trim();
+            if (typed.Length == 0 || !typed.All(char.IsAsciiDigit))
+            {
+                RefreshPageInput();
+                return;
+            }
+            // Digits too many for a number are a page far past the last.
+            int wanted = int.TryParse(typed, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : int.MaxValue;
+            int target = Math.Clamp(wanted, 1, totalPage());
+            if (target == page) RefreshPageInput();
+            else TurnTo(target);
+        }
+
+        /// <summary>The field left without Enter (Escape, a click elsewhere) shows the page shown again.</summary>
+        public void PageInputLeft() => RefreshPageInput();
+
         private void TurnTo(int newPage)
         {
             Ctrl.sound.PlayClickSound();

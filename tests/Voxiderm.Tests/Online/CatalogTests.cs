@@ -56,6 +56,44 @@ public sealed class CatalogTests : IDisposable
         Assert.Equal((2, "2", "Skin 9 - 16"), (catalog.Page, catalog.pageInput.text, catalog.skinInfo.text));
     }
 
+    // Each row, on page 2 of 3: what is typed over the page number the click on the field selects
+    // (a letter is not taken), the key then pressed, and the page shown after it, which the field shows.
+    [Theory]
+    [InlineData("3", "Return", 3)]
+    [InlineData("1", "Return", 1)]
+    [InlineData("9", "Return", 3)]
+    [InlineData("999999999", "Return", 3)]
+    [InlineData("0", "Return", 1)]
+    [InlineData("-1", "Return", 1)]
+    [InlineData("x", "Return", 2)]
+    [InlineData("2", "Return", 2)]
+    [InlineData("", "Backspace Return", 2)]
+    [InlineData("3", "Escape", 2)]
+    public void APageNumberTypedTurnsToThatPageWithinThePagesThereAre(string typed, string keys, int shown)
+    {
+        var (h, catalog) = Open(20);
+        catalog.NextPage();
+        Settle(h, catalog);
+        server.requested.Clear();
+        h.Click(catalog.pageInput);
+        Assert.Equal("2", catalog.pageInput.SelectedText);
+
+        h.host.Type(typed);
+        h.Step();
+        foreach (var key in keys.Split(' '))
+        {
+            h.host.Tap(Enum.Parse<KeyCode>(key));
+            h.Step();
+        }
+        Settle(h, catalog);
+
+        Assert.Equal((shown, shown.ToString()), (catalog.Page, catalog.pageInput.text));
+        Assert.Null(h.world.UI.focused);
+        var names = shown == 2 ? [] : Enumerable.Range(8 * shown - 7, Math.Min(8, 20 - 8 * (shown - 1))).Select(k => $"/skin/N{k}.png");
+        Assert.Equal(names.Order(), server.requested.Order());
+        Assert.True(catalog.gameObject.activeSelf);
+    }
+
     [Theory]
     [InlineData(5, 1)]
     [InlineData(16, 2)]

@@ -231,6 +231,25 @@ public sealed class OnlineTests : IDisposable
     }
 
     [Fact]
+    public void TheCharacterTypedInTheFrameOfEnterIsInTheNameSent()
+    {
+        server.Answer("/skin/err500.png", new Answer(200, Png(64, 64, Red)));
+        var h = Start();
+        h.Keys("Ctrl+N");
+        h.Click(Voxiderm.Tests.Storage.SkinDialogTests.Choice(h.editor.view.newCharacter, "A player's skin…"));
+        h.Step();
+        h.host.Type("err50");
+        h.Step();
+        // The last character and Enter come quicker than a frame.
+        h.host.Type("0");
+        h.host.Tap(KeyCode.Return);
+        h.Step();
+        Finish(h);
+        Assert.Equal(new[] { "/skin/err500.png" }, server.requested.ToArray());
+        Assert.Equal(Red.ToColor(), h.character.cells.Get(5, 35));
+    }
+
+    [Fact]
     public void RandomNamesComeOnceEachPerCycleFromTheListAsGiven()
     {
         var h = Start("Alpha\r\nBravo\n\nCharlie\nDelta\n");
