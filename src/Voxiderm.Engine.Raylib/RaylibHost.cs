@@ -39,6 +39,7 @@ public sealed partial class RaylibHost : IHost, IDisposable
         }
         open = true;
         X11.CatchErrors();
+        X11.CatchConnectionLoss(Lost);
         if (resizable && minWidth > 0 && minHeight > 0)
         {
             (this.minWidth, this.minHeight) = (minWidth, minHeight);
@@ -51,6 +52,32 @@ public sealed partial class RaylibHost : IHost, IDisposable
         if (layout == null) this.log.Info("the keyboard layout cannot be read: keys are named by their place on a US keyboard");
         if (MouseButtonEvents.Install() is { } why)
             this.log.Info($"quick clicks between two frames may go unseen: {why}");
+    }
+
+    private Action? keepOnConnectionLost;
+
+    /// <summary>
+    /// What the app does when the connection to the display is lost (the window destroyed by
+    /// <c>xkill</c>, the display server gone): <paramref name="keep"/> runs on the main thread,
+    /// inside the window library, and must neither draw nor touch the window; the process then ends
+    /// with 0 when the display is still there, else with 1, as the window library would have ended
+    /// it at once.
+    /// </summary>
+    public void OnConnectionLost(Action keep) => keepOnConnectionLost = keep;
+
+    private void Lost(bool displayStillThere)
+    {
+        log.Info(displayStillThere ? "Leaving: the window's connection to the display was closed from outside."
+            : "Leaving: the display is gone.");
+        keepOnConnectionLost?.Invoke();
+        log.Flush();
+    }
+
+    /// <summary>Brings the window to the front with the keyboard's focus, restored first when it is minimized (a window manager may refuse).</summary>
+    public void BringToFront()
+    {
+        if (Raylib.IsWindowMinimized()) Raylib.RestoreWindow();
+        Raylib.SetWindowFocused();
     }
 
     /// <summary>Null when the window can be opened, else why not, in words for the user; raylib is not touched.</summary>

@@ -1,3 +1,5 @@
+using System.Net;
+using System.Net.Sockets;
 using System.Runtime.InteropServices;
 
 namespace Voxiderm.Engine.RaylibBackend;
@@ -90,7 +92,7 @@ internal static unsafe partial class X11
     /// <summary>
     /// The first X error since <see cref="CatchErrors"/> ("error 9 of request 130"), or null. The X
     /// library's own handler ends the process on any error, as when the window is destroyed from
-    /// outside (xdotool windowclose, xkill): the app's last strokes would go unsaved.
+    /// outside (xdotool windowclose): the app's last strokes would go unsaved.
     /// </summary>
     public static string? FirstError => Volatile.Read(ref errorCode) is var code and not 0 ? $"error {code} of request {Volatile.Read(ref requestCode)}" : null;
 
@@ -110,6 +112,82 @@ internal static unsafe partial class X11
     {
         if (Interlocked.CompareExchange(ref errorCode, e[32], 0) == 0) Volatile.Write(ref requestCode, e[33]);
         return 0;
+    }
+
+    [LibraryImport(Library)] private static partial nint XSetIOErrorHandler(nint handler);
+
+    private static Action<bool>? connectionLost;
+    private static int losing, lostExitCode = 1;
+
+    /// <summary>
+    /// From now on a lost connection to the display calls <paramref name="leave"/> (with whether the
+    /// display is still there) and then ends the process itself: with 0 when only this connection was
+    /// closed (the window destroyed from outside, as <c>xkill</c> does), with 1 when the display is gone.
+    /// The X library's own handler would end the process with 1 at once, keeping nothing. The call comes
+    /// on the thread of the X call that failed, the main thread, inside the window library: it must not
+    /// draw nor touch the window.
+    /// </summary>
+    public static void CatchConnectionLoss(Action<bool> leave)
+    {
+        connectionLost = leave;
+        try { XSetIOErrorHandler((nint)(delegate* unmanaged[Cdecl]<nint, int>)&OnConnectionLost); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
+    }
+
+    // The X library ends the process when this returns: it never does.
+    [UnmanagedCallersOnly(CallConvs = [typeof(System.Runtime.CompilerServices.CallConvCdecl)])]
+    private static int OnConnectionLost(nint display)
+    {
+        // Called again on the way out (a library's exit handler using the dead connection): nothing more is done.
+        if (Interlocked.Exchange(ref losing, 1) != 0) Exit(Volatile.Read(ref lostExitCode));
+        bool stillThere = DisplayAnswers(Environment.GetEnvironmentVariable("DISPLAY"));
+        Volatile.Write(ref lostExitCode, stillThere ? 0 : 1);
+        try { connectionLost?.Invoke(stillThere); }
+        catch (Exception e) { Console.Error.WriteLine($"Voxiderm: keeping the work after the display was lost failed: {e.Message}"); }
+        Environment.Exit(lostExitCode);
+        return 0;
+    }
+
+    [DllImport("libc.so.6", EntryPoint = "_exit")] private static extern void Exit(int code);
+
+    /// <summary>
+    /// Whether the X server of display <paramref name="name"/> ("host:N.S", ":N") still takes
+    /// connections, on its local socket or on TCP port 6000 + N; asked without the X library, whose
+    /// connection has just been lost.
+    /// </summary>
+    public static bool DisplayAnswers(string? name)
+    {
+        int colon = name?.LastIndexOf(':') ?? -1;
+        if (colon < 0) return false;
+        string host = name![..colon], rest = name[(colon + 1)..];
+        if (host.IndexOf('/') is int slash and >= 0) host = host[(slash + 1)..]; // "unix/:0", "tcp/host:0"
+        int dot = rest.IndexOf('.');
+        if (!int.TryParse(dot < 0 ? rest : rest[..dot], System.Globalization.NumberStyles.None, null, out int number)) return false;
+        try
+        {
+            if (host is "" or "unix")
+            {
+                string socket = $"/tmp/.X11-unix/X{number}";
+                return Answers(new UnixDomainSocketEndPoint(socket), AddressFamily.Unix)
+                    || Answers(new UnixDomainSocketEndPoint("\0" + socket), AddressFamily.Unix);
+            }
+            return Answers(new DnsEndPoint(host, 6000 + number), AddressFamily.Unspecified);
+        }
+        catch (Exception e) when (e is ArgumentException or SocketException) { return false; }
+    }
+
+    private static bool Answers(EndPoint at, AddressFamily family)
+    {
+        using var socket = family == AddressFamily.Unix
+            ? new Socket(family, SocketType.Stream, ProtocolType.Unspecified)
+            : new Socket(SocketType.Stream, ProtocolType.Tcp);
+        using var time = new CancellationTokenSource(TimeSpan.FromSeconds(1));
+        try
+        {
+            socket.ConnectAsync(at, time.Token).AsTask().GetAwaiter().GetResult();
+            return true;
+        }
+        catch (Exception e) when (e is SocketException or OperationCanceledException) { return false; }
     }
 
     /// <summary>The keysym a key types without modifiers in <paramref name="group"/>, from a description with key symbols.</summary>

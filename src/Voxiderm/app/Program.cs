@@ -42,33 +42,77 @@ public static class Program
 
         var log = new Logger();
         string dataFolder = options.DataFolder;
-        try
-        {
-            Directory.CreateDirectory(dataFolder);
-            log.SetFile(Path.Combine(dataFolder, "voxiderm.log"));
-        }
+        bool folderUsable = true;
+        try { Directory.CreateDirectory(dataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            folderUsable = false;
             Console.Error.WriteLine($"Voxiderm: the data folder {dataFolder} cannot be used ({e.Message}); nothing will be kept between runs");
         }
-        log.Info($"{AppVersion.Title} starting, data folder {dataFolder}");
-        // A kill in the middle of a write leaves its temporary file; nothing else will ever remove it.
-        foreach (var stale in AtomicFile.RemoveStale(dataFolder)) log.Info($"Removed {Path.GetFileName(stale)}, left by an earlier run's write");
-        var settings = new Settings(Path.Combine(dataFolder, "settings.json"), log);
-        // The log lines and the settings still on their way to the disk are written before the
-        // process ends: on every way out of here, and after a fatal error's own line.
-        AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+        if (options.render != null)
         {
-            log.Error($"fatal error: {e.ExceptionObject}");
-            settings.Flush();
-            log.Flush();
-        };
-        try { return Run(options, log, settings); }
-        finally
-        {
-            settings.Flush();
-            log.Flush();
+            // A picture keeps nothing: it may be drawn while an editor runs on the folder, and writes only log lines there.
+            if (folderUsable) log.SetFile(Path.Combine(dataFolder, "voxiderm.log"));
+            log.Info($"{AppVersion.Title} starting to draw a picture, data folder {dataFolder}");
+            try { return Render(options, log); }
+            finally { log.Flush(); }
         }
+        // One app per data folder: a later start hands its file to the running one and ends here,
+        // before anything of this run is written to the folder.
+        SingleInstance? instance = null;
+        if (folderUsable)
+        {
+            var request = HandOffOf(options, out var cannotHandOff);
+            instance = SingleInstance.Claim(dataFolder, request, cannotHandOff, Console.Error, out int exitCode);
+            if (instance == null) return exitCode;
+            log.SetFile(Path.Combine(dataFolder, "voxiderm.log"));
+            instance.Listen(log);
+        }
+        using (instance)
+        {
+            log.Info($"{AppVersion.Title} starting, data folder {dataFolder}");
+            // A kill in the middle of a write leaves its temporary file; nothing else will ever remove it.
+            foreach (var stale in AtomicFile.RemoveStale(dataFolder)) log.Info($"Removed {Path.GetFileName(stale)}, left by an earlier run's write");
+            var settings = new Settings(Path.Combine(dataFolder, "settings.json"), log);
+            // The log lines and the settings still on their way to the disk are written before the
+            // process ends (and before the folder's lock goes): on every way out of here, and after a fatal error's own line.
+            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
+            {
+                log.Error($"fatal error: {e.ExceptionObject}");
+                settings.Flush();
+                log.Flush();
+            };
+            try { return Run(options, log, settings, instance); }
+            finally
+            {
+                settings.Flush();
+                log.Flush();
+            }
+        }
+    }
+
+    /// <summary>What this start asks of an app already running on its data folder; null, and why, when it cannot be asked.</summary>
+    private static HandOffRequest? HandOffOf(AppOptions options, out string? cannotHandOff)
+    {
+        cannotHandOff = null;
+        if (options.screenshot != null)
+        {
+            cannotHandOff = "--screenshot needs the data folder to itself: close that window, or start with another --data-dir";
+            return null;
+        }
+        if (options.player != null) return HandOffRequest.Player(options.player);
+        if (options.skinFile == null) return HandOffRequest.Show;
+        string path = Path.GetFullPath(options.skinFile);
+        if (System.Text.Encoding.UTF8.GetByteCount(path) <= HandOff.MaxValueBytes) return HandOffRequest.Open(path);
+        cannotHandOff = $"the skin file's path is longer than {HandOff.MaxValueBytes} bytes";
+        return null;
+    }
+
+    /// <summary>--render: the picture is drawn in a window that is never shown, by an editor of its own.</summary>
+    private static int Render(AppOptions options, Logger log)
+    {
+        using var hidden = OpenWindow(log, hidden: true);
+        return hidden == null ? 1 : PictureRender.Run(hidden, log, options, Console.Error);
     }
 
     private static RaylibHost? OpenWindow(Logger log, bool hidden)
@@ -86,19 +130,13 @@ public static class Program
         }
     }
 
-    private static int Run(AppOptions options, Logger log, Settings settings)
+    private static int Run(AppOptions options, Logger log, Settings settings, SingleInstance? instance)
     {
-        if (options.render != null)
-        {
-            // A picture is drawn in a window that is never shown, by an editor of its own.
-            using var hidden = OpenWindow(log, hidden: true);
-            return hidden == null ? 1 : PictureRender.Run(hidden, log, options, Console.Error);
-        }
         if (OpenWindow(log, hidden: false) is not { } host) return 1;
         host.SetWindowIcon(AppIcon.All());
 
         // The editor may be built only once the start screen is left; the one built is saved on the way out.
-        EditorScene? editor = null;
+        EditorRequests requests;
         using (host)
         {
             var world = new World(host, log)
@@ -107,23 +145,32 @@ public static class Program
                 Settings = settings,
             };
             world.Services.Set(DeviceSettings.ForDesktop(options, world.Settings, log));
-            StartScene.Register(world, built =>
+            requests = new EditorRequests(world, host.BringToFront);
+            // What the command line names opens in the first editor, after its autosave restore.
+            if (options.skinFile != null) requests.AtStart(new HandOffRequest(HandOffRequest.Kind.Open, options.skinFile));
+            if (options.player != null) requests.AtStart(HandOffRequest.Player(options.player));
+            StartScene.Register(world, requests.Built);
+            // A later start's request is taken on the listener's thread and carried out on the main thread.
+            instance?.listener?.Attach(request => world.Context.Post(_ => requests.HandedOff(request), null));
+            // The connection to the display lost (xkill, the server gone) ends the process inside the window
+            // library: the last strokes are kept there, as on the other ways out below.
+            host.OnConnectionLost(() =>
             {
-                // What the command line names opens in the first editor, after its autosave restore.
-                bool first = editor == null;
-                editor = built;
-                if (!first) return;
-                if (options.skinFile != null) SkinFileOpener.OpenAfterRestore(built, options.skinFile);
-                if (options.player != null) SkinFileOpener.OpenPlayerAfterRestore(built, options.player);
+                instance?.StopListening();
+                requests.editor?.character.autoSave.SaveOnExit();
+                settings.Flush();
+                log.Flush();
             });
             world.LoadScene(options.StartsInEditor ? CustomLoding.EditorSceneIndex : StartScene.Index);
 
             if (options.screenshot != null) return Screenshot.Run(world, options.screenshot);
             host.Run(world);
+            // A start from now on waits for the lock to go instead of handing its file to an app that is leaving.
+            instance?.StopListening();
         }
         // The window is gone; every normal way out (close request, SIGTERM, SIGINT, SIGHUP) keeps the last strokes.
         // Left from the start screen, there is no editor and nothing to keep.
-        editor?.character.autoSave.SaveOnExit();
+        requests.editor?.character.autoSave.SaveOnExit();
         return 0;
     }
 }
