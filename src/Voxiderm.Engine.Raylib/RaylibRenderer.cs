@@ -31,13 +31,23 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private sealed class GpuMesh
     {
         public Raylib_cs.Mesh mesh;
+        /// <summary>
+        /// A batch's see-through part: a second copy of its vertices with those triangles alone, made
+        /// when it first has any (a raylib mesh is drawn from its first index).
+        /// </summary>
+        public Raylib_cs.Mesh seeThrough;
+        public bool hasSeeThrough;
         public int layoutVersion = -1;
         public int meshVersion = -1;
         public int indexVersion = -1;
         public int indexCount;
     }
 
-    private static void FreeMesh(GpuMesh gpu) => Raylib.UnloadMesh(gpu.mesh);
+    private static void FreeMesh(GpuMesh gpu)
+    {
+        Raylib.UnloadMesh(gpu.mesh);
+        if (gpu.hasSeeThrough) Raylib.UnloadMesh(gpu.seeThrough);
+    }
 
     public GpuCounts Resident => new(textures.Count, looseMeshes.Count + batchMeshes.Count);
 
@@ -76,15 +86,37 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
         in3D = true;
     }
 
-    public void DrawBatch(MeshBatch batch, in Matrix4x4 world)
+    public void DrawBatch(MeshBatch batch, in Matrix4x4 world, BatchPart part)
     {
         if (batch.VertexCount == 0 || batch.IndexCapacity == 0) return;
+        var gpu = Upload(batch);
+        bool seeThrough = part == BatchPart.SeeThrough;
+        int drawn = seeThrough ? batch.SeeThroughIndexCount : batch.OpaqueIndexCount;
+        if (drawn == 0) return;
+        var mesh = seeThrough ? gpu.seeThrough : gpu.mesh;
+        mesh.TriangleCount = drawn / 3;
+        if (!seeThrough)
+        {
+            Raylib.DrawMesh(mesh, material, ToRaylibMatrix(world));
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.DrawMesh(mesh, material, ToRaylibMatrix(world));
+        Rlgl.EnableDepthMask();
+    }
+
+    /// <summary>Brings the batch's GPU copies up to date: new buffers for a new layout, else the changed vertices and the drawn triangles.</summary>
+    private GpuMesh Upload(MeshBatch batch)
+    {
         var gpu = batchMeshes.Drawn(batch);
+        var indices = batch.Indices;
+        int opaque = batch.OpaqueIndexCount;
         if (gpu == null || gpu.layoutVersion != batch.layoutVersion)
         {
             // The index buffer is made for every slot's triangles; only the shown ones are filled in.
             gpu = new GpuMesh { mesh = Allocate(batch.VertexCount, batch.IndexCapacity) };
-            Fill(ref gpu.mesh, batch.Positions, batch.Colors, batch.Indices);
+            Fill(ref gpu.mesh, batch.Positions, batch.Colors, indices[..opaque]);
             Raylib.UploadMesh(ref gpu.mesh, true);
             gpu.layoutVersion = batch.layoutVersion;
             gpu.indexVersion = batch.indexVersion;
@@ -101,21 +133,35 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
                 var col = MemoryMarshal.AsBytes(batch.Colors.Slice(from, count));
                 Raylib.UpdateMeshBuffer(gpu.mesh, 0, pos, from * 12);
                 Raylib.UpdateMeshBuffer(gpu.mesh, 3, col, from * 4);
+                if (gpu.hasSeeThrough)
+                {
+                    Raylib.UpdateMeshBuffer(gpu.seeThrough, 0, pos, from * 12);
+                    Raylib.UpdateMeshBuffer(gpu.seeThrough, 3, col, from * 4);
+                }
             }
             if (gpu.indexVersion != batch.indexVersion)
             {
-                var src = batch.Indices;
-                var shorts = new ushort[src.Length];
-                for (int i = 0; i < shorts.Length; i++) shorts[i] = (ushort)src[i];
-                if (shorts.Length > 0) Raylib.UpdateMeshBuffer(gpu.mesh, 6, MemoryMarshal.AsBytes(shorts.AsSpan()), 0);
+                UploadIndices(gpu.mesh, indices[..opaque]);
+                if (gpu.hasSeeThrough) UploadIndices(gpu.seeThrough, indices[opaque..]);
                 gpu.indexVersion = batch.indexVersion;
             }
         }
-        int drawn = batch.IndexCount;
-        if (drawn == 0) return;
-        var mesh = gpu.mesh;
-        mesh.TriangleCount = drawn / 3;
-        Raylib.DrawMesh(mesh, material, ToRaylibMatrix(world));
+        if (!gpu.hasSeeThrough && indices.Length > opaque)
+        {
+            gpu.seeThrough = Allocate(batch.VertexCount, batch.IndexCapacity);
+            Fill(ref gpu.seeThrough, batch.Positions, batch.Colors, indices[opaque..]);
+            Raylib.UploadMesh(ref gpu.seeThrough, true);
+            gpu.hasSeeThrough = true;
+        }
+        return gpu;
+    }
+
+    private static void UploadIndices(Raylib_cs.Mesh mesh, ReadOnlySpan<int> src)
+    {
+        if (src.Length == 0) return;
+        var shorts = new ushort[src.Length];
+        for (int i = 0; i < shorts.Length; i++) shorts[i] = (ushort)src[i];
+        Raylib.UpdateMeshBuffer(mesh, 6, MemoryMarshal.AsBytes(shorts.AsSpan()), 0);
     }
 
     public void DrawMesh(EMesh mesh, in Matrix4x4 world)
@@ -184,7 +230,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
             Begin3D(view);
-            foreach (var (batch, world) in batches) DrawBatch(batch, world);
+            var parts = batches.ToList();
+            BatchPasses.DrawOpaque(this, parts);
+            BatchPasses.DrawSeeThrough(this, parts, view.position);
             End3D();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();

@@ -164,6 +164,7 @@ public sealed class HeadlessRenderer : IRenderer
         Outlines.Clear();
         DrawCalls = 0;
         BatchCalls = 0;
+        BatchDraws.Clear();
     }
 
     public void Begin3D(in CameraView view) => LastView = view;
@@ -172,13 +173,17 @@ public sealed class HeadlessRenderer : IRenderer
     public BackgroundMaterial? Background { get; private set; }
     public void DrawBackground(BackgroundMaterial material) => Background = material;
 
-    public void DrawBatch(MeshBatch batch, in Matrix4x4 world)
+    public void DrawBatch(MeshBatch batch, in Matrix4x4 world, BatchPart part)
     {
         batch.TakeDirtyRange();
         Hold(batches, batch);
         DrawCalls++;
         BatchCalls++;
+        BatchDraws.Add((batch, part));
     }
+
+    /// <summary>The batch draw calls of the last frame, in drawing order.</summary>
+    public List<(MeshBatch batch, BatchPart part)> BatchDraws { get; } = new();
 
     public void DrawMesh(Mesh mesh, in Matrix4x4 world)
     {

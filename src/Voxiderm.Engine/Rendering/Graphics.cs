@@ -9,7 +9,8 @@ public interface IRenderer
     /// <summary>Covers the whole window with <paramref name="material"/>'s picture, behind what follows.</summary>
     void DrawBackground(BackgroundMaterial material);
     void Begin3D(in CameraView view);
-    void DrawBatch(MeshBatch batch, in Matrix4x4 world);
+    /// <summary>Draws one part of the batch's triangles (see <see cref="BatchPasses"/>): the see-through part without writing depth.</summary>
+    void DrawBatch(MeshBatch batch, in Matrix4x4 world, BatchPart part);
     void DrawMesh(Mesh mesh, in Matrix4x4 world);
     void End3D();
 
@@ -76,6 +77,7 @@ public sealed partial class Graphics
     private readonly List<Camera> cameras = new();
     private readonly List<MeshBatch> batches = new();
     private readonly HashSet<MeshRenderer> loose = new();
+    private readonly List<(MeshBatch batch, Matrix4x4 world)> drawn = new();
 
     internal Graphics(World world) { this.world = world; }
 
@@ -115,18 +117,17 @@ public sealed partial class Graphics
         if (cam != null)
         {
             r.Begin3D(new CameraView(cam.transform.Position, cam.transform.Rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane));
+            drawn.Clear();
             foreach (var b in batches)
-            {
-                if (!b.isActiveAndEnabled || b.MemberCount == 0) continue;
-                r.DrawBatch(b, b.transform.LocalToWorldMatrix);
-                calls++;
-            }
+                if (b.isActiveAndEnabled && b.MemberCount > 0) drawn.Add((b, b.transform.LocalToWorldMatrix));
+            calls += BatchPasses.DrawOpaque(r, drawn);
             foreach (var m in loose)
             {
                 if (!m.visible) continue;
                 r.DrawMesh(m.DrawnMesh!, m.transform.LocalToWorldMatrix);
                 calls++;
             }
+            calls += BatchPasses.DrawSeeThrough(r, drawn, cam.transform.Position);
             r.End3D();
         }
         world.UI.Draw(r);

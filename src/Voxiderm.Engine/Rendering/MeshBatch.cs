@@ -10,6 +10,8 @@ namespace Voxiderm.Engine;
 /// Two looks change only what is drawn, never a member's mesh: <see cref="shading"/> scales each
 /// slot's colours by the direction its front side faces, and <see cref="quadRims"/> draws every
 /// quad slot with a darker band inside its edge.
+/// The drawn triangles come in two parts: those of opaque slots first, then those of slots with any
+/// see-through corner, which <see cref="BatchPasses"/> draws after every batch's opaque part.
 /// </summary>
 public sealed partial class MeshBatch : Component, IGpuResource
 {
@@ -22,6 +24,11 @@ public sealed partial class MeshBatch : Component, IGpuResource
     private readonly List<Vector3> slotNormal = new();
     /// <summary>Whether each slot is drawn as a quad with a rim (see <see cref="quadRims"/>).</summary>
     private readonly List<bool> slotRimmed = new();
+    /// <summary>Whether any drawn corner of each slot is see-through (alpha under 255).</summary>
+    private readonly List<bool> slotSeeThrough = new();
+    private int opaqueIndexCount;
+    private Vector3 centre;
+    private bool centreDirty = true;
     private int[] drawIndices = Array.Empty<int>();
     private int drawIndexCount;
     private bool drawDirty = true;
@@ -37,11 +44,34 @@ public sealed partial class MeshBatch : Component, IGpuResource
     public int VertexCount { get { Prepare(); return vertexCount; } }
     /// <summary>Indices of the triangles drawn now (those of shown renderers).</summary>
     public int IndexCount { get { PrepareDraw(); return drawIndexCount; } }
+    /// <summary>How many of <see cref="Indices"/>, from the first, are of opaque slots; the see-through ones follow.</summary>
+    public int OpaqueIndexCount { get { PrepareDraw(); return opaqueIndexCount; } }
+    public int SeeThroughIndexCount { get { PrepareDraw(); return drawIndexCount - opaqueIndexCount; } }
     /// <summary>Indices of every slot's triangles, shown or not: the size the index buffer needs.</summary>
     public int IndexCapacity { get { Prepare(); return indexCount; } }
     public ReadOnlySpan<Vector3> Positions { get { Prepare(); return positions.AsSpan(0, vertexCount); } }
     public ReadOnlySpan<Color32> Colors { get { Prepare(); return colors.AsSpan(0, vertexCount); } }
+    /// <summary>The drawn triangles: those of opaque slots, then those of see-through ones, each part in slot order.</summary>
     public ReadOnlySpan<int> Indices { get { PrepareDraw(); return drawIndices.AsSpan(0, drawIndexCount); } }
+
+    /// <summary>The middle of the box round every vertex, in the batch's space: where the see-through pass measures its distance from.</summary>
+    public Vector3 Centre
+    {
+        get
+        {
+            Prepare();
+            if (!centreDirty) return centre;
+            if (vertexCount == 0) return centre = Vector3.Zero;
+            Vector3 min = positions[0], max = positions[0];
+            for (int v = 1; v < vertexCount; v++)
+            {
+                min = Vector3.Min(min, positions[v]);
+                max = Vector3.Max(max, positions[v]);
+            }
+            centreDirty = false;
+            return centre = (min + max) / 2;
+        }
+    }
     /// <summary>Grows whenever the drawn index list changes.</summary>
     public int indexVersion { get; private set; }
     public int MemberCount => members.Count;
@@ -92,6 +122,7 @@ public sealed partial class MeshBatch : Component, IGpuResource
         slotIndexCount.Add(0);
         slotNormal.Add(Vector3.Zero);
         slotRimmed.Add(false);
+        slotSeeThrough.Add(false);
         layoutDirty = true;
     }
 
@@ -106,6 +137,7 @@ public sealed partial class MeshBatch : Component, IGpuResource
         slotIndexCount.RemoveAt(i);
         slotNormal.RemoveAt(i);
         slotRimmed.RemoveAt(i);
+        slotSeeThrough.RemoveAt(i);
         for (int k = i; k < members.Count; k++) members[k].slot = k;
         r.slot = -1;
         layoutDirty = true;
@@ -158,6 +190,7 @@ public sealed partial class MeshBatch : Component, IGpuResource
         }
         layoutDirty = false;
         drawDirty = true;
+        centreDirty = true;
         layoutVersion++;
         for (int s = 0; s < members.Count; s++)
         {
@@ -175,7 +208,12 @@ public sealed partial class MeshBatch : Component, IGpuResource
         if (m == null) return;
         int start = slotStart[s];
         float light = shade?.For(slotNormal[s]) ?? 1f;
-        if (slotRimmed[s]) { WriteRimColors(m, start, light); return; }
+        if (slotRimmed[s])
+        {
+            WriteRimColors(m, start, light);
+            NoteSeeThrough(s);
+            return;
+        }
         var src = m.ColorSpan;
         var white = Lit(Color.White, light);
         // A cell's four corners nearly always share one colour: it is converted once.
@@ -184,6 +222,17 @@ public sealed partial class MeshBatch : Component, IGpuResource
         for (int v = 0; v < m.vertexCount; v++)
             colors[start + v] = v >= src.Length ? white : SameBits(src[v], first) ? firstBytes : Lit(src[v], light);
         MarkDirty(start, start + m.vertexCount - 1);
+        NoteSeeThrough(s);
+    }
+
+    /// <summary>A slot that turned see-through or opaque moves to the other part of the drawn triangles.</summary>
+    private void NoteSeeThrough(int s)
+    {
+        bool see = false;
+        for (int v = slotStart[s], end = v + slotCount[s]; v < end && !see; v++) see = colors[v].a < 255;
+        if (see == slotSeeThrough[s]) return;
+        slotSeeThrough[s] = see;
+        drawDirty = true;
     }
 
     /// <summary>Exactly the colour's bytes when unlit, so flat drawing shows the stored colour.</summary>
@@ -204,6 +253,7 @@ public sealed partial class MeshBatch : Component, IGpuResource
         if (slotRimmed[s]) WriteRimPositions(src, start, mat);
         else for (int v = 0; v < src.Length; v++) positions[start + v] = Vector3.Transform(src[v], mat);
         MarkDirty(start, start + slotCount[s] - 1);
+        centreDirty = true;
         var normal = FrontNormal(m, mat);
         if (normal == slotNormal[s]) return;
         slotNormal[s] = normal;
@@ -231,18 +281,23 @@ public sealed partial class MeshBatch : Component, IGpuResource
         return colors.AsSpan(slotStart[r.slot], slotCount[r.slot]);
     }
 
-    /// <summary>Gathers the triangles of the shown renderers, in slot order.</summary>
+    /// <summary>Gathers the triangles of the shown renderers: the opaque slots', then the see-through ones', each in slot order.</summary>
     private void PrepareDraw()
     {
         Prepare();
         if (!drawDirty) return;
         if (drawIndices.Length != indexCount) drawIndices = new int[indexCount];
         int n = 0;
-        for (int s = 0; s < members.Count; s++)
+        for (int pass = 0; pass < 2; pass++)
         {
-            if (!members[s].visible) continue;
-            Array.Copy(indices, slotIndexStart[s], drawIndices, n, slotIndexCount[s]);
-            n += slotIndexCount[s];
+            bool seeThrough = pass == 1;
+            if (seeThrough) opaqueIndexCount = n;
+            for (int s = 0; s < members.Count; s++)
+            {
+                if (!members[s].visible || slotSeeThrough[s] != seeThrough) continue;
+                Array.Copy(indices, slotIndexStart[s], drawIndices, n, slotIndexCount[s]);
+                n += slotIndexCount[s];
+            }
         }
         drawIndexCount = n;
         drawDirty = false;

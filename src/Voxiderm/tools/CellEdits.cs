@@ -97,14 +97,26 @@ namespace Main.Controller
 
         protected override void Awake() => pickers.Add(new ModelPicker(world, () => layer));
 
-        // The arms' faces change with their shape: the mirrors and the neighbours are found again.
-        protected override void Start() => scene.view.character.cells.LayoutChanged += () =>
+        protected override void Start()
         {
-            mirrorMap.Invalidate();
-            surface.Invalidate();
-        };
+            var cells = scene.view.character.cells;
+            // The arms' faces change with their shape: the mirrors and the neighbours are found again.
+            cells.LayoutChanged += () =>
+            {
+                mirrorMap.Invalidate();
+                surface.Invalidate();
+            };
+            cells.Edited += change =>
+            {
+                if (change.reason is EditReason.Replace or EditReason.Restore or EditReason.Undo or EditReason.Redo) lastPainted = null;
+            };
+        }
 
-        /// <summary>The last texel a line-drawing tool painted (on a face), where Shift and a click start a line.</summary>
+        /// <summary>
+        /// The last texel a line-drawing tool painted (on a face), where Shift and a click start a line;
+        /// forgotten when the skin is replaced (an import, the default skin, the autosave read back),
+        /// and when a step is undone or redone: a line never starts from a cell of another skin.
+        /// </summary>
         public Texel? lastPainted { get; set; }
 
         public bool TryPick(Vector2 screenPoint, out Texel texel) => TryPick(screenPoint, out texel, out _);

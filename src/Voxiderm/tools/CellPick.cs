@@ -7,11 +7,11 @@ namespace Main.Controller
     /// <summary>Which layer's cells a pick on the model may land on.</summary>
     public enum PaintLayer
     {
-        /// <summary>The nearest cell, as drawn.</summary>
+        /// <summary>The nearest cell the user sees: an empty clothing cell is passed through.</summary>
         AsDrawn,
         /// <summary>The inner layer: the clothing layer's cells are passed through, painted or not.</summary>
         Inner,
-        /// <summary>The clothing layer: inner cells are passed through.</summary>
+        /// <summary>The clothing layer, its empty cells included: inner cells are passed through.</summary>
         Clothing,
     }
 
@@ -22,6 +22,9 @@ namespace Main.Controller
 
         private static readonly Func<Collider, bool> NotClothing = c => !IsCell(c, clothing: true);
         private static readonly Func<Collider, bool> NotInner = c => !IsCell(c, clothing: false);
+        // An empty clothing cell is not drawn: the cell seen through it is the one painted.
+        private static readonly Func<Collider, bool> Seen = c =>
+            !(c.gameObject.tag == PixelTag && c.gameObject.GetComponent<Pixel>() is { isClothing: true, a: 0f });
 
         private static bool IsCell(Collider c, bool clothing) =>
             c.gameObject.tag == PixelTag && c.gameObject.GetComponent<Pixel>() is { } p && p.isClothing == clothing;
@@ -31,7 +34,7 @@ namespace Main.Controller
             var cam = world.Graphics.MainCamera;
             if (cam == null) return null;
             var ray = cam.ScreenPointToRay(screenPoint);
-            var accept = layer switch { PaintLayer.Inner => NotClothing, PaintLayer.Clothing => NotInner, _ => null };
+            var accept = layer switch { PaintLayer.Inner => NotClothing, PaintLayer.Clothing => NotInner, _ => Seen };
             if (!world.Physics.Raycast(ray, out var hit, accept)) return null;
             return hit.gameObject.tag == PixelTag ? hit.gameObject.GetComponent<Pixel>() : null;
         }

@@ -11,14 +11,18 @@ namespace Main.Controller
     /// </summary>
     public abstract class PaintTool(ToolMode mode, IStrokeShape shape, IInk ink) : SceneElement
     {
-        /// <summary>The ink chosen for this frame's cells; the pencil's depends on the modifier keys.</summary>
+        /// <summary>The ink the modifier keys held now choose; the pencil's depends on them.</summary>
         protected virtual IInk InkNow => ink;
 
-        /// <summary>The shape chosen for this frame's cells; the bucket's depends on the modifier keys.</summary>
+        /// <summary>The shape the modifier keys held now choose; the bucket's depends on them.</summary>
         protected virtual IStrokeShape ShapeNow => shape;
 
         private readonly List<Texel> touched = new();
         private static readonly SampleInk pick = new();
+        // What the stroke under way does, chosen at its press: a modifier pressed or let go during it
+        // changes nothing of it (Ctrl held later lightens no cell).
+        private IInk? strokeInk;
+        private IStrokeShape? strokeShape;
         protected RootController root = null!;
 
         public ToolMode toolMode => mode;
@@ -46,6 +50,9 @@ namespace Main.Controller
             if (input.GetMouseButtonDown(0))
             {
                 BeginStroke();
+                // Alt picks the colour under the pointer, as the dropper does, and the tool stays.
+                strokeInk = input.Alt ? pick : InkNow;
+                strokeShape = ShapeNow;
                 edits.BeginStroke(mode);
             }
             if (released)
@@ -57,6 +64,7 @@ namespace Main.Controller
                 shape.EndStroke();
                 if (ink is PaintInk paint && paint.TakeStrokeColour() is { } used) root.color.RememberPaintedColor(used);
                 edits.EndStroke(mode);
+                (strokeInk, strokeShape) = (null, null);
                 return;
             }
             if (!input.GetMouseButton(0) || !root.AllowAction()) return;
@@ -74,8 +82,8 @@ namespace Main.Controller
             var edits = root.edits;
             if (!edits.TryPick(screenPoint, out var hit, out bool onSheet)) return;
             var cells = scene.view.character.cells;
-            // Alt picks the colour under the pointer, as the dropper does, and the tool stays.
-            if (Input.Alt)
+            var inkOfStroke = strokeInk ?? ink;
+            if (inkOfStroke == pick)
             {
                 pick.Apply(root, cells, hit);
                 return;
@@ -90,8 +98,8 @@ namespace Main.Controller
                     GapLine.Between(from, hit, touched);
                 if (cells.FaceAt(hit.x, hit.y) != null) edits.lastPainted = hit;
             }
-            ShapeNow.Collect(hit, cells, touched);
-            edits.Apply(touched, InkNow, isBrush, onSheet);
+            (strokeShape ?? shape).Collect(hit, cells, touched);
+            edits.Apply(touched, inkOfStroke, isBrush, onSheet);
         }
     }
 

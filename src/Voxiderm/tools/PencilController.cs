@@ -9,8 +9,9 @@ namespace Main.Controller
     /// movement skipped along a straight line on the same face.
     /// </summary>
     /// <remarks>
-    /// Shift and a click paint a straight line from the last cell painted. With Ctrl held the pencil
-    /// lightens each cell's own colour by a step, with Ctrl and Shift it darkens it, once per cell per stroke.
+    /// Shift and a click paint a straight line from the last cell painted. With Ctrl held at the press
+    /// the pencil lightens each cell's own colour by a step, with Ctrl and Shift it darkens it, once per
+    /// cell per stroke; a stroke keeps the ink its press chose.
     /// </remarks>
     public sealed class PencilController() : PaintTool(ToolTable.Pencil, new GapLine(), new PaintInk())
     {

@@ -385,7 +385,9 @@ public class ArmSwitchTests
         var shown = h.world.FindObjectsOfType<Pixel>().Count(p => p.gameObject.activeInHierarchy);
         Assert.Equal(3264 - 4 * 32, shown);
 
-        // The bucket outlines the whole slim face under the pointer.
+        // The bucket outlines the whole slim face under the pointer (a sleeve that shows, so the pick lands on it).
+        for (int i = 0; i < sleeve.width; i++)
+            for (int j = 0; j < sleeve.height; j++) sleeve.SetPixelColor(i, j, new Color(0.2f, 0.4f, 0.9f, 0.5f));
         h.editor.view.masterCavas.ClickButtonBucket();
         var cell = sleeve.GetPixel(1, 5);
         h.host.MoveMouse(h.ScreenOf(cell));

@@ -168,22 +168,28 @@ public class PaintFeatureTests
         Assert.NotEqual(Paint, body.GetPixel(0, 3).GetColor());
     }
 
-    public static TheoryData<string, bool, bool> Layers => new()
+    public static TheoryData<string, bool, bool, bool> Layers => new()
     {
-        // the layer to paint, the clothing shown before, which layer's cell is painted
-        { "as drawn", true, true },
-        { "as drawn", false, false },
-        { "inner", true, false },
-        { "clothing", false, true },
-        { "clothing", true, true },
+        // the layer to paint, the clothing shown before, the clothing cell in front visible, which layer's cell is painted
+        { "as drawn", true, true, true },
+        // An empty clothing cell shows the inner one behind it: that is the one painted.
+        { "as drawn", true, false, false },
+        { "as drawn", false, true, false },
+        { "inner", true, true, false },
+        { "clothing", false, false, true },
+        { "clothing", true, false, true },
     };
 
     [Theory]
     [MemberData(nameof(Layers))]
-    public void TheLayerToPaintDecidesWhichCellAClickOnTheBodyPaints(string layer, bool clothingShown, bool paintsClothing)
+    public void TheLayerToPaintDecidesWhichCellAClickOnTheBodyPaints(string layer, bool clothingShown, bool clothingVisible, bool paintsClothing)
     {
         var h = Editor(m => m.ClickButtonPencil());
         var clothing = h.editor.controller.clothing;
+        var front = h.Face("body", true, FaceSide.Front);
+        for (int i = 0; i < front.width; i++)
+            for (int j = 0; j < front.height; j++)
+                front.SetPixelColor(i, j, clothingVisible ? new Color(0.1f, 0.6f, 0.2f, 0.5f) : Color.Clear);
         if (clothingShown) clothing.ToggleClothing();
         int presses = layer switch { "inner" => 1, "clothing" => 2, _ => 0 };
         for (int k = 0; k < presses; k++) { h.host.Tap(KeyCode.P); h.Step(); }

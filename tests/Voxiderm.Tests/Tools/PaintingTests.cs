@@ -1,4 +1,5 @@
 using System.Numerics;
+using Main.Controller;
 using Main.View;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
@@ -138,7 +139,8 @@ public class PaintingTests
     public void TheDropperTakesTheCellsColourAndShowsItAtOnce(float r, float g, float b, float a, float er, float eg, float eb, float ea)
     {
         var h = Editor(m => m.ClickButtonDropper());
-        h.editor.controller.clothing.ToggleClothing();
+        // The clothing layer chosen (and so shown): an empty clothing cell is then the one picked.
+        h.editor.controller.edits.SetLayer(PaintLayer.Clothing);
         var cloth = h.Face("body", true, FaceSide.Front);
         cloth.SetPixelColor(4, 6, new Color(r, g, b, a));
         h.Press(cloth.GetPixel(4, 6));

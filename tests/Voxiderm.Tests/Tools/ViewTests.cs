@@ -188,6 +188,11 @@ public class ClothingSeamTests
     public void TheNearestCellIsPickedAndNoOtherTiesWithIt(string seam, float x, float y)
     {
         var h = new EditorHarness();
+        // Clothing that shows everywhere, so that every clothing cell is drawn and takes the pick.
+        foreach (var face in h.character.bodyParts.Where(f => f.isClothing))
+            for (int i = 0; i < face.width; i++)
+                for (int j = 0; j < face.height; j++)
+                    face.SetPixelColor(i, j, new Color(0.3f, 0.3f, 0.8f, 0.5f));
         h.editor.controller.clothing.ToggleClothing();
         h.Step();
         var point = h.character.transform.Position + new Vector3(x, y, -2.3f) * SkinLayout.CellSize;
