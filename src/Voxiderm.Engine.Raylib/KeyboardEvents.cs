@@ -17,7 +17,7 @@ internal static unsafe class KeyboardEvents
     public readonly record struct Event(KeyboardKey key, int codepoint);
 
     private const int Press = 1; // the window toolkit's action of a key going down (not its repeats)
-    private static readonly List<Event> pending = new();
+    private static readonly NotedEvents<Event> pending = new();
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, int, void> raylibKey;
     private static delegate* unmanaged[Cdecl]<IntPtr, uint, void> raylibChar;
     private static bool tried;
@@ -42,13 +42,7 @@ internal static unsafe class KeyboardEvents
     }
 
     /// <summary>The events noted since the last call, oldest first.</summary>
-    public static Event[] Take()
-    {
-        if (pending.Count == 0) return Array.Empty<Event>();
-        var events = pending.ToArray();
-        pending.Clear();
-        return events;
-    }
+    public static Event[] Take() => pending.Take();
 
     // Called on the main thread while raylib reads the window's events, at the end of a frame.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]

@@ -19,7 +19,7 @@ internal static unsafe class MouseButtonEvents
 {
     public readonly record struct Event(int button, bool down, Vector2 position);
 
-    private static readonly List<Event> pending = new();
+    private static readonly NotedEvents<Event> pending = new();
     private static delegate* unmanaged[Cdecl]<IntPtr, int, int, int, void> raylibHandler;
     private static bool installed;
 
@@ -35,13 +35,7 @@ internal static unsafe class MouseButtonEvents
     }
 
     /// <summary>The events noted since the last call, oldest first.</summary>
-    public static Event[] Take()
-    {
-        if (pending.Count == 0) return Array.Empty<Event>();
-        var events = pending.ToArray();
-        pending.Clear();
-        return events;
-    }
+    public static Event[] Take() => pending.Take();
 
     // Called on the main thread while raylib reads the window's events, at the end of a frame.
     [UnmanagedCallersOnly(CallConvs = new[] { typeof(CallConvCdecl) })]
@@ -202,5 +196,21 @@ internal sealed class ElfSymbols
             functions.TryAdd(name, new Symbol(U64(s + 8), U64(s + 16)));
         }
         return true;
+    }
+}
+
+/// <summary>Events a window handler notes as they come, taken all at once, oldest first, by the frame's input poll.</summary>
+internal sealed class NotedEvents<T>
+{
+    private readonly List<T> pending = new();
+
+    public void Add(T e) => pending.Add(e);
+
+    public T[] Take()
+    {
+        if (pending.Count == 0) return Array.Empty<T>();
+        var events = pending.ToArray();
+        pending.Clear();
+        return events;
     }
 }

@@ -21,16 +21,6 @@ public sealed class AutosaveStateTests : IDisposable
 
     private static readonly string[] SideRecords = { AutosaveArms.FileName, AutosaveFile.FileName, AutosaveHistory.FileName };
 
-    private sealed class RecordingChooser : ISaveChooser
-    {
-        public int asked;
-        public void PickSave(string title, string suggestedName, string folder, Action<string?> done)
-        {
-            asked++;
-            done(null);
-        }
-    }
-
     private static void Tick(EditorHarness h)
     {
         if (h.character.autoSave.write != null) StorageHarness.FinishAutosave(h);
@@ -68,7 +58,7 @@ public sealed class AutosaveStateTests : IDisposable
         File.WriteAllBytes(s.autosave, stateB[AutoSaveController.FileName]);
         foreach (var file in SideRecords.Take(landed)) File.WriteAllBytes(Path.Combine(s.dataDir, file), stateB[file]);
 
-        var chooser = new RecordingChooser();
+        var chooser = new RecordingSaveChooser();
         var next = s.Start(e => e.world.Services.Set<ISaveChooser>(chooser));
         Assert.Equal(ArmVariant.Slim, next.character.arms.variant);
         Assert.Equal(ArmSkins.Shown(b, ArmVariant.Slim), next.character.CurrentPixelColors());
@@ -76,7 +66,7 @@ public sealed class AutosaveStateTests : IDisposable
         // Only B's own history is taken up: A's steps lead to another skin.
         Assert.Equal(landed == 3 ? 3 : 0, next.editor.controller.undoRedo.UndoCount);
         next.Keys("Ctrl+S");
-        Assert.Equal(1, chooser.asked);
+        Assert.Single(chooser.asked);
         Assert.Equal(aBytes, File.ReadAllBytes(a));
     }
 
@@ -93,7 +83,7 @@ public sealed class AutosaveStateTests : IDisposable
         var fingerprint = AutosaveHistory.Fingerprint(fingerprinted ? skin : Image(64, 64, Red), ArmVariant.Classic);
         File.WriteAllText(Path.Combine(s.dataDir, AutosaveFile.FileName), $"{Path.Combine(s.root, named)}\n{Convert.ToHexStringLower(fingerprint)}\n");
 
-        var h = s.Start(e => e.world.Services.Set<ISaveChooser>(new RecordingChooser()));
+        var h = s.Start(e => e.world.Services.Set<ISaveChooser>(new RecordingSaveChooser()));
         Assert.Equal(title, h.host.windowTitle);
         h.Keys("Ctrl+S");
         Assert.Equal("the user's notes", File.ReadAllText(victim));
@@ -106,8 +96,7 @@ public sealed class AutosaveStateTests : IDisposable
         string history = Path.Combine(s.dataDir, AutosaveHistory.FileName);
         Directory.CreateDirectory(history);
         var h = s.Start();
-        h.Keys("B");
-        h.Stroke(h.Cell("head", Voxiderm.Authoring.FaceSide.Front, 2, 3));
+        SkinFileDriver.PaintHead(h, 2);
         Tick(h);
         var error = h.editor.view.errorCanvas;
         Assert.True(error.gameObject.activeSelf);
@@ -125,8 +114,7 @@ public sealed class AutosaveStateTests : IDisposable
 
         // Once an autosave is written again, the prompt says the skin is kept.
         Directory.Delete(history);
-        h.Keys("B");
-        h.Stroke(h.Cell("head", Voxiderm.Authoring.FaceSide.Front, 4, 3));
+        SkinFileDriver.PaintHead(h, 4);
         Tick(h);
         h.Keys("Escape");
         Assert.Equal(MasterCanvas.ExitKeptText, m.exitInfo.text);
@@ -138,8 +126,7 @@ public sealed class AutosaveStateTests : IDisposable
     {
         var h = s.Start();
         var undo = h.editor.controller.undoRedo;
-        h.Keys("B");
-        h.Stroke(h.Cell("head", Voxiderm.Authoring.FaceSide.Front, 2, 3));
+        SkinFileDriver.PaintHead(h, 2);
         h.Keys("Ctrl+Z");
         Tick(h);
         // A tap on the background: nothing painted.

@@ -19,34 +19,15 @@ public sealed class FileInHistoryTests : IDisposable
     private readonly StorageHarness s = new();
     public void Dispose() => s.Dispose();
 
-    private sealed class RecordingChooser : ISaveChooser
-    {
-        public readonly List<string> asked = new();
-        public void PickSave(string title, string suggestedName, string folder, Action<string?> done)
-        {
-            asked.Add(suggestedName);
-            done(null);
-        }
-    }
-
-    private readonly RecordingChooser chooser = new();
+    private readonly RecordingSaveChooser chooser = new();
 
     private EditorHarness Start() => s.Start(e => e.world.Services.Set<ISaveChooser>(chooser));
 
     private static string Title(EditorHarness h) => h.host.windowTitle;
 
-    private void Open(EditorHarness h, string path)
-    {
-        s.pickAnswer = path;
-        h.Keys("Ctrl+O");
-    }
+    private void Open(EditorHarness h, string path) => s.Open(h, path);
 
-    private static void Paint(EditorHarness h, int i)
-    {
-        h.Keys("B");
-        h.Stroke(h.Cell("head", FaceSide.Front, i, 3));
-        h.Step();
-    }
+    private static void Paint(EditorHarness h, int i) => SkinFileDriver.PaintHead(h, i);
 
     [Theory]
     [InlineData("untitled")]

@@ -15,30 +15,7 @@ public sealed class ReplaceUndoTests : IDisposable
 
     private static readonly Color Paint = new(0.2f, 0.9f, 0.3f, 1);
 
-    public static TheoryData<string> Ways => new() { "default skin", "picture", "dropped file", "game file", "command line" };
-
-    private void Replace(EditorHarness h, string way)
-    {
-        string file = s.Write("red.png", Png(64, 64, Red));
-        switch (way)
-        {
-            case "default skin": h.editor.view.newCharacter.ClickSteveButton(); break;
-            case "picture":
-                s.pickAnswer = file;
-                h.editor.view.newCharacter.ClickGalleryButton();
-                break;
-            case "dropped file":
-                h.host.Drop(file);
-                h.Step();
-                break;
-            case "game file":
-                s.Write(Path.Combine(s.gameFolder, "custom.png"), Png(64, 64, Red));
-                h.editor.view.newCharacter.ClickMCPEButton();
-                break;
-            case "command line": Assert.True(h.character.OpenSkinFile(file)); break;
-        }
-        h.Step();
-    }
+    public static TheoryData<string> Ways => new(SkinReplacements.Imports);
 
     [Theory]
     [MemberData(nameof(Ways))]
@@ -52,7 +29,7 @@ public sealed class ReplaceUndoTests : IDisposable
         var painted = h.character.CurrentPixelColors();
         Assert.Equal(Paint, cell.GetColor());
 
-        Replace(h, way);
+        SkinReplacements.Do(s, h, way);
         var replaced = h.character.CurrentPixelColors();
         Assert.NotEqual(Paint, cell.GetColor());
 
@@ -70,7 +47,7 @@ public sealed class ReplaceUndoTests : IDisposable
         var h = s.Start();
         var undo = h.editor.controller.undoRedo;
         var start = h.character.CurrentPixelColors();
-        Replace(h, "command line");
+        SkinReplacements.Do(s, h, "command line");
         undo.Undo();
         Assert.Equal(start, h.character.CurrentPixelColors());
         Assert.Equal(1, undo.RedoCount);

@@ -22,20 +22,9 @@ public sealed class SkinFileTests : IDisposable
 
     private static string Title(EditorHarness h) => h.host.windowTitle;
 
-    /// <summary>Opens <paramref name="path"/> with Ctrl+O, the chooser answering it.</summary>
-    private void Open(EditorHarness h, string path)
-    {
-        s.pickAnswer = path;
-        h.Keys("Ctrl+O");
-    }
+    private void Open(EditorHarness h, string path) => s.Open(h, path);
 
-    /// <summary>One pencil stroke on a cell of the head's front.</summary>
-    private static void Paint(EditorHarness h, int i)
-    {
-        h.Keys("B");
-        h.Stroke(h.Cell("head", FaceSide.Front, i, 3));
-        h.Step();
-    }
+    private static void Paint(EditorHarness h, int i) => SkinFileDriver.PaintHead(h, i);
 
     private static Color32 HeadTexel(Texture2D skin, int i)
     {

@@ -16,43 +16,7 @@ public sealed class LineStartTests : IDisposable
 
     private static readonly Color Paint = new(0.2f, 0.9f, 0.3f, 1);
 
-    public static TheoryData<string> Ways => new()
-    {
-        "default skin", "picture", "dropped file", "game file", "open", "command line", "autosave restore", "undo", "redo",
-    };
-
-    private void Forget(EditorHarness h, string way)
-    {
-        string file = s.Write("red.png", Png(64, 64, Red));
-        switch (way)
-        {
-            case "default skin": h.editor.view.newCharacter.ClickSteveButton(); break;
-            case "picture":
-                s.pickAnswer = file;
-                h.editor.view.newCharacter.ClickGalleryButton();
-                break;
-            case "dropped file":
-                h.host.Drop(file);
-                h.Step();
-                break;
-            case "game file":
-                s.Write(Path.Combine(s.gameFolder, "custom.png"), Png(64, 64, Red));
-                h.editor.view.newCharacter.ClickMCPEButton();
-                break;
-            case "open":
-                s.pickAnswer = file;
-                h.Keys("Ctrl+O");
-                break;
-            case "command line": Assert.True(h.character.OpenSkinFile(file)); break;
-            case "autosave restore": h.character.RestoreSkin(Image(64, 64, Red), () => ArmVariant.Classic); break;
-            case "undo": h.Keys("Ctrl+Z"); break;
-            case "redo":
-                h.Keys("Ctrl+Z");
-                h.Keys("Ctrl+Y");
-                break;
-        }
-        h.Step();
-    }
+    public static TheoryData<string> Ways => new(SkinReplacements.Imports.Concat(new[] { "open", "autosave restore", "undo", "redo" }));
 
     [Theory]
     [MemberData(nameof(Ways))]
@@ -65,7 +29,7 @@ public sealed class LineStartTests : IDisposable
         h.Stroke(body.GetPixel(1, 2));
         Assert.Equal(Paint, body.GetPixelColor(1, 2));
 
-        Forget(h, way);
+        SkinReplacements.Do(s, h, way);
         var before = h.character.CurrentPixelColors();
         h.host.KeyDown(KeyCode.LeftShift);
         h.Stroke(body.GetPixel(6, 9));
