@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using EColor = Voxiderm.Engine.Color;
+using EColor = Voxiderm.Skin.Color;
 using EMesh = Voxiderm.Engine.Mesh;
 
 namespace Voxiderm.Engine.RaylibBackend;

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
-using EColor = Voxiderm.Engine.Color;
+using EColor = Voxiderm.Skin.Color;
 using ETexture = Voxiderm.Engine.Texture2D;
 
 namespace Voxiderm.Engine.RaylibBackend;

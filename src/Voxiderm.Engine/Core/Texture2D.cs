@@ -1,4 +1,3 @@
-using SkiaSharp;
 
 namespace Voxiderm.Engine;
 
@@ -17,6 +16,24 @@ public sealed partial class Texture2D : GpuResource
         this.width = width;
         this.height = height;
         data = new byte[width * height * 4];
+    }
+
+    private Texture2D(Picture picture)
+    {
+        width = picture.width;
+        height = picture.height;
+        data = picture.bytes;
+    }
+
+    /// <summary>An image drawn from <paramref name="picture"/>'s texels, which it takes over (nothing is copied).</summary>
+    public static Texture2D Of(Picture picture) => new(picture);
+
+    /// <summary>A copy of the texels as a picture of the document library.</summary>
+    public Picture ToPicture()
+    {
+        var p = new Picture(width, height);
+        data.CopyTo(p.bytes, 0);
+        return p;
     }
 
     public int width { get; }
@@ -137,203 +154,35 @@ public sealed partial class Texture2D : GpuResource
     }
 
     /// <summary>Encodes the image as PNG (8-bit RGBA, straight alpha).</summary>
-    public byte[] EncodeToPNG()
-    {
-        var top = ToRgbaTopDown();
-        var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var bmp = new SKBitmap();
-        var handle = System.Runtime.InteropServices.GCHandle.Alloc(top, System.Runtime.InteropServices.GCHandleType.Pinned);
-        try
-        {
-            bmp.InstallPixels(info, handle.AddrOfPinnedObject(), info.RowBytes);
-            using var pixmap = bmp.PeekPixels();
-            using var encoded = pixmap.Encode(SKPngEncoderOptions.Default)
-                                ?? throw new InvalidOperationException("PNG encoding failed");
-            return encoded.ToArray();
-        }
-        finally { handle.Free(); }
-    }
+    public byte[] EncodeToPNG() => Png.Encode(ToRgbaTopDown(), width, height);
 }
 
 public enum FilterMode { Point, Bilinear }
 
 public enum TextureWrapMode { Clamp, Repeat }
 
-/// <summary>Why an image could not be read.</summary>
-public enum ImageError { None, Unreadable, TooLarge }
 
-/// <summary>
-/// Reads PNG and JPEG files into images. The size is read from the header first, so an image too
-/// large for its use is refused (or a JPEG decoded scaled down) before a texel of it is allocated.
-/// A picture read to fit a box is turned or flipped as its EXIF orientation says, as picture viewers
-/// show it; an image read at its own size (a skin) keeps its texels where the file stores them, as
-/// the game reads them.
-/// </summary>
+/// <summary>Reads PNG and JPEG files into images, as <see cref="PictureDecoder"/> reads them into pictures.</summary>
 public static class ImageDecoder
 {
-    /// <summary>Files above this many bytes are refused unread.</summary>
-    public const long MaxFileBytes = 8 * 1024 * 1024;
-    /// <summary>Images announcing more texels than this on a side are refused before decoding, even when they would be scaled down.</summary>
-    public const int MaxSide = 4096;
+    public const long MaxFileBytes = PictureDecoder.MaxFileBytes;
+    public const int MaxSide = PictureDecoder.MaxSide;
 
     public static ImageError TryDecode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxSide = MaxSide) =>
-        Decode(bytes, out image, maxSide, maxSide, fit: false);
+        Image(PictureDecoder.TryDecode(bytes, out var p, maxSide), p, out image);
 
-    /// <summary>
-    /// Like <see cref="TryDecode"/>, but for a picture: turned as its EXIF orientation says, and when
-    /// wider than <paramref name="maxWidth"/> or higher than <paramref name="maxHeight"/> (the side,
-    /// when not given) as shown, decoded scaled down by its codec, so it comes out within them and never
-    /// allocates its own size; one the codec cannot scale (a PNG) is decoded once and reduced. Nothing
-    /// over <see cref="MaxSide"/> a side is taken.
-    /// </summary>
     public static ImageError TryDecodeFitted(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxWidth, int? maxHeight = null) =>
-        Decode(bytes, out image, maxWidth, maxHeight ?? maxWidth, fit: true);
-
-    private static ImageError Decode(ReadOnlySpan<byte> bytes, out Texture2D? image, int maxW, int maxH, bool fit)
-    {
-        image = null;
-        if (bytes.Length == 0) return ImageError.Unreadable;
-        if (bytes.Length > MaxFileBytes) return ImageError.TooLarge;
-        using var skData = SKData.CreateCopy(bytes);
-        return Decode(skData, out image, maxW, maxH, fit);
-    }
-
-    private static ImageError Decode(SKData skData, out Texture2D? image, int maxW, int maxH, bool fit)
-    {
-        image = null;
-        using var codec = SKCodec.Create(skData);
-        if (codec == null) return ImageError.Unreadable;
-        int w = codec.Info.Width, h = codec.Info.Height;
-        if (w <= 0 || h <= 0) return ImageError.Unreadable;
-        var origin = fit ? Known(codec.EncodedOrigin) : SKEncodedOrigin.TopLeft;
-        // The codec decodes the texels as stored: a picture shown a quarter turn round is stored
-        // with its sides swapped, and so is the box it is to fit.
-        if (Turns(origin)) (maxW, maxH) = (maxH, maxW);
-        if (w <= maxW && h <= maxH) return Whole(codec, w, h, origin, out image);
-        if (!fit || w > MaxSide || h > MaxSide) return ImageError.TooLarge;
-        return Scaled(codec, maxW, maxH, origin, out image);
-    }
-
-    private static SKEncodedOrigin Known(SKEncodedOrigin o) => o is >= SKEncodedOrigin.TopLeft and <= SKEncodedOrigin.LeftBottom ? o : SKEncodedOrigin.TopLeft;
-
-    /// <summary>Origins 5 to 8: the stored rows are the shown columns.</summary>
-    private static bool Turns(SKEncodedOrigin o) => o >= SKEncodedOrigin.LeftTop;
-
-    /// <summary>
-    /// The image shown from RGBA bytes stored <paramref name="w"/> by <paramref name="h"/>, the top
-    /// row first, as <paramref name="origin"/> (the EXIF orientation) says the stored texels lie.
-    /// </summary>
-    private static Texture2D Shown(int w, int h, ReadOnlySpan<byte> rgba, SKEncodedOrigin origin)
-    {
-        if (origin == SKEncodedOrigin.TopLeft) return Texture2D.FromRgbaTopDown(w, h, rgba);
-        bool turns = Turns(origin);
-        int sw = turns ? h : w, sh = turns ? w : h;
-        var shown = new Texture2D(sw, sh);
-        var from = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
-        var to = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(shown.Texels);
-        for (int y = 0; y < sh; y++)
-        {
-            // The image's rows run from the bottom.
-            int row = (sh - 1 - y) * sw;
-            for (int x = 0; x < sw; x++)
-            {
-                // The stored texel (column, row from the top) shown at (x, y from the top).
-                var (sx, sy) = origin switch
-                {
-                    SKEncodedOrigin.TopRight => (w - 1 - x, y),
-                    SKEncodedOrigin.BottomRight => (w - 1 - x, h - 1 - y),
-                    SKEncodedOrigin.BottomLeft => (x, h - 1 - y),
-                    SKEncodedOrigin.LeftTop => (y, x),
-                    SKEncodedOrigin.RightTop => (y, h - 1 - x),
-                    SKEncodedOrigin.RightBottom => (w - 1 - y, h - 1 - x),
-                    _ => (w - 1 - y, x), // LeftBottom
-                };
-                to[row + x] = from[sy * w + sx];
-            }
-        }
-        return shown;
-    }
-
-    private static unsafe ImageError Whole(SKCodec codec, int w, int h, SKEncodedOrigin origin, out Texture2D? image)
-    {
-        image = null;
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        // The decoder's rows go to native memory, given back at once: a large picture leaves no
-        // second copy of itself on the managed heap for the collector to hold on to.
-        nuint size = (nuint)info.BytesSize64;
-        void* pixels = System.Runtime.InteropServices.NativeMemory.Alloc(size);
-        try
-        {
-            var result = codec.GetPixels(info, (IntPtr)pixels);
-            if (result != SKCodecResult.Success) return ImageError.Unreadable;
-            image = Shown(w, h, new ReadOnlySpan<byte>(pixels, checked((int)size)), origin);
-            return ImageError.None;
-        }
-        finally { System.Runtime.InteropServices.NativeMemory.Free(pixels); }
-    }
-
-    /// <summary>
-    /// Decoded straight at the largest smaller scale the codec offers that fits the box (a JPEG down
-    /// to an eighth), never at its own size. A codec without such a scale (a PNG has none) decodes
-    /// the picture once into native memory, given back at once, and reduces that to fit: the caller
-    /// has already bounded its sides by <see cref="MaxSide"/>.
-    /// </summary>
-    private static ImageError Scaled(SKCodec codec, int maxW, int maxH, SKEncodedOrigin origin, out Texture2D? image)
-    {
-        image = null;
-        for (int eighths = 7; eighths >= 1; eighths--)
-        {
-            var size = codec.GetScaledDimensions(eighths / 8f);
-            if (size.Width <= 0 || size.Height <= 0 || size.Width > maxW || size.Height > maxH) continue;
-            if (size.Width >= codec.Info.Width) break;
-            return Whole(codec, size.Width, size.Height, origin, out image);
-        }
-        return Reduced(codec, maxW, maxH, origin, out image);
-    }
-
-    private static unsafe ImageError Reduced(SKCodec codec, int maxW, int maxH, SKEncodedOrigin origin, out Texture2D? image)
-    {
-        image = null;
-        int w = codec.Info.Width, h = codec.Info.Height;
-        double scale = Math.Min((double)maxW / w, (double)maxH / h);
-        int tw = Math.Clamp((int)(w * scale), 1, maxW), th = Math.Clamp((int)(h * scale), 1, maxH);
-        var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Unpremul);
-        using var whole = new SKBitmap();
-        if (!whole.TryAllocPixels(info)) return ImageError.TooLarge;
-        if (codec.GetPixels(info, whole.GetPixels()) != SKCodecResult.Success)
-            return ImageError.Unreadable;
-        using var reduced = whole.Resize(new SKImageInfo(tw, th, SKColorType.Rgba8888, SKAlphaType.Unpremul), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.Linear));
-        if (reduced == null) return ImageError.Unreadable;
-        image = Shown(tw, th, reduced.GetPixelSpan(), origin);
-        return ImageError.None;
-    }
+        Image(PictureDecoder.TryDecodeFitted(bytes, out var p, maxWidth, maxHeight), p, out image);
 
     public static ImageError TryLoadFile(string path, out Texture2D? image, int maxSide = MaxSide) =>
-        Load(path, out image, maxSide, maxSide, fit: false);
+        Image(PictureDecoder.TryLoadFile(path, out var p, maxSide), p, out image);
 
-    /// <summary>A file read as <see cref="TryDecodeFitted"/> reads bytes.</summary>
     public static ImageError TryLoadFileFitted(string path, out Texture2D? image, int maxWidth, int? maxHeight = null) =>
-        Load(path, out image, maxWidth, maxHeight ?? maxWidth, fit: true);
+        Image(PictureDecoder.TryLoadFileFitted(path, out var p, maxWidth, maxHeight), p, out image);
 
-    private static ImageError Load(string path, out Texture2D? image, int maxW, int maxH, bool fit)
+    private static ImageError Image(ImageError error, Picture? picture, out Texture2D? image)
     {
-        image = null;
-        // Only a regular file (a FIFO would block the reader, a device never ends), within the cap.
-        switch (BoundedFile.Check(path, MaxFileBytes))
-        {
-            case FileRead.TooLarge: return ImageError.TooLarge;
-            case not FileRead.Read: return ImageError.Unreadable;
-        }
-        try
-        {
-            // Read by the decoder's library itself: the file's bytes never pass through the managed heap.
-            using var skData = SKData.Create(path);
-            if (skData == null) return ImageError.Unreadable;
-            return Decode(skData, out image, maxW, maxH, fit);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return ImageError.Unreadable;
-        }
+        image = picture == null ? null : Texture2D.Of(picture);
+        return error;
     }
 }

@@ -1,4 +1,4 @@
-namespace Voxiderm.Engine;
+namespace Voxiderm.Skin;
 
 /// <summary>A write refused because what stands at its target is not a regular file (a folder, a pipe, a device); nothing was written.</summary>
 public sealed class NotAFileException(string path) : IOException("it is not a regular file: it is a folder, a pipe or a device")

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Voxiderm.Engine;
+namespace Voxiderm.Skin;
 
 /// <summary>What became of reading a file whole.</summary>
 public enum FileRead { Read, Missing, NotARegularFile, TooLarge, Unreadable }

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Voxiderm.Engine;
+namespace Voxiderm.Skin;
 
 /// <summary>A colour as four single-precision channels in 0..1.</summary>
 public readonly struct Color : IEquatable<Color>
