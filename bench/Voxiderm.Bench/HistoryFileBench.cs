@@ -56,13 +56,13 @@ public static class HistoryFileBench
             }
             else
             {
-                using (cells.Begin(Main.Model.EditReason.Paint))
+                using (cells.Begin(EditReason.Paint))
                     for (int k = 0; k < 100; k++) cells.Set(8 + k % 32, 20 + k / 32, new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1));
                 history.Commit();
             }
         }
         // A stroke under way at the tick: painting not yet a step is kept as one.
-        using (cells.Begin(Main.Model.EditReason.Paint))
+        using (cells.Begin(EditReason.Paint))
             for (int k = 0; k < 100; k++) cells.Set(40 + k % 16, 20 + k / 16, Color.White);
 
         double take = MedianMs(() => AutosaveHistory.Take(history));

@@ -6,7 +6,7 @@ namespace Voxiderm.Skin;
 /// An RGBA picture of 8 bits per channel held in memory. Texel (x, y) has x from the left edge and
 /// y from the bottom edge: the first (top) row of an image file is y = height − 1.
 /// </summary>
-public sealed class Picture
+public sealed class Picture : IPixels
 {
     public Picture(int width, int height)
     {

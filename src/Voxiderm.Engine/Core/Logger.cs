@@ -14,7 +14,7 @@ public enum LogLevel { Info, Error, Debug }
 /// cannot be written (a full disk, a folder where it should be) is said once on standard error;
 /// every later batch tries it again quietly, and the first that lands says so.
 /// </summary>
-public sealed class Logger
+public sealed class Logger : ILog
 {
     public const int MaxFileBytes = 1 << 20;
 

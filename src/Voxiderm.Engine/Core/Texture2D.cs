@@ -6,7 +6,7 @@ namespace Voxiderm.Engine;
 /// y from the bottom edge: the first (top) row of an image file is y = height − 1. Drawing keeps
 /// a copy on the GPU while the image is drawn; <see cref="GpuResource.Destroy"/> lets it go at once.
 /// </summary>
-public sealed partial class Texture2D : GpuResource
+public sealed partial class Texture2D : GpuResource, IPixels
 {
     private readonly byte[] data; // rows from the bottom, 4 bytes a texel
 

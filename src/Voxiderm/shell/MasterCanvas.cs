@@ -374,7 +374,7 @@ namespace Main.View
             ShowBrushSize();
             ShowGamesState();
             var c = scene.view.character;
-            Mark(buttonArms, c.arms.variant == Main.Model.ArmVariant.Slim);
+            Mark(buttonArms, c.arms.variant == ArmVariant.Slim);
             Mark(buttonBody, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
                 && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));
         }

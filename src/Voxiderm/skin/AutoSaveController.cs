@@ -201,7 +201,8 @@ namespace Main.Controller
                 Log.Info("Can't find autosaved file.");
                 return null;
             }
-            var problem = SkinFiles.Read(file, out var image);
+            var problem = SkinFiles.Read(file, out var picture);
+            var image = picture == null ? null : Texture2D.Of(picture);
             string? why = image == null ? SkinFiles.Describe(problem)
                 : image.width != Character.SkinSize || image.height is not (Character.SkinSize or LegacySkin.Height) ? $"it is {image.width}x{image.height}, not a skin's size"
                 : null;

@@ -134,7 +134,7 @@ namespace Main.Model
         /// <summary>Writes a 64x32 image into the skin in the 64x64 layout; any other size is ignored.</summary>
         public void Paint64x32TextureOnSkin(Texture2D source)
         {
-            if (LegacySkin.Convert(source) is { } converted) Paint64x64TextureOnSkin(converted);
+            if (LegacySkin.Convert(source) is { } converted) Paint64x64TextureOnSkin(Texture2D.Of(converted));
         }
 
         /// <summary>The blank skin into the image and the colour map; the cells are refreshed by the caller.</summary>

@@ -4,76 +4,6 @@ using Voxiderm.Engine;
 namespace Main.Model
 {
     /// <summary>
-    /// What a file (or, for a skin without one, the skin it started as) holds, as far as the mark
-    /// is concerned: its texels as they were read or written, the arms they were painted for, and
-    /// whether it is in the older 64x32 layout. Unknown texels (a file that could not be read) make
-    /// the skin differ from it whatever it shows. One object stands for one file for the whole run,
-    /// so a save updates it for every step of the history that names that file.
-    /// </summary>
-    public sealed class FileContents
-    {
-        public const int Size = SkinCells.Size;
-
-        /// <summary>The texels, x + 64 y with rows from the bottom as the cells count them; null when unknown.</summary>
-        public Color32[]? texels { get; private set; }
-        public ArmVariant arms { get; private set; }
-        public bool olderLayout { get; private set; }
-
-        /// <summary>Raised when a save or a read gave the file other contents.</summary>
-        internal event Action? Updated;
-
-        public FileContents(Color32[]? texels, ArmVariant arms, bool olderLayout)
-        {
-            if (texels != null && texels.Length != Size * Size) throw new ArgumentException("A skin has 64x64 texels.", nameof(texels));
-            this.texels = texels;
-            this.arms = arms;
-            this.olderLayout = olderLayout;
-        }
-
-        public static FileContents Of(Texture2D image, ArmVariant arms, bool olderLayout = false)
-        {
-            var texels = new Color32[Size * Size];
-            for (int y = 0; y < Size; y++)
-                for (int x = 0; x < Size; x++)
-                    texels[x + y * Size] = image.GetPixel32(x, y);
-            return new FileContents(texels, arms, olderLayout);
-        }
-
-        /// <summary>What the cells show now, as a file would hold it, with their arms.</summary>
-        public static FileContents Of(SkinCells cells)
-        {
-            var texels = new Color32[Size * Size];
-            for (int y = 0; y < Size; y++)
-                for (int x = 0; x < Size; x++)
-                    texels[x + y * Size] = cells.Get(x, y).ToColor32();
-            return new FileContents(texels, cells.arms, false);
-        }
-
-        public static FileContents Unread() => new(null, ArmVariant.Classic, false);
-
-        /// <summary>Whether both hold the same known texels, arms and layout.</summary>
-        public bool Same(FileContents other) =>
-            texels != null && other.texels != null && arms == other.arms && olderLayout == other.olderLayout && texels.AsSpan().SequenceEqual(other.texels);
-
-        internal void Update(FileContents now)
-        {
-            texels = now.texels;
-            arms = now.arms;
-            olderLayout = now.olderLayout;
-            Updated?.Invoke();
-        }
-    }
-
-    /// <summary>
-    /// Which file the skin belongs to: its full path (null for a skin without one, "Untitled") and
-    /// what it holds. A record never changes; the contents it names may be updated by a save.
-    /// </summary>
-    public sealed record FileState(string? path, FileContents contents)
-    {
-        public string? name => path == null ? null : Path.GetFileName(path);
-    }
-
-    /// <summary>
     /// The file the skin was opened from or last saved as, if any, and whether the skin on the model
     /// differs from what that file holds; without a file, whether it differs from what it started as
     /// (the default, downloaded or catalogue skin it was). Each announced change of the cells compares
@@ -130,6 +60,17 @@ namespace Main.Model
             cells.LayoutChanged += () => relaidOut = true;
         }
 
+        /// <summary>What the cells show now, as a file would hold it, with their arms.</summary>
+        private static FileContents OfCells(SkinCells cells)
+        {
+            const int Size = FileContents.Size;
+            var texels = new Color32[Size * Size];
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                    texels[x + y * Size] = cells.Get(x, y).ToColor32();
+            return new FileContents(texels, cells.arms, false);
+        }
+
         /// <summary>
         /// The skin is now <paramref name="file"/>'s, which holds <paramref name="contents"/> (a 64x64 image, as read
         /// or as written) painted for <paramref name="arms"/>. A file in the 64x32 layout (<paramref name="olderLayout"/>,
@@ -142,7 +83,7 @@ namespace Main.Model
         public void SetUnread(string file) => Take(Path.GetFullPath(file), FileContents.Unread());
 
         /// <summary>The skin has no file; it is compared with what it is now, the skin it starts as.</summary>
-        public void Clear() => Clear(FileContents.Of(cells));
+        public void Clear() => Clear(OfCells(cells));
 
         /// <summary>The skin has no file; it is compared with <paramref name="startedAs"/>.</summary>
         public void Clear(FileContents startedAs)

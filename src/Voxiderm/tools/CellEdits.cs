@@ -4,9 +4,6 @@ using Voxiderm.Engine;
 
 namespace Main.Controller
 {
-    /// <summary>A texel of the skin: x from the left, y from the bottom.</summary>
-    public readonly record struct Texel(int x, int y);
-
     /// <summary>Finds the texel shown at a screen point.</summary>
     public interface ITexelPicker
     {

@@ -129,7 +129,7 @@ public sealed class ArmDetectionTests : IDisposable
         Assert.True(expected == h.character.arms.variant, what);
         Assert.Equal(expected == ArmVariant.Slim ? 3 : 4, h.Face("rightArm", false, FaceSide.Front).width);
         Assert.Equal(expected == ArmVariant.Slim ? 3136 : 3264, h.world.FindObjectsOfType<Pixel>(includeInactive: true).Count);
-        var shown = image.height == 64 ? image : LegacySkin.Convert(image)!;
+        var shown = image.height == 64 ? image : Texture2D.Of(LegacySkin.Convert(image)!);
         Assert.Equal(ArmSkins.Shown(shown, expected), h.character.CurrentPixelColors());
 
         // The import is one undo step, arms included.

@@ -71,7 +71,7 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
             app.Paint((x - 44, y), (x, y), (x + 44, y));
             var strokeEnded = DateTime.UtcNow;
             // The history is the tick's last file: once it is newer than the stroke, the tick has landed.
-            string history = Path.Combine(app.dataDir, Main.Controller.AutosaveHistory.FileName);
+            string history = Path.Combine(app.dataDir, AutosaveHistory.FileName);
             bool written = SpinWait.SpinUntil(() => File.Exists(history) && File.GetLastWriteTimeUtc(history) > strokeEnded
                 && RunningApp.ChangedTexels(app.autosave).Count > 0, TimeSpan.FromSeconds(45));
             Assert.False(app.HasExited, "the app ended on its own");

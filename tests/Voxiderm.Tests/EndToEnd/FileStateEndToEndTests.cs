@@ -36,8 +36,8 @@ public sealed class FileStateEndToEndTests(Display display) : IClassFixture<Disp
     {
         Skip.If(display.name == null, display.whyMissing);
         Skip.If(Display.FindOnPath("xdotool") == null, "xdotool is not installed");
-        string a = Skin("A.png", ArmSkins.For(Main.Model.ArmVariant.Classic));
-        string b = Skin("B.png", ArmSkins.For(Main.Model.ArmVariant.Slim));
+        string a = Skin("A.png", ArmSkins.For(ArmVariant.Classic));
+        string b = Skin("B.png", ArmSkins.For(ArmVariant.Slim));
         byte[] aBytes = File.ReadAllBytes(a);
         string data = Path.Combine(dir, "data");
         string fileRecord = Path.Combine(data, AutosaveFile.FileName), history = Path.Combine(data, AutosaveHistory.FileName);
@@ -73,7 +73,7 @@ public sealed class FileStateEndToEndTests(Display display) : IClassFixture<Disp
     [SkippableFact]
     public void UndoingAnOpenThenSavingAsksForANameAndLeavesTheOpenedFileAlone()
     {
-        string work1 = Skin("work1.png", ArmSkins.For(Main.Model.ArmVariant.Classic));
+        string work1 = Skin("work1.png", ArmSkins.For(ArmVariant.Classic));
         byte[] before = File.ReadAllBytes(work1);
         Skip.If(display.name == null, display.whyMissing);
         Skip.If(Display.FindOnPath("xdotool") == null || Display.FindOnPath("import") == null, "xdotool or import is not installed");

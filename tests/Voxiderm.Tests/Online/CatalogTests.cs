@@ -217,7 +217,7 @@ public sealed class CatalogTests : IDisposable
             for (int y = 0; y < 32; y++)
                 legacy.SetPixel32(x, y, new Color32((byte)(x * 4), (byte)(y * 8), 90, 255));
         var preview = CatalogCanvas.formattedSkin(legacy)!;
-        var converted = CatalogCanvas.formattedSkin(Main.Model.LegacySkin.Convert(legacy)!)!;
+        var converted = CatalogCanvas.formattedSkin(Texture2D.Of(LegacySkin.Convert(legacy)!))!;
         Assert.Equal((160, 320), (preview.width, preview.height));
         Assert.Equal(StorageHarness.Texels(converted), StorageHarness.Texels(preview));
         // The head's front face, texel (8, 16) of the old layout, fills the block at (40, 240).

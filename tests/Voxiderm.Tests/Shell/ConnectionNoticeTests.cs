@@ -71,7 +71,7 @@ public sealed class ConnectionNoticeTests
         Assert.DoesNotContain(cells, p => card.screenRect.Contains(h.ScreenOf(p)));
 
         // Wherever it may lie, a press on it away from its close button reaches the cell beneath.
-        var under = h.Cell("body", Voxiderm.Authoring.FaceSide.Front, 4, 6);
+        var under = h.Cell("body", FaceSide.Front, 4, 6);
         var offset = h.ScreenOf(under) - card.screenRect.center + new Vector2(-60, 0);
         card.anchoredPosition += offset / h.Toolbar().gameObject.GetComponentInParent<Canvas>()!.scale;
         h.Step();

@@ -259,7 +259,7 @@ public sealed class ExitPopupTests : IDisposable
         h.host.Advance(h.world, 5.1f);
         StorageHarness.FinishAutosave(h);
         // A stroke the 5-second tick has not written yet, in the paint colour #3B99D8.
-        var face = h.Face("body", false, Voxiderm.Authoring.FaceSide.Front);
+        var face = h.Face("body", false, FaceSide.Front);
         int x = face.skinX + 3, y = face.skinY + 5;
         h.Click(h.Toolbar().buttonPencil);
         h.Stroke(face.GetPixel(3, 5));

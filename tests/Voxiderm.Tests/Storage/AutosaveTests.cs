@@ -141,8 +141,8 @@ public sealed class AutosaveTests : IDisposable
         var h = s.Start();
         h.Step(30);
 
-        Assert.Equal(StorageHarness.Texels(Main.Model.LegacySkin.Convert(legacy)!), StorageHarness.Texels(h.character.skin));
-        Assert.Equal(Main.Model.ArmVariant.Classic, h.character.arms.variant);
+        Assert.Equal(StorageHarness.Texels(LegacySkin.Convert(legacy)!), StorageHarness.Texels(h.character.skin));
+        Assert.Equal(ArmVariant.Classic, h.character.arms.variant);
         Assert.False(h.editor.view.errorCanvas.gameObject.activeSelf);
         Assert.Empty(Directory.GetFiles(s.dataDir, "autosave.unreadable-*"));
     }

@@ -47,7 +47,7 @@ public sealed class PictureOrientationTests : IDisposable
     }
 
     /// <summary>The colours of the four quadrants of an image as shown, "TL TR / BL BR" by their letters ('?' for none near).</summary>
-    private static string Seen(Texture2D image)
+    private static string Seen(IPixels image)
     {
         char At(int x, int yFromTop) => Name(image.GetPixel32(x, image.height - 1 - yFromTop));
         int w = image.width, h = image.height;

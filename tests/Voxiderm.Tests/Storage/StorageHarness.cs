@@ -89,7 +89,7 @@ public sealed class StorageHarness : IDisposable
     }
 
     /// <summary>Every texel of the skin image.</summary>
-    public static Color32[] Texels(Texture2D t) =>
+    public static Color32[] Texels(IPixels t) =>
         Enumerable.Range(0, t.width * t.height).Select(k => t.GetPixel32(k % t.width, k / t.width)).ToArray();
 
     public static Texture2D Decode(string path)

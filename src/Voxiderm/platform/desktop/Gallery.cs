@@ -74,7 +74,8 @@ public sealed class Gallery(Func<string?> picturesFolder) : IGallery
     /// </summary>
     public Texture2D? LoadImageAtPath(string path, int maxSize, out SkinFileProblem problem)
     {
-        problem = SkinFiles.Read(path, out var image, SkinFiles.MaxPickedSide, fit: true);
+        problem = SkinFiles.Read(path, out var picture, SkinFiles.MaxPickedSide, fit: true);
+        var image = picture == null ? null : Texture2D.Of(picture);
         if (image == null) return null;
         return image.width <= maxSize && image.height <= maxSize ? image : Reduce(image, maxSize);
     }

@@ -1,6 +1,5 @@
-using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Skin;
 
 /// <summary>Why an image file could not be used.</summary>
 public enum SkinFileProblem
@@ -33,17 +32,17 @@ public static class SkinFiles
     /// sampled down to it. Only a regular file is read (a FIFO or a device is refused at once), and
     /// only when it is within the cap.
     /// </summary>
-    public static SkinFileProblem Read(string path, out Texture2D? image, int maxSide = MaxSkinSide, bool fit = false)
+    public static SkinFileProblem Read(string path, out Picture? image, int maxSide = MaxSkinSide, bool fit = false)
     {
         image = null;
-        switch (BoundedFile.Check(path, ImageDecoder.MaxFileBytes))
+        switch (BoundedFile.Check(path, PictureDecoder.MaxFileBytes))
         {
             case FileRead.TooLarge: return SkinFileProblem.FileTooLarge;
             case FileRead.NotARegularFile: return SkinFileProblem.NotAFile;
             case FileRead.Missing: return SkinFileProblem.Missing;
             case not FileRead.Read: return SkinFileProblem.Unreadable;
         }
-        return (fit ? ImageDecoder.TryLoadFileFitted(path, out image, maxSide) : ImageDecoder.TryLoadFile(path, out image, maxSide)) switch
+        return (fit ? PictureDecoder.TryLoadFileFitted(path, out image, maxSide) : PictureDecoder.TryLoadFile(path, out image, maxSide)) switch
         {
             ImageError.None when image != null => SkinFileProblem.None,
             ImageError.TooLarge => SkinFileProblem.TooManyTexels,
@@ -55,7 +54,7 @@ public static class SkinFiles
     public static string Describe(SkinFileProblem problem) => problem switch
     {
         SkinFileProblem.Unreadable => "it cannot be read as a PNG or JPEG image",
-        SkinFileProblem.FileTooLarge => $"it is larger than {ImageDecoder.MaxFileBytes / (1024 * 1024)} MB",
+        SkinFileProblem.FileTooLarge => $"it is larger than {PictureDecoder.MaxFileBytes / (1024 * 1024)} MB",
         SkinFileProblem.TooManyTexels => $"it announces more than {MaxSkinSide} texels on a side",
         SkinFileProblem.NotAFile => "it is not a regular file (a pipe, a device or a folder)",
         SkinFileProblem.Missing => "it does not exist",

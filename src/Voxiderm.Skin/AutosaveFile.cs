@@ -1,7 +1,5 @@
-using Main.Model;
-using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Skin
 {
     /// <summary>
     /// Which file the autosaved skin belongs to, in a small text file beside autosave.png: its full
@@ -35,7 +33,7 @@ namespace Main.Controller
         /// or it names something other than the absolute path of a PNG file. The skin is then shown
         /// without a file.
         /// </summary>
-        public static Kept? Read(string folder, Texture2D skin, ArmVariant arms, Logger log)
+        public static Kept? Read(string folder, IPixels skin, ArmVariant arms, ILog log)
         {
             string file = Path.Combine(folder, FileName);
             if (!File.Exists(file)) return null;

@@ -1,7 +1,6 @@
 using System.Numerics;
-using Main.Model;
 
-namespace Voxiderm.Authoring;
+namespace Voxiderm.Skin;
 
 public enum FaceSide { Top, Bottom, Right, Front, Left, Back }
 

@@ -1,7 +1,5 @@
-using Main.Model;
-using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Skin
 {
     /// <summary>
     /// The arms the autosave was written with, in a small text file beside autosave.png: "classic"
@@ -23,7 +21,7 @@ namespace Main.Controller
         /// belongs to another skin (a crash between the autosave's writes). The caller then tells the
         /// arms from the texels.
         /// </summary>
-        public static ArmVariant? Read(string folder, Texture2D skin, Logger log)
+        public static ArmVariant? Read(string folder, IPixels skin, ILog log)
         {
             string file = Path.Combine(folder, FileName);
             if (!File.Exists(file)) return null;

@@ -1,6 +1,5 @@
-using Voxiderm.Engine;
 
-namespace Main.Model
+namespace Voxiderm.Skin
 {
     /// <summary>The two shapes of the model's arms: 4 texels wide, or 3 wide on the slim model.</summary>
     public enum ArmVariant { Classic, Slim }
@@ -19,14 +18,14 @@ namespace Main.Model
         /// Slim when every deciding texel of a 64x64 image is fully transparent, classic otherwise
         /// (and for an image of any other size: a 64x32 skin has classic arms).
         /// </summary>
-        public static ArmVariant Detect(Texture2D image)
+        public static ArmVariant Detect(IPixels image)
         {
-            if (image.width != Character.SkinSize || image.height != Character.SkinSize) return ArmVariant.Classic;
+            if (image.width != SkinLayout.Size || image.height != SkinLayout.Size) return ArmVariant.Classic;
             foreach (var (x0, x1, v0, v1) in ClassicOnly)
                 for (int x = x0; x <= x1; x++)
                     for (int v = v0; v <= v1; v++)
                         // Texel rows run from the bottom of the image.
-                        if (image.GetPixel32(x, Character.SkinSize - 1 - v).a != 0) return ArmVariant.Classic;
+                        if (image.GetPixel32(x, SkinLayout.Size - 1 - v).a != 0) return ArmVariant.Classic;
             return ArmVariant.Slim;
         }
     }

@@ -1,7 +1,5 @@
-using Main.Model;
-using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Skin
 {
     /// <summary>
     /// An undo and a redo stack of the skin's changes, each kept as the record its edit made: the

@@ -1,9 +1,7 @@
 using System.Buffers.Binary;
 using System.Security.Cryptography;
-using Main.Model;
-using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Skin
 {
     /// <summary>
     /// The undo history kept beside the autosave, written with it by the same ordered writer, so that
@@ -31,7 +29,7 @@ namespace Main.Controller
         private static ReadOnlySpan<byte> Magic => "VXHIST02"u8;
         private static ReadOnlySpan<byte> MagicWithoutFiles => "VXHIST01"u8;
         private const int HashBytes = 32, HeaderBytes = 8 + HashBytes + 4, StepHeaderBytes = 6, TexelBytes = 2 + 2 * 16;
-        private const int Texels = SkinCells.Size * SkinCells.Size, MaxPathBytes = 4096;
+        private const int Texels = SkinLayout.Size * SkinLayout.Size, MaxPathBytes = 4096;
 
         /// <summary>What a step takes in the file.</summary>
         public static long StepBytes(CellChange step) => StepHeaderBytes + (long)step.Count * TexelBytes
@@ -49,10 +47,10 @@ namespace Main.Controller
         public static KeptHistory Take(SkinHistory history) => history.Keep(MaxSteps, MaxBytes - HeaderBytes - HashBytes, StepBytes);
 
         /// <summary>What tells one skin from another: its texels as the autosave writes them, and its arms.</summary>
-        public static byte[] Fingerprint(Texture2D skin, ArmVariant arms)
+        public static byte[] Fingerprint(IPixels skin, ArmVariant arms)
         {
             using var sha = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
-            sha.AppendData(skin.ToRgbaTopDown());
+            sha.AppendData(skin.RgbaTopDown());
             sha.AppendData([(byte)arms]);
             return sha.GetHashAndReset();
         }
@@ -154,7 +152,7 @@ namespace Main.Controller
         /// null, with a line in the log, when there is none, it cannot be read or is damaged, or it
         /// belongs to another skin (the autosave was written after it and it was not: a crash between them).
         /// </summary>
-        public static KeptHistory? Read(string folder, byte[] fingerprint, Logger log)
+        public static KeptHistory? Read(string folder, byte[] fingerprint, ILog log)
         {
             string file = Path.Combine(folder, FileName);
             const string Afresh = "undo begins at the skin restored";

@@ -1,0 +1,80 @@
+namespace Voxiderm.Skin
+{
+    /// <summary>Why the cells were changed; the history keeps or replays a change by it.</summary>
+    public enum EditReason
+    {
+        /// <summary>A tool's ink, or a single write with no scope of its own.</summary>
+        Paint,
+        /// <summary>The whole skin replaced: an import of any kind, the default skin.</summary>
+        Replace,
+        /// <summary>The arms switched between classic and slim.</summary>
+        Arms,
+        /// <summary>The export check's answer: transparent inner texels made opaque.</summary>
+        MakeOpaque,
+        Undo,
+        Redo,
+        /// <summary>The autosave read back at start.</summary>
+        Restore,
+        /// <summary>An arm or a leg copied onto the one on the other side.</summary>
+        CopyLimb,
+    }
+
+    /// <summary>
+    /// What one edit scope changed: each texel whose colour changed (to the last bit), with its colour
+    /// before and after exactly as the cells held them, and the arms before and after.
+    /// </summary>
+    public sealed class CellChange
+    {
+        public readonly EditReason reason;
+        internal readonly ushort[] texels;   // x + 64 y
+        internal readonly Color[] before;
+        internal readonly Color[] after;
+        public readonly ArmVariant armsBefore, armsAfter;
+        /// <summary>Which file the skin belonged to before and after, when the change took it another one; else both null.</summary>
+        public readonly FileState? fileBefore, fileAfter;
+
+        public CellChange(EditReason reason, ushort[] texels, Color[] before, Color[] after, ArmVariant armsBefore, ArmVariant armsAfter,
+            FileState? fileBefore = null, FileState? fileAfter = null)
+        {
+            if ((fileBefore == null) != (fileAfter == null)) throw new ArgumentException("A change of file names both files.");
+            this.reason = reason;
+            this.texels = texels;
+            this.before = before;
+            this.after = after;
+            this.armsBefore = armsBefore;
+            this.armsAfter = armsAfter;
+            this.fileBefore = fileBefore;
+            this.fileAfter = fileAfter;
+        }
+
+        /// <summary>Whether the change took the skin to another file (or to none).</summary>
+        public bool changesFile => fileBefore != null;
+
+        public int Count => texels.Length;
+
+        public Texel TexelAt(int k) => new(texels[k] % SkinLayout.Size, texels[k] / SkinLayout.Size);
+        public Color Before(int k) => before[k];
+        public Color After(int k) => after[k];
+
+        /// <summary>True when a texel differs as a colour (not only in its last bits), or the arms or the file differ.</summary>
+        public bool ChangesSomething()
+        {
+            if (armsBefore != armsAfter || changesFile) return true;
+            for (int k = 0; k < texels.Length; k++)
+                if (before[k] != after[k]) return true;
+            return false;
+        }
+
+        /// <summary>Bytes held by this change's arrays.</summary>
+        public int Bytes => texels.Length * (sizeof(ushort) + 2 * 16) + 3 * 24 + (changesFile ? 2 * FileBytes : 0);
+
+        // A file's texels, as a change of file may be the only one to hold them.
+        private const int FileBytes = SkinLayout.Size * SkinLayout.Size * 4 + 64;
+
+        public static bool SameBits(Color a, Color b) =>
+            BitConverter.SingleToInt32Bits(a.r) == BitConverter.SingleToInt32Bits(b.r)
+            && BitConverter.SingleToInt32Bits(a.g) == BitConverter.SingleToInt32Bits(b.g)
+            && BitConverter.SingleToInt32Bits(a.b) == BitConverter.SingleToInt32Bits(b.b)
+            && BitConverter.SingleToInt32Bits(a.a) == BitConverter.SingleToInt32Bits(b.a);
+    }
+}
