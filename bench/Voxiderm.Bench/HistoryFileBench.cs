@@ -56,20 +56,22 @@ public static class HistoryFileBench
             }
             else
             {
-                using (cells.Begin(EditReason.Paint))
+                character.document.Change("Pencil", () =>
+                {
                     for (int k = 0; k < 100; k++) cells.Set(8 + k % 32, 20 + k / 32, new Color(random.NextSingle(), random.NextSingle(), random.NextSingle(), 1));
-                history.Commit();
+                });
             }
         }
         // A stroke under way at the tick: painting not yet a step is kept as one.
-        using (cells.Begin(EditReason.Paint))
+        character.document.Hold("Pencil");
+        using (cells.Edit())
             for (int k = 0; k < 100; k++) cells.Set(40 + k % 16, 20 + k / 16, Color.White);
 
-        double take = MedianMs(() => AutosaveHistory.Take(history));
-        var kept = AutosaveHistory.Take(history);
-        character.UpdateSkinFromPixels();
-        var copy = character.skin.Clone();
-        var arms = character.arms.variant;
+        var pending = character.document.Pending();
+        double take = MedianMs(() => AutosaveHistory.Take(history, character.document.Pending()));
+        var kept = AutosaveHistory.Take(history, pending);
+        var copy = character.document.ToPicture();
+        var arms = character.document.arms;
         byte[] bytes = AutosaveHistory.Encode(kept, AutosaveHistory.Fingerprint(copy, arms));
         double encode = MedianMs(() => AutosaveHistory.Encode(kept, AutosaveHistory.Fingerprint(copy, arms)));
         string file = Path.Combine(dir, AutosaveHistory.FileName);

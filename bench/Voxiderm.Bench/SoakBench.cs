@@ -65,7 +65,7 @@ internal static class SoakBench
                 // A stroke of the pencil, as the edit path sees one: its start, one edit, its end.
                 var edits = editor.controller.edits;
                 edits.BeginStroke(Main.Controller.ToolTable.Pencil);
-                using (cells.Begin(EditReason.Paint))
+                using (cells.Edit())
                     for (int x = 0; x < 8; x++) cells.Set(body.skinX + x, body.skinY + row, colour);
                 edits.EndStroke(Main.Controller.ToolTable.Pencil);
                 Step(24);

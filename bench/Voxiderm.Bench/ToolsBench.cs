@@ -92,9 +92,9 @@ public static class ToolsBench
         host.Release();
         host.Step(world);
 
-        // History: strokes of 100 cells. The edit path records each changed texel's colours before
-        // and after; a history step adds that record to the pending change and makes it a step.
-        // Two records alternate (there and back), so every step is a change.
+        // History: strokes of 100 cells. A transaction records each changed texel's colours before
+        // and after, and the history keeps that record as its step. Two records alternate (there
+        // and back), so every step is a change.
         var history = new SkinHistory();
         history.Begin();
         var plain = new List<Color[,]>();
@@ -103,38 +103,39 @@ public static class ToolsBench
         var s1 = (Color[,])s0.Clone();
         var stroke = Enumerable.Range(0, 100).Select(k => (x: k % 8 + 20, y: 20 + k / 8)).ToArray();
         foreach (var (x, y) in stroke) s1[x, y] = new Color(0.9f, x / 255f, y / 255f, 1);
-        CellChange Record(Color[,] from, Color[,] to) => new(EditReason.Paint,
+        CellChange Record(Color[,] from, Color[,] to) => new("Pencil",
             stroke.Select(t => (ushort)(t.x + 64 * t.y)).ToArray(), stroke.Select(t => from[t.x, t.y]).ToArray(),
             stroke.Select(t => to[t.x, t.y]).ToArray(), ArmVariant.Classic, ArmVariant.Classic);
         var there = Record(s0, s1);
         var back = Record(s1, s0);
         plain.Add(s0);
         long bytesBefore = history.Bytes;
-        history.Add(there);
-        history.Commit();
+        history.Keep(there);
         long strokeBytes = history.Bytes - bytesBefore;
         bool odd = false;
         double snapshotAndStore = MedianMicros(() =>
         {
             odd = !odd;
-            history.Add(odd ? back : there);
-            history.Commit();
+            history.Keep(odd ? back : there);
         });
-        // The edit path's own part of the stroke: one scope around the 100 writes, its record made
-        // (the history of the editor listening), against the same writes each alone.
+        // The document's own part of the stroke: one transaction around the 100 writes, its record
+        // made (the history of the editor listening), against the same writes each alone.
         double scoped = MedianMicros(() =>
         {
             odd = !odd;
             var to = odd ? s0 : s1;
-            using var scope = cells.Begin(EditReason.Paint);
-            foreach (var (x, y) in stroke) cells.Set(x, y, to[x, y]);
+            editor.character.document.Change("Pencil", () =>
+            {
+                using var scope = cells.Edit();
+                foreach (var (x, y) in stroke) cells.Set(x, y, to[x, y]);
+            });
         });
         double plainStep = MedianMicros(() =>
         {
             var fromCells = editor.character.CurrentPixelColors();
             odd = !odd;
             var next = (Color[,])(odd ? s0 : s1).Clone();
-            if (!SkinHistory.SkinsEqual(plain[^1], next)) plain.Add(next);
+            if (!plain[^1].Cast<Color>().SequenceEqual(next.Cast<Color>())) plain.Add(next);
             if (plain.Count > 64) plain.RemoveAt(1);
             GC.KeepAlive(fromCells);
         });

@@ -10,15 +10,17 @@ namespace Voxiderm.Skin
     /// and the fingerprint of the skin the steps lead to, so that they are taken up for that skin only.
     /// </summary>
     /// <remarks>
-    /// Little-endian: "VXHIST02"; the fingerprint (32 bytes); the numbers of undo and of redo steps
-    /// (16 bits each); each step's reason, arms before and arms after (a byte each), its number of
-    /// texels (16 bits), whether it took the skin to another file (a byte), the texels' indices
+    /// Little-endian: "VXHIST03"; the fingerprint (32 bytes); the numbers of undo and of redo steps
+    /// (16 bits each); each step's label's length in UTF-8 bytes (at most 64), arms before and arms
+    /// after (a byte each), its number of texels (16 bits), whether it took the skin to another file
+    /// (a byte), the label's bytes, the texels' indices
     /// x + 64 y (16 bits each), their colours before, then after (four 32-bit floats each), then for
     /// a change of file the file before and after (each: a byte saying whether it has a path, the
     /// path's length in 16 bits and its UTF-8 bytes, a byte of flags (1: its texels are known,
     /// 2: the 64x32 layout), its arms (a byte) and its known texels as RGBA, 64x64 from the bottom
-    /// row); then the SHA-256 of all that, so a damaged file is known as such. "VXHIST01" files,
-    /// without the byte and the files, are read too.
+    /// row); then the SHA-256 of all that, so a damaged file is known as such. Files of the earlier
+    /// forms are read too: "VXHIST02" has a byte naming the kind of change where the label's length
+    /// stands and no label, and "VXHIST01" has neither the file byte nor the files.
     /// </remarks>
     public static class AutosaveHistory
     {
@@ -26,13 +28,28 @@ namespace Voxiderm.Skin
         public const int MaxSteps = 100;
         public const long MaxBytes = 4 * 1024 * 1024;
 
-        private static ReadOnlySpan<byte> Magic => "VXHIST02"u8;
+        private static ReadOnlySpan<byte> Magic => "VXHIST03"u8;
+        private static ReadOnlySpan<byte> MagicWithoutLabels => "VXHIST02"u8;
         private static ReadOnlySpan<byte> MagicWithoutFiles => "VXHIST01"u8;
+        public const int MaxLabelBytes = 64;
+
+        /// <summary>The labels of the kinds of change the earlier forms name by a byte.</summary>
+        private static readonly string[] EarlierLabels = { "Paint", "Replace", "Arms", "Make opaque", "Undo", "Redo", "Restore", "Copy limb" };
+
+        private static byte[] LabelBytes(string label)
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(label);
+            if (bytes.Length <= MaxLabelBytes) return bytes;
+            // Cut at a character's start, never inside one.
+            int n = MaxLabelBytes;
+            while (n > 0 && (bytes[n] & 0xC0) == 0x80) n--;
+            return bytes[..n];
+        }
         private const int HashBytes = 32, HeaderBytes = 8 + HashBytes + 4, StepHeaderBytes = 6, TexelBytes = 2 + 2 * 16;
         private const int Texels = SkinLayout.Size * SkinLayout.Size, MaxPathBytes = 4096;
 
         /// <summary>What a step takes in the file.</summary>
-        public static long StepBytes(CellChange step) => StepHeaderBytes + (long)step.Count * TexelBytes
+        public static long StepBytes(CellChange step) => StepHeaderBytes + LabelBytes(step.label).Length + (long)step.Count * TexelBytes
             + (step.changesFile ? FileBytes(step.fileBefore!) + FileBytes(step.fileAfter!) : 0);
 
         private static int FileBytes(FileState f) => 1 + (f.path == null ? 0 : 2 + PathBytes(f.path)) + 2 + (f.contents.texels == null ? 0 : Texels * 4);
@@ -44,7 +61,7 @@ namespace Voxiderm.Skin
             hex.Length == 2 * HashBytes && string.Equals(hex, Convert.ToHexStringLower(fingerprint), StringComparison.Ordinal);
 
         /// <summary>The steps the file keeps of <paramref name="history"/>, taken on the main thread with the cells.</summary>
-        public static KeptHistory Take(SkinHistory history) => history.Keep(MaxSteps, MaxBytes - HeaderBytes - HashBytes, StepBytes);
+        public static KeptHistory Take(SkinHistory history, CellChange? pending) => history.Keep(MaxSteps, MaxBytes - HeaderBytes - HashBytes, StepBytes, pending);
 
         /// <summary>What tells one skin from another: its texels as the autosave writes them, and its arms.</summary>
         public static byte[] Fingerprint(IPixels skin, ArmVariant arms)
@@ -67,12 +84,15 @@ namespace Voxiderm.Skin
             at += 4;
             foreach (var step in kept.undo.Concat(kept.redo))
             {
-                w[at] = (byte)step.reason;
+                var label = LabelBytes(step.label);
+                w[at] = (byte)label.Length;
                 w[at + 1] = (byte)step.armsBefore;
                 w[at + 2] = (byte)step.armsAfter;
                 BinaryPrimitives.WriteUInt16LittleEndian(w[(at + 3)..], (ushort)step.Count);
                 w[at + 5] = step.changesFile ? (byte)1 : (byte)0;
                 at += StepHeaderBytes;
+                label.CopyTo(w[at..]);
+                at += label.Length;
                 for (int k = 0; k < step.Count; k++, at += 2) BinaryPrimitives.WriteUInt16LittleEndian(w[at..], step.texels[k]);
                 for (int k = 0; k < step.Count; k++, at += 16) WriteColour(w[at..], step.before[k]);
                 for (int k = 0; k < step.Count; k++, at += 16) WriteColour(w[at..], step.after[k]);
@@ -184,7 +204,7 @@ namespace Voxiderm.Skin
         {
             kept = null;
             var r = bytes.AsSpan();
-            bool withFiles = r.StartsWith(Magic);
+            bool withLabels = r.StartsWith(Magic), withFiles = withLabels || r.StartsWith(MagicWithoutLabels);
             if (r.Length < HeaderBytes + HashBytes || !(withFiles || r.StartsWith(MagicWithoutFiles))) return "it is not an undo history";
             int stepHeader = withFiles ? StepHeaderBytes : StepHeaderBytes - 1;
             int end = r.Length - HashBytes;
@@ -199,13 +219,23 @@ namespace Voxiderm.Skin
             while (steps.Count < undoCount + redoCount)
             {
                 if (end - at < stepHeader) return Malformed;
-                var reason = (EditReason)r[at];
+                int first = r[at];
                 var armsBefore = (ArmVariant)r[at + 1];
                 var armsAfter = (ArmVariant)r[at + 2];
                 int count = BinaryPrimitives.ReadUInt16LittleEndian(r[(at + 3)..]);
                 int fileFlag = withFiles ? r[at + 5] : 0;
                 at += stepHeader;
-                if (!Enum.IsDefined(reason) || !Enum.IsDefined(armsBefore) || !Enum.IsDefined(armsAfter) || count > Texels || fileFlag > 1 || end - at < count * TexelBytes)
+                string label;
+                if (withLabels)
+                {
+                    if (first > MaxLabelBytes || end - at < first) return Malformed;
+                    try { label = new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(r.Slice(at, first)); }
+                    catch (System.Text.DecoderFallbackException) { return Malformed; }
+                    at += first;
+                }
+                else if (first < EarlierLabels.Length) label = EarlierLabels[first];
+                else return Malformed;
+                if (!Enum.IsDefined(armsBefore) || !Enum.IsDefined(armsAfter) || count > Texels || fileFlag > 1 || end - at < count * TexelBytes)
                     return Malformed;
                 var texels = new ushort[count];
                 var before = new Color[count];
@@ -218,7 +248,7 @@ namespace Voxiderm.Skin
                     if (!TryReadColour(r[at..], out after[k])) return Malformed;
                 FileState? fileBefore = null, fileAfter = null;
                 if (fileFlag == 1 && ((fileBefore = ReadFile(r[..end], ref at)) == null || (fileAfter = ReadFile(r[..end], ref at)) == null)) return Malformed;
-                steps.Add(new CellChange(reason, texels, before, after, armsBefore, armsAfter, fileBefore, fileAfter));
+                steps.Add(new CellChange(label, texels, before, after, armsBefore, armsAfter, fileBefore, fileAfter));
             }
             if (at != end) return Malformed;
             kept = new KeptHistory(steps.GetRange(0, undoCount), steps.GetRange(undoCount, redoCount));

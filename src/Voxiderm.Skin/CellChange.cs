@@ -1,31 +1,15 @@
 namespace Voxiderm.Skin
 {
-    /// <summary>Why the cells were changed; the history keeps or replays a change by it.</summary>
-    public enum EditReason
-    {
-        /// <summary>A tool's ink, or a single write with no scope of its own.</summary>
-        Paint,
-        /// <summary>The whole skin replaced: an import of any kind, the default skin.</summary>
-        Replace,
-        /// <summary>The arms switched between classic and slim.</summary>
-        Arms,
-        /// <summary>The export check's answer: transparent inner texels made opaque.</summary>
-        MakeOpaque,
-        Undo,
-        Redo,
-        /// <summary>The autosave read back at start.</summary>
-        Restore,
-        /// <summary>An arm or a leg copied onto the one on the other side.</summary>
-        CopyLimb,
-    }
-
     /// <summary>
-    /// What one edit scope changed: each texel whose colour changed (to the last bit), with its colour
-    /// before and after exactly as the cells held them, and the arms before and after.
+    /// What one transaction of the document changed, under its label ("Pencil", "Open", "Arms"): each
+    /// texel whose colour changed (to the last bit), with its colour before and after exactly as the
+    /// document held them, the arms before and after, and the file the skin belonged to before and
+    /// after when it took another. It is the step the history keeps, applied back by undo and redo.
     /// </summary>
     public sealed class CellChange
     {
-        public readonly EditReason reason;
+        /// <summary>What the change was, in a word or two, as the history names it.</summary>
+        public readonly string label;
         internal readonly ushort[] texels;   // x + 64 y
         internal readonly Color[] before;
         internal readonly Color[] after;
@@ -33,11 +17,11 @@ namespace Voxiderm.Skin
         /// <summary>Which file the skin belonged to before and after, when the change took it another one; else both null.</summary>
         public readonly FileState? fileBefore, fileAfter;
 
-        public CellChange(EditReason reason, ushort[] texels, Color[] before, Color[] after, ArmVariant armsBefore, ArmVariant armsAfter,
+        public CellChange(string label, ushort[] texels, Color[] before, Color[] after, ArmVariant armsBefore, ArmVariant armsAfter,
             FileState? fileBefore = null, FileState? fileAfter = null)
         {
             if ((fileBefore == null) != (fileAfter == null)) throw new ArgumentException("A change of file names both files.");
-            this.reason = reason;
+            this.label = label;
             this.texels = texels;
             this.before = before;
             this.after = after;

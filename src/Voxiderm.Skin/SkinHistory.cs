@@ -1,16 +1,16 @@
-
 namespace Voxiderm.Skin
 {
     /// <summary>
-    /// An undo and a redo stack of the skin's changes, each kept as the record its edit made: the
-    /// texels it changed with their colours before and after, and the arms before and after (the
-    /// same texels mean other cells on other arms). Changes not yet made a step (the strokes of
-    /// painting still under way) gather as one pending change, each texel keeping its first colour
-    /// and its last.
+    /// The undo and the redo stack of a <see cref="SkinDocument"/>: each step is the record of one of
+    /// its transactions (its texels with their colours before and after, its arms and its file).
+    /// The history begins with the first transaction that is not loose writes (a tool's stroke, an
+    /// import, the arms switched): the skin as it was then is the oldest one undo reaches. Every step
+    /// that changes something is kept, and empties redo; one that changes nothing keeps it. It is
+    /// bounded in steps and in bytes, the oldest dropped first.
     /// </summary>
     public sealed class SkinHistory
     {
-        public const int Size = 64;
+        public const int Size = SkinLayout.Size;
 
         /// <summary>Kept steps beyond this many drop the oldest.</summary>
         public int capacity = 10_000;
@@ -23,74 +23,47 @@ namespace Voxiderm.Skin
 
         private readonly List<CellChange> undo = new();
         private readonly List<CellChange> redo = new();
-
-        // The pending change, texel by texel.
-        private readonly bool[] pendingHas = new bool[Size * Size];
-        private readonly Color[] pendingBefore = new Color[Size * Size], pendingAfter = new Color[Size * Size];
-        private readonly List<ushort> pendingTexels = new();
-        private ArmVariant? pendingArmsBefore;
-        private ArmVariant pendingArmsAfter;
-        private FileState? pendingFileBefore, pendingFileAfter;
         // Bytes of the undo and redo steps, kept as they change rather than summed.
         private long stepBytes;
 
-        /// <summary>
-        /// Whether the history has begun (with the first stroke of a tool that changes the skin, or the
-        /// first step outside the tools): the skin as it was then is the oldest one undo reaches, and
-        /// changes before it are not kept.
-        /// </summary>
+        /// <summary>Whether the history has begun: changes before it are part of the skin it begins with.</summary>
         public bool started { get; private set; }
 
         /// <summary>How many states of the skin undo reaches (the one the history began with included).</summary>
         public int UndoCount => started ? undo.Count + 1 : 0;
         public int RedoCount => redo.Count;
-        public long Bytes => stepBytes + pendingTexels.Count * (sizeof(ushort) + 2 * 16);
+        public long Bytes => stepBytes;
 
-        /// <summary>Begins the history from the skin as it is: what is pending becomes part of it. True when it had not begun.</summary>
+        /// <summary>The label of the step undo takes back next, or null.</summary>
+        public string? nextUndo => undo.Count > 0 ? undo[^1].label : null;
+
+        /// <summary>The label of the step redo makes again next, or null.</summary>
+        public string? nextRedo => redo.Count > 0 ? redo[^1].label : null;
+
+        /// <summary>Keeps the steps of <paramref name="document"/>'s transactions from now on.</summary>
+        public void Follow(SkinDocument document)
+        {
+            document.Began += _ => Begin();
+            document.Committed += step => Keep(step);
+        }
+
+        /// <summary>Begins the history from the skin as it is. True when it had not begun.</summary>
         public bool Begin()
         {
             if (started) return false;
             started = true;
-            DropPending();
             version++;
             return true;
         }
 
-        /// <summary>Adds <paramref name="change"/> to the pending change.</summary>
-        public void Add(CellChange change)
+        /// <summary>Keeps <paramref name="step"/> once the history has begun, unless it changes nothing; true when kept (redo is then emptied).</summary>
+        public bool Keep(CellChange step)
         {
-            for (int k = 0; k < change.Count; k++)
-            {
-                int t = change.texels[k];
-                if (!pendingHas[t])
-                {
-                    pendingHas[t] = true;
-                    pendingBefore[t] = change.before[k];
-                    pendingTexels.Add((ushort)t);
-                }
-                pendingAfter[t] = change.after[k];
-            }
-            pendingArmsBefore ??= change.armsBefore;
-            pendingArmsAfter = change.armsAfter;
-            if (change.changesFile)
-            {
-                pendingFileBefore ??= change.fileBefore;
-                pendingFileAfter = change.fileAfter;
-            }
-        }
-
-        /// <summary>
-        /// Makes the pending change one step, unless it changes nothing as a colour nor the arms; true
-        /// when kept. The history begins here when it had not.
-        /// </summary>
-        public bool Commit()
-        {
-            if (Begin()) return true;
-            var change = TakePending(EditReason.Paint);
-            if (change == null || !change.ChangesSomething()) return false;
-            undo.Add(change);
-            stepBytes += change.Bytes;
-            // The oldest steps go first, redo's included, but never the one just kept.
+            if (!started || !step.ChangesSomething()) return false;
+            ClearRedo();
+            undo.Add(step);
+            stepBytes += step.Bytes;
+            // The oldest steps go first, but never the one just kept.
             while (undo.Count > 1 && (undo.Count > capacity || stepBytes > capacityBytes))
             {
                 stepBytes -= undo[0].Bytes;
@@ -98,42 +71,6 @@ namespace Voxiderm.Skin
             }
             version++;
             return true;
-        }
-
-        /// <summary>The pending change as a record (texels whose bits did not change left out), now forgotten; null when none.</summary>
-        public CellChange? TakePending(EditReason reason)
-        {
-            var change = PendingRecord(reason);
-            if (change != null) DropPending();
-            return change;
-        }
-
-        /// <summary>The pending change as a record, still pending; null when none.</summary>
-        private CellChange? PendingRecord(EditReason reason)
-        {
-            if (pendingTexels.Count == 0 && pendingArmsBefore == null && pendingFileBefore == null) return null;
-            var texels = new List<ushort>();
-            var before = new List<Color>();
-            var after = new List<Color>();
-            foreach (var t in pendingTexels)
-                if (!CellChange.SameBits(pendingBefore[t], pendingAfter[t]))
-                {
-                    texels.Add(t);
-                    before.Add(pendingBefore[t]);
-                    after.Add(pendingAfter[t]);
-                }
-            var armsBefore = pendingArmsBefore ?? pendingArmsAfter;
-            bool otherFile = pendingFileBefore != null && pendingFileBefore != pendingFileAfter;
-            return new CellChange(reason, texels.ToArray(), before.ToArray(), after.ToArray(), armsBefore, pendingArmsAfter,
-                otherFile ? pendingFileBefore : null, otherFile ? pendingFileAfter : null);
-        }
-
-        private void DropPending()
-        {
-            foreach (var t in pendingTexels) pendingHas[t] = false;
-            pendingTexels.Clear();
-            pendingArmsBefore = null;
-            pendingFileBefore = pendingFileAfter = null;
         }
 
         /// <summary>The step to take back, moved to the redo stack; null (and nothing changes) when there is none.</summary>
@@ -169,11 +106,11 @@ namespace Voxiderm.Skin
         /// <summary>
         /// The steps that lead to the skin as it is now, to be kept beside it: the newest undo steps,
         /// then the redo steps next in line, together at most <paramref name="maxSteps"/> and
-        /// <paramref name="maxBytes"/> as <paramref name="size"/> counts them. Painting not yet a step
-        /// is kept as the newest step (no redo step is kept with it: the stroke's end clears them).
-        /// Only the lists are copied; a record never changes once made.
+        /// <paramref name="maxBytes"/> as <paramref name="size"/> counts them. A transaction still open
+        /// (<paramref name="pending"/>, painting not yet a step) is kept as the newest step, and no redo
+        /// step with it: its end empties them. Only the lists are copied; a record never changes once made.
         /// </summary>
-        public KeptHistory Keep(int maxSteps, long maxBytes, Func<CellChange, long> size)
+        public KeptHistory Keep(int maxSteps, long maxBytes, Func<CellChange, long> size, CellChange? pending = null)
         {
             var keptUndo = new List<CellChange>();
             var keptRedo = new List<CellChange>();
@@ -188,7 +125,6 @@ namespace Voxiderm.Skin
                 steps++;
                 return true;
             }
-            var pending = PendingRecord(EditReason.Paint);
             bool painting = pending != null && pending.ChangesSomething();
             // Only an unbroken run of steps from the skin as it is now can be taken back.
             if (painting && !Fits(pending!)) return new KeptHistory(keptUndo, keptRedo);
@@ -209,7 +145,6 @@ namespace Voxiderm.Skin
         /// </summary>
         public void Resume(KeptHistory kept)
         {
-            DropPending();
             undo.Clear();
             undo.AddRange(kept.undo);
             redo.Clear();
@@ -217,15 +152,6 @@ namespace Voxiderm.Skin
             stepBytes = undo.Sum(c => (long)c.Bytes) + redo.Sum(c => (long)c.Bytes);
             started = true;
             version++;
-        }
-
-        /// <summary>Every texel equal as colours (the sum of squared channel differences below 1e-10).</summary>
-        public static bool SkinsEqual(Color[,] c1, Color[,] c2)
-        {
-            for (int x = 0; x < Size; x++)
-                for (int y = 0; y < Size; y++)
-                    if (c1[x, y] != c2[x, y]) return false;
-            return true;
         }
     }
 

@@ -27,8 +27,11 @@ namespace Main.View
             character = scene.view.character;
         }
 
-        /// <summary>Every face with built cells shows the character's current colour map.</summary>
-        public void ReloadBodyPartsData() => Skin.cells.Refresh();
+        /// <summary>Every face with built cells shows the skin's document again.</summary>
+        public void ReloadBodyPartsData()
+        {
+            foreach (var face in Skin.cells.Faces) face.RefreshSkinData();
+        }
 
         private RootController Ctrl => ctrl ??= scene.controller;
         private Character Skin => character ??= scene.view.character;

@@ -1,5 +1,4 @@
 using Main.View;
-using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
 namespace Main.Model
@@ -37,39 +36,37 @@ namespace Main.Model
         }
 
         /// <summary>
-        /// Shows the arms as <paramref name="to"/>; nothing when they already have that shape. The
-        /// cells of the arms show their texels of <paramref name="colours"/> (a snapshot, indexed
-        /// [x, y]), or of the character's colour map without one; every other cell stays.
+        /// Lays the document out for <paramref name="to"/>, in the transaction open (or one of its own):
+        /// the arm faces take the rectangles of those arms, and the texels the new arms do not cover
+        /// become transparent. Nothing when the arms already have that shape.
         /// </summary>
-        public void LayOut(ArmVariant to, Color[,]? colours = null)
+        public void LayOut(ArmVariant to) => character.document.SetArms(to);
+
+        /// <summary>The faces follow the document's arms: each arm's box moves, its faces take their rectangles and show the document.</summary>
+        internal void Follow(SkinDocument document) => document.ArmsChanged += Reshape;
+
+        private void Reshape(ArmVariant to)
         {
-            if (to == variant) return;
-            var cells = character.cells;
-            using var scope = cells.Begin(EditReason.Paint);
-            cells.WholeSkin();
             variant = to;
             var parts = SkinLayout.ModelWith(to);
             foreach (var arm in arms)
             {
                 var p = parts.Single(x => x.name == arm.name);
                 BodyPart.PlacePart(arm.part, p, arm.clothing);
-                foreach (var f in SkinLayout.Faces(p, arm.clothing)) arm.faces[f.side].Reshape(p, f, colours);
+                foreach (var f in SkinLayout.Faces(p, arm.clothing)) arm.faces[f.side].Reshape(p, f);
             }
-            cells.Rebuild(to);
+            character.cells.Rebuild();
         }
 
         /// <summary>The arms detected for a 64x64 skin image (see <see cref="ArmDetection"/>).</summary>
-        public void LayOutFor(Texture2D image) => LayOut(ArmDetection.Detect(image));
+        public void LayOutFor(IPixels image) => LayOut(ArmDetection.Detect(image));
+
+        public const string SwitchLabel = "Arms";
 
         /// <summary>
-        /// Switches the arms to the other shape from the skin as it stands: a snapshot of the cells,
-        /// exact to the last bit (a texel no face of the old shape covers is transparent in it). The
-        /// switch is an edit of its own, which the history keeps as one step.
+        /// Switches the arms to the other shape, the skin as it stands (exact to the last bit): one
+        /// transaction, which the history keeps as one step.
         /// </summary>
-        public void Toggle()
-        {
-            using var scope = character.cells.Begin(EditReason.Arms);
-            LayOut(variant == ArmVariant.Classic ? ArmVariant.Slim : ArmVariant.Classic, character.cells.Snapshot());
-        }
+        public void Toggle() => character.document.Change(SwitchLabel, () => LayOut(variant == ArmVariant.Classic ? ArmVariant.Slim : ArmVariant.Classic));
     }
 }

@@ -131,17 +131,16 @@ namespace Main.Controller
             changedSinceWrite = false;
             var undoRedo = scene.controller.undoRedo.History;
             historyWritten = undoRedo.version;
-            c.UpdateSkinFromPixels();
-            var copy = c.skin.Clone();
-            var armsNow = c.arms.variant;
+            var copy = c.document.ToPicture();
+            var armsNow = c.document.arms;
             // Every side record names the skin it belongs to, so a crash between the renames mixes nothing.
             var fingerprint = AutosaveHistory.Fingerprint(copy, armsNow);
             var arms = AutosaveArms.Encode(armsNow, fingerprint);
-            var history = AutosaveHistory.Take(undoRedo);
+            var history = AutosaveHistory.Take(undoRedo, c.document.Pending());
             var skinFile = AutosaveFile.Encode(c.file.state, fingerprint);
             string file = path + "/" + FileName;
             long ticket = order.Take();
-            return (file, () => Write(file, copy.EncodeToPNG()) ??
+            return (file, () => Write(file, copy.EncodeToPng()) ??
                 Write(Path.Combine(path, AutosaveArms.FileName), arms) ??
                 Write(Path.Combine(path, AutosaveFile.FileName), skinFile) ??
                 Write(Path.Combine(path, AutosaveHistory.FileName), AutosaveHistory.Encode(history, fingerprint)));
@@ -217,7 +216,8 @@ namespace Main.Controller
             {
                 // A side record left by another autosave than this PNG's is not used: the arms are then told from the texels.
                 Skin.RestoreSkin(image!, () => AutosaveArms.Read(path, image!, Log) ?? ArmDetection.Detect(image!));
-                Skin.RestoreFile(AutosaveFile.Read(path, Skin.skin, Skin.arms.variant, Log));
+                // The records beside it name the skin by the PNG as it was written, with the arms restored.
+                Skin.RestoreFile(AutosaveFile.Read(path, image!, Skin.document.arms, Log));
             }
             catch (Exception e)
             {
@@ -225,7 +225,7 @@ namespace Main.Controller
                 Skin.Tell(new SkinNotice.AutosaveNotRestored());
                 return null;
             }
-            RestoreHistory(path);
+            RestoreHistory(path, image!);
             return null;
         }
 
@@ -233,11 +233,11 @@ namespace Main.Controller
         /// Takes up the undo history kept beside the autosave just restored, when it leads to that
         /// skin; any other is left with a line in the log. The skin stays restored whatever the file holds.
         /// </summary>
-        private void RestoreHistory(string path)
+        private void RestoreHistory(string path, IPixels written)
         {
             try
             {
-                var kept = AutosaveHistory.Read(path, AutosaveHistory.Fingerprint(Skin.skin, Skin.arms.variant), Log);
+                var kept = AutosaveHistory.Read(path, AutosaveHistory.Fingerprint(written, Skin.document.arms), Log);
                 if (kept == null || kept.Count == 0) return;
                 if (scene.controller.undoRedo.Resume(kept)) Log.Info($"The undo history is restored, steps to undo: {kept.undo.Count}, to redo: {kept.redo.Count}.");
                 else Log.Info("The undo history beside the autosave is not used: this run's history has already begun.");

@@ -90,9 +90,9 @@ namespace Main.View
         /// and, once its cells are built, gives it a cell for each texel there: the cells both sizes
         /// share stay (their place on the face is the same), cells beyond the new size leave the
         /// pick and the drawing at once and are destroyed at the end of the frame, and every cell
-        /// shows its texel of <paramref name="snapshot"/>, or of the character's colour map without one.
+        /// shows its texel of the document.
         /// </summary>
-        public void Reshape(PartLayout p, FaceLayout f, Color[,]? snapshot = null)
+        public void Reshape(PartLayout p, FaceLayout f)
         {
             Place(p, f);
             if (pixels == null) return;
@@ -110,38 +110,35 @@ namespace Main.View
                         world.Destroy(old[i, j].gameObject);
                     }
                 }
-            if (snapshot != null) ShowSnapshot(snapshot);
-            else RefreshSkinData();
-        }
-
-        /// <summary>Gives every built cell the colour of its texel in <paramref name="snapshot"/> (indexed [x, y]).</summary>
-        internal void ShowSnapshot(Color[,] snapshot)
-        {
-            for (int i = 0; i < width; i++)
-                for (int j = 0; j < height; j++)
-                    Write(i, j, snapshot[skinX + i, skinY + j]);
+            RefreshSkinData();
         }
 
         public bool HasPixelsData() => pixels != null;
 
-        /// <summary>Every cell shows its texel of the character's colour map (by the edit path, or as the cells are built).</summary>
+        /// <summary>Every cell shows its texel of the document (as the cells are built, or laid out again).</summary>
         internal void RefreshSkinData()
         {
             if (pixels == null) return;
             for (int i = 0; i < width; i++)
                 for (int j = 0; j < height; j++)
                 {
-                    var c = character.GetColor(skinX + i, skinY + j);
+                    var c = ColorOf(i, j);
                     pixels[i, j].Show(c);
                     pixels[i, j].SetDefaultColor(c);
                 }
         }
 
-        /// <summary>Gives every cell of the face one colour, as one edit of the skin's cells.</summary>
+        /// <summary>The colour of the texel cell [i, j] shows, in the document; transparent black outside the face.</summary>
+        public Color ColorOf(int i, int j) =>
+            (uint)i >= (uint)width || (uint)j >= (uint)height ? Color.Clear : Document.Get(skinX + i, skinY + j);
+
+        private SkinDocument Document => (character ??= scene.view.character).document;
+
+        /// <summary>Gives every cell of the face one colour, as one edit of the document.</summary>
         public void PainAllPixels(Color color)
         {
             if (pixels == null) return;
-            using var scope = character.cells.Begin(EditReason.Paint);
+            using var scope = Document.Edit();
             for (int i = 0; i < width; i++)
                 for (int j = 0; j < height; j++)
                     SetPixelColor(i, j, color);
@@ -154,41 +151,19 @@ namespace Main.View
             character.cells.Set(skinX + i, skinY + j, color);
         }
 
-        /// <summary>Shows a colour on cell [i, j]: the write itself, made by the edit path alone.</summary>
-        internal void Write(int i, int j, Color color)
+        /// <summary>Cell [i, j] shows its texel of the document again (the document said it changed).</summary>
+        internal void Show(int i, int j)
         {
             if (pixels == null || (uint)i >= (uint)width || (uint)j >= (uint)height) return;
             var p = pixels[i, j];
             if (p == null || p.isDestroyed) return;
-            p.Show(color);
-        }
-
-        /// <summary>
-        /// Writes every cell's colour into a snapshot at its texel, leaving the entry alone where the
-        /// cell is transparent black or missing: what <see cref="GetPixelColor"/> and the snapshot's
-        /// rule give cell by cell, in one pass.
-        /// </summary>
-        public void CopyInto(Color[,] snapshot)
-        {
-            if (pixels == null) return;
-            for (int i = 0; i < width; i++)
-                for (int j = 0; j < height; j++)
-                {
-                    var p = pixels[i, j];
-                    if (p == null || p.isDestroyed) continue;
-                    if (p.r * p.r + p.g * p.g + p.b * p.b + p.a * p.a < 1e-10f) continue;
-                    snapshot[skinX + i, skinY + j] = new Color(p.r, p.g, p.b, p.a);
-                }
+            p.Show(ColorOf(i, j));
         }
 
         /// <summary>Cell [i, j], unchecked.</summary>
         public Pixel GetPixel(int i, int j) => pixels![i, j];
 
-        public Color GetPixelColor(int i, int j)
-        {
-            if (pixels == null || (uint)i >= (uint)width || (uint)j >= (uint)height) return Color.Clear;
-            var p = pixels[i, j];
-            return p == null || p.isDestroyed ? Color.Clear : p.GetColor();
-        }
+        /// <summary>The colour cell [i, j] shows; transparent black outside the face or before its cells are built.</summary>
+        public Color GetPixelColor(int i, int j) => pixels == null ? Color.Clear : ColorOf(i, j);
     }
 }

@@ -6,21 +6,30 @@ using Voxiderm.Platform;
 namespace Main.Model
 {
     /// <summary>
-    /// The skin in two forms: the 64x64 skin image with its flat copy <see cref="colorMaps"/>, and
-    /// the cells of the faces (reached by texel through <see cref="cells"/>). Loading writes the
-    /// image and pushes it into the cells; painting changes only the cells, which are written back
-    /// into the image when the skin is saved. Imports go through <see cref="import"/>, the autosave
-    /// through <see cref="autoSave"/>; what is left here are the skin's own operations and the
-    /// storage commands, each a short call into those pieces.
+    /// The character: the skin's document (<see cref="document"/>, the one place its colours live),
+    /// the model's faces that show it (reached by texel through <see cref="cells"/>), and the
+    /// commands that bring a skin in and send it out. Imports go through <see cref="import"/>, the
+    /// autosave through <see cref="autoSave"/>; what is left here are the skin's own operations and
+    /// the storage commands, each a short call into those pieces.
     /// </summary>
     public sealed class Character : SceneElement
     {
         public const int SkinSize = 64;
 
-        public Texture2D skin = null!;
+        /// <summary>The skin as an image: a copy of the document's texels, made when asked for.</summary>
+        public Texture2D skin => Texture2D.Of(document.ToPicture());
         public Transform head = null!, body = null!, leftArm = null!, rightArm = null!, leftLeg = null!, rightLeg = null!;
         public Transform headCloth = null!, bodyCloth = null!, leftArmCloth = null!, rightArmCloth = null!, leftLegCloth = null!, rightLegCloth = null!;
-        public Color[] colorMaps = Array.Empty<Color>();
+        /// <summary>The skin's texels in one flat list (x + 64 y): a copy of the document's, made when asked for.</summary>
+        public Color[] colorMaps
+        {
+            get
+            {
+                var all = new Color[SkinSize * SkinSize];
+                for (int t = 0; t < all.Length; t++) all[t] = document.Get(t % SkinSize, t / SkinSize);
+                return all;
+            }
+        }
         public BodyPart[] bodyParts = Array.Empty<BodyPart>();
         public Texture2D steveTexture = null!;
         public Texture2D blankTexture = null!;
@@ -33,6 +42,9 @@ namespace Main.Model
 
         /// <summary>The autosave timer and restore, assigned in the scene.</summary>
         public AutoSaveController autoSave = null!;
+
+        /// <summary>The skin as a document: its texels, arms and file, changed in transactions.</summary>
+        public SkinDocument document { get; } = new();
 
         /// <summary>The skin's cells by texel; made with the list of faces.</summary>
         public SkinCells cells { get; private set; } = null!;
@@ -64,39 +76,43 @@ namespace Main.Model
 
         protected override void Awake()
         {
-            InitDefaultSkin();
+            // The faces first: they follow the document's arms from its first skin on.
             InitBodyParts();
+            InitDefaultSkin();
             tryAutoLoad = false;
         }
 
         private void InitDefaultSkin()
         {
-            skin = world.Resources.LoadImage("Skins/empty");
             blankTexture = world.Resources.LoadImage("Skins/blank");
             steveTexture = world.Resources.LoadImage("Skins/steve");
-            LoadSteveSkin();
+            // The skin the editor starts with, before any history: what the autosave then replaces.
+            document.Replace(steveTexture, ArmDetection.Detect(steveTexture));
+            document.Commit();
         }
 
         private void InitBodyParts()
         {
             bodyParts = gameObject.GetComponentsInChildren<BodyPart>(includeInactive: true).ToArray();
-            cells = new SkinCells(bodyParts);
-            file = new CurrentFile(cells);
-            cells.fileState = () => file.state;
+            cells = new SkinCells(bodyParts, document);
+            file = new CurrentFile(document);
             recent = new RecentFiles(() => world.Settings);
             import = new SkinImport(Log);
             arms = new ArmFaces(this, bodyParts);
+            arms.Follow(document);
             downloads = new SkinDownloads(this);
         }
 
-        /// <summary>Texel (i, j) as of the last refresh of <see cref="colorMaps"/>.</summary>
-        public Color GetColor(int i, int j) => colorMaps[i + j * skin.width];
+        /// <summary>Texel (i, j) of the document.</summary>
+        public Color GetColor(int i, int j) => document.Get(i, j);
 
-        public void RefreshColorMaps() => colorMaps = skin.GetPixels();
+        /// <summary>Nothing: the colour map is read from the document whenever it is asked for.</summary>
+        public void RefreshColorMaps() { }
 
-        /// <summary>A snapshot of the skin from the cells; texels no built face covers are (0, 0, 0, 0).</summary>
+        /// <summary>A snapshot of the skin from the document; texels no face shows are (0, 0, 0, 0).</summary>
         public Color[,] CurrentPixelColors() => cells.Snapshot();
 
+        /// <summary>The colour of a face's cell [i, j] into a snapshot, unless it is transparent black (a helper of the snapshot the document now makes).</summary>
         public void Colorize(Color[,] snapshot, BodyPart face, int i, int j)
         {
             var c = face.GetPixelColor(i, j);
@@ -104,45 +120,31 @@ namespace Main.Model
             snapshot[face.skinX + i, face.skinY + j] = c;
         }
 
-        /// <summary>Writes every texel of the skin image from a snapshot of the cells.</summary>
-        public void UpdateSkinFromPixels()
-        {
-            var s = CurrentPixelColors();
-            for (int x = 0; x < SkinSize; x++)
-                for (int y = 0; y < SkinSize; y++)
-                    skin.SetPixel(x, y, s[x, y]);
-            RefreshColorMaps();
-        }
+        /// <summary>Nothing: the document is the skin image, so saves, the autosave and the exports read it directly.</summary>
+        public void UpdateSkinFromPixels() { }
 
-        /// <summary>Loads the default skin into the image; the cells are refreshed by the caller.</summary>
+        /// <summary>The default skin into the document, in the transaction open (or one of its own), with the arms its texels tell.</summary>
         public void LoadSteveSkin()
         {
             steveTexture = world.Resources.LoadImage("Skins/steve");
-            Paint64x64TextureOnSkin(steveTexture);
-            RefreshColorMaps();
+            document.Replace(steveTexture, ArmDetection.Detect(steveTexture));
         }
 
-        /// <summary>Copies a 64x64 image texel by texel, alpha included; any other size is ignored.</summary>
-        public void Paint64x64TextureOnSkin(Texture2D source)
+        /// <summary>Copies a 64x64 image into the document texel by texel, alpha included, on the arms shown; any other size is ignored.</summary>
+        public void Paint64x64TextureOnSkin(IPixels source)
         {
             if (source.width != SkinSize || source.height != SkinSize) return;
-            for (int x = 0; x < SkinSize; x++)
-                for (int y = 0; y < SkinSize; y++)
-                    skin.SetPixel32(x, y, source.GetPixel32(x, y));
+            document.Replace(source, document.arms);
         }
 
-        /// <summary>Writes a 64x32 image into the skin in the 64x64 layout; any other size is ignored.</summary>
-        public void Paint64x32TextureOnSkin(Texture2D source)
+        /// <summary>Writes a 64x32 image into the document in the 64x64 layout; any other size is ignored.</summary>
+        public void Paint64x32TextureOnSkin(IPixels source)
         {
-            if (LegacySkin.Convert(source) is { } converted) Paint64x64TextureOnSkin(Texture2D.Of(converted));
+            if (LegacySkin.Convert(source) is { } converted) Paint64x64TextureOnSkin(converted);
         }
 
-        /// <summary>The blank skin into the image and the colour map; the cells are refreshed by the caller.</summary>
-        public void LoadBlankSkin()
-        {
-            Paint64x32TextureOnSkin(blankTexture);
-            RefreshColorMaps();
-        }
+        /// <summary>The blank skin into the document.</summary>
+        public void LoadBlankSkin() => Paint64x32TextureOnSkin(blankTexture);
 
         // ------------------------------------------------------------ import
 
@@ -182,15 +184,12 @@ namespace Main.Model
             bool legacy = imported.outcome.result == ImportResult.Loaded64x32;
             // Save writes PNG: a skin read from a JPEG has no file to write back to.
             bool png = path != null && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
-            ReplaceSkin(() =>
+            // One transaction: the texels, the arms they were painted for and the file the skin now
+            // belongs to are one step, so its undo brings the file before it back too.
+            document.Change(LabelOf(imported.outcome.source), () =>
             {
-                Paint64x64TextureOnSkin(image);
-                RefreshColorMaps();
-                arms.LayOut(legacy ? ArmVariant.Classic : ArmDetection.Detect(image));
-            }, then: () =>
-            {
-                // In the same scope: which file the skin belongs to is part of the step, so undo takes it back.
-                if (png) file.Set(path!, image, arms.variant, olderLayout: legacy);
+                document.Replace(image, legacy ? ArmVariant.Classic : ArmDetection.Detect(image));
+                if (png) file.Set(path!, image, document.arms, olderLayout: legacy);
                 else file.Clear();
             });
             if (png) recent.Add(file.path!);
@@ -198,43 +197,39 @@ namespace Main.Model
             return imported.outcome;
         }
 
-        /// <summary>The default skin again, with the arms its texels tell: one edit that replaces the whole skin, which then has no file.</summary>
-        public void LoadDefaultSkin()
+        /// <summary>How the history names a skin brought in from <paramref name="source"/>.</summary>
+        public static string LabelOf(SkinSource source) => source switch
         {
-            ReplaceSkin(() =>
-            {
-                LoadSteveSkin();
-                arms.LayOutFor(skin);
-            }, then: file.Clear);
-        }
+            SkinSource.Picture => "Import a picture",
+            SkinSource.CommandLine => "Open",
+            SkinSource.GameFile => "Import the game's skin",
+            SkinSource.Online => "Download",
+            _ => DefaultSkinLabel,
+        };
+
+        public const string DefaultSkinLabel = "Default skin";
+
+        /// <summary>The default skin again, with the arms its texels tell: one transaction that replaces the whole skin, which then has no file.</summary>
+        public void LoadDefaultSkin() => document.Change(DefaultSkinLabel, () =>
+        {
+            LoadSteveSkin();
+            file.Clear();
+        });
 
         /// <summary>
-        /// Replaces the whole skin by <paramref name="write"/> (into the image and the colour map, and
-        /// the arms), every cell then refreshed from the colour map, then <paramref name="then"/> (the
-        /// file the skin now belongs to), as one edit scope.
+        /// The autosave read back: <paramref name="image"/> (64x64) in the document with <paramref name="armsOf"/>'s
+        /// arms, as writes that are no step of the history (the skin it begins with). A 64x32 one is
+        /// converted as an import of that layout is, with classic arms.
         /// </summary>
-        private void ReplaceSkin(Action write, EditReason why = EditReason.Replace, Action? then = null)
+        public void RestoreSkin(IPixels image, Func<ArmVariant> armsOf)
         {
-            using var scope = cells.Begin(why);
-            cells.WholeSkin();
-            write();
-            cells.Refresh();
-            then?.Invoke();
-        }
-
-        /// <summary>
-        /// The autosave read back: <paramref name="image"/> (64x64) on the cells with <paramref name="armsOf"/>'s
-        /// arms, as one edit that is not a step of the history. A 64x32 one is converted as an import of
-        /// that layout is, with classic arms.
-        /// </summary>
-        public void RestoreSkin(Texture2D image, Func<ArmVariant> armsOf) => ReplaceSkin(() =>
-        {
+            bool own = document.openLabel == null;
             bool legacy = image.height == LegacySkin.Height;
-            if (legacy) Paint64x32TextureOnSkin(image);
-            else Paint64x64TextureOnSkin(image);
-            RefreshColorMaps();
-            arms.LayOut(legacy ? ArmVariant.Classic : armsOf());
-        }, EditReason.Restore);
+            if (legacy) document.Replace(LegacySkin.Convert(image)!, ArmVariant.Classic);
+            else document.Replace(image, armsOf());
+            // Ended here, so that no later change takes the restore up as a step of its own.
+            if (own) document.Commit();
+        }
 
         /// <summary>Reports what came of an import (the shell shows a problem); true when the skin was loaded.</summary>
         private bool Report(ImportOutcome outcome)
@@ -302,9 +297,8 @@ namespace Main.Model
             if (folder == null) Tell(new SkinNotice.NoGameFolder());
             else
             {
-                UpdateSkinFromPixels();
                 string file = folder + "/" + Path.GetFileName(mcpeCustomSkinPath);
-                string? failure = SkinFiles.TryWrite(file, skin.EncodeToPNG());
+                string? failure = SkinFiles.TryWrite(file, document.EncodePng());
                 if (failure == null) Tell(new SkinNotice.GameFileWritten());
                 else
                 {
@@ -355,7 +349,6 @@ namespace Main.Model
         /// </summary>
         public void SaveGallery()
         {
-            UpdateSkinFromPixels();
             string? saved = world.Services.Require<IGallery>().SaveImageToGallery(skin, GalleryAlbum, GalleryFileName, out string? failure);
             if (saved != null) Log.Info("Skin saved to gallery as " + saved);
             else
@@ -386,7 +379,7 @@ namespace Main.Model
             tryAutoLoad = true;
             AutoLoad();
             // A skin that starts without a file (nothing restored, or nothing kept of it) is compared with itself from here.
-            if (file.path == null && file.state.contents.texels == null) file.Clear();
+            if (file.path == null && file.state.contents.texels == null) file.Clear(recorded: false);
         }
 
         /// <summary>Restores the autosave now, as the start-up restore does.</summary>
@@ -400,12 +393,12 @@ namespace Main.Model
         public void AutoLoadCallBack(string path) => autoSave.Restore(path);
 
         /// <summary>
-        /// Writes the skin image as it stands (the cells are not written back first) to <paramref name="path"/>.
+        /// Writes the document as a PNG file to <paramref name="path"/>.
         /// Null when written, else the reason, which the error dialog shows.
         /// </summary>
         public string? SaveSkinToPath(string path)
         {
-            string? failure = SkinFiles.TryWrite(path, skin.EncodeToPNG());
+            string? failure = SkinFiles.TryWrite(path, document.EncodePng());
             if (failure == null) return null;
             Log.Error($"{path} cannot be written: {failure}");
             Tell(new SkinNotice.NotWritten(Path.GetFileName(path), failure));
@@ -419,9 +412,9 @@ namespace Main.Model
         /// </summary>
         public bool SaveFile(string path)
         {
-            UpdateSkinFromPixels();
             if (SaveSkinToPath(path) != null) return false;
-            file.Set(path, skin, arms.variant);
+            // A save is no step: undo never takes a file back from being saved.
+            file.Set(path, document.ToPicture(), document.arms, recorded: false);
             recent.Add(file.path!);
             Log.Info($"saved {path}");
             return true;
@@ -436,17 +429,17 @@ namespace Main.Model
         {
             if (kept?.path is not { } path)
             {
-                if (kept?.startedAs is { } startedAs) file.Clear(startedAs);
-                else file.Clear();
+                if (kept?.startedAs is { } startedAs) file.Clear(startedAs, recorded: false);
+                else file.Clear(recorded: false);
                 return;
             }
             var read = import.File(path, SkinSource.CommandLine);
             if (read.image is { } image)
             {
                 bool legacy = read.outcome.result == ImportResult.Loaded64x32;
-                file.Set(path, image, legacy ? ArmVariant.Classic : ArmDetection.Detect(image), olderLayout: legacy);
+                file.Set(path, image, legacy ? ArmVariant.Classic : ArmDetection.Detect(image), olderLayout: legacy, recorded: false);
             }
-            else file.SetUnread(path);
+            else file.SetUnread(path, recorded: false);
         }
 
         /// <summary>

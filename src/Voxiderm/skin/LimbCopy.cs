@@ -13,6 +13,8 @@ namespace Main.Model
     {
         public static readonly string[] Limbs = { "rightArm", "leftArm", "rightLeg", "leftLeg" };
 
+        public const string Label = "Copy limb";
+
         /// <summary>Copies <paramref name="limb"/> onto its twin, mirrored or not, as one edit (one undo step).</summary>
         public static void Copy(SkinCells cells, string limb, bool mirrored)
         {
@@ -21,19 +23,22 @@ namespace Main.Model
             PartLayout Part(string name) => parts.Single(p => p.name == name);
             var from = Part(limb);
             var to = Part(SkinLayout.TwinOf(limb));
-            using var scope = cells.Begin(EditReason.CopyLimb);
-            foreach (bool clothing in new[] { false, true })
+            cells.document.Change(Label, () =>
             {
-                var targets = SkinLayout.Faces(to, clothing).ToDictionary(f => f.side);
-                foreach (var f in SkinLayout.Faces(from, clothing))
+                using var scope = cells.Edit();
+                foreach (bool clothing in new[] { false, true })
                 {
-                    // In a mirror the right side of a box shows on the left and every face reads backwards.
-                    var t = targets[mirrored ? Opposite(f.side) : f.side];
-                    for (int i = 0; i < f.width; i++)
-                        for (int j = 0; j < f.height; j++)
-                            cells.Set(t.skinX + (mirrored ? f.width - 1 - i : i), t.skinY + j, cells.Get(f.skinX + i, f.skinY + j));
+                    var targets = SkinLayout.Faces(to, clothing).ToDictionary(f => f.side);
+                    foreach (var f in SkinLayout.Faces(from, clothing))
+                    {
+                        // In a mirror the right side of a box shows on the left and every face reads backwards.
+                        var t = targets[mirrored ? Opposite(f.side) : f.side];
+                        for (int i = 0; i < f.width; i++)
+                            for (int j = 0; j < f.height; j++)
+                                cells.Set(t.skinX + (mirrored ? f.width - 1 - i : i), t.skinY + j, cells.Get(f.skinX + i, f.skinY + j));
+                    }
                 }
-            }
+            });
         }
 
         private static FaceSide Opposite(FaceSide side) => side switch

@@ -58,14 +58,16 @@ namespace Main.Model
         }
 
         /// <summary>Gives each of these texels full alpha, its colour kept: one edit, which the history keeps as one step.</summary>
-        public void MakeOpaque(SkinCells cells)
+        public void MakeOpaque(SkinCells cells) => cells.document.Change(MakeOpaqueLabel, () =>
         {
-            using var scope = cells.Begin(EditReason.MakeOpaque);
+            using var scope = cells.Edit();
             foreach (var t in texels)
             {
                 var c = cells.Get(t.x, t.y);
                 cells.Set(t.x, t.y, new Color(c.r, c.g, c.b, 1f));
             }
-        }
+        });
+
+        public const string MakeOpaqueLabel = "Make opaque";
     }
 }

@@ -86,11 +86,8 @@ namespace Main.Controller
             if (value == PaintLayer.Clothing && !clothing.ClothingOn) clothing.ToggleClothing();
         }
 
-        /// <summary>A press away from the controls began a stroke of this tool.</summary>
+        /// <summary>A press on the model began a stroke of this tool (the pose stops walking for it).</summary>
         public event Action<ToolMode>? StrokeStarted;
-
-        /// <summary>A release away from the controls ended a stroke of this tool.</summary>
-        public event Action<ToolMode>? StrokeEnded;
 
         protected override void Awake() => pickers.Add(new ModelPicker(world, () => layer));
 
@@ -103,10 +100,7 @@ namespace Main.Controller
                 mirrorMap.Invalidate();
                 surface.Invalidate();
             };
-            cells.Edited += change =>
-            {
-                if (change.reason is EditReason.Replace or EditReason.Restore or EditReason.Undo or EditReason.Redo) lastPainted = null;
-            };
+            cells.document.Replaced += () => lastPainted = null;
         }
 
         /// <summary>
@@ -132,9 +126,18 @@ namespace Main.Controller
             return false;
         }
 
-        public void BeginStroke(ToolMode tool) => StrokeStarted?.Invoke(tool);
+        /// <summary>A stroke of <paramref name="tool"/> begins: one that changes the skin holds a transaction of the document open until it ends.</summary>
+        public void BeginStroke(ToolMode tool)
+        {
+            if (tool.changesSkin) scene.view.character.document.Hold(tool.name);
+            StrokeStarted?.Invoke(tool);
+        }
 
-        public void EndStroke(ToolMode tool) => StrokeEnded?.Invoke(tool);
+        /// <summary>The stroke ends: its transaction is committed, one step of the history when it changed something.</summary>
+        public void EndStroke(ToolMode tool)
+        {
+            if (tool.changesSkin) scene.view.character.document.Commit();
+        }
 
         /// <summary>
         /// Applies <paramref name="ink"/> to each texel a shape chose and, with mirroring on, to each
@@ -151,7 +154,7 @@ namespace Main.Controller
             var root = scene.controller;
             var character = scene.view.character;
             var cells = character.cells;
-            using var scope = cells.Begin(EditReason.Paint);
+            using var scope = cells.Edit();
             if (withBrush && brush > 1) texels = Brushed(cells, texels, onSheet);
             if (mirror)
             {

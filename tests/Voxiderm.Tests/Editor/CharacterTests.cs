@@ -99,7 +99,7 @@ public class CharacterTests
     }
 
     [Fact]
-    public void AFaceNeverShownIsUnbuiltContributesNothingAndShowsTheNewestSkinWhenShown()
+    public void AFaceNeverShownIsUnbuiltYetItsTexelsStayTheSkinsAndItShowsTheNewestSkinWhenShown()
     {
         var h = new EditorHarness(beforeFirstFrame: e => e.character.leftArm.gameObject.SetActive(false));
         var arm = h.character.leftArm.GetComponentInChildrenInactive();
@@ -107,9 +107,12 @@ public class CharacterTests
         var front = h.Face("leftArm", false, FaceSide.Front);
 
         Assert.Equal(Color.Clear, front.GetPixelColor(0, 0));
+        var held = h.character.document.Get(front.skinX, front.skinY);
         front.SetPixelColor(0, 0, Color.Black); // tolerated, does nothing
+        // The document keeps the arm's texels, so a save never drops a face that was not built.
         var snapshot = h.character.CurrentPixelColors();
-        Assert.Equal(Color.Clear, snapshot[front.skinX, front.skinY]);
+        Assert.NotEqual(Color.Clear, held);
+        Assert.Equal(held, snapshot[front.skinX, front.skinY]);
 
         h.Load(EditorHarness.Filled(Red));
         h.character.leftArm.gameObject.SetActive(true);
@@ -144,14 +147,17 @@ public class CharacterTests
     }
 
     [Fact]
-    public void LoadSteveSkinRestoresTheDefaultIntoTheImage()
+    public void LoadSteveSkinRestoresTheDefaultIntoTheDocumentAndTheCellsShowIt()
     {
         var h = new EditorHarness();
         h.Load(EditorHarness.Filled(Red));
         h.character.LoadSteveSkin();
-        Assert.Equal(h.world.Resources.LoadImage("Skins/steve").ToRgbaTopDown(), h.character.skin.ToRgbaTopDown());
-        // The cells keep the old skin until the caller refreshes them.
-        Assert.Equal(Red.ToColor(), h.Face("body", false, FaceSide.Front).GetPixelColor(0, 0));
+        var steve = h.world.Resources.LoadImage("Skins/steve");
+        var body = h.Face("body", false, FaceSide.Front);
+        Assert.Equal(steve.GetPixel(body.skinX, body.skinY), body.GetPixelColor(0, 0));
+        // Texels that no face shows are transparent, whatever the picture holds there.
+        Assert.Equal(Color.Clear, h.character.document.Get(0, 63));
+        Assert.Equal(steve.GetPixel32(8, 55), h.character.skin.GetPixel32(8, 55));
     }
 }
 

@@ -88,7 +88,7 @@ public sealed class DialogKeyTests
 
     private static IEnumerable<string> Changes(Seen a, Seen b)
     {
-        if (!SkinHistory.SkinsEqual(a.cells, b.cells)) yield return "skin";
+        if (!a.cells.Cast<Color>().SequenceEqual(b.cells.Cast<Color>())) yield return "skin";
         if (a.paint != b.paint) yield return "paint #" + HexCode.Format(b.paint);
         if (a.hiddenParts != b.hiddenParts) yield return b.hiddenParts;
         if (a.storeVisits != b.storeVisits) yield return "store";

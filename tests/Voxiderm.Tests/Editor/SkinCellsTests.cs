@@ -58,7 +58,7 @@ public class SkinCellsTests
     }
 
     [Fact]
-    public void ASnapshotRestoresExactlyAndLeavesUnbuiltFacesAlone()
+    public void ASnapshotRestoresExactlyAndAWriteBeforeTheCellsAreBuiltIsTheDocuments()
     {
         // The clothing layer is hidden from the first frame; a clothing face shown later builds then.
         var h = new EditorHarness();
@@ -74,42 +74,35 @@ public class SkinCellsTests
         var faces = unbuilt.character.cells;
         Assert.Null(faces.CellAt(21, 40));
         faces.Set(21, 40, Color.Black);
-        Assert.Equal(new Color[64, 64], faces.Snapshot());
+        Assert.Equal(Color.Black, faces.Snapshot()[21, 40]);
+        unbuilt.Step();
+        Assert.Equal(Color.Black, faces.CellAt(21, 40)!.GetColor());
     }
 
     [Fact]
-    public void AnEditScopeRecordsOnlyTheTexelsItChangedAndAnnouncesThemOnceAtItsEnd()
+    public void TheCellsShowTheDocumentAndHearOfAScopesChangesOnceAtItsEnd()
     {
         var h = new EditorHarness();
         var cells = h.character.cells;
-        cells.Set(21, 41, Color.Black);
-        var records = new List<CellChange>();
         var announced = new List<List<Texel>>();
-        cells.Edited += records.Add;
         cells.Changed += t => announced.Add(t.ToList());
-        var was = (a: cells.Get(21, 40), b: cells.Get(22, 40), c: cells.Get(23, 40));
         var odd = new Color(0.1234567f, 0.5f, 0.75f, 0.5f);
+        var cell = cells.CellAt(21, 40)!;
 
-        using (cells.Begin(EditReason.MakeOpaque))
+        using (cells.Edit())
         {
             cells.Set(21, 40, odd);
-            cells.Set(22, 40, Color.Black);
-            cells.Set(22, 40, was.b);      // back to its colour: not a change
-            cells.Set(23, 40, was.c);      // its own colour: not a change
-            using (cells.Begin(EditReason.Paint)) cells.Erase(21, 41);  // joins the outer scope
+            cells.Erase(21, 41);
             Assert.Empty(announced);
+            // The document has the colour at once; the cell reads it from there.
+            Assert.Equal(BitConverter.SingleToInt32Bits(odd.r), BitConverter.SingleToInt32Bits(cell.GetColor().r));
         }
 
-        var change = Assert.Single(records);
-        Assert.Equal(EditReason.MakeOpaque, change.reason);
-        Assert.Equal(new[] { new Texel(21, 40), new Texel(21, 41) }, Enumerable.Range(0, change.Count).Select(change.TexelAt));
-        Assert.Equal((was.a, odd), (change.Before(0), change.After(0)));
-        Assert.Equal((Color.Black, Color.White), (change.Before(1), change.After(1)));
-        Assert.Equal(Enumerable.Range(0, change.Count).Select(change.TexelAt), Assert.Single(announced));
-
-        // Undoing it through the path gives back the exact colours.
-        cells.Apply(change, forward: false, EditReason.Undo);
-        Assert.Equal(BitConverter.SingleToInt32Bits(was.a.r), BitConverter.SingleToInt32Bits(cells.Get(21, 40).r));
-        Assert.Equal(EditReason.Undo, records[^1].reason);
+        Assert.Equal(new[] { new Texel(21, 40), new Texel(21, 41) }, Assert.Single(announced));
+        Assert.Equal(odd, h.character.document.Get(21, 40));
+        Assert.Equal(Color.White, cells.Get(21, 41));
+        // A half-transparent inner cell is not drawn; the erased one is.
+        Assert.False(cell.IsRendered);
+        Assert.True(cells.CellAt(21, 41)!.IsRendered);
     }
 }

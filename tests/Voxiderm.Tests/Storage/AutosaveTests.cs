@@ -141,7 +141,14 @@ public sealed class AutosaveTests : IDisposable
         var h = s.Start();
         h.Step(30);
 
-        Assert.Equal(StorageHarness.Texels(LegacySkin.Convert(legacy)!), StorageHarness.Texels(h.character.skin));
+        // The converted skin as the faces show it: the texels no face covers are transparent.
+        var converted = LegacySkin.Convert(legacy)!;
+        var shown = new Picture(64, 64);
+        foreach (var f in SkinLayout.AllFaces())
+            for (int i = 0; i < f.width; i++)
+                for (int j = 0; j < f.height; j++)
+                    shown.SetPixel32(f.skinX + i, f.skinY + j, converted.GetPixel32(f.skinX + i, f.skinY + j));
+        Assert.Equal(StorageHarness.Texels(shown), StorageHarness.Texels(h.character.skin));
         Assert.Equal(ArmVariant.Classic, h.character.arms.variant);
         Assert.False(h.editor.view.errorCanvas.gameObject.activeSelf);
         Assert.Empty(Directory.GetFiles(s.dataDir, "autosave.unreadable-*"));

@@ -51,7 +51,7 @@ public class ImportOutcomeTests
 
         // Reading the import changes nothing; the character puts an accepted image on the cells.
         var read = h.character.import.Bytes(bytes, source, "skin.png");
-        Assert.True(SkinHistory.SkinsEqual(before, h.character.CurrentPixelColors()));
+        Assert.Equal(before, h.character.CurrentPixelColors());
         Assert.Equal(loaded, read.image != null);
         var outcome = h.character.Load(read);
 

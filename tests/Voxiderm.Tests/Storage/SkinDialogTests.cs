@@ -93,7 +93,7 @@ public sealed class SkinDialogTests : IDisposable
         h.Click(Choice(h.editor.view.saveCharacter, "Close"));
         Assert.False(h.editor.view.newCharacter.gameObject.activeSelf);
         Assert.False(h.editor.view.saveCharacter.gameObject.activeSelf);
-        Assert.True(SkinHistory.SkinsEqual(before, h.character.CurrentPixelColors()));
+        Assert.Equal(before, h.character.CurrentPixelColors());
         Assert.False(File.Exists(s.customSkin));
         Assert.False(Directory.Exists(s.album) && Directory.GetFiles(s.album).Length > 0);
     }

@@ -1,29 +1,27 @@
-using Main.Controller;
-using Voxiderm.Engine;
-
-namespace Main.Model
+namespace Voxiderm.Skin
 {
     /// <summary>
-    /// The file the skin was opened from or last saved as, if any, and whether the skin on the model
-    /// differs from what that file holds; without a file, whether it differs from what it started as
-    /// (the default, downloaded or catalogue skin it was). Each announced change of the cells compares
-    /// only the texels it names, so painting costs a few comparisons, and undoing back to the file's
-    /// state leaves nothing differing. Texels that no face shows are not compared: the skin never
-    /// holds them. The arms count too: the same texels on other arms are another skin.
+    /// The file the skin was opened from or last saved as, if any, and whether the document differs
+    /// from what that file holds; without a file, whether it differs from what it started as (the
+    /// default, downloaded or catalogue skin it was). Each announced change compares only the texels
+    /// it names, so painting costs a few comparisons, and undoing back to the file's state leaves
+    /// nothing differing. Texels that no face shows are not compared: the skin never holds them. The
+    /// arms count too: the same texels on other arms are another skin.
     /// </summary>
     public sealed class CurrentFile
     {
-        private const int Size = SkinCells.Size;
+        private const int Size = SkinLayout.Size;
 
-        private readonly SkinCells cells;
+        private readonly SkinDocument document;
         private readonly bool[] differs = new bool[Size * Size];
         private int differing;
         private bool relaidOut;
+        private string? shownPath;
         // One contents object per file for the run, so that the history's steps and the file agree.
         private readonly Dictionary<string, FileContents> known = new();
 
-        /// <summary>Which file the skin belongs to now.</summary>
-        public FileState state { get; private set; }
+        /// <summary>Which file the skin belongs to now (the document's).</summary>
+        public FileState state => document.file;
 
         /// <summary>The file's full path, or null when the skin has none (a default, downloaded or catalogue skin).</summary>
         public string? path => state.path;
@@ -41,7 +39,7 @@ namespace Main.Model
             {
                 var c = state.contents;
                 if (c.texels == null) return path != null;
-                return (path != null && c.olderLayout) || differing > 0 || c.arms != cells.arms;
+                return (path != null && c.olderLayout) || differing > 0 || c.arms != document.arms;
             }
         }
 
@@ -51,24 +49,12 @@ namespace Main.Model
         /// <summary>Raised when the skin took another file state (a path, or the contents it is compared with).</summary>
         public event Action? StateChanged;
 
-        public CurrentFile(SkinCells cells)
+        public CurrentFile(SkinDocument document)
         {
-            this.cells = cells;
-            // Until the skin is first set, an untitled skin with nothing to differ from.
-            state = new FileState(null, FileContents.Unread());
-            cells.Changed += OnCellsChanged;
-            cells.LayoutChanged += () => relaidOut = true;
-        }
-
-        /// <summary>What the cells show now, as a file would hold it, with their arms.</summary>
-        private static FileContents OfCells(SkinCells cells)
-        {
-            const int Size = FileContents.Size;
-            var texels = new Color32[Size * Size];
-            for (int y = 0; y < Size; y++)
-                for (int x = 0; x < Size; x++)
-                    texels[x + y * Size] = cells.Get(x, y).ToColor32();
-            return new FileContents(texels, cells.arms, false);
+            this.document = document;
+            document.Changed += OnChanged;
+            document.ArmsChanged += _ => relaidOut = true;
+            document.FileChanged += OnFileChanged;
         }
 
         /// <summary>
@@ -76,33 +62,39 @@ namespace Main.Model
         /// or as written) painted for <paramref name="arms"/>. A file in the 64x32 layout (<paramref name="olderLayout"/>,
         /// converted as it was read) differs from the skin whatever its texels, until the skin is saved over it.
         /// </summary>
-        public void Set(string file, Texture2D contents, ArmVariant arms, bool olderLayout = false) =>
-            Take(Path.GetFullPath(file), FileContents.Of(contents, arms, olderLayout));
+        /// <remarks>
+        /// Which file the skin belongs to is part of the open transaction's step when <paramref name="recorded"/>
+        /// (an Open: its undo brings the file before it back); a save, or the file named beside the autosave, is not.
+        /// </remarks>
+        public void Set(string file, IPixels contents, ArmVariant arms, bool olderLayout = false, bool recorded = true) =>
+            Take(Path.GetFullPath(file), FileContents.Of(contents, arms, olderLayout), recorded);
 
         /// <summary>The skin is <paramref name="file"/>'s, whose texels cannot be read now: it counts as differing.</summary>
-        public void SetUnread(string file) => Take(Path.GetFullPath(file), FileContents.Unread());
+        public void SetUnread(string file, bool recorded = true) => Take(Path.GetFullPath(file), FileContents.Unread(), recorded);
 
         /// <summary>The skin has no file; it is compared with what it is now, the skin it starts as.</summary>
-        public void Clear() => Clear(OfCells(cells));
+        public void Clear(bool recorded = true) => Clear(FileContents.Of(document.ToPicture(), document.arms), recorded);
 
         /// <summary>The skin has no file; it is compared with <paramref name="startedAs"/>.</summary>
-        public void Clear(FileContents startedAs)
+        public void Clear(FileContents startedAs, bool recorded = true)
         {
             // Already without a file and started as the same skin: nothing changes (the default skin over itself).
             if (state.path == null && state.contents.Same(startedAs)) return;
-            Restore(new FileState(null, startedAs));
+            document.SetFile(new FileState(null, startedAs), recorded);
         }
 
-        /// <summary>Takes <paramref name="to"/> back as the skin's file state (an undo, a redo, a restart).</summary>
-        public void Restore(FileState to)
+        private void Take(string full, FileContents contents, bool recorded)
         {
-            if (to.path != null) to = to with { contents = Shared(to.path, to.contents, update: false) };
-            bool pathChanged = to.path != state.path;
-            bool changed = !ReferenceEquals(to, state) && to != state;
-            state = to;
-            Recount();
-            if (changed) StateChanged?.Invoke();
-            if (pathChanged) PathChanged?.Invoke();
+            bool same = known.TryGetValue(full, out var kept) && state.path == full;
+            var shared = Shared(full, contents, update: true);
+            if (same && ReferenceEquals(state.contents, kept))
+            {
+                // The same file read or written again: what it holds changed, not which file it is.
+                Recount();
+                StateChanged?.Invoke();
+                return;
+            }
+            document.SetFile(new FileState(full, shared), recorded);
         }
 
         /// <summary>
@@ -120,23 +112,27 @@ namespace Main.Model
             return kept;
         }
 
-        private void Take(string full, FileContents contents)
+        private void OnFileChanged()
         {
-            var shared = Shared(full, contents, update: true);
-            var was = state;
-            state = new FileState(full, shared);
+            // A step of an earlier run names a file by its own contents: this run's stand for it.
+            if (state.path is { } p && Shared(p, state.contents, update: false) is var shared && !ReferenceEquals(shared, state.contents))
+            {
+                document.SetFile(state with { contents = shared }, recorded: false);
+                return;
+            }
             Recount();
+            bool pathChanged = state.path != shownPath;
+            shownPath = state.path;
             StateChanged?.Invoke();
-            if (was.path != full) PathChanged?.Invoke();
+            if (pathChanged) PathChanged?.Invoke();
         }
 
-        private void OnCellsChanged(IReadOnlyList<Texel> texels)
+        private void OnChanged(IReadOnlyList<Texel> texels)
         {
             if (state.contents.texels == null) return;
             // Faces that took other rectangles change which texels are shown: every texel is compared.
             if (relaidOut || texels.Count == 0)
             {
-                relaidOut = false;
                 Recount();
                 return;
             }
@@ -153,7 +149,7 @@ namespace Main.Model
         {
             var inFile = state.contents.texels;
             int x = t % Size, y = t / Size;
-            bool now = inFile != null && cells.FaceAt(x, y) != null && cells.Get(x, y).ToColor32() != inFile[t];
+            bool now = inFile != null && document.Shows(x, y) && document.Get(x, y).ToColor32() != inFile[t];
             if (now == differs[t]) return;
             differs[t] = now;
             differing += now ? 1 : -1;
