@@ -1,13 +1,12 @@
 using Main.View;
-using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
 /// <summary>
 /// <c>--convert IN OUT</c>: imports IN exactly as the editor does and writes the skin as the editor
-/// saves it, through the cells, without a window. A 64x32 skin comes out in the 64x64 layout, and
-/// texels that no face shows come out transparent.
+/// saves it, on the document library alone: no editor, no scene. A 64x32 skin comes out in the
+/// 64x64 layout, and texels that no face shows come out transparent.
 /// </summary>
 public static class SkinConverter
 {
@@ -15,17 +14,13 @@ public static class SkinConverter
 
     public static int Run(string input, string output, TextWriter errors)
     {
-        var host = new HeadlessHost();
-        var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
-        // No data folder: nothing is restored from or autosaved to the user's folders.
-        world.Services.Set(new DeviceSettings());
-        var editor = EditorScene.Build(world);
-        host.Step(world); // the faces build their cells
-
-        var outcome = editor.character.OpenSkinFileOutcome(input);
-        if (ErrorCanvas.Wording(outcome) is { } refused) return Report(errors, refused, Refused);
-        editor.character.UpdateSkinFromPixels();
-        if (editor.character.SaveSkinToPath(output) is { } failure)
+        var log = new Logger { WriteToStandardError = false };
+        var imported = new SkinImport(log).File(input, SkinSource.CommandLine);
+        if (ErrorCanvas.Wording(imported.outcome) is { } refused) return Report(errors, refused, Refused);
+        var document = new SkinDocument();
+        bool legacy = imported.outcome.result == ImportResult.Loaded64x32;
+        document.Replace(imported.image!, legacy ? ArmVariant.Classic : ArmDetection.Detect(imported.image!));
+        if (SkinFiles.TryWrite(output, document.EncodePng()) is { } failure)
         {
             string name = Path.GetFileName(output);
             // A folder, a pipe or a device at OUT is refused unopened, as a bad IN is.

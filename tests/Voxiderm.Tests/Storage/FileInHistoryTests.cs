@@ -138,7 +138,7 @@ public sealed class FileInHistoryTests : IDisposable
         Assert.Equal(1, undo.RedoCount);
         Assert.Equal("Untitled - Voxiderm", Title(h));
         // A replacement that changes the skin is a step, and empties redo.
-        h.character.ImportImage(Image(64, 64, Blue), Main.Model.SkinSource.Picture);
+        h.character.ImportImage(Image(64, 64, Blue), SkinSource.Picture);
         h.Step();
         Assert.Equal(0, undo.RedoCount);
     }

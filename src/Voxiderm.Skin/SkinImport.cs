@@ -1,8 +1,4 @@
-using Main.View;
-using Voxiderm.Engine;
-using Voxiderm.Platform;
-
-namespace Main.Model
+namespace Voxiderm.Skin
 {
     /// <summary>Where a skin being imported comes from; the messages about it depend on it.</summary>
     public enum SkinSource
@@ -55,7 +51,7 @@ namespace Main.Model
     }
 
     /// <summary>What an import read: the outcome, and the skin as a 64x64 image when it was accepted (a 64x32 one converted).</summary>
-    public readonly record struct ImportedSkin(ImportOutcome outcome, Texture2D? image)
+    public readonly record struct ImportedSkin(ImportOutcome outcome, Picture? image)
     {
         public bool loaded => image != null;
     }
@@ -63,29 +59,38 @@ namespace Main.Model
     /// <summary>
     /// The one way a skin from outside is read: an image, the bytes of a file, or a file, checked
     /// for its size and converted from the 64x32 layout when it has it. It gives the image and the
-    /// outcome and changes nothing: the character puts an accepted image on the cells
-    /// (<see cref="Character.Load"/>), and which message the user sees is the caller's choice (see
-    /// <see cref="ErrorCanvas.ShowImportProblem"/>).
+    /// outcome and changes nothing: the caller puts an accepted image in the document, and which
+    /// message the user sees is the caller's choice.
     /// </summary>
-    public sealed class SkinImport(Logger log)
+    public sealed class SkinImport(ILog log)
     {
-        public ImportedSkin Image(Texture2D image, SkinSource source, string? fileName = null)
+        public ImportedSkin Image(IPixels image, SkinSource source, string? fileName = null)
         {
-            bool legacy = image.width == Character.SkinSize && image.height == LegacySkin.Height;
-            if (!legacy && (image.width != Character.SkinSize || image.height != Character.SkinSize))
+            bool legacy = image.width == SkinLayout.Size && image.height == LegacySkin.Height;
+            if (!legacy && (image.width != SkinLayout.Size || image.height != SkinLayout.Size))
             {
                 log.Info("Incorrect Size");
                 return new ImportedSkin(new ImportOutcome(ImportResult.WrongSize, source, fileName), null);
             }
             var outcome = new ImportOutcome(legacy ? ImportResult.Loaded64x32 : ImportResult.Loaded64x64, source, fileName);
-            return new ImportedSkin(outcome, legacy ? Texture2D.Of(LegacySkin.Convert(image)!) : image);
+            return new ImportedSkin(outcome, legacy ? LegacySkin.Convert(image)! : Copy(image));
+        }
+
+        private static Picture Copy(IPixels image)
+        {
+            if (image is Picture p) return p;
+            var copy = new Picture(image.width, image.height);
+            for (int y = 0; y < image.height; y++)
+                for (int x = 0; x < image.width; x++)
+                    copy.SetPixel32(x, y, image.GetPixel32(x, y));
+            return copy;
         }
 
         /// <summary>The bytes of a PNG or JPEG file (a download, say), decoded and imported.</summary>
         public ImportedSkin Bytes(ReadOnlySpan<byte> bytes, SkinSource source, string? fileName = null)
         {
-            if (bytes.Length > ImageDecoder.MaxFileBytes) return new(new ImportOutcome(ImportResult.FileTooLarge, source, fileName), null);
-            return ImageDecoder.TryDecode(bytes, out var image, SkinFiles.MaxSkinSide) switch
+            if (bytes.Length > PictureDecoder.MaxFileBytes) return new(new ImportOutcome(ImportResult.FileTooLarge, source, fileName), null);
+            return PictureDecoder.TryDecode(bytes, out var image, SkinFiles.MaxSkinSide) switch
             {
                 ImageError.None when image != null => Image(image, source, fileName),
                 ImageError.TooLarge => new(new ImportOutcome(ImportResult.TooManyTexels, source, fileName), null),
@@ -97,8 +102,7 @@ namespace Main.Model
         public ImportedSkin File(string path, SkinSource source)
         {
             string name = Path.GetFileName(path);
-            var problem = SkinFiles.Read(path, out var picture);
-            var image = picture == null ? null : Texture2D.Of(picture);
+            var problem = SkinFiles.Read(path, out var image);
             if (image == null)
             {
                 log.Info($"{path}: {SkinFiles.Describe(problem)}");
