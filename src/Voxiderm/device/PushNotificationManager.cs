@@ -138,7 +138,7 @@ public sealed class PushNotificationManager : Component
             extraMessage = NotRegistered;
             return;
         }
-        var request = TestNotification(userId, UtcClock.Of(world).UtcNow);
+        var request = TestNotification(userId, world.Services.Require<IUtcClock>().UtcNow);
         extraMessage = Posting;
         push.PostNotification(request,
             onPosted ??= response => extraMessage = Posted + "\n" + JsonSerializer.Serialize(response),

@@ -114,16 +114,19 @@ public sealed class VideoPlayer : Component
             return;
         }
         if (decoder == null) return;
-        if (decoder.Error is { } message)
+        // The decoder's end is read once a frame: published whole, it is all or nothing of it here, and
+        // every frame decoded before it is waiting by then.
+        var end = decoder.End;
+        if (end?.error is { } message)
         {
-            Fail(message, decoder.Unplayable);
+            Fail(message, end.unplayable);
             return;
         }
         if (!isPrepared)
         {
             if (!decoder.HasFrame)
             {
-                if (decoder.Ended) Fail($"{source} holds no picture");
+                if (end != null) Fail($"{source} holds no picture");
                 return;
             }
             isPrepared = true;
@@ -135,15 +138,18 @@ public sealed class VideoPlayer : Component
             }
             prepareCompleted?.Invoke(this);
         }
-        if (isPlaying) ShowDueFrame();
+        if (isPlaying) ShowDueFrame(ended: end != null);
     }
 
     // Frames follow the engine's unscaled clock: an open ad holds the time scale at 0 and the
     // promotion keeps moving, and the headless host steps it in tests, so playing is repeatable.
     private double Now => Time.unscaledTime;
 
-    /// <summary>Puts the newest frame that is due into the texture; frames that came too late are passed over.</summary>
-    private void ShowDueFrame()
+    /// <summary>
+    /// Puts the newest frame that is due into the texture; frames that came too late are passed over.
+    /// <paramref name="ended"/>: the decoder had ended when this frame began, so no frame follows those waiting.
+    /// </summary>
+    private void ShowDueFrame(bool ended)
     {
         var d = decoder!;
         if (frame < 0) playStart = Now;
@@ -160,7 +166,7 @@ public sealed class VideoPlayer : Component
         }
         if (latest == null)
         {
-            if (d.Ended && index >= 0)
+            if (ended && index >= 0)
             {
                 playing = false;
                 loopPointReached?.Invoke(this);

@@ -19,7 +19,7 @@ public sealed class ConnectivityTests
         World world = situation == "no connectivity manager"
             ? new World(new HeadlessHost(), new Logger { WriteToStandardError = false })
             : new EditorHarness().world;
-        Connectivity.Of(world).simulate = () => situation == "online";
+        world.Services.Set<IConnectivity>(new ScriptedConnectivity(() => situation == "online"));
         int before = world.Log.Recent.Count;
 
         bool connected = false;
@@ -46,6 +46,6 @@ public sealed class ConnectivityTests
         Assert.Same(tester, manager._connectionTester);
         Assert.Same(testerAlready ? existing!.gameObject : manager.gameObject, tester.gameObject);
         Assert.Equal("www.wikipedia.org", tester.testAddress);
-        Assert.Empty(WebOpener.Of(h.editor.world).Opened);
+        Assert.Empty(h.web.Opened);
     }
 }

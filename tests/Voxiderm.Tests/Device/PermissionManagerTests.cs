@@ -10,11 +10,12 @@ public sealed class PermissionManagerTests
     private const string Gallery = Permissions.GalleryWrite, Storage = PermissionManager.WriteExternalStorage, Camera = PermissionManager.Camera;
     private const string HaveStorage = "We have permission to access external storage!";
 
-    private static EditorHarness StartWith(params (string permission, PermissionState state)[] states) =>
-        new(beforeFirstFrame: e =>
-        {
-            foreach (var (p, s) in states) Permissions.Of(e.world).Set(p, s);
-        });
+    private static (EditorHarness h, RecordingPermissions permissions) StartWith(params (string permission, PermissionState state)[] states)
+    {
+        RecordingPermissions? permissions = null;
+        var h = new EditorHarness(beforeFirstFrame: e => permissions = RecordingPermissions.In(e.world, states));
+        return (h, permissions!);
+    }
 
     private static string[] ManagerLines(EditorHarness h) =>
         h.world.Log.Recent.Select(l => l.text).Where(t => t == HaveStorage || t.StartsWith("Permission state: ", StringComparison.Ordinal)).ToArray();
@@ -33,22 +34,22 @@ public sealed class PermissionManagerTests
     public void TheFirstFrameAsksTheGalleryWhenNotGrantedThenStorageThenTheCamera(
         PermissionState gallery, PermissionState storage, PermissionState camera, string[] requests, string[] lines)
     {
-        var h = StartWith((Gallery, gallery), (Storage, storage), (Camera, camera));
+        var (h, permissions) = StartWith((Gallery, gallery), (Storage, storage), (Camera, camera));
         h.Step(3);
 
-        Assert.Equal(requests, Permissions.Of(h.world).PluginRequests);
+        Assert.Equal(requests, permissions.PluginRequests);
         Assert.Equal(lines, ManagerLines(h));
     }
 
     [Fact]
     public void ContactsAreAskedOnlyWhenCalledAndARefusalIsLogged()
     {
-        var h = StartWith((PermissionManager.ReadContacts, Denied));
-        Assert.DoesNotContain(PermissionManager.ReadContacts, Permissions.Of(h.world).PluginRequests);
+        var (h, permissions) = StartWith((PermissionManager.ReadContacts, Denied));
+        Assert.DoesNotContain(PermissionManager.ReadContacts, permissions.PluginRequests);
 
         h.world.Call(() => PermissionManager.Instance!.GetContactsPermission());
 
-        Assert.Equal(PermissionManager.ReadContacts, Permissions.Of(h.world).PluginRequests[^1]);
+        Assert.Equal(PermissionManager.ReadContacts, permissions.PluginRequests[^1]);
         Assert.Equal("Permission state: Denied", ManagerLines(h)[^1]);
     }
 }

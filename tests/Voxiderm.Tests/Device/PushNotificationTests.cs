@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Platform;
 using Voxiderm.Tests.Editor;
@@ -11,13 +12,14 @@ public sealed class PushNotificationTests
     private static readonly DateTime Christmas = new(2026, 12, 24, 9, 0, 0, DateTimeKind.Utc);
 
     /// <summary>An editor whose push registration has come back (the frame after the first).</summary>
-    private static (EditorHarness h, SimulatedPushService push) Registered(Action<SimulatedPushService>? setUp = null)
+    private static (EditorHarness h, SimulatedPushService push) Registered(Action<SimulatedPushService>? setUp = null, Action<EditorScene>? alsoBefore = null)
     {
         SimulatedPushService? push = null;
         var h = new EditorHarness(beforeFirstFrame: e =>
         {
-            push = SimulatedPushService.Of(e.world);
+            e.world.Services.Set<IPushService>(push = new SimulatedPushService(e.world));
             setUp?.Invoke(push);
+            alsoBefore?.Invoke(e);
         });
         h.Step();
         return (h, push!);
@@ -70,7 +72,7 @@ public sealed class PushNotificationTests
         Assert.Equal("SUBSCRIPTION stateChanges.to.userId: " + user, lines[3]);
         Assert.Equal("SUBSCRIPTION stateChanges.to.subscribed: " + (withoutToken ? "False" : "True"), lines[4]);
         Assert.Equal("", Status(h));
-        Assert.Empty(WebOpener.Of(h.editor.world).Opened);
+        Assert.Empty(h.web.Opened);
     }
 
     [Theory]
@@ -83,9 +85,10 @@ public sealed class PushNotificationTests
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo(culture);
         try
         {
-            var (h, push) = Registered();
+            UtcClock? clock = null;
+            var (h, push) = Registered(alsoBefore: e => e.world.Services.Set<IUtcClock>(clock = new UtcClock(e.world, DateTime.UtcNow)));
             var (user, _) = Ids(h, push);
-            UtcClock.Of(h.world).Set(Christmas);
+            clock!.Set(Christmas);
 
             h.world.Call(() => PushNotificationManager.InstanceIn(h.world)!.SendNotification());
 
@@ -119,7 +122,7 @@ public sealed class PushNotificationTests
             Assert.Equal(new[] { "displayType: Notification", "[HandleNotificationReceived] Additional Data == null" }, LinesSince(h, start, LogLevel.Info).Where(Handlers));
             // The body stays out of the lines written to standard error and the log file.
             Assert.DoesNotContain(h.world.Log.Recent, l => l.level != LogLevel.Debug && l.text.Contains("Test Message"));
-            Assert.Empty(WebOpener.Of(h.editor.world).Opened);
+            Assert.Empty(h.web.Opened);
         }
         finally { CultureInfo.CurrentCulture = previous; }
     }

@@ -10,13 +10,19 @@ public sealed class SdkKeptAcrossScenesTests
     [Fact]
     public void TheEditorLoadedAgainKeepsTheFirstManagersAndAsksAndRegistersOnce()
     {
-        var h = new EditorHarness();
+        RecordingPermissions? recorded = null;
+        SimulatedPushService? service = null;
+        var h = new EditorHarness(beforeFirstFrame: e =>
+        {
+            recorded = RecordingPermissions.In(e.world);
+            e.world.Services.Set<IPushService>(service = new SimulatedPushService(e.world));
+        });
         h.Step();
         var permissions = PermissionManager.InstanceIn(h.world);
         var checking = InternetCheckingManager.InstanceIn(h.world);
         var push = PushNotificationManager.InstanceIn(h.world);
-        int requests = Permissions.Of(h.world).PluginRequests.Count;
-        int setUpCalls = SimulatedPushService.Of(h.world).Calls.Count;
+        int requests = recorded!.PluginRequests.Count;
+        int setUpCalls = service!.Calls.Count;
 
         h.world.RegisterScene(1, w => EditorScene.Build(w));
         h.world.LoadScene(1);
@@ -31,7 +37,7 @@ public sealed class SdkKeptAcrossScenesTests
         Assert.Single(h.world.FindObjectsOfType<PermissionManager>(includeInactive: true));
         Assert.Single(h.world.FindObjectsOfType<PushNotificationManager>(includeInactive: true));
         Assert.Single(h.world.FindObjectsOfType<ConnectionTester>(includeInactive: true));
-        Assert.Equal(requests, Permissions.Of(h.world).PluginRequests.Count);
-        Assert.Equal(setUpCalls, SimulatedPushService.Of(h.world).Calls.Count);
+        Assert.Equal(requests, recorded.PluginRequests.Count);
+        Assert.Equal(setUpCalls, service.Calls.Count);
     }
 }

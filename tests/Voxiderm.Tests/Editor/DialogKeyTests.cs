@@ -81,7 +81,7 @@ public sealed class DialogKeyTests
             c.CurrentPixelColors(),
             h.Paint(),
             string.Join(", ", parts.Where(p => !p.Item2.gameObject.activeSelf).Select(p => p.Item1 + " hidden")),
-            WebOpener.Of(h.editor.world).Opened.Count,
+            h.web.Opened.Count,
             Directory.Exists(s.album) ? Directory.GetFiles(s.album).Length : 0,
             h.Sounds());
     }

@@ -14,17 +14,25 @@ public sealed class EditorHarness
     /// <summary>
     /// The editor without ads unless <paramref name="device"/> says otherwise: the world's device
     /// settings, which the ad network reads (tests of the ads set their own before the first frame).
+    /// <paramref name="beforeBuild"/> registers the test's own services that the scene's objects take
+    /// as they are made.
     /// </summary>
-    public EditorHarness(bool start = true, Action<EditorScene>? beforeFirstFrame = null, Voxiderm.Platform.DeviceSettings? device = null)
+    public EditorHarness(bool start = true, Action<EditorScene>? beforeFirstFrame = null, Voxiderm.Platform.DeviceSettings? device = null,
+        Action<World>? beforeBuild = null)
     {
         world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create(), RethrowHookErrors = true };
         world.Services.Set(device ?? new Voxiderm.Platform.DeviceSettings { noAds = true });
+        web = PlatformStandIns.Around<Voxiderm.Platform.IWebOpener, RecordingWebOpener>(world, opener => new RecordingWebOpener(opener));
+        beforeBuild?.Invoke(world);
         editor = EditorScene.Build(world);
         beforeFirstFrame?.Invoke(editor);
         if (start) Step();
     }
 
     public Main.Model.Character character => editor.character;
+
+    /// <summary>The world's web opener, which notes the addresses it took.</summary>
+    public RecordingWebOpener web { get; }
 
     /// <summary>Unscaled seconds of each frame <see cref="Step"/> runs.</summary>
     public float frameSeconds = 1f / 60f;

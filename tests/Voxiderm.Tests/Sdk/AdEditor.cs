@@ -27,7 +27,9 @@ public sealed class AdEditor : IDisposable
             var s = e.settings;
             (s.adLoadDelay, s.noAds, s.adNoFill, s.adShowFails) = (loadDelay, noAds, noFill, showFails);
             beforeFirstFrame?.Invoke(e);
-        });
+        },
+        // The world's own simulated network, which the tests script and read; the ad facade takes it as it is made.
+        beforeBuild: w => w.Services.Set<IAdNetwork>(network = new SimulatedAdNetwork(w)));
         h.frameSeconds = Frame;
         Directory.CreateDirectory(folders.gameFolder);
     }
@@ -40,7 +42,7 @@ public sealed class AdEditor : IDisposable
     }
 
     public World world => h.world;
-    public SimulatedAdNetwork network => SimulatedAdNetwork.Agent(world);
+    public SimulatedAdNetwork network { get; private set; } = null!;
     public AdCards cards => (AdCards)network.Cards!;
     public OrvantaAd ad => OrvantaAd.InstanceIn(world)!;
     public float clock => world.Time.time;

@@ -188,7 +188,7 @@ public sealed class AdNetworkTests
         Assert.Equal(cached ? app.AppDescription : AdCards.HouseLine, a.cards.interstitialLine.text);
 
         a.h.ClickAt(a.cards.interstitialName.GetComponent<RectLayout>()!.screenRect.center);
-        var web = WebOpener.Of(a.h.editor.world).Opened;
+        var web = a.h.web.Opened;
         Assert.Equal(cached ? [a.device.StoreAppPage("app.pixelfarm")] : [], web);
         Assert.Equal(1, a.Logged("InterstitialAdClickedEvent"));
         Assert.True(a.cardOpen);

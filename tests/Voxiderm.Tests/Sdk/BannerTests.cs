@@ -30,7 +30,7 @@ public sealed class BannerTests : IDisposable
     private OrvantaBannerCollection games => h.editor.view.masterCavas.GetOrvantaBannerCollection!;
     private SceneObject panel => games.BannerParent.gameObject;
     private OrvantaNativeBanner banner => panel.GetComponentsInChildren<OrvantaNativeBanner>(includeInactive: true).Single();
-    private IReadOnlyList<string> opened => WebOpener.Of(h.editor.world).Opened;
+    private IReadOnlyList<string> opened => h.web.Opened;
 
     private static Color32 IconColour(int n) => new((byte)(20 + 25 * n), 90, 200, 255);
     private static Color32 BannerColour(int n) => new(230, (byte)(20 + 40 * n), 40, 255);

@@ -194,7 +194,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         s.EnableAgain();
         s.EnableAgain(); // three set-ups so far
         s.Until(() => s.PictureShown, "the picture");
-        var web = Voxiderm.Platform.WebOpener.Of(s.h.world);
+        var web = s.h.web;
         string page = s.h.editor.settings.StoreAppPage(s.panel._currentCrossPromoAsset!.AppStoreId);
         Assert.EndsWith("id=app." + s.panel._gameName.text.ToLowerInvariant(), page);
 
@@ -210,7 +210,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     [MemberData(nameof(PlayerErrors))]
     public void A_player_error_is_logged_and_the_card_stays_as_it_is_a_file_that_cannot_be_played_leaves_the_cache(string what)
     {
-        using var s = new Stage(clips, w => { if (what == "no ffmpeg") VideoPrograms.Of(w).ffmpeg = "/nonexistent/ffmpeg"; });
+        using var s = new Stage(clips, w => { if (what == "no ffmpeg") w.Services.Set<IVideoSource>(new VideoPrograms { ffmpeg = "/nonexistent/ffmpeg" }); });
         var app = s.App("Foo", what switch { "no ffmpeg" => "red", "a transport stream" => "red-ts", _ => "text" });
         s.Arrive(app);
         s.Until(() => s.log.Errors("Error recieved ") > 0, "the error");

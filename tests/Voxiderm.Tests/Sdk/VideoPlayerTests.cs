@@ -15,12 +15,14 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
         public int prepared, loopEnds;
         public bool eventsOnMainThread = true;
 
-        public Stage(string file, Texture2D? target, Action<VideoPrograms>? programs)
+        /// <param name="around">A stand-in the test puts around the desktop's video source.</param>
+        public Stage(string file, Texture2D? target, Action<VideoPrograms>? programs, Func<IVideoSource, IVideoSource>? around = null)
         {
             world = new World(host, new Logger { WriteToStandardError = false }) { RethrowHookErrors = true };
             // The world's video source is the desktop's programs, on PATH unless the test names others.
-            var source = VideoPrograms.Of(world);
+            var source = new VideoPrograms();
             programs?.Invoke(source);
+            world.Services.Set(around?.Invoke(source) ?? source);
             var o = new SceneObject("Video Player");
             player = o.AddComponent<VideoPlayer>();
             player.url = file;
@@ -181,6 +183,65 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
         Assert.Equal(0, s.prepared);
         Assert.Equal(unplayable, s.player.sourceUnplayable);
         Assert.True(s.eventsOnMainThread, "an event came outside the main thread's frame");
+    }
+
+    /// <summary>The desktop's decoders, each seen ending just after the player's first look at its end.</summary>
+    private sealed class EndingJustAfterTheFirstLook(IVideoSource source) : IVideoSource
+    {
+        public IVideoClip Open(string path, (int width, int height)? size, bool loop) => new Clip(source.Open(path, size, loop));
+
+        private sealed class Clip(IVideoClip decoder) : IVideoClip
+        {
+            private bool looked;
+
+            public VideoEnd? End
+            {
+                get
+                {
+                    if (looked) return decoder.End;
+                    looked = true;
+                    // The look came first: nothing yet. The thread ends before the player's next question.
+                    Assert.True(SpinWait.SpinUntil(() => decoder.End != null, TimeSpan.FromSeconds(20)), "the decoder never ended");
+                    return null;
+                }
+            }
+
+            public bool loop { get => decoder.loop; set => decoder.loop = value; }
+            public VideoClipInfo info => decoder.info;
+            public int frameWidth => decoder.frameWidth;
+            public int frameHeight => decoder.frameHeight;
+            public bool HasFrame => decoder.HasFrame;
+            public bool TryTake(out byte[] frame) => decoder.TryTake(out frame);
+            public void Return(byte[] frame) => decoder.Return(frame);
+            public void Stop() => decoder.Stop();
+        }
+    }
+
+    /// <summary>
+    /// The decoder's thread may end at any moment, also just after the player looked: its end reaches
+    /// the player whole at the next frame, as the decoder's own error, never as a clip without a picture.
+    /// No video program needs to be installed.
+    /// </summary>
+    [Theory]
+    [InlineData("no ffmpeg on this machine", "/nonexistent/ffmpeg", "cannot be started", false)]
+    [InlineData("a file that is not there", null, "the video file is missing", false)]
+    [InlineData("ffprobe refuses the file", "/bin/false", "ffprobe cannot read", true)]
+    public void An_end_that_comes_just_after_the_player_looked_is_reported_as_it_came(string why, string? programs, string expected, bool unplayable)
+    {
+        string file = Path.Combine(clips.folder, $"end-{why.Replace(' ', '-')}.mp4");
+        if (why != "a file that is not there") File.WriteAllText(file, "any file: the programs never get to decode it");
+        using var s = new Stage(file, null, p =>
+        {
+            if (programs == null) return;
+            (p.ffmpeg, p.ffprobe) = (programs, programs == "/bin/false" ? programs : null);
+        }, around: source => new EndingJustAfterTheFirstLook(source));
+
+        s.player.Play();
+        for (int i = 0; i < 5; i++) s.Step();
+
+        Assert.Contains(expected, Assert.Single(s.errors));
+        Assert.Equal(unplayable, s.player.sourceUnplayable);
+        Assert.False(s.player.isPrepared);
     }
 
     public static TheoryData<string, string, int, int, double> ProbeAnswers => new()

@@ -36,10 +36,10 @@ public sealed class VideoStopTests : IDisposable
 
         decoder.Stop();
         // Returned while the output is still open: nothing waited for the decoder's thread.
-        Assert.False(decoder.Ended, "Stop waited for the program's output to close");
+        Assert.True(decoder.End == null, "Stop waited for the program's output to close");
 
-        Assert.True(SpinWait.SpinUntil(() => decoder.Ended, TimeSpan.FromSeconds(20)), "the decoder's thread never ended");
+        Assert.True(SpinWait.SpinUntil(() => decoder.End != null, TimeSpan.FromSeconds(20)), "the decoder's thread never ended");
         Assert.True(SpinWait.SpinUntil(() => !Directory.Exists($"/proc/{pid}"), TimeSpan.FromSeconds(20)), "the program was not reaped");
-        Assert.Null(decoder.Error);
+        Assert.Null(decoder.End!.error);
     }
 }

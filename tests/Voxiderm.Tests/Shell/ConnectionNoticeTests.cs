@@ -13,7 +13,7 @@ public sealed class ConnectionNoticeTests
 {
     private bool online = true;
 
-    private EditorHarness Start() => new(beforeFirstFrame: e => Connectivity.Of(e.world).simulate = () => online);
+    private EditorHarness Start() => new(beforeFirstFrame: e => e.world.Services.Set<IConnectivity>(new ScriptedConnectivity(() => online)));
 
     [Fact]
     public void OfflineAtStartTheNoticeShowsAtTheFirstCheckFiveSecondsIn()

@@ -19,7 +19,10 @@ public sealed class GamesCornerTests : IDisposable
         try { Directory.Delete(data, true); } catch (IOException) { }
     }
 
+    private SimulatedAdNetwork? network;
+
     private EditorHarness Editor(bool endpoint, bool noAds) => new(
+        beforeBuild: w => w.Services.Set<IAdNetwork>(network = new SimulatedAdNetwork(w)),
         beforeFirstFrame: e =>
         {
             var manager = OrvantaSdkManager.InstanceIn(e.world)!;
@@ -65,8 +68,7 @@ public sealed class GamesCornerTests : IDisposable
             // The ad button alone takes the corner's first place.
             Assert.True(Math.Abs(ad.gameObject.GetComponent<RectLayout>()!.screenRect.x - games.transform.parent!.parent!.gameObject.GetComponent<RectLayout>()!.screenRect.x) < 20);
 
-        var network = SimulatedAdNetwork.Agent(h.world);
-        Assert.Equal(noAds, network.interstitialLoadRequests.Count == 0);
+        Assert.Equal(noAds, network!.interstitialLoadRequests.Count == 0);
         Assert.Equal(noAds, !h.LogLines().Any(l => l.Contains("No fill") || l.Contains("Banner ad load") || l.Contains("Load Interstitial AD")));
         Assert.Equal(noAds, h.LogLines().Contains("Ads are off: no ad is asked for"));
         // Nor is the strip's backdrop left on screen.

@@ -39,7 +39,7 @@ public sealed class MenuTests
 
         Assert.Equal(sounds + 1, h.Sounds());
         Assert.Equal(opens, h.OpenScreens());
-        Assert.Equal(pages, string.Join(" ", WebOpener.Of(h.editor.world).Opened));
+        Assert.Equal(pages, string.Join(" ", h.web.Opened));
         Assert.Equal(message, h.editor.view.infoCanvas.gameObject.activeSelf ? h.editor.view.infoCanvas.title.text : "");
     }
 
@@ -76,7 +76,7 @@ public sealed class MenuTests
         var h = new EditorHarness();
         h.OpenMenu();
         h.Click(ShellDriver.ButtonOn(h.editor.view.menuCanvas.gameObject, "Rate Voxiderm"));
-        Assert.Equal(StoreListing, Assert.Single(WebOpener.Of(h.editor.world).Opened));
+        Assert.Equal(StoreListing, Assert.Single(h.web.Opened));
         Assert.Equal(0, h.editor.rating.Rate);
     }
 
@@ -91,7 +91,7 @@ public sealed class MenuTests
         var h = new EditorHarness();
         h.OpenMenu();
         h.Keys(keys);
-        Assert.Equal(page, string.Join(" ", WebOpener.Of(h.editor.world).Opened));
+        Assert.Equal(page, string.Join(" ", h.web.Opened));
         Assert.Equal(opens, h.OpenScreens());
     }
 
@@ -136,7 +136,8 @@ public sealed class MenuTests
     [Fact]
     public void ASecondShareReusesTheFirstOnesCallback()
     {
-        var h = new EditorHarness();
+        RecordingClipboard? clipboard = null;
+        var h = new EditorHarness(beforeFirstFrame: e => clipboard = PlatformStandIns.Around<IClipboard, RecordingClipboard>(e.world, c => new RecordingClipboard(c)));
         Assert.Null(MenuCanvas.ShareCallbackIn(h.world));
         h.world.Call(h.editor.view.menuCanvas.Share);
         var first = MenuCanvas.ShareCallbackIn(h.world);
@@ -145,7 +146,7 @@ public sealed class MenuTests
         Assert.NotNull(first);
         Assert.Same(first, MenuCanvas.ShareCallbackIn(h.world));
         Assert.Equal(2, h.LogLines().Count(l => l == "Share result: Copied, selected app: clipboard"));
-        Assert.Equal(new[] { ShareText, ShareText }, ShareSheet.Of(h.world).Copied);
+        Assert.Equal(new[] { ShareText, ShareText }, clipboard!.Set);
     }
 
     [Fact]

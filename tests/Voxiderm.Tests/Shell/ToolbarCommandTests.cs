@@ -100,7 +100,7 @@ public sealed class ToolbarCommandTests
 
         Assert.Equal(1, h.Sounds() - sounds);
         Assert.Equal("", h.OpenScreens());
-        Assert.Empty(WebOpener.Of(h.editor.world).Opened);
+        Assert.Empty(h.web.Opened);
         Assert.False(File.Exists(folders.customSkin));
         Assert.False(Directory.Exists(folders.album) && Directory.EnumerateFiles(folders.album).Any());
     }
@@ -133,7 +133,7 @@ public sealed class ToolbarCommandTests
         int sounds = h.Sounds();
         h.world.Call(() => h.Toolbar().ClickPlayBrisquel(index));
 
-        var opened = WebOpener.Of(h.editor.world).Opened;
+        var opened = h.web.Opened;
         Assert.Equal(sounds, h.Sounds());
         if (page == "")
         {
@@ -170,7 +170,7 @@ public sealed class ToolbarCommandTests
 
         h.Click(panel.GetComponentsInChildren<Button>().Single(b => b.gameObject.name == "Button " + button));
 
-        Assert.Equal(page == "" ? Array.Empty<string>() : new[] { page }, WebOpener.Of(h.editor.world).Opened);
+        Assert.Equal(page == "" ? Array.Empty<string>() : new[] { page }, h.web.Opened);
         Assert.Equal(button != "Close", panel.activeSelf);
     }
 
@@ -181,7 +181,7 @@ public sealed class ToolbarCommandTests
     {
         var h = new EditorHarness(beforeFirstFrame: e => (e.settings.storeAppPageAddress, e.settings.promotedGame1Id) = (pattern, "game.one"));
         h.world.Call(() => h.Toolbar().ClickPlayBrisquel(2));
-        Assert.Equal(expected, Assert.Single(WebOpener.Of(h.editor.world).Opened));
+        Assert.Equal(expected, Assert.Single(h.web.Opened));
     }
 }
 

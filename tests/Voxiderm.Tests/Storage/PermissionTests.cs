@@ -1,5 +1,6 @@
 using Main.Controller;
 using Voxiderm.Platform;
+using Voxiderm.Tests.Editor;
 
 namespace Voxiderm.Tests.Storage;
 
@@ -14,8 +15,10 @@ public sealed class PermissionTests : IDisposable
     [InlineData(false, true)]
     public void StorageIsAskedForAtStartOnlyWhenNotGranted(bool granted, bool asked)
     {
-        var h = s.Start(e => Permissions.Of(e.world).Set(PermissionController.WriteExternalStorage, granted));
+        RecordingPermissions? permissions = null;
+        var h = s.Start(e => permissions = RecordingPermissions.In(e.world,
+            (PermissionController.WriteExternalStorage, granted ? PermissionState.Granted : PermissionState.Denied)));
         Assert.Equal(1, h.world.Log.Count("Start asking for permission."));
-        Assert.Equal(asked ? new[] { "android.permission.WRITE_EXTERNAL_STORAGE" } : [], Permissions.Of(h.editor.world).Requested);
+        Assert.Equal(asked ? new[] { "android.permission.WRITE_EXTERNAL_STORAGE" } : [], permissions!.Requested);
     }
 }

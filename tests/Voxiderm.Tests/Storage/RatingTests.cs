@@ -27,7 +27,7 @@ public sealed class RatingTests : IDisposable
         rated.Click(Button(rated, "Button Rate"));
         Assert.False(rated.editor.rating.rateCanvas.gameObject.activeSelf);
         Assert.Equal(1, rated.editor.rating.Rate);
-        Assert.Equal(new[] { rated.editor.settings.storeListingAddress }, WebOpener.Of(rated.editor.world).Opened);
+        Assert.Equal(new[] { rated.editor.settings.storeListingAddress }, rated.web.Opened);
 
         s.Start();
         var ninth = s.Start();
@@ -45,7 +45,7 @@ public sealed class RatingTests : IDisposable
         h.Click(Button(h, "Button Not Now"));
         Assert.False(rating.rateCanvas.gameObject.activeSelf);
         Assert.Equal(0, rating.Rate);
-        Assert.Empty(WebOpener.Of(h.editor.world).Opened);
+        Assert.Empty(h.web.Opened);
     }
 
     [Fact]

@@ -42,10 +42,10 @@ public sealed class StorageHarness : IDisposable
     private void FlushSettings() => Assert.All(settings, s => Assert.True(s.Flush(), "the settings were not written"));
 
     /// <summary>An editor on this test's folders; its first frame has run when it returns.</summary>
-    public EditorHarness Start(Action<EditorScene>? beforeFirstFrame = null, bool scriptedPicker = true)
+    public EditorHarness Start(Action<EditorScene>? beforeFirstFrame = null, bool scriptedPicker = true, Action<World>? beforeBuild = null)
     {
         FlushSettings();
-        return new(beforeFirstFrame: e =>
+        return new(beforeBuild: beforeBuild, beforeFirstFrame: e =>
         {
             e.world.Settings = new Settings(Path.Combine(root, "settings.json"), e.world.Log);
             settings.Add(e.world.Settings);

@@ -167,7 +167,7 @@ public sealed class PressOwnershipTests : IDisposable
         h.ClickAt(at);
 
         Assert.Equal(paints ? paint : before, h.character.cells.Get(texel.x, texel.y));
-        Assert.Empty(WebOpener.Of(h.world).Opened);
+        Assert.Empty(h.web.Opened);
     }
 
     private T Own<T>(T d) where T : IDisposable

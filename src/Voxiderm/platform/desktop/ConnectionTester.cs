@@ -4,15 +4,12 @@ namespace Voxiderm.Platform;
 
 /// <summary>
 /// The connection-testing component: one per world (<see cref="FirstInstance"/>), attached to the
-/// object that first asks for it. It keeps the address to test as text; on the desktop it answers
-/// from the world's <see cref="IConnectivity"/> and never sends anything to that address.
+/// object that first asks for it. It keeps the address to test as text and never sends anything to it.
 /// </summary>
 public sealed class ConnectionTester : Component
 {
     /// <summary>The host a test would reach; only kept.</summary>
     public string testAddress = "";
-
-    public bool isConnected => world.Services.Require<IConnectivity>().IsReachable;
 
     protected override void Awake() => FirstInstance.Claim(this);
 

@@ -1,19 +1,14 @@
 using System.Net.NetworkInformation;
-using Voxiderm.Engine;
 
 namespace Voxiderm.Platform;
 
 /// <summary>
 /// Whether the network can be reached: some network interface other than loopback is up. No
-/// outside host is probed, so asking sends no traffic. Tests (and trying it by hand) replace the
-/// answer with <see cref="simulate"/>.
+/// outside host is probed, so asking sends no traffic.
 /// </summary>
 public sealed class Connectivity : IConnectivity
 {
-    /// <summary>When set, answers in place of the machine's interfaces.</summary>
-    public Func<bool>? simulate;
-
-    public bool IsReachable => simulate?.Invoke() ?? AnyInterfaceUp();
+    public bool IsReachable => AnyInterfaceUp();
 
     public static bool AnyInterfaceUp()
     {
@@ -24,7 +19,4 @@ public sealed class Connectivity : IConnectivity
         }
         catch (NetworkInformationException) { return false; }
     }
-
-    /// <summary>The world's connectivity check as the desktop makes it (tests simulate answers through it).</summary>
-    public static Connectivity Of(World world) => DesktopPlatform.Get<IConnectivity, Connectivity>(world);
 }

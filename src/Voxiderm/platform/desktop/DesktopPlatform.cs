@@ -25,18 +25,7 @@ public static class DesktopPlatform
         s.SetDefault<IAdNetwork>(() => new SimulatedAdNetwork(world));
         s.SetDefault<IPushService>(() => new SimulatedPushService(world));
         s.SetDefault<IVideoSource>(() => new VideoPrograms());
-        s.SetDefault(() => new UtcClock(world, DateTime.UtcNow));
-    }
-
-    /// <summary>
-    /// The world's <typeparamref name="TInterface"/> as its desktop implementation
-    /// <typeparamref name="TDesktop"/> (for the desktop's own parts and for tests that script it).
-    /// </summary>
-    public static TDesktop Get<TInterface, TDesktop>(World world) where TInterface : class where TDesktop : class, TInterface
-    {
-        Install(world);
-        return world.Services.Require<TInterface>() as TDesktop
-               ?? throw new InvalidOperationException($"the world's {typeof(TInterface).Name} is not the desktop's {typeof(TDesktop).Name}");
+        s.SetDefault<IUtcClock>(() => new UtcClock(world, DateTime.UtcNow));
     }
 }
 

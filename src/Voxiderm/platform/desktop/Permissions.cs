@@ -4,8 +4,9 @@ namespace Voxiderm.Platform;
 
 /// <summary>
 /// Runtime permissions on the desktop, one set for the whole world: every permission is granted,
-/// unless a test says otherwise for one of them. Requests are recorded and answered at once with
-/// the permission's state; the desktop shows no prompt, so the state stays what it was.
+/// unless a test says otherwise for one of them (<see cref="Set(string, bool)"/>). Requests are
+/// logged and answered at once with the permission's state; the desktop shows no prompt, so the
+/// state stays what it was.
 /// Besides the Android permissions by name, the gallery has its own permission to write images
 /// (<see cref="GalleryWrite"/>), checked and requested as the gallery plug-in does.
 /// </summary>
@@ -15,14 +16,6 @@ public sealed class Permissions(Logger log) : IPermissions
     public const string GalleryWrite = "gallery: write images";
 
     private readonly Dictionary<string, PermissionState> answers = new(StringComparer.Ordinal);
-    private readonly List<string> requested = new();
-    private readonly List<string> answered = new();
-
-    /// <summary>The permissions asked for through the platform's prompt (<see cref="Request"/>), in order.</summary>
-    public IReadOnlyList<string> Requested => requested;
-
-    /// <summary>The permissions asked for through the plug-ins (<see cref="RequestPermission"/>, the gallery's request), in order.</summary>
-    public IReadOnlyList<string> PluginRequests => answered;
 
     /// <summary>Makes <paramref name="permission"/> answer granted or denied from now on.</summary>
     public void Set(string permission, bool granted) => Set(permission, granted ? PermissionState.Granted : PermissionState.Denied);
@@ -36,14 +29,12 @@ public sealed class Permissions(Logger log) : IPermissions
     /// <summary>Asks for a permission without waiting for the answer.</summary>
     public void Request(string permission)
     {
-        requested.Add(permission);
         log.Info($"Permission requested: {permission} ({(IsGranted(permission) ? "granted" : "not granted")})");
     }
 
     /// <summary>The runtime-permission plug-in's request: asks and answers with the resulting state.</summary>
     public PermissionState RequestPermission(string permission)
     {
-        answered.Add(permission);
         var state = State(permission);
         log.Info($"Permission requested: {permission} ({state})");
         return state;
@@ -54,7 +45,4 @@ public sealed class Permissions(Logger log) : IPermissions
 
     /// <summary>The gallery plug-in's request of its write permission.</summary>
     public PermissionState RequestGalleryWritePermission() => RequestPermission(GalleryWrite);
-
-    /// <summary>The world's permissions as the desktop keeps them (tests set answers through it).</summary>
-    public static Permissions Of(World world) => DesktopPlatform.Get<IPermissions, Permissions>(world);
 }

@@ -20,14 +20,10 @@ public sealed class ShareSheet(World world) : IShareSheet
     /// <summary>A short notice for the user: its title and text.</summary>
     public event Action<string, string>? Notice;
 
-    /// <summary>Every text put on the clipboard, in order (tests read it).</summary>
-    public List<string> Copied { get; } = new();
-
     public void Open(ShareRequest request)
     {
         string all = request.subject.Length > 0 ? request.subject + "\n" + request.text : request.text;
         bool copied = Copy(all);
-        if (copied) Copied.Add(all);
         if (copied) Notice?.Invoke(CopiedTitle, CopiedText);
         else Notice?.Invoke(FailedTitle, FailedText);
         request.callback?.Invoke(copied ? ShareResult.Copied : ShareResult.NotShared, copied ? ClipboardApp : "");
@@ -48,7 +44,4 @@ public sealed class ShareSheet(World world) : IShareSheet
             return false;
         }
     }
-
-    /// <summary>The world's share sheet as the desktop makes it (tests read what it copied).</summary>
-    public static ShareSheet Of(World world) => DesktopPlatform.Get<IShareSheet, ShareSheet>(world);
 }

@@ -40,9 +40,6 @@ public sealed class SimulatedAdNetwork : IAdNetwork
 
     public SimulatedAdNetwork(World world) { this.world = world; }
 
-    /// <summary>The world's ad network as the desktop simulates it (tests inject faults through it).</summary>
-    public static SimulatedAdNetwork Agent(World world) => DesktopPlatform.Get<IAdNetwork, SimulatedAdNetwork>(world);
-
     private DeviceSettings settings => world.Services.Require<DeviceSettings>();
 
     public string? appKey { get; private set; }

@@ -8,7 +8,7 @@ namespace Voxiderm.Platform;
 /// The push service on the desktop, in process: initialising registers this device on the next
 /// frame (a user id and a push token, both new GUIDs), a posted notification is checked and
 /// delivered to the received handler when its <c>send_after</c> time comes on the world's
-/// <see cref="UtcClock"/>. Nothing is sent over the network and nothing is shown: the app is
+/// <see cref="IUtcClock"/>. Nothing is sent over the network and nothing is shown: the app is
 /// always in front, and the desktop has no notification tray of ours. Tests make posts fail
 /// with <see cref="refusePosts"/>, registration yield no push token with
 /// <see cref="withoutPushToken"/>, and act as the user with <see cref="OpenNotification"/> and
@@ -150,7 +150,7 @@ public sealed class SimulatedPushService(World world) : IPushService
         posted.Add(json);
         var errors = new List<string>();
         string body = "";
-        DateTime at = UtcClock.Of(world).UtcNow;
+        DateTime at = world.Services.Require<IUtcClock>().UtcNow;
         using (var doc = JsonDocument.Parse(json))
         {
             var r = doc.RootElement;
@@ -182,7 +182,7 @@ public sealed class SimulatedPushService(World world) : IPushService
             }
             onSuccess(new Dictionary<string, object> { ["id"] = id, ["recipients"] = 1 });
             Trace($"notification {id} to be delivered at {at:O}");
-            var clock = UtcClock.Of(world);
+            var clock = world.Services.Require<IUtcClock>();
             await world.WaitUntil(() => clock.UtcNow >= at);
             Deliver(new PushNotification
             {
@@ -215,7 +215,4 @@ public sealed class SimulatedPushService(World world) : IPushService
     {
         if (logLevel >= PushLogLevel.Debug) world.Log.Debug("push service: " + text);
     }
-
-    /// <summary>The world's push service as the desktop simulates it (tests act as the user through it).</summary>
-    public static SimulatedPushService Of(World world) => DesktopPlatform.Get<IPushService, SimulatedPushService>(world);
 }

@@ -4,9 +4,9 @@ namespace Voxiderm.Platform;
 
 /// <summary>
 /// The current universal time of a world: the wall clock read once, then moved on with the
-/// world's unscaled time, so that it steps with the headless clock in tests. Tests set it.
+/// world's unscaled time, so that it steps with the headless clock in tests.
 /// </summary>
-public sealed class UtcClock
+public sealed class UtcClock : IUtcClock
 {
     private readonly World world;
     private DateTime origin;
@@ -25,12 +25,5 @@ public sealed class UtcClock
     {
         origin = utcNow.Kind == DateTimeKind.Local ? utcNow.ToUniversalTime() : new DateTime(utcNow.Ticks, DateTimeKind.Utc);
         originTime = world.Time.unscaledTime;
-    }
-
-    /// <summary>The world's clock (registered with the desktop's services).</summary>
-    public static UtcClock Of(World world)
-    {
-        DesktopPlatform.Install(world);
-        return world.Services.Require<UtcClock>();
     }
 }

@@ -8,8 +8,8 @@ namespace Voxiderm.Platform;
 
 /// <summary>
 /// The desktop's video source: the video programs, ffmpeg to decode and ffprobe to read a clip's
-/// size and frame rate. By default both are found on PATH; a world's own (<see cref="Of"/>) may
-/// name other files, as tests do to stand for a machine without them.
+/// size and frame rate. By default both are found on PATH; a world given its own may name other
+/// files, as tests do to stand for a machine without them.
 /// </summary>
 public sealed class VideoPrograms : IVideoSource
 {
@@ -26,9 +26,6 @@ public sealed class VideoPrograms : IVideoSource
         decoder.Start();
         return decoder;
     }
-
-    /// <summary>The world's programs, when its video source is the desktop's.</summary>
-    public static VideoPrograms Of(World world) => DesktopPlatform.Get<IVideoSource, VideoPrograms>(world);
 }
 
 /// <summary>
@@ -36,7 +33,7 @@ public sealed class VideoPrograms : IVideoSource
 /// frame rate, then ffmpeg writes raw frames to its standard output, started again at the end while
 /// <see cref="loop"/> holds. A few frames are decoded ahead; the reader waits while they are not
 /// taken, so a clip is decoded no faster than it is shown. Nothing here touches the world: the main
-/// thread takes frames, the error and the end from it.
+/// thread takes frames and, once, the end (<see cref="End"/>) from it.
 /// </summary>
 public sealed class VideoDecoder : IVideoClip
 {
@@ -54,8 +51,10 @@ public sealed class VideoDecoder : IVideoClip
     private readonly object processLock = new();
     private Process? running;
     private Thread? thread;
-    private volatile string? error;
-    private volatile bool finished;
+    // The decoder's thread alone writes these, and publishes them whole as the end when it stops.
+    private string? failure;
+    private bool failureUnplayable;
+    private VideoEnd? end;
 
     /// <param name="size">The frames' size; null for the clip's own, at most <see cref="MaxWidth"/> wide.</param>
     public VideoDecoder(VideoPrograms programs, string path, (int width, int height)? size, bool loop)
@@ -80,11 +79,11 @@ public sealed class VideoDecoder : IVideoClip
     public int frameWidth { get; private set; }
     public int frameHeight { get; private set; }
 
-    /// <summary>Why decoding stopped before a picture came, or why it broke off later; null while there is none.</summary>
-    public string? Error => error;
-
-    /// <summary>The clip ended and was not started again: no frame will follow those waiting.</summary>
-    public bool Ended => finished && frames.Count == 0;
+    /// <summary>
+    /// Null while the thread runs; then why decoding stopped before a picture came or broke off later,
+    /// or that the clip ended and was not started again. One write, after the last frame was handed over.
+    /// </summary>
+    public VideoEnd? End => Volatile.Read(ref end);
 
     /// <summary>A decoded frame is waiting.</summary>
     public bool HasFrame => frames.Count > 0;
@@ -120,7 +119,7 @@ public sealed class VideoDecoder : IVideoClip
         {
             if (!File.Exists(path))
             {
-                error = $"the video file is missing: {path}";
+                failure = $"the video file is missing: {path}";
                 return;
             }
             var clip = Probe();
@@ -141,11 +140,11 @@ public sealed class VideoDecoder : IVideoClip
         catch (Exception e)
         {
             // This thread is the decoder's own: a fault here ends the clip, never the app.
-            error = $"decoding {path} failed: {e.GetType().Name}: {e.Message}";
+            failure = $"decoding {path} failed: {e.GetType().Name}: {e.Message}";
         }
         finally
         {
-            finished = true;
+            Volatile.Write(ref end, new VideoEnd(failure, failureUnplayable));
         }
     }
 
@@ -190,16 +189,13 @@ public sealed class VideoDecoder : IVideoClip
     }
 
     /// <summary>
-    /// The file itself cannot be played (ffmpeg ran, the file did not do): not a clip, another
-    /// container, no picture. False for a missing file or program, or a decoder stopped from outside.
+    /// Ends on the file's own fault, which makes it unplayable: ffmpeg ran, the file did not do (not a
+    /// clip, another container, no picture). Never for a missing file or program, or a decoder stopped from outside.
     /// </summary>
-    public bool Unplayable => unplayable;
-    private volatile bool unplayable;
-
     private VideoClipInfo? Refuse(string why)
     {
-        unplayable = true;
-        error = why;
+        failureUnplayable = true;
+        failure = why;
         return null;
     }
 
@@ -288,7 +284,7 @@ public sealed class VideoDecoder : IVideoClip
         return psi;
     }
 
-    /// <summary>Starts a program, its error output kept in <see cref="stderrTail"/>; null (and the error set) when it cannot start.</summary>
+    /// <summary>Starts a program, its error output kept in <see cref="stderrTail"/>; null (and the failure set) when it cannot start.</summary>
     private Process? Launch(ProcessStartInfo psi, string what)
     {
         var p = new Process { StartInfo = psi };
@@ -313,7 +309,7 @@ public sealed class VideoDecoder : IVideoClip
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
             p.Dispose();
-            error = $"{what} cannot be started ({psi.FileName}): {e.Message}; the ffmpeg package provides it";
+            failure = $"{what} cannot be started ({psi.FileName}): {e.Message}; the ffmpeg package provides it";
             return null;
         }
         p.BeginErrorReadLine();

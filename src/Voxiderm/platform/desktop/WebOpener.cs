@@ -5,17 +5,12 @@ namespace Voxiderm.Platform;
 
 /// <summary>
 /// Opens web and mail addresses in the user's programs through the program <paramref name="program"/> names (xdg-open),
-/// never through a shell; only while <paramref name="launch"/> says so (never in tests). When the
+/// never through a shell; only while <paramref name="launch"/> says so (else it only logs the address). When the
 /// program cannot be started, <see cref="OpenFailed"/> hears the address and why, so the user can be told.
 /// </summary>
 public sealed class WebOpener(Logger log, Func<bool> launch, Func<string> program) : IWebOpener
 {
     public event Action<string, string>? OpenFailed;
-
-    private readonly List<string> opened = new();
-
-    /// <summary>Every address asked to be opened, launched or not (tests read it).</summary>
-    public IReadOnlyList<string> Opened => opened;
 
     /// <summary>Opens an https, http or mailto address; anything else is refused.</summary>
     public bool Open(string address)
@@ -25,7 +20,6 @@ public sealed class WebOpener(Logger log, Func<bool> launch, Func<string> progra
             log.Info($"not opened, not a web address: {address}");
             return false;
         }
-        opened.Add(address);
         if (!launch())
         {
             log.Info($"would open {address}");
@@ -46,7 +40,4 @@ public sealed class WebOpener(Logger log, Func<bool> launch, Func<string> progra
             return false;
         }
     }
-
-    /// <summary>The world's opener as the desktop makes it (tests read what was opened).</summary>
-    public static WebOpener Of(World world) => DesktopPlatform.Get<IWebOpener, WebOpener>(world);
 }
