@@ -1,6 +1,7 @@
 using Main.Controller;
 using Main.View;
 using Voxiderm.Engine;
+using Voxiderm.Model;
 using Voxiderm.Platform;
 
 namespace Main.Model
@@ -101,6 +102,10 @@ namespace Main.Model
             arms = new ArmFaces(this, bodyParts);
             arms.Follow(document);
             downloads = new SkinDownloads(this);
+            loader = new SkinLoader(this);
+            gameFile = new GameFileTransfer(this);
+            gallery = new GalleryTransfer(this);
+            store = new SkinFileStore(this);
         }
 
         /// <summary>Texel (i, j) of the document.</summary>
@@ -148,7 +153,7 @@ namespace Main.Model
 
         // ------------------------------------------------------------ import
 
-        public const string MessageLoaded64x32 = "New Skin Loaded: 64x32", MessageLoaded64x64 = "New Skin Loaded: 64x64";
+        public const string MessageLoaded64x32 = SkinLoader.MessageLoaded64x32, MessageLoaded64x64 = SkinLoader.MessageLoaded64x64;
 
         /// <summary>What came of an import or an export that the user is to be told; the shell shows it.</summary>
         public event Action<SkinNotice>? Noticed;
@@ -156,209 +161,82 @@ namespace Main.Model
         /// <summary>Reports <paramref name="notice"/> to the shell.</summary>
         public void Tell(SkinNotice notice) => Noticed?.Invoke(notice);
 
+        /// <summary>Puts skins from outside into the document.</summary>
+        public SkinLoader loader { get; private set; } = null!;
+
+        /// <summary>The game's custom-skin file.</summary>
+        public GameFileTransfer gameFile { get; private set; } = null!;
+
+        /// <summary>The gallery's pictures and album.</summary>
+        public GalleryTransfer gallery { get; private set; } = null!;
+
+        /// <summary>The skin's own file.</summary>
+        public SkinFileStore store { get; private set; } = null!;
+
         /// <summary>
         /// The one way in for an image from outside: 64x64 is copied, 64x32 converted, any other
         /// size refused with the size error, the skin unchanged. True when the image became the skin.
         /// </summary>
-        public bool HandleTexture(Texture2D image) => Report(ImportImage(image, SkinSource.Picture));
+        public bool HandleTexture(Texture2D image) => loader.Report(ImportImage(image, SkinSource.Picture));
 
-        /// <summary>Imports an image (see <see cref="SkinImport.Image"/>) and puts it on the cells when accepted.</summary>
+        /// <summary>Imports an image (see <see cref="SkinImport.Image"/>) and puts it in the document when accepted.</summary>
         public ImportOutcome ImportImage(Texture2D image, SkinSource source, string? fileName = null) => Load(import.Image(image, source, fileName));
 
-        /// <summary>Imports the bytes of a PNG or JPEG file and puts the image on the cells when accepted.</summary>
+        /// <summary>Imports the bytes of a PNG or JPEG file and puts the image in the document when accepted.</summary>
         public ImportOutcome ImportBytes(ReadOnlySpan<byte> bytes, SkinSource source, string? fileName = null) => Load(import.Bytes(bytes, source, fileName));
 
-        /// <summary>Imports a PNG or JPEG file and puts the image on the cells when accepted; the file becomes the skin's.</summary>
+        /// <summary>Imports a PNG or JPEG file and puts the image in the document when accepted; a PNG becomes the skin's file.</summary>
         public ImportOutcome ImportFile(string path, SkinSource source) => Load(import.File(path, source), path);
 
-        /// <summary>
-        /// Puts an accepted import on the cells, as one edit that replaces the whole skin: the image
-        /// into the skin image and its colour map, the arms it was painted for (a 64x32 skin has
-        /// classic arms, a 64x64 one those its texels tell, see <see cref="ArmDetection"/>), every
-        /// cell refreshed; the skin's file is then <paramref name="path"/> when it is a PNG (else none). A refused
-        /// import changes nothing. Gives the outcome.
-        /// </summary>
-        public ImportOutcome Load(ImportedSkin imported, string? path = null)
-        {
-            if (imported.image is not { } image) return imported.outcome;
-            bool legacy = imported.outcome.result == ImportResult.Loaded64x32;
-            // Save writes PNG: a skin read from a JPEG has no file to write back to.
-            bool png = path != null && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
-            // One transaction: the texels, the arms they were painted for and the file the skin now
-            // belongs to are one step, so its undo brings the file before it back too.
-            document.Change(LabelOf(imported.outcome.source), () =>
-            {
-                document.Replace(image, legacy ? ArmVariant.Classic : ArmDetection.Detect(image));
-                if (png) file.Set(path!, image, document.arms, olderLayout: legacy);
-                else file.Clear();
-            });
-            if (png) recent.Add(file.path!);
-            Log.Info(legacy ? MessageLoaded64x32 : MessageLoaded64x64);
-            return imported.outcome;
-        }
+        /// <summary>Puts an accepted import in the document as one transaction (see <see cref="SkinLoader.Load"/>).</summary>
+        public ImportOutcome Load(ImportedSkin imported, string? path = null) => loader.Load(imported, path);
 
         /// <summary>How the history names a skin brought in from <paramref name="source"/>.</summary>
-        public static string LabelOf(SkinSource source) => source switch
-        {
-            SkinSource.Picture => "Import a picture",
-            SkinSource.CommandLine => "Open",
-            SkinSource.GameFile => "Import the game's skin",
-            SkinSource.Online => "Download",
-            _ => DefaultSkinLabel,
-        };
+        public static string LabelOf(SkinSource source) => SkinLoader.LabelOf(source);
 
-        public const string DefaultSkinLabel = "Default skin";
+        public const string DefaultSkinLabel = SkinLoader.DefaultSkinLabel;
 
-        /// <summary>The default skin again, with the arms its texels tell: one transaction that replaces the whole skin, which then has no file.</summary>
-        public void LoadDefaultSkin() => document.Change(DefaultSkinLabel, () =>
-        {
-            LoadSteveSkin();
-            file.Clear();
-        });
+        /// <summary>The default skin again: one transaction that replaces the whole skin, which then has no file.</summary>
+        public void LoadDefaultSkin() => loader.LoadDefaultSkin();
 
-        /// <summary>
-        /// The autosave read back: <paramref name="image"/> (64x64) in the document with <paramref name="armsOf"/>'s
-        /// arms, as writes that are no step of the history (the skin it begins with). A 64x32 one is
-        /// converted as an import of that layout is, with classic arms.
-        /// </summary>
-        public void RestoreSkin(IPixels image, Func<ArmVariant> armsOf)
-        {
-            bool own = document.openLabel == null;
-            bool legacy = image.height == LegacySkin.Height;
-            if (legacy) document.Replace(LegacySkin.Convert(image)!, ArmVariant.Classic);
-            else document.Replace(image, armsOf());
-            // Ended here, so that no later change takes the restore up as a step of its own.
-            if (own) document.Commit();
-        }
-
-        /// <summary>Reports what came of an import (the shell shows a problem); true when the skin was loaded.</summary>
-        private bool Report(ImportOutcome outcome)
-        {
-            Tell(new SkinNotice.Imported(outcome));
-            return outcome.loaded;
-        }
+        /// <summary>The autosave read back, no step of the history (see <see cref="SkinLoader.RestoreSkin"/>).</summary>
+        public void RestoreSkin(IPixels image, Func<ArmVariant> armsOf) => loader.RestoreSkin(image, armsOf);
 
         // ------------------------------------------------------------ the game's custom-skin file
 
         private DeviceSettings settings => world.Services.Require<DeviceSettings>();
 
-        private string? GameDataPath() => GameFolder.DataPath(settings.storageRoot, mcpeCustomSkinFolderPath);
-
         /// <summary>Imports the game's custom skin.</summary>
-        public void LoadMCPE()
-        {
-            string? dataPath = GameDataPath();
-            if (dataPath == null) Report(new ImportOutcome(ImportResult.NotFound, SkinSource.GameFile));
-            else LoadMCPECallBack(dataPath);
-        }
+        public void LoadMCPE() => gameFile.Load();
 
-        public void LoadMCPECallBack(string dataPath)
-        {
-            string? found = SearchMCPESkin(dataPath);
-            if (found == null) Report(new ImportOutcome(ImportResult.NotFound, SkinSource.GameFile));
-            else LoadTextureFromDisk(found);
-        }
+        public void LoadMCPECallBack(string dataPath) => gameFile.LoadFrom(dataPath);
 
-        /// <summary>
-        /// Reads an image file at its own size and imports it. A file that cannot be read, or an
-        /// import that fails, is reported as the game's skin not found; an image announcing more
-        /// texels than any skin has is refused unread with the size error.
-        /// </summary>
-        public void LoadTextureFromDisk(string texturePath)
-        {
-            try
-            {
-                Report(ImportFile(texturePath, SkinSource.GameFile));
-            }
-            catch (Exception e)
-            {
-                Log.Error($"importing {texturePath} failed: {e.Message}");
-                Report(new ImportOutcome(ImportResult.Unreadable, SkinSource.GameFile));
-            }
-        }
+        /// <summary>Reads an image file at its own size and imports it as the game's skin.</summary>
+        public void LoadTextureFromDisk(string texturePath) => gameFile.LoadFile(texturePath);
 
-        /// <summary>Exports the cells to the game's custom-skin file.</summary>
-        public void SaveMCPE()
-        {
-            string? dataPath = GameDataPath();
-            Log.Info("path :" + dataPath);
-            if (dataPath == null)
-            {
-                Tell(new SkinNotice.NoGameFolder());
-                Tell(new SkinNotice.ExportEnded());
-                return;
-            }
-            SaveMCPECallBack(dataPath);
-        }
+        /// <summary>Exports the document to the game's custom-skin file.</summary>
+        public void SaveMCPE() => gameFile.Save();
 
-        public void SaveMCPECallBack(string dataPath)
-        {
-            string? folder = SearchMCPEFolder(dataPath);
-            if (folder == null) Tell(new SkinNotice.NoGameFolder());
-            else
-            {
-                string file = folder + "/" + Path.GetFileName(mcpeCustomSkinPath);
-                string? failure = SkinFiles.TryWrite(file, document.EncodePng());
-                if (failure == null) Tell(new SkinNotice.GameFileWritten());
-                else
-                {
-                    Log.Error($"{file} cannot be written: {failure}");
-                    Tell(new SkinNotice.NotWritten("custom.png", failure));
-                }
-            }
-            // Whether or not the file was written, as after every export.
-            Tell(new SkinNotice.ExportEnded());
-        }
+        public void SaveMCPECallBack(string dataPath) => gameFile.SaveTo(dataPath);
 
         /// <summary>The game's skin file in its folder <paramref name="dataPath"/> (below the storage root), when it is there.</summary>
-        public string? SearchMCPESkin(string dataPath) => GameFolder.FindFile(dataPath, Path.GetFileName(mcpeCustomSkinPath));
+        public string? SearchMCPESkin(string dataPath) => gameFile.FindSkin(dataPath);
 
         /// <summary>The game's folder <paramref name="dataPath"/> (below the storage root), when it is there.</summary>
-        public string? SearchMCPEFolder(string dataPath) => GameFolder.FindFolder(dataPath);
+        public string? SearchMCPEFolder(string dataPath) => gameFile.FindFolder(dataPath);
 
         // ------------------------------------------------------------ the gallery
 
-        public const string GalleryPickTitle = "Select a PNG image", GalleryMimeType = "image/png", GalleryAlbum = "Voxiderm", GalleryFileName = "Skin";
+        public const string GalleryPickTitle = GalleryTransfer.PickTitle, GalleryMimeType = GalleryTransfer.MimeType, GalleryAlbum = GalleryTransfer.Album, GalleryFileName = GalleryTransfer.FileName;
 
         /// <summary>Imports an image the user picks; the picker answers later.</summary>
-        public void LoadSkinGallery() => world.Services.Require<IImagePicker>().Pick(GalleryPickTitle, GalleryMimeType, OnGalleryImagePicked);
+        public void LoadSkinGallery() => gallery.Load();
 
-        /// <summary>
-        /// The gallery picker's completion: a picked skin file is imported as it is and becomes the
-        /// skin's file; a larger picture, reduced to at most 64 on a side, is imported without one.
-        /// </summary>
-        public void OnGalleryImagePicked(string? path)
-        {
-            Log.Info("Image path: " + path);
-            if (string.IsNullOrEmpty(path)) return;
-            string name = Path.GetFileName(path);
-            var asItIs = path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? import.File(path, SkinSource.Picture) : default;
-            if (asItIs.loaded)
-            {
-                Report(Load(asItIs, path));
-                return;
-            }
-            var image = world.Services.Require<IGallery>().LoadImageAtPath(path, SkinSize, out var problem);
-            if (image == null) Log.Info("Couldn't load texture from " + path);
-            Report(image == null ? ImportOutcome.From(problem, SkinSource.Picture, name) : ImportImage(image, SkinSource.Picture, name));
-        }
+        /// <summary>The gallery picker's completion (see <see cref="GalleryTransfer.OnPicked"/>).</summary>
+        public void OnGalleryImagePicked(string? path) => gallery.OnPicked(path);
 
-        /// <summary>
-        /// Exports the cells to the gallery album. The success pop-up shows only when the file was
-        /// written; a failure shows the error dialog alone.
-        /// </summary>
-        public void SaveGallery()
-        {
-            string? saved = world.Services.Require<IGallery>().SaveImageToGallery(skin, GalleryAlbum, GalleryFileName, out string? failure);
-            if (saved != null) Log.Info("Skin saved to gallery as " + saved);
-            else
-            {
-                Log.Error($"The skin cannot be saved to the gallery: {failure}");
-                Tell(new SkinNotice.GalleryRefused(failure ?? "the disk refused it"));
-            }
-            Tell(new SkinNotice.ExportEnded());
-            if (saved != null) Tell(new SkinNotice.GallerySaved());
-        }
+        /// <summary>Exports the document to the gallery album.</summary>
+        public void SaveGallery() => gallery.Save();
 
         // ------------------------------------------------------------ autosave
 
@@ -392,69 +270,19 @@ namespace Main.Model
         /// <summary>Replaces the skin with <paramref name="path"/>/autosave.png when it is a 64x64 image.</summary>
         public void AutoLoadCallBack(string path) => autoSave.Restore(path);
 
-        /// <summary>
-        /// Writes the document as a PNG file to <paramref name="path"/>.
-        /// Null when written, else the reason, which the error dialog shows.
-        /// </summary>
-        public string? SaveSkinToPath(string path)
-        {
-            string? failure = SkinFiles.TryWrite(path, document.EncodePng());
-            if (failure == null) return null;
-            Log.Error($"{path} cannot be written: {failure}");
-            Tell(new SkinNotice.NotWritten(Path.GetFileName(path), failure));
-            return failure;
-        }
+        /// <summary>Writes the document as a PNG file to <paramref name="path"/>; null when written, else the reason.</summary>
+        public string? SaveSkinToPath(string path) => store.Write(path);
 
-        /// <summary>
-        /// Writes the cells to <paramref name="path"/> as the skin's file: whole beside it, then
-        /// renamed over the old one, which is unchanged when the write fails (the error dialog says
-        /// why). The file is then the skin's, in the recent files, and nothing differs from it.
-        /// </summary>
-        public bool SaveFile(string path)
-        {
-            if (SaveSkinToPath(path) != null) return false;
-            // A save is no step: undo never takes a file back from being saved.
-            file.Set(path, document.ToPicture(), document.arms, recorded: false);
-            recent.Add(file.path!);
-            Log.Info($"saved {path}");
-            return true;
-        }
+        /// <summary>Writes the document to <paramref name="path"/> as the skin's file (see <see cref="SkinFileStore.Save"/>).</summary>
+        public bool SaveFile(string path) => store.Save(path);
 
-        /// <summary>
-        /// The skin's file as the autosave kept it: a file is read again so that the mark says whether
-        /// the restored skin differs from it (one that cannot be read now counts as differing); a skin
-        /// without one is compared with what it started as when that was kept, else with itself.
-        /// </summary>
-        public void RestoreFile(AutosaveFile.Kept? kept)
-        {
-            if (kept?.path is not { } path)
-            {
-                if (kept?.startedAs is { } startedAs) file.Clear(startedAs, recorded: false);
-                else file.Clear(recorded: false);
-                return;
-            }
-            var read = import.File(path, SkinSource.CommandLine);
-            if (read.image is { } image)
-            {
-                bool legacy = read.outcome.result == ImportResult.Loaded64x32;
-                file.Set(path, image, legacy ? ArmVariant.Classic : ArmDetection.Detect(image), olderLayout: legacy, recorded: false);
-            }
-            else file.SetUnread(path, recorded: false);
-        }
+        /// <summary>The skin's file as the autosave kept it (see <see cref="SkinFileStore.Restore"/>).</summary>
+        public void RestoreFile(AutosaveFile.Kept? kept) => store.Restore(kept);
 
-        /// <summary>
-        /// Opens a skin file named by the user (the command line): read at its own size as the game's
-        /// file is, then imported. False, with the error dialog shown, when it is not used.
-        /// </summary>
-        public bool OpenSkinFile(string path) => Report(OpenSkinFileOutcome(path));
+        /// <summary>Opens a skin file named by the user; false, with the error dialog shown, when it is not used.</summary>
+        public bool OpenSkinFile(string path) => loader.Report(OpenSkinFileOutcome(path));
 
         /// <summary>What opening a skin file named by the user came to, without a dialog.</summary>
-        public ImportOutcome OpenSkinFileOutcome(string path)
-        {
-            var outcome = ImportFile(path, SkinSource.CommandLine);
-            if (outcome.loaded) Log.Info($"opened {path}");
-            else Log.Error($"{path} is not used as a skin: {ErrorCanvas.Wording(outcome)?.text}");
-            return outcome;
-        }
+        public ImportOutcome OpenSkinFileOutcome(string path) => store.Open(path);
     }
 }
