@@ -15,7 +15,7 @@ public static class DialogsBuilder
     public const float DialogWidth = 580, DialogHeight = 220;
     public static void Build(SceneContext c)
     {
-        var rating = c.view.character.ratingController;
+        var rating = c.rating;
 
         // The messages are drawn over every other screen, newest in front: a failure shown while a
         // prompt, a pop-up or an ad card is open is seen first. On a canvas of their own, which each

@@ -114,23 +114,23 @@ public sealed class EditorScene
 
         world.Add(root);
         SdkServices.Add(world);
-        return new EditorScene { world = world, scene = scene, character = character, camera = camera };
+        return new EditorScene { world = world, scene = scene, character = character, camera = camera, rating = context.rating };
     }
 
     /// <summary>The world's device settings; a test changes them before the first frame (the start-up restore and the first autosave read them).</summary>
     public DeviceSettings settings => world.Services.Require<DeviceSettings>();
-    public RatingController rating => character.ratingController;
+    public RatingController rating { get; private set; } = null!;
     public FileBrowserCanvas fileBrowser => scene.gameObject.GetComponentInChildren<FileBrowserCanvas>(includeInactive: true)!;
 
     /// <summary>The components of local storage: the platform's messages, the dropped files, the autosave, the rating and the permission.</summary>
     private static void AddStorage(SceneContext c)
     {
         c.root.AddComponent<PlatformMessages>();
-        c.root.AddComponent<SkinMessages>();
-        new SceneObject("Dropped Files", c.root.transform).AddComponent<DroppedSkinReceiver>();
         var controllers = c.controller.transform;
+        c.rating = new SceneObject("Rating", controllers).AddComponent<RatingController>();
+        c.root.AddComponent<SkinMessages>().rating = c.rating;
+        new SceneObject("Dropped Files", c.root.transform).AddComponent<DroppedSkinReceiver>();
         c.view.character.autoSave = new SceneObject("Auto Save", controllers).AddComponent<AutoSaveController>();
-        c.view.character.ratingController = new SceneObject("Rating", controllers).AddComponent<RatingController>();
         var permission = new SceneObject("Permission", controllers).AddComponent<PermissionController>();
         // Storage failures are reported in the error dialog.
         permission.dialog = c.view.errorCanvas.gameObject;

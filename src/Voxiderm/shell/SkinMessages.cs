@@ -1,3 +1,4 @@
+using Main.Controller;
 using Main.Model;
 
 namespace Main.View
@@ -10,6 +11,11 @@ namespace Main.View
     public sealed class SkinMessages : SceneElement
     {
         private Character? character;
+
+        /// <summary>The rating prompt the exports open, assigned in the scene.</summary>
+        public RatingController rating = null!;
+
+        private RatingController Rating => rating;
 
         protected override void OnEnable()
         {
@@ -54,7 +60,7 @@ namespace Main.View
                     errors.ShowCantSaveGallerySkinError(g.reason);
                     break;
                 case SkinNotice.GallerySaved:
-                    v.character.ratingController.succesfullPooup.SetActive(true);
+                    Rating.succesfullPooup.SetActive(true);
                     break;
                 case SkinNotice.NotWritten w:
                     errors.ShowCantSaveFileError(w.fileName, w.reason);
@@ -75,7 +81,7 @@ namespace Main.View
                     errors.ShowCustomError("Attention", "Can't load autosaved skin.");
                     break;
                 case SkinNotice.ExportEnded:
-                    var rating = v.character.ratingController;
+                    var rating = Rating;
                     if (rating.Rate != 0) break;
                     // After a failed export the prompt waits for its message to be closed, rather than opening beside it.
                     if (!errors.gameObject.activeSelf) rating.ShowRateCanvas();

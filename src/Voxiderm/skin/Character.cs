@@ -38,9 +38,6 @@ namespace Main.Model
         public string mcpeCustomSkinFolderPath = "games/com.mojang/minecraftpe";
         public bool tryAutoLoad;
 
-        /// <summary>The rating prompt the exports open, assigned in the scene.</summary>
-        public RatingController ratingController = null!;
-
         /// <summary>The autosave timer and restore, assigned in the scene.</summary>
         public AutoSaveController autoSave = null!;
 
