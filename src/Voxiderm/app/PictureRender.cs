@@ -15,6 +15,9 @@ public static class PictureRender
 
     public static int Run(IHost host, Logger log, AppOptions options, TextWriter errors)
     {
+        // The skin is read and judged on the document library first: a refused one builds no editor.
+        var imported = new SkinImport(log).File(options.skinFile!, SkinSource.CommandLine);
+        if (ErrorCanvas.Wording(imported.outcome) is { } refused) return SkinConverter.Report(errors, refused, Refused);
         var world = new World(host, log) { Resources = BuiltInResources.Create(), Settings = new Settings(null, log) };
         // No data folder: nothing is restored from or autosaved to the user's folders, and no ads.
         var device = new DeviceSettings { noAds = true };
@@ -23,8 +26,7 @@ public static class PictureRender
         world.Frame(0); // the faces build their cells
         // The game draws the clothing layer, which the editor hides at start.
         if (!editor.controller.clothing.ClothingOn) editor.controller.clothing.ToggleClothing();
-        var outcome = editor.character.OpenSkinFileOutcome(options.skinFile!);
-        if (ErrorCanvas.Wording(outcome) is { } refused) return SkinConverter.Report(errors, refused, Refused);
+        editor.character.Load(imported, options.skinFile);
         world.Frame(1f / 60f);
         var (yaw, pitch) = options.renderAngle ?? (editor.controller.camera.Yaw, editor.controller.camera.Pitch);
         var picture = ModelPicture.Render(editor.controller, editor.character, options.renderSize, yaw, pitch);
