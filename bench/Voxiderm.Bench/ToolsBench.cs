@@ -165,7 +165,25 @@ public static class ToolsBench
         Console.WriteLine($"replace over the whole skin, {replaceCells} cells  median {replaceMs * 1000,8:0.0} µs   (target under 2000 µs)");
         Console.WriteLine($"  the surface's neighbours found again       median {surfaceMs * 1000,8:0.0} µs   (once, at the first fill after the arms change)");
         Console.WriteLine($"bytes kept for a 100-cell stroke             {strokeBytes,8} B   (target under 4096 B; a whole copy: {plainBytes} B, ratio {strokeBytes / (double)plainBytes:0.000})");
+        var (wholeSteps, wholeBytes) = WholeSkinReplacements(1000);
+        Console.WriteLine($"after 1000 whole-skin replacements           {wholeBytes / (1024.0 * 1024),8:0.0} MiB in {wholeSteps} steps (bound 64 MiB)");
         return 0;
+    }
+
+    /// <summary>A document's history after <paramref name="count"/> replacements of the whole skin: its steps and its bytes.</summary>
+    private static (int steps, long bytes) WholeSkinReplacements(int count)
+    {
+        var document = new SkinDocument();
+        var history = new SkinHistory();
+        history.Follow(document);
+        var pictures = new[] { new Picture(64, 64), new Picture(64, 64) };
+        for (int t = 0; t < 64 * 64; t++)
+        {
+            pictures[0].SetPixel32(t % 64, t / 64, new Color32(60, 60, 60, 255));
+            pictures[1].SetPixel32(t % 64, t / 64, new Color32(200, 200, 200, 255));
+        }
+        for (int k = 0; k < count; k++) document.Change("Default skin", () => document.Replace(pictures[k % 2], ArmVariant.Classic));
+        return (history.UndoCount - 1, history.Bytes);
     }
 
     /// <summary>The median of one fill from <paramref name="at"/>, found and painted through the edit path, and how many cells it painted.</summary>

@@ -130,11 +130,13 @@ public sealed class HistoryTests
         while (h.Undo() is { } step) undone.Add(step.TexelAt(0));
         Assert.Equal(new[] { Shown[5], Shown[4], Shown[3] }, undone);
 
-        // Whole-skin steps of about 136 KiB: a thousand of them stay within 64 MiB.
-        var (whole, bounded) = Followed();
-        for (int k = 0; k < 1000; k++)
+        // Whole-skin steps of about 100 KiB: sixty of them stay within a bound of 4 MiB (the bench
+        // holds the editor's 64 MiB against a thousand).
+        var (whole, bounded) = Followed(new SkinHistory { capacityBytes = 4L * 1024 * 1024 });
+        for (int k = 0; k < 60; k++)
             Step(whole, "Default skin", Shown.Select(t => (t, Grey(k % 2 == 0 ? 0.25f : 0.75f))).ToArray());
-        Assert.InRange(bounded.Bytes, 60L * 1024 * 1024, 64L * 1024 * 1024);
+        Assert.InRange(bounded.Bytes, 3L * 1024 * 1024, 4L * 1024 * 1024);
+        Assert.InRange(bounded.UndoCount, 30, 45);
 
         // A step larger than the whole bound is still kept, alone.
         var (tiny, one) = Followed(new SkinHistory { capacityBytes = 1024 });
