@@ -47,6 +47,7 @@ namespace Main.View
 
         internal Color ErasedColour => parent.isClothing ? Color.Clear : Color.White;
 
+        /// <summary>A random opaque colour; kept as the system names it, though nothing in the app calls it.</summary>
         public void RandomColor() =>
             ChangeColor(new Color(Random.Shared.NextSingle(), Random.Shared.NextSingle(), Random.Shared.NextSingle(), 1f));
 
