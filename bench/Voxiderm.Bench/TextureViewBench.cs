@@ -20,9 +20,9 @@ internal static class TextureViewBench
         var hidden = NewEditor(host, shown: false);
         var shown = NewEditor(host, shown: true);
         var zoomed = NewEditor(host, shown: true);
-        var view = zoomed.editor.controller.textureView.image;
+        var view = zoomed.editor.controller.textureView.image.view;
         // The body's front in the middle of the view (picture coordinates run from the top-left).
-        (view.zoom, view.centre) = (Main.View.TextureViewImage.Zooms[^1], new System.Numerics.Vector2(24, 64 - 38));
+        (view.zoom, view.centre) = (Voxiderm.Shell.SheetView.Zooms[^1], new System.Numerics.Vector2(24, 64 - 38));
         zoomed.world.Frame(1 / 60f);
         int tick = 0;
         // A cell of the body's front changes colour, as under a pencil.
@@ -39,9 +39,9 @@ internal static class TextureViewBench
             () => zoomed.world.Frame(1 / 60f), Painting(zoomed),
         };
         var m = Timing.MedianMsInTurns(kinds, Warmup, Samples);
-        int before = shown.editor.controller.textureView.image.picture.version;
+        int before = shown.editor.controller.textureView.image.sheet.picture.version;
         shown.world.Frame(1 / 60f);
-        bool idleRewrites = shown.editor.controller.textureView.image.picture.version != before;
+        bool idleRewrites = shown.editor.controller.textureView.image.sheet.picture.version != before;
         Console.WriteLine("medians of whole editor frames at 1280x800 (clear, update, draw, present):");
         Console.WriteLine($"  idle, texture view hidden         {m[0],8:0.000} ms");
         Console.WriteLine($"  idle, texture view shown          {m[1],8:0.000} ms");

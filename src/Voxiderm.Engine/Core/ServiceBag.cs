@@ -1,10 +1,12 @@
 namespace Voxiderm.Engine;
 
 /// <summary>
-/// One object per type, shared by every scene of a world: the one way the app's parts find a
-/// collaborator. A host registers what it provides (<see cref="Set{T}"/>, or a maker with
-/// <see cref="SetDefault{T}"/> that runs when the object is first asked for); a test puts its own
-/// stand-in in the same place.
+/// One object per type, shared by every scene of a world: where the app's parts find what the whole
+/// world shares (the platform's services, the settings, the system's named single instances, see
+/// <see cref="FirstInstance"/>). Within a scene the parts reach one another through the references
+/// its builders set, the editor's through its scene's registries. A host registers what it provides
+/// (<see cref="Set{T}"/>, or a maker with <see cref="SetDefault{T}"/> that runs when the object is
+/// first asked for); a test puts its own stand-in in the same place.
 /// </summary>
 public sealed class ServiceBag
 {

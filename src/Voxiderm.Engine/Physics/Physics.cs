@@ -74,10 +74,68 @@ public sealed class ColliderGroup : Component, ITransformListener
     protected internal override void OnEnable() => world.Physics.AddGroup(this);
     protected internal override void OnDisable() => world.Physics.RemoveGroup(this);
 
-    internal void Add(Collider c) { members.Add(c); dirty = true; }
-    internal void Remove(Collider c) { members.Remove(c); dirty = true; }
-    internal void MarkDirty() => dirty = true;
-    void ITransformListener.OnTransformChanged(Transform origin) => moved = true;
+    // The members' quads as they are placed now, side by side, and a box round each run of
+    // ChunkSize of them: a ray tests a face of cells by reading the runs it meets, rather than
+    // visiting each collider and its transform. Taken again after any change of the members or of
+    // where they are.
+    private const int ChunkSize = 8;
+    private QuadCollider.Plane[] planes = Array.Empty<QuadCollider.Plane>();
+    private Box[] chunks = Array.Empty<Box>();
+    private bool planesStale = true;
+
+    internal void Add(Collider c) { members.Add(c); dirty = planesStale = true; }
+    internal void Remove(Collider c) { members.Remove(c); dirty = planesStale = true; }
+    internal void MarkDirty() => dirty = planesStale = true;
+    void ITransformListener.OnTransformChanged(Transform origin) => moved = planesStale = true;
+
+    /// <summary>
+    /// The nearest hit among the members that <paramref name="accept"/> takes, nearer than
+    /// <paramref name="best"/> (or as near, when <paramref name="winsTies"/>); the first such member
+    /// in their order wins among equally near ones.
+    /// </summary>
+    internal void Nearest(in Ray ray, Func<Collider, bool>? accept, ref float best, ref Collider? found, bool winsTies)
+    {
+        if (planesStale) TakePlanes();
+        bool tie = winsTies;
+        var quads = planes.AsSpan(0, members.Count);
+        for (int chunk = 0; chunk < chunks.Length; chunk++)
+        {
+            // A member is hit within its run's box, so a run whose box the ray enters beyond the
+            // nearest hit so far holds none as near.
+            if (chunks[chunk].Entry(ray, best) == null) continue;
+            for (int k = chunk * ChunkSize; k < Math.Min(quads.Length, (chunk + 1) * ChunkSize); k++)
+            {
+                float d;
+                if (quads[k].quad) { if (!QuadCollider.Hit(quads[k], ray, out d)) continue; }
+                else if (members[k].Intersect(ray) is { } t) d = t;
+                else continue;
+                if ((d < best || tie && d == best) && (accept == null || accept(members[k]))) { best = d; found = members[k]; tie = false; }
+            }
+        }
+    }
+
+    private void TakePlanes()
+    {
+        if (planes.Length != members.Count)
+        {
+            planes = new QuadCollider.Plane[members.Count];
+            chunks = new Box[(members.Count + ChunkSize - 1) / ChunkSize];
+        }
+        for (int chunk = 0; chunk < chunks.Length; chunk++)
+        {
+            Vector3 lo = new(float.MaxValue), hi = new(float.MinValue);
+            for (int k = chunk * ChunkSize; k < Math.Min(members.Count, (chunk + 1) * ChunkSize); k++)
+            {
+                planes[k] = members[k] is QuadCollider q ? q.CurrentPlane() : default;
+                var (a, b) = members[k].WorldBounds();
+                lo = Vector3.Min(lo, a);
+                hi = Vector3.Max(hi, b);
+            }
+            // The same hair of room as the group's own box.
+            chunks[chunk] = new Box(lo - new Vector3(1e-3f), hi + new Vector3(1e-3f));
+        }
+        planesStale = false;
+    }
 
     /// <summary>The box in the world: the members' own, or the one they gave carried along by the group's move since.</summary>
     private void Refresh()
@@ -117,24 +175,36 @@ public sealed class ColliderGroup : Component, ITransformListener
         }
     }
 
-    /// <summary>Whether the ray enters the box before <paramref name="maxDistance"/>.</summary>
-    internal bool MayHit(in Ray ray, float maxDistance)
+    /// <summary>Where the ray enters the group's box, when it does before <paramref name="maxDistance"/>; else null.</summary>
+    internal float? Entry(in Ray ray, float maxDistance)
     {
         Refresh();
+        return new Box(min, max).Entry(ray, maxDistance);
+    }
+}
+
+/// <summary>An axis-aligned box in the world.</summary>
+internal readonly record struct Box(Vector3 min, Vector3 max)
+{
+    /// <summary>Where the ray enters the box, when it does before <paramref name="maxDistance"/>; else null.</summary>
+    public float? Entry(in Ray ray, float maxDistance)
+    {
         float t0 = 0, t1 = maxDistance;
-        for (int i = 0; i < 3; i++)
-        {
-            float o = i == 0 ? ray.origin.X : i == 1 ? ray.origin.Y : ray.origin.Z;
-            float d = i == 0 ? ray.direction.X : i == 1 ? ray.direction.Y : ray.direction.Z;
-            float lo = i == 0 ? min.X : i == 1 ? min.Y : min.Z, hi = i == 0 ? max.X : i == 1 ? max.Y : max.Z;
-            if (MathF.Abs(d) < 1e-12f) { if (o < lo || o > hi) return false; continue; }
-            float a = (lo - o) / d, b = (hi - o) / d;
-            if (a > b) (a, b) = (b, a);
-            t0 = Math.Max(t0, a);
-            t1 = Math.Min(t1, b);
-            if (t0 > t1) return false;
-        }
-        return true;
+        if (!Slab(ray.origin.X, ray.direction.X, min.X, max.X, ref t0, ref t1)
+            || !Slab(ray.origin.Y, ray.direction.Y, min.Y, max.Y, ref t0, ref t1)
+            || !Slab(ray.origin.Z, ray.direction.Z, min.Z, max.Z, ref t0, ref t1)) return null;
+        return t0;
+    }
+
+    /// <summary>Narrows (<paramref name="t0"/>, <paramref name="t1"/>) to where the ray is between the box's sides along one axis; false when nothing is left.</summary>
+    private static bool Slab(float o, float d, float lo, float hi, ref float t0, ref float t1)
+    {
+        if (MathF.Abs(d) < 1e-12f) return !(o < lo || o > hi);
+        float a = (lo - o) / d, b = (hi - o) / d;
+        if (a > b) (a, b) = (b, a);
+        t0 = Math.Max(t0, a);
+        t1 = Math.Min(t1, b);
+        return !(t0 > t1);
     }
 }
 
@@ -142,41 +212,54 @@ public sealed class ColliderGroup : Component, ITransformListener
 public sealed class QuadCollider : Collider
 {
     private int cachedVersion = -1;
-    private Vector3 centre, axisX, axisY, normal;
-    private float lenX2, lenY2;
+    private Plane plane;
     // A hair of tolerance, so that a ray through the seam of two neighbouring quads hits one of them.
     private const float EdgeTolerance = 1.0001f;
+
+    /// <summary>A quad in the world: its centre, half axes, normal and the axes' squared lengths.</summary>
+    internal readonly record struct Plane(Vector3 centre, Vector3 axisX, Vector3 axisY, Vector3 normal, float lenX2, float lenY2, bool quad = true);
 
     private void Refresh()
     {
         if (cachedVersion == transform.version) return;
         var m = transform.LocalToWorldMatrix;
-        centre = m.Translation;
-        axisX = Vector3.TransformNormal(Vector3.UnitX, m) * 0.5f;
-        axisY = Vector3.TransformNormal(Vector3.UnitY, m) * 0.5f;
-        normal = Vector3.Cross(axisX, axisY);
-        lenX2 = axisX.LengthSquared();
-        lenY2 = axisY.LengthSquared();
+        var axisX = Vector3.TransformNormal(Vector3.UnitX, m) * 0.5f;
+        var axisY = Vector3.TransformNormal(Vector3.UnitY, m) * 0.5f;
+        plane = new Plane(m.Translation, axisX, axisY, Vector3.Cross(axisX, axisY), axisX.LengthSquared(), axisY.LengthSquared());
         cachedVersion = transform.version;
+    }
+
+    internal Plane CurrentPlane()
+    {
+        Refresh();
+        return plane;
     }
 
     public override (Vector3 min, Vector3 max) WorldBounds()
     {
         Refresh();
-        var ex = Vector3.Abs(axisX) + Vector3.Abs(axisY);
-        return (centre - ex, centre + ex);
+        var ex = Vector3.Abs(plane.axisX) + Vector3.Abs(plane.axisY);
+        return (plane.centre - ex, plane.centre + ex);
     }
 
     public override float? Intersect(in Ray ray)
     {
         Refresh();
-        float denom = Vector3.Dot(normal, ray.direction);
-        if (MathF.Abs(denom) < 1e-12f) return null;
-        float t = Vector3.Dot(normal, centre - ray.origin) / denom;
-        if (t < 0) return null;
-        var d = ray.origin + ray.direction * t - centre;
-        if (MathF.Abs(Vector3.Dot(d, axisX)) > lenX2 * EdgeTolerance || MathF.Abs(Vector3.Dot(d, axisY)) > lenY2 * EdgeTolerance) return null;
-        return t;
+        return Hit(plane, ray, out float t) ? t : null;
+    }
+
+    /// <summary>Whether the ray meets the quad <paramref name="p"/>, and how far along it.</summary>
+    // Inlined: it runs for every quad a ray is tested against.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal static bool Hit(in Plane p, in Ray ray, out float t)
+    {
+        t = 0;
+        float denom = Vector3.Dot(p.normal, ray.direction);
+        if (MathF.Abs(denom) < 1e-12f) return false;
+        t = Vector3.Dot(p.normal, p.centre - ray.origin) / denom;
+        if (t < 0) return false;
+        var d = ray.origin + ray.direction * t - p.centre;
+        return !(MathF.Abs(Vector3.Dot(d, p.axisX)) > p.lenX2 * EdgeTolerance || MathF.Abs(Vector3.Dot(d, p.axisY)) > p.lenY2 * EdgeTolerance);
     }
 }
 
@@ -227,6 +310,8 @@ public sealed class Physics
 {
     private readonly HashSet<Collider> colliders = new();
     private readonly List<ColliderGroup> groups = new();
+    // Kept between casts; a cast made from within a filter takes a list of its own.
+    private List<(float entry, int index)>? spare = new();
     private readonly World world;
 
     internal Physics(World world) { this.world = world; }
@@ -253,15 +338,25 @@ public sealed class Physics
             var t = c.Intersect(ray);
             if (t is { } d && d < best && (accept == null || accept(c))) { best = d; found = c; }
         }
-        foreach (var g in groups)
+        // The groups the ray enters, nearest first: once one is entered beyond the nearest hit so far,
+        // it and every later one hold nothing nearer, so the far side of the model is not tested.
+        // A hit as near as the one found wins when its group comes earlier in the list, as when the
+        // groups were tested in their list's order.
+        var entered = spare ?? new();
+        spare = null;
+        for (int k = 0; k < groups.Count; k++)
+            if (groups[k].members.Count > 0 && groups[k].Entry(ray, best) is { } t0) entered.Add((t0, k));
+        entered.Sort();
+        int foundGroup = -1;
+        foreach (var (t0, k) in entered)
         {
-            if (g.members.Count == 0 || !g.MayHit(ray, best)) continue;
-            foreach (var c in g.members)
-            {
-                var t = c.Intersect(ray);
-                if (t is { } d && d < best && (accept == null || accept(c))) { best = d; found = c; }
-            }
+            if (t0 > best) break;
+            var before = found;
+            groups[k].Nearest(ray, accept, ref best, ref found, winsTies: k < foundGroup);
+            if (found != before) foundGroup = k;
         }
+        entered.Clear();
+        spare = entered;
         if (found == null) return false;
         hit = new RaycastHit(found, ray.GetPoint(best), best);
         return true;

@@ -242,31 +242,39 @@ public sealed class UISystem
     {
         if (!o.activeSelf) return;
         var screen = new RectF(rect.x * scale, rect.y * scale, rect.width * scale, rect.height * scale);
-        foreach (var comp in o.Components)
+        // One walk over the components with plain type tests, over the lists themselves rather than
+        // through their interfaces: this runs for every shown object once a frame, where a generic
+        // look-up for each kind of component would cost most of an idle frame.
+        bool masked = false;
+        LayoutGroup? group = null;
+        ScrollView? scroll = null;
+        foreach (var comp in o.components)
         {
             if (comp is Graphic g && g.enabled) items.Add(new Item(g, screen, clip, scale));
             else if (comp is FocusScope { enabled: true } f) scopes.Add(f);
+            if (comp.destroyed) continue;
+            if (comp is RectMask) masked = true;
+            else if (comp is LayoutGroup lg) group ??= lg;
+            else if (comp is ScrollView sv) scroll ??= sv;
         }
-        if (o.GetComponent<RectMask>() != null) clip = clip is { } c ? c.Intersect(screen) : screen;
+        if (masked) clip = clip is { } c ? c.Intersect(screen) : screen;
 
-        var group = o.GetComponent<LayoutGroup>();
         // Lists kept for each depth of the walk: a layout a frame allocates nothing.
         if (depth == placedAt.Count) { placedAt.Add(new()); rectsAt.Add(new()); }
         var placed = placedAt[depth];
         var rects = rectsAt[depth];
         placed.Clear();
         rects.Clear();
-        foreach (var t in o.transform.Children)
+        foreach (var t in o.transform.children)
         {
             var child = t.gameObject;
             if (!child.activeSelf) continue;
-            var cl = child.GetComponent<RectLayout>();
+            var cl = LayoutOf(child);
             if (cl == null) continue;
             rects.Add(group != null && group.enabled ? group.ChildRect(rect, placed.Count, cl) : cl.Place(rect));
             placed.Add((child, cl));
         }
         // A scrolling list moves its scrolled children and clips them to its room.
-        var scroll = o.GetComponent<ScrollView>();
         RectF? listClip = clip;
         if (scroll is { enabled: true })
         {
@@ -284,6 +292,14 @@ public sealed class UISystem
             Visit(child, r, scale, scroll is { enabled: true } && k >= scroll.pinned ? listClip : clip);
             depth--;
         }
+    }
+
+    /// <summary>The object's <see cref="RectLayout"/>, as <c>GetComponent</c> finds it.</summary>
+    private static RectLayout? LayoutOf(SceneObject o)
+    {
+        foreach (var c in o.components)
+            if (c is RectLayout r && !c.destroyed) return r;
+        return null;
     }
 
     private int depth;

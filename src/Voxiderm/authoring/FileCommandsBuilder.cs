@@ -17,7 +17,7 @@ public static class FileCommandsBuilder
         shortcuts.Bind(CommandTable.Open, commands.Open);
         shortcuts.Bind(CommandTable.Save, commands.Save);
         shortcuts.Bind(CommandTable.SaveAs, commands.SaveAs);
-        c.root.GetComponentsInChildren<MasterCanvas>(includeInactive: true).First().saveAs = commands.SaveAs;
+        c.view.masterCavas.exitPrompt.saveAs = commands.SaveAs;
     }
 
     private static ReplaceQuestion ReplaceQuestionScreen(SceneContext c)

@@ -35,10 +35,11 @@ public static class GamesPanelBuilder
 
         var close = GamesHeader(c, panel.transform);
         collection.BannerParent = panel.transform;
-        // The toolbar closes this panel as its games panel.
-        c.view.masterCavas.fennimoPanel = panel.GetComponent<RectLayout>()!;
+        // The toolbar's games corner opens and closes this panel.
+        var corner = c.view.masterCavas.gamesCorner;
+        corner.fennimoPanel = panel.GetComponent<RectLayout>()!;
         collection.BannerTemplate = GameRowTemplate();
-        c.view.masterCavas.GetOrvantaBannerCollection = collection;
+        corner.GetOrvantaBannerCollection = collection;
         Ui.Keys(panel, close);
     }
 
@@ -82,17 +83,17 @@ public static class GamesPanelBuilder
         banner._playButton.RemoveAllListeners();
 
         // The web game of the portal and the studio's two games in the store.
-        var m = c.view.masterCavas;
+        var corner = c.view.masterCavas.gamesCorner;
         foreach (var (label, index, x) in new[] { ("Play a web game", 1, 24f), ("Studio game 1", 2, 224f), ("Studio game 2", 4, 408f) })
-            Ui.TextButton(header.transform, label, () => m.ClickPlayBrisquel(index),
+            Ui.TextButton(header.transform, label, () => corner.ClickPlayBrisquel(index),
                 r => r.At(new(0, 0), new(0, 0), new(x, 212), new(index == 1 ? 190 : 174, 40)), ButtonStyle.Secondary, name: "Button " + label);
 
-        m.buttonWatchVideo = Ui.TextButton(header.transform, "Watch a video", () =>
+        corner.buttonWatchVideo = Ui.TextButton(header.transform, "Watch a video", () =>
         {
             c.controller.sound.PlayClickSound();
             OrvantaAd.Instance.ShowRewardVideo("games panel");
         }, r => r.At(new(0, 1), new(0, 1), new(24, -16), new(190, 42)), name: "Button Watch a video");
-        return Ui.TextButton(header.transform, "Close", () => m.ClickButtonCloseFennimo(), r => r.At(new(1, 1), new(1, 1), new(-24, -16), new(120, 42)), name: "Button Close");
+        return Ui.TextButton(header.transform, "Close", corner.ClickButtonCloseFennimo, r => r.At(new(1, 1), new(1, 1), new(-24, -16), new(120, 42)), name: "Button Close");
     }
 
     /// <summary>A row of the panel: the app's icon (or its initial on a tile), name, description, downloads and a play button; the whole row is a button too.</summary>

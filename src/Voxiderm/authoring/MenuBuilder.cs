@@ -4,6 +4,7 @@ using Main.Controller;
 using Main.View;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
+using Voxiderm.Shell;
 
 /// <summary>
 /// The side menu sliding in from the left edge (the how-to-use and tutorial panels it opens have
@@ -19,10 +20,10 @@ public static class MenuBuilder
         var m = c.view.masterCavas;
         var menu = c.view.menuCanvas;
         menu.howToUseSkinPanel = m.howToUseSkinPanel = HowToUseBuilder.Build(c);
-        menu.tutorialPanel = m.tutorialPanel = TutorialBuilder.Build(c);
+        menu.tutorialPanel = m.commands.tutorialPanel = TutorialBuilder.Build(c);
         SideMenu(menu);
-        m.exitPopup = ExitPopup(c, m);
-        m.internetconnectionPopup = ConnectionNotice(c, m);
+        m.exitPrompt.popup = ExitPopup(c, m.exitPrompt);
+        m.connectionNotice.notice = ConnectionNotice(c, m.transform);
     }
 
     /// <summary>The menu's entries in their order, with their labels.</summary>
@@ -96,21 +97,21 @@ public static class MenuBuilder
         return (screen, card.transform, close);
     }
 
-    private static SceneObject ExitPopup(SceneContext c, MasterCanvas m)
+    private static SceneObject ExitPopup(SceneContext c, ExitPrompt prompt)
     {
         var screen = Ui.Screen("Exit Popup", c.canvases);
         screen.SetActive(false);
         const float w = 540, h = 230;
         var card = Ui.Card("Exit Card", screen.transform, w, h);
         Ui.Label(card.transform, "Leave Voxiderm?", Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(32, 24), new(w - 64, 40)), name: "Title");
-        m.exitInfo = Ui.Label(card.transform, MasterCanvas.ExitKeptText,
+        prompt.info = Ui.Label(card.transform, ExitPrompt.KeptText,
             Look.BodySize, TextAnchor.UpperLeft, r => r.At(new(0, 0), new(0, 0), new(32, 76), new(w - 64, 70)), Look.MutedText, name: "Info");
         // No first: the focus starts on it, so Enter and Escape both stay.
-        var no = Ui.TextButton(card.transform, "No", m.OnClickexitNo, r => r.At(new(1, 1), new(1, 1), new(-184, -20), new(140, Look.ButtonHeight)), ButtonStyle.Secondary);
-        Ui.TextButton(card.transform, "Yes", m.OnClickexitYes, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
+        var no = Ui.TextButton(card.transform, "No", prompt.ClickNo, r => r.At(new(1, 1), new(1, 1), new(-184, -20), new(140, Look.ButtonHeight)), ButtonStyle.Secondary);
+        Ui.TextButton(card.transform, "Yes", prompt.ClickYes, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
         // After No, so that the focus still starts on No. Shown only while the autosave is failing, when leaving would lose what it could not keep.
-        m.exitSaveAs = Ui.TextButton(card.transform, "Save As", m.OnClickexitSaveAs, r => r.At(new(1, 1), new(1, 1), new(-344, -20), new(140, Look.ButtonHeight)), ButtonStyle.Secondary);
-        m.exitSaveAs.gameObject.SetActive(false);
+        prompt.saveAsButton = Ui.TextButton(card.transform, "Save As", prompt.ClickSaveAs, r => r.At(new(1, 1), new(1, 1), new(-344, -20), new(140, Look.ButtonHeight)), ButtonStyle.Secondary);
+        prompt.saveAsButton.gameObject.SetActive(false);
         Ui.Keys(screen, no, no);
         return screen;
     }
@@ -121,9 +122,9 @@ public static class MenuBuilder
     /// A slim card above the games bar. It has no backdrop and only its close button takes the
     /// pointer: a click anywhere else on it reaches the model beneath, and the shortcuts go on.
     /// </summary>
-    private static SceneObject ConnectionNotice(SceneContext c, MasterCanvas m)
+    private static SceneObject ConnectionNotice(SceneContext c, Transform toolbar)
     {
-        var notice = Ui.Node("No Connection Notice", m.transform, r => r.At(new(0, 1), new(0, 1),
+        var notice = Ui.Node("No Connection Notice", toolbar, r => r.At(new(0, 1), new(0, 1),
             new(ToolbarBuilder.RightOfToolColumn, -ToolbarBuilder.Margin - (ToolbarBuilder.CommandButtonSize + 20) - 10), new(NoticeWidth, NoticeHeight)));
         notice.SetActive(false);
         var back = notice.AddComponent<Image>();

@@ -3,6 +3,7 @@ using Main.Controller;
 using Main.View;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
+using Voxiderm.Shell;
 
 namespace Voxiderm.Authoring;
 
@@ -32,7 +33,7 @@ public static class TextureViewBuilder
         // Built in the order of drawing, which keeps the kinds of drawing together (flat shapes, the
         // picture, the lines and the button, the texts by size): every change between them costs the
         // software renderer one more draw call.
-        var keys = new[] { ("inner", TextureViewImage.InnerLine), ("clothing", TextureViewImage.ClothingLine) };
+        var keys = new[] { ("inner", SheetPicture.InnerLine), ("clothing", SheetPicture.ClothingLine) };
         for (int k = 0; k < keys.Length; k++)
         {
             float x = KeyAt(k);
@@ -46,7 +47,7 @@ public static class TextureViewBuilder
         // Opaque, as its bands overlap at the sides.
         backing.color = new Color(Look.Toolbar.r, Look.Toolbar.g, Look.Toolbar.b, 1);
         var image = picture.AddComponent<TextureViewImage>();
-        backing.hole = () => image.visibleRect;
+        backing.hole = () => image.view.visibleRect;
         image.character = c.view.character;
         image.root = c.controller;
         image.highlight = c.root.GetComponentsInChildren<CellHighlight>().Single();

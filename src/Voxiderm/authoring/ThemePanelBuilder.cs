@@ -44,7 +44,7 @@ public static class ThemePanelBuilder
         var panel = screen.AddComponent<ThemePanel>();
         panel.themes = themes;
         panel.swatches = chooser;
-        c.view.masterCavas.selectThemePanel = screen;
+        c.view.masterCavas.commands.selectThemePanel = screen;
     }
 
     /// <summary>A theme's button: a preview of its background, ringed while it is the theme shown, and its name.</summary>

@@ -3,6 +3,7 @@ using Main.Controller;
 using Main.View;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
+using Voxiderm.Shell;
 
 namespace Voxiderm.Authoring;
 
@@ -23,6 +24,12 @@ public static class ToolbarBuilder
     public static void Build(SceneContext c)
     {
         var m = c.view.masterCavas;
+        var parts = m.gameObject;
+        // After the toolbar itself: the buttons show their state after that of everything else of the frame.
+        (m.modes, m.commands, m.state, m.gamesCorner, m.connectionNotice, m.exitPrompt) = (parts.AddComponent<ToolModeSwitcher>(),
+            parts.AddComponent<ToolbarCommands>(), parts.AddComponent<ToolbarState>(), parts.AddComponent<GamesCorner>(),
+            parts.AddComponent<ConnectionNotice>(), parts.AddComponent<ExitPrompt>());
+        (m.state.modes, m.state.commands) = (m.modes, m.commands);
 
         // Just below the command bar, so the recent colours fit below it.
         var bar = Ui.Node("Tool Bar", m.transform, r => r.At(new(0, 0), new(0, 0), new(Margin, BelowCommandBar),
@@ -33,19 +40,19 @@ public static class ToolbarBuilder
         for (int slot = 0; slot < modes.Count; slot++)
         {
             var mode = modes[slot];
-            m.BindModeButton(mode, ToolButton(bar.transform, mode.buttonName, mode.icon(), mode.tooltip, slot, () => m.SwitchMode(mode)));
+            m.modes.Bind(mode, ToolButton(bar.transform, mode.buttonName, mode.icon(), mode.tooltip, slot, () => m.modes.SwitchMode(mode)));
         }
         m.buttonColor = CircleButtonAt(bar.transform, "Button Color", CommandTable.Colour.tooltip, modes.Count, m.ClickButtonColor, extraGap: 28);
         m.secondColor = SecondColour(m.buttonColor, c.controller.color.SwapColors);
         shortcuts.Bind(CommandTable.SwapColours, c.controller.color.SwapColors);
         // The noise brush's amount, just right of its button; the brush size right of each brush's button (of the amount for the noise brush).
-        m.noiseAmount = SideLabel(bar, "Noise Amount", ToolTable.Noise, 0);
+        m.state.noiseAmount = SideLabel(bar, "Noise Amount", ToolTable.Noise, 0);
         foreach (var brush in new[] { ToolTable.Pencil, ToolTable.Eraser, ToolTable.Noise })
-            m.BindBrushSizeLabel(brush, SideLabel(bar, brush.label + " Brush Size", brush, brush == ToolTable.Noise ? 1 : 0));
+            m.state.BindBrushSizeLabel(brush, SideLabel(bar, brush.label + " Brush Size", brush, brush == ToolTable.Noise ? 1 : 0));
         for (int n = 1; n <= CellEdits.MaxBrushSize; n++)
         {
             int size = n;
-            shortcuts.Bind(CommandTable.BrushSizes[n - 1], () => c.controller.edits.brushSize = size);
+            shortcuts.Bind(CommandTable.BrushSizes[n - 1], () => m.commands.SetBrushSize(size));
         }
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
         RecentColourBar.Build(bar, m);
@@ -96,8 +103,8 @@ public static class ToolbarBuilder
         foreach (var (command, yaw, pitch) in CameraController.Views)
             shortcuts.Bind(command, () => c.controller.camera.SetView(yaw, pitch));
         // The keys without a button.
-        shortcuts.Bind(CommandTable.LessNoise, () => m.ChangeNoiseAmount(-1));
-        shortcuts.Bind(CommandTable.MoreNoise, () => m.ChangeNoiseAmount(1));
+        shortcuts.Bind(CommandTable.LessNoise, () => m.commands.ChangeNoiseAmount(-1));
+        shortcuts.Bind(CommandTable.MoreNoise, () => m.commands.ChangeNoiseAmount(1));
         shortcuts.Bind(CommandTable.Shading, c.controller.modelLook.ToggleShading);
         shortcuts.Bind(CommandTable.Grid, c.controller.modelLook.ToggleGrid);
         shortcuts.Bind(CommandTable.Pose, c.controller.pose.TogglePose);
@@ -128,8 +135,9 @@ public static class ToolbarBuilder
         // The games and the ad, which need the network, in the bottom left corner beside the colours (the promoted video has the right one).
         var corner = Ui.Node("Games Bar", m.transform, r => r.At(new(0, 1), new(0, 1), new(RightOfToolColumn, -Margin), new(2 * (CommandButtonSize + 10) + 10, CommandButtonSize + 20)));
         Backing(corner);
-        m.buttonFennimo = CommandButton(corner.transform, "Button Games", Icons.Games, CommandTable.Games.tooltip, m.ClickButtonFennimo, 10);
-        m.buttonTriggeredAd = CommandButton(corner.transform, "Button Ad", Icons.Ad, CommandTable.Ad.tooltip, m.ClickButtonTriggeredAd, 20 + CommandButtonSize);
+        var games = m.gamesCorner;
+        games.buttonFennimo = CommandButton(corner.transform, "Button Games", Icons.Games, CommandTable.Games.tooltip, games.ClickButtonFennimo, 10);
+        games.buttonTriggeredAd = CommandButton(corner.transform, "Button Ad", Icons.Ad, CommandTable.Ad.tooltip, games.ClickButtonTriggeredAd, 20 + CommandButtonSize);
         m.welcomePanel = HiddenPanel(m.transform, "Welcome Panel").GetComponent<RectLayout>()!;
         m.GridPanel = HiddenPanel(m.transform, "Grid Panel");
         // The menu's screens, the exit pop-up and the notice of a missing connection: authoring/MenuScreens.cs.

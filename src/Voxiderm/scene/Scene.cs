@@ -6,7 +6,11 @@ using Voxiderm.Engine;
 
 namespace Main
 {
-    /// <summary>The scene root: the three registries every editor component reaches.</summary>
+    /// <summary>
+    /// The scene root: the registries of the controllers and of the views (and of the model, which is
+    /// empty), through which the editor's components reach one another; what a whole world shares
+    /// (the platform's services, the settings) they find in <see cref="Voxiderm.Engine.World.Services"/>.
+    /// </summary>
     public sealed class Scene : Component
     {
         public RootController controller = null!;
@@ -37,6 +41,7 @@ namespace Main
         }
     }
 
+    /// <summary>The model's registry, named by the system and empty: the skin's data lives in the character and its cells.</summary>
     public sealed class RootModel : SceneElement { }
 
     /// <summary>Registry of the character, the camera and every canvas.</summary>

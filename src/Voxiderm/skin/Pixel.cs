@@ -55,6 +55,10 @@ namespace Main.View
         /// <summary>What an erased cell of <paramref name="face"/> holds: opaque white on the inner layer, nothing on the clothing.</summary>
         internal static Color ErasedColourOf(BodyPart face) => face.isClothing ? Color.Clear : Color.White;
 
+        /// <summary>A random opaque colour; kept as the system names it, though nothing in the app calls it.</summary>
+        public void RandomColor() =>
+            ChangeColor(new Color(Random.Shared.NextSingle(), Random.Shared.NextSingle(), Random.Shared.NextSingle(), 1f));
+
         public bool IsRendered => myRenderer.enabled;
     }
 }

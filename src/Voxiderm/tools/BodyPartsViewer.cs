@@ -16,6 +16,9 @@ namespace Main.View
         /// <summary>The label of the switch between a copy as it is and a mirrored one, which says which; optional.</summary>
         public Text? mirroredLabel;
 
+        /// <summary>A body part was shown or hidden.</summary>
+        public event Action? PartsToggled;
+
         public const string AsItIs = "Copy: as it is", Mirrored = "Copy: mirrored";
 
         public void Refresh()
@@ -45,6 +48,7 @@ namespace Main.View
             Toggle(part);
             scene.controller.sound.PlayClickSound();
             Refresh();
+            PartsToggled?.Invoke();
         }
 
         /// <summary>Copies an arm or a leg ("rightArm", "leftLeg", ...) onto its twin, both layers, in one undo step.</summary>

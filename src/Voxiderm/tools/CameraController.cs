@@ -20,8 +20,8 @@ namespace Main.Controller
         public float ySpeed = 200f;
         public float yMinLimit = -90f;
         public float yMaxLimit = 90f;
-        public float distanceMin = 0.5f;
-        public float distanceMax = 15f;
+        /// <summary>Named by the system, read by nothing: the zoom keeps to <see cref="NearestDistance"/> and <see cref="FarthestDistance"/>.</summary>
+        public float distanceMin = 0.5f, distanceMax = 15f;
 
         /// <summary>The model reaches about 3.8 units from its centre: 5 keeps the camera outside it from every side.</summary>
         public const float NearestDistance = 5f;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Main.Model;
 using Main.View;
 using Voxiderm.Engine;
 
@@ -24,6 +25,7 @@ namespace Main.Controller
         private RootController root = null!;
         private readonly List<Texel> square = new();
         private readonly HashSet<Texel> squareSeen = new();
+        private readonly List<BodyPart> faceOrder = new(MostFaces);
 
         /// <summary>The face or cell outlined now, or null.</summary>
         public Pixel? target { get; private set; }
@@ -49,15 +51,24 @@ namespace Main.Controller
 
         protected override void LateUpdate()
         {
+            int placed = Outline();
+            // Only a frame whose state differs is switched: switching one on or off changes the world's
+            // structure, which lays the user interface out again for every later hit test of the frame.
+            for (int k = 0; k < outlines.Count; k++)
+                if (outlines[k].enabled != k < placed) outlines[k].enabled = k < placed;
+        }
+
+        /// <summary>Finds what is under the pointer and places the frames round it; returns how many frames it placed.</summary>
+        private int Outline()
+        {
             target = null;
             pointed = null;
             square.Clear();
-            foreach (var o in outlines) o.enabled = false;
             var outlineKind = ToolTable.Active(root)?.outline ?? ToolOutline.None;
             bool wanted = outlineKind != ToolOutline.None || root.textureView.isShown;
             if (!wanted || !root.AllowAction() || world.UI.pressOnUI || world.UI.IsPointerOverUI(Input.mousePosition)
                 || !root.edits.TryPick(Input.mousePosition, out var texel, out bool onSheet))
-                return;
+                return 0;
             pointed = texel;
             var cells = scene.view.character.cells;
             if (outlineKind == ToolOutline.Brush)
@@ -66,21 +77,35 @@ namespace Main.Controller
                 root.edits.CollectBrush(cells, texel, onSheet, square, squareSeen);
             }
             var cell = outlineKind == ToolOutline.None ? null : cells.CellAt(texel.x, texel.y);
-            if (cell == null || !cell.gameObject.activeInHierarchy) return;
+            if (cell == null || !cell.gameObject.activeInHierarchy) return 0;
             target = cell;
             var face = cell.parent;
             if (outlineKind == ToolOutline.Face) Place(outline, face, 0, 0, face.width - 1, face.height - 1, aroundFace: true);
             else if (outlineKind == ToolOutline.Cell || square.Count == 0) Place(outline, face, cell.i, cell.j, cell.i, cell.j, aroundFace: false);
-            else
+            else return PlaceSquare(cells);
+            return 1;
+        }
+
+        /// <summary>
+        /// The square's cells on each face are a rectangle of it: one frame round each shown face, in
+        /// the order the square first meets the faces. Returns how many frames it placed.
+        /// </summary>
+        private int PlaceSquare(SkinCells cells)
+        {
+            int placed = 0;
+            faceOrder.Clear();
+            foreach (var t in square)
+                if (cells.CellAt(t.x, t.y) is { } c && !faceOrder.Contains(c.parent)) faceOrder.Add(c.parent);
+            foreach (var face in faceOrder)
             {
-                // The square's cells on each face are a rectangle of it: one frame round each.
-                int placed = 0;
-                foreach (var group in square.Select(t => cells.CellAt(t.x, t.y)).OfType<Pixel>().GroupBy(c => c.parent))
-                {
-                    if (placed == outlines.Count || !group.Key.gameObject.activeInHierarchy) continue;
-                    Place(outlines[placed++], group.Key, group.Min(c => c.i), group.Min(c => c.j), group.Max(c => c.i), group.Max(c => c.j), aroundFace: false);
-                }
+                if (placed == outlines.Count || !face.gameObject.activeInHierarchy) continue;
+                int i0 = int.MaxValue, j0 = int.MaxValue, i1 = int.MinValue, j1 = int.MinValue;
+                foreach (var t in square)
+                    if (cells.CellAt(t.x, t.y) is { } c && c.parent == face)
+                        (i0, j0, i1, j1) = (Math.Min(i0, c.i), Math.Min(j0, c.j), Math.Max(i1, c.i), Math.Max(j1, c.j));
+                Place(outlines[placed++], face, i0, j0, i1, j1, aroundFace: false);
             }
+            return placed;
         }
 
         /// <summary>Frames the cells (<paramref name="i0"/>, <paramref name="j0"/>) to (<paramref name="i1"/>, <paramref name="j1"/>) of <paramref name="face"/> with <paramref name="frame"/>.</summary>
@@ -96,7 +121,6 @@ namespace Main.Controller
             // Lifted a little towards the camera, so it is not hidden in the cells' own plane.
             frame.transform.Position = centre - scene.view.camera.Forward * 0.02f;
             frame.transform.Rotation = face.transform.Rotation;
-            frame.enabled = true;
         }
 
         private readonly Dictionary<(int, int, bool), Mesh> frames = new();

@@ -7,6 +7,9 @@ namespace Main.Controller
 
         public bool ClothingOn => clothingOn;
 
+        /// <summary>The clothing layer was shown or hidden.</summary>
+        public event Action? Toggled;
+
         protected override void Start()
         {
             clothingOn = true;
@@ -23,6 +26,7 @@ namespace Main.Controller
             c.rightArmCloth.gameObject.SetActive(clothingOn);
             c.leftLegCloth.gameObject.SetActive(clothingOn);
             c.rightLegCloth.gameObject.SetActive(clothingOn);
+            Toggled?.Invoke();
         }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Main.View;
+using Voxiderm.Shell;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
@@ -44,8 +45,8 @@ namespace Main.Controller
         // Read on the first frame, so a test may hand the world its settings before it.
         protected override void Start()
         {
-            image.zoom = Math.Clamp(store.GetInt(ZoomSetting), 0, TextureViewImage.Zooms[^1]);
-            if (image.zoom > 0 && image.zoom < TextureViewImage.Zooms[0]) image.zoom = TextureViewImage.Zooms[0];
+            image.view.zoom = Math.Clamp(store.GetInt(ZoomSetting), 0, SheetView.Zooms[^1]);
+            if (image.view.zoom > 0 && image.view.zoom < SheetView.Zooms[0]) image.view.zoom = SheetView.Zooms[0];
             // Set once the panel is laid out, when the canvas's scale is known.
             keptWidth = store.GetInt(WidthSetting);
             Show(store.GetInt(SettingKey) == 1);
@@ -56,7 +57,7 @@ namespace Main.Controller
         /// view, with nothing over it. The wheel and the pan there are the view's, not the model's.
         /// </summary>
         public bool Owns(Vector2 screenPoint) =>
-            isShown && image.viewport.Contains(screenPoint) && world.UI.Raycast(screenPoint) is null or PanelBacking;
+            isShown && image.view.viewport.Contains(screenPoint) && world.UI.Raycast(screenPoint) is null or PanelBacking;
 
         /// <summary>The width of the view in reference units (what the panel's size is laid out in).</summary>
         public float width => image.layout.sizeDelta.X;
@@ -114,7 +115,7 @@ namespace Main.Controller
                     if (drag == Drag.Resize) store.SetInt(WidthSetting, (int)MathF.Round(width));
                     drag = Drag.None;
                 }
-                else if (drag == Drag.Pan) image.PanByPixels(input.mouseDelta);
+                else if (drag == Drag.Pan) image.view.PanByPixels(input.mouseDelta);
                 else SetWidth(resizeFromWidth + (resizeFromX - p.X) / Scale);
                 return;
             }
@@ -132,8 +133,8 @@ namespace Main.Controller
                 (drag, dragButton) = (Drag.Pan, input.GetMouseButtonDown(OrbitDrag.PanButton) ? OrbitDrag.PanButton : OrbitDrag.Button);
             else if (input.mouseScrollDelta != 0 && Owns(p))
             {
-                image.ZoomAt(p, MathF.Sign(input.mouseScrollDelta));
-                store.SetInt(ZoomSetting, (int)image.zoom);
+                image.view.ZoomAt(p, MathF.Sign(input.mouseScrollDelta));
+                store.SetInt(ZoomSetting, (int)image.view.zoom);
             }
         }
 
@@ -170,7 +171,7 @@ namespace Main.Controller
         public bool TryPick(Vector2 screenPoint, out Texel texel)
         {
             texel = default;
-            if (!image.gameObject.activeInHierarchy || image.TexelAt(screenPoint) is not { } t) return false;
+            if (!image.gameObject.activeInHierarchy || image.view.TexelAt(screenPoint) is not { } t) return false;
             texel = t;
             return true;
         }

@@ -16,6 +16,22 @@ public class PickingTests
         return c;
     }
 
+    private static SceneObject Group(TestWorld w, string name)
+    {
+        var o = new SceneObject(name);
+        o.AddComponent<ColliderGroup>();
+        w.Add(o);
+        return o;
+    }
+
+    /// <summary>The name of what a ray along +z from (x, y, 0) hits first, or null, and how far.</summary>
+    private static string? PickAlongZ(TestWorld w, float x, float y, out float distance)
+    {
+        bool hit = w.world.Physics.Raycast(new Ray(new Vector3(x, y, 0), Vector3.UnitZ), out var h);
+        distance = h.distance;
+        return hit ? h.gameObject.name : null;
+    }
+
     // Along +z from the origin: a box whose front face is at 1.5, a quad at 4 held by "holder", a quad at 6.
     [Theory]
     [InlineData("", "", "box", 1.5f)]
@@ -101,21 +117,13 @@ public class PickingTests
     public void GroupedCollidersAreHitLikeLooseOnesAndTheGroupFollowsTheirMoves()
     {
         var w = new TestWorld();
-        var face = new SceneObject("face");
-        face.AddComponent<ColliderGroup>();
-        w.Add(face);
+        var face = Group(w, "face");
         var left = Place<QuadCollider>(w, "left", 5, face.transform);
         var right = Place<QuadCollider>(w, "right", 5, face.transform);
         right.transform.LocalPosition = new Vector3(2, 0, 5);
         Place<QuadCollider>(w, "loose", 3);
         Assert.Equal(3, w.world.Physics.ColliderCount);
-
-        string? Pick(float x, out float distance)
-        {
-            bool hit = w.world.Physics.Raycast(new Ray(new Vector3(x, 0, 0), Vector3.UnitZ), out var h);
-            distance = h.distance;
-            return hit ? h.gameObject.name : null;
-        }
+        string? Pick(float x, out float distance) => PickAlongZ(w, x, 0, out distance);
 
         Assert.Equal("loose", Pick(0, out var d));
         Assert.Equal(3f, d, 4);
@@ -135,6 +143,58 @@ public class PickingTests
         left.gameObject.SetActive(false);
         Assert.False(w.world.Physics.Raycast(new Ray(new Vector3(0, 0, 4), Vector3.UnitZ), out _));
         Assert.Equal(1, w.world.Physics.ColliderCount);
+    }
+
+    // Two groups along +z, "first" made first: each holds a quad at the given depth and a "lid" quad
+    // nearer than it (at 3, and at 2 for the second group) which the filter passes over, so that the
+    // second group's box is entered first. The nearest hit wins; of two as near, the one of the group made first.
+    [Theory]
+    [InlineData(6f, 4f, "", "second")]
+    [InlineData(4f, 6f, "", "first")]
+    [InlineData(4f, 4f, "", "first")]
+    [InlineData(4f, 4f, "first", "second")]
+    [InlineData(4f, 6f, "first", "second")]
+    [InlineData(4f, 6f, "first second", null)]
+    public void GroupsGiveTheNearestHitTheFilterTakesAndTiesGoToTheGroupMadeFirst(float first, float second, string passedOver, string? expected)
+    {
+        var w = new TestWorld();
+        foreach (var (name, z, lid) in new[] { ("first", first, 3f), ("second", second, 2f) })
+        {
+            var group = Group(w, name + " group");
+            Place<QuadCollider>(w, name + " lid", lid, group.transform);
+            Place<QuadCollider>(w, name, z, group.transform);
+        }
+        var skip = passedOver.Split(' ', StringSplitOptions.RemoveEmptyEntries).ToHashSet();
+        bool hit = w.world.Physics.Raycast(AlongZ, out var h, c => !c.name.EndsWith(" lid", StringComparison.Ordinal) && !skip.Contains(c.name));
+        Assert.Equal(expected, hit ? h.gameObject.name : null);
+        if (hit) Assert.Equal(expected == "first" ? first : second, h.distance, 4);
+    }
+
+    // A face of cells is many quads behind one box, tested in runs: every cell answers for itself,
+    // also once one of them, or the whole face, has moved.
+    [Fact]
+    public void EachCellOfALargeGroupIsHitWhereItIsAfterMoves()
+    {
+        var w = new TestWorld();
+        var face = Group(w, "face");
+        var cells = Enumerable.Range(0, 20).Select(k =>
+        {
+            var c = Place<QuadCollider>(w, $"cell {k}", 5, face.transform);
+            c.transform.LocalPosition = new Vector3(k, 0, 5);
+            return c;
+        }).ToList();
+        string? Pick(float x, out float distance) => PickAlongZ(w, x, 0.2f, out distance);
+
+        for (int k = 0; k < 20; k++) Assert.Equal($"cell {k}", Pick(k + 0.3f, out _));
+        cells[13].transform.LocalPosition = new Vector3(40, 0, 5);
+        Assert.Null(Pick(13.3f, out _));
+        Assert.Equal("cell 13", Pick(40.3f, out var d));
+        Assert.Equal(5f, d, 4);
+        Assert.Equal("cell 14", Pick(14.3f, out _));
+        face.transform.LocalPosition = new Vector3(-2, 0, 1);
+        Assert.Equal("cell 13", Pick(38.3f, out d));
+        Assert.Equal(6f, d, 4);
+        Assert.Equal("cell 19", Pick(17.3f, out _));
     }
 
     // A limb's joint turns its faces without moving a cell within them: the group's box is carried along.

@@ -254,6 +254,43 @@ public class PixelArtToolTests
         }
     }
 
+    // A frame switched off and on again changes the world's structure, which lays the user interface
+    // out again for every later hit test of that frame: an outline that stays shown while the pointer
+    // moves, or while it paints, switches nothing.
+    [Theory]
+    [InlineData("pencil", KeyCode.MainRow1, false, false)]
+    [InlineData("pencil", KeyCode.MainRow1, false, true)]
+    [InlineData("eraser", KeyCode.MainRow2, false, true)]
+    [InlineData("pencil", KeyCode.MainRow3, true, true)]
+    public void AnOutlineThatStaysShownSwitchesNothing(string tool, KeyCode size, bool onSheet, bool held)
+    {
+        var h = Editor(Tool(tool));
+        GroundAll(h);
+        if (onSheet) h.ShowTextureView();
+        h.host.Tap(size);
+        h.Step();
+        // Two points on the head's front on the model; on the sheet the pointer stays where four faces meet.
+        var (a, b) = onSheet ? (T(16, 8), T(16, 8)) : (T(10, 10), T(12, 11));
+        Vector2 At((int x, int y) t) => onSheet ? h.PointOnView(t.x, t.y) : OnModel(h, t);
+        h.host.MoveMouse(At(a));
+        if (held) h.host.Press();
+        h.Step();
+        InsideTheFrames(h, out int shown);
+        Assert.True(shown > 0);
+        int structure = h.world.structureVersion;
+
+        for (int k = 0; k < 4; k++)
+        {
+            h.host.MoveMouse(At(k % 2 == 0 ? b : a));
+            h.Step();
+            var framed = InsideTheFrames(h, out int frames);
+            Assert.Equal(shown, frames);
+            Assert.Contains(k % 2 == 0 ? b : a, framed);
+        }
+        Assert.Equal(structure, h.world.structureVersion);
+        if (held) h.host.Release();
+    }
+
     [Fact]
     public void XAndAClickOnTheSecondColourSwapTheTwoColours()
     {

@@ -28,7 +28,7 @@ public static class TextureViewDriver
     /// <summary>The screen point of texel (x, y) on the view's picture as zoomed and moved (texel y from the bottom, picture rows from the top).</summary>
     public static Vector2 PointOnView(this EditorHarness h, int x, int y)
     {
-        var s = h.View().pictureRect;
+        var s = h.View().view.pictureRect;
         return new Vector2(s.x + (x + 0.5f) * s.width / 64, s.y + (63 - y + 0.5f) * s.height / 64);
     }
 
@@ -155,9 +155,9 @@ public class TextureViewPaintingTests
         h.StrokeOnView((44, 52));
         Assert.Equal(seeThrough, h.editor.controller.color.currentColor);
         Assert.Equal("x 44, y 11   #0AC85A at 50%   clothing", h.world.FindObjectOfType<TextureViewReadout>()!.label.text);
-        Assert.Equal(seeThrough.ToColor32(), h.View().TexelColour(44, 52));
+        Assert.Equal(seeThrough.ToColor32(), h.View().sheet.TexelColour(44, 52));
         // The picture (six pixels a texel, checks of three) shows it over two tones of checks; an opaque texel shows its colour alone.
-        var picture = h.View().picture;
+        var picture = h.View().sheet.picture;
         var block = new[] { picture.GetPixel32(44 * 6, 52 * 6), picture.GetPixel32(44 * 6 + 3, 52 * 6), picture.GetPixel32(44 * 6, 52 * 6 + 3) };
         Assert.NotEqual(block[0], block[1]);
         Assert.Equal(block[1], block[2]);
@@ -179,11 +179,11 @@ public class TextureViewPaintingTests
     {
         var h = Editor(KeyCode.B, view: true);
         var undo = h.editor.controller.undoRedo;
-        var picture = h.View().picture;
+        var picture = h.View().sheet.picture;
         var original = h.character.cells.Get(23, 35);
         h.StrokeOnView((21, 35), (23, 35), (25, 35));
         Assert.Equal(2, undo.UndoCount);
-        Assert.Equal(Paint.ToColor32(), h.View().TexelColour(23, 35));
+        Assert.Equal(Paint.ToColor32(), h.View().sheet.TexelColour(23, 35));
 
         // Frames without a change leave the picture alone: nothing to send to the screen again.
         int version = picture.version;
@@ -194,7 +194,7 @@ public class TextureViewPaintingTests
         h.host.Tap(KeyCode.LeftControl, KeyCode.Z);
         h.Step();
         Assert.Equal(original, h.character.cells.Get(23, 35));
-        Assert.Equal(original.ToColor32(), h.View().TexelColour(23, 35));
+        Assert.Equal(original.ToColor32(), h.View().sheet.TexelColour(23, 35));
         Assert.Equal(1, undo.UndoCount);
     }
 
@@ -348,7 +348,7 @@ public class TextureViewOutlineTests
     {
         var h = new EditorHarness();
         h.ShowTextureView();
-        var outlines = h.View().Outlines;
+        var outlines = h.View().sheet.Outlines;
         var faces = h.character.cells.Faces;
         Assert.Equal(faces.Select(f => (f.skinX, f.skinY, f.width, f.height, f.isClothing)).ToHashSet(), outlines.ToHashSet());
         Assert.Contains(outlines, o => o.clothing);

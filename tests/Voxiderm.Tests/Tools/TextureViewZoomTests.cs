@@ -46,11 +46,11 @@ public class TextureViewZoomTests
         var pointer = h.PointOnView(24, 38);
         Wheel(h, pointer, notches);
 
-        Assert.Equal(zoom, h.View().EffectiveZoom, 3);
-        Assert.Equal(zoom * 64, h.View().pictureRect.width, 2);
+        Assert.Equal(zoom, h.View().view.EffectiveZoom, 3);
+        Assert.Equal(zoom * 64, h.View().view.pictureRect.width, 2);
         // Zoomed in, what was under the pointer still is; zoomed out to a picture smaller than the view, it sits in the middle.
-        if (notches > 0) Assert.Equal(new Texel(24, 38), h.View().TexelAt(pointer));
-        else Assert.Equal(h.View().viewport.center, h.View().pictureRect.center);
+        if (notches > 0) Assert.Equal(new Texel(24, 38), h.View().view.TexelAt(pointer));
+        else Assert.Equal(h.View().view.viewport.center, h.View().view.pictureRect.center);
         // The model's view stays where it was.
         Assert.Equal(camera, h.editor.camera.transform.Position);
 
@@ -70,7 +70,7 @@ public class TextureViewZoomTests
     {
         var h = new EditorHarness();
         h.ShowTextureView();
-        var view = h.View();
+        var view = h.View().view;
         var camera = h.editor.camera.transform.Position;
         Wheel(h, view.viewport.center, 4);
         var texel = view.TexelAt(view.viewport.center);
@@ -104,14 +104,14 @@ public class TextureViewZoomTests
         var before = first.character.cells.Snapshot();
         var edge = views.edge.GetComponent<RectLayout>()!.screenRect;
         first.DragWith(0, edge.center, new Vector2(-150, 0));
-        Assert.Equal(384 + 150, views.image.viewport.width, 1);
+        Assert.Equal(384 + 150, views.image.view.viewport.width, 1);
         Assert.Equal(right, panel.screenRect.xMax, 1);
         // Widened by far more, it stops at half the window; nothing was painted on the way.
         first.DragWith(0, views.edge.GetComponent<RectLayout>()!.screenRect.center, new Vector2(-900, 0));
         Assert.Equal(640, panel.screenRect.x, 1);
         Assert.Empty(TextureViewDriver.Changed(before, first.character.cells.Snapshot()));
         float width = views.width;
-        Wheel(first, views.image.viewport.center, 2);
+        Wheel(first, views.image.view.viewport.center, 2);
 
         // Started again in the smallest window, the panel is as wide a part of it as it was.
         var second = s.Start(e => (((HeadlessHost)e.world.Host).ScreenWidth, ((HeadlessHost)e.world.Host).ScreenHeight) = (960, 600));
@@ -119,6 +119,6 @@ public class TextureViewZoomTests
         Assert.True(second.editor.controller.textureView.isShown);
         Assert.Equal(width, second.editor.controller.textureView.width, 1);
         Assert.Equal(480, second.editor.controller.textureView.panel.GetComponent<RectLayout>()!.screenRect.x, 1);
-        Assert.Equal(10f, second.View().EffectiveZoom);
+        Assert.Equal(10f, second.View().view.EffectiveZoom);
     }
 }

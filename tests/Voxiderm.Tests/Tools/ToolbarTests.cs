@@ -1,3 +1,4 @@
+using Main.Controller;
 using Main.View;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
@@ -158,6 +159,61 @@ public class ToolbarTests
         h.editor.fileBrowser.gameObject.SetActive(false);
         Press(KeyCode.B);
         Assert.True(h.editor.controller.pencil.gameObject.activeSelf);
+    }
+
+    // The buttons show their state again only when told of a change: each way a change comes, by
+    // a key or by the model's own controls, is shown by the end of its frame.
+    public static TheoryData<string> Changes => new() { "mirror", "layer", "clothing", "arms", "body part", "brush", "noise", "undo", "redo" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void EachChangeTheToolbarShowsIsShownByTheEndOfItsFrame(string change)
+    {
+        var h = new EditorHarness();
+        var m = h.editor.view.masterCavas;
+        bool Ringed(CircleButton b) => b.selectorRing.color == b.selectColor;
+        bool Enabled(CircleButton b) => b.gameObject.GetComponent<Button>()!.interactable;
+        h.PressKey(KeyCode.N);
+        // The brush size shows beside the active brush only.
+        Assert.True(m.BrushSizeLabel(ToolTable.Noise).transform.parent!.gameObject.activeSelf);
+        Assert.False(m.BrushSizeLabel(ToolTable.Pencil).transform.parent!.gameObject.activeSelf);
+        h.Stroke(h.Cell("body", FaceSide.Front, 2, 2));
+        if (change == "redo") h.PressKey(KeyCode.LeftControl, KeyCode.Z);
+        var before = (false, false, false, false, false, "1×1", "8%", change != "redo", change == "redo");
+        Assert.Equal(before, (Ringed(m.buttonMirror), Ringed(m.buttonLayer), Ringed(m.buttonClothing), Ringed(m.buttonArms), Ringed(m.buttonBody),
+            m.BrushSizeLabel(ToolTable.Noise).text, m.noiseAmount.text, Enabled(m.buttonUndo), Enabled(m.buttonRedo)));
+
+        Action act = change switch
+        {
+            "mirror" => () => h.host.Tap(KeyCode.M),
+            "layer" => () => m.ClickButtonLayer(),
+            "clothing" => () => h.host.Tap(KeyCode.C),
+            "arms" => () => h.host.Tap(KeyCode.A),
+            "body part" => () => h.editor.view.bodyPartsViewer.ToggleHead(),
+            "brush" => () => h.host.Tap(KeyCode.MainRow3),
+            "noise" => () => h.host.Type("]"),
+            "undo" => () => h.host.Tap(KeyCode.LeftControl, KeyCode.Z),
+            _ => () => h.host.Tap(KeyCode.LeftControl, KeyCode.Y),
+        };
+        act();
+        h.Step();
+
+        var after = (Ringed(m.buttonMirror), Ringed(m.buttonLayer), Ringed(m.buttonClothing), Ringed(m.buttonArms), Ringed(m.buttonBody),
+            m.BrushSizeLabel(ToolTable.Noise).text, m.noiseAmount.text, Enabled(m.buttonUndo), Enabled(m.buttonRedo));
+        var expected = change switch
+        {
+            "mirror" => before with { Item1 = true },
+            "layer" => before with { Item2 = true },
+            "clothing" => before with { Item3 = true },
+            "arms" => before with { Item4 = true },
+            "body part" => before with { Item5 = true },
+            "brush" => before with { Item6 = "3×3" },
+            "noise" => before with { Item7 = "10%" },
+            "undo" => before with { Item8 = false, Item9 = true },
+            _ => before with { Item8 = true, Item9 = false },
+        };
+        Assert.Equal(expected, after);
+        if (change == "layer") Assert.EndsWith(": the inner layer", m.buttonLayer.gameObject.GetComponent<Button>()!.tooltip);
     }
 }
 

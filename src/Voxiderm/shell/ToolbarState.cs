@@ -1,0 +1,137 @@
+using Main;
+using Main.Controller;
+using Main.View;
+using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
+
+namespace Voxiderm.Shell;
+
+/// <summary>
+/// What the toolbar's buttons show: undo and redo dimmed while there is nothing to undo or redo;
+/// a ring on the clothing button while the clothing layer is shown, on the body-part button while a
+/// part is hidden, on the arms button for slim arms, on the mirror button while mirroring, on the
+/// layer button while a layer is chosen (its tooltip names it); the noise amount; the brush size
+/// beside the active brush; the paint colour and the second colour on the colour button.
+/// </summary>
+/// <remarks>
+/// It is told when any of that may have changed (the history, the tool, a paint setting, the
+/// clothing, the body parts, the arms' layout) and shows it again after that frame's updates, once,
+/// when the history has taken the change in; a frame in which nothing was said costs nothing.
+/// </remarks>
+public sealed class ToolbarState : SceneElement
+{
+    public CircleButton undo = null!, redo = null!, clothing = null!, body = null!, arms = null!, mirror = null!, layer = null!, colour = null!;
+    public Text noiseAmount = null!;
+    /// <summary>The second colour's swatch, under the colour button's face.</summary>
+    public Image secondColour = null!;
+    /// <summary>Where it is told of a change of the tool and of the toolbar's own settings.</summary>
+    public ToolModeSwitcher modes = null!;
+    public ToolbarCommands commands = null!;
+
+    public static readonly string[] LayerNames = { "as drawn", "the inner layer", "the clothing layer" };
+
+    private readonly Dictionary<ToolMode, Text> brushSizeLabels = new();
+    private RootController ctrl = null!;
+    private bool told = true;
+    // The texts are made again only when what they show changed.
+    private PaintLayer? shownLayer;
+    private float shownNoise = float.NaN;
+    private int shownBrush;
+
+    /// <summary>The brush size beside the pencil, the eraser and the noise brush, shown while that tool is the one active.</summary>
+    public void BindBrushSizeLabel(ToolMode mode, Text label) => brushSizeLabels[mode] = label;
+    public Text BrushSizeLabel(ToolMode mode) => brushSizeLabels[mode];
+
+    protected override void Awake() => ctrl = scene.controller;
+
+    protected override void Start()
+    {
+        var document = scene.view.character.document;
+        // The history changes as a transaction begins and is committed, and with every undo, redo
+        // and replaced skin; the arms button with the arms. A stroke's own painting changes none of them.
+        document.Began += _ => Tell();
+        document.Committed += _ => Tell();
+        document.Replaced += Tell;
+        document.ArmsChanged += _ => Tell();
+        ctrl.clothing.Toggled += Tell;
+        scene.view.bodyPartsViewer.PartsToggled += Tell;
+        modes.ModeChanged += Tell;
+        commands.SettingChanged += Tell;
+    }
+
+    /// <summary>Something the buttons show may have changed: they show it again after this frame's updates.</summary>
+    public void Tell() => told = true;
+
+    // After the frame's updates, so the buttons show the state those updates left.
+    protected override void LateUpdate()
+    {
+        if (!told) return;
+        told = false;
+        Show();
+    }
+
+    public void Show()
+    {
+        var history = ctrl.undoRedo;
+        Dim(undo, history.UndoCount < 2);
+        Dim(redo, history.RedoCount == 0);
+        Mark(clothing, ctrl.clothing.ClothingOn);
+        Mark(mirror, ctrl.edits.mirror);
+        Mark(layer, ctrl.edits.layer != PaintLayer.AsDrawn);
+        if (shownLayer != ctrl.edits.layer)
+        {
+            shownLayer = ctrl.edits.layer;
+            layer.gameObject.GetComponent<Button>()!.tooltip = CommandTable.Layer.tooltip + ": " + LayerNames[(int)shownLayer];
+        }
+        if (shownNoise != ctrl.noise.ink.amount)
+        {
+            shownNoise = ctrl.noise.ink.amount;
+            noiseAmount.text = $"{shownNoise * 100:0}%";
+        }
+        ShowBrushSize();
+        var c = scene.view.character;
+        Mark(arms, c.arms.variant == ArmVariant.Slim);
+        Mark(body, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
+            && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));
+    }
+
+    private void ShowBrushSize()
+    {
+        int size = ctrl.edits.brushSize;
+        foreach (var (mode, label) in brushSizeLabels)
+        {
+            var backing = label.transform.parent!.gameObject;
+            bool active = mode.controller(ctrl).gameObject.activeSelf;
+            if (backing.activeSelf != active) backing.SetActive(active);
+            if (shownBrush != size) label.text = $"{size}×{size}";
+        }
+        shownBrush = size;
+    }
+
+    /// <summary>Tints the colour button's face (not its ring) with the paint colour, alpha included.</summary>
+    public void ShowPaintColour(Color c) => colour.gameObject.GetComponent<Image>()!.color = c;
+
+    public void ShowSecondColour(Color c) => secondColour.color = c;
+
+    private static void Mark(CircleButton button, bool on)
+    {
+        if (on) button.MarkSelected();
+        else button.MarkDeselected();
+    }
+
+    private static void Dim(CircleButton button, bool dimmed)
+    {
+        var b = button.gameObject.GetComponent<Button>()!;
+        if (b.interactable != dimmed) return;
+        b.interactable = !dimmed;
+        // The icon dims with its button.
+        TintIcon(button, faded: dimmed);
+    }
+
+    /// <summary>The button's icons (not its face) faded or not.</summary>
+    internal static void TintIcon(CircleButton button, bool faded)
+    {
+        foreach (var icon in button.gameObject.GetComponentsInChildren<Image>())
+            if (icon.gameObject != button.gameObject) icon.color = new Color(1, 1, 1, faded ? 0.35f : 1);
+    }
+}
