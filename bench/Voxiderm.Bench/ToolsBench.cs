@@ -152,9 +152,9 @@ public static class ToolsBench
 
         Console.WriteLine($"active colliders: {colliders.Count}");
         Console.WriteLine($"painting frame: a whole headless frame with the pencil drawing a line across a face");
-        Console.WriteLine($"  (every hook, UI layout and hit test, pick, line; no GPU)  median {frame,8:0.0} µs   (target under 100 µs)");
+        Console.WriteLine($"  (every hook, UI layout and hit test, pick, line; no GPU)  median {frame,8:0.0} µs   (target under 50 µs)");
         Console.WriteLine($"  the same with the noise brush and mirroring median {mirrorNoise,8:0.0} µs   (target under 100 µs)");
-        Console.WriteLine($"  the same frame at rest                      median {idle,8:0.0} µs");
+        Console.WriteLine($"  the same frame at rest                      median {idle,8:0.0} µs   (painting / rest: {frame / idle:0.00}x, target at most 1.5x)");
         Console.WriteLine($"  UI test + cell pick                         median {pickOnly,8:0.0} µs");
         Console.WriteLine($"    of which the UI test {uiOnly:0.0} µs, the cell pick {cellOnly:0.0} µs");
         Console.WriteLine($"  plain pick over every collider             median {brute,8:0.0} µs   (pick / plain: {pickOnly / brute:0.00}x)");
