@@ -62,15 +62,7 @@ public sealed partial class Texture2D : GpuResource, IPixels
     public TextureWrapMode wrapMode { get; set; } = TextureWrapMode.Clamp;
 
     /// <summary>Builds an image from RGBA bytes given with the top row first, as files store them.</summary>
-    public static Texture2D FromRgbaTopDown(int width, int height, ReadOnlySpan<byte> rgba)
-    {
-        if (rgba.Length != width * height * 4) throw new ArgumentException("texel data does not match the size");
-        var t = new Texture2D(width, height);
-        int row = width * 4;
-        for (int y = 0; y < height; y++)
-            rgba.Slice((height - 1 - y) * row, row).CopyTo(t.data.AsSpan(y * row, row));
-        return t;
-    }
+    public static Texture2D FromRgbaTopDown(int width, int height, ReadOnlySpan<byte> rgba) => Of(Picture.FromRgbaTopDown(width, height, rgba));
 
     /// <summary>The texels as RGBA bytes with the top row first.</summary>
     public byte[] ToRgbaTopDown() => ToRgbaTopDown(0, 0, width, height);
