@@ -21,7 +21,7 @@ internal static class BuildBench
         void Fresh()
         {
             world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
-            world.Services.Set(new Voxiderm.Platform.DeviceSettings { noAds = true });
+            world.Services.Set(new DeviceSettings { noAds = true });
         }
 
         double resources = Timing.MedianMs(() => BuiltInResources.Create(), Warmup, Samples);

@@ -36,7 +36,7 @@ public static class HistoryFileBench
     {
         var host = new HeadlessHost();
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
-        world.Services.Set(new Voxiderm.Platform.DeviceSettings { noAds = true });
+        world.Services.Set(new DeviceSettings { noAds = true });
         var editor = EditorScene.Build(world);
         host.Step(world, 2);
         editor.controller.clothing.ToggleClothing(); // both layers built and shown

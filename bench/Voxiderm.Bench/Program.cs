@@ -75,7 +75,7 @@ public static class Program
     {
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
         // No ads: a banner or a card appearing part way would fall on some frames of a measurement and not others.
-        world.Services.Set(new Voxiderm.Platform.DeviceSettings { noAds = true });
+        world.Services.Set(new DeviceSettings { noAds = true });
         var editor = EditorScene.Build(world);
         if (cameraAngles is { } a) editor.camera.transform.EulerAngles = a;
         return (world, editor);

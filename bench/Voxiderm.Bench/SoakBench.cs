@@ -64,10 +64,10 @@ internal static class SoakBench
                 var colour = editor.controller.color.currentColor;
                 // A stroke of the pencil, as the edit path sees one: its start, one edit, its end.
                 var edits = editor.controller.edits;
-                edits.BeginStroke(Main.Controller.ToolTable.Pencil);
+                edits.BeginStroke(ToolTable.Pencil);
                 using (cells.Edit())
                     for (int x = 0; x < 8; x++) cells.Set(body.skinX + x, body.skinY + row, colour);
-                edits.EndStroke(Main.Controller.ToolTable.Pencil);
+                edits.EndStroke(ToolTable.Pencil);
                 Step(24);
                 return;
             }

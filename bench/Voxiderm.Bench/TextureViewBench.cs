@@ -61,7 +61,7 @@ internal static class TextureViewBench
         var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
         var editor = EditorScene.Build(world);
         world.Settings = new Settings(null, world.Log);
-        world.Settings.SetInt(Main.Controller.TextureViewController.SettingKey, shown ? 1 : 0);
+        world.Settings.SetInt(TextureViewController.SettingKey, shown ? 1 : 0);
         for (int i = 0; i < 3; i++) world.Frame(1 / 60f);
         return (world, editor);
     }

@@ -3,7 +3,7 @@ using Main.Controller;
 using Voxiderm.Engine;
 using Voxiderm.Resources;
 
-namespace Voxiderm.Authoring;
+namespace Voxiderm.Resources;
 
 /// <summary>
 /// The program's icon: the default character's head seen from above and to its left, a block of

@@ -1,7 +1,7 @@
 using Voxiderm.Engine;
 using Voxiderm.Resources;
 
-namespace Voxiderm.Authoring;
+namespace Voxiderm.Resources;
 
 /// <summary>The images and texts built into the app, by path. Every load hands out a fresh copy.</summary>
 public static class BuiltInResources

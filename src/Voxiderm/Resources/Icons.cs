@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Voxiderm.Authoring;
+namespace Voxiderm.Resources;
 
 /// <summary>
 /// The toolbar's icons: 24 x 24 pixel art drawn here as rows of characters, light on the dark

@@ -2,7 +2,7 @@ using System.Numerics;
 using Main.View;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Authoring;
+namespace Voxiderm.Resources;
 
 /// <summary>
 /// The small pictures of the panels and dialogs, drawn in code: the rating's star, the success

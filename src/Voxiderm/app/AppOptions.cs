@@ -1,4 +1,4 @@
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>The command line of the app.</summary>
 public sealed class AppOptions
@@ -15,7 +15,7 @@ public sealed class AppOptions
     public string? convertIn, convertOut;
     /// <summary>--render: the picture to write, its size, and the yaw and pitch to look from (the start view's when null).</summary>
     public string? render;
-    public int renderSize = Main.View.ModelPicture.DefaultSize;
+    public int renderSize = ModelPicture.DefaultSize;
     public (float yaw, float pitch)? renderAngle;
     public bool help;
     public bool version, installDesktop, uninstallDesktop;
@@ -108,8 +108,8 @@ public sealed class AppOptions
                 case "--size":
                     var size = Value();
                     if (!int.TryParse(size, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
-                        || n < Main.View.ModelPicture.MinSize || n > Main.View.ModelPicture.MaxSize)
-                    { error = $"--size needs a whole number of pixels from {Main.View.ModelPicture.MinSize} to {Main.View.ModelPicture.MaxSize}, not '{size}'"; return o; }
+                        || n < ModelPicture.MinSize || n > ModelPicture.MaxSize)
+                    { error = $"--size needs a whole number of pixels from {ModelPicture.MinSize} to {ModelPicture.MaxSize}, not '{size}'"; return o; }
                     o.renderSize = n;
                     break;
                 case "--angle":

@@ -2,7 +2,7 @@ using System.Text;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>
 /// The program's desktop entry and icons in the user's data folder (<c>--install-desktop</c>,

@@ -1,7 +1,7 @@
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>
 /// What is asked of the editor from outside, on the main thread: the command line's skin file or

@@ -3,7 +3,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>What a second start on a data folder asks of the app running there.</summary>
 public sealed record HandOffRequest(HandOffRequest.Kind kind, string value = "")

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>
 /// The data folder's lock, held by the one app that runs on the folder for its whole run: an

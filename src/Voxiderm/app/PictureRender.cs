@@ -2,7 +2,7 @@ using Main.View;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>
 /// <c>--render OUT.png [--size N] [--angle YAW,PITCH] SKIN</c>: opens SKIN as the editor does, in

@@ -4,7 +4,7 @@ using Voxiderm.Engine;
 using Voxiderm.Engine.RaylibBackend;
 using Voxiderm.Platform;
 
-namespace Voxiderm;
+namespace Voxiderm.App;
 
 public static class Program
 {

@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>Renders the editor until its first settled frame, saves it as a PNG and quits.</summary>
 public static class Screenshot

@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>
 /// One app per data folder. The first start on a folder holds its <see cref="InstanceLock"/> for

@@ -1,7 +1,7 @@
 using Main.View;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>
 /// <c>--convert IN OUT</c>: imports IN exactly as the editor does and writes the skin as the editor

@@ -1,6 +1,6 @@
 using Voxiderm.Authoring;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.App;
 
 /// <summary>Opens a skin file or a player's skin named on the command line on the model.</summary>
 public static class SkinFileOpener

@@ -45,7 +45,7 @@ public static class HelpScreenBuilder
         var close = Ui.TextButton(card.transform, "Close", () => screen.SetActive(false),
             r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)), ButtonStyle.Primary);
         Ui.Keys(screen, close, close);
-        Ui.Label(card.transform, Voxiderm.Platform.AppVersion.Title, Look.SmallSize, TextAnchor.MiddleLeft,
+        Ui.Label(card.transform, AppVersion.Title, Look.SmallSize, TextAnchor.MiddleLeft,
             r => r.At(new(0, 1), new(0, 1), new(32, -20), new(300, Look.ButtonHeight)), Look.MutedText);
         return screen;
     }

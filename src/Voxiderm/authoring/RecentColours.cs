@@ -34,7 +34,7 @@ public static class RecentColourBar
         grid.cellSize = new Vector2(SwatchSize, SwatchSize);
         grid.spacing = new Vector2(Spacing, Spacing);
 
-        var swatches = new ColorCell[Main.Model.RecentColorList.Capacity];
+        var swatches = new ColorCell[RecentColorList.Capacity];
         for (int k = 0; k < swatches.Length; k++)
         {
             var place = Ui.Node($"Recent Colour {k + 1}", grid.transform);

@@ -57,7 +57,7 @@ public static class SkinDialogsBuilder
         var rows = new List<Button>();
         var names = new List<Text>();
         var folders = new List<Text>();
-        for (int k = 0; k < Main.Model.RecentFiles.Capacity; k++)
+        for (int k = 0; k < RecentFiles.Capacity; k++)
         {
             int row = k;
             float y = 70 + k * (RecentRowHeight + 6);

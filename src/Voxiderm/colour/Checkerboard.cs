@@ -2,7 +2,7 @@ using System.Numerics;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Main.View
+namespace Voxiderm.Colour
 {
     /// <summary>
     /// Light and grey checks behind a colour swatch, drawn only while the swatch's colour is

@@ -26,7 +26,7 @@ namespace Main.View
         protected override void OnEnable()
         {
             if (paintImage != null) paintImage.color = scene.controller.color.currentColor;
-            bool clothing = scene.controller.edits.layer == Main.Controller.PaintLayer.Clothing;
+            bool clothing = scene.controller.edits.layer == PaintLayer.Clothing;
             colorPicker.opacityAllowed = clothing;
             opacityRow?.SetActive(clothing);
             opacityNote?.SetActive(!clothing);

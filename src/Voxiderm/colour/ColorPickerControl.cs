@@ -2,7 +2,7 @@ using System.Numerics;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Main.View
+namespace Voxiderm.Colour
 {
     /// <summary>
     /// Our colour picker: a saturation/value square (saturation to the right, value upwards) beside a

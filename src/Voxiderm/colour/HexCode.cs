@@ -1,7 +1,7 @@
 using System.Globalization;
 using Voxiderm.Engine;
 
-namespace Main.View
+namespace Voxiderm.Colour
 {
     /// <summary>Colours as hex text: six upper-case digits red, green, blue; alpha is never written.</summary>
     public static class HexCode

@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Colour
 {
     /// <summary>Moving a colour's lightness (as in hue, saturation, lightness) up or down, its hue, saturation and alpha kept.</summary>
     public static class Lightness

@@ -3,7 +3,7 @@ using System.Numerics;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Main.View
+namespace Voxiderm.Colour
 {
     /// <summary>
     /// The opacity of the picker's colour, 0% at the left to 100% at the right: the colour fades in

@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Main.Model
+namespace Voxiderm.Colour
 {
     /// <summary>
     /// The last colours painted with, most recent first, each once, at most <see cref="Capacity"/>.

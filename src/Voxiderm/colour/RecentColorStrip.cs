@@ -1,6 +1,6 @@
 using Voxiderm.Engine.UI;
 
-namespace Main.View
+namespace Voxiderm.Colour
 {
     /// <summary>
     /// The colours last painted with, as swatches in a small bar under the tool bar, most recent

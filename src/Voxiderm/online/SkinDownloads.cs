@@ -2,7 +2,7 @@ using Main.Model;
 using Voxiderm.Engine;
 using Voxiderm.Platform;
 
-namespace Main.Controller
+namespace Voxiderm.Online
 {
     /// <summary>
     /// Skins downloaded by player name, typed or the next name of the built-in list, from the skin

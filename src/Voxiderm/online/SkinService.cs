@@ -1,4 +1,4 @@
-namespace Voxiderm.Platform;
+namespace Voxiderm.Online;
 
 /// <summary>The addresses of the skin-by-name service.</summary>
 public static class SkinService

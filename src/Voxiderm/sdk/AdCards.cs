@@ -3,7 +3,7 @@ using Voxiderm.Authoring;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Sdk;
 
 /// <summary>
 /// What the simulated ad network draws, on an object kept across scene changes: the strip along the

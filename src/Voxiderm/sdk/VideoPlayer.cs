@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Sdk;
 
 /// <summary>
 /// Plays a video file into a texture: the world's <see cref="IVideoSource"/> decodes it on a

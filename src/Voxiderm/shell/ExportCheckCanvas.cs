@@ -1,7 +1,7 @@
 using Main.Model;
 using Voxiderm.Engine.UI;
 
-namespace Main.View
+namespace Voxiderm.Shell
 {
     /// <summary>
     /// The check before an export: a skin whose inner layer has transparent texels (which the game

@@ -3,7 +3,7 @@ using Main;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Shell;
 
 /// <summary>
 /// The in-app file browser, the chooser when the desktop has none: the folders and PNG files of one

@@ -2,7 +2,7 @@ using Main.Model;
 using Voxiderm.Engine.UI;
 using Voxiderm.Platform;
 
-namespace Main.View
+namespace Voxiderm.Shell
 {
     /// <summary>
     /// The skin's file from the keyboard, as desktop programs have it: Open asks the file chooser for

@@ -2,7 +2,7 @@ using System.Numerics;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Main.View
+namespace Voxiderm.Shell
 {
     /// <summary>
     /// Keeps the message cards shown together readable. Each card is a full-window object below this

@@ -1,6 +1,6 @@
 using Voxiderm.Platform;
 
-namespace Main.View
+namespace Voxiderm.Shell
 {
     /// <summary>
     /// Tells the user what the platform services report: a page that no browser could open (its

@@ -3,7 +3,7 @@ using OrvantaSdk;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Main.View
+namespace Voxiderm.Shell
 {
     /// <summary>
     /// The recent files in the new-skin dialog, newest first: each row names the file and its folder,

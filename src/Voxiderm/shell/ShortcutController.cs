@@ -1,7 +1,7 @@
 using Main.View;
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Shell
 {
     /// <summary>
     /// Keyboard and mouse-wheel shortcuts as paint programs have them; each calls the same handler

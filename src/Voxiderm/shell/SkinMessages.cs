@@ -1,7 +1,7 @@
 using Main.Controller;
 using Main.Model;
 
-namespace Main.View
+namespace Voxiderm.Shell
 {
     /// <summary>
     /// Tells the user what the skin reports (<see cref="Character.Noticed"/>): a refused import, a

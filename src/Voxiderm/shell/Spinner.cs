@@ -1,7 +1,7 @@
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Main.View
+namespace Voxiderm.Shell
 {
     /// <summary>A turning arc on a faint ring: something is under way.</summary>
     public sealed class Spinner : Graphic

@@ -4,7 +4,7 @@ using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 using Voxiderm.Shell;
 
-namespace Main.View
+namespace Voxiderm.Shell
 {
     /// <summary>
     /// Draws the texture view: the part of the sheet's picture (<see cref="sheet"/>) that its zoom

@@ -4,7 +4,7 @@ using Main.Model;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Main.View
+namespace Voxiderm.Shell
 {
     /// <summary>
     /// The line under the texture view: where the texel pointed at lies (image coordinates, y from

@@ -55,7 +55,7 @@ namespace Main.View
         public void CopyLimb(string limb)
         {
             scene.controller.sound.PlayClickSound();
-            Main.Model.LimbCopy.Copy(scene.view.character.cells, limb, mirroredCopy);
+            LimbCopy.Copy(scene.view.character.cells, limb, mirroredCopy);
         }
 
         public void ToggleMirroredCopy()

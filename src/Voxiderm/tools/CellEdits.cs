@@ -2,7 +2,7 @@ using System.Numerics;
 using Main.Model;
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>Finds the texel shown at a screen point.</summary>
     public interface ITexelPicker

@@ -3,7 +3,7 @@ using Main.Model;
 using Main.View;
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// Outlines on the model what a painting tool would act on under the pointer, on the model or

@@ -2,7 +2,7 @@ using System.Numerics;
 using Main.View;
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>Which layer's cells a pick on the model may land on.</summary>
     public enum PaintLayer

@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// One way to give a command from the keyboard: a key (with Ctrl, and Shift, when the chord needs

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Voxiderm.Engine;
 
-namespace Main.View
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// Builds one mesh of rectangular frames: rings of four quads around rectangles placed anywhere,

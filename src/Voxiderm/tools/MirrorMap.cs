@@ -4,7 +4,7 @@ using Main.View;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// For every cell, the cell of the twin part (of the same layer) whose centre is its centre

@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// How the model's cells are drawn: shaded by the direction each face looks (on at the first

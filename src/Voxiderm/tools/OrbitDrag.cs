@@ -1,4 +1,4 @@
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// Dragging with the right button turns the view in every mode, as 3D programs do; dragging

@@ -3,7 +3,7 @@ using Main.Model;
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// The model's limbs away from standing, to paint and to preview: the painting pose spreads the

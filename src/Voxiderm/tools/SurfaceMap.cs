@@ -3,7 +3,7 @@ using Main.Model;
 using Main.View;
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// For every cell, the cells that share one of its edges on the surface of its body part's box,

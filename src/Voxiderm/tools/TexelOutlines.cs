@@ -3,7 +3,7 @@ using Main.Controller;
 using Main.Model;
 using Voxiderm.Engine;
 
-namespace Main.View
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// Frames around a set of cells of the model, all in one mesh (one draw call however many there

@@ -4,7 +4,7 @@ using Voxiderm.Shell;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// Shows and hides the flat texture view, hidden at the first start and then as the user left it
@@ -82,7 +82,7 @@ namespace Main.Controller
             get
             {
                 float margins = panel.GetComponent<RectLayout>()!.sizeDelta.X - width;
-                return Math.Max(MinWidth, CanvasWidth / 2 - margins - Voxiderm.Authoring.TextureViewBuilder.TexturePanelMargin);
+                return Math.Max(MinWidth, CanvasWidth / 2 - margins - TextureViewBuilder.TexturePanelMargin);
             }
         }
 

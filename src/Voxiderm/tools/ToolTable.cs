@@ -1,7 +1,7 @@
 using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
-namespace Main.Controller
+namespace Voxiderm.Tools
 {
     /// <summary>What the outline under the pointer shows for a tool: nothing, the cell, the brush's square of cells, or the face.</summary>
     public enum ToolOutline { None, Cell, Brush, Face }

@@ -62,7 +62,7 @@ public sealed class DesktopEntryTests : IDisposable
 
         var psi = new ProcessStartInfo("gio") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
         foreach (var a in new[] { "launch", entry, skin }) psi.ArgumentList.Add(a);
-        var launched = App.Run(psi, TimeSpan.FromSeconds(30));
+        var launched = AppProcess.Run(psi, TimeSpan.FromSeconds(30));
         Assert.True(launched.exitCode == 0, launched.stderr);
 
         for (int i = 0; i < 200 && !File.Exists(record); i++) Thread.Sleep(50);

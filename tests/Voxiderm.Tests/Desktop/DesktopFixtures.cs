@@ -93,11 +93,11 @@ public static class FolderTree
 public static class Programs
 {
     /// <summary>The built app run through dotnet, with no display, its user's data folder at <paramref name="dataHome"/>.</summary>
-    public static App.Result Voxiderm(string home, string? dataHome, params string[] args)
+    public static AppProcess.Result Voxiderm(string home, string? dataHome, params string[] args)
     {
-        var psi = App.StartInfo(null, args);
+        var psi = AppProcess.StartInfo(null, args);
         WithoutDisplay(psi, home, dataHome);
-        return App.Run(psi, TimeSpan.FromSeconds(60));
+        return AppProcess.Run(psi, TimeSpan.FromSeconds(60));
     }
 
     /// <summary>An environment with no display, HOME at <paramref name="home"/> and XDG_DATA_HOME as given (unset for null).</summary>
@@ -112,10 +112,10 @@ public static class Programs
     }
 
     /// <summary>A program and its arguments, output read to the end.</summary>
-    public static App.Result Run(IReadOnlyList<string> command, string home, string? dataHome, TimeSpan timeout)
+    public static AppProcess.Result Run(IReadOnlyList<string> command, string home, string? dataHome, TimeSpan timeout)
     {
         var psi = new ProcessStartInfo(command[0]) { RedirectStandardError = true, RedirectStandardOutput = true, UseShellExecute = false };
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
-        return App.Run(WithoutDisplay(psi, home, dataHome), timeout);
+        return AppProcess.Run(WithoutDisplay(psi, home, dataHome), timeout);
     }
 }

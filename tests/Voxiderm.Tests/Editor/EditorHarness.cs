@@ -17,12 +17,12 @@ public sealed class EditorHarness
     /// <paramref name="beforeBuild"/> registers the test's own services that the scene's objects take
     /// as they are made.
     /// </summary>
-    public EditorHarness(bool start = true, Action<EditorScene>? beforeFirstFrame = null, Voxiderm.Platform.DeviceSettings? device = null,
+    public EditorHarness(bool start = true, Action<EditorScene>? beforeFirstFrame = null, DeviceSettings? device = null,
         Action<World>? beforeBuild = null)
     {
         world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create(), RethrowHookErrors = true };
-        world.Services.Set(device ?? new Voxiderm.Platform.DeviceSettings { noAds = true });
-        web = PlatformStandIns.Around<Voxiderm.Platform.IWebOpener, RecordingWebOpener>(world, opener => new RecordingWebOpener(opener));
+        world.Services.Set(device ?? new DeviceSettings { noAds = true });
+        web = PlatformStandIns.Around<IWebOpener, RecordingWebOpener>(world, opener => new RecordingWebOpener(opener));
         beforeBuild?.Invoke(world);
         editor = EditorScene.Build(world);
         beforeFirstFrame?.Invoke(editor);

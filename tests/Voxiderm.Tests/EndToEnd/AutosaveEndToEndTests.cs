@@ -127,7 +127,7 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
         File.WriteAllBytes(input, legacy.EncodeToPNG());
         string output = Path.Combine(dir, "converted.png");
 
-        var ok = App.Run(null, TimeSpan.FromSeconds(60), "--convert", input, output);
+        var ok = AppProcess.Run(null, TimeSpan.FromSeconds(60), "--convert", input, output);
         Assert.True(ok.exitCode == 0, ok.stderr);
         Assert.Equal(ImageError.None, ImageDecoder.TryLoadFile(output, out var skin));
         Assert.Equal((64, 64), (skin!.width, skin.height));
@@ -137,7 +137,7 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
         string wrong = Path.Combine(dir, "wide.png");
         File.WriteAllBytes(wrong, EditorHarness.Filled(new Color32(1, 2, 3, 255), 64, 48).EncodeToPNG());
         string refusedOutput = Path.Combine(dir, "never.png");
-        var refused = App.Run(null, TimeSpan.FromSeconds(60), "--convert", wrong, refusedOutput);
+        var refused = AppProcess.Run(null, TimeSpan.FromSeconds(60), "--convert", wrong, refusedOutput);
         Assert.Equal(2, refused.exitCode);
         Assert.Contains("Unsupported Skin Size.", refused.stderr);
         Assert.Contains("We only support 64x32 or 64x64 skin.", refused.stderr);

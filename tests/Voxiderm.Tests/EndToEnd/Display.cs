@@ -77,7 +77,7 @@ public class Display : IAsyncLifetime
 public sealed class OwnDisplay() : Display(ownServer: true);
 
 /// <summary>Runs the built app as a user would start it.</summary>
-public static class App
+public static class AppProcess
 {
     public static string Dll => Path.Combine(AppContext.BaseDirectory, "Voxiderm.dll");
 

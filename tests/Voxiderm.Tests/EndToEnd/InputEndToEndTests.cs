@@ -134,7 +134,7 @@ public sealed class InputEndToEndTests(Display display) : IClassFixture<Display>
             autosave = Path.Combine(data, "autosave.png");
             shots = Path.Combine(dir, "shots");
             Directory.CreateDirectory(shots);
-            var args = new List<string> { App.Dll, "--skip-start", "--data-dir", data, "--storage-root", Path.Combine(dir, "storage"), "--no-ads" };
+            var args = new List<string> { AppProcess.Dll, "--skip-start", "--data-dir", data, "--storage-root", Path.Combine(dir, "storage"), "--no-ads" };
             if (skin != null)
             {
                 args.Add(Path.Combine(dir, "skin.png"));

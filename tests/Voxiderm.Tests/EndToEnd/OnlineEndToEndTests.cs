@@ -24,7 +24,7 @@ public sealed class OnlineEndToEndTests(Display display) : IClassFixture<Display
         string data = Path.Combine(dir, "data");
         string autosave = Path.Combine(data, "autosave.png");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-        foreach (var a in new[] { App.Dll, "--data-dir", data, "--storage-root", Path.Combine(dir, "storage"), "--skin-service", server.address, "--player", "Hazel", "--no-ads" })
+        foreach (var a in new[] { AppProcess.Dll, "--data-dir", data, "--storage-root", Path.Combine(dir, "storage"), "--skin-service", server.address, "--player", "Hazel", "--no-ads" })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.name;
         psi.Environment["HOME"] = dir;

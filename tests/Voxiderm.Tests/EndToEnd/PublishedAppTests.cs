@@ -49,12 +49,12 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
         string program = published.Program();
         Assert.Equal(["Voxiderm"], Directory.GetFiles(Path.GetDirectoryName(program)!).Select(Path.GetFileName));
 
-        var version = App.Run(Bare(program, new Dictionary<string, string>(), "--version"), TimeSpan.FromSeconds(60));
+        var version = AppProcess.Run(Bare(program, new Dictionary<string, string>(), "--version"), TimeSpan.FromSeconds(60));
         Assert.Equal($"Voxiderm Version {Repo.Version}", version.stdout.Trim());
 
         string skin = ScreenshotTests.FrontSkin(Path.Combine(dir, "front.png"));
         string shot = Path.Combine(dir, "shot.png"), data = Path.Combine(dir, "data");
-        var r = App.Run(Bare(program, new Dictionary<string, string> { ["DISPLAY"] = display.name! }, "--data-dir", data, "--screenshot", shot, skin),
+        var r = AppProcess.Run(Bare(program, new Dictionary<string, string> { ["DISPLAY"] = display.name! }, "--data-dir", data, "--screenshot", shot, skin),
             TimeSpan.FromSeconds(90));
 
         Assert.True(r.exitCode == 0, r.stderr);
@@ -75,7 +75,7 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
         string dataHome = Path.Combine(dir, "share");
         var user = new Dictionary<string, string> { ["XDG_DATA_HOME"] = dataHome };
 
-        var install = App.Run(Bare(program, user, "--install-desktop"), TimeSpan.FromSeconds(60));
+        var install = AppProcess.Run(Bare(program, user, "--install-desktop"), TimeSpan.FromSeconds(60));
         Assert.True(install.exitCode == 0, install.stderr);
         string entry = Path.Combine(dataHome, "applications", "voxiderm.desktop");
         Assert.Equal([program, "%f"], EntryFile.Arguments(new EntryFile(File.ReadAllText(entry)).keys["Exec"]));
@@ -119,7 +119,7 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
             if (!app.HasExited) app.Kill();
         }
 
-        var uninstall = App.Run(Bare(program, user, "--uninstall-desktop"), TimeSpan.FromSeconds(60));
+        var uninstall = AppProcess.Run(Bare(program, user, "--uninstall-desktop"), TimeSpan.FromSeconds(60));
         Assert.True(uninstall.exitCode == 0, uninstall.stderr);
         Assert.False(File.Exists(entry));
     }

@@ -26,8 +26,8 @@ public sealed class PublishedProgram : IDisposable
         psi.Environment["DIST"] = dist;
         // The tests' own build settings must not leak into the release build.
         foreach (var v in new[] { "MSBuildExtensionsPath", "MSBuildSDKsPath", "MSBUILD_EXE_PATH", "VSTEST_HOST_DEBUG" }) psi.Environment.Remove(v);
-        App.Result r;
-        try { r = App.Run(psi, Limit); }
+        AppProcess.Result r;
+        try { r = AppProcess.Run(psi, Limit); }
         catch (TimeoutException) { whyMissing = $"publishing took longer than {Limit.TotalMinutes} minutes"; return; }
         string output = r.stdout + r.stderr;
         if (r.exitCode != 0)

@@ -10,8 +10,8 @@ public sealed class RenderTests(Display display) : IClassFixture<Display>, IDisp
 
     public void Dispose() => Directory.Delete(dir, true);
 
-    private App.Result Render(params string[] args) =>
-        App.Run(display.name, TimeSpan.FromSeconds(90), ["--data-dir", Path.Combine(dir, "data"), .. args]);
+    private AppProcess.Result Render(params string[] args) =>
+        AppProcess.Run(display.name, TimeSpan.FromSeconds(90), ["--data-dir", Path.Combine(dir, "data"), .. args]);
 
     [SkippableFact]
     public void RenderWritesASquarePictureOfTheModelInTheMiddleOnATransparentBackgroundOrRefusesABadSkin()

@@ -36,7 +36,7 @@ public sealed class RunningApp : IDisposable
         dataDir = Path.Combine(dir, "data");
         // Straight into the editor: the start screen has its own test.
         string[] common = ["--skip-start", "--data-dir", dataDir, "--storage-root", Path.Combine(dir, "storage")];
-        var psi = App.StartInfo(display, [.. common, .. ads ? Array.Empty<string>() : ["--no-ads"], .. args]);
+        var psi = AppProcess.StartInfo(display, [.. common, .. ads ? Array.Empty<string>() : ["--no-ads"], .. args]);
         psi.Environment["HOME"] = dir; // the gallery and the file chooser stay in the test's folder
         foreach (var (name, value) in environment ?? new Dictionary<string, string>()) psi.Environment[name] = value;
         process = Process.Start(psi)!;

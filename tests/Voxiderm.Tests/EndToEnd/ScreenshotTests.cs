@@ -22,7 +22,7 @@ public sealed class ScreenshotTests(Display display) : IClassFixture<Display>, I
         string skinPath = FrontSkin(Path.Combine(dir, "front.png"));
         string shotPath = Path.Combine(dir, "shot.png");
 
-        var r = App.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"), "--screenshot", shotPath, skinPath);
+        var r = AppProcess.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"), "--screenshot", shotPath, skinPath);
 
         Assert.True(r.exitCode == 0, r.stderr);
         ShowsTheFront(shotPath);
@@ -62,7 +62,7 @@ public sealed class ScreenshotTests(Display display) : IClassFixture<Display>, I
         File.WriteAllText(bad, "not an image");
         string shotPath = Path.Combine(dir, "shot.png");
 
-        var r = App.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"), "--screenshot", shotPath, bad);
+        var r = AppProcess.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"), "--screenshot", shotPath, bad);
 
         Assert.True(r.exitCode == 0, r.stderr);
         Assert.Contains("cannot be read", r.stderr);

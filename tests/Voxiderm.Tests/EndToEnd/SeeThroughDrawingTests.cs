@@ -50,7 +50,7 @@ public sealed class SeeThroughDrawingTests(Display display) : IClassFixture<Disp
         Skip.If(display.name == null, display.whyMissing);
         string picturePath = Path.Combine(dir, "picture.png");
 
-        var r = App.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"),
+        var r = AppProcess.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "data"),
             "--render", picturePath, "--size", "200", "--angle", "-90,0", SkinPath());
 
         Assert.True(r.exitCode == 0, r.stderr);

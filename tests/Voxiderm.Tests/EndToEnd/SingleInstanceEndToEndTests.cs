@@ -16,12 +16,12 @@ public sealed class SingleInstanceEndToEndTests(Display display) : IClassFixture
     private static readonly Color32 Handed = new(220, 40, 170, 255);
 
     /// <summary>A second start on <paramref name="dataDir"/> from the test's folder, run to its end.</summary>
-    private App.Result SecondStart(string dataDir, params string[] args)
+    private AppProcess.Result SecondStart(string dataDir, params string[] args)
     {
-        var psi = App.StartInfo(display.name, ["--data-dir", dataDir, .. args]);
+        var psi = AppProcess.StartInfo(display.name, ["--data-dir", dataDir, .. args]);
         psi.WorkingDirectory = dir;
         psi.Environment["HOME"] = dir;
-        return App.Run(psi, TimeSpan.FromSeconds(60));
+        return AppProcess.Run(psi, TimeSpan.FromSeconds(60));
     }
 
     [SkippableFact]

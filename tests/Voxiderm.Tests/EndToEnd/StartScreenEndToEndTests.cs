@@ -23,7 +23,7 @@ public sealed class StartScreenEndToEndTests(Display display) : IClassFixture<Di
         foreach (var program in new[] { "xdotool", "import" })
             Skip.If(Display.FindOnPath(program) == null, $"{program} is not installed");
         string data = Path.Combine(dir, "data"), log = Path.Combine(data, "voxiderm.log");
-        var psi = App.StartInfo(display.name, "--data-dir", data, "--storage-root", Path.Combine(dir, "storage"));
+        var psi = AppProcess.StartInfo(display.name, "--data-dir", data, "--storage-root", Path.Combine(dir, "storage"));
         psi.Environment["HOME"] = dir;
         using var process = System.Diagnostics.Process.Start(psi)!;
         _ = process.StandardError.ReadToEndAsync();
@@ -82,7 +82,7 @@ public sealed class StartScreenEndToEndTests(Display display) : IClassFixture<Di
         stored.SetInt("ThemeIndex", theme);
         Assert.True(stored.Flush());
 
-        var r = App.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", data, "--screenshot", shotPath);
+        var r = AppProcess.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", data, "--screenshot", shotPath);
 
         Assert.True(r.exitCode == 0, r.stderr);
         Assert.Equal(ImageError.None, ImageDecoder.TryLoadFile(shotPath, out var shot));

@@ -35,7 +35,7 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>, IDisp
         using var app = RunningApp.Shown(display, dir);
         // No window manager runs on the test's display to hold the minimum: the app keeps it itself.
         app.Xdotool("windowsize", app.window, "700", "500");
-        string minimum = $"{Voxiderm.Authoring.Look.MinWindowWidth}x{Voxiderm.Authoring.Look.MinWindowHeight}", geometry = "";
+        string minimum = $"{Look.MinWindowWidth}x{Look.MinWindowHeight}", geometry = "";
         Assert.True(SpinWait.SpinUntil(() => (geometry = app.Xdotool("getwindowgeometry", app.window)).Contains(minimum), TimeSpan.FromSeconds(10)), geometry);
         Assert.False(app.EndsWithin(TimeSpan.FromMilliseconds(300)), "the app ended");
     }
@@ -54,12 +54,12 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>, IDisp
     {
         File.WriteAllBytes(Path.Combine(dir, "legacy.png"), EditorHarness.Filled(new Color32(200, 30, 40, 255), 64, 32).EncodeToPNG());
         string data = Path.Combine(dir, "data");
-        var psi = App.StartInfo(null, ["--data-dir", data, .. args]);
+        var psi = AppProcess.StartInfo(null, ["--data-dir", data, .. args]);
         psi.WorkingDirectory = dir;
         psi.Environment.Remove("DISPLAY");
         psi.Environment.Remove("WAYLAND_DISPLAY");
 
-        var r = App.Run(psi, TimeSpan.FromSeconds(60));
+        var r = AppProcess.Run(psi, TimeSpan.FromSeconds(60));
 
         Assert.True(r.exitCode == exitCode, $"exit code {r.exitCode}: {r.stderr}");
         Assert.Contains(says, r.stdout + r.stderr);

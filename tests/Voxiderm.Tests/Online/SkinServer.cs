@@ -47,7 +47,7 @@ public sealed class SkinServer : IDisposable
     public void Answer(string path, Answer answer) => answers[path] = answer;
 
     /// <summary>Points an editor at this server, with a time limit for its downloads.</summary>
-    public void Serve(Voxiderm.Authoring.EditorScene e, TimeSpan timeout, string? address = null)
+    public void Serve(EditorScene e, TimeSpan timeout, string? address = null)
     {
         e.settings.skinServiceAddress = address ?? this.address;
         e.settings.webTimeout = timeout;

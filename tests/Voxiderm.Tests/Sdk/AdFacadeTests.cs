@@ -202,7 +202,7 @@ public sealed class AdFacadeTests
     {
         using var a = new AdEditor();
         var first = a.ad;
-        var second = Voxiderm.Authoring.SdkServices.Add(a.world);
+        var second = SdkServices.Add(a.world);
         a.Wait(1);
         Assert.True(second.destroyed);
         Assert.Same(first, a.ad);

@@ -21,7 +21,7 @@ public sealed class BannerTests : IDisposable
     {
         // Ads on, for the panel's rewarded video; none loads while a test runs.
         h = new EditorHarness(beforeFirstFrame: e => OrvantaSdkManager.InstanceIn(e.world)!.dataFolder = folder,
-            device: new Voxiderm.Platform.DeviceSettings { adLoadDelay = 1000 });
+            device: new DeviceSettings { adLoadDelay = 1000 });
     }
 
     public void Dispose() => TestFolders.Remove(folder);

@@ -29,7 +29,7 @@ public sealed class ChromeLayoutTests
         var h = a.h;
         a.UntilReady();
         var m = h.editor.view.masterCavas;
-        for (int k = 0; k < Main.Model.RecentColorList.Capacity; k++) h.editor.controller.color.RememberPaintedColor(new Color(k / 10f, 0.5f, 0.2f, 1));
+        for (int k = 0; k < RecentColorList.Capacity; k++) h.editor.controller.color.RememberPaintedColor(new Color(k / 10f, 0.5f, 0.2f, 1));
         h.editor.controller.textureView.ClickButton();
         m.internetconnectionPopup.SetActive(true);
         a.cards.ShowBanner();

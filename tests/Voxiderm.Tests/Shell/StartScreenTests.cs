@@ -210,7 +210,7 @@ public sealed class StartScreenTests : IDisposable
     [InlineData(new[] { "--screenshot", "shot.png" }, true)]
     public void WhatTheCommandLineAsksDecidesWhereTheAppOpens(string[] args, bool editorAtOnce)
     {
-        var options = Voxiderm.Platform.AppOptions.Parse(args, out var error);
+        var options = AppOptions.Parse(args, out var error);
         Assert.Null(error);
         Assert.Equal(editorAtOnce, options.StartsInEditor);
     }

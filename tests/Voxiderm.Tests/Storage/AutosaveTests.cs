@@ -123,7 +123,7 @@ public sealed class AutosaveTests : IDisposable
         var info = h.editor.view.infoCanvas;
         Assert.True(error.gameObject.activeSelf);
         // Each message in a dialog of its own: one dialog's text has room for one.
-        Main.View.MessageDialog settingsDialog = autosaveReadable ? error : info;
+        MessageDialog settingsDialog = autosaveReadable ? error : info;
         Assert.True(settingsDialog.gameObject.activeSelf);
         Assert.Equal(Main.View.ErrorCanvas.NotRestoredTitle, settingsDialog.title.text);
         Assert.Contains(Path.GetFileName(aside), settingsDialog.info.text);

@@ -46,7 +46,7 @@ public sealed class GalleryTests : IDisposable
             for (int y = 0; y < 128; y++)
                 big.SetPixel32(x, y, (x / 2 + y / 2) % 2 == 0 ? Red : Blue);
         big.SetPixel32(0, 0, Clear); // a quarter transparent: alpha falls, the colour stays
-        var small = Voxiderm.Platform.Gallery.Reduce(big, 64);
+        var small = Gallery.Reduce(big, 64);
         Assert.Equal((64, 64), (small.width, small.height));
         Assert.Equal(Blue, small.GetPixel32(1, 0));
         Assert.Equal(Red, small.GetPixel32(1, 1));

@@ -127,7 +127,7 @@ public class PaintingTests
         Assert.False(cloth.GetPixel(5, 5).IsRendered);
 
         // The tutorial tells both outcomes.
-        string line = Voxiderm.Authoring.TutorialBuilder.TutorialTools.Single(t => t.name.StartsWith("Eraser")).line;
+        string line = TutorialBuilder.TutorialTools.Single(t => t.name.StartsWith("Eraser")).line;
         Assert.Contains("See-through on the clothing", line);
         Assert.Contains("opaque white on the inner layer", line);
     }
@@ -270,7 +270,7 @@ public class CellHighlightTests
     public void TheCellUnderThePointerIsOutlinedOnlyWhileAToolWouldActOnIt()
     {
         var h = new EditorHarness();
-        var highlight = h.world.FindObjectOfType<Main.Controller.CellHighlight>()!;
+        var highlight = h.world.FindObjectOfType<CellHighlight>()!;
         var outline = highlight.GetComponent<MeshRenderer>()!;
         var cell = h.Face("body", false, FaceSide.Front).GetPixel(3, 4);
 

@@ -165,7 +165,7 @@ public class PanZoomTests
         h.host.Tap(KeyCode.Home);
         h.Step();
         h.editor.controller.camera.ZoomIn();
-        var menuButton = Voxiderm.Authoring.Ui.ButtonNamed(h.editor.view.masterCavas, "Button Views")!;
+        var menuButton = Ui.ButtonNamed(h.editor.view.masterCavas, "Button Views")!;
         h.Click(menuButton);
         string keyLabel = (ctrl ? "Ctrl+" : "") + "Keypad " + (key == KeyCode.Keypad1 ? "1" : key == KeyCode.Keypad3 ? "3" : "7");
         var row = h.world.FindObjectsOfType<Voxiderm.Engine.UI.Button>()

@@ -1,6 +1,6 @@
 using System.Net.NetworkInformation;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Platform.Desktop;
 
 /// <summary>
 /// Whether the network can be reached: some network interface other than loopback is up. No

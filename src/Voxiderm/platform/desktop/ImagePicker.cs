@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Platform.Desktop;
 
 /// <summary>
 /// The desktop's file chooser, to open and to save: zenity or kdialog when the desktop's programs

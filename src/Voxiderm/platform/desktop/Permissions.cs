@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Platform.Desktop;
 
 /// <summary>
 /// Runtime permissions on the desktop, one set for the whole world: every permission is granted,

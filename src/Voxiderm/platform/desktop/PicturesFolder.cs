@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Platform.Desktop;
 
 /// <summary>The user's pictures folder, as the desktop names it.</summary>
 public static class PicturesFolder

@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Platform.Desktop;
 
 /// <summary>
 /// The desktop's share sheet: there is no system sheet to hand a message to, so the subject, the

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Platform.Desktop;
 
 /// <summary>
 /// The push service on the desktop, in process: initialising registers this device on the next

@@ -4,7 +4,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Platform.Desktop;
 
 /// <summary>
 /// The desktop's video source: the video programs, ffmpeg to decode and ffprobe to read a clip's

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Platform.Desktop;
 
 /// <summary>
 /// Opens web and mail addresses in the user's programs through the program <paramref name="program"/> names (xdg-open),

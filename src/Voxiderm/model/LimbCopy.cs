@@ -1,6 +1,6 @@
 using Voxiderm.Authoring;
 
-namespace Main.Model
+namespace Voxiderm.Model
 {
     /// <summary>
     /// Copies an arm or a leg onto its twin on the other side, both layers, in one edit: as it is

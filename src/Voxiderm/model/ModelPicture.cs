@@ -2,7 +2,7 @@ using System.Numerics;
 using Main.Model;
 using Voxiderm.Engine;
 
-namespace Main.View
+namespace Voxiderm.Model
 {
     /// <summary>
     /// A picture of the model, as people share them: the body parts shown, shaded as the game shows

@@ -1,7 +1,7 @@
 using Main.View;
 using Voxiderm.Engine;
 
-namespace Main.Model
+namespace Voxiderm.Model
 {
     /// <summary>
     /// The faces of the two arms, inner and clothing, and the shape they have now: classic or slim.

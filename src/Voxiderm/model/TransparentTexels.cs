@@ -2,7 +2,7 @@ using Main.Controller;
 using Main.View;
 using Voxiderm.Engine;
 
-namespace Main.Model
+namespace Voxiderm.Model
 {
     /// <summary>
     /// The inner-layer texels that are not fully opaque, and the body parts that hold them. The game

@@ -1,6 +1,6 @@
 using Main;
 
-namespace Voxiderm.Platform;
+namespace Voxiderm.Model;
 
 /// <summary>A PNG file dropped on the window is taken as an image picked from the gallery.</summary>
 public sealed class DroppedSkinReceiver : SceneElement
@@ -17,6 +17,6 @@ public sealed class DroppedSkinReceiver : SceneElement
             return;
         }
         Log.Info($"Dropped files ignored, none is a PNG image: {string.Join(", ", dropped)}");
-        scene.view.character.Tell(new Main.Model.SkinNotice.NotAPng(Path.GetFileName(dropped[0])));
+        scene.view.character.Tell(new SkinNotice.NotAPng(Path.GetFileName(dropped[0])));
     }
 }

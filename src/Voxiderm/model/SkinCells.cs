@@ -1,6 +1,6 @@
 using Main.View;
 
-namespace Main.Model
+namespace Voxiderm.Model
 {
     /// <summary>
     /// The model's cells as a view of the skin's document: which face shows texel (x, y), and the

@@ -1,4 +1,4 @@
-namespace Main.Model
+namespace Voxiderm.Model
 {
     /// <summary>
     /// What came of something done to the skin that the user is told about. The skin only reports

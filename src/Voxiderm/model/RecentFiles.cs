@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Main.Model
+namespace Voxiderm.Model
 {
     /// <summary>
     /// The last files opened or saved, newest first, at most <see cref="Capacity"/>, kept in the
