@@ -40,7 +40,7 @@ internal static class BuildBench
         Console.WriteLine($"  the built-in resources                      {resources,8:0.00} ms");
         Console.WriteLine($"  the scene authored (EditorScene.Build)      {build,8:0.00} ms");
         Console.WriteLine($"  its first frame (the faces make their cells){firstFrame,8:0.00} ms");
-        Console.WriteLine($"  a new world, the scene and its first frame  {whole,8:0.00} ms   (target under 50 ms)");
+        Console.WriteLine($"  a new world, the scene and its first frame  {whole,8:0.00} ms   (target at most 15 ms)");
         GC.KeepAlive(editor);
         return 0;
     }

@@ -1,3 +1,6 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
 namespace Voxiderm.Engine;
 
 /// <summary>
@@ -19,6 +22,10 @@ public abstract class Component
     public World world => gameObject.world ?? throw new InvalidOperationException($"{GetType().Name} on '{gameObject.name}' is not in a world");
 
     internal bool awakened, started, enabledActive, destroyed;
+    private TypeHooks? hooks;
+
+    /// <summary>Which of the frame's hooks this component's type has, and its execution order.</summary>
+    internal TypeHooks Hooks => hooks ??= TypeHooks.Of(GetType());
 
     public bool isDestroyed => destroyed;
 
@@ -87,6 +94,30 @@ public abstract class Component
     protected internal virtual void OnCloned() { }
 
     public override string ToString() => $"{GetType().Name} on {gameObject?.name}";
+}
+
+/// <summary>What the world asks of a component type, read once a type: the hooks it overrides and its execution order.</summary>
+internal sealed class TypeHooks
+{
+    private static readonly ConcurrentDictionary<Type, TypeHooks> known = new();
+
+    public readonly bool update, late, waitsForStart, everyFrame;
+    public readonly int order;
+
+    private TypeHooks(Type t)
+    {
+        const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+        bool Overrides(string m, params Type[] parameters) => t.GetMethod(m, f, parameters)?.DeclaringType != typeof(Component);
+        update = Overrides("Update");
+        late = Overrides("LateUpdate");
+        // Without these, whether the component has started changes nothing.
+        waitsForStart = update || late || Overrides("Start");
+        // What the world walks each frame, or when the app is paused or resumed.
+        everyFrame = update || late || Overrides("OnApplicationPause", typeof(bool));
+        order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
+    }
+
+    public static TypeHooks Of(Type t) => known.GetOrAdd(t, static t => new TypeHooks(t));
 }
 
 /// <summary>Orders components within a wave: lower first; equal values keep hierarchy order.</summary>

@@ -5,6 +5,8 @@ public sealed class SceneObject
 {
     internal readonly List<Component> components = new();
     private bool activeFlag = true;
+    // Its place in the hierarchy order, as the world's walk numbered by placeWalk gave it.
+    internal int place, placeWalk;
 
     public SceneObject(string name = "Object", Transform? parent = null)
     {
@@ -126,22 +128,40 @@ public sealed class SceneObject
 
     internal void AttachToWorld(World w)
     {
-        foreach (var o in SelfAndDescendants())
-        {
-            if (o.world == w) continue;
-            o.world = w;
-            foreach (var c in o.components) w.ComponentAdded(c);
-        }
+        JoinWorld(w);
         w.HierarchyChanged();
         if (activeInHierarchy) ActivateSubtree(w);
     }
 
+    private void JoinWorld(World w)
+    {
+        if (world != w)
+        {
+            world = w;
+            foreach (var c in components) w.ComponentAdded(c);
+        }
+        foreach (var child in transform.children) child.gameObject.JoinWorld(w);
+    }
+
+    /// <summary>Numbers this object and its descendants in hierarchy order (depth first), from <paramref name="index"/> on.</summary>
+    internal void Number(int walk, ref int index)
+    {
+        placeWalk = walk;
+        place = index++;
+        foreach (var child in transform.children) child.gameObject.Number(walk, ref index);
+    }
+
+    // The hooks below may add components or children: those added during the walk are not visited
+    // (components are never taken out of the list, so its first entries are the ones there at the start).
     private void ActivateSubtree(World w)
     {
         if (!activeSelf) return;
-        foreach (var c in components.ToArray()) w.Activate(c);
-        foreach (var child in transform.children.ToArray()) child.gameObject.ActivateSubtree(w);
+        for (int i = 0, n = components.Count; i < n; i++) w.Activate(components[i]);
+        foreach (var child in Snapshot(transform.children)) child.gameObject.ActivateSubtree(w);
     }
+
+    /// <summary>A copy of a list of children to walk while hooks run; none made for a leaf.</summary>
+    private static Transform[] Snapshot(List<Transform> children) => children.Count == 0 ? Array.Empty<Transform>() : children.ToArray();
 
     /// <summary>Runs enable or disable hooks on the subtree after an active flag or the parent changed.</summary>
     internal void OnActiveChanged(bool wasActiveInHierarchy)
@@ -157,8 +177,8 @@ public sealed class SceneObject
     private void DeactivateSubtree(World w, bool root)
     {
         if (!root && !activeSelf) return;
-        foreach (var c in components.ToArray()) w.Deactivate(c);
-        foreach (var child in transform.children.ToArray()) child.gameObject.DeactivateSubtree(w, false);
+        for (int i = 0, n = components.Count; i < n; i++) w.Deactivate(components[i]);
+        foreach (var child in Snapshot(transform.children)) child.gameObject.DeactivateSubtree(w, false);
     }
 
     internal void NotifyTransformChanged(Transform origin)
@@ -169,9 +189,9 @@ public sealed class SceneObject
 
     internal void NotifyParentChanged()
     {
-        foreach (var o in SelfAndDescendants())
-            foreach (var c in o.components.ToArray())
-                if (!c.destroyed) c.OnTransformParentChanged();
+        for (int i = 0, n = components.Count; i < n; i++)
+            if (!components[i].destroyed) components[i].OnTransformParentChanged();
+        foreach (var child in Snapshot(transform.children)) child.gameObject.NotifyParentChanged();
     }
 
     public override string ToString() => name;

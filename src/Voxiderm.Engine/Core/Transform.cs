@@ -110,8 +110,9 @@ public sealed class Transform
         for (var p = newParent; p != null; p = p.parent)
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
 
-        Vector3 pos = Position;
-        Quaternion rot = Rotation;
+        // Only kept places are read: reading one works out the world placement.
+        Vector3 pos = worldPositionStays ? Position : default;
+        Quaternion rot = worldPositionStays ? Rotation : default;
         bool wasActive = gameObject.activeInHierarchy;
         var world = gameObject.world;
 

@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Voxiderm.Engine;
 
 /// <summary>
@@ -10,6 +8,7 @@ namespace Voxiderm.Engine;
 public sealed class World
 {
     private readonly List<SceneObject> roots = new();
+    // The components with a per-frame hook or a pause hook: the others (a model's thousands of cells) are never walked.
     private readonly List<Component> all = new();
     private readonly List<Component> pendingStart = new();
     // What pendingStart holds, asked of each new component: thousands join in one wave when a model is built.
@@ -17,10 +16,12 @@ public sealed class World
     private readonly List<FrameAwaitable> waiters = new();
     private readonly List<object> pendingDestroy = new();
     private readonly Input.FrameState frameState = new();
-    private readonly Dictionary<SceneObject, int> order = new();
     private List<Component>? updateList, lateList;
     private bool orderDirty = true;
-    private static readonly Dictionary<Type, (bool update, bool late, int order)> typeInfo = new();
+    // Which walk of the hierarchy numbered the objects last (see SceneObject.place); walks are counted
+    // across worlds, so an object that moved from another world never shows a number of this one's.
+    private int orderWalk;
+    private static int walks;
 
     public World(IHost host, Logger? log = null)
     {
@@ -108,6 +109,7 @@ public sealed class World
 
     internal void ComponentAdded(Component c)
     {
+        if (!c.Hooks.everyFrame) return;
         all.Add(c);
         orderDirty = true;
     }
@@ -118,19 +120,20 @@ public sealed class World
         if (!c.awakened)
         {
             c.awakened = true;
-            Guard(c.Awake, c, "Awake");
+            Guard(c, Hook.Awake);
         }
         if (!c.enabled || c.enabledActive || c.destroyed || !c.gameObject.activeInHierarchy) return;
         c.enabledActive = true;
-        Guard(c.OnEnable, c, "OnEnable");
-        if (!c.started && pendingStartSet.Add(c)) pendingStart.Add(c);
+        Guard(c, Hook.OnEnable);
+        // Only a component with a first-frame or per-frame hook waits for the start wave: thousands of cells have neither.
+        if (!c.started && c.Hooks.waitsForStart && pendingStartSet.Add(c)) pendingStart.Add(c);
     }
 
     internal void Deactivate(Component c)
     {
         if (!c.enabledActive) return;
         c.enabledActive = false;
-        Guard(c.OnDisable, c, "OnDisable");
+        Guard(c, Hook.OnDisable);
     }
 
     /// <summary>Every component of type <typeparamref name="T"/> in the world, inactive ones included, in hierarchy order.</summary>
@@ -176,13 +179,13 @@ public sealed class World
             UI.ProcessEvents();
             RefreshOrder();
             foreach (var c in updateList!)
-                if (c.started && c.isActiveAndEnabled) Guard(c.Update, c, "Update");
+                if (c.started && c.isActiveAndEnabled) Guard(c, Hook.Update);
             Timers.Run();
             RunWaiters();
             Context.Pump();
             RefreshOrder();
             foreach (var c in lateList!)
-                if (c.started && c.isActiveAndEnabled) Guard(c.LateUpdate, c, "LateUpdate");
+                if (c.started && c.isActiveAndEnabled) Guard(c, Hook.LateUpdate);
             Graphics.Draw();
             FlushDestroys();
             frameRunning = false;
@@ -314,7 +317,7 @@ public sealed class World
             {
                 if (c.started || c.destroyed || !c.isActiveAndEnabled) continue;
                 c.started = true;
-                Guard(c.Start, c, "Start");
+                Guard(c, Hook.Start);
             }
         }
     }
@@ -322,14 +325,12 @@ public sealed class World
     private void RefreshOrder()
     {
         if (!orderDirty && updateList != null) return;
-        order.Clear();
         int index = 0;
-        foreach (var r in roots)
-            foreach (var o in r.SelfAndDescendants())
-                order[o] = index++;
+        orderWalk = Interlocked.Increment(ref walks);
+        foreach (var r in roots) r.Number(orderWalk, ref index);
         all.RemoveAll(c => c.destroyed || c.gameObject.world != this);
-        updateList = all.Where(c => Info(c.GetType()).update).ToList();
-        lateList = all.Where(c => Info(c.GetType()).late).ToList();
+        updateList = all.Where(c => c.Hooks.update).ToList();
+        lateList = all.Where(c => c.Hooks.late).ToList();
         SortInOrder(updateList);
         SortInOrder(lateList);
         orderDirty = false;
@@ -347,7 +348,8 @@ public sealed class World
         for (int i = 0; i < items.Length; i++)
         {
             var c = items[i];
-            keys[i] = new OrderKey(Info(c.GetType()).order, order.GetValueOrDefault(c.gameObject, int.MaxValue), c.gameObject.components.IndexOf(c));
+            var o = c.gameObject;
+            keys[i] = new OrderKey(c.Hooks.order, o.placeWalk == orderWalk ? o.place : int.MaxValue, o.components.IndexOf(c));
         }
         Array.Sort(keys, items);
         list.Clear();
@@ -362,20 +364,6 @@ public sealed class World
             if (c != 0) return c;
             c = place.CompareTo(o.place);
             return c != 0 ? c : index.CompareTo(o.index);
-        }
-    }
-
-    private static (bool update, bool late, int order) Info(Type t)
-    {
-        lock (typeInfo)
-        {
-            if (typeInfo.TryGetValue(t, out var info)) return info;
-            const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-            bool Overrides(string m) => t.GetMethod(m, f, Type.EmptyTypes)?.DeclaringType != typeof(Component);
-            int ord = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
-            info = (Overrides("Update"), Overrides("LateUpdate"), ord);
-            typeInfo[t] = info;
-            return info;
         }
     }
 
@@ -413,7 +401,7 @@ public sealed class World
         if (c.destroyed) return;
         Deactivate(c);
         c.destroyed = true;
-        if (c.awakened) Guard(c.OnDestroy, c, "OnDestroy");
+        if (c.awakened) Guard(c, Hook.OnDestroy);
         Timers.CancelAll(c);
         orderDirty = true;
     }
@@ -480,6 +468,34 @@ public sealed class World
         }
         finally { current = previousWorld; }
     }
+
+    /// <summary>As the guard above for one of the component's own hooks, called without making a delegate: a model's cells run thousands.</summary>
+    private void Guard(Component c, Hook hook)
+    {
+        var previousWorld = current;
+        current = this;
+        try
+        {
+            switch (hook)
+            {
+                case Hook.Awake: c.Awake(); break;
+                case Hook.OnEnable: c.OnEnable(); break;
+                case Hook.Start: c.Start(); break;
+                case Hook.Update: c.Update(); break;
+                case Hook.LateUpdate: c.LateUpdate(); break;
+                case Hook.OnDisable: c.OnDisable(); break;
+                case Hook.OnDestroy: c.OnDestroy(); break;
+            }
+        }
+        catch (Exception e)
+        {
+            Log.Error($"{hook} of {c.GetType().Name} on '{c.gameObject.name}' failed: {e}");
+            if (RethrowHookErrors) throw;
+        }
+        finally { current = previousWorld; }
+    }
+
+    private enum Hook { Awake, OnEnable, Start, Update, LateUpdate, OnDisable, OnDestroy }
 
     internal void Guard(Action a, string what)
     {

@@ -3,6 +3,10 @@ using System.Numerics;
 namespace Voxiderm.Engine;
 
 /// <summary>Triangles with a colour per vertex.</summary>
+/// <remarks>
+/// The vertex and triangle arrays are replaced, never written in place, so copies share them (a model
+/// has thousands of quads); only the colours are filled in place.
+/// </remarks>
 public sealed class Mesh : GpuResource
 {
     private Vector3[] vertexArray = Array.Empty<Vector3>();
@@ -11,7 +15,25 @@ public sealed class Mesh : GpuResource
 
     /// <summary>Grows on every change, so that drawing knows what to upload.</summary>
     public int version { get; private set; }
-    internal event Action<Mesh, bool>? Changed; // (mesh, geometry changed)
+    // The renderers drawing this mesh, told of each change: nearly always one, so no list for it.
+    private MeshRenderer? drawer;
+    private List<MeshRenderer>? moreDrawers;
+
+    internal void AddDrawer(MeshRenderer r)
+    {
+        if (drawer == null) drawer = r;
+        else (moreDrawers ??= new()).Add(r);
+    }
+
+    internal void RemoveDrawer(MeshRenderer r)
+    {
+        if (moreDrawers?.Remove(r) == true) return;
+        if (drawer != r) return;
+        drawer = null;
+        if (moreDrawers is not { Count: > 0 }) return;
+        drawer = moreDrawers[0];
+        moreDrawers.RemoveAt(0);
+    }
 
     public Vector3[] vertices
     {
@@ -31,6 +53,14 @@ public sealed class Mesh : GpuResource
         }
     }
 
+    /// <summary>Gives every vertex the colour <paramref name="c"/>, in place: no array is made for it.</summary>
+    public void FillColors(Color c)
+    {
+        if (colorArray.Length != vertexArray.Length) colorArray = new Color[vertexArray.Length];
+        Array.Fill(colorArray, c);
+        Touch(false);
+    }
+
     public int[] triangles
     {
         get => (int[])triangleArray.Clone();
@@ -42,6 +72,7 @@ public sealed class Mesh : GpuResource
     internal ReadOnlySpan<Color> ColorSpan => colorArray;
     internal ReadOnlySpan<int> TriangleSpan => triangleArray;
 
+    /// <summary>The mesh's own arrays, to read without a copy (the vertices and triangles may be shared with other meshes).</summary>
     public Vector3[] RawVertices => vertexArray;
     public Color[] RawColors => colorArray;
     public int[] RawTriangles => triangleArray;
@@ -52,21 +83,26 @@ public sealed class Mesh : GpuResource
     private void Touch(bool geometry)
     {
         version++;
-        Changed?.Invoke(this, geometry);
+        drawer?.OnMeshChanged(geometry);
+        if (moreDrawers != null)
+            foreach (var r in moreDrawers.ToArray()) r.OnMeshChanged(geometry);
     }
 
     public Mesh Clone() => new()
     {
-        vertexArray = (Vector3[])vertexArray.Clone(),
+        vertexArray = vertexArray,
         colorArray = (Color[])colorArray.Clone(),
-        triangleArray = (int[])triangleArray.Clone(),
+        triangleArray = triangleArray,
     };
+
+    private static readonly Vector3[] QuadVertices = { new(-0.5f, -0.5f, 0), new(0.5f, -0.5f, 0), new(0.5f, 0.5f, 0), new(-0.5f, 0.5f, 0) };
+    private static readonly int[] QuadTriangles = { 0, 2, 1, 0, 3, 2 };
 
     /// <summary>A square one unit wide in the xy plane, centred on the origin, seen from −z; vertex colours white.</summary>
     public static Mesh Quad() => new()
     {
-        vertexArray = new[] { new Vector3(-0.5f, -0.5f, 0), new Vector3(0.5f, -0.5f, 0), new Vector3(0.5f, 0.5f, 0), new Vector3(-0.5f, 0.5f, 0) },
+        vertexArray = QuadVertices,
         colorArray = new[] { Color.White, Color.White, Color.White, Color.White },
-        triangleArray = new[] { 0, 2, 1, 0, 3, 2 },
+        triangleArray = QuadTriangles,
     };
 }

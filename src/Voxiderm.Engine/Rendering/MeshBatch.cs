@@ -16,16 +16,18 @@ namespace Voxiderm.Engine;
 public sealed partial class MeshBatch : Component, IGpuResource
 {
     private readonly List<MeshRenderer> members = new();
-    private readonly List<int> slotStart = new();
-    private readonly List<int> slotCount = new();
-    private readonly List<int> slotIndexStart = new();
-    private readonly List<int> slotIndexCount = new();
+    // What is known of each slot, written by the layout (Prepare) and read only after it: a member
+    // joining or leaving asks for a new layout and leaves these alone.
+    private int[] slotStart = Array.Empty<int>();
+    private int[] slotCount = Array.Empty<int>();
+    private int[] slotIndexStart = Array.Empty<int>();
+    private int[] slotIndexCount = Array.Empty<int>();
     /// <summary>The front-side normal of each slot's first triangle, in the batch's space.</summary>
-    private readonly List<Vector3> slotNormal = new();
+    private Vector3[] slotNormal = Array.Empty<Vector3>();
     /// <summary>Whether each slot is drawn as a quad with a rim (see <see cref="quadRims"/>).</summary>
-    private readonly List<bool> slotRimmed = new();
+    private bool[] slotRimmed = Array.Empty<bool>();
     /// <summary>Whether any drawn corner of each slot is see-through (alpha under 255).</summary>
-    private readonly List<bool> slotSeeThrough = new();
+    private bool[] slotSeeThrough = Array.Empty<bool>();
     private int opaqueIndexCount;
     private Vector3 centre;
     private bool centreDirty = true;
@@ -116,13 +118,6 @@ public sealed partial class MeshBatch : Component, IGpuResource
         if (r.slot >= 0 && r.slot < members.Count && members[r.slot] == r) return;
         r.slot = members.Count;
         members.Add(r);
-        slotStart.Add(0);
-        slotCount.Add(0);
-        slotIndexStart.Add(0);
-        slotIndexCount.Add(0);
-        slotNormal.Add(Vector3.Zero);
-        slotRimmed.Add(false);
-        slotSeeThrough.Add(false);
         layoutDirty = true;
     }
 
@@ -131,13 +126,6 @@ public sealed partial class MeshBatch : Component, IGpuResource
         int i = members.IndexOf(r);
         if (i < 0) return;
         members.RemoveAt(i);
-        slotStart.RemoveAt(i);
-        slotCount.RemoveAt(i);
-        slotIndexStart.RemoveAt(i);
-        slotIndexCount.RemoveAt(i);
-        slotNormal.RemoveAt(i);
-        slotRimmed.RemoveAt(i);
-        slotSeeThrough.RemoveAt(i);
         for (int k = i; k < members.Count; k++) members[k].slot = k;
         r.slot = -1;
         layoutDirty = true;
@@ -148,7 +136,14 @@ public sealed partial class MeshBatch : Component, IGpuResource
         var m = r.DrawnMesh;
         if (layoutDirty || r.slot < 0) return;
         if (m == null || DrawnVertices(m) != slotCount[r.slot] || Rimmed(m) != slotRimmed[r.slot]) { layoutDirty = true; return; }
-        WriteSlot(r.slot);
+        WriteSlot(r.slot, transform.WorldToLocalMatrix);
+    }
+
+    /// <summary>The renderer draws another mesh now: its slot takes the new one's corners and colours.</summary>
+    internal void SlotMeshChanged(MeshRenderer r)
+    {
+        SlotGeometryChanged(r);
+        if (!layoutDirty && r.slot >= 0) WriteSlotColors(r.slot);
     }
 
     internal void SlotVisibilityChanged(MeshRenderer r) => drawDirty = true;
@@ -163,6 +158,17 @@ public sealed partial class MeshBatch : Component, IGpuResource
     private void Prepare()
     {
         if (!layoutDirty) return;
+        int n = members.Count;
+        if (slotStart.Length != n)
+        {
+            slotStart = new int[n];
+            slotCount = new int[n];
+            slotIndexStart = new int[n];
+            slotIndexCount = new int[n];
+            slotNormal = new Vector3[n];
+            slotRimmed = new bool[n];
+            slotSeeThrough = new bool[n];
+        }
         int vc = 0, ic = 0;
         for (int s = 0; s < members.Count; s++)
         {
@@ -192,9 +198,10 @@ public sealed partial class MeshBatch : Component, IGpuResource
         drawDirty = true;
         centreDirty = true;
         layoutVersion++;
+        var toBatch = transform.WorldToLocalMatrix;
         for (int s = 0; s < members.Count; s++)
         {
-            WriteSlot(s, colorsFollow: false);
+            WriteSlot(s, toBatch, colorsFollow: false);
             WriteSlotColors(s);
         }
         dirtyFrom = 0;
@@ -239,16 +246,16 @@ public sealed partial class MeshBatch : Component, IGpuResource
     private static Color32 Lit(in Color c, float light) => light == 1f ? c.ToColor32() : DirectionalShade.Scale(c, light).ToColor32();
 
     /// <summary>
-    /// The slot's positions in the batch's space and its facing. A change of facing while shading is
+    /// The slot's positions in the batch's space (<paramref name="toBatch"/> takes the world there) and its facing. A change of facing while shading is
     /// on takes the colours along, unless the caller writes them next anyway.
     /// </summary>
-    private void WriteSlot(int s, bool colorsFollow = true)
+    private void WriteSlot(int s, in Matrix4x4 toBatch, bool colorsFollow = true)
     {
         var r = members[s];
         var m = r.DrawnMesh;
         int start = slotStart[s];
         if (m == null) return;
-        var mat = r.MatrixIn(transform);
+        var mat = r.transform.LocalToWorldMatrix * toBatch;
         var src = m.VertexSpan;
         if (slotRimmed[s]) WriteRimPositions(src, start, mat);
         else for (int v = 0; v < src.Length; v++) positions[start + v] = Vector3.Transform(src[v], mat);

@@ -21,15 +21,18 @@ public sealed class MeshRenderer : Component, ITransformListener
         set
         {
             Unhook();
+            if (instance != value) instance?.Destroy();
             shared = value;
-            instance?.Destroy();
             instance = null;
             Hook();
-            batch?.SlotGeometryChanged(this);
+            batch?.SlotMeshChanged(this);
         }
     }
 
-    /// <summary>This renderer's own copy of the mesh, made on first use, so vertex colours are its own.</summary>
+    /// <summary>
+    /// This renderer's own copy of the mesh, made on first use, so vertex colours are its own. Set, the
+    /// mesh given becomes the renderer's own as such a copy would be (destroyed with it), and none is copied.
+    /// </summary>
     public Mesh? mesh
     {
         get
@@ -42,16 +45,24 @@ public sealed class MeshRenderer : Component, ITransformListener
             }
             return instance;
         }
+        set
+        {
+            Unhook();
+            if (instance != value) instance?.Destroy();
+            shared = instance = value;
+            Hook();
+            batch?.SlotMeshChanged(this);
+        }
     }
 
     internal Mesh? DrawnMesh => instance ?? shared;
     public MeshBatch? Batch => batch;
     public bool visible => isActiveAndEnabled && DrawnMesh != null;
 
-    private void Hook() { if (DrawnMesh != null) DrawnMesh.Changed += OnMeshChanged; }
-    private void Unhook() { if (DrawnMesh != null) DrawnMesh.Changed -= OnMeshChanged; }
+    private void Hook() => DrawnMesh?.AddDrawer(this);
+    private void Unhook() => DrawnMesh?.RemoveDrawer(this);
 
-    private void OnMeshChanged(Mesh m, bool geometry)
+    internal void OnMeshChanged(bool geometry)
     {
         if (batch == null) return;
         if (geometry) batch.SlotGeometryChanged(this);
@@ -119,7 +130,4 @@ public sealed class MeshRenderer : Component, ITransformListener
         batch?.Remove(this);
         batch = null;
     }
-
-    /// <summary>Vertices of the drawn mesh in the batch's space.</summary>
-    internal Matrix4x4 MatrixIn(Transform space) => transform.LocalToWorldMatrix * space.WorldToLocalMatrix;
 }

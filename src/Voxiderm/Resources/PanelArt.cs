@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Main.View;
 using Voxiderm.Engine;
@@ -11,10 +12,22 @@ namespace Voxiderm.Resources;
 /// </summary>
 public static class PanelArt
 {
+    // Sampling takes sixteen tests a texel and every editor built shows these pictures: each is
+    // sampled once in the process, and every caller gets an image of its own from the texels kept.
+    private static readonly ConcurrentDictionary<(string art, int size), Color32[]> sampled = new();
+
     /// <summary>A texture whose texels are covered by <paramref name="inside"/>, sampled 4x4 per texel for smooth edges.</summary>
-    private static Texture2D Coverage(int size, Color32 colour, Func<float, float, bool> inside)
+    private static Texture2D Coverage(string art, int size, Color32 colour, Func<float, float, bool> inside)
     {
         var t = new Texture2D(size, size) { pointFilter = false };
+        t.SetPixels32(sampled.GetOrAdd((art, size), _ => Sample(size, colour, inside)));
+        return t;
+    }
+
+    /// <summary>The texels of <see cref="Coverage"/>, rows from the bottom.</summary>
+    private static Color32[] Sample(int size, Color32 colour, Func<float, float, bool> inside)
+    {
+        var texels = new Color32[size * size];
         for (int x = 0; x < size; x++)
             for (int y = 0; y < size; y++)
             {
@@ -22,9 +35,9 @@ public static class PanelArt
                 for (int sx = 0; sx < 4; sx++)
                     for (int sy = 0; sy < 4; sy++)
                         if (inside((x + (sx + 0.5f) / 4) / size, (y + (sy + 0.5f) / 4) / size)) hits++;
-                t.SetPixel32(x, y, colour with { a = (byte)(colour.a * hits / 16) });
+                texels[x + y * size] = colour with { a = (byte)(colour.a * hits / 16) };
             }
-        return t;
+        return texels;
     }
 
     public static Texture2D StarTexture(int size)
@@ -35,13 +48,13 @@ public static class PanelArt
             float angle = MathF.PI / 2 + k * MathF.PI / 5, radius = k % 2 == 0 ? 0.48f : 0.2f;
             return new Vector2(0.5f + radius * MathF.Cos(angle), 0.47f + radius * MathF.Sin(angle));
         }).ToArray();
-        return Coverage(size, new Color32(0xF5, 0xB9, 0x42, 255), (x, y) => InPolygon(corners, new Vector2(x, y)));
+        return Coverage("star", size, new Color32(0xF5, 0xB9, 0x42, 255), (x, y) => InPolygon(corners, new Vector2(x, y)));
     }
 
     public static Texture2D TickTexture(int size)
     {
         Vector2 a = new(0.16f, 0.52f), b = new(0.41f, 0.27f), d = new(0.85f, 0.74f);
-        return Coverage(size, new Color32(255, 255, 255, 255), (x, y) =>
+        return Coverage("tick", size, new Color32(255, 255, 255, 255), (x, y) =>
         {
             var p = new Vector2(x, y);
             return DistanceToSegment(p, a, b) < 0.085f || DistanceToSegment(p, b, d) < 0.085f;
@@ -49,7 +62,7 @@ public static class PanelArt
     }
 
     public static Texture2D FolderTexture() =>
-        Coverage(32, new Color32(0xF0, 0xB4, 0x3C, 255), (x, y) =>
+        Coverage("folder", 32, new Color32(0xF0, 0xB4, 0x3C, 255), (x, y) =>
             (x > 0.06f && x < 0.94f && y > 0.14f && y < 0.72f) || (x > 0.06f && x < 0.44f && y >= 0.72f && y < 0.82f));
 
     /// <summary>The face of the default skin: the icon of a PNG file.</summary>

@@ -21,7 +21,6 @@ namespace Main.View
         public bool isClothing;
         // Bottom faces run their texels as the top face does and so are seen from their back.
         private bool seenFromBack;
-        private Mesh? cellQuad;
         private Character character = null!;
         private Pixel[,]? pixels;
 
@@ -41,24 +40,26 @@ namespace Main.View
         }
 
         /// <summary>
-        /// Cell [i, j]: a unit quad with vertex colours, a collider, tagged "Pixel", built in place
-        /// (thousands are made when the model is built, so no template is copied). Quads are drawn from
-        /// their front side only; the cells of a face seen from its back face the other way.
+        /// Cell [i, j]: a unit quad with vertex colours (its own mesh, none copied), a collider, tagged
+        /// "Pixel", built in place (thousands are made when the model is built, so no template is copied).
+        /// Quads are drawn from their front side only; the cells of a face seen from its back face the other way.
         /// </summary>
         private Pixel NewCell(int i, int j)
         {
             var cell = new SceneObject("Pixel") { tag = "Pixel" };
             cell.transform.LocalPosition = new Vector3(CellSpacing * i, CellSpacing * j, 0);
             cell.transform.LocalScale = new Vector3(CellScale, CellScale, 1);
-            cell.AddComponent<MeshRenderer>().sharedMesh = cellQuad ??= CellQuad(seenFromBack);
+            cell.AddComponent<MeshRenderer>().mesh = CellQuad(seenFromBack);
             cell.AddComponent<QuadCollider>();
             var p = cell.AddComponent<Pixel>();
             p.i = i;
             p.j = j;
             p.parent = this;
             p.isClothing = isClothing;
-            // Made in the world before it joins the face: its creation hooks run at once, even on a face hidden now.
-            world.Add(cell);
+            // Its creation hooks run at once, even on a face hidden now: such a cell is made in the world before
+            // it joins the face. A shown face takes it straight away, so that it joins the face's batch and
+            // collider group without first being drawn and hit on its own.
+            if (!gameObject.activeInHierarchy) world.Add(cell);
             cell.transform.SetParent(transform, false);
             return p;
         }
@@ -66,9 +67,11 @@ namespace Main.View
         private static Mesh CellQuad(bool mirrored)
         {
             var quad = Mesh.Quad();
-            if (mirrored) quad.triangles = quad.triangles.Reverse().ToArray();
+            if (mirrored) quad.triangles = MirroredTriangles;
             return quad;
         }
+
+        private static readonly int[] MirroredTriangles = Mesh.Quad().triangles.Reverse().ToArray();
 
         /// <summary>Gives the face the rectangle of <paramref name="f"/> and its place on the box of <paramref name="p"/>.</summary>
         public void Place(PartLayout p, FaceLayout f)

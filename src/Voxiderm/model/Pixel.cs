@@ -36,7 +36,7 @@ namespace Main.View
         /// <summary>Shows <paramref name="color"/>, its texel's: the drawing of the view alone.</summary>
         internal void Show(Color color)
         {
-            myMesh.colors = new[] { color, color, color, color };
+            myMesh.FillColors(color);
             // An inner cell with any transparency is not drawn, a clothing cell only when fully
             // transparent; either keeps its colour and collider.
             myRenderer.enabled = isClothing ? color.a > 0f : color.a >= 1f;

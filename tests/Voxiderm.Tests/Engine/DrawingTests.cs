@@ -155,4 +155,53 @@ public class DrawingTests
         Assert.NotSame(s.shared, middle.mesh);
         Assert.Equal(3f, Area(s.batch), 4);
     }
+
+    [Fact]
+    public void AChangeToASharedMeshReachesEveryRendererStillDrawingItAndNoneThatLeft()
+    {
+        var s = new Stage();
+        s.DrawCalls();
+        var red = new Color32(255, 0, 0, 255);
+        var blue = new Color32(0, 0, 255, 255);
+
+        s.shared.FillColors(Color.Red);
+        Assert.All(s.members, m => Assert.All(s.batch.ColorsOf(m).ToArray(), c => Assert.Equal(red, c)));
+
+        // The first to draw the mesh leaves it, then the middle one takes a copy of its own.
+        var other = Mesh.Quad();
+        s.members[0].sharedMesh = other;
+        var copy = s.members[1].mesh!;
+        s.shared.FillColors(new Color(0, 0, 1, 1));
+        Assert.All(s.batch.ColorsOf(s.members[2]).ToArray(), c => Assert.Equal(blue, c));
+        Assert.All(s.batch.ColorsOf(s.members[1]).ToArray(), c => Assert.Equal(red, c));
+        Assert.All(s.batch.ColorsOf(s.members[0]).ToArray(), c => Assert.Equal(new Color32(255, 255, 255, 255), c));
+
+        copy.FillColors(Color.Green);
+        other.FillColors(Color.Green);
+        var green = new Color32(0, 255, 0, 255);
+        Assert.All(s.batch.ColorsOf(s.members[1]).ToArray(), c => Assert.Equal(green, c));
+        Assert.All(s.batch.ColorsOf(s.members[0]).ToArray(), c => Assert.Equal(green, c));
+        Assert.All(s.batch.ColorsOf(s.members[2]).ToArray(), c => Assert.Equal(blue, c));
+    }
+
+    [Fact]
+    public void AMeshGivenToARendererIsItsOwnWithoutACopyAndGoesWithIt()
+    {
+        var s = new Stage();
+        s.DrawCalls();
+        var own = Mesh.Quad();
+        var r = s.members[1];
+
+        r.mesh = own;
+        Assert.Same(own, r.mesh);
+        own.FillColors(Color.Red);
+        Assert.All(s.batch.ColorsOf(r).ToArray(), c => Assert.Equal(new Color32(255, 0, 0, 255), c));
+        Assert.All(s.shared.colors, c => Assert.True(c == Color.White));
+
+        s.w.world.Destroy(r.gameObject);
+        s.DrawCalls();
+        Assert.True(own.isDestroyed);
+        Assert.False(s.shared.isDestroyed);
+        Assert.Equal(2f, Area(s.batch), 4);
+    }
 }

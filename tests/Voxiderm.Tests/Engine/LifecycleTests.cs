@@ -81,6 +81,37 @@ public class LifecycleTests
         Assert.Equal(expected, seen);
     }
 
+    private sealed class StartOnly : Component { protected override void Start() => Log.Info($"hook {name}.Start"); }
+    private sealed class UpdateOnly : Component { protected override void Update() => Log.Info($"hook {name}.Update"); }
+    private sealed class LateUpdateOnly : Component { protected override void LateUpdate() => Log.Info($"hook {name}.LateUpdate"); }
+    private sealed class PauseOnly : Component { protected override void OnApplicationPause(bool pause) => Log.Info($"hook {name}.Pause {pause}"); }
+
+    [Theory]
+    [InlineData("start", "x.Start")]
+    [InlineData("update", "x.Update x.Update")]
+    [InlineData("late update", "x.LateUpdate x.LateUpdate")]
+    [InlineData("pause", "x.Pause True x.Pause False")]
+    public void AComponentWithOneHookOfTheFrameGetsItWithoutAnyOtherHookOfItsOwn(string hook, string expected)
+    {
+        var w = new TestWorld();
+        var x = new SceneObject("x");
+        _ = hook switch
+        {
+            "start" => (Component)x.AddComponent<StartOnly>(),
+            "update" => x.AddComponent<UpdateOnly>(),
+            "late update" => x.AddComponent<LateUpdateOnly>(),
+            _ => x.AddComponent<PauseOnly>(),
+        };
+        w.Add(x);
+
+        w.host.IsPaused = true;
+        w.Step();
+        w.host.IsPaused = false;
+        w.Step();
+
+        Assert.Equal(expected, string.Join(" ", w.TakeHooks()));
+    }
+
     [Fact]
     public void AnAncestorsActiveFlagSwitchesItsActiveSubtreeAndAwakensInactiveObjectsOnlyWhenFirstActivated()
     {
