@@ -55,7 +55,7 @@ namespace Main.Controller
 
         public void AutoSave()
         {
-            string? folder = world.Services.Require<DeviceSettings>().dataFolder;
+            string? folder = world.Services.Require<IAppSettings>().DataFolder;
             if (folder == null)
             {
                 if (!toldNoFolder) Log.Info("No private data folder: the skin is not autosaved.");
@@ -95,7 +95,7 @@ namespace Main.Controller
         /// </summary>
         public void SaveOnExit()
         {
-            string? folder = world.Services.Require<DeviceSettings>().dataFolder;
+            string? folder = world.Services.Require<IAppSettings>().DataFolder;
             if (folder == null) return;
             // Before its first frame the editor shows the default skin, not the user's: writing it
             // would replace the autosave that was about to be restored.

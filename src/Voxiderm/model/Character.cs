@@ -201,7 +201,7 @@ namespace Main.Model
 
         // ------------------------------------------------------------ the game's custom-skin file
 
-        private DeviceSettings settings => world.Services.Require<DeviceSettings>();
+        private IAppSettings settings => world.Services.Require<IAppSettings>();
 
         /// <summary>Imports the game's custom skin.</summary>
         public void LoadMCPE() => gameFile.Load();
@@ -240,7 +240,7 @@ namespace Main.Model
         /// <summary>Writes the autosave now, as one tick of the timer does.</summary>
         public void AutoSave()
         {
-            if (settings.dataFolder is { } folder) AutoSaveCallBack(folder);
+            if (settings.DataFolder is { } folder) AutoSaveCallBack(folder);
         }
 
         /// <summary>Writes the cells, as PNG, to <paramref name="path"/>/autosave.png, off the main thread.</summary>
@@ -260,7 +260,7 @@ namespace Main.Model
         /// <summary>Restores the autosave now, as the start-up restore does.</summary>
         public void AutoLoad()
         {
-            if (settings.dataFolder is { } folder) AutoLoadCallBack(folder);
+            if (settings.DataFolder is { } folder) AutoLoadCallBack(folder);
             else Log.Info("Can't find autosaved file.");
         }
 

@@ -7,7 +7,7 @@ namespace Voxiderm.Model;
 public sealed class GameFileTransfer(Character character)
 {
     private string? GameDataPath() =>
-        GameFolder.DataPath(character.world.Services.Require<DeviceSettings>().storageRoot, character.mcpeCustomSkinFolderPath);
+        GameFolder.DataPath(character.world.Services.Require<IAppSettings>().StorageRoot, character.mcpeCustomSkinFolderPath);
 
     private string FileName => Path.GetFileName(character.mcpeCustomSkinPath);
 

@@ -161,7 +161,7 @@ namespace Main.View
         private void InitCatalog()
         {
             skinNames = SkinService.SplitNames(world.Resources.LoadText("catalog"));
-            skinUrl = world.Services.Require<DeviceSettings>().skinServiceAddress.TrimEnd('/') + "/skin/";
+            skinUrl = world.Services.Require<IAppSettings>().SkinServiceAddress.TrimEnd('/') + "/skin/";
         }
 
         public void InitPage()
@@ -218,7 +218,7 @@ namespace Main.View
             WebResponse response;
             try
             {
-                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, loads.Token, world.Services.Require<DeviceSettings>().webTimeout);
+                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, loads.Token, world.Services.Require<IAppSettings>().WebTimeout);
             }
             catch (OperationCanceledException)
             {

@@ -15,17 +15,17 @@ namespace Voxiderm.Online
 
         private World world => character.world;
         private Logger Log => world.Log;
-        private DeviceSettings settings => world.Services.Require<DeviceSettings>();
+        private IAppSettings settings => world.Services.Require<IAppSettings>();
 
         /// <summary>The download under way, for tests and for the waiting dialog; null when none is.</summary>
         public Task? onlineLoadTask { get; private set; }
 
-        public void LoadSkinOnine(string name) => StartLoad(SkinService.SkinAddress(settings.skinServiceAddress, name), random: false, name);
+        public void LoadSkinOnine(string name) => StartLoad(SkinService.SkinAddress(settings.SkinServiceAddress, name), random: false, name);
 
         public void LoadRandomSkinOnine()
         {
             string name = character.scene.controller.randomSkin.next();
-            StartLoad(SkinService.SkinAddress(settings.skinServiceAddress, name), random: true, name);
+            StartLoad(SkinService.SkinAddress(settings.SkinServiceAddress, name), random: true, name);
         }
 
         /// <summary>Cancels the download under way, if any (the user closed the waiting dialog).</summary>
@@ -54,7 +54,7 @@ namespace Voxiderm.Online
             WebResponse response;
             try
             {
-                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, load.Token, settings.webTimeout);
+                response = await WebRequests.Get(url, WebRequests.SkinBodyCap, load.Token, settings.WebTimeout);
             }
             catch (OperationCanceledException)
             {

@@ -24,7 +24,7 @@ public sealed class AdCards : Component, IAdCreatives
 
     private static readonly Color HouseBackground = Color.FromBytes(0x23, 0x26, 0x2D);
 
-    private SimulatedAdNetwork network = null!;
+    private IAdCardEvents network = null!;
     private SceneObject bannerObject = null!;
     private Canvas cardCanvas = null!;
     public SceneObject interstitial { get; private set; } = null!;
@@ -55,7 +55,7 @@ public sealed class AdCards : Component, IAdCreatives
     public bool fullWindowOpen => interstitial.activeSelf || rewarded.activeSelf;
     public bool bannerShown => bannerObject.activeSelf;
 
-    public static AdCards Create(World world, SimulatedAdNetwork network)
+    public static AdCards Create(World world, IAdCardEvents network)
     {
         var root = new SceneObject("Ad Network");
         var cards = root.AddComponent<AdCards>();

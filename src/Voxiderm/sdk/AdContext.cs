@@ -14,7 +14,7 @@ public sealed class AdContext(Component owner)
     public IAdNetwork Agent => agent ??= owner.world.Services.Require<IAdNetwork>();
 
     /// <summary>With ads off no ad is ever asked for: nothing loads, and every action goes ahead at once.</summary>
-    public bool adsOff => owner.world.Services.GetOrAdd(() => new DeviceSettings()).noAds;
+    public bool adsOff => owner.world.Services.Get<IAppSettings>()?.NoAds == true;
 
     public World world => owner.world;
     public Logger Log => owner.Log;

@@ -40,7 +40,7 @@ public static class PromoMedia
 
     /// <summary>Opens the platform store's page of the promoted app <paramref name="appStoreId"/>.</summary>
     public static void OpenStorePage(World world, string appStoreId) =>
-        world.Services.Require<IWebOpener>().Open(world.Services.Require<DeviceSettings>().StoreAppPage(appStoreId));
+        world.Services.Require<IWebOpener>().Open(world.Services.Require<IAppSettings>().StoreAppPage(appStoreId));
 
     /// <summary>After a player's error: a cached clip that is not one ffmpeg plays leaves the cache (see <see cref="OrvantaSdk.OrvantaSdkManager.ForgetUnplayableVideo"/>).</summary>
     public static void ForgetIfUnplayable(World world, VideoPlayer player)

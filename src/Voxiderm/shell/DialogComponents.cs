@@ -106,7 +106,7 @@ namespace Main.View
     public sealed class InfoCanvas : MessageDialog
     {
         public void ShowAboutUsInfo() =>
-            Show(AppVersion.Title, $"Contact us: {world.Services.Require<DeviceSettings>().contactAddress}");
+            Show(AppVersion.Title, $"Contact us: {world.Services.Require<IAppSettings>().ContactAddress}");
 
         public void ShowMCPEExportSuccessInfo() => Show("Success!", "Please restart MCPE :D");
 

@@ -42,13 +42,13 @@ public sealed class FileBrowserCanvas : SceneElement, IImagePicker, ISaveChooser
     public void Pick(string title, string mimeType, Action<string?> done)
     {
         Ask(title, done, saveAs: null);
-        if (!Navigate(world.Services.Require<DeviceSettings>().BrowserStartFolder)) Navigate("/");
+        if (!Navigate(world.Services.Require<IAppSettings>().BrowserStartFolder)) Navigate("/");
     }
 
     public void PickSave(string title, string suggestedName, string folder, Action<string?> done)
     {
         Ask(title, done, saveAs: suggestedName);
-        if (!Navigate(folder) && !Navigate(world.Services.Require<DeviceSettings>().BrowserStartFolder)) Navigate("/");
+        if (!Navigate(folder) && !Navigate(world.Services.Require<IAppSettings>().BrowserStartFolder)) Navigate("/");
         focusName = true;
     }
 

@@ -47,7 +47,7 @@ namespace Voxiderm.Shell
         {
             scene.controller.sound.PlayClickSound();
             var file = Skin.file.path;
-            string folder = file != null ? Path.GetDirectoryName(file)! : world.Services.Require<DeviceSettings>().BrowserStartFolder;
+            string folder = file != null ? Path.GetDirectoryName(file)! : world.Services.Require<IAppSettings>().BrowserStartFolder;
             world.Services.Require<ISaveChooser>().PickSave(SaveAsTitle, Skin.file.name ?? UntitledName, folder, OnSaveAsPicked);
         }
 

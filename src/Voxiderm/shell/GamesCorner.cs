@@ -56,19 +56,19 @@ public sealed class GamesCorner : SceneElement
     /// </summary>
     public void ClickPlayBrisquel(int gameIndex)
     {
-        var s = world.Services.Require<DeviceSettings>();
+        var s = world.Services.Require<IAppSettings>();
         string? page = gameIndex switch
         {
-            1 or 3 or 5 => s.gamesPortalAddress.TrimEnd('/') + "/en/plays/" + s.portalGameName,
-            2 => PromotedGamePage(s, s.promotedGame1Id),
-            4 => PromotedGamePage(s, s.promotedGame2Id),
+            1 or 3 or 5 => s.GamesPortalAddress.TrimEnd('/') + "/en/plays/" + s.PortalGameName,
+            2 => PromotedGamePage(s, s.PromotedGame1Id),
+            4 => PromotedGamePage(s, s.PromotedGame2Id),
             _ => null,
         };
         if (page != null) world.Services.Require<IWebOpener>().Open(page);
     }
 
     /// <summary>A promoted game's store page, in English and for the US store: the keys id, hl and gl.</summary>
-    public static string PromotedGamePage(DeviceSettings s, string id)
+    public static string PromotedGamePage(IAppSettings s, string id)
     {
         string page = s.StoreAppPage(id);
         return page + (page.Contains('?') ? "&" : "?") + "hl=en&gl=US";
@@ -84,7 +84,7 @@ public sealed class GamesCorner : SceneElement
         var manager = OrvantaSdkManager.InstanceIn(world);
         bool ready = GetOrvantaBannerCollection?.isDataLaoded == true;
         bool games = ready || !string.IsNullOrWhiteSpace(manager?.APIDataSettings.CrossPromoDataURL);
-        bool ad = !world.Services.Require<DeviceSettings>().noAds;
+        bool ad = !world.Services.Require<IAppSettings>().NoAds;
         bool failed = !ready && manager?.fetchRoutine is { IsCompleted: true } && !manager.isCrossPromoDataArrived;
         var state = (games, ad, ready, failed);
         if (shown == state) return;

@@ -100,7 +100,7 @@ namespace Main.View
         public void ClickButtonFennimo() => gamesCorner.ClickButtonFennimo();
         public void ClickButtonCloseFennimo() => gamesCorner.ClickButtonCloseFennimo();
         public void ClickPlayBrisquel(int gameIndex) => gamesCorner.ClickPlayBrisquel(gameIndex);
-        public static string PromotedGamePage(DeviceSettings s, string id) => GamesCorner.PromotedGamePage(s, id);
+        public static string PromotedGamePage(IAppSettings s, string id) => GamesCorner.PromotedGamePage(s, id);
 
         public void OnClickTutorialButton() => commands.OpenTutorial();
         public void OnClickSelectThemeButton() => commands.OpenThemes();

@@ -33,7 +33,7 @@ namespace Main.View
         public void ClickButtonRateThis()
         {
             Close();
-            world.Services.Require<IWebOpener>().Open(world.Services.Require<DeviceSettings>().storeListingAddress);
+            world.Services.Require<IWebOpener>().Open(world.Services.Require<IAppSettings>().StoreListingAddress);
         }
 
         public void ClickButtonAbout()
@@ -45,7 +45,7 @@ namespace Main.View
         public void ClickButtonPolicy()
         {
             Close();
-            world.Services.Require<IWebOpener>().Open(world.Services.Require<DeviceSettings>().policyAddress);
+            world.Services.Require<IWebOpener>().Open(world.Services.Require<IAppSettings>().PolicyAddress);
         }
 
         public void ClickButtonCancel() => Close();
@@ -94,7 +94,7 @@ namespace Main.View
             var callback = world.Services.GetOrAdd(() => new ShareCallback((result, app) => log.Info("Share result: " + result + ", selected app: " + app)));
             new ShareRequest(world.Services.Require<IShareSheet>())
                 .SetSubject(ShareSubject)
-                .SetText(ShareMessage + world.Services.Require<DeviceSettings>().storeListingAddress)
+                .SetText(ShareMessage + world.Services.Require<IAppSettings>().StoreListingAddress)
                 .SetCallback(callback.call)
                 .Share();
         }

@@ -50,9 +50,9 @@ namespace Voxiderm.Shell
         /// <summary>The folder this hint names, or null when the device has none.</summary>
         public string? Path()
         {
-            var settings = world.Services.Require<DeviceSettings>();
+            var settings = world.Services.Require<IAppSettings>();
             return folder == Folder.Game
-                ? settings.storageRoot is { } root ? System.IO.Path.Combine(root, scene.view.character.mcpeCustomSkinFolderPath) : null
+                ? settings.StorageRoot is { } root ? System.IO.Path.Combine(root, scene.view.character.mcpeCustomSkinFolderPath) : null
                 : world.Services.Require<IGallery>().AlbumFolder(Character.GalleryAlbum);
         }
 

@@ -52,7 +52,7 @@ namespace Main.Controller
         public void ConfirmRate()
         {
             HideRateCanvas();
-            world.Services.Require<IWebOpener>().Open(world.Services.Require<DeviceSettings>().storeListingAddress);
+            world.Services.Require<IWebOpener>().Open(world.Services.Require<IAppSettings>().StoreListingAddress);
             Rate = 1;
         }
 

@@ -16,6 +16,8 @@ public static class DesktopPlatform
         if (adCreatives != null) s.Set(adCreatives);
         DeviceSettings settings() => s.Require<DeviceSettings>();
         s.SetDefault(() => new DeviceSettings());
+        // The app's parts read the one DeviceSettings registered, so a change to it is read at once.
+        s.SetDefault<IAppSettings>(settings);
         s.SetDefault<IClipboard>(() => new HostClipboard(world.Host));
         s.SetDefault<IConnectivity>(() => new Connectivity());
         s.SetDefault<IPermissions>(() => new Permissions(world.Log));

@@ -6,9 +6,9 @@ namespace Voxiderm.Platform.Desktop;
 /// Where the desktop keeps what a phone's platform would provide: the private data folder, the
 /// shared-storage root, the pictures folder that holds the gallery album, and the outside
 /// addresses. The command line fills it; a test fills its own. Null folders mean "none": nothing
-/// is read from or written there.
+/// is read from or written there. The app's parts read them as <see cref="IAppSettings"/>.
 /// </summary>
-public sealed class DeviceSettings
+public sealed class DeviceSettings : IAppSettings
 {
     /// <summary>The app's private data folder (autosave), absolute, without a trailing "/".</summary>
     public string? dataFolder;
@@ -145,4 +145,17 @@ public sealed class DeviceSettings
 
     /// <summary>The store page of the app with store id <paramref name="id"/>.</summary>
     public string StoreAppPage(string id) => storeAppPageAddress.Replace("{id}", Uri.EscapeDataString(id));
+
+    string? IAppSettings.DataFolder => dataFolder;
+    string? IAppSettings.StorageRoot => storageRoot;
+    string IAppSettings.StoreListingAddress => storeListingAddress;
+    string IAppSettings.PolicyAddress => policyAddress;
+    string IAppSettings.GamesPortalAddress => gamesPortalAddress;
+    string IAppSettings.PortalGameName => portalGameName;
+    string IAppSettings.PromotedGame1Id => promotedGame1Id;
+    string IAppSettings.PromotedGame2Id => promotedGame2Id;
+    bool IAppSettings.NoAds => noAds;
+    string IAppSettings.SkinServiceAddress => skinServiceAddress;
+    TimeSpan IAppSettings.WebTimeout => webTimeout;
+    string IAppSettings.ContactAddress => contactAddress;
 }

@@ -3,23 +3,6 @@ using Voxiderm.Engine;
 namespace Voxiderm.Platform.Desktop;
 
 /// <summary>
-/// The drawn creatives of the simulated network: the bottom banner and the cards over the whole
-/// window. They are drawn by the app's user interface, which calls the network back on clicks.
-/// </summary>
-public interface IAdCreatives
-{
-    bool fullWindowOpen { get; }
-    void ShowBanner();
-    void HideBanner();
-    void OpenInterstitial();
-    void OpenRewarded();
-    void CloseInterstitialQuietly();
-}
-
-/// <summary>Makes the drawn creatives of a world's simulated network, at its first initialisation.</summary>
-public delegate IAdCreatives AdCreativesMaker(World world, SimulatedAdNetwork network);
-
-/// <summary>
 /// The ad network on the desktop: an in-process stand-in of an ad-mediation SDK whose creatives are
 /// our own cross-promotion cards (<see cref="IAdCreatives"/>, drawn by the app). One agent per world. Loads complete after
 /// <see cref="DeviceSettings.adLoadDelay"/> seconds of unscaled time; with
@@ -28,7 +11,7 @@ public delegate IAdCreatives AdCreativesMaker(World world, SimulatedAdNetwork ne
 /// failures. Every event is raised on the main thread: from a load's timer, from a show request, or
 /// from the user's click on a card.
 /// </summary>
-public sealed class SimulatedAdNetwork : IAdNetwork
+public sealed class SimulatedAdNetwork : IAdNetwork, IAdCardEvents
 {
     public const int NoFillCode = 509, NotReadyCode = 520, ShowFailedCode = 521, NotInitialisedCode = 508;
     public const string Version = "1.0 (Voxiderm desktop)";

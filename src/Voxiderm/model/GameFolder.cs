@@ -1,4 +1,4 @@
-namespace Voxiderm.Platform.Desktop;
+namespace Voxiderm.Model;
 
 /// <summary>
 /// The game's folder and its skin file below the shared-storage root, and only there: the folder the

@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Voxiderm.Platform.Desktop;
+namespace Voxiderm.Device;
 
 /// <summary>
 /// The connection-testing component: one per world (<see cref="FirstInstance"/>), attached to the
