@@ -114,7 +114,7 @@ namespace Main.Model
         /// <summary>A snapshot of the skin from the document; texels no face shows are (0, 0, 0, 0).</summary>
         public Color[,] CurrentPixelColors() => cells.Snapshot();
 
-        /// <summary>The colour of a face's cell [i, j] into a snapshot, unless it is transparent black (a helper of the snapshot the document now makes).</summary>
+        /// <summary>Copies a face's cell [i, j] into a snapshot unless it is transparent black; kept as the system names it, though the document now makes the snapshot.</summary>
         public void Colorize(Color[,] snapshot, BodyPart face, int i, int j)
         {
             var c = face.GetPixelColor(i, j);
