@@ -57,6 +57,8 @@ public sealed class ToolbarState : SceneElement
         scene.view.bodyPartsViewer.PartsToggled += Tell;
         modes.ModeChanged += Tell;
         commands.SettingChanged += Tell;
+        // The layer, the mirror and the brush are told where they change, a call from outside the toolbar included.
+        ctrl.edits.SettingsChanged += Tell;
     }
 
     /// <summary>Something the buttons show may have changed: they show it again after this frame's updates.</summary>

@@ -60,7 +60,19 @@ namespace Voxiderm.Tools
         public PaintLayer layer { get; private set; } = PaintLayer.AsDrawn;
 
         /// <summary>While on, every change is made on the mirrored cell too.</summary>
-        public bool mirror { get; set; }
+        public bool mirror
+        {
+            get => mirrored;
+            set
+            {
+                mirrored = value;
+                SettingsChanged?.Invoke();
+            }
+        }
+        private bool mirrored;
+
+        /// <summary>Raised when the layer to paint, the mirror or the brush size changed, whoever changed it.</summary>
+        public event Action? SettingsChanged;
 
         public readonly MirrorMap mirrorMap = new();
         /// <summary>Which cells join over the model's surface, for the fills that follow it.</summary>
@@ -74,7 +86,11 @@ namespace Voxiderm.Tools
         public int brushSize
         {
             get => brush;
-            set => brush = Math.Clamp(value, 1, MaxBrushSize);
+            set
+            {
+                brush = Math.Clamp(value, 1, MaxBrushSize);
+                SettingsChanged?.Invoke();
+            }
         }
         private int brush = 1;
 
@@ -84,6 +100,7 @@ namespace Voxiderm.Tools
             layer = value;
             var clothing = scene.controller.clothing;
             if (value == PaintLayer.Clothing && !clothing.ClothingOn) clothing.ToggleClothing();
+            SettingsChanged?.Invoke();
         }
 
         /// <summary>A press on the model began a stroke of this tool (the pose stops walking for it).</summary>

@@ -163,7 +163,7 @@ public class ToolbarTests
 
     // The buttons show their state again only when told of a change: each way a change comes, by
     // a key or by the model's own controls, is shown by the end of its frame.
-    public static TheoryData<string> Changes => new() { "mirror", "layer", "clothing", "arms", "body part", "brush", "noise", "undo", "redo" };
+    public static TheoryData<string> Changes => new() { "mirror", "layer", "layer set elsewhere", "mirror set elsewhere", "clothing", "arms", "body part", "brush", "noise", "undo", "redo" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -187,6 +187,9 @@ public class ToolbarTests
         {
             "mirror" => () => h.host.Tap(KeyCode.M),
             "layer" => () => m.ClickButtonLayer(),
+            // Not through the toolbar: the paint settings say so themselves.
+            "layer set elsewhere" => () => h.editor.controller.edits.SetLayer(PaintLayer.Inner),
+            "mirror set elsewhere" => () => h.editor.controller.edits.mirror = true,
             "clothing" => () => h.host.Tap(KeyCode.C),
             "arms" => () => h.host.Tap(KeyCode.A),
             "body part" => () => h.editor.view.bodyPartsViewer.ToggleHead(),
@@ -202,8 +205,8 @@ public class ToolbarTests
             m.BrushSizeLabel(ToolTable.Noise).text, m.noiseAmount.text, Enabled(m.buttonUndo), Enabled(m.buttonRedo));
         var expected = change switch
         {
-            "mirror" => before with { Item1 = true },
-            "layer" => before with { Item2 = true },
+            "mirror" or "mirror set elsewhere" => before with { Item1 = true },
+            "layer" or "layer set elsewhere" => before with { Item2 = true },
             "clothing" => before with { Item3 = true },
             "arms" => before with { Item4 = true },
             "body part" => before with { Item5 = true },
