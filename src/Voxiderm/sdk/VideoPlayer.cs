@@ -166,7 +166,8 @@ public sealed class VideoPlayer : Component
         }
         if (latest == null)
         {
-            if (ended && index >= 0)
+            // Ended, and every frame it decoded shown: frames still waiting are shown when they are due.
+            if (ended && !d.HasFrame && index >= 0)
             {
                 playing = false;
                 loopPointReached?.Invoke(this);

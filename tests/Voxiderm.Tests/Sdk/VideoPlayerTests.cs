@@ -244,6 +244,39 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
         Assert.False(s.player.isPrepared);
     }
 
+    /// <summary>A clip decoded whole before it plays: every frame waiting, its end already published.</summary>
+    private sealed class DecodedAhead(int frames) : IVideoSource
+    {
+        public IVideoClip Open(string path, (int width, int height)? size, bool loop) => new Clip(frames);
+
+        private sealed class Clip(int count) : IVideoClip
+        {
+            private readonly Queue<byte[]> waiting = new(Enumerable.Range(0, count).Select(k => Enumerable.Repeat((byte)(k * 20), 2 * 2 * 4).ToArray()));
+            public VideoEnd? End { get; } = new(null, false);
+            public bool loop { get; set; }
+            public VideoClipInfo info => new(2, 2, VideoClips.FrameRate);
+            public int frameWidth => 2;
+            public int frameHeight => 2;
+            public bool HasFrame => waiting.Count > 0;
+            public bool TryTake(out byte[] frame) => waiting.TryDequeue(out frame!);
+            public void Return(byte[] frame) { }
+            public void Stop() { }
+        }
+    }
+
+    [Fact]
+    public void A_clip_whose_decoding_ended_first_still_shows_every_frame_at_its_time()
+    {
+        using var s = new Stage("decoded-ahead.mp4", null, null, around: _ => new DecodedAhead(10));
+        s.player.isLooping = false;
+        s.player.Play();
+        PlayFor(s, 2);
+        Assert.False(s.player.isPlaying);
+        Assert.Equal(9, s.player.frame);
+        Assert.Equal(1, s.loopEnds);
+        Assert.Empty(s.errors);
+    }
+
     public static TheoryData<string, string, int, int, double> ProbeAnswers => new()
     {
         // ffprobe's answer, the container named, width (0: no video), height, frame rate
