@@ -73,7 +73,7 @@ namespace Voxiderm.Skin
         public void SetUnread(string file, bool recorded = true) => Take(Path.GetFullPath(file), FileContents.Unread(), recorded);
 
         /// <summary>The skin has no file; it is compared with what it is now, the skin it starts as.</summary>
-        public void Clear(bool recorded = true) => Clear(FileContents.Of(document.ToPicture(), document.arms), recorded);
+        public void Clear(bool recorded = true) => Clear(FileContents.Of(document), recorded);
 
         /// <summary>The skin has no file; it is compared with <paramref name="startedAs"/>.</summary>
         public void Clear(FileContents startedAs, bool recorded = true)

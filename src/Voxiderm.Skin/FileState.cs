@@ -36,6 +36,16 @@ namespace Voxiderm.Skin
             return new FileContents(texels, arms, olderLayout);
         }
 
+        /// <summary>What <paramref name="document"/> holds now, as a file would hold it, with its arms.</summary>
+        public static FileContents Of(SkinDocument document)
+        {
+            var texels = new Color32[Size * Size];
+            for (int y = 0; y < Size; y++)
+                for (int x = 0; x < Size; x++)
+                    texels[x + y * Size] = document.Get(x, y).ToColor32();
+            return new FileContents(texels, document.arms, false);
+        }
+
         public static FileContents Unread() => new(null, ArmVariant.Classic, false);
 
         /// <summary>Whether both hold the same known texels, arms and layout.</summary>

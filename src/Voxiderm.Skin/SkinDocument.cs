@@ -138,7 +138,7 @@ public sealed class SkinDocument
             beforeScope[t] = texels[t];
             writtenInScope.Add((ushort)t);
         }
-        if (!replaying) Record().Texel(t, texels[t], color);
+        if (!replaying) Record().Texel(t, texels[t]);
         texels[t] = color;
     }
 
@@ -266,13 +266,13 @@ public sealed class SkinDocument
 
     private void Open(string label, bool held)
     {
-        open = new Transaction(label, held, arms, file);
+        open = new Transaction(this, label, held, arms, file);
         Began?.Invoke(label);
     }
 
     private Transaction Record()
     {
-        if (open == null) open = new Transaction(LooseLabel, held: true, arms, file) { loose = true };
+        if (open == null) open = new Transaction(this, LooseLabel, held: true, arms, file) { loose = true };
         return open;
     }
 
@@ -287,7 +287,7 @@ public sealed class SkinDocument
         if (open == null) return null;
         var record = open.Record(arms, file);
         bool loose = open.loose;
-        open = null;
+        Close();
         if (!loose || record.ChangesSomething()) Committed?.Invoke(record);
         return record;
     }
@@ -316,8 +316,14 @@ public sealed class SkinDocument
         if (open == null) return;
         if (joined > 0) throw new InvalidOperationException("A joined transaction cannot be rolled back alone.");
         var record = open.Record(arms, file);
-        open = null;
+        Close();
         Apply(record, forward: false, replaced: false);
+    }
+
+    private void Close()
+    {
+        open!.Release();
+        open = null;
     }
 
     /// <summary>The record of the transaction open now, still open; null when none is.</summary>
@@ -348,26 +354,32 @@ public sealed class SkinDocument
         finally { replaying = false; }
     }
 
-    /// <summary>What a transaction changed so far: each texel's first colour and last, the arms and the file at its start.</summary>
-    private sealed class Transaction(string label, bool held, ArmVariant armsBefore, FileState fileBefore)
+    // The texels the open transaction has written, and each one's colour before its first write:
+    // kept here, as only one transaction is open at a time; the colour after is the texel's now.
+    private readonly bool[] inTransaction = new bool[Size * Size];
+    private readonly Color[] beforeTransaction = new Color[Size * Size];
+
+    /// <summary>What a transaction changed so far: the texels it wrote, the arms and the file at its start.</summary>
+    private sealed class Transaction(SkinDocument document, string label, bool held, ArmVariant armsBefore, FileState fileBefore)
     {
         public string label = label;
         public FileState fileBefore = fileBefore;
         public bool held = held;
         public bool loose;
-        private readonly bool[] has = new bool[Size * Size];
-        private readonly Color[] first = new Color[Size * Size], last = new Color[Size * Size];
         private readonly List<ushort> order = new();
 
-        public void Texel(int t, Color before, Color after)
+        public void Texel(int t, Color before)
         {
-            if (!has[t])
-            {
-                has[t] = true;
-                first[t] = before;
-                order.Add((ushort)t);
-            }
-            last[t] = after;
+            if (document.inTransaction[t]) return;
+            document.inTransaction[t] = true;
+            document.beforeTransaction[t] = before;
+            order.Add((ushort)t);
+        }
+
+        /// <summary>Forgets the texels written, once the transaction has ended.</summary>
+        public void Release()
+        {
+            foreach (var t in order) document.inTransaction[t] = false;
         }
 
         public CellChange Record(ArmVariant armsNow, FileState fileNow)
@@ -376,11 +388,11 @@ public sealed class SkinDocument
             var before = new List<Color>();
             var after = new List<Color>();
             foreach (var t in order)
-                if (!CellChange.SameBits(first[t], last[t]))
+                if (!CellChange.SameBits(document.beforeTransaction[t], document.texels[t]))
                 {
                     ts.Add(t);
-                    before.Add(first[t]);
-                    after.Add(last[t]);
+                    before.Add(document.beforeTransaction[t]);
+                    after.Add(document.texels[t]);
                 }
             bool otherFile = fileBefore != fileNow;
             return new CellChange(label, ts.ToArray(), before.ToArray(), after.ToArray(), armsBefore, armsNow,

@@ -131,6 +131,15 @@ namespace Main.View
                 }
         }
 
+        /// <summary>Every built cell keeps the colour its texel has in the document now, as that of the skin last loaded.</summary>
+        internal void RememberLoadedColours()
+        {
+            if (pixels == null) return;
+            for (int i = 0; i < width; i++)
+                for (int j = 0; j < height; j++)
+                    pixels[i, j].SetDefaultColor(ColorOf(i, j));
+        }
+
         /// <summary>The colour of the texel cell [i, j] shows, in the document; transparent black outside the face.</summary>
         public Color ColorOf(int i, int j) =>
             (uint)i >= (uint)width || (uint)j >= (uint)height ? Color.Clear : Document.Get(skinX + i, skinY + j);

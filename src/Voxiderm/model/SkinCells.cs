@@ -36,10 +36,10 @@ namespace Voxiderm.Model
             this.document = document;
             Index();
             document.Changed += OnChanged;
-            // Each built cell remembers the colour of the skin last loaded.
+            // Each built cell remembers the colour of the skin last loaded; the cells it changed are shown when its scope ends.
             document.Loaded += () =>
             {
-                foreach (var face in faces) face.RefreshSkinData();
+                foreach (var face in faces) face.RememberLoadedColours();
             };
         }
 

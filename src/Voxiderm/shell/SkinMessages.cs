@@ -15,8 +15,6 @@ namespace Voxiderm.Shell
         /// <summary>The rating prompt the exports open, assigned in the scene.</summary>
         public RatingController rating = null!;
 
-        private RatingController Rating => rating;
-
         protected override void OnEnable()
         {
             character = scene.view.character;
@@ -60,7 +58,7 @@ namespace Voxiderm.Shell
                     errors.ShowCantSaveGallerySkinError(g.reason);
                     break;
                 case SkinNotice.GallerySaved:
-                    Rating.succesfullPooup.SetActive(true);
+                    rating.succesfullPooup.SetActive(true);
                     break;
                 case SkinNotice.NotWritten w:
                     errors.ShowCantSaveFileError(w.fileName, w.reason);
@@ -81,7 +79,6 @@ namespace Voxiderm.Shell
                     errors.ShowCustomError("Attention", "Can't load autosaved skin.");
                     break;
                 case SkinNotice.ExportEnded:
-                    var rating = Rating;
                     if (rating.Rate != 0) break;
                     // After a failed export the prompt waits for its message to be closed, rather than opening beside it.
                     if (!errors.gameObject.activeSelf) rating.ShowRateCanvas();

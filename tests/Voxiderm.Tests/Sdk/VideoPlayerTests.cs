@@ -123,11 +123,18 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
         Assert.Empty(s.errors);
     }
 
-    [SkippableFact]
-    public void A_clip_that_does_not_loop_stops_after_its_last_frame()
+    /// <summary>
+    /// Decoded by ffmpeg as it plays, or decoded whole before it plays (every frame waiting, the end
+    /// already published, as a fast decoder leaves it): either way every frame is shown at its time.
+    /// </summary>
+    [SkippableTheory]
+    [InlineData("decoded by ffmpeg")]
+    [InlineData("decoded whole before it plays")]
+    public void A_clip_that_does_not_loop_stops_after_its_last_frame(string decoding)
     {
-        string file = clips.CopyOf("red", "once.mp4");
-        using var s = New(file);
+        bool ffmpeg = decoding == "decoded by ffmpeg";
+        string file = ffmpeg ? clips.CopyOf("red", "once.mp4") : "decoded-ahead.mp4";
+        using var s = ffmpeg ? New(file) : new Stage(file, null, null, around: _ => new DecodedAhead(10));
         s.player.isLooping = false;
         s.player.Play();
         PlayFor(s, 2);
@@ -135,7 +142,7 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
         Assert.Equal(9, s.player.frame);
         Assert.Equal(1, s.loopEnds);
         Assert.Empty(s.errors);
-        Assert.True(SpinWait.SpinUntil(() => VideoClips.DecodersOf(file).Count == 0, TimeSpan.FromSeconds(10)), "ffmpeg still runs after the clip ended");
+        if (ffmpeg) Assert.True(SpinWait.SpinUntil(() => VideoClips.DecodersOf(file).Count == 0, TimeSpan.FromSeconds(10)), "ffmpeg still runs after the clip ended");
     }
 
     public static TheoryData<string, string, string?, string, bool> Failures => new()
@@ -262,19 +269,6 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
             public void Return(byte[] frame) { }
             public void Stop() { }
         }
-    }
-
-    [Fact]
-    public void A_clip_whose_decoding_ended_first_still_shows_every_frame_at_its_time()
-    {
-        using var s = new Stage("decoded-ahead.mp4", null, null, around: _ => new DecodedAhead(10));
-        s.player.isLooping = false;
-        s.player.Play();
-        PlayFor(s, 2);
-        Assert.False(s.player.isPlaying);
-        Assert.Equal(9, s.player.frame);
-        Assert.Equal(1, s.loopEnds);
-        Assert.Empty(s.errors);
     }
 
     public static TheoryData<string, string, int, int, double> ProbeAnswers => new()
