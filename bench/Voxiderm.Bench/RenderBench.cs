@@ -24,7 +24,7 @@ internal static class RenderBench
         double Once(bool encode)
         {
             var sw = Stopwatch.StartNew();
-            var picture = ModelPicture.Render(editor.controller, character, ModelPicture.DefaultSize, camera.Yaw + 30, 20)
+            var picture = ModelPicture.Render(editor.controller.modelLook, editor.camera, character, ModelPicture.DefaultSize, camera.Yaw + 30, 20)
                           ?? throw new InvalidOperationException("the window drew no picture");
             if (encode) picture.EncodeToPNG();
             double ms = sw.Elapsed.TotalMilliseconds;

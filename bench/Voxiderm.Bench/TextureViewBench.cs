@@ -22,7 +22,7 @@ internal static class TextureViewBench
         var zoomed = NewEditor(host, shown: true);
         var view = zoomed.editor.controller.textureView.image.view;
         // The body's front in the middle of the view (picture coordinates run from the top-left).
-        (view.zoom, view.centre) = (Voxiderm.Shell.SheetView.Zooms[^1], new System.Numerics.Vector2(24, 64 - 38));
+        (view.zoom, view.centre) = (Voxiderm.Tools.SheetView.Zooms[^1], new System.Numerics.Vector2(24, 64 - 38));
         zoomed.world.Frame(1 / 60f);
         int tick = 0;
         // A cell of the body's front changes colour, as under a pencil.

@@ -153,6 +153,17 @@ namespace Voxiderm.Skin
             started = true;
             version++;
         }
+
+        /// <summary>
+        /// Takes up <paramref name="kept"/> unless this run's own history has begun (its steps lead to
+        /// the skin shown, not those); false, and nothing changes, when it has.
+        /// </summary>
+        public bool TryResume(KeptHistory kept)
+        {
+            if (started) return false;
+            Resume(kept);
+            return true;
+        }
     }
 
     /// <summary>

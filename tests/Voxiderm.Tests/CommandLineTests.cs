@@ -52,7 +52,7 @@ public class CommandLineTests
         var stored = new Voxiderm.Engine.Settings(file, log);
         var options = AppOptions.Parse(new[] { "--skin-service", "https://other.example" }, out _);
 
-        var d = DeviceSettings.ForDesktop(options, stored, log);
+        var d = options.ToDeviceSettings(stored, log);
 
         Assert.Equal("https://policy.example/p", d.policyAddress);
         Assert.Equal("https://store.example/app/game.one", d.StoreAppPage(d.promotedGame1Id));

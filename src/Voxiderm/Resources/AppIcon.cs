@@ -43,7 +43,7 @@ public static class AppIcon
         // and as high (its top rhombus half as high as it is wide, its sides half as high again).
         float margin = size >= 64 ? size / 32f : 0;
         float w = size - 2 * margin, h = w / 2;
-        var light = ModelLookController.FaceLight;
+        var light = BodyPart.FaceLight;
         var shade = new Dictionary<Face, float>
         {
             [Face.Top] = light.For(Vector3.UnitY),

@@ -1,3 +1,5 @@
+using Voxiderm.Engine;
+
 namespace Voxiderm.App;
 
 /// <summary>The command line of the app.</summary>
@@ -172,20 +174,8 @@ public sealed class AppOptions
     /// </summary>
     public bool StartsInEditor => skipStart || skinFile != null || player != null || screenshot != null;
 
-    /// <summary>
-    /// The user's home folder, also when it does not exist (yet): HOME, else what the system says,
-    /// else the working folder. The system's own lookup answers "" for a missing folder.
-    /// </summary>
-    public static string HomeFolder
-    {
-        get
-        {
-            string? home = Environment.GetEnvironmentVariable("HOME");
-            if (!string.IsNullOrEmpty(home) && Path.IsPathRooted(home)) return home;
-            home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
-            return string.IsNullOrEmpty(home) ? Directory.GetCurrentDirectory() : home;
-        }
-    }
+    /// <summary>The user's home folder, also when it does not exist (yet): <see cref="UserFolders.Home"/>.</summary>
+    public static string HomeFolder => UserFolders.Home;
 
     /// <summary>The app's private data folder.</summary>
     public string DataFolder
@@ -210,4 +200,24 @@ public sealed class AppOptions
     /// <summary>The root of shared storage, below which the game keeps its files.</summary>
     public string StorageRoot =>
         Path.GetFullPath(storageRoot ?? HomeFolder);
+
+    /// <summary>
+    /// The settings of the app as started: the addresses of the settings file where it holds valid
+    /// ones, then the command line over them.
+    /// </summary>
+    public DeviceSettings ToDeviceSettings(Settings? stored = null, Logger? log = null)
+    {
+        var d = new DeviceSettings
+        {
+            dataFolder = DataFolder,
+            storageRoot = StorageRoot,
+            picturesFolder = PicturesFolder.Find(),
+            desktopPrograms = true,
+        };
+        if (stored != null) d.ApplyStored(stored, log);
+        if (skinService != null) d.skinServiceAddress = skinService;
+        if (promoService != null) d.promoServiceAddress = promoService;
+        if (noAds) d.noAds = true;
+        return d;
+    }
 }

@@ -29,7 +29,7 @@ public static class PictureRender
         editor.character.Load(imported, options.skinFile);
         world.Frame(1f / 60f);
         var (yaw, pitch) = options.renderAngle ?? (editor.controller.camera.Yaw, editor.controller.camera.Pitch);
-        var picture = ModelPicture.Render(editor.controller, editor.character, options.renderSize, yaw, pitch);
+        var picture = ModelPicture.Render(editor.controller.modelLook, editor.camera, editor.character, options.renderSize, yaw, pitch);
         if (picture == null) return SkinConverter.Report(errors, ("No picture", "The window could not draw off the screen."), CannotWrite);
         return Write(picture, options.render!, errors);
     }

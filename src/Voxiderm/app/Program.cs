@@ -144,7 +144,7 @@ public static class Program
                 Resources = BuiltInResources.Create(),
                 Settings = settings,
             };
-            world.Services.Set(DeviceSettings.ForDesktop(options, world.Settings, log));
+            world.Services.Set(options.ToDeviceSettings(world.Settings, log));
             requests = new EditorRequests(world, host.BringToFront);
             // What the command line names opens in the first editor, after its autosave restore.
             if (options.skinFile != null) requests.AtStart(new HandOffRequest(HandOffRequest.Kind.Open, options.skinFile));

@@ -67,6 +67,8 @@ public sealed class EditorScene
         rc.textureView = Controller<TextureViewController>("Texture View");
         rc.pose = Controller<PoseController>("Pose");
         Controller<OrbitDrag>("Orbit Drag");
+        rc.gate = Controller<ToolGate>("Tool Gate");
+        rc.tools = new ToolSet { camera = rc.camera, pencil = rc.pencil, bucket = rc.bucket, eraser = rc.eraser, dropper = rc.dropper, noise = rc.noise };
 
         // The user interface: one canvas; screens later in the list are drawn over earlier ones.
         var canvases = Ui.Node("Canvases", root.transform);
@@ -111,6 +113,7 @@ public sealed class EditorScene
         DialogsBuilder.Build(context);
         PromoVideoBuilder.Build(context);
         RestShortcutsOverScreens(context);
+        EditorWiring.Wire(context);
 
         world.Add(root);
         SdkServices.Add(world);

@@ -16,7 +16,7 @@ namespace Voxiderm.Authoring;
 /// </summary>
 public static class TextureViewBuilder
 {
-    public const float TextureSide = 384, TexturePanelMargin = 14, TexturePanelTop = ToolbarBuilder.BelowCommandBar;
+    public const float TextureSide = 384, TexturePanelTop = ToolbarBuilder.BelowCommandBar;
 
     /// <summary>Where the key to outline colour number <paramref name="k"/> begins in the title row.</summary>
     private static float KeyAt(int k) => 128 + k * 112;
@@ -25,7 +25,7 @@ public static class TextureViewBuilder
     {
         var m = c.view.masterCavas;
         var views = c.controller.textureView;
-        const float pad = TexturePanelMargin, header = 40, readout = 34;
+        const float pad = TextureViewController.TexturePanelMargin, header = 40, readout = 34;
         float width = TextureSide + 2 * pad, height = header + TextureSide + readout + pad;
         var panel = Ui.Node("Texture View", m.transform, r => r.At(new(1, 0), new(1, 0), new(-pad, TexturePanelTop), new(width, height)));
         panel.SetActive(false);
@@ -49,7 +49,7 @@ public static class TextureViewBuilder
         var image = picture.AddComponent<TextureViewImage>();
         backing.hole = () => image.view.visibleRect;
         image.character = c.view.character;
-        image.root = c.controller;
+        image.tools = c.controller.tools;
         image.highlight = c.root.GetComponentsInChildren<CellHighlight>().Single();
 
         var close = Ui.TextButton(panel.transform, "×", views.ClickButton, r => r.At(new(1, 0), new(1, 0), new(-pad + 4, 6), new(30, 30)), ButtonStyle.Plain, name: "Button Hide Texture");

@@ -15,9 +15,9 @@ namespace Voxiderm.Authoring;
 /// </summary>
 public static class ToolbarBuilder
 {
-    public const float ToolbarWidth = 80, ToolButtonSize = 56, CommandButtonSize = 52, Margin = 14;
-    /// <summary>Where the room below the command bar begins, in canvas units from the top: the tool bar, the texture view and the dialogs' cards start there.</summary>
-    public const float BelowCommandBar = Margin + CommandButtonSize + 20 + 10;
+    public const float ToolbarWidth = 80, ToolButtonSize = 56, CommandButtonSize = Look.CommandButtonSize, Margin = Look.BarMargin;
+    /// <summary>Where the room below the command bar begins, in canvas units from the top (<see cref="Look.BelowCommandBar"/>).</summary>
+    public const float BelowCommandBar = Look.BelowCommandBar;
     /// <summary>Where the pieces right of the tool bar's column may begin, in canvas units from the left.</summary>
     public const float RightOfToolColumn = Margin + ToolbarWidth + 10;
 

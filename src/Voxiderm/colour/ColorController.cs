@@ -6,12 +6,19 @@ namespace Main.Controller
 {
     /// <summary>
     /// The paint colour the pencil and the bucket use. Every change goes through
-    /// <see cref="UpdateCurrentColor"/>, so the toolbar's colour button always shows it. Also keeps
+    /// <see cref="UpdateCurrentColor"/>, which tells the toolbar's colour button. Also keeps
     /// the colours recently painted with.
     /// </summary>
     public sealed class ColorController : SceneElement
     {
         public Color currentColor;
+        /// <summary>The colour picker and the click, assigned in the scene.</summary>
+        public ColorPickerNewCanvas colorPickerNew = null!;
+        public SoundController sound = null!;
+        /// <summary>Raised with the paint colour whenever it is set (the toolbar's colour button shows it).</summary>
+        public event Action<Color>? CurrentColorChanged;
+        /// <summary>Raised with the second colour when a swap changed it.</summary>
+        public event Action<Color>? SecondColorChanged;
         /// <summary>The second colour, shown under the paint colour on the colour button; a swap makes it the paint colour.</summary>
         public Color secondColor { get; private set; } = Color.White;
         private RecentColorList? recent;
@@ -24,7 +31,7 @@ namespace Main.Controller
         public void UpdateCurrentColor(Color color)
         {
             currentColor = color;
-            scene.view.masterCavas.UpdateButtonColor(currentColor);
+            CurrentColorChanged?.Invoke(currentColor);
         }
 
         public void SetColor(Color color) => UpdateCurrentColor(color);
@@ -41,7 +48,7 @@ namespace Main.Controller
         {
             var second = secondColor;
             secondColor = currentColor;
-            scene.view.masterCavas.UpdateSecondColor(secondColor);
+            SecondColorChanged?.Invoke(secondColor);
             ChooseColor(second);
         }
 
@@ -49,7 +56,7 @@ namespace Main.Controller
         public void ChooseColor(Color color)
         {
             UpdateCurrentColor(color);
-            scene.view.colorPickerNew.SyncOutsideColor(color);
+            colorPickerNew.SyncOutsideColor(color);
         }
 
         // Read from the stored settings when first wanted, so a test may hand the world its settings before the first frame.
@@ -68,13 +75,13 @@ namespace Main.Controller
             if (Recent.Remember(color)) onRecentColorsChanged?.Invoke();
         }
 
-        public void OpenColorPicker() => scene.view.colorPickerNew.gameObject.SetActive(true);
+        public void OpenColorPicker() => colorPickerNew.gameObject.SetActive(true);
 
         /// <summary>Closes the picker; the paint colour stays, the picker keeps what the user left in it.</summary>
         public void CancelColorPicker()
         {
-            scene.controller.sound.PlayClickSound();
-            scene.view.colorPickerNew.gameObject.SetActive(false);
+            sound.PlayClickSound();
+            colorPickerNew.gameObject.SetActive(false);
         }
 
         /// <summary>
@@ -83,7 +90,7 @@ namespace Main.Controller
         /// </summary>
         public void ConfirmColorPicker()
         {
-            var picker = scene.view.colorPickerNew;
+            var picker = colorPickerNew;
             if (!picker.colorPicker.TakeTypedCode()) return;
             picker.gameObject.SetActive(false);
             UpdateCurrentColor(picker.currentColor);

@@ -40,6 +40,9 @@ namespace Main.View
     public sealed class ColorCell : SceneElement
     {
         private Color color;
+        /// <summary>The paint colour it sets and the palette it closes, assigned in the scene (copies keep them).</summary>
+        public ColorController paint = null!;
+        public ColorGridCanvas grid = null!;
 
         // Each copy binds its own button: a listener bound on the template would call the template.
         protected override void Awake() => GetComponent<Button>()?.AddListener(ClickCell);
@@ -53,9 +56,8 @@ namespace Main.View
 
         public void ClickCell()
         {
-            var s = scene;
-            s.controller.color.ChooseColor(color);
-            s.view.colorGridCanvas.gameObject.SetActive(false);
+            paint.ChooseColor(color);
+            grid.gameObject.SetActive(false);
         }
     }
 }

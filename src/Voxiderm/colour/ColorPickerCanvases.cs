@@ -22,11 +22,15 @@ namespace Main.View
         /// <summary>Shown instead of the opacity row on the inner layer; optional.</summary>
         public SceneObject? opacityNote;
         public OpacitySlider? opacitySlider;
+        /// <summary>The paint colour, the click and the layer painted now, assigned in the scene.</summary>
+        public ColorController color = null!;
+        public SoundController sound = null!;
+        public Func<PaintLayer> paintedLayer = () => PaintLayer.Inner;
 
         protected override void OnEnable()
         {
-            if (paintImage != null) paintImage.color = scene.controller.color.currentColor;
-            bool clothing = scene.controller.edits.layer == PaintLayer.Clothing;
+            if (paintImage != null) paintImage.color = color.currentColor;
+            bool clothing = paintedLayer() == PaintLayer.Clothing;
             colorPicker.opacityAllowed = clothing;
             opacityRow?.SetActive(clothing);
             opacityNote?.SetActive(!clothing);
@@ -35,8 +39,8 @@ namespace Main.View
         /// <summary>The paint colour's swatch: the picker goes back to that colour.</summary>
         public void ClickPaintColour()
         {
-            scene.controller.sound.PlayClickSound();
-            SyncOutsideColor(scene.controller.color.currentColor);
+            sound.PlayClickSound();
+            SyncOutsideColor(color.currentColor);
         }
 
         /// <summary>Follows a colour chosen elsewhere (start, palette, dropper): swatch, hex text and the control.</summary>
@@ -60,8 +64,8 @@ namespace Main.View
 
         private static string ColorToHex(Color color) => HexCode.Format(color);
 
-        public void ClickButtonOk() => scene.controller.color.ConfirmColorPicker();
-        public void ClickButtonCancel() => scene.controller.color.CancelColorPicker();
+        public void ClickButtonOk() => color.ConfirmColorPicker();
+        public void ClickButtonCancel() => color.CancelColorPicker();
     }
 
     /// <summary>
@@ -73,6 +77,8 @@ namespace Main.View
         public Color currentColor = Color.White;
         public Image? colorImage;
         public InputField? colorInput;
+        /// <summary>The paint colour, assigned in the scene.</summary>
+        public ColorController color = null!;
 
         protected override void Start() => UpdateColor(currentColor);
 
@@ -85,7 +91,7 @@ namespace Main.View
 
         private static string ColorToHex(Color color) => HexCode.Format(color);
 
-        public void ClickButtonCancel() => scene.controller.color.CancelColorPicker();
-        public void ClickButtonOk() => scene.controller.color.ConfirmColorPicker();
+        public void ClickButtonCancel() => color.CancelColorPicker();
+        public void ClickButtonOk() => color.ConfirmColorPicker();
     }
 }

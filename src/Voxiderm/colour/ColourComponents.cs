@@ -3,25 +3,28 @@ namespace Main.View
     /// <summary>The colour options the toolbar's colour button opens: the palette, the picker, or cancel.</summary>
     public sealed class ColorOptionCanvas : SceneElement
     {
+        /// <summary>The screens it opens and the click, assigned in the scene.</summary>
+        public ColorGridCanvas colorGridCanvas = null!;
+        public ColorPickerNewCanvas colorPickerNew = null!;
+        public SoundController sound = null!;
+
         public void ClickButtonGrid()
         {
-            var s = scene;
-            s.controller.sound.PlayClickSound();
+            sound.PlayClickSound();
             gameObject.SetActive(false);
-            s.view.colorGridCanvas.gameObject.SetActive(true);
+            colorGridCanvas.gameObject.SetActive(true);
         }
 
         public void ClickButtonGradient()
         {
-            var s = scene;
-            s.controller.sound.PlayClickSound();
+            sound.PlayClickSound();
             gameObject.SetActive(false);
-            s.view.colorPickerNew.gameObject.SetActive(true);
+            colorPickerNew.gameObject.SetActive(true);
         }
 
         public void ClickButtonCancel()
         {
-            scene.controller.sound.PlayClickSound();
+            sound.PlayClickSound();
             gameObject.SetActive(false);
         }
     }
@@ -29,18 +32,21 @@ namespace Main.View
     /// <summary>The palette screen; its cells close it themselves.</summary>
     public sealed class ColorGridCanvas : SceneElement
     {
+        /// <summary>The paint colour and the click, assigned in the scene.</summary>
+        public ColorController color = null!;
+        public SoundController sound = null!;
+
         public void ClickButtonCancel()
         {
-            scene.controller.sound.PlayClickSound();
+            sound.PlayClickSound();
             gameObject.SetActive(false);
         }
 
         public void ClickButtonMoreColor()
         {
-            var s = scene;
-            s.controller.sound.PlayClickSound();
+            sound.PlayClickSound();
             gameObject.SetActive(false);
-            s.controller.color.OpenColorPicker();
+            color.OpenColorPicker();
         }
     }
 }

@@ -13,18 +13,20 @@ namespace Voxiderm.Colour
         public int columns = 2;
         /// <summary>Height of the bar without rows, and what each row adds, in canvas units.</summary>
         public float baseHeight, rowHeight;
+        /// <summary>The paint colour whose recent colours it shows, assigned in the scene.</summary>
+        public ColorController color = null!;
 
         protected override void Start()
         {
-            scene.controller.color.onRecentColorsChanged += Refresh;
+            color.onRecentColorsChanged += Refresh;
             Refresh();
         }
 
-        protected override void OnDestroy() => scene.controller.color.onRecentColorsChanged -= Refresh;
+        protected override void OnDestroy() => color.onRecentColorsChanged -= Refresh;
 
         private void Refresh()
         {
-            var colors = scene.controller.color.RecentColors;
+            var colors = color.RecentColors;
             for (int k = 0; k < swatches.Length; k++)
             {
                 bool shown = k < colors.Count;

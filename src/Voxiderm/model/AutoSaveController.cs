@@ -13,7 +13,8 @@ namespace Main.Controller
         public const float FirstDelay = 5f, Interval = 5f;
         public const string FileName = "autosave.png";
 
-        private Character character = null!;
+        /// <summary>The skin kept, assigned in the scene.</summary>
+        public Character character = null!;
         private bool toldNoFolder, writing, failing;
         // Every write takes a ticket with its cells: the newest cells always win, whichever write ends last.
         private readonly WriteOrder order = new();
@@ -41,11 +42,10 @@ namespace Main.Controller
         /// <summary>True from a tick until its write has been reported on the main thread.</summary>
         public bool isWriting => writing;
 
-        private Character Skin => character ??= scene.view.character;
+        private Character Skin => character;
 
         protected override void Start()
         {
-            character = scene.view.character;
             character.cells.Changed += _ => changedSinceWrite = true;
             // The file is kept with the skin: taking another one is a change to write.
             character.file.StateChanged += () => changedSinceWrite = true;
@@ -76,7 +76,7 @@ namespace Main.Controller
         public void Write(string path)
         {
             // The history is kept too: a step kept, undone or dropped without a cell changing is written.
-            if (scene.controller.undoRedo.History.version != historyWritten) changedSinceWrite = true;
+            if (character.history.version != historyWritten) changedSinceWrite = true;
             if (writing || !changedSinceWrite) return;
             var (file, writeFiles) = Capture(path);
             writing = true;
@@ -129,7 +129,7 @@ namespace Main.Controller
         {
             var c = Skin;
             changedSinceWrite = false;
-            var undoRedo = scene.controller.undoRedo.History;
+            var undoRedo = character.history;
             historyWritten = undoRedo.version;
             var copy = c.document.ToPicture();
             var armsNow = c.document.arms;
@@ -239,7 +239,7 @@ namespace Main.Controller
             {
                 var kept = AutosaveHistory.Read(path, AutosaveHistory.Fingerprint(written, Skin.document.arms), Log);
                 if (kept == null || kept.Count == 0) return;
-                if (scene.controller.undoRedo.Resume(kept)) Log.Info($"The undo history is restored, steps to undo: {kept.undo.Count}, to redo: {kept.redo.Count}.");
+                if (character.history.TryResume(kept)) Log.Info($"The undo history is restored, steps to undo: {kept.undo.Count}, to redo: {kept.redo.Count}.");
                 else Log.Info("The undo history beside the autosave is not used: this run's history has already begun.");
             }
             catch (Exception e)

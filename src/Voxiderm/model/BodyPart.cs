@@ -11,6 +11,9 @@ namespace Main.View
     [ExecutionOrder(-100)]
     public sealed class BodyPart : SceneElement
     {
+        /// <summary>The light of the game's look on a face, by the way it faces: the top brightest, the bottom darkest.</summary>
+        public static readonly DirectionalShade FaceLight = new(up: 1f, down: 0.6f, alongZ: 0.9f, alongX: 0.8f);
+
         public const float CellSpacing = 0.2f;
         public const float CellScale = 0.2f;
 
@@ -26,7 +29,7 @@ namespace Main.View
 
         protected override void Start()
         {
-            character = scene.view.character;
+            character = gameObject.GetComponentInParent<Character>()!;
             InitPixels();
             RefreshSkinData();
         }
@@ -144,7 +147,7 @@ namespace Main.View
         public Color ColorOf(int i, int j) =>
             (uint)i >= (uint)width || (uint)j >= (uint)height ? Color.Clear : Document.Get(skinX + i, skinY + j);
 
-        private SkinDocument Document => (character ??= scene.view.character).document;
+        private SkinDocument Document => (character ??= gameObject.GetComponentInParent<Character>()!).document;
 
         /// <summary>Gives every cell of the face one colour, as one edit of the document.</summary>
         public void PainAllPixels(Color color)

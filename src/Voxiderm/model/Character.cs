@@ -41,8 +41,14 @@ namespace Main.Model
         /// <summary>The autosave timer and restore, assigned in the scene.</summary>
         public AutoSaveController autoSave = null!;
 
+        /// <summary>The names of the random skins, assigned in the scene.</summary>
+        public RandomSkinController randomSkin = null!;
+
         /// <summary>The skin as a document: its texels, arms and file, changed in transactions.</summary>
         public SkinDocument document { get; } = new();
+
+        /// <summary>The steps of the document kept for undo and redo; it follows the document from the history's start (the undo controller's first frame).</summary>
+        public SkinHistory history { get; } = new();
 
         /// <summary>The skin's cells by texel; made with the list of faces.</summary>
         public SkinCells cells { get; private set; } = null!;

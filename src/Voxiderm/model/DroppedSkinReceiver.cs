@@ -5,6 +5,9 @@ namespace Voxiderm.Model;
 /// <summary>A PNG file dropped on the window is taken as an image picked from the gallery.</summary>
 public sealed class DroppedSkinReceiver : SceneElement
 {
+    /// <summary>The skin a dropped file is imported into, assigned in the scene.</summary>
+    public Character character = null!;
+
     protected override void Update()
     {
         var dropped = Input.droppedFiles;
@@ -13,10 +16,10 @@ public sealed class DroppedSkinReceiver : SceneElement
         string? png = dropped.FirstOrDefault(p => p.EndsWith(".png", StringComparison.OrdinalIgnoreCase));
         if (png != null)
         {
-            scene.view.character.OnGalleryImagePicked(png);
+            character.OnGalleryImagePicked(png);
             return;
         }
         Log.Info($"Dropped files ignored, none is a PNG image: {string.Join(", ", dropped)}");
-        scene.view.character.Tell(new SkinNotice.NotAPng(Path.GetFileName(dropped[0])));
+        character.Tell(new SkinNotice.NotAPng(Path.GetFileName(dropped[0])));
     }
 }

@@ -63,7 +63,7 @@ public sealed class SkinFileStore(Character character)
     {
         var outcome = character.ImportFile(path, SkinSource.CommandLine);
         if (outcome.loaded) character.Log.Info($"opened {path}");
-        else character.Log.Error($"{path} is not used as a skin: {ErrorCanvas.Wording(outcome)?.text}");
+        else character.Log.Error($"{path} is not used as a skin: {ImportMessages.Wording(outcome)?.text}");
         return outcome;
     }
 }

@@ -8,7 +8,7 @@ namespace Voxiderm.Shell;
 /// The notice of a missing connection: a check of the network every few seconds shows it once when
 /// the network goes, and hides it when the network is back.
 /// </summary>
-public sealed class ConnectionNotice : SceneElement
+public sealed class ConnectionNotice : ShellElement
 {
     /// <summary>Seconds between two checks of the connection, the first that long after the checks start.</summary>
     public const float CheckInterval = 5f;

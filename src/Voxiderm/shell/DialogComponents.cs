@@ -9,8 +9,8 @@ namespace Main.View
     /// <summary>The error dialog; it owns the wording of every failure the user is told about.</summary>
     public sealed class ErrorCanvas : MessageDialog
     {
-        public static readonly (string title, string text) SkinWrongSize = ("Unsupported Skin Size.", "We only support 64x32 or 64x64 skin.");
-        public static readonly (string title, string text) CantFindMCPESkin = ("Can't Locate MCPE Skin", "Please import from Gallery instead.");
+        public static readonly (string title, string text) SkinWrongSize = ImportMessages.SkinWrongSize;
+        public static readonly (string title, string text) CantFindMCPESkin = ImportMessages.CantFindMCPESkin;
 
         public void ShowCustomError(string titleString, string infoString) => Show(titleString, infoString);
 
@@ -47,11 +47,9 @@ namespace Main.View
 
         // The desktop's own messages: files that cannot be read or written.
 
-        public static (string title, string text) CantOpenImage(string fileName) =>
-            ("Can't Open Image", $"{fileName} cannot be read as a PNG or JPEG image.");
+        public static (string title, string text) CantOpenImage(string fileName) => ImportMessages.CantOpenImage(fileName);
 
-        public static (string title, string text) ImageFileTooLarge(string fileName) =>
-            ("Can't Open Image", $"{fileName} is larger than {ImageDecoder.MaxFileBytes / (1024 * 1024)} MB, far more than any skin needs.");
+        public static (string title, string text) ImageFileTooLarge(string fileName) => ImportMessages.ImageFileTooLarge(fileName);
 
         public void ShowCantOpenImageError(string fileName) => Show(CantOpenImage(fileName));
 
@@ -74,22 +72,8 @@ namespace Main.View
         public void ShowAutosaveFailedError(string fileName, string reason) =>
             Show("Autosave Failed", $"Your work cannot be saved automatically: {fileName} in the data folder cannot be written ({reason}). Save it as a file or export it to keep it; the autosave keeps trying.");
 
-        /// <summary>
-        /// The message for an import that did not load, or null when it did. A skin of the wrong size
-        /// is always the size error; a game file that cannot be found or read is the game's skin not
-        /// found; any other file that cannot be read names the file.
-        /// </summary>
-        public static (string title, string text)? Wording(ImportOutcome outcome) => outcome.result switch
-        {
-            ImportResult.Loaded64x64 or ImportResult.Loaded64x32 => null,
-            ImportResult.WrongSize or ImportResult.TooManyTexels => SkinWrongSize,
-            ImportResult.NotFound => CantFindMCPESkin,
-            _ when outcome.source == SkinSource.GameFile => CantFindMCPESkin,
-            ImportResult.FileTooLarge => ImageFileTooLarge(outcome.fileName ?? "The image"),
-            ImportResult.Missing => ("Can't Open Image", $"{outcome.fileName ?? "The image"} was not found."),
-            ImportResult.NotAFile => ("Can't Open Image", $"{outcome.fileName ?? "The image"} is not a picture file: it is a folder, a pipe or a device."),
-            _ => CantOpenImage(outcome.fileName ?? "The image"),
-        };
+        /// <summary>The message for an import that did not load, or null when it did (<see cref="ImportMessages.Wording"/>).</summary>
+        public static (string title, string text)? Wording(ImportOutcome outcome) => ImportMessages.Wording(outcome);
 
         /// <summary>Shows why an import did not load; nothing when it did. True when a message was shown.</summary>
         public bool ShowImportProblem(ImportOutcome outcome)

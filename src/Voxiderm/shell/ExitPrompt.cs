@@ -9,7 +9,7 @@ namespace Voxiderm.Shell;
 /// The question whether to leave, which the phone's back key (Escape here) asks. It says whether
 /// the skin is kept; while the autosave fails it says that it may not be, and offers Save As.
 /// </summary>
-public sealed class ExitPrompt : SceneElement
+public sealed class ExitPrompt : ShellElement
 {
     public const string KeptText = "Do you want to exit? Your skin is kept: it is saved as you paint and opens again at the next start.";
     public const string NotKeptText = "Do you want to exit? The last autosave failed, so your latest changes may be lost. Save the skin as a file first to keep them.";

@@ -9,7 +9,7 @@ namespace Voxiderm.Shell
     /// offers to make them opaque (one undo step) and export, to export anyway, or to cancel. A clean
     /// skin is exported at once.
     /// </summary>
-    public sealed class ExportCheckCanvas : SceneElement
+    public sealed class ExportCheckCanvas : ShellElement
     {
         public Text message = null!;
         public TexelOutlines outlines = null!;

@@ -12,7 +12,7 @@ namespace Voxiderm.Shell;
 /// holds the file's name (a file clicked gives its name) and Save picks that name in the folder shown;
 /// a path typed there is read from the folder shown, and a folder typed is entered.
 /// </summary>
-public sealed class FileBrowserCanvas : SceneElement, IImagePicker, ISaveChooser
+public sealed class FileBrowserCanvas : ShellElement, IImagePicker, ISaveChooser
 {
     public Text titleText = null!, pathText = null!, emptyText = null!, openLabel = null!;
     public InputField nameField = null!;

@@ -11,7 +11,7 @@ namespace Voxiderm.Shell
     /// folder, and before it replaces another file. Nothing asks about unsaved changes: the autosave
     /// keeps the work, and the window's title marks it.
     /// </summary>
-    public sealed class FileCommands : SceneElement
+    public sealed class FileCommands : ShellElement
     {
         public const string OpenTitle = "Open a skin", SaveAsTitle = "Save the skin as", UntitledName = "Skin.png";
 
@@ -69,7 +69,7 @@ namespace Voxiderm.Shell
     }
 
     /// <summary>The question before Save As replaces a file that is already there.</summary>
-    public sealed class ReplaceQuestion : SceneElement
+    public sealed class ReplaceQuestion : ShellElement
     {
         public Text title = null!, info = null!;
         private Action? replace;
@@ -110,7 +110,7 @@ namespace Voxiderm.Shell
     /// the skin differs from what the file holds, and "Untitled - Voxiderm" without a file (with the
     /// "*" once it differs from the skin it started as).
     /// </summary>
-    public sealed class WindowTitle : SceneElement
+    public sealed class WindowTitle : ShellElement
     {
         private string? shownPath;
         private bool shownModified, shown;

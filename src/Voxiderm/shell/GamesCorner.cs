@@ -16,7 +16,7 @@ namespace Voxiderm.Shell;
 /// configured or games are listed, the ad button while ads are on; the corner goes when both are
 /// gone. The games button looks faded, and says why, until the games have arrived.
 /// </summary>
-public sealed class GamesCorner : SceneElement
+public sealed class GamesCorner : ShellElement
 {
     public RectLayout fennimoPanel = null!;
     public CircleButton buttonFennimo = null!, buttonTriggeredAd = null!;

@@ -15,7 +15,7 @@ namespace Main.View
     /// missing connection (<see cref="ConnectionNotice"/>) and the exit prompt (<see cref="ExitPrompt"/>).
     /// The scene's builder makes the parts and wires them.
     /// </summary>
-    public sealed class MasterCanvas : SceneElement
+    public sealed class MasterCanvas : ShellElement
     {
         public ToolModeSwitcher modes = null!;
         public ToolbarCommands commands = null!;

@@ -9,7 +9,7 @@ namespace Main.View
     /// The side menu: rate the app, about, the privacy policy, cancel, how to use a skin in the game,
     /// the tutorial, sharing the app and saving a picture of the model. Every entry plays the click, closes the menu, then acts.
     /// </summary>
-    public sealed class MenuCanvas : SceneElement
+    public sealed class MenuCanvas : ShellElement
     {
         public SceneObject tutorialPanel = null!;
         public SceneObject howToUseSkinPanel = null!;
@@ -74,7 +74,7 @@ namespace Main.View
             Close();
             var controller = scene.controller;
             var view = scene.view;
-            var picture = ModelPicture.Render(controller, view.character, ModelPicture.DefaultSize, controller.camera.Yaw, controller.camera.Pitch);
+            var picture = ModelPicture.Render(controller.modelLook, view.camera.gameObject.GetComponent<Camera>(), view.character, ModelPicture.DefaultSize, controller.camera.Yaw, controller.camera.Pitch);
             if (picture == null)
             {
                 view.errorCanvas.ShowCantSaveFileError(PictureFileName + ".png", "this window cannot draw off the screen");

@@ -11,7 +11,7 @@ namespace Voxiderm.Shell
     /// A dialog is shown while its object is active; showing it again replaces both texts and brings
     /// it in front of the other messages.
     /// </summary>
-    public abstract class MessageDialog : SceneElement
+    public abstract class MessageDialog : ShellElement
     {
         public Text title = null!;
         public Text info = null!;
@@ -36,7 +36,7 @@ namespace Voxiderm.Shell
     /// gallery album (the line under a choice of the new-skin and export dialogs, the "Saved!" pop-up).
     /// Filled in each time it is shown, from the device's folders, which are set after the scene is built.
     /// </summary>
-    public sealed class FolderHint : SceneElement
+    public sealed class FolderHint : ShellElement
     {
         public enum Folder { Game, Gallery }
 
@@ -77,7 +77,7 @@ namespace Voxiderm.Shell
         /// <summary>A folder as the user reads it: the home folder as "~", a long path by its end.</summary>
         public static string Shown(string path, int maxChars)
         {
-            string home = System.IO.Path.TrimEndingDirectorySeparator(AppOptions.HomeFolder);
+            string home = System.IO.Path.TrimEndingDirectorySeparator(UserFolders.Home);
             if (home.Length > 1 && (path == home || path.StartsWith(home + "/", StringComparison.Ordinal))) path = "~" + path[home.Length..];
             return FileBrowserCanvas.Shorten(path, maxChars);
         }

@@ -9,7 +9,7 @@ namespace Main.View
     /// picture, a player's skin by name, a random player's skin or the catalogue; and the refresh
     /// of the model that follows every import.
     /// </summary>
-    public sealed class NewCharacterCanvas : SceneElement
+    public sealed class NewCharacterCanvas : ShellElement
     {
         /// <summary>The panel in which the user types a player's name; it holds one text field.</summary>
         public RectLayout onlineNameCanvas = null!;

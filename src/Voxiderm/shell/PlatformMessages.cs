@@ -7,7 +7,7 @@ namespace Voxiderm.Shell
     /// address goes to the clipboard and the error dialog says so) and the share sheet's notice. The
     /// services only report; the shell chooses the dialog.
     /// </summary>
-    public sealed class PlatformMessages : SceneElement
+    public sealed class PlatformMessages : ShellElement
     {
         private IWebOpener? web;
         private IShareSheet? share;

@@ -9,7 +9,7 @@ namespace Main.Controller
     /// they have rated. "Rate" and "TimePlay" live in the stored settings and are read and written
     /// on every access.
     /// </summary>
-    public sealed class RatingController : SceneElement
+    public sealed class RatingController : ShellElement
     {
         /// <summary>The first rating controller created (cleared when it goes, so a later scene can take it).</summary>
         public static RatingController? instance => FirstInstance.Current<RatingController>();

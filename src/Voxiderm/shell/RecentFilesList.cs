@@ -10,7 +10,7 @@ namespace Voxiderm.Shell
     /// dimmed when the file is gone. Choosing one opens it; choosing one that is gone says so and
     /// takes it off the list.
     /// </summary>
-    public sealed class RecentFilesList : SceneElement
+    public sealed class RecentFilesList : ShellElement
     {
         public Button[] rows = Array.Empty<Button>();
         public Text[] names = Array.Empty<Text>(), folders = Array.Empty<Text>();

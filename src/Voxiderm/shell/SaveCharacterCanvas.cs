@@ -5,7 +5,7 @@ using Voxiderm.Platform;
 namespace Main.View
 {
     /// <summary>The export dialog: the skin goes to the game's skin file or to the pictures album.</summary>
-    public sealed class SaveCharacterCanvas : SceneElement
+    public sealed class SaveCharacterCanvas : ShellElement
     {
         private Character character = null!;
         private RootController ctrl = null!;

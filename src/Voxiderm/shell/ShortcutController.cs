@@ -9,7 +9,7 @@ namespace Voxiderm.Shell
     /// The keys of an open panel itself (its buttons, Enter, Escape) are the panel's own: see
     /// <see cref="Voxiderm.Engine.UI.FocusScope"/>.
     /// </summary>
-    public sealed class ShortcutController : SceneElement
+    public sealed class ShortcutController : ShellElement
     {
         public SceneObject helpPanel = null!;
         /// <summary>Screens besides the blocking panels during which the shortcuts rest (file browser, rating prompt).</summary>

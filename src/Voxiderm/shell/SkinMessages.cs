@@ -8,7 +8,7 @@ namespace Voxiderm.Shell
     /// failed download, an export written or not, in the error or the information dialog, and the
     /// rating prompt after an export. The skin only reports; this chooses the dialog.
     /// </summary>
-    public sealed class SkinMessages : SceneElement
+    public sealed class SkinMessages : ShellElement
     {
         private Character? character;
 

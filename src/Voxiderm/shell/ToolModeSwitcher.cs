@@ -9,7 +9,7 @@ namespace Voxiderm.Shell;
 /// on and every other mode's off, and the rings of the mode buttons show which. Says when the mode
 /// changed.
 /// </summary>
-public sealed class ToolModeSwitcher : SceneElement
+public sealed class ToolModeSwitcher : ShellElement
 {
     private readonly Dictionary<ToolMode, CircleButton> buttons = new();
     private CircleButton[] toggleGroup = Array.Empty<CircleButton>();
@@ -47,7 +47,7 @@ public sealed class ToolModeSwitcher : SceneElement
         DeselectAll();
         Button(mode).MarkSelected();
         DisableGroupControllers();
-        mode.controller(ctrl).gameObject.SetActive(true);
+        mode.controller(ctrl.tools).gameObject.SetActive(true);
         ModeChanged?.Invoke();
     }
 
@@ -59,6 +59,6 @@ public sealed class ToolModeSwitcher : SceneElement
     /// <summary>Every mode's controller off, in the tool bar's order: camera, pencil, bucket, eraser, dropper, noise.</summary>
     private void DisableGroupControllers()
     {
-        foreach (var mode in ToolTable.Modes) mode.controller(ctrl).gameObject.SetActive(false);
+        foreach (var mode in ToolTable.Modes) mode.controller(ctrl.tools).gameObject.SetActive(false);
     }
 }

@@ -11,7 +11,7 @@ namespace Voxiderm.Shell;
 /// layer to paint, the brush size and the noise amount; and the buttons that open the other screens
 /// (menu, new skin, export, tutorial, themes). Says when a paint setting it changed.
 /// </summary>
-public sealed class ToolbarCommands : SceneElement
+public sealed class ToolbarCommands : ShellElement
 {
     public SceneObject tutorialPanel = null!;
     public SceneObject? selectThemePanel;

@@ -18,7 +18,7 @@ namespace Voxiderm.Shell;
 /// clothing, the body parts, the arms' layout) and shows it again after that frame's updates, once,
 /// when the history has taken the change in; a frame in which nothing was said costs nothing.
 /// </remarks>
-public sealed class ToolbarState : SceneElement
+public sealed class ToolbarState : ShellElement
 {
     public CircleButton undo = null!, redo = null!, clothing = null!, body = null!, arms = null!, mirror = null!, layer = null!, colour = null!;
     public Text noiseAmount = null!;
@@ -103,7 +103,7 @@ public sealed class ToolbarState : SceneElement
         foreach (var (mode, label) in brushSizeLabels)
         {
             var backing = label.transform.parent!.gameObject;
-            bool active = mode.controller(ctrl).gameObject.activeSelf;
+            bool active = mode.controller(ctrl.tools).gameObject.activeSelf;
             if (backing.activeSelf != active) backing.SetActive(active);
             if (shownBrush != size) label.text = $"{size}×{size}";
         }

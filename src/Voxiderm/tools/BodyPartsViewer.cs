@@ -19,11 +19,16 @@ namespace Main.View
         /// <summary>A body part was shown or hidden.</summary>
         public event Action? PartsToggled;
 
+        /// <summary>The character whose parts it shows, the click and the controller that closes it, assigned in the scene.</summary>
+        public Character character = null!;
+        public SoundController sound = null!;
+        public BodyPartsController bodyParts = null!;
+
         public const string AsItIs = "Copy: as it is", Mirrored = "Copy: mirrored";
 
         public void Refresh()
         {
-            var c = scene.view.character;
+            var c = character;
             head.color = GetColor(c.head);
             body.color = GetColor(c.body);
             leftArm.color = GetColor(c.leftArm);
@@ -36,17 +41,17 @@ namespace Main.View
 
         public static void Toggle(Transform part) => part.gameObject.SetActive(!part.gameObject.activeSelf);
 
-        public void ToggleHead() => ToggleAndRefresh(scene.view.character.head);
-        public void ToggleBody() => ToggleAndRefresh(scene.view.character.body);
-        public void ToggleLeftArm() => ToggleAndRefresh(scene.view.character.leftArm);
-        public void ToggleRightArm() => ToggleAndRefresh(scene.view.character.rightArm);
-        public void ToggleLeftLeg() => ToggleAndRefresh(scene.view.character.leftLeg);
-        public void ToggleRightLeg() => ToggleAndRefresh(scene.view.character.rightLeg);
+        public void ToggleHead() => ToggleAndRefresh(character.head);
+        public void ToggleBody() => ToggleAndRefresh(character.body);
+        public void ToggleLeftArm() => ToggleAndRefresh(character.leftArm);
+        public void ToggleRightArm() => ToggleAndRefresh(character.rightArm);
+        public void ToggleLeftLeg() => ToggleAndRefresh(character.leftLeg);
+        public void ToggleRightLeg() => ToggleAndRefresh(character.rightLeg);
 
         private void ToggleAndRefresh(Transform part)
         {
             Toggle(part);
-            scene.controller.sound.PlayClickSound();
+            sound.PlayClickSound();
             Refresh();
             PartsToggled?.Invoke();
         }
@@ -54,13 +59,13 @@ namespace Main.View
         /// <summary>Copies an arm or a leg ("rightArm", "leftLeg", ...) onto its twin, both layers, in one undo step.</summary>
         public void CopyLimb(string limb)
         {
-            scene.controller.sound.PlayClickSound();
-            LimbCopy.Copy(scene.view.character.cells, limb, mirroredCopy);
+            sound.PlayClickSound();
+            LimbCopy.Copy(character.cells, limb, mirroredCopy);
         }
 
         public void ToggleMirroredCopy()
         {
-            scene.controller.sound.PlayClickSound();
+            sound.PlayClickSound();
             mirroredCopy = !mirroredCopy;
             ShowMirroredCopy();
         }
@@ -72,8 +77,8 @@ namespace Main.View
 
         public void ClickButtonOk()
         {
-            scene.controller.sound.PlayClickSound();
-            scene.controller.bodyParts.CloseBodyPartsViewer();
+            sound.PlayClickSound();
+            bodyParts.CloseBodyPartsViewer();
         }
     }
 }

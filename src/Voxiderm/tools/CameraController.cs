@@ -35,13 +35,16 @@ namespace Main.Controller
         /// <summary>The camera's shift along its own right and up directions, in world units.</summary>
         private Vector2 pan;
         private bool started;
+        // Whether the angles were read from the camera yet (at the first frame, or at the first zoom or move before it).
+        private bool dataRead;
 
         private bool justTouched = true;
         private float x;
         private float y;
-        private Transform mainCamera = null!;
-        private Character character = null!;
-        private RootController root = null!;
+        /// <summary>The camera moved, the character it looks at and the gate of the tools, assigned in the scene.</summary>
+        public Transform mainCamera = null!;
+        public Character character = null!;
+        public ToolGate gate = null!;
 
         public float Yaw => x;
         public float Pitch => y;
@@ -78,7 +81,7 @@ namespace Main.Controller
         /// </summary>
         public void ZoomAt(Vector2 screenPoint, float steps)
         {
-            if (mainCamera == null) InitData();
+            if (!dataRead) InitData();
             float target = Math.Clamp(distance - steps, NearestDistance, FarthestDistance);
             var ray = mainCamera.gameObject.GetComponent<Camera>()!.ScreenPointToRay(screenPoint);
             float along = Vector3.Dot(ray.direction, mainCamera.Forward);
@@ -95,7 +98,7 @@ namespace Main.Controller
         /// </summary>
         public void PanByPixels(Vector2 pixels)
         {
-            if (mainCamera == null) InitData();
+            if (!dataRead) InitData();
             float perPixel = 2f * distance * TanHalfFieldOfView / Math.Max(1, world.Host.ScreenHeight);
             pan += new Vector2(-pixels.X, pixels.Y) * perPixel;
             UpdateCamera();
@@ -104,7 +107,7 @@ namespace Main.Controller
         /// <summary>Back to the view the editor starts with: its angles, its distance and no pan.</summary>
         public void ResetView()
         {
-            if (mainCamera == null) InitData();
+            if (!dataRead) InitData();
             x = startX;
             y = startY;
             distance = startDistance;
@@ -115,7 +118,7 @@ namespace Main.Controller
         /// <summary>Looks from <paramref name="yaw"/> and <paramref name="pitch"/> (degrees), keeping the zoom and the pan.</summary>
         public void SetView(float yaw, float pitch)
         {
-            if (mainCamera == null) InitData();
+            if (!dataRead) InitData();
             x = yaw;
             y = Math.Clamp(pitch, yMinLimit, yMaxLimit);
             UpdateCamera();
@@ -152,7 +155,7 @@ namespace Main.Controller
         /// <summary>Turns the view by this frame's pointer movement, as a drag in orbit mode does.</summary>
         public void OrbitByPointer()
         {
-            if (mainCamera == null) InitData();
+            if (!dataRead) InitData();
             UpdateXYVariables();
             UpdateCamera();
         }
@@ -166,10 +169,7 @@ namespace Main.Controller
 
         private void InitData()
         {
-            var s = scene;
-            mainCamera = s.view.camera;
-            character = s.view.character;
-            root = s.controller;
+            dataRead = true;
             var angles = mainCamera.EulerAngles;
             x = angles.Y;
             y = angles.X;
@@ -182,7 +182,7 @@ namespace Main.Controller
         private void UpdateCamera()
         {
             // Zoom works in every mode, also before this controller's first frame.
-            if (mainCamera == null) InitData();
+            if (!dataRead) InitData();
             ClampPan();
             var rotation = Transform.FromEuler(new Vector3(y, x, 0));
             var position = character.transform.Position + Vector3.Transform(new Vector3(pan.X, pan.Y, -distance), rotation);
@@ -207,12 +207,12 @@ namespace Main.Controller
         // with a mouse it is a press meant for the control.
         private void RotateOnDesktop()
         {
-            if (Input.GetMouseButton(0) && !world.UI.pressOnUI && root.AllowAction()) OrbitByPointer();
+            if (Input.GetMouseButton(0) && !world.UI.pressOnUI && gate.AllowAction()) OrbitByPointer();
         }
 
         private void RotateOnMobile()
         {
-            if (Input.touchCount < 1 || !root.AllowAction()) return;
+            if (Input.touchCount < 1 || !gate.AllowAction()) return;
             var touch = Input.GetTouch(0);
             if (touch.phase == TouchPhase.Began)
             {

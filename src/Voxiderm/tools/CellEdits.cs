@@ -39,7 +39,7 @@ namespace Voxiderm.Tools
     /// <summary>What a tool does to each texel it touches.</summary>
     public interface IInk
     {
-        void Apply(RootController root, SkinCells cells, Texel texel);
+        void Apply(ColorController colours, SkinCells cells, Texel texel);
 
         /// <summary>A stroke begins: an ink that changes a cell once per stroke forgets the cells of the last.</summary>
         void BeginStroke() { }
@@ -53,6 +53,11 @@ namespace Voxiderm.Tools
     /// </summary>
     public sealed class CellEdits : SceneElement
     {
+        /// <summary>The skin painted, its clothing switch and the paint colour the inks read, assigned in the scene.</summary>
+        public Character character = null!;
+        public ClothingController clothing = null!;
+        public ColorController color = null!;
+
         /// <summary>The views that can be painted on, asked in order.</summary>
         public readonly List<ITexelPicker> pickers = new();
 
@@ -98,7 +103,6 @@ namespace Voxiderm.Tools
         public void SetLayer(PaintLayer value)
         {
             layer = value;
-            var clothing = scene.controller.clothing;
             if (value == PaintLayer.Clothing && !clothing.ClothingOn) clothing.ToggleClothing();
             SettingsChanged?.Invoke();
         }
@@ -110,7 +114,7 @@ namespace Voxiderm.Tools
 
         protected override void Start()
         {
-            var cells = scene.view.character.cells;
+            var cells = character.cells;
             // The arms' faces change with their shape: the mirrors and the neighbours are found again.
             cells.LayoutChanged += () =>
             {
@@ -146,14 +150,14 @@ namespace Voxiderm.Tools
         /// <summary>A stroke of <paramref name="tool"/> begins: one that changes the skin holds a transaction of the document open until it ends.</summary>
         public void BeginStroke(ToolMode tool)
         {
-            if (tool.changesSkin) scene.view.character.document.Hold(tool.name);
+            if (tool.changesSkin) character.document.Hold(tool.name);
             StrokeStarted?.Invoke(tool);
         }
 
         /// <summary>The stroke ends: its transaction is committed, one step of the history when it changed something.</summary>
         public void EndStroke(ToolMode tool)
         {
-            if (tool.changesSkin) scene.view.character.document.Commit();
+            if (tool.changesSkin) character.document.Commit();
         }
 
         /// <summary>
@@ -168,8 +172,6 @@ namespace Voxiderm.Tools
         /// </remarks>
         public void Apply(IReadOnlyList<Texel> texels, IInk ink, bool withBrush = false, bool onSheet = false)
         {
-            var root = scene.controller;
-            var character = scene.view.character;
             var cells = character.cells;
             using var scope = cells.Edit();
             if (withBrush && brush > 1) texels = Brushed(cells, texels, onSheet);
@@ -184,7 +186,7 @@ namespace Voxiderm.Tools
                 }
                 texels = withMirrors;
             }
-            for (int k = 0; k < texels.Count; k++) ink.Apply(root, cells, texels[k]);
+            for (int k = 0; k < texels.Count; k++) ink.Apply(color, cells, texels[k]);
         }
 
         private List<Texel> Brushed(SkinCells cells, IReadOnlyList<Texel> texels, bool onSheet)

@@ -22,7 +22,13 @@ namespace Voxiderm.Tools
 
         private MeshRenderer outline = null!;
         private readonly List<MeshRenderer> outlines = new();
-        private RootController root = null!;
+        /// <summary>The tools, their gate and path, the texture view, the character and the camera, assigned in the scene.</summary>
+        public ToolSet tools = null!;
+        public ToolGate gate = null!;
+        public CellEdits edits = null!;
+        public TextureViewController textureView = null!;
+        public Character character = null!;
+        public Transform mainCamera = null!;
         private readonly List<Texel> square = new();
         private readonly HashSet<Texel> squareSeen = new();
         private readonly List<BodyPart> faceOrder = new(MostFaces);
@@ -38,7 +44,6 @@ namespace Voxiderm.Tools
 
         protected override void Start()
         {
-            root = scene.controller;
             outline = GetComponent<MeshRenderer>()!;
             outlines.Add(outline);
             for (int k = 1; k < MostFaces; k++)
@@ -64,17 +69,17 @@ namespace Voxiderm.Tools
             target = null;
             pointed = null;
             square.Clear();
-            var outlineKind = ToolTable.Active(root)?.outline ?? ToolOutline.None;
-            bool wanted = outlineKind != ToolOutline.None || root.textureView.isShown;
-            if (!wanted || !root.AllowAction() || world.UI.pressOnUI || world.UI.IsPointerOverUI(Input.mousePosition)
-                || !root.edits.TryPick(Input.mousePosition, out var texel, out bool onSheet))
+            var outlineKind = ToolTable.Active(tools)?.outline ?? ToolOutline.None;
+            bool wanted = outlineKind != ToolOutline.None || textureView.isShown;
+            if (!wanted || !gate.AllowAction() || world.UI.pressOnUI || world.UI.IsPointerOverUI(Input.mousePosition)
+                || !edits.TryPick(Input.mousePosition, out var texel, out bool onSheet))
                 return 0;
             pointed = texel;
-            var cells = scene.view.character.cells;
+            var cells = character.cells;
             if (outlineKind == ToolOutline.Brush)
             {
                 squareSeen.Clear();
-                root.edits.CollectBrush(cells, texel, onSheet, square, squareSeen);
+                edits.CollectBrush(cells, texel, onSheet, square, squareSeen);
             }
             var cell = outlineKind == ToolOutline.None ? null : cells.CellAt(texel.x, texel.y);
             if (cell == null || !cell.gameObject.activeInHierarchy) return 0;
@@ -119,7 +124,7 @@ namespace Voxiderm.Tools
             var mesh = FrameFor((i1 - i0 + 1) * sx / 2, (j1 - j0 + 1) * sy / 2, aroundFace);
             if (frame.sharedMesh != mesh) frame.sharedMesh = mesh;
             // Lifted a little towards the camera, so it is not hidden in the cells' own plane.
-            frame.transform.Position = centre - scene.view.camera.Forward * 0.02f;
+            frame.transform.Position = centre - mainCamera.Forward * 0.02f;
             frame.transform.Rotation = face.transform.Rotation;
         }
 

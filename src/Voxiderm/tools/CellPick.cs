@@ -4,17 +4,6 @@ using Voxiderm.Engine;
 
 namespace Voxiderm.Tools
 {
-    /// <summary>Which layer's cells a pick on the model may land on.</summary>
-    public enum PaintLayer
-    {
-        /// <summary>The nearest cell the user sees: an empty clothing cell is passed through.</summary>
-        AsDrawn,
-        /// <summary>The inner layer: the clothing layer's cells are passed through, painted or not.</summary>
-        Inner,
-        /// <summary>The clothing layer, its empty cells included: inner cells are passed through.</summary>
-        Clothing,
-    }
-
     /// <summary>The pick on the model: the nearest ray hit through a screen point, when it is a cell.</summary>
     public static class CellPick
     {

@@ -5,6 +5,9 @@ namespace Main.Controller
     {
         private bool clothingOn;
 
+        /// <summary>The character whose clothing layer this shows, assigned in the scene.</summary>
+        public Character character = null!;
+
         public bool ClothingOn => clothingOn;
 
         /// <summary>The clothing layer was shown or hidden.</summary>
@@ -19,7 +22,7 @@ namespace Main.Controller
         public void ToggleClothing()
         {
             clothingOn = !clothingOn;
-            var c = scene.view.character;
+            var c = character;
             c.headCloth.gameObject.SetActive(clothingOn);
             c.bodyCloth.gameObject.SetActive(clothingOn);
             c.leftArmCloth.gameObject.SetActive(clothingOn);

@@ -9,12 +9,12 @@ namespace Voxiderm.Tools
     {
         private Color? changedWith;
 
-        public void Apply(RootController root, SkinCells cells, Texel t)
+        public void Apply(ColorController colours, SkinCells cells, Texel t)
         {
             if (cells.CellAt(t.x, t.y) is not { } cell) return;
-            var colour = root.color.PaintFor(cell.isClothing);
+            var colour = colours.PaintFor(cell.isClothing);
             // The paint colour is what the recent colours keep, its opacity included.
-            if (cells.Get(t.x, t.y) != colour) changedWith = root.color.currentColor;
+            if (cells.Get(t.x, t.y) != colour) changedWith = colours.currentColor;
             cells.Set(t.x, t.y, colour);
         }
 
@@ -37,13 +37,13 @@ namespace Voxiderm.Tools
 
         public virtual void BeginStroke() => done.Clear();
 
-        public void Apply(RootController root, SkinCells cells, Texel t)
+        public void Apply(ColorController colours, SkinCells cells, Texel t)
         {
             if (cells.CellAt(t.x, t.y) is not { } cell || !done.Add(t)) return;
-            cells.Set(t.x, t.y, ColourFor(root, cell, cells.Get(t.x, t.y), t));
+            cells.Set(t.x, t.y, ColourFor(colours, cell, cells.Get(t.x, t.y), t));
         }
 
-        protected abstract Color ColourFor(RootController root, Pixel cell, Color current, Texel t);
+        protected abstract Color ColourFor(ColorController colours, Pixel cell, Color current, Texel t);
     }
 
     /// <summary>The paint colour with its lightness varied at random, up to <see cref="amount"/> either way; a new pattern every stroke.</summary>
@@ -63,9 +63,9 @@ namespace Voxiderm.Tools
             seed = fixedSeed ?? Random.Shared.Next();
         }
 
-        protected override Color ColourFor(RootController root, Pixel cell, Color current, Texel t)
+        protected override Color ColourFor(ColorController colours, Pixel cell, Color current, Texel t)
         {
-            var paint = root.color.PaintFor(cell.isClothing);
+            var paint = colours.PaintFor(cell.isClothing);
             // A hash of the seed and the texel: each cell's share does not depend on the order of the stroke.
             uint h = (uint)seed * 0x9E3779B1u ^ (uint)(t.x * 73856093) ^ (uint)(t.y * 19349663);
             h ^= h >> 15; h *= 0x2C1B3C6Du; h ^= h >> 12; h *= 0x297A2D39u; h ^= h >> 15;
@@ -79,26 +79,25 @@ namespace Voxiderm.Tools
     {
         public const float Step = 0.06f;
 
-        protected override Color ColourFor(RootController root, Pixel cell, Color current, Texel t) => Lightness.Shift(current, step);
+        protected override Color ColourFor(ColorController colours, Pixel cell, Color current, Texel t) => Lightness.Shift(current, step);
     }
 
     /// <summary>Clears a texel: white on the inner layer, nothing on the clothing.</summary>
     public sealed class EraseInk : IInk
     {
-        public void Apply(RootController root, SkinCells cells, Texel t) => cells.Erase(t.x, t.y);
+        public void Apply(ColorController colours, SkinCells cells, Texel t) => cells.Erase(t.x, t.y);
     }
 
     /// <summary>Takes a texel's colour as the paint colour.</summary>
     public sealed class SampleInk : IInk
     {
-        public void Apply(RootController root, SkinCells cells, Texel t)
+        public void Apply(ColorController colours, SkinCells cells, Texel t)
         {
             if (cells.CellAt(t.x, t.y) == null) return;
             var c = cells.Get(t.x, t.y);
             // A fully transparent cell has no colour to give: it picks opaque black.
             if (c.a == 0f) c = Color.Black;
-            root.color.UpdateCurrentColor(c);
-            root.scene.view.colorPickerNew.SyncOutsideColor(c);
+            colours.ChooseColor(c);
         }
     }
 }

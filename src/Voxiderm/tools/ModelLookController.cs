@@ -15,7 +15,7 @@ namespace Voxiderm.Tools
         /// less, the sides less again and the bottom least, so that neighbouring faces of one colour
         /// stay apart on the dark background.
         /// </summary>
-        public static readonly DirectionalShade FaceLight = new(up: 1f, down: 0.6f, alongZ: 0.9f, alongX: 0.8f);
+        public static readonly DirectionalShade FaceLight = BodyPart.FaceLight;
 
         /// <summary>A band of a twenty-fifth of a cell inside each cell's edge, at 60% of its brightness: thin dark lines between cells.</summary>
         public static readonly QuadRim Grid = new(width: 0.04f, brightness: 0.6f);
@@ -60,7 +60,10 @@ namespace Voxiderm.Tools
             finally { Apply(); }
         }
 
-        private IEnumerable<MeshBatch> Batches() => scene.view.character.gameObject.GetComponentsInChildren<MeshBatch>(includeInactive: true);
+        /// <summary>The character whose looks these are, assigned in the scene.</summary>
+        public Character character = null!;
+
+        private IEnumerable<MeshBatch> Batches() => character.gameObject.GetComponentsInChildren<MeshBatch>(includeInactive: true);
 
         /// <summary>Gives every body part's batch the current looks (hidden parts too).</summary>
         private void Apply()

@@ -15,6 +15,11 @@ namespace Voxiderm.Tools
         private Drag drag;
         private int dragButton;
 
+        /// <summary>The gate of the tools, the texture view and the orbit camera, assigned in the scene.</summary>
+        public ToolGate gate = null!;
+        public TextureViewController textureView = null!;
+        public CameraController camera = null!;
+
         /// <summary>True while a right-button drag is turning the view.</summary>
         public bool isDragging => drag == Drag.Orbit;
 
@@ -25,23 +30,21 @@ namespace Voxiderm.Tools
         protected override void LateUpdate()
         {
             var input = Input;
-            var root = scene.controller;
             if (drag == Drag.None)
             {
                 bool pressed = input.GetMouseButtonDown(PanButton) || input.GetMouseButtonDown(Button);
-                if (!pressed || world.UI.pressOnUI || !root.AllowAction()) return;
+                if (!pressed || world.UI.pressOnUI || !gate.AllowAction()) return;
                 dragButton = input.GetMouseButtonDown(PanButton) ? PanButton : Button;
                 drag = dragButton == PanButton || input.Shift ? Drag.Pan : Drag.Orbit;
                 // Begun on the texture view, a move is the view's own.
-                if (drag == Drag.Pan && root.textureView.Owns(input.mousePosition)) drag = Drag.None;
+                if (drag == Drag.Pan && textureView.Owns(input.mousePosition)) drag = Drag.None;
                 return;
             }
-            if (!input.GetMouseButton(dragButton) || !root.AllowAction())
+            if (!input.GetMouseButton(dragButton) || !gate.AllowAction())
             {
                 drag = Drag.None;
                 return;
             }
-            var camera = root.camera;
             if (drag == Drag.Pan)
             {
                 camera.PanByPixels(input.mouseDelta);

@@ -17,7 +17,7 @@ namespace Main.Controller
         protected override bool IsPointerOverUIObject() => world.UI.IsPointerOverUI(Input.mousePosition);
 
         protected override IStrokeShape ShapeNow =>
-            Input.Control ? replace : Input.Shift ? sameColour ??= new SameColourFill(() => root.edits.surface) : base.ShapeNow;
+            Input.Control ? replace : Input.Shift ? sameColour ??= new SameColourFill(() => edits.surface) : base.ShapeNow;
     }
 
     /// <summary>Clears the cell under the held pointer: white on the inner layer, nothing on the clothing; Shift and a click clear a straight line from the last cell painted.</summary>

@@ -23,11 +23,12 @@ namespace Voxiderm.Tools
         // changes nothing of it (Ctrl held later lightens no cell).
         private IInk? strokeInk;
         private IStrokeShape? strokeShape;
-        protected RootController root = null!;
+        /// <summary>The path of the tools' changes, the paint colour and the gate of the tools, assigned in the scene.</summary>
+        public CellEdits edits = null!;
+        public ColorController color = null!;
+        public ToolGate gate = null!;
 
         public ToolMode toolMode => mode;
-
-        protected override void Start() => root = scene.controller;
 
         /// <summary>A press away from the controls begins a stroke: the inks forget the cells of the last one.</summary>
         protected virtual void BeginStroke() => ink.BeginStroke();
@@ -41,7 +42,6 @@ namespace Voxiderm.Tools
             // the control closed under it: the tool neither paints nor ends a stroke with it.
             if (world.UI.pressOnUI) return;
             var input = Input;
-            var edits = root.edits;
             // A press that began on the model is the tool's until it is let go: its release ends the
             // stroke wherever the pointer is then, over a control too, so the next press starts a
             // stroke of its own rather than drawing a line from this one's last cell.
@@ -58,16 +58,16 @@ namespace Voxiderm.Tools
             if (released)
             {
                 // A click quicker than a frame (a touchpad tap): the tool acts once, where it was pressed.
-                if (input.GetMouseButtonDown(0) && !input.GetMouseButton(0) && root.AllowAction()
+                if (input.GetMouseButtonDown(0) && !input.GetMouseButton(0) && gate.AllowAction()
                     && !world.UI.IsPointerOverUI(input.GetMouseButtonDownPosition(0)))
                     ActAt(input.GetMouseButtonDownPosition(0));
                 shape.EndStroke();
-                if (ink is PaintInk paint && paint.TakeStrokeColour() is { } used) root.color.RememberPaintedColor(used);
+                if (ink is PaintInk paint && paint.TakeStrokeColour() is { } used) color.RememberPaintedColor(used);
                 edits.EndStroke(mode);
                 (strokeInk, strokeShape) = (null, null);
                 return;
             }
-            if (!input.GetMouseButton(0) || !root.AllowAction()) return;
+            if (!input.GetMouseButton(0) || !gate.AllowAction()) return;
             ActAt(input.mousePosition);
         }
 
@@ -79,13 +79,12 @@ namespace Voxiderm.Tools
 
         private void ActAt(System.Numerics.Vector2 screenPoint)
         {
-            var edits = root.edits;
             if (!edits.TryPick(screenPoint, out var hit, out bool onSheet)) return;
-            var cells = scene.view.character.cells;
+            var cells = edits.character.cells;
             var inkOfStroke = strokeInk ?? ink;
             if (inkOfStroke == pick)
             {
-                pick.Apply(root, cells, hit);
+                pick.Apply(color, cells, hit);
                 return;
             }
             touched.Clear();

@@ -34,9 +34,13 @@ namespace Voxiderm.Tools
         /// <summary>The parts that hang from a joint of their own: the arms and the legs.</summary>
         public static bool IsLimb(string part) => part is "rightArm" or "leftArm" or "rightLeg" or "leftLeg";
 
+        /// <summary>The character posed and the path of the strokes that stop the walk, assigned in the scene.</summary>
+        public Character character = null!;
+        public CellEdits edits = null!;
+
         protected override void Start()
         {
-            var c = scene.view.character;
+            var c = character;
             joints = new[]
             {
                 (c.rightArm.parent!, Limb.RightArm), (c.rightArmCloth.parent!, Limb.RightArm),
@@ -45,7 +49,7 @@ namespace Voxiderm.Tools
                 (c.leftLeg.parent!, Limb.LeftLeg), (c.leftLegCloth.parent!, Limb.LeftLeg),
             };
             // The stroke's press stops the walk before its first cell is picked.
-            scene.controller.edits.StrokeStarted += _ => StopWalking();
+            edits.StrokeStarted += _ => StopWalking();
         }
 
         /// <summary>The O key: the painting pose on or off.</summary>

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Main.View;
-using Voxiderm.Shell;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
@@ -18,6 +17,14 @@ namespace Voxiderm.Tools
 
         /// <summary>The narrowest view, and how far the edge that widens it reaches out of the panel.</summary>
         public const float MinWidth = 192, EdgeOutside = 6;
+
+        /// <summary>The margin round the view inside its panel, and between the panel and the window's edge.</summary>
+        public const float TexturePanelMargin = 14;
+
+        /// <summary>The path of the tools' changes, their gate and the click, assigned in the scene.</summary>
+        public CellEdits edits = null!;
+        public ToolGate gate = null!;
+        public SoundController sound = null!;
 
         /// <summary>The panel's left edge, which a drag moves.</summary>
         public Image edge = null!;
@@ -40,7 +47,7 @@ namespace Voxiderm.Tools
 
         // The view's picker is asked before the model's: the model lies behind the panel, and a
         // ray through the picture must not paint the cell it meets there.
-        protected override void Awake() => scene.controller.edits.pickers.Insert(0, new TextureViewPicker(image));
+        protected override void Awake() => edits.pickers.Insert(0, new TextureViewPicker(image));
 
         // Read on the first frame, so a test may hand the world its settings before it.
         protected override void Start()
@@ -82,7 +89,7 @@ namespace Voxiderm.Tools
             get
             {
                 float margins = panel.GetComponent<RectLayout>()!.sizeDelta.X - width;
-                return Math.Max(MinWidth, CanvasWidth / 2 - margins - TextureViewBuilder.TexturePanelMargin);
+                return Math.Max(MinWidth, CanvasWidth / 2 - margins - TexturePanelMargin);
             }
         }
 
@@ -126,7 +133,7 @@ namespace Voxiderm.Tools
             }
             // A window made narrower keeps the panel within half of it.
             else if (width > MinWidth && width > MaxWidth) SetWidth(width);
-            if (!scene.controller.AllowAction()) return;
+            if (!gate.AllowAction()) return;
             if (input.GetMouseButtonDown(0) && world.UI.Raycast(p) == edge)
                 (drag, dragButton, resizeFromX, resizeFromWidth) = (Drag.Resize, 0, p.X, width);
             else if ((input.GetMouseButtonDown(OrbitDrag.PanButton) || (input.GetMouseButtonDown(OrbitDrag.Button) && input.Shift)) && Owns(p))
@@ -141,7 +148,7 @@ namespace Voxiderm.Tools
         /// <summary>The command bar's button and the V key.</summary>
         public void ClickButton()
         {
-            scene.controller.sound.PlayClickSound();
+            sound.PlayClickSound();
             Toggle();
         }
 

@@ -1,4 +1,3 @@
-using Voxiderm.Authoring;
 using Voxiderm.Engine;
 
 namespace Voxiderm.Tools
@@ -21,7 +20,7 @@ namespace Voxiderm.Tools
         ToolOutline outline,
         bool changesSkin,
         int toggleSlot,
-        Func<RootController, Component> controller)
+        Func<ToolSet, Component> controller)
     {
         public string keyLabel => key.ToString();
         public string tooltip => $"{label} ({keyLabel}){hint}";
@@ -55,7 +54,7 @@ namespace Voxiderm.Tools
         public static readonly IReadOnlyList<ToolMode> ToggleOrder = Modes.OrderBy(m => m.toggleSlot).ToArray();
 
         /// <summary>The mode whose controller is active, or null.</summary>
-        public static ToolMode? Active(RootController root) =>
-            Modes.FirstOrDefault(m => m.controller(root).gameObject.activeSelf);
+        public static ToolMode? Active(ToolSet tools) =>
+            Modes.FirstOrDefault(m => m.controller(tools).gameObject.activeSelf);
     }
 }

@@ -12,8 +12,10 @@ namespace Main.Controller
     /// </summary>
     public sealed class UndoRedoController : SceneElement
     {
+        /// <summary>The skin whose history this is, assigned in the scene.</summary>
+        public Character character = null!;
         private SkinDocument document = null!;
-        private SkinHistory history = new();
+        private SkinHistory history => character.history;
 
         /// <summary>The stacks, for the toolbar's state and for tests.</summary>
         public SkinHistory History => history;
@@ -22,8 +24,7 @@ namespace Main.Controller
 
         protected override void Start()
         {
-            history = new SkinHistory();
-            document = scene.view.character.document;
+            document = character.document;
             history.Follow(document);
         }
 
@@ -31,12 +32,7 @@ namespace Main.Controller
         /// Takes up the history an earlier run kept for the skin just restored. False, and nothing
         /// changes, once this run's own history has begun: its steps lead to the skin shown, not those.
         /// </summary>
-        public bool Resume(KeptHistory kept)
-        {
-            if (history.started) return false;
-            history.Resume(kept);
-            return true;
-        }
+        public bool Resume(KeptHistory kept) => history.TryResume(kept);
 
         /// <summary>Steps back one step; painting not yet kept is taken back with it.</summary>
         public void Undo()

@@ -7,7 +7,7 @@ namespace Voxiderm.Tests.Architecture;
 /// The layers depend one way: the document library at the bottom knows no engine, no window and
 /// no app; the engine knows no app and no window library; only the window backend names raylib;
 /// the platform's interfaces name none of their desktop implementations, and the folders below the
-/// scene builders (model, tools, colour, online, shell, sdk, device, with the system's own classes
+/// scene builders (core, model, tools, colour, shell, sdk, device, with the system's own classes
 /// that live there) reach the desktop only through those interfaces.
 /// </summary>
 public sealed class LayerTests
@@ -18,7 +18,7 @@ public sealed class LayerTests
     private static readonly Assembly App = typeof(Main.Model.Character).Assembly;
 
     /// <summary>The lower folders' namespaces; the system's own namespaces, and none, are used only there.</summary>
-    private const string LowerFolders = @"^(Voxiderm\.(Model|Tools|Colour|Online|Shell|Sdk|Device)|Main|Main\..+|OrvantaSdk|)$";
+    private const string LowerFolders = @"^(Voxiderm\.(Core|Model|Tools|Colour|Shell|Sdk|Device)|Main|Main\..+|OrvantaSdk|)$";
 
     public static TheoryData<string, string, string[]> Rules => new()
     {

@@ -100,6 +100,7 @@ public class PaintColourTests
     {
         var o = new SceneObject("Plain Picker");
         var plain = o.AddComponent<ColorPickerCanvas>();
+        plain.color = h.editor.controller.color;
         plain.currentColor = start;
         if (withParts)
         {

@@ -56,11 +56,28 @@ public class RootControllerTests
     }
 
     [Fact]
-    public void EveryElementReachesTheSameScene()
+    public void EveryShellElementReachesTheSameScene()
     {
         var h = new EditorHarness();
-        var elements = h.world.FindObjectsOfType<Main.SceneElement>(includeInactive: true);
+        var elements = h.world.FindObjectsOfType<ShellElement>(includeInactive: true);
         Assert.NotEmpty(elements);
         Assert.All(elements, e => Assert.Same(h.editor.scene, e.scene));
+    }
+
+    /// <summary>
+    /// The components below the shell are handed what they work with when the scene is authored:
+    /// once it is built, before its first frame, no component's field that may not be null is null.
+    /// </summary>
+    [Fact]
+    public void EveryReferenceTheComponentsAreHandedIsSet()
+    {
+        var h = new EditorHarness(start: false);
+        var nullability = new System.Reflection.NullabilityInfoContext();
+        var missing = new List<string>();
+        foreach (var e in h.world.FindObjectsOfType<Main.SceneElement>(includeInactive: true))
+            foreach (var f in e.GetType().GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Instance))
+                if (!f.FieldType.IsValueType && nullability.Create(f).WriteState == System.Reflection.NullabilityState.NotNull && f.GetValue(e) == null)
+                    missing.Add($"{e.GetType().Name}.{f.Name} on {e.gameObject.name}");
+        Assert.True(missing.Count == 0, "not handed: " + string.Join(", ", missing.Distinct()));
     }
 }

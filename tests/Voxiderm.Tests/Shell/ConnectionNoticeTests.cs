@@ -79,7 +79,7 @@ public sealed class ConnectionNoticeTests
         Assert.False(h.world.UI.IsPointerOverUI(h.ScreenOf(under)));
 
         h.Keys("B");
-        Assert.Same(h.editor.controller.pencil, ToolTable.Active(h.editor.controller)!.controller(h.editor.controller));
+        Assert.Same(h.editor.controller.pencil, ToolTable.Active(h.editor.controller.tools)!.controller(h.editor.controller.tools));
         h.Stroke(under!);
         Assert.Equal(new Color32(0x3B, 0x99, 0xD8, 255), under!.GetColor().ToColor32());
         Assert.True(h.Notice().activeSelf);

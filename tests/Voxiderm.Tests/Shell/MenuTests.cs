@@ -202,7 +202,7 @@ public sealed class MenuTests
         foreach (var shown in tools)
         {
             h.Keys(System.Text.RegularExpressions.Regex.Match(shown, @"\(([^()]+)\)$").Groups[1].Value);
-            Assert.StartsWith(shown, ToolTable.Active(h.editor.controller)!.tooltip, StringComparison.Ordinal);
+            Assert.StartsWith(shown, ToolTable.Active(h.editor.controller.tools)!.tooltip, StringComparison.Ordinal);
         }
     }
 
@@ -212,11 +212,11 @@ public sealed class MenuTests
         var h = new EditorHarness();
         h.OpenMenu();
         h.Keys("B");
-        Assert.Same(h.editor.controller.camera, ToolTable.Active(h.editor.controller)!.controller(h.editor.controller));
+        Assert.Same(h.editor.controller.camera, ToolTable.Active(h.editor.controller.tools)!.controller(h.editor.controller.tools));
         h.Keys("Tab Tab Tab Tab Tab Enter");
         Assert.Equal("tutorial", h.OpenScreens());
         h.Keys("B");
-        Assert.Same(h.editor.controller.camera, ToolTable.Active(h.editor.controller)!.controller(h.editor.controller));
+        Assert.Same(h.editor.controller.camera, ToolTable.Active(h.editor.controller.tools)!.controller(h.editor.controller.tools));
     }
 
     /// <summary>A clipboard that takes nothing: it keeps no text.</summary>

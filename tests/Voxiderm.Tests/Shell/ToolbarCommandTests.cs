@@ -41,7 +41,7 @@ public sealed class ToolbarCommandTests
         Assert.Equal(clicks, h.Sounds() - sounds);
         Assert.Equal(opens, h.OpenScreens());
         Assert.Equal(logged, string.Join("|", h.LogLines().Skip(lines)));
-        Assert.Same(h.editor.controller.eraser, ToolTable.Active(h.editor.controller)!.controller(h.editor.controller));
+        Assert.Same(h.editor.controller.eraser, ToolTable.Active(h.editor.controller.tools)!.controller(h.editor.controller.tools));
         Assert.Equal(m.buttonEraser.selectColor, m.buttonEraser.selectorRing.color);
     }
 
@@ -59,7 +59,7 @@ public sealed class ToolbarCommandTests
 
     private static SceneObject Ui(EditorHarness h, string name)
     {
-        var o = Voxiderm.Authoring.Ui.Node(name, h.Toolbar().transform.parent!);
+        var o = Voxiderm.Core.Ui.Node(name, h.Toolbar().transform.parent!);
         o.SetActive(false);
         return o;
     }

@@ -176,7 +176,7 @@ public class PixelArtToolTests
         h.host.Tap(size);
         h.Step();
         int n = size - KeyCode.MainRow0;
-        Assert.Equal($"{n}×{n}", h.editor.view.masterCavas.BrushSizeLabel(ToolTable.Active(h.editor.controller)!).text);
+        Assert.Equal($"{n}×{n}", h.editor.view.masterCavas.BrushSizeLabel(ToolTable.Active(h.editor.controller.tools)!).text);
         var before = h.character.CurrentPixelColors();
         var at = T(click.u, click.v);
 
@@ -331,13 +331,13 @@ public class PixelArtToolTests
         GroundAll(h);
         var mark = T(21, 22);
         h.character.cells.Set(mark.x, mark.y, Mark);
-        var active = ToolTable.Active(h.editor.controller);
+        var active = ToolTable.Active(h.editor.controller.tools);
         var before = h.character.CurrentPixelColors();
 
         ClickWith(h, KeyCode.LeftAlt, OnModel(h, mark));
 
         Assert.Equal(Mark, h.editor.controller.color.currentColor);
-        Assert.Equal(active, ToolTable.Active(h.editor.controller));
+        Assert.Equal(active, ToolTable.Active(h.editor.controller.tools));
         Assert.Empty(ChangedSince(h, before));
         // Without Alt the tool acts again, with the colour picked.
         ClickWith(h, KeyCode.None, OnModel(h, T(22, 22)));

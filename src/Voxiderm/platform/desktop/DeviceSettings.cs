@@ -74,26 +74,6 @@ public sealed class DeviceSettings : IAppSettings
     /// <summary>The program that opens web addresses in the user's browser.</summary>
     public string webOpenerProgram = "xdg-open";
 
-    /// <summary>
-    /// The settings of the app as started: the addresses of the settings file where it holds valid
-    /// ones, then the command line over them.
-    /// </summary>
-    public static DeviceSettings ForDesktop(AppOptions options, Settings? stored = null, Logger? log = null)
-    {
-        var d = new DeviceSettings
-        {
-            dataFolder = options.DataFolder,
-            storageRoot = options.StorageRoot,
-            picturesFolder = PicturesFolder.Find(),
-            desktopPrograms = true,
-        };
-        if (stored != null) d.ApplyStored(stored, log);
-        if (options.skinService != null) d.skinServiceAddress = options.skinService;
-        if (options.promoService != null) d.promoServiceAddress = options.promoService;
-        if (options.noAds) d.noAds = true;
-        return d;
-    }
-
     /// <summary>The outside addresses as the settings file names them; each keeps its default here unless the file gives a valid one.</summary>
     private static readonly (string key, Action<DeviceSettings, string> set)[] Addresses =
     {
@@ -139,7 +119,7 @@ public sealed class DeviceSettings : IAppSettings
         {
             if (browserStartFolder != null) return browserStartFolder;
             if (picturesFolder is { } p && Directory.Exists(p)) return p;
-            return AppOptions.HomeFolder;
+            return UserFolders.Home;
         }
     }
 

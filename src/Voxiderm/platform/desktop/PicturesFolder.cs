@@ -11,7 +11,7 @@ public static class PicturesFolder
     /// </summary>
     public static string Find()
     {
-        string home = AppOptions.HomeFolder;
+        string home = UserFolders.Home;
         string fallback = Path.Combine(home, "Pictures");
         try
         {

@@ -4,7 +4,7 @@ using Main.Model;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Voxiderm.Shell
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// The line under the texture view: where the texel pointed at lies (image coordinates, y from
@@ -19,10 +19,12 @@ namespace Voxiderm.Shell
         public Text label = null!;
         public Image swatch = null!;
         public CellHighlight highlight = null!;
+        /// <summary>The character whose texels it reads, assigned in the scene.</summary>
+        public Character character = null!;
 
         protected override void LateUpdate()
         {
-            var cells = scene.view.character.cells;
+            var cells = character.cells;
             if (highlight.pointed is not { } t)
             {
                 Show(Hint, null);

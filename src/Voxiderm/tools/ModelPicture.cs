@@ -2,7 +2,7 @@ using System.Numerics;
 using Main.Model;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Model
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// A picture of the model, as people share them: the body parts shown, shaded as the game shows
@@ -42,14 +42,13 @@ namespace Voxiderm.Model
         /// Draws the picture off the window, <paramref name="size"/> texels a side. Null when the
         /// renderer keeps no pixels.
         /// </summary>
-        public static Texture2D? Render(Main.RootController controller, Character character, int size, float yaw, float pitch)
+        public static Texture2D? Render(ModelLookController look, Camera? camera, Character character, int size, float yaw, float pitch)
         {
             var renderer = character.world.Host.Renderer;
             if (renderer == null) return null;
-            var camera = controller.scene.view.camera.gameObject.GetComponent<Camera>();
             var view = Frame(character, yaw, pitch, camera?.fieldOfView ?? 60f);
             Texture2D? picture = null;
-            controller.modelLook.WithGameLook(() =>
+            look.WithGameLook(() =>
             {
                 var batches = character.gameObject.GetComponentsInChildren<MeshBatch>()
                     .Where(b => b.isActiveAndEnabled && b.MemberCount > 0)

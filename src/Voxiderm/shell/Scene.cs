@@ -1,4 +1,3 @@
-using System.Runtime.CompilerServices;
 using Main.Controller;
 using Main.Model;
 using Main.View;
@@ -8,37 +7,16 @@ namespace Main
 {
     /// <summary>
     /// The scene root: the registries of the controllers and of the views (and of the model, which is
-    /// empty), through which the editor's components reach one another; what a whole world shares
-    /// (the platform's services, the settings) they find in <see cref="Voxiderm.Engine.World.Services"/>.
+    /// empty), through which the screens and dialogs of the shell reach one another and what lies
+    /// below them. The components below the shell (the model, the tools, the colours, the SDK's
+    /// panels) never name them: they are handed what they work with when the scene is authored; what a whole
+    /// world shares (the platform's services, the settings) they find in <see cref="Voxiderm.Engine.World.Services"/>.
     /// </summary>
     public sealed class Scene : Component
     {
         public RootController controller = null!;
         public RootModel model = null!;
         public RootView view = null!;
-    }
-
-    /// <summary>Base of every editor component: reaches the one active <see cref="Scene"/>.</summary>
-    public abstract class SceneElement : Component
-    {
-        private static readonly ConditionalWeakTable<World, Scene> found = new();
-
-        /// <summary>
-        /// The one active <see cref="Scene"/> of the loaded scene, or null when there is none.
-        /// The search result is remembered per world and searched again once it stops being active.
-        /// </summary>
-        public Scene scene
-        {
-            get
-            {
-                var w = gameObject.world;
-                if (w == null) return null!;
-                if (found.TryGetValue(w, out var s) && s.isActiveAndEnabled) return s;
-                s = w.FindObjectsOfType<Scene>().FirstOrDefault(x => x.isActiveAndEnabled)!;
-                if (s != null) found.AddOrUpdate(w, s);
-                return s!;
-            }
-        }
     }
 
     /// <summary>The model's registry, named by the system and empty: the skin's data lives in the character and its cells.</summary>
@@ -63,7 +41,7 @@ namespace Main
         public ExportCheckCanvas exportCheck = null!;
     }
 
-    /// <summary>Registry of the controllers; answers whether a modal panel blocks the tools.</summary>
+    /// <summary>Registry of the controllers; answers whether a modal panel blocks the tools (through the <see cref="ToolGate"/>).</summary>
     public sealed class RootController : SceneElement
     {
         public PencilController pencil = null!;
@@ -87,41 +65,14 @@ namespace Main
         /// <summary>The painting pose and the walk preview of the model's limbs.</summary>
         public PoseController pose = null!;
 
-        private SceneObject colorPickerObject = null!;
-        private SceneObject bodyPartsViewerObject = null!;
-        private SceneObject newCharacterObject = null!;
-        private SceneObject? exportCheckObject;
-
-        protected override void Awake()
-        {
-            var v = scene.view;
-            colorPickerObject = v.colorPickerNew.gameObject;
-            bodyPartsViewerObject = v.bodyPartsViewer.gameObject;
-            newCharacterObject = v.newCharacter.gameObject;
-            exportCheckObject = v.exportCheck?.gameObject;
-        }
+        /// <summary>The gate the tools ask and the controllers of the tool modes, assigned in the scene.</summary>
+        public ToolGate gate = null!;
+        public ToolSet tools = null!;
 
         /// <summary>
         /// False while the colour picker, the body-part viewer, the new-skin dialog, the check
-        /// before an export or a panel over the whole window (an ad's card) is open. Only the panels' own flags count, not their parents'.
+        /// before an export or a panel over the whole window (an ad's card) is open.
         /// </summary>
-        public bool AllowAction()
-        {
-            if (world.UI.fullWindowOverlayOpen) return false;
-            if (colorPickerObject.activeSelf) return false;
-            if (exportCheckObject is { activeSelf: true }) return false;
-            if (bodyPartsViewerObject.activeSelf) return false;
-            return !newCharacterObject.activeSelf;
-        }
-    }
-}
-
-namespace Main.Controller
-{
-    /// <summary>Opens and closes the new-skin dialog for the toolbar and the catalogue.</summary>
-    public sealed class NewCharacterController : SceneElement
-    {
-        public void OpenNewCharacterView() => scene.view.newCharacter.gameObject.SetActive(true);
-        public void CloseNewCharacterView() => scene.view.newCharacter.gameObject.SetActive(false);
+        public bool AllowAction() => gate.AllowAction();
     }
 }

@@ -1,4 +1,4 @@
-namespace Voxiderm.Online;
+namespace Voxiderm.Model;
 
 /// <summary>The addresses of the skin-by-name service.</summary>
 public static class SkinService

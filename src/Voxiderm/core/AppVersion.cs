@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Voxiderm.App;
+namespace Voxiderm.Core;
 
 /// <summary>The version of this build, as the app's project file sets it (its Version property).</summary>
 public static class AppVersion

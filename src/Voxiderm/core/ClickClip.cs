@@ -1,6 +1,6 @@
 using Voxiderm.Engine;
 
-namespace Voxiderm.Shell
+namespace Voxiderm.Core
 {
     /// <summary>Our click: a short, soft tick made of a decaying tone and a touch of noise.</summary>
     public static class ClickClip

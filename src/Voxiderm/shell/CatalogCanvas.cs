@@ -12,7 +12,7 @@ namespace Main.View
     /// Each page's downloads are that page's own: a newer page cancels them, so an answer of an
     /// earlier page never fills a cell of the current one.
     /// </summary>
-    public sealed class CatalogCanvas : SceneElement
+    public sealed class CatalogCanvas : ShellElement
     {
         public const int PageSize = 8, PreviewWidth = 160, PreviewHeight = 320;
 

@@ -2,7 +2,7 @@ using Main.Controller;
 using Main.Model;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Shell;
+namespace Voxiderm.Tools;
 
 /// <summary>
 /// The skin as a flat 64x64 picture: checks behind see-through texels of the faces, a dark ground

@@ -4,7 +4,7 @@ using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 using Voxiderm.Shell;
 
-namespace Voxiderm.Shell
+namespace Voxiderm.Tools
 {
     /// <summary>
     /// Draws the texture view: the part of the sheet's picture (<see cref="sheet"/>) that its zoom
@@ -18,7 +18,7 @@ namespace Voxiderm.Shell
 
         public Character character = null!;
         public CellHighlight highlight = null!;
-        public RootController root = null!;
+        public ToolSet tools = null!;
 
         /// <summary>The sheet as a picture.</summary>
         public readonly SheetPicture sheet;
@@ -46,7 +46,7 @@ namespace Voxiderm.Shell
             get
             {
                 if (highlight.pointed is not { } t) return null;
-                if (ToolTable.Active(root)?.outline == ToolOutline.Face && character.cells.FaceAt(t.x, t.y) is { } f)
+                if (ToolTable.Active(tools)?.outline == ToolOutline.Face && character.cells.FaceAt(t.x, t.y) is { } f)
                     return (f.skinX, f.skinY, f.width, f.height);
                 if (highlight.brushed is { Count: > 0 } b)
                 {

@@ -3,7 +3,7 @@ using Main.Controller;
 using Main.Model;
 using Voxiderm.Engine;
 
-namespace Voxiderm.Shell;
+namespace Voxiderm.Tools;
 
 /// <summary>
 /// Where the sheet's picture lies in the texture view: the zoom (fitting the view until the wheel

@@ -2,7 +2,7 @@ using Main.Model;
 using Voxiderm.Engine;
 using Voxiderm.Platform;
 
-namespace Voxiderm.Online
+namespace Voxiderm.Model
 {
     /// <summary>
     /// Skins downloaded by player name, typed or the next name of the built-in list, from the skin
@@ -24,7 +24,7 @@ namespace Voxiderm.Online
 
         public void LoadRandomSkinOnine()
         {
-            string name = character.scene.controller.randomSkin.next();
+            string name = character.randomSkin.next();
             StartLoad(SkinService.SkinAddress(settings.SkinServiceAddress, name), random: true, name);
         }
 

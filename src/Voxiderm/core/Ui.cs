@@ -2,7 +2,7 @@ using System.Numerics;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Voxiderm.Authoring;
+namespace Voxiderm.Core;
 
 /// <summary>The app's look: colours and sizes shared by every screen.</summary>
 public static class Look
@@ -32,6 +32,12 @@ public static class Look
     /// least those units, so the layout is laid out against each other at that size.
     /// </summary>
     public const int MinWindowWidth = 960, MinWindowHeight = 600;
+
+    /// <summary>The margin of the bars from the window's edges, and the size of the command bar's buttons.</summary>
+    public const float BarMargin = 14, CommandButtonSize = 52;
+
+    /// <summary>Where the room below the command bar begins, in canvas units from the top (the buttons and room for their labels): the tool bar, the texture view and the dialogs' cards start there.</summary>
+    public const float BelowCommandBar = BarMargin + CommandButtonSize + 20 + 10;
 }
 
 public enum ButtonStyle { Primary, Secondary, Danger, Plain }
@@ -64,7 +70,7 @@ public static class Ui
     /// <summary>A rounded card centred in the room below the command bar, which it leaves in view.</summary>
     public static SceneObject Card(string name, Transform parent, float width, float height, float dy = 0)
     {
-        var o = Node(name, parent, r => r.Centered(width, height, 0, dy + ToolbarBuilder.BelowCommandBar / 2));
+        var o = Node(name, parent, r => r.Centered(width, height, 0, dy + Look.BelowCommandBar / 2));
         var img = o.AddComponent<Image>();
         img.shape = ImageShape.Rounded;
         img.radius = Look.CornerRadius;

@@ -2,7 +2,7 @@ using System.Numerics;
 using Voxiderm.Engine;
 using Voxiderm.Engine.UI;
 
-namespace Voxiderm.Shell
+namespace Voxiderm.Core
 {
     /// <summary>
     /// An opaque rounded backing that takes pointer hits everywhere but over <see cref="hole"/>, so a

@@ -1,0 +1,69 @@
+using Main;
+using Main.Controller;
+using Main.View;
+using Voxiderm.Engine;
+
+namespace Voxiderm.Authoring;
+
+/// <summary>
+/// Hands the components below the shell what they work with, once every screen is built and before
+/// the scene's first creation hook: the model, the tools and the colours name no registry, so their
+/// references are assigned here, from the registries the builders filled.
+/// </summary>
+public static class EditorWiring
+{
+    public static void Wire(SceneContext c)
+    {
+        var rc = c.controller;
+        var view = c.view;
+        var character = view.character;
+        var sound = rc.sound;
+        var gate = rc.gate;
+        void Each<T>(Action<T> assign) where T : Component
+        {
+            foreach (var component in c.root.GetComponentsInChildren<T>(includeInactive: true)) assign(component);
+        }
+
+        // The gate of the tools: the panels that stop them.
+        gate.colorPicker = view.colorPickerNew.gameObject;
+        gate.bodyPartsViewer = view.bodyPartsViewer.gameObject;
+        gate.newCharacter = view.newCharacter.gameObject;
+        gate.exportCheck = view.exportCheck?.gameObject;
+        rc.newCharacter.dialog = view.newCharacter.gameObject;
+
+        // The model.
+        character.randomSkin = rc.randomSkin;
+        Each<AutoSaveController>(a => a.character = character);
+        Each<DroppedSkinReceiver>(d => d.character = character);
+
+        // The colours; the toolbar's colour button shows the paint colour and the second colour.
+        rc.color.colorPickerNew = view.colorPickerNew;
+        rc.color.sound = sound;
+        rc.color.CurrentColorChanged += view.masterCavas.UpdateButtonColor;
+        rc.color.SecondColorChanged += view.masterCavas.UpdateSecondColor;
+        Each<ColorOptionCanvas>(o => (o.colorGridCanvas, o.colorPickerNew, o.sound) = (view.colorGridCanvas, view.colorPickerNew, sound));
+        Each<ColorGridCanvas>(g => (g.color, g.sound) = (rc.color, sound));
+        Each<ColorPickerNewCanvas>(p => (p.color, p.sound, p.paintedLayer) = (rc.color, sound, () => rc.edits.layer));
+        Each<ColorPickerCanvas>(p => p.color = rc.color);
+        void Swatch(ColorCell cell) => (cell.paint, cell.grid) = (rc.color, view.colorGridCanvas);
+        Each<ColorCell>(Swatch);
+        // The palette's cells are copies of a template kept out of the scene: the copies keep what it is handed.
+        Each<ColorGrid>(g => Swatch(g.colorCellTemplate));
+        Each<RecentColorStrip>(s => s.color = rc.color);
+
+        // The tools.
+        rc.bodyParts.viewer = view.bodyPartsViewer;
+        Each<BodyPartsViewer>(v => (v.character, v.sound, v.bodyParts) = (character, sound, rc.bodyParts));
+        Each<PaintTool>(t => (t.edits, t.color, t.gate) = (rc.edits, rc.color, gate));
+        (rc.edits.character, rc.edits.clothing, rc.edits.color) = (character, rc.clothing, rc.color);
+        Each<OrbitDrag>(d => (d.gate, d.textureView, d.camera) = (gate, rc.textureView, rc.camera));
+        (rc.pose.character, rc.pose.edits) = (character, rc.edits);
+        rc.modelLook.character = character;
+        rc.clothing.character = character;
+        (rc.camera.mainCamera, rc.camera.character, rc.camera.gate) = (view.camera, character, gate);
+        rc.undoRedo.character = character;
+        (rc.textureView.edits, rc.textureView.gate, rc.textureView.sound) = (rc.edits, gate, sound);
+        Each<CellHighlight>(h => (h.tools, h.gate, h.edits, h.textureView, h.character, h.mainCamera) = (rc.tools, gate, rc.edits, rc.textureView, character, view.camera));
+        Each<TextureViewReadout>(r => r.character = character);
+    }
+}
