@@ -21,7 +21,7 @@ public sealed partial class RaylibHost : IHost, IDisposable
     /// Check <see cref="WhyNoDisplay"/> first: without a display raylib's window
     /// library ends the process instead of failing.
     /// </summary>
-    /// <param name="hidden">A window that is never shown, for drawing off the screen.</param>
+    /// <param name="hidden">A window that is not shown: for drawing off the screen, or until <see cref="Place"/> shows it.</param>
     public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60, Logger? log = null, int minWidth = 0, int minHeight = 0, bool hidden = false)
     {
         this.log = log ?? new Logger();

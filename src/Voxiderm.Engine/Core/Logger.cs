@@ -34,6 +34,9 @@ public sealed class Logger : ILog
 
     public bool WriteToStandardError { get; set; } = true;
 
+    /// <summary>Only error lines go to standard error, the others to the file alone: for a command that prints just its result.</summary>
+    public bool OnlyErrorsToStandardError { get; set; }
+
     /// <summary>Whether debug lines are written out; on when the environment has VOXIDERM_DEBUG=1.</summary>
     public bool WriteDebug { get; set; } = Environment.GetEnvironmentVariable("VOXIDERM_DEBUG") == "1";
 
@@ -59,9 +62,9 @@ public sealed class Logger : ILog
             recent.Add((level, text));
             if (recent.Count > 4000) recent.RemoveRange(0, 1000);
             if (level == LogLevel.Debug && !WriteDebug) return;
-            bool toFile = filePath != null;
-            if (!toFile && !WriteToStandardError) return;
-            unwritten.Add((line, toFile, WriteToStandardError));
+            bool toFile = filePath != null, toStandardError = WriteToStandardError && (level == LogLevel.Error || !OnlyErrorsToStandardError);
+            if (!toFile && !toStandardError) return;
+            unwritten.Add((line, toFile, toStandardError));
             // One write queued takes every line that came before it runs.
             if (unwritten.Count == 1) writer.Post(WriteUnwritten);
         }

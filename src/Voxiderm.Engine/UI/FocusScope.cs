@@ -6,9 +6,10 @@ namespace Voxiderm.Engine.UI;
 /// Puts a panel's buttons within reach of the keyboard while the panel is the topmost one open (the
 /// one drawn last): Tab and Shift+Tab move the focus through them in order, the arrow keys to the
 /// nearest one in their direction; Enter or Space presses the focused button, Enter with none
-/// focused presses <see cref="primary"/>, Escape presses <see cref="cancel"/>. The first button has
-/// the focus each time the panel opens; a press of the pointer on one of its buttons moves the focus
-/// there, a press on the panel away from any button clears it. A ring is drawn around the focused button.
+/// focused presses <see cref="primary"/>, Escape presses <see cref="cancel"/>. The first button (or
+/// the one <see cref="opensOn"/> names) has the focus each time the panel opens; a press of the
+/// pointer on one of its buttons moves the focus there, a press on the panel away from any button
+/// clears it. A ring is drawn around the focused button.
 /// </summary>
 public sealed class FocusScope : Component
 {
@@ -22,12 +23,15 @@ public sealed class FocusScope : Component
     public bool modal = true;
     /// <summary>The panel covers the whole window (an ad's card): while it is open nothing beneath it paints, orbits or answers a key.</summary>
     public bool coversWindow;
+    /// <summary>Asked each time the panel opens: the button that has the focus first, when not the first one (null for the first).</summary>
+    public Func<Button?>? opensOn;
 
     public Color ringColor = new(0.23f, 0.6f, 0.85f, 1);
     /// <summary>Width of the ring and its distance from the button, in canvas units.</summary>
     public float ringWidth = 3, ringGap = 3;
 
     private Button? current;
+    private Button? opening;
     // Until a key or the pointer settles it, the focus is on whichever button comes first: the
     // buttons of a panel may be built in its first frame on screen (the palette's cells are).
     private bool onFirst = true;
@@ -43,7 +47,7 @@ public sealed class FocusScope : Component
 
     /// <summary>The button with the focus, or null.</summary>
     public Button? focused =>
-        onFirst ? Candidates().FirstOrDefault(Usable) : current != null && Usable(current) && Holds(current) ? current : null;
+        onFirst ? IfUsable(opening) ?? Candidates().FirstOrDefault(Usable) : current != null && Usable(current) && Holds(current) ? current : null;
 
     public void Focus(Button? button)
     {
@@ -55,6 +59,7 @@ public sealed class FocusScope : Component
     {
         current = null;
         onFirst = true;
+        opening = opensOn?.Invoke();
     }
 
     /// <summary>The keys of this frame, as the topmost panel; the keys it answers are used up.</summary>

@@ -52,6 +52,8 @@ public static class Program
         if (options.render != null)
         {
             // A picture keeps nothing: it may be drawn while an editor runs on the folder, and writes only log lines there.
+            // The terminal gets the picture's errors alone; the rest of the log is in the file.
+            log.OnlyErrorsToStandardError = true;
             if (folderUsable) log.SetFile(Path.Combine(dataFolder, "voxiderm.log"));
             log.Info($"{AppVersion.Title} starting to draw a picture, data folder {dataFolder}");
             try { return Render(options, log); }
@@ -120,8 +122,10 @@ public static class Program
         try
         {
             // The window is kept no smaller than where the user interface's text would be drawn under 11 pixels.
+            // It opens hidden either way: the app's own window is shown once it is placed on the screen.
             return hidden ? new RaylibHost(Title, 320, 240, resizable: false, targetFps: 0, log: log, hidden: true)
-                : new RaylibHost(Title, 1280, 800, log: log, minWidth: Look.MinWindowWidth, minHeight: Look.MinWindowHeight);
+                : new RaylibHost(Title, WindowPlacement.MaxWidth, WindowPlacement.MaxHeight, log: log,
+                    minWidth: Look.MinWindowWidth, minHeight: Look.MinWindowHeight, hidden: true);
         }
         catch (Exception e)
         {
@@ -134,6 +138,8 @@ public static class Program
     {
         if (OpenWindow(log, hidden: false) is not { } host) return 1;
         host.SetWindowIcon(AppIcon.All());
+        // Where the window was last time, brought onto the screens there are now; kept again when it is resized and on the way out.
+        var window = host.Place(KeptWindow.Read(settings));
 
         // The editor may be built only once the start screen is left; the one built is saved on the way out.
         EditorRequests requests;
@@ -158,13 +164,20 @@ public static class Program
             {
                 instance?.StopListening();
                 requests.editor?.character.autoSave.SaveOnExit();
+                window.Write(settings);
                 settings.Flush();
                 log.Flush();
             });
             world.LoadScene(options.StartsInEditor ? CustomLoding.EditorSceneIndex : StartScene.Index);
 
             if (options.screenshot != null) return Screenshot.Run(world, options.screenshot);
-            host.Run(world);
+            host.Run(world, () =>
+            {
+                if (!host.Resized) return;
+                window = host.Window;
+                window.Write(settings);
+            });
+            host.Window.Write(settings);
             // A start from now on waits for the lock to go instead of handing its file to an app that is leaving.
             instance?.StopListening();
         }

@@ -92,7 +92,8 @@ public static class SkinDialogsBuilder
         foreach (var (game, click, x) in new (string, Action, float)[] { ("Marrowfen", dialog.ClickMarrowfenButton, 24), ("Quorlith", dialog.ClickQuorlithButton, 24 + 130 + 10) })
             Ui.TextButton(card.transform, game, click, r => r.At(new(0, 1), new(0, 1), new(x, -20), new(130, Look.ButtonHeight)), ButtonStyle.Secondary, name: "Button " + game)
                 .tooltip = $"{game}, another game of ours; this only closes the dialog";
-        Ui.Keys(dialog.gameObject, close);
+        dialog.galleryButton = Ui.ButtonNamed(card.GetComponent<RectLayout>()!, "Button To the gallery")!;
+        Ui.Keys(dialog.gameObject, close).opensOn = dialog.FirstFocus;
     }
 
     /// <summary>

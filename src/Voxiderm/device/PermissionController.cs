@@ -13,7 +13,7 @@ namespace Main.Controller
 
         protected override void Start()
         {
-            Log.Info("Start asking for permission.");
+            Log.Debug("Start asking for permission.");
             if (!world.Services.Require<IPermissions>().IsGranted(WriteExternalStorage)) RequestWritePermission();
         }
 

@@ -31,7 +31,7 @@ namespace OrvantaSdk
         public void GetExternalStoragePermission()
         {
             var state = permissions.RequestPermission(WriteExternalStorage);
-            if (state == PermissionState.Granted) Log.Info("We have permission to access external storage!");
+            if (state == PermissionState.Granted) Log.Debug("We have permission to access external storage!");
             else LogState(state);
         }
 

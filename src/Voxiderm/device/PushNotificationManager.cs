@@ -111,15 +111,15 @@ public sealed class PushNotificationManager : Component
 
     private void permissionObserver(PushStateChanges<PushPermissionState> changes)
     {
-        Log.Info("PERMISSION stateChanges.from.status: " + changes.from.status);
-        Log.Info("PERMISSION stateChanges.to.status: " + changes.to.status);
+        Log.Debug("PERMISSION stateChanges.from.status: " + changes.from.status);
+        Log.Debug("PERMISSION stateChanges.to.status: " + changes.to.status);
     }
 
     private void subscriptionObserver(PushStateChanges<PushSubscriptionState> changes)
     {
-        Log.Info("SUBSCRIPTION stateChanges: " + changes);
-        Log.Info("SUBSCRIPTION stateChanges.to.userId: " + changes.to.userId);
-        Log.Info("SUBSCRIPTION stateChanges.to.subscribed: " + (changes.to.subscribed ? "True" : "False"));
+        Log.Debug("SUBSCRIPTION stateChanges: " + changes);
+        Log.Debug("SUBSCRIPTION stateChanges.to.userId: " + changes.to.userId);
+        Log.Debug("SUBSCRIPTION stateChanges.to.subscribed: " + (changes.to.subscribed ? "True" : "False"));
     }
 
     private void emailSubscriptionObserver(PushStateChanges<EmailSubscriptionState> changes)

@@ -6,8 +6,14 @@ namespace Voxiderm.Model;
 /// <summary>The game's own custom-skin file below the storage root: imported as a skin, and written as the export "to the game".</summary>
 public sealed class GameFileTransfer(Character character)
 {
-    private string? GameDataPath() =>
-        GameFolder.DataPath(character.world.Services.Require<IAppSettings>().StorageRoot, character.mcpeCustomSkinFolderPath);
+    private string? StorageRoot => character.world.Services.Require<IAppSettings>().StorageRoot;
+
+    private string? GameDataPath() => GameFolder.DataPath(StorageRoot, character.mcpeCustomSkinFolderPath);
+
+    /// <summary>Whether the game's folder is there now, so an export to the game can be written.</summary>
+    public bool FolderFound => GameDataPath() is { } dataPath && FindFolder(dataPath) != null;
+
+    private SkinNotice.NoGameFolder NoFolder => new(StorageRoot, character.mcpeCustomSkinFolderPath);
 
     private string FileName => Path.GetFileName(character.mcpeCustomSkinPath);
 
@@ -51,7 +57,7 @@ public sealed class GameFileTransfer(Character character)
         character.Log.Info("path :" + dataPath);
         if (dataPath == null)
         {
-            character.Tell(new SkinNotice.NoGameFolder());
+            character.Tell(NoFolder);
             character.Tell(new SkinNotice.ExportEnded());
             return;
         }
@@ -61,7 +67,7 @@ public sealed class GameFileTransfer(Character character)
     public void SaveTo(string dataPath)
     {
         string? folder = FindFolder(dataPath);
-        if (folder == null) character.Tell(new SkinNotice.NoGameFolder());
+        if (folder == null) character.Tell(NoFolder);
         else
         {
             string file = folder + "/" + FileName;

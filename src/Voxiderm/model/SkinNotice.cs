@@ -19,8 +19,11 @@ namespace Voxiderm.Model
         /// <summary>None of the dropped files is a PNG image; the first is named.</summary>
         public sealed record NotAPng(string fileName) : SkinNotice;
 
-        /// <summary>The game's skin folder is not there, so nothing was written to it.</summary>
-        public sealed record NoGameFolder : SkinNotice;
+        /// <summary>
+        /// The game's skin folder <paramref name="folder"/> is not there below <paramref name="storageRoot"/>
+        /// (null when there is no shared storage), so nothing was written to it.
+        /// </summary>
+        public sealed record NoGameFolder(string? storageRoot, string folder) : SkinNotice;
 
         /// <summary>The game's custom-skin file was written.</summary>
         public sealed record GameFileWritten : SkinNotice;

@@ -47,7 +47,7 @@ public sealed class OrvantaBannerCollection : Component
         var manager = OrvantaSdkManager.InstanceIn(world);
         if (manager is not { isCrossPromoDataArrived: true })
         {
-            Log.Error("Data not arrived");
+            Log.Debug("Data not arrived");
             return;
         }
         seenMedia = manager.mediaWritten;

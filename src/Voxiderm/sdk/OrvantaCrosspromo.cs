@@ -59,7 +59,7 @@ public sealed class OrvantaCrosspromo : Component
         _videoContent.gameObject.SetActive(false);
         OrvantaSdkManager.OnDataArrive -= CrossPromoDataAarrived;
         OrvantaSdkManager.OnDataArrive += CrossPromoDataAarrived;
-        Log.Error("on enable called");
+        Log.Debug("on enable called");
         if (OrvantaSdkManager.Instance is not { isCrossPromoDataArrived: true }) return;
         ShowChosenVideo();
     }
@@ -71,7 +71,7 @@ public sealed class OrvantaCrosspromo : Component
         int index = GiveMeCrossPromoVideoIndex();
         if (index < 0)
         {
-            Log.Error("No video Prepared");
+            Log.Info("No video Prepared");
             return;
         }
         _currentCrossPromoAsset = Assets[index];
@@ -80,7 +80,7 @@ public sealed class OrvantaCrosspromo : Component
 
     private void SetUpCrosspromo()
     {
-        Log.Error("SetUpCrosspromo");
+        Log.Debug("SetUpCrosspromo");
         if (!clicksBound)
         {
             _containerButton.AddListener(OnClickEvent);
@@ -115,7 +115,7 @@ public sealed class OrvantaCrosspromo : Component
     {
         var asset = _currentCrossPromoAsset!;
         string path = OrvantaSdkManager.Instance.VideoPath(asset);
-        Log.Error("Load video" + path);
+        Log.Debug("Load video" + path);
         _videoPlayer!.url = path;
         _gameName.text = asset.Appname;
         _container.SetActive(true);
@@ -124,7 +124,7 @@ public sealed class OrvantaCrosspromo : Component
 
     private void OnVideoPrepared(VideoPlayer source)
     {
-        Log.Error("Video Prepared");
+        Log.Debug("Video Prepared");
         DidLoad = true;
         CleanTexture();
         source.Play();

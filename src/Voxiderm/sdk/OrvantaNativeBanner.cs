@@ -32,7 +32,7 @@ public sealed class OrvantaNativeBanner : Component
         _bannerContent.gameObject.SetActive(false);
         OrvantaSdkManager.OnDataArrive -= NativeBannerDataAarrived;
         OrvantaSdkManager.OnDataArrive += NativeBannerDataAarrived;
-        Log.Error("on enable called");
+        Log.Debug("on enable called");
         if (OrvantaSdkManager.InstanceIn(world) is not { isCrossPromoDataArrived: true }) return;
         if (!Choose()) Log.Info("No video Prepared");
     }
@@ -76,7 +76,7 @@ public sealed class OrvantaNativeBanner : Component
 
     private void SetUpNativeBanner()
     {
-        Log.Error("SetUpNativeBanner");
+        Log.Debug("SetUpNativeBanner");
         // A repeated set-up keeps the listeners of the first: one tap opens one page.
         if (!listening)
         {

@@ -37,7 +37,16 @@ namespace Main.View
 
         public void ShowCantFindMCPESkinError() => Show(CantFindMCPESkin);
 
-        public void ShowCantSaveMCPESkinError() => Show("Can't Save MCPE Skin", "Please export to Gallery instead.");
+        public void ShowCantSaveMCPESkinError(string? storageRoot, string folder) => Show(CantSaveMCPESkin(storageRoot, folder));
+
+        /// <summary>The export to the game found no game folder: which folder was looked for where, and how it comes to be there.</summary>
+        public static (string title, string text) CantSaveMCPESkin(string? storageRoot, string folder)
+        {
+            const string title = "Can't Save MCPE Skin", text = "Please export to Gallery instead.";
+            if (storageRoot == null) return (title, text);
+            return (title, $"{text} There is no folder {folder} in {FolderHint.Shown(storageRoot, 160)} (the storage root). The game makes it on its "
+                           + "first start; or start Voxiderm with --storage-root naming the folder that holds it.");
+        }
 
         /// <summary>The gallery's failure, with why (as the export to the game says it).</summary>
         public void ShowCantSaveGallerySkinError(string reason) => Show("Error", $"Can't save skin to gallery: {reason}.");

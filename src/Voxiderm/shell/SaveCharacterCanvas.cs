@@ -1,5 +1,6 @@
 using Main.Model;
 using OrvantaSdk;
+using Voxiderm.Engine.UI;
 using Voxiderm.Platform;
 
 namespace Main.View
@@ -12,6 +13,8 @@ namespace Main.View
         public InfoCanvas infoCanvas = null!;
         /// <summary>The check of the inner layer that comes before either export.</summary>
         public ExportCheckCanvas check = null!;
+        /// <summary>The export to the gallery, assigned in the scene.</summary>
+        public Button galleryButton = null!;
 
         protected override void Awake() => ctrl = scene.controller;
 
@@ -21,6 +24,9 @@ namespace Main.View
         private Character Skin => character ??= scene.view.character;
 
         public void Hide() => gameObject.SetActive(false);
+
+        /// <summary>The choice that has the focus as the dialog opens: the gallery while the game's folder is not there, else the first.</summary>
+        public Button? FirstFocus() => Skin.gameFile.FolderFound ? null : galleryButton;
 
         public void ClickMCPEButton()
         {

@@ -48,8 +48,8 @@ namespace Voxiderm.Shell
                 case SkinNotice.NotAPng n:
                     errors.ShowNotAPngError(n.fileName);
                     break;
-                case SkinNotice.NoGameFolder:
-                    errors.ShowCantSaveMCPESkinError();
+                case SkinNotice.NoGameFolder f:
+                    errors.ShowCantSaveMCPESkinError(f.storageRoot, f.folder);
                     break;
                 case SkinNotice.GameFileWritten:
                     v.infoCanvas.ShowMCPEExportSuccessInfo();

@@ -24,10 +24,11 @@ public sealed class DialogKeyTests
         { "new skin", "Tab Tab Tab Enter", "", "", 1 },
         { "new skin", "Shift+Tab Space", "", "", 1 },
         { "new skin", "Escape", "", "", 1 },
-        { "export", "Down Enter", "rating, saved", "album", 1 },
-        // The export to the game fails here: its message first, the rating prompt once it is closed.
-        { "export", "Enter", "error", "", 1 },
-        { "export", "Enter Enter", "rating", "", 2 },
+        // The game's folder is not there: the gallery has the focus, and the export to the game fails,
+        // its message first, the rating prompt once it is closed.
+        { "export", "Enter", "rating, saved", "album", 1 },
+        { "export", "Up Enter", "error", "", 1 },
+        { "export", "Up Enter Enter", "rating", "", 2 },
         { "export", "Escape", "", "", 1 },
         { "colour options", "Enter", "palette", "", 1 },
         { "colour options", "Right Space", "colour picker", "", 1 },

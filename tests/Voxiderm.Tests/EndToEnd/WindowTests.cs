@@ -40,6 +40,52 @@ public sealed class WindowTests(Display display) : IClassFixture<Display>, IDisp
         Assert.False(app.EndsWithin(TimeSpan.FromMilliseconds(300)), "the app ended");
     }
 
+    /// <summary>
+    /// The window kept in the settings comes back onto the screen there is (this display's 1600x1000),
+    /// and its new size and place are kept when it is resized and when it is closed.
+    /// </summary>
+    [SkippableFact]
+    public void TheWindowIsKeptAndComesBackOntoTheScreen()
+    {
+        Skip.If(display.name == null, display.whyMissing);
+        string data = Path.Combine(dir, "data"), settings = Path.Combine(data, "settings.json");
+        Directory.CreateDirectory(data);
+        // Kept on a larger screen, at a place off this one.
+        File.WriteAllText(settings, """{ "WindowX": 3000, "WindowY": 2000, "WindowWidth": 1920, "WindowHeight": 1080, "WindowMaximized": 0 }""");
+        int Kept(string key) => new Settings(settings, new Logger { WriteToStandardError = false }).GetInt(key);
+
+        using (var app = new RunningApp(display.name!, dir))
+        {
+            string window = WindowShowing(app, "Position: 32,32", "Geometry: 1536x936");
+            app.Xdotool("windowsize", window, "1100", "700");
+            Assert.True(SpinWait.SpinUntil(() => Kept("WindowWidth") == 1100 && Kept("WindowHeight") == 700, TimeSpan.FromSeconds(10)),
+                "the size was not kept when the window was resized");
+            app.Xdotool("windowmove", window, "50", "60");
+            Thread.Sleep(500);
+            // A way out: the last place is kept on it.
+            app.Signal("TERM");
+            Assert.Equal(0, app.WaitForExit());
+        }
+        Assert.Equal((50, 60, 1100, 700, 0), (Kept("WindowX"), Kept("WindowY"), Kept("WindowWidth"), Kept("WindowHeight"), Kept("WindowMaximized")));
+
+        using var again = new RunningApp(display.name!, dir);
+        WindowShowing(again, "Position: 50,60", "Geometry: 1100x700");
+    }
+
+    /// <summary>Waits until the app's window is shown with both parts of its geometry; its id.</summary>
+    private static string WindowShowing(RunningApp app, string position, string size)
+    {
+        string window = "", geometry = "";
+        bool shown = SpinWait.SpinUntil(() =>
+        {
+            window = app.Xdotool("search", "--onlyvisible", "--name", "Voxiderm").Split('\n')[0];
+            geometry = window == "" ? "" : app.Xdotool("getwindowgeometry", window);
+            return geometry.Contains(position) && geometry.Contains(size);
+        }, TimeSpan.FromSeconds(30));
+        Assert.True(shown, $"the window shows as \"{geometry}\", not at {position} with {size}");
+        return window;
+    }
+
     public static TheoryData<string[], int, string> WithoutADisplay => new()
     {
         { [], 1, "needs a graphical display" },

@@ -241,7 +241,7 @@ public sealed class BannerTests : IDisposable
     [Fact]
     public void EnabledBeforeTheDataThePanelStaysHiddenUntilItArrives()
     {
-        Assert.Contains(h.world.Log.Recent, l => l is { level: LogLevel.Error, text: "Data not arrived" });
+        Assert.Contains(h.world.Log.Recent, l => l is { level: LogLevel.Debug, text: "Data not arrived" });
         Assert.False(panel.activeSelf);
         Assert.False(games.isDataLaoded);
         Assert.Empty(Rows());

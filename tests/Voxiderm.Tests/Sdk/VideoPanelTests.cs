@@ -89,6 +89,8 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     private sealed record Log(Logger logger)
     {
         public int Errors(string text) => logger.Recent.Count(l => l.level == LogLevel.Error && l.text == text);
+        /// <summary>The panel's own steps, which are no failure: debug lines.</summary>
+        public int Steps(string text) => logger.Recent.Count(l => l.level == LogLevel.Debug && l.text == text);
         public int Infos(string prefix) => logger.Recent.Count(l => l.level == LogLevel.Info && l.text.StartsWith(prefix));
     }
 
@@ -96,21 +98,21 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
     public void Enabled_before_the_data_it_stays_hidden_then_sets_itself_up_and_shows_the_picture_once_prepared()
     {
         using var s = new Stage(clips, null);
-        Assert.True(s.log.Errors("on enable called") >= 1);
+        Assert.True(s.log.Steps("on enable called") >= 1);
         Assert.False(s.CardShown);
         Assert.False(s.PictureShown);
 
         var app = s.App("Foo", "red");
         s.Arrive(app);
-        Assert.Equal(1, s.log.Errors("SetUpCrosspromo"));
-        Assert.Equal(1, s.log.Errors("Load video" + s.dataDir + "/Fooclip1.mp4"));
+        Assert.Equal(1, s.log.Steps("SetUpCrosspromo"));
+        Assert.Equal(1, s.log.Steps("Load video" + s.dataDir + "/Fooclip1.mp4"));
         Assert.True(s.CardShown);
         Assert.Equal("Foo", s.panel._gameName.text);
 
         // The picture waits for the player: shown exactly when it said the video is prepared.
         s.Until(() =>
         {
-            Assert.Equal(s.log.Errors("Video Prepared") == 1, s.PictureShown);
+            Assert.Equal(s.log.Steps("Video Prepared") == 1, s.PictureShown);
             return s.PictureShown;
         }, "the picture");
         s.Until(() => VideoClips.AllNear(s.panel._renderTexture!, VideoClips.Colours["red"]), "a red frame in the card's texture");
@@ -135,12 +137,12 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
             case "not on disk": s.Arrive(s.App("Foo", null)); break;
             default: s.Arrive((OrvantaCrossPromoAsset?)null); break;
         }
-        Assert.Equal(1, s.log.Errors("No video Prepared"));
+        Assert.Equal(1, s.log.Infos("No video Prepared"));
         s.EnableAgain();
-        Assert.Equal(2, s.log.Errors("No video Prepared"));
+        Assert.Equal(2, s.log.Infos("No video Prepared"));
         Assert.False(s.CardShown);
         Assert.False(s.PictureShown);
-        Assert.Equal(0, s.log.Errors("SetUpCrosspromo"));
+        Assert.Equal(0, s.log.Steps("SetUpCrosspromo"));
     }
 
     [SkippableTheory]
@@ -161,7 +163,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
             s.EnableAgain();
             Assert.True(s.CardShown);
             shown.Add(s.panel._gameName.text);
-            Assert.Equal(s.log.Errors("SetUpCrosspromo"), shown.Count);
+            Assert.Equal(s.log.Steps("SetUpCrosspromo"), shown.Count);
         }
         for (int i = 1; i < shown.Count; i++) Assert.NotEqual(shown[i - 1], shown[i]);
         Assert.Equal(apps.Select(a => a.Appname).OrderBy(n => n), shown.Distinct().OrderBy(n => n));
@@ -182,7 +184,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
             Assert.Equal("Solo", s.panel._gameName.text);
             Assert.Equal(0, s.panel.CurrentVideoIndex);
         }
-        Assert.Equal(4, s.log.Errors("SetUpCrosspromo"));
+        Assert.Equal(4, s.log.Steps("SetUpCrosspromo"));
         s.Until(() => s.PictureShown, "the picture");
     }
 
@@ -245,7 +247,7 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         for (int i = 0; i < 60; i++) { Thread.Sleep(1); s.h.Step(); }
         Assert.Equal(2, s.log.Errors("Error recieved "));
         Assert.Equal(2, s.log.Infos("video: "));
-        Assert.Equal(1, s.log.Errors("Load video" + s.dataDir + "/Brokenclip1.mp4"));
+        Assert.Equal(1, s.log.Steps("Load video" + s.dataDir + "/Brokenclip1.mp4"));
         Assert.True(s.CardShown);
         Assert.False(s.PictureShown);
     }

@@ -143,6 +143,31 @@ public sealed class StartScreenTests : IDisposable
         Assert.Contains("8%", app.host.HeadlessRenderer.Texts);
     }
 
+    /// <summary>
+    /// A start where nothing fails, through the start screen into the editor with the ads loaded: no
+    /// line is logged as an error, and what the phone's platform reports as a matter of course
+    /// (permissions granted, the push subscription's ids, the promoted apps' panels waiting for their
+    /// data) is kept, at debug level.
+    /// </summary>
+    [Fact]
+    public void AStartWhereNothingFailsLogsNoErrorAndThePlatformsRoutineAtDebugLevel()
+    {
+        var app = Open();
+        app.RunUntil(5);
+        app.Keys(KeyCode.Return);
+        app.RunUntil(15);
+        Assert.Single(app.editors);
+        Assert.Contains(app.world.Log.Recent, l => l.text == "InterstitialAdReadyEvent");
+
+        var log = app.world.Log.Recent;
+        Assert.True(!log.Any(l => l.level == LogLevel.Error), string.Join("\n", log.Where(l => l.level == LogLevel.Error).Select(l => l.text)));
+        foreach (var routine in new[] { "on enable called", "Data not arrived", "Start asking for permission.", "We have permission to access external storage!",
+                     "Permission requested: android.permission.WRITE_EXTERNAL_STORAGE (Granted)" })
+            Assert.Contains((LogLevel.Debug, routine), log);
+        Assert.Contains(log, l => l.level == LogLevel.Debug && l.text.StartsWith("SUBSCRIPTION stateChanges.to.userId: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(log, l => l.level != LogLevel.Debug && l.text.StartsWith("SUBSCRIPTION ", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void TheSdksObjectsOfTheStartScreenServeTheEditor()
     {

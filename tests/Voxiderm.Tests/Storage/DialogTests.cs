@@ -36,7 +36,8 @@ public class DialogTests
             "ShowLoadingSkinOnlineError(false)" => Do(v.errorCanvas, () => v.errorCanvas.ShowLoadingSkinOnlineError(false)),
             "ShowSkinWrongSizeError" => Do(v.errorCanvas, v.errorCanvas.ShowSkinWrongSizeError),
             "ShowCantFindMCPESkinError" => Do(v.errorCanvas, v.errorCanvas.ShowCantFindMCPESkinError),
-            "ShowCantSaveMCPESkinError" => Do(v.errorCanvas, v.errorCanvas.ShowCantSaveMCPESkinError),
+            // Without shared storage there is no folder to name.
+            "ShowCantSaveMCPESkinError" => Do(v.errorCanvas, () => v.errorCanvas.ShowCantSaveMCPESkinError(null, h.character.mcpeCustomSkinFolderPath)),
             "ShowCantSaveGallerySkinError" => Do(v.errorCanvas, () => v.errorCanvas.ShowCantSaveGallerySkinError("the disk is full")),
             "ShowCustomError" => Do(v.errorCanvas, () => v.errorCanvas.ShowCustomError(title, text)),
             "ShowAboutUsInfo" => Do(v.infoCanvas, v.infoCanvas.ShowAboutUsInfo),

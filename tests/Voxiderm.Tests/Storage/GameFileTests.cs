@@ -95,7 +95,11 @@ public sealed class GameFileTests : IDisposable
         h.character.SaveMCPE();
         h.Step();
         var error = h.editor.view.errorCanvas;
-        Assert.Equal(("Can't Save MCPE Skin", "Please export to Gallery instead."), (error.title.text, error.info.text));
+        Assert.Equal("Can't Save MCPE Skin", error.title.text);
+        // The message names the folder looked for, where, and how it comes to be there.
+        Assert.StartsWith("Please export to Gallery instead. There is no folder games/com.mojang/minecraftpe in " + s.storageRoot + " ", error.info.text);
+        Assert.Contains("The game makes it on its first start", error.info.text);
+        Assert.Contains("--storage-root", error.info.text);
         // The rating prompt follows the export, but not beside its message.
         Assert.False(h.editor.rating.rateCanvas.gameObject.activeSelf);
         error.Dismiss();
@@ -104,6 +108,25 @@ public sealed class GameFileTests : IDisposable
         Assert.True(h.editor.rating.rateCanvas.gameObject.activeSelf);
         Assert.False(Directory.Exists(Path.Combine(s.storageRoot, "games")));
         Assert.Contains(h.world.Log.Recent, l => l.text == "path :" + s.storageRoot + "/games/com.mojang/minecraftpe");
+    }
+
+    [Theory]
+    [InlineData(false, "To the gallery")]
+    [InlineData(true, "To the game (MCPE)")]
+    public void TheExportOpensOnTheGalleryWhileTheGameFolderIsNotThere(bool gameFolder, string focused)
+    {
+        if (gameFolder) Directory.CreateDirectory(s.gameFolder);
+        var h = s.Start();
+
+        h.Keys("Ctrl+E");
+        Assert.Equal(focused, h.FocusedLabel());
+
+        // Asked again each time the dialog opens: the folder made (or removed) meanwhile counts.
+        h.Keys("Escape");
+        if (gameFolder) Directory.Delete(s.gameFolder, recursive: true);
+        else Directory.CreateDirectory(s.gameFolder);
+        h.Keys("Ctrl+E");
+        Assert.Equal(gameFolder ? "To the gallery" : "To the game (MCPE)", h.FocusedLabel());
     }
 
     [SkippableFact]

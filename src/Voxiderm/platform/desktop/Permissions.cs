@@ -29,14 +29,16 @@ public sealed class Permissions(Logger log) : IPermissions
     /// <summary>Asks for a permission without waiting for the answer.</summary>
     public void Request(string permission)
     {
-        log.Info($"Permission requested: {permission} ({(IsGranted(permission) ? "granted" : "not granted")})");
+        // A permission granted, as the desktop grants them, is no news: it is a debug line.
+        bool granted = IsGranted(permission);
+        log.Write(granted ? LogLevel.Debug : LogLevel.Info, $"Permission requested: {permission} ({(granted ? "granted" : "not granted")})");
     }
 
     /// <summary>The runtime-permission plug-in's request: asks and answers with the resulting state.</summary>
     public PermissionState RequestPermission(string permission)
     {
         var state = State(permission);
-        log.Info($"Permission requested: {permission} ({state})");
+        log.Write(state == PermissionState.Granted ? LogLevel.Debug : LogLevel.Info, $"Permission requested: {permission} ({state})");
         return state;
     }
 
