@@ -81,6 +81,16 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             Projection = CameraProjection.Perspective,
         };
         Raylib.BeginMode3D(cam);
+        if (view.frustum is { } f)
+        {
+            // The same projection with the window's edges where the camera puts them (a view framed
+            // off the window's middle), at raylib's own near and far distances.
+            double near = Rlgl.GetCullDistanceNear();
+            Rlgl.MatrixMode(MatrixMode.Projection);
+            Rlgl.LoadIdentity();
+            Rlgl.Frustum(f.left * near, f.right * near, f.bottom * near, f.top * near, near, Rlgl.GetCullDistanceFar());
+            Rlgl.MatrixMode(MatrixMode.ModelView);
+        }
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullFront);
         in3D = true;

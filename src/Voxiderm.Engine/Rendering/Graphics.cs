@@ -68,7 +68,14 @@ public readonly record struct RectF(float x, float y, float width, float height)
     }
 }
 
-public readonly record struct CameraView(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far);
+/// <summary>
+/// A view to draw from. Without <paramref name="frustum"/> the field of view spans the window's
+/// height around its middle; with it, the window's edges lie where it says.
+/// </summary>
+public readonly record struct CameraView(Vector3 position, Quaternion rotation, float fieldOfView, float near, float far, FrustumTangents? frustum = null);
+
+/// <summary>The edges of a view, as the tangents of their angles to its axis: left and bottom negative.</summary>
+public readonly record struct FrustumTangents(float left, float right, float bottom, float top);
 
 /// <summary>Cameras, batches and loose renderers of a world, drawn once a frame.</summary>
 public sealed partial class Graphics
@@ -116,7 +123,7 @@ public sealed partial class Graphics
         DrawBackground(r);
         if (cam != null)
         {
-            r.Begin3D(new CameraView(cam.transform.Position, cam.transform.Rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane));
+            r.Begin3D(new CameraView(cam.transform.Position, cam.transform.Rotation, cam.fieldOfView, cam.nearClipPlane, cam.farClipPlane, cam.Tangents));
             drawn.Clear();
             foreach (var b in batches)
                 if (b.isActiveAndEnabled && b.MemberCount > 0) drawn.Add((b, b.transform.LocalToWorldMatrix));

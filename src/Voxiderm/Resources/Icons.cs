@@ -140,6 +140,36 @@ public static class Icons
         "........................",
     };
     public static Texture2D TextureView => Parse(TextureViewArt);
+    public static Texture2D FullHeight => Parse(FullHeightArt);
+
+    /// <summary>Arrows up and down between two bars: the texture view from the top bar to the window's foot.</summary>
+    private static readonly string[] FullHeightArt =
+    {
+        "........................",
+        "........................",
+        "...aaaaaaaaaaaaaaaaaa...",
+        "...aaaaaaaaaaaaaaaaaa...",
+        "........................",
+        "...........##...........",
+        "..........####..........",
+        ".........######.........",
+        "........########........",
+        "...........##...........",
+        "...........##...........",
+        "...........##...........",
+        "...........##...........",
+        "...........##...........",
+        "...........##...........",
+        "........########........",
+        ".........######.........",
+        "..........####..........",
+        "...........##...........",
+        "........................",
+        "...aaaaaaaaaaaaaaaaaa...",
+        "...aaaaaaaaaaaaaaaaaa...",
+        "........................",
+        "........................",
+    };
 
     /// <summary>A house: back to the start view.</summary>
     private static readonly string[] HomeArt =

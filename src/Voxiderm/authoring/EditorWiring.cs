@@ -60,7 +60,7 @@ public static class EditorWiring
         (rc.pose.character, rc.pose.edits) = (character, rc.edits);
         rc.modelLook.character = character;
         rc.clothing.character = character;
-        (rc.camera.mainCamera, rc.camera.character, rc.camera.gate) = (view.camera, character, gate);
+        (rc.camera.mainCamera, rc.camera.character, rc.camera.gate, rc.camera.textureView) = (view.camera, character, gate, rc.textureView);
         rc.undoRedo.character = character;
         (rc.textureView.edits, rc.textureView.gate, rc.textureView.sound) = (rc.edits, gate, sound);
         Each<CellHighlight>(h => (h.tools, h.gate, h.edits, h.textureView, h.character, h.mainCamera) = (rc.tools, gate, rc.edits, rc.textureView, character, view.camera));

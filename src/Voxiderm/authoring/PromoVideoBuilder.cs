@@ -22,6 +22,8 @@ public static class PromoVideoBuilder
         var card = Ui.Node("Promo Video Card", root.transform, r => r.At(new(1, 1), new(1, 1), new(-PromoCardMargin, -PromoCardMargin),
             new(PromoVideoWidth + 2 * pad, pad + title + 6 + PromoVideoHeight + pad)));
         ToolbarBuilder.Backing(card);
+        // The texture view's panel ends above the card while it shows.
+        c.controller.textureView.keepAbove.Add(() => card.activeInHierarchy ? card.GetComponent<RectLayout>()!.screenRect : null);
         var container = card.AddComponent<Button>();
         container.tooltip = "Open the app's page";
 

@@ -63,6 +63,8 @@ public sealed class AdCards : Component, IAdCreatives
         cards.Build(root);
         world.Add(root);
         world.DontDestroyOnLoad(root);
+        // Where the editor's panels find the strip along the window's foot.
+        world.Services.Set(cards);
         return cards;
     }
 

@@ -11,7 +11,8 @@ namespace Main.Controller
     /// <see cref="FarthestDistance"/> (where the model would be lost in the distance). Panning shifts
     /// the camera sideways in its own plane, so an orbit turns the model where it stands on screen;
     /// the distance is measured along the view to the plane through the model's centre, so a shifted
-    /// camera is never nearer the model than an unshifted one.
+    /// camera is never nearer the model than an unshifted one. The model is framed in the room the
+    /// texture view leaves it (<see cref="Room"/>): the camera's view is centred there and fitted to it.
     /// </summary>
     public sealed class CameraController : SceneElement
     {
@@ -31,6 +32,13 @@ namespace Main.Controller
         /// <summary>The model's cells reach about this far from its centre: the pan keeps the view's centre within it.</summary>
         public const float ModelReach = 4f;
 
+        /// <summary>
+        /// The narrowest room (width over height) whose whole height the view spans: a narrower one
+        /// (a wide texture view beside a tall window) is framed in a band of it this shape, so the
+        /// model there is drawn smaller and keeps clear of its sides as it turns.
+        /// </summary>
+        public const float NarrowestFrame = 0.75f;
+
         private float startX, startY, startDistance;
         /// <summary>The camera's shift along its own right and up directions, in world units.</summary>
         private Vector2 pan;
@@ -45,6 +53,8 @@ namespace Main.Controller
         public Transform mainCamera = null!;
         public Character character = null!;
         public ToolGate gate = null!;
+        /// <summary>The texture view, whose panel the model is framed beside; assigned in the scene.</summary>
+        public TextureViewController? textureView;
 
         public float Yaw => x;
         public float Pitch => y;
@@ -62,10 +72,35 @@ namespace Main.Controller
             if (character != null && !character.isDestroyed) PerformRotate();
         }
 
-        /// <summary>One step nearer, toward the window's centre.</summary>
+        /// <summary>
+        /// The part of the window the model is shown in, in screen pixels: the whole window, or the
+        /// part left of the texture view while that is shown.
+        /// </summary>
+        public RectF Room
+        {
+            get
+            {
+                float w = Math.Max(1, world.Host.ScreenWidth), h = Math.Max(1, world.Host.ScreenHeight);
+                float right = textureView?.dockedLeft is { } x ? Math.Clamp(x, 1, w) : w;
+                return new RectF(0, 0, right, h);
+            }
+        }
+
+        /// <summary>The part of <see cref="Room"/> the camera's field of view spans (see <see cref="NarrowestFrame"/>), centred in it.</summary>
+        public RectF Frame
+        {
+            get
+            {
+                var room = Room;
+                float h = Math.Min(room.height, room.width / NarrowestFrame);
+                return new RectF(room.x, room.center.Y - h / 2, room.width, h);
+            }
+        }
+
+        /// <summary>One step nearer, toward the middle of the model's room.</summary>
         public void ZoomIn() => Zoom(-1);
 
-        /// <summary>One step farther, from the window's centre.</summary>
+        /// <summary>One step farther, from the middle of the model's room.</summary>
         public void ZoomOut() => Zoom(1);
 
         private void Zoom(float steps)
@@ -99,7 +134,7 @@ namespace Main.Controller
         public void PanByPixels(Vector2 pixels)
         {
             if (!dataRead) InitData();
-            float perPixel = 2f * distance * TanHalfFieldOfView / Math.Max(1, world.Host.ScreenHeight);
+            float perPixel = 2f * distance * TanHalfFieldOfView / Frame.height;
             pan += new Vector2(-pixels.X, pixels.Y) * perPixel;
             UpdateCamera();
         }
@@ -141,13 +176,14 @@ namespace Main.Controller
         private float TanHalfFieldOfView => MathF.Tan((mainCamera.gameObject.GetComponent<Camera>()?.fieldOfView ?? 60f) * MathF.PI / 360f);
 
         /// <summary>
-        /// Keeps the view's centre on the model, or the model's centre within the window when that
+        /// Keeps the view's centre on the model, or the model's centre within its room when that
         /// reaches farther: the model can be moved to any edge but never lost.
         /// </summary>
         private void ClampPan()
         {
             float halfHeight = distance * TanHalfFieldOfView;
-            float aspect = world.Host.ScreenWidth / (float)Math.Max(1, world.Host.ScreenHeight);
+            var frame = Frame;
+            float aspect = frame.width / frame.height;
             float maxX = Math.Max(ModelReach, halfHeight * aspect), maxY = Math.Max(ModelReach, halfHeight);
             pan = new Vector2(Math.Clamp(pan.X, -maxX, maxX), Math.Clamp(pan.Y, -maxY, maxY));
         }
@@ -170,6 +206,8 @@ namespace Main.Controller
         private void InitData()
         {
             dataRead = true;
+            // Read at every pick and every frame drawn, so both always see the room as it is laid out.
+            mainCamera.gameObject.GetComponent<Camera>()!.frame = () => Frame;
             var angles = mainCamera.EulerAngles;
             x = angles.Y;
             y = angles.X;

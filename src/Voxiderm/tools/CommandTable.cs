@@ -68,6 +68,14 @@ namespace Voxiderm.Tools
         public static readonly Command Mirror = new("Mirror painting", KeyChord.Key(KeyCode.M));
         public static readonly Command Layer = new("Layer to paint", KeyChord.Key(KeyCode.P));
         public static readonly Command TextureView = new("Show or hide the texture view", KeyChord.Key(KeyCode.V));
+        public static readonly Command TextureFullHeight = new("Texture view at the window's full height", KeyChord.Key(KeyCode.F));
+        /// <summary>
+        /// The texture view fitted to its panel (0) and at 1, 2, 4 and 8 window pixels a texel, on Ctrl and
+        /// the main row's digit keys by their place (the digits alone are the brush sizes).
+        /// </summary>
+        public static readonly (Command command, int pixels)[] SheetZooms = new[] { 0, 1, 2, 4, 8 }
+            .Select(n => (new Command(n == 0 ? "Texture view: fit the sheet" : $"Texture view: {n} pixel{(n > 1 ? "s" : "")} a texel",
+                new KeyChord($"Ctrl+{n}", [KeyCode.MainRow0 + n], ctrl: true)), n)).ToArray();
         public static readonly Command Help = new("Keyboard shortcuts", KeyChord.Key(KeyCode.F1));
         public static readonly Command Tutorial = new("Tutorial: the tools and their keys");
         public static readonly Command Theme = new("Colour theme");
@@ -82,7 +90,7 @@ namespace Voxiderm.Tools
         public static readonly Command[] BrushSizes = Enumerable.Range(1, CellEdits.MaxBrushSize)
             .Select(n => new Command($"Brush size {n}", new KeyChord($"{n}", [KeyCode.MainRow0 + n]))).ToArray();
         public static readonly Command Shading = new("Shaded or flat colours", KeyChord.Key(KeyCode.L));
-        public static readonly Command Grid = new("Show or hide the cell grid", KeyChord.Key(KeyCode.K));
+        public static readonly Command Grid = new("Show or hide the cell grid, on the model and the texture view", KeyChord.Key(KeyCode.K));
         public static readonly Command Pose = new("Painting pose: arms and legs apart", KeyChord.Key(KeyCode.O));
         public static readonly Command Walk = new("Walk preview, until W again or a stroke", KeyChord.Key(KeyCode.W));
         /// <summary>Escape that no open panel took: the phone's back key.</summary>
@@ -134,6 +142,8 @@ namespace Voxiderm.Tools
             Row(Arms),
             ($"{Pose.keyLabel} / {Walk.keyLabel}", "Painting pose, limbs apart / walk preview"),
             Row(TextureView),
+            Row(TextureFullHeight),
+            (string.Join(" / ", SheetZooms.Select(z => z.command.keyLabel)), "Texture view: fit the sheet / 1, 2, 4, 8 pixels a texel (at the pointer over it)"),
             (Help.keyLabel, "This list"),
             Row(DialogMove),
             Row(DialogPress),

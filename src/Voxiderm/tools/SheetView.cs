@@ -15,7 +15,7 @@ public sealed class SheetView(Func<RectF> viewportNow)
     private const int Size = SkinCells.Size;
 
     /// <summary>The zooms a wheel notch steps through, in window pixels a texel: whole numbers keep every texel the same size.</summary>
-    public static readonly int[] Zooms = { 2, 3, 4, 5, 6, 8, 10, 12, 16, 20, 24 };
+    public static readonly int[] Zooms = { 1, 2, 3, 4, 5, 6, 8, 10, 12, 16, 20, 24 };
 
     /// <summary>Window pixels a texel; 0: the picture fits the view, as at the first start.</summary>
     public float zoom;
@@ -65,10 +65,22 @@ public sealed class SheetView(Func<RectF> viewportNow)
     {
         float now = EffectiveZoom;
         float next = steps > 0 ? Zooms.FirstOrDefault(z => z > now + 0.01f, Zooms[^1]) : Zooms.LastOrDefault(z => z < now - 0.01f, Zooms[0]);
-        if (next == now) return;
+        if (next != now) ZoomTo(next, screenPoint);
+    }
+
+    /// <summary>
+    /// Zooms to <paramref name="pixels"/> window pixels a texel (0: fitting the view) keeping the point
+    /// of the picture under <paramref name="screenPoint"/> under it, as far as the picture's edges allow.
+    /// </summary>
+    public void ZoomTo(float pixels, Vector2 screenPoint)
+    {
         var v = viewport;
+        float now = EffectiveZoom;
+        zoom = pixels;
+        // A view not laid out yet has no point to keep.
+        if (now <= 0 || EffectiveZoom <= 0) return;
         var atPoint = Clamped(centre, v, now) + (screenPoint - v.center) / now;
-        zoom = next;
+        float next = EffectiveZoom;
         centre = Clamped(atPoint - (screenPoint - v.center) / next, v, next);
     }
 

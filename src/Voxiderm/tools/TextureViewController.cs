@@ -6,20 +6,32 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Tools
 {
     /// <summary>
-    /// Shows and hides the flat texture view, hidden at the first start and then as the user left it
-    /// (kept in the stored settings), and lets the painting tools paint on it through a picker of
-    /// its own.
+    /// Shows and hides the flat texture view, docked along the right side of the window (the model is
+    /// framed in the room left of it), hidden at the first start and then as the user left it: shown,
+    /// its width, its full height and its zoom are kept in the stored settings. It lays the panel out
+    /// for its width and the room under the top bar, and lets the painting tools paint on it through a
+    /// picker of its own.
     /// </summary>
     public sealed class TextureViewController : SceneElement
     {
-        /// <summary>The stored settings: 1 while the texture view is shown; its zoom (window pixels a texel, 0: fit); its view's width (reference units).</summary>
-        public const string SettingKey = "TextureViewShown", ZoomSetting = "TextureViewZoom", WidthSetting = "TextureViewWidth";
+        /// <summary>The stored settings: 1 while the texture view is shown; its zoom (window pixels a texel, 0: fit); its view's width (reference units); 1 while it is at full height.</summary>
+        public const string SettingKey = "TextureViewShown", ZoomSetting = "TextureViewZoom", WidthSetting = "TextureViewWidth", FullHeightSetting = "TextureViewFullHeight";
 
         /// <summary>The narrowest view, and how far the edge that widens it reaches out of the panel.</summary>
         public const float MinWidth = 192, EdgeOutside = 6;
 
-        /// <summary>The margin round the view inside its panel, and between the panel and the window's edge.</summary>
-        public const float TexturePanelMargin = 14;
+        /// <summary>
+        /// The panel in reference units: its margin to the window's edge and around the picture, the
+        /// title row above the picture, the read-out line and the margin below it, and the gap it keeps
+        /// above a piece at the window's foot.
+        /// </summary>
+        public const float Margin = 14, Header = 40, Footer = 48, Gap = 10;
+
+        /// <summary>The view's width at the first start; the narrowest beside which the title row holds the key to the outline colours.</summary>
+        public const float StartWidth = 384, LegendWidth = 368;
+
+        /// <summary>The lowest the picture is made, however little room the window leaves.</summary>
+        private const float MinPictureHeight = 64;
 
         /// <summary>The path of the tools' changes, their gate and the click, assigned in the scene.</summary>
         public CellEdits edits = null!;
@@ -33,17 +45,35 @@ namespace Voxiderm.Tools
         private Drag drag;
         private int dragButton;
         private float resizeFromX, resizeFromWidth;
-        private int keptWidth;
 
         /// <summary>The panel over the right side of the window, and the skin's picture in it.</summary>
         public SceneObject panel = null!;
         public TextureViewImage image = null!;
         /// <summary>The command bar's button, whose ring shows that the view is shown.</summary>
         public CircleButton button = null!;
+        /// <summary>The panel's full-height button, drawn in its second colour while the panel is at full height.</summary>
+        public Image fullHeightButton = null!;
+        public Color fullHeightOff, fullHeightOn;
+        /// <summary>The key to the outline colours in the title row, hidden while the panel is too narrow for it.</summary>
+        public SceneObject[] legend = Array.Empty<SceneObject>();
+
+        /// <summary>
+        /// Pieces at the window's foot (their screen rectangles; null while not shown) that the panel
+        /// ends above where it would reach them.
+        /// </summary>
+        public readonly List<Func<RectF?>> keepAbove = new();
 
         public bool isShown => panel.activeSelf;
 
+        /// <summary>Whether the panel runs from under the top bar to the window's foot, the sheet fitted to it.</summary>
+        public bool fullHeight { get; private set; }
+
+        /// <summary>The width of the view in reference units (what the panel's size is laid out in).</summary>
+        public float width { get; private set; } = StartWidth;
+
         private Settings store => world.Settings ??= new Settings(null, Log);
+
+        private RectLayout panelLayout => panel.GetComponent<RectLayout>()!;
 
         // The view's picker is asked before the model's: the model lies behind the panel, and a
         // ray through the picture must not paint the cell it meets there.
@@ -54,8 +84,9 @@ namespace Voxiderm.Tools
         {
             image.view.zoom = Math.Clamp(store.GetInt(ZoomSetting), 0, SheetView.Zooms[^1]);
             if (image.view.zoom > 0 && image.view.zoom < SheetView.Zooms[0]) image.view.zoom = SheetView.Zooms[0];
-            // Set once the panel is laid out, when the canvas's scale is known.
-            keptWidth = store.GetInt(WidthSetting);
+            if (store.GetInt(WidthSetting) is > 0 and var kept) width = kept;
+            fullHeight = store.GetInt(FullHeightSetting) == 1;
+            MarkFullHeight();
             Show(store.GetInt(SettingKey) == 1);
         }
 
@@ -66,44 +97,58 @@ namespace Voxiderm.Tools
         public bool Owns(Vector2 screenPoint) =>
             isShown && image.view.viewport.Contains(screenPoint) && world.UI.Raycast(screenPoint) is null or PanelBacking;
 
-        /// <summary>The width of the view in reference units (what the panel's size is laid out in).</summary>
-        public float width => image.layout.sizeDelta.X;
+        /// <summary>
+        /// Where the panel's column begins on the screen (x, pixels) while it is shown, as the user
+        /// interface is laid out now; null while it is hidden. The model's room ends there.
+        /// </summary>
+        public float? dockedLeft => isShown && panelLayout.screenRect.height > 0 ? panelLayout.screenRect.x : null;
 
         /// <summary>
         /// The view's width, kept between <see cref="MinWidth"/> and what makes the panel half the
-        /// window wide; the panel grows to the left.
+        /// window wide, so the model keeps the other half; the panel grows to the left.
         /// </summary>
         public void SetWidth(float wanted)
         {
-            var panelLayout = panel.GetComponent<RectLayout>()!;
-            float w = Math.Clamp(wanted, MinWidth, MaxWidth);
-            if (w == width) return;
-            float margins = panelLayout.sizeDelta.X - width;
-            image.layout.sizeDelta = new Vector2(w, image.layout.sizeDelta.Y);
-            panelLayout.sizeDelta = new Vector2(w + margins, panelLayout.sizeDelta.Y);
+            width = Math.Clamp(wanted, MinWidth, MaxWidth);
+            LayOut();
         }
 
         /// <summary>The widest view: its panel half the window wide.</summary>
-        private float MaxWidth
-        {
-            get
-            {
-                float margins = panel.GetComponent<RectLayout>()!.sizeDelta.X - width;
-                return Math.Max(MinWidth, CanvasWidth / 2 - margins - TexturePanelMargin);
-            }
-        }
+        private float MaxWidth => Math.Max(MinWidth, world.Host.ScreenWidth / Scale / 2 - 3 * Margin);
 
-        /// <summary>The window's width in reference units, as the canvas lays it out.</summary>
-        private float CanvasWidth => world.Host.ScreenWidth / Math.Max(0.01f, Scale);
-
-        /// <summary>Window pixels a reference unit, as the canvas lays the panel out.</summary>
+        /// <summary>Window pixels a reference unit, as the canvas lays the panel out at the window's size now.</summary>
         private float Scale
         {
             get
             {
-                var panelLayout = panel.GetComponent<RectLayout>()!;
-                return panelLayout.screenRect.height > 0 ? panelLayout.screenRect.height / panelLayout.sizeDelta.Y : 1;
+                var canvas = panel.GetComponentInParent<Canvas>();
+                float w = Math.Max(1, world.Host.ScreenWidth), h = Math.Max(1, world.Host.ScreenHeight);
+                return canvas == null ? 1 : Math.Min(w / canvas.referenceWidth, h / canvas.referenceHeight);
             }
+        }
+
+        /// <summary>
+        /// Sizes the panel: as wide as the view and its margins; the picture as high as it is wide, or
+        /// at full height as high as the room allows, down to the window's foot or the top of a piece
+        /// there that the panel would reach (<see cref="keepAbove"/>). A window made narrower keeps the
+        /// panel within half of it.
+        /// </summary>
+        private void LayOut()
+        {
+            float scale = Scale;
+            width = Math.Clamp(width, MinWidth, MaxWidth);
+            float canvasWidth = world.Host.ScreenWidth / scale, panelWidth = width + 2 * Margin;
+            float left = canvasWidth - Margin - panelWidth, bottom = world.Host.ScreenHeight / scale - Margin;
+            foreach (var piece in keepAbove)
+                if (piece() is { width: > 0 } p && p.xMax / scale + Gap > left && p.x / scale - Gap < canvasWidth)
+                    bottom = Math.Min(bottom, p.y / scale - Gap);
+            var layout = panelLayout;
+            float room = Math.Max(MinPictureHeight, bottom - layout.anchoredPosition.Y - Header - Footer);
+            float picture = fullHeight ? room : Math.Min(width, room);
+            layout.sizeDelta = new Vector2(panelWidth, Header + picture + Footer);
+            bool legendFits = width >= LegendWidth;
+            foreach (var part in legend)
+                if (part.activeSelf != legendFits) part.SetActive(legendFits);
         }
 
         protected override void Update()
@@ -124,25 +169,33 @@ namespace Voxiderm.Tools
                 }
                 else if (drag == Drag.Pan) image.view.PanByPixels(input.mouseDelta);
                 else SetWidth(resizeFromWidth + (resizeFromX - p.X) / Scale);
-                return;
             }
-            if (keptWidth > 0 && panel.GetComponent<RectLayout>()!.screenRect.height > 0)
+            else if (gate.AllowAction())
             {
-                SetWidth(keptWidth);
-                keptWidth = 0;
+                if (input.GetMouseButtonDown(0) && world.UI.Raycast(p) == edge)
+                    (drag, dragButton, resizeFromX, resizeFromWidth) = (Drag.Resize, 0, p.X, width);
+                else if ((input.GetMouseButtonDown(OrbitDrag.PanButton) || (input.GetMouseButtonDown(OrbitDrag.Button) && input.Shift)) && Owns(p))
+                    (drag, dragButton) = (Drag.Pan, input.GetMouseButtonDown(OrbitDrag.PanButton) ? OrbitDrag.PanButton : OrbitDrag.Button);
+                else if (input.mouseScrollDelta != 0 && Owns(p))
+                {
+                    image.view.ZoomAt(p, MathF.Sign(input.mouseScrollDelta));
+                    store.SetInt(ZoomSetting, (int)image.view.zoom);
+                }
             }
-            // A window made narrower keeps the panel within half of it.
-            else if (width > MinWidth && width > MaxWidth) SetWidth(width);
-            if (!gate.AllowAction()) return;
-            if (input.GetMouseButtonDown(0) && world.UI.Raycast(p) == edge)
-                (drag, dragButton, resizeFromX, resizeFromWidth) = (Drag.Resize, 0, p.X, width);
-            else if ((input.GetMouseButtonDown(OrbitDrag.PanButton) || (input.GetMouseButtonDown(OrbitDrag.Button) && input.Shift)) && Owns(p))
-                (drag, dragButton) = (Drag.Pan, input.GetMouseButtonDown(OrbitDrag.PanButton) ? OrbitDrag.PanButton : OrbitDrag.Button);
-            else if (input.mouseScrollDelta != 0 && Owns(p))
-            {
-                image.view.ZoomAt(p, MathF.Sign(input.mouseScrollDelta));
-                store.SetInt(ZoomSetting, (int)image.view.zoom);
-            }
+            LayOut();
+        }
+
+        /// <summary>
+        /// The sheet fitted to the view (0) or at <paramref name="pixels"/> window pixels a texel: around
+        /// the texel under the pointer while the pointer is over the picture, else around the view's middle.
+        /// </summary>
+        public void ZoomTo(int pixels)
+        {
+            if (!isShown) return;
+            var view = image.view;
+            var p = Input.mousePosition;
+            view.ZoomTo(pixels, view.TexelAt(p) != null ? p : view.viewport.center);
+            store.SetInt(ZoomSetting, pixels);
         }
 
         /// <summary>The command bar's button and the V key.</summary>
@@ -158,10 +211,33 @@ namespace Voxiderm.Tools
             store.SetInt(SettingKey, panel.activeSelf ? 1 : 0);
         }
 
+        /// <summary>The panel's full-height button.</summary>
+        public void ClickFullHeight()
+        {
+            sound.PlayClickSound();
+            ToggleFullHeight();
+        }
+
+        /// <summary>Full height on or off; while the view is hidden, it is shown at full height.</summary>
+        public void ToggleFullHeight()
+        {
+            fullHeight = !isShown || !fullHeight;
+            store.SetInt(FullHeightSetting, fullHeight ? 1 : 0);
+            MarkFullHeight();
+            if (!isShown) Toggle();
+            else LayOut();
+        }
+
+        private void MarkFullHeight() => fullHeightButton.color = fullHeight ? fullHeightOn : fullHeightOff;
+
         private void Show(bool shown)
         {
             panel.SetActive(shown);
-            if (shown) button.MarkSelected();
+            if (shown)
+            {
+                LayOut();
+                button.MarkSelected();
+            }
             else button.MarkDeselected();
         }
     }

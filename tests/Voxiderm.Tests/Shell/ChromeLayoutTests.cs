@@ -9,8 +9,8 @@ namespace Voxiderm.Tests.Shell;
 
 /// <summary>
 /// The editor's chrome at the window sizes a user meets, down to the smallest the window allows:
-/// every piece shown at once (the texture view open and widened all it can be, the recent colours full, the no-connection
-/// notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
+/// every piece shown at once (the texture view open and widened all it can be, also at full height, the recent colours
+/// full, the no-connection notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
 /// the command bar, the games panel with the most apps it is sent keeps below that bar and scrolls
 /// its rows into the window, and no text is drawn under 11 pixels.
 /// </summary>
@@ -38,6 +38,9 @@ public sealed class ChromeLayoutTests
         h.editor.controller.textureView.SetWidth(float.MaxValue);
         Assert.True(h.editor.controller.textureView.width > TextureViewBuilder.TextureSide);
         Named(h.editor.scene.gameObject, "Promo Video Card").SetActive(true);
+        // The panel makes room for the card once the card is laid out: in the frame after the next.
+        h.Step(2);
+        Assert.True(Named(h.editor.scene.gameObject, "Promo Video Card").activeInHierarchy);
         return a;
     }
 
@@ -54,10 +57,24 @@ public sealed class ChromeLayoutTests
     public void NoPieceOfTheChromeCoversAnother(int width, int height)
     {
         using var a = Shown(width, height);
+        NoneOverlap(a, width, height);
+        // At full height the panel runs down to the window's foot, ending above what lies there.
+        a.h.Keys("F");
+        Assert.True(a.h.editor.controller.textureView.fullHeight);
+        NoneOverlap(a, width, height);
+        // Without the promoted video it ends above the ad strip, where it reaches that.
+        var card = Named(a.h.editor.scene.gameObject, "Promo Video Card");
+        card.SetActive(false);
+        a.h.Step(2);
+        NoneOverlap(a, width, height, without: card.name);
+    }
+
+    private static void NoneOverlap(AdEditor a, int width, int height, string? without = null)
+    {
         var h = a.h;
         var ui = h.world.UI;
         ui.IsPointerOverUI(default);
-        var pieces = Chrome.Select(n => (n, Named(h.editor.scene.gameObject, n).GetComponent<RectLayout>()!))
+        var pieces = Chrome.Where(n => n != without).Select(n => (n, Named(h.editor.scene.gameObject, n).GetComponent<RectLayout>()!))
             .Append(("Banner", a.cards.banner.GetComponent<RectLayout>()!)).ToList();
         foreach (var (name, r) in pieces)
         {

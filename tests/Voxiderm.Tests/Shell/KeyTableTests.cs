@@ -1,3 +1,4 @@
+using System.Reflection;
 using System.Text.RegularExpressions;
 using Main.Controller;
 using Main.View;
@@ -64,6 +65,40 @@ public sealed class KeyTableTests
 
         Assert.NotEqual(untouched, Seen(clicked));
         Assert.Equal(Seen(clicked), Seen(pressed));
+    }
+
+    /// <summary>Every command of the table, its arrays of commands included.</summary>
+    private static IEnumerable<Command> Commands() =>
+        typeof(CommandTable).GetFields(BindingFlags.Public | BindingFlags.Static).SelectMany(f => f.GetValue(null) switch
+        {
+            Command c => new[] { c },
+            Command[] list => list,
+            (Command, int)[] list => list.Select(z => z.Item1),
+            _ => Array.Empty<Command>(),
+        });
+
+    [Fact]
+    public void NoTwoCommandsOrToolsShareAKey()
+    {
+        var owners = new Dictionary<string, string>();
+        var clashes = new List<string>();
+        void Claim(string what, string key)
+        {
+            if (owners.TryGetValue(key, out var other) && other != what) clashes.Add($"{key}: {other} and {what}");
+            owners.TryAdd(key, what);
+        }
+        foreach (var mode in ToolTable.Modes) Claim(mode.name, $"{mode.key}");
+        var commands = Commands().ToList();
+        Assert.Contains(CommandTable.SheetZooms[^1].command, commands);
+        foreach (var command in commands)
+            foreach (var chord in command.chords)
+            {
+                // A chord without Ctrl does not look at Shift (Shift+V is V); with Ctrl, Shift tells two apart.
+                string held = chord.ctrl ? chord.shift ? "Ctrl+Shift+" : "Ctrl+" : "";
+                foreach (var key in chord.keys) Claim(command.label, held + key);
+                if (chord.typed != '\0') Claim(command.label, $"{held}'{chord.typed}'");
+            }
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 
     [Fact]

@@ -378,10 +378,10 @@ public class TextureViewPanelTests
         first.Step();
         Assert.True(views.panel.activeInHierarchy);
         Assert.Equal(views.button.selectColor, views.button.selectorRing.color);
-        // The panel lies over the right side; the model keeps its place.
+        // The panel lies along the right side; the model moves to the middle of the room left of it.
         var rect = views.panel.GetComponent<RectLayout>()!.screenRect;
         Assert.True(rect.xMax <= 1280 && rect.x > 640 + 100 && rect.y > 0 && rect.yMax < 800, $"{rect}");
-        Assert.Equal(centre, BodyOnScreen(first));
+        Assert.True(Vector2.Distance(BodyOnScreen(first), new Vector2(rect.x / 2, 400)) < 1, $"{BodyOnScreen(first)}");
         // About six pixels a texel at 1280x800.
         Assert.InRange(first.View().GetComponent<RectLayout>()!.screenRect.width / 64, 5.5f, 6.5f);
 

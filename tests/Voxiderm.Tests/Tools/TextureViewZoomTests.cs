@@ -29,7 +29,7 @@ public class TextureViewZoomTests
     public static TheoryData<int, float> Zooms => new()
     {
         // Notches from the fitting zoom (6 at 1280x800), and the zoom they reach; past the last they stay.
-        { 1, 8 }, { 3, 12 }, { 20, 24 }, { -2, 4 }, { -9, 2 },
+        { 1, 8 }, { 3, 12 }, { 20, 24 }, { -2, 4 }, { -9, 1 },
     };
 
     [Theory]
@@ -119,6 +119,7 @@ public class TextureViewZoomTests
         Assert.True(second.editor.controller.textureView.isShown);
         Assert.Equal(width, second.editor.controller.textureView.width, 1);
         Assert.Equal(480, second.editor.controller.textureView.panel.GetComponent<RectLayout>()!.screenRect.x, 1);
-        Assert.Equal(10f, second.View().view.EffectiveZoom);
+        // At the first start the square picture, 598 units wide, fitted 9.3 pixels a texel: two notches in made it 12.
+        Assert.Equal(12f, second.View().view.EffectiveZoom);
     }
 }
