@@ -245,6 +245,7 @@ namespace Main.Controller
         {
             angle.Y += 100f * Time.deltaTime;
             transform.EulerAngles = angle;
+            world.Pacing.RequestFrame();
         }
     }
 }
