@@ -70,19 +70,11 @@ internal static unsafe class WindowHandlers
     public static string? Wrap(string setter, string handler, IntPtr ours, out IntPtr previous)
     {
         previous = IntPtr.Zero;
-        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
-            return "only the Linux x64 library is known";
         try
         {
-            var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
-            IntPtr initWindow = NativeLibrary.GetExport(library, "InitWindow");
-            string? path = MappedFile(initWindow);
-            if (path == null) return "raylib's library file was not found among the process's mappings";
-            var elf = ElfSymbols.Read(path);
-            if (elf == null) return $"{path} is not a 64-bit ELF file with a symbol table";
-            if (!elf.TryFind("InitWindow", out var init) || !elf.TryFind(setter, out var set) || !elf.TryFind(handler, out var theirs))
+            if (Library(out var elf, out long bias, out string path) is { } why) return why;
+            if (!elf.TryFind(setter, out var set) || !elf.TryFind(handler, out var theirs))
                 return $"{path} does not name the functions needed";
-            long bias = (long)initWindow - (long)init.value;
             var setterAddress = (IntPtr)(bias + (long)set.value);
             if (!elf.SameCode(set, setterAddress)) return "the handler-setting code in memory differs from the library file";
 
@@ -102,6 +94,56 @@ internal static unsafe class WindowHandlers
         {
             return e.Message;
         }
+    }
+
+    /// <summary>
+    /// The address of the toolkit's function <paramref name="name"/>, whose code in memory is the
+    /// library file's. Null when found, else why not.
+    /// </summary>
+    public static string? Find(string name, out IntPtr address)
+    {
+        address = IntPtr.Zero;
+        try
+        {
+            if (Library(out var elf, out long bias, out string path) is { } why) return why;
+            if (!elf.TryFind(name, out var function)) return $"{path} does not name {name}";
+            var at = (IntPtr)(bias + (long)function.value);
+            if (!elf.SameCode(function, at)) return $"the code of {name} in memory differs from the library file";
+            address = at;
+            return null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>raylib's library file read, and how far its functions lie from the addresses the file gives them; null when read, else why not.</summary>
+    private static string? Library(out ElfSymbols elf, out long bias, out string path)
+    {
+        (elf, bias, path) = (null!, 0, "");
+        if (!OperatingSystem.IsLinux() || RuntimeInformation.ProcessArchitecture != Architecture.X64)
+            return "only the Linux x64 library is known";
+        var library = NativeLibrary.Load("raylib", typeof(Raylib).Assembly, null);
+        IntPtr initWindow = NativeLibrary.GetExport(library, "InitWindow");
+        if (MappedFile(initWindow) is not { } file) return "raylib's library file was not found among the process's mappings";
+        path = file;
+        if (Read(file) is not { } read) return $"{file} is not a 64-bit ELF file with a symbol table";
+        elf = read;
+        if (!elf.TryFind("InitWindow", out var init)) return $"{file} does not name InitWindow";
+        bias = (long)initWindow - (long)init.value;
+        return null;
+    }
+
+    // The look-ups made as the window opens read the file once; the collector takes it after them.
+    private static (string path, WeakReference<ElfSymbols> symbols)? lastRead;
+
+    private static ElfSymbols? Read(string path)
+    {
+        if (lastRead is { } last && last.path == path && last.symbols.TryGetTarget(out var kept)) return kept;
+        var read = ElfSymbols.Read(path);
+        if (read != null) lastRead = (path, new WeakReference<ElfSymbols>(read));
+        return read;
     }
 
     /// <summary>The file mapped at <paramref name="address"/> in this process.</summary>

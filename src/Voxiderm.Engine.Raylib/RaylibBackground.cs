@@ -45,8 +45,13 @@ public sealed unsafe partial class RaylibRenderer
     }
 
     // The painting is handed its material, not the variable the frame goes on to point at the one shown.
-    private static Task<Color32[]> PaintLater(BackgroundMaterial material, int w, int h) =>
-        Task.Run(() => material.PaintTexels(w, h, topRowFirst: true));
+    // A loop asleep is woken for the frame that uploads it.
+    private Task<Color32[]> PaintLater(BackgroundMaterial material, int w, int h)
+    {
+        var painting = Task.Run(() => material.PaintTexels(w, h, topRowFirst: true));
+        painting.ContinueWith(_ => wake(), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+        return painting;
+    }
 
     /// <summary>Uploads the painting of <paramref name="material"/> at this size when it is ready; false while it is not (or none is under way).</summary>
     private bool TakePainted(BackgroundMaterial material, int w, int h)

@@ -6,7 +6,7 @@ namespace Voxiderm.Engine.RaylibBackend;
 /// <summary>A resizable native window drawn with raylib, with mouse, keyboard, clipboard and dropped files.</summary>
 public sealed partial class RaylibHost : IHost, IDisposable
 {
-    private readonly RaylibRenderer renderer = new();
+    private readonly RaylibRenderer renderer;
     private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
     private bool open;
     private readonly RaylibAudio audio;
@@ -25,8 +25,9 @@ public sealed partial class RaylibHost : IHost, IDisposable
     public RaylibHost(string title, int width, int height, bool resizable = true, int targetFps = 60, Logger? log = null, int minWidth = 0, int minHeight = 0, bool hidden = false)
     {
         this.log = log ?? new Logger();
-        // From here on SIGTERM, SIGINT and SIGHUP end the loop instead of the process.
-        signals = new QuitSignals();
+        // From here on SIGTERM, SIGINT and SIGHUP end the loop instead of the process; they wake a loop that sleeps.
+        signals = new QuitSignals(Wake);
+        renderer = new RaylibRenderer(Wake);
         audio = new RaylibAudio(this.log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
@@ -52,6 +53,7 @@ public sealed partial class RaylibHost : IHost, IDisposable
         if (layout == null) this.log.Info("the keyboard layout cannot be read: keys are named by their place on a US keyboard");
         if (MouseButtonEvents.Install() is { } why)
             this.log.Info($"quick clicks between two frames may go unseen: {why}");
+        FindWake();
     }
 
     private Action? keepOnConnectionLost;
@@ -173,14 +175,28 @@ public sealed partial class RaylibHost : IHost, IDisposable
 
     /// <summary>
     /// Runs frames until the window is asked to close or is lost, SIGTERM, SIGINT or SIGHUP comes, or the
-    /// world asks to quit; the frame under way is finished first.
+    /// world asks to quit; the frame under way is finished first. Between frames the loop sleeps for as
+    /// long as the world lets it (see <see cref="ScheduleNextFrame"/>).
     /// </summary>
     public void Run(World world, Action? afterFrame = null)
     {
-        while (!CloseRequested && !world.QuitRequested)
+        pacing = true;
+        double last = RealTime;
+        try
         {
-            world.Frame(Raylib.GetFrameTime());
-            afterFrame?.Invoke();
+            while (!CloseRequested && !world.QuitRequested)
+            {
+                // The time since the last frame began, a sleep included, so that timers keep their times.
+                frameStart = RealTime;
+                world.Frame((float)(frameStart - last));
+                last = frameStart;
+                afterFrame?.Invoke();
+            }
+        }
+        finally
+        {
+            pacing = false;
+            Raylib.DisableEventWaiting();
         }
         string why = signals.Name ?? (X11.FirstError is { } error ? $"the window was lost (X {error})"
             : world.QuitRequested ? "the app asked to quit" : "the window was asked to close");
@@ -229,11 +245,11 @@ public sealed partial class RaylibHost : IHost, IDisposable
     public void Dispose()
     {
         if (!open) return;
+        StopWaking();
         renderer.Dispose();
         audio.Dispose();
         layout?.Dispose();
         Raylib.CloseWindow();
         signals.Dispose();
-        open = false;
     }
 }

@@ -25,6 +25,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private Action<Texture2D>? capture;
+    // Wakes the frame loop from any thread: work done off the main thread waits for a frame to show it.
+    private readonly Action wake;
+
+    /// <param name="wake">Called from another thread when something painted there is ready for the next frame.</param>
+    public RaylibRenderer(Action? wake = null) { this.wake = wake ?? (() => { }); }
 
     public void CaptureNextFrame(Action<Texture2D> done) => capture = done;
 

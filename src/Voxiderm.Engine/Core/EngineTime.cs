@@ -20,6 +20,10 @@ public sealed class EngineTime
         set => scale = value < 0 || float.IsNaN(value) ? 0 : value;
     }
 
+    /// <summary>The unscaled time at which the scaled clock reaches <paramref name="scaled"/> at the present scale; infinity while the scale is 0.</summary>
+    public float UnscaledAt(float scaled) =>
+        scaled <= time ? unscaledTime : scale > 0 ? unscaledTime + (scaled - time) / scale : float.PositiveInfinity;
+
     internal void Advance(float unscaledDelta, float realTime)
     {
         if (unscaledDelta < 0 || float.IsNaN(unscaledDelta)) unscaledDelta = 0;

@@ -45,6 +45,8 @@ public sealed class Input
     public float axisSensitivity { get; set; } = 0.1f;
     public string inputString { get; private set; } = "";
     public IReadOnlyList<string> droppedFiles { get; private set; } = Array.Empty<string>();
+    /// <summary>Did anything come from the user this frame: the pointer moved, a button or a key went down or up, the wheel turned, text was typed, a touch or a dropped file?</summary>
+    public bool anyEvent { get; private set; }
 
     /// <summary>
     /// The keys that went down and the text typed this frame, in the order they came, for a text
@@ -183,5 +185,7 @@ public sealed class Input
         touches.Clear();
         touches.AddRange(s.touches);
         droppedFiles = s.droppedFiles.ToArray();
+        anyEvent = mouseDelta != Vector2.Zero || mouseScrollDelta != 0 || keysDown.Count > 0 || keysUp.Count > 0 || keyboard.Count > 0
+            || touches.Count > 0 || droppedFiles.Count > 0 || Array.IndexOf(buttonsDown, true) >= 0 || Array.IndexOf(buttonsUp, true) >= 0;
     }
 }

@@ -14,7 +14,12 @@ public sealed class MainThreadContext : SynchronizationContext
 
     internal MainThreadContext(World world) { this.world = world; }
 
-    public override void Post(SendOrPostCallback d, object? state) => queue.Enqueue((d, state));
+    /// <summary>Queues <paramref name="d"/> for the next pump and wakes a loop that sleeps waiting for an event.</summary>
+    public override void Post(SendOrPostCallback d, object? state)
+    {
+        queue.Enqueue((d, state));
+        world.Host.Wake();
+    }
 
     public override void Send(SendOrPostCallback d, object? state) =>
         throw new NotSupportedException("synchronous calls onto the main thread are not allowed");
@@ -39,14 +44,19 @@ public sealed class MainThreadContext : SynchronizationContext
 public sealed class FrameAwaitable : INotifyCompletion
 {
     private readonly Func<bool> ready;
+    private readonly Func<float> dueAt;
     private readonly World world;
     private Action? continuation;
 
-    internal FrameAwaitable(World world, Func<bool> ready)
+    /// <param name="dueAt">The unscaled time by which a frame must run for it (below the present time: at once; infinity: when a frame runs for something else).</param>
+    internal FrameAwaitable(World world, Func<bool> ready, Func<float> dueAt)
     {
         this.world = world;
         this.ready = ready;
+        this.dueAt = dueAt;
     }
+
+    internal float DueAt => dueAt();
 
     public FrameAwaitable GetAwaiter() => this;
     public bool IsCompleted => false;

@@ -32,6 +32,15 @@ public sealed class Timers
 
     private float Now(bool unscaled) => unscaled ? world.Time.unscaledTime : world.Time.time;
 
+    /// <summary>The unscaled time at which the first timer is due; infinity when none is (the scaled ones while the time scale is 0).</summary>
+    internal float NextDue()
+    {
+        float next = float.PositiveInfinity;
+        foreach (var t in timers)
+            if (!t.cancelled) next = Math.Min(next, t.unscaled ? t.due : world.Time.UnscaledAt(t.due));
+        return next;
+    }
+
     public void CancelAll(Component owner)
     {
         foreach (var t in timers)

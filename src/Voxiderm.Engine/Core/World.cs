@@ -32,6 +32,7 @@ public sealed class World
         Physics = new Physics(this);
         Graphics = new Graphics(this);
         UI = new UI.UISystem(this);
+        Pacing = new FramePacing(this);
     }
 
     public IHost Host { get; }
@@ -43,6 +44,8 @@ public sealed class World
     public Physics Physics { get; }
     public Graphics Graphics { get; }
     public UI.UISystem UI { get; }
+    /// <summary>Whether the loop may sleep after this frame: what moves asks here for the frames it needs.</summary>
+    public FramePacing Pacing { get; }
     public Resources Resources { get; set; } = new();
     /// <summary>Objects the host program hands to every scene (the device's settings, a stand-in of an outside SDK), by type.</summary>
     public ServiceBag Services { get; } = new();
@@ -174,6 +177,7 @@ public sealed class World
             Time.Advance(deltaTime, (float)Host.RealTime);
             Host.PollInput(frameState);
             Input.Apply(frameState);
+            if (Input.anyEvent) Pacing.Settle();
             NotePause();
             RunStartWave();
             UI.ProcessEvents();
@@ -195,6 +199,19 @@ public sealed class World
         {
             frameRunning = false;
         }
+    }
+
+    /// <summary>
+    /// Tells the host when the next frame is due, once this frame's work is done and before it is
+    /// shown: at once while work waits for a frame (posted work, destroys, new objects to start, a scene
+    /// to load, a routine that can go on), else at the first due timer or routine, or what was asked.
+    /// </summary>
+    internal void ScheduleNextFrame()
+    {
+        bool waiting = Context.Pending > 0 || pendingDestroy.Count > 0 || pendingStart.Count > 0 || sceneToLoad != null;
+        float due = Timers.NextDue();
+        foreach (var w in waiters) due = Math.Min(due, w.DueAt);
+        Host.ScheduleNextFrame(Pacing.Decide(waiting, due));
     }
 
     /// <summary>Runs <paramref name="action"/> with this world's main-thread context, as a hook would run.</summary>
@@ -299,6 +316,7 @@ public sealed class World
         bool now = Host.IsPaused;
         if (now == paused) return;
         paused = now;
+        Pacing.Settle();
         foreach (var c in all.ToArray())
             if (c.isActiveAndEnabled) Guard(() => c.OnApplicationPause(now), c, "OnApplicationPause");
     }
@@ -412,25 +430,30 @@ public sealed class World
     public FrameAwaitable NextFrame()
     {
         int frame = Time.frameCount;
-        return new FrameAwaitable(this, () => Time.frameCount > frame);
+        return new FrameAwaitable(this, () => Time.frameCount > frame, () => float.NegativeInfinity);
     }
 
     /// <summary>Resumes once <paramref name="seconds"/> of scaled time have passed.</summary>
     public FrameAwaitable WaitSeconds(float seconds)
     {
         float due = Time.time + seconds;
-        return new FrameAwaitable(this, () => Time.time >= due);
+        return new FrameAwaitable(this, () => Time.time >= due, () => Time.UnscaledAt(due));
     }
 
     /// <summary>Resumes once <paramref name="seconds"/> of unscaled time have passed (goes on while the time scale is 0).</summary>
     public FrameAwaitable WaitSecondsUnscaled(float seconds)
     {
         float due = Time.unscaledTime + seconds;
-        return new FrameAwaitable(this, () => Time.unscaledTime >= due);
+        return new FrameAwaitable(this, () => Time.unscaledTime >= due, () => due);
     }
 
-    /// <summary>Resumes on the first frame at which <paramref name="condition"/> holds.</summary>
-    public FrameAwaitable WaitUntil(Func<bool> condition) => new(this, condition);
+    /// <summary>
+    /// Resumes on the first frame at which <paramref name="condition"/> holds. It is read at every frame
+    /// that runs, and asks for none: a condition on the main thread's state comes true in a frame. One
+    /// that comes true with time alone names when, in <paramref name="wakeAt"/> (the unscaled clock).
+    /// </summary>
+    public FrameAwaitable WaitUntil(Func<bool> condition, float wakeAt = float.PositiveInfinity) =>
+        new(this, condition, () => condition() ? float.NegativeInfinity : wakeAt);
 
     internal void AddWaiter(FrameAwaitable w) => waiters.Add(w);
 

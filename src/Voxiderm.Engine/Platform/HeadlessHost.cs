@@ -51,6 +51,40 @@ public sealed class HeadlessHost : IHost
         Step(world, n, dt);
     }
 
+    /// <summary>When the last frame said the next is due.</summary>
+    public FrameDue nextFrame { get; private set; } = FrameDue.AtOnce;
+    public void ScheduleNextFrame(FrameDue due) => nextFrame = due;
+
+    private int wakes;
+    /// <summary>How many times a wake was asked, from any thread.</summary>
+    public int Wakes => Volatile.Read(ref wakes);
+    public void Wake() => Interlocked.Increment(ref wakes);
+
+    /// <summary>
+    /// Runs <paramref name="seconds"/> of the clock as a window's loop does: a frame every
+    /// <paramref name="dt"/> while the world asks for frames at once, else a sleep until the frame
+    /// it asked for (none when only an event would bring it; a wake asked in a frame brings the next at once).
+    /// The frames run, each with the unscaled time it began at.
+    /// </summary>
+    public List<float> RunPaced(World world, float seconds, float dt = 1f / 60f)
+    {
+        var frames = new List<float>();
+        double end = RealTime + seconds;
+        float step = dt;
+        while (RealTime + step <= end + 1e-6)
+        {
+            int wakesBefore = Wakes;
+            Step(world, 1, step);
+            frames.Add(world.Time.unscaledTime);
+            var due = nextFrame;
+            if (due.atOnce || Wakes != wakesBefore) step = dt;
+            else if (due.waitsForEvent) break;
+            // A window shows at most one frame a refresh, and its sleep ends a millisecond late rather than early.
+            else step = (float)Math.Max(dt, due.seconds + 1e-3);
+        }
+        return frames;
+    }
+
     public void MoveMouse(Vector2 p) => pointer = p;
     public void Press(int button = 0) => buttons[button] = true;
     public void Release(int button = 0) => buttons[button] = false;

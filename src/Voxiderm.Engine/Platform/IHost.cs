@@ -31,4 +31,11 @@ public interface IHost
     void SetWindowTitle(string title) { }
     /// <summary>The app is paused: its window is minimized, out of the user's sight. Components hear of a change through their pause hook.</summary>
     bool IsPaused => false;
+    /// <summary>
+    /// Told once a frame, before the frame is shown, when the next one is due (see <see cref="FramePacing"/>):
+    /// a window's loop sleeps until then or until an event comes. A host without a loop of its own ignores it.
+    /// </summary>
+    void ScheduleNextFrame(FrameDue due) { }
+    /// <summary>From any thread: a frame runs soon, also when the loop sleeps waiting for an event (work was posted to the main thread, a quit was asked).</summary>
+    void Wake() { }
 }

@@ -14,8 +14,12 @@ public sealed class QuitSignals : IDisposable
     private volatile bool requested;
     private PosixSignal received;
 
-    public QuitSignals()
+    private readonly Action? onRequest;
+
+    /// <param name="onRequest">Called on the signal's thread once the flag is set: a frame loop that sleeps is woken to read it.</param>
+    public QuitSignals(Action? onRequest = null)
     {
+        this.onRequest = onRequest;
         registrations = [.. new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP }.Select(s => PosixSignalRegistration.Create(s, OnSignal))];
     }
 
@@ -29,6 +33,7 @@ public sealed class QuitSignals : IDisposable
         context.Cancel = true;
         received = context.Signal;
         requested = true;
+        onRequest?.Invoke();
     }
 
     public void Dispose()

@@ -116,7 +116,11 @@ public sealed partial class Graphics
     internal void Draw()
     {
         var r = world.Host.Renderer;
-        if (r == null) return;
+        if (r == null)
+        {
+            world.ScheduleNextFrame();
+            return;
+        }
         var cam = MainCamera;
         int calls = 0;
         r.BeginFrame(cam?.backgroundColor ?? Color.Black);
@@ -139,6 +143,8 @@ public sealed partial class Graphics
         }
         world.UI.Draw(r);
         Overlay?.Invoke(r);
+        // Once all of the frame has asked (drawing too: a caret's blink), before the window shows it and may sleep.
+        world.ScheduleNextFrame();
         r.EndFrame();
         DrawCallsLastFrame = calls;
     }

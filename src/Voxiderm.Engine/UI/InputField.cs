@@ -154,6 +154,7 @@ public sealed class InputField : Graphic
             repeatAt = now + 0.04f;
             Edit(repeatKey, input.Shift);
         }
+        if (repeatKey != KeyCode.None && input.GetKey(repeatKey)) world.Pacing.WakeAt(repeatAt);
         input.UseAll(keep);
     }
 
@@ -262,7 +263,10 @@ public sealed class InputField : Graphic
             r.FillRect(new RectF(s.x + pad + x0, ty, x1 - x0, size), selectionColor);
         }
         r.DrawText(value, new Vector2(s.x + pad, ty), size, textColor);
-        if (focused && ((Time.unscaledTime - blinkStart) % 1.0f) < 0.55f)
+        float blink = (Time.unscaledTime - blinkStart) % 1.0f;
+        // The caret shows for the first 0.55 s of each second: the frame that turns it on or off is asked for.
+        if (focused) world.Pacing.WakeAt(Time.unscaledTime + (blink < 0.55f ? 0.55f : 1f) - blink);
+        if (focused && blink < 0.55f)
         {
             float cx = s.x + pad + r.MeasureText(value[..caretPosition], size).X;
             r.FillRect(new RectF(cx, ty, Math.Max(1, 1.5f * scale), size), textColor);

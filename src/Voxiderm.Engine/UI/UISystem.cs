@@ -319,10 +319,19 @@ public sealed class UISystem
         DrawTooltip(r);
     }
 
+    /// <summary>Seconds the pointer rests on a button before its tooltip shows.</summary>
+    public const float TooltipDelay = 0.6f;
+
     private void DrawTooltip(IRenderer r)
     {
         var b = hoveredButton;
-        if (b?.tooltip is not { Length: > 0 } tip || pressed != null || world.Time.unscaledTime - hoverSince < 0.6f) return;
+        if (b?.tooltip is not { Length: > 0 } tip || pressed != null) return;
+        if (world.Time.unscaledTime - hoverSince < TooltipDelay)
+        {
+            // The pointer may rest: the frame that shows the tip is asked for.
+            world.Pacing.WakeAt(hoverSince + TooltipDelay);
+            return;
+        }
         var canvas = b.gameObject.GetComponentInParent<Canvas>();
         float scale = canvas?.scale ?? 1, size = 15 * scale, pad = 7 * scale;
         var m = r.MeasureText(tip, size);

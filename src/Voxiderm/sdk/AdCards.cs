@@ -278,5 +278,7 @@ public sealed class AdCards : Component, IAdCreatives
             network.RewardedFinished();
         }
         ShowCountdown();
+        // The frame at which the whole seconds shown change (the last: the end) is asked for.
+        if (!rewardGiven) world.Pacing.WakeAt(Time.unscaledTime + rewardLeft - (MathF.Ceiling(rewardLeft) - 1));
     }
 }

@@ -152,8 +152,9 @@ public sealed class OrvantaCrosspromo : Component
     private async Task PlayNextVideo()
     {
         var w = world;
-        while (!DidLoad && !isDestroyed) await w.NextFrame();
-        while (!isActiveAndEnabled && !isDestroyed) await w.NextFrame();
+        // Read at each frame that runs, asking for none: both come true in a frame of their own.
+        if (!DidLoad && !isDestroyed) await w.WaitUntil(() => DidLoad || isDestroyed);
+        if (!isActiveAndEnabled && !isDestroyed) await w.WaitUntil(() => isActiveAndEnabled || isDestroyed);
         if (isActiveAndEnabled) await LoadNextVideo();
         if (isActiveAndEnabled) Play();
     }

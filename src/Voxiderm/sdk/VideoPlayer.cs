@@ -107,6 +107,8 @@ public sealed class VideoPlayer : Component
 
     protected override void Update()
     {
+        // The decoder's thread says nothing when a frame is ready: while a clip is prepared or played, every frame looks.
+        if (pendingError != null || (decoder != null && (!isPrepared || playing))) world.Pacing.RequestFrame();
         if (pendingError is { } early)
         {
             pendingError = null;

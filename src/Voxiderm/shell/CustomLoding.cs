@@ -34,6 +34,7 @@ public sealed class CustomLoding : Component
             welcomeDone = true;
             return;
         }
+        world.Pacing.RequestFrame();
         welcomeProgress.fillAmount = t / welcomeWaitTime;
         welcomePercentText.text = $"{(int)(t / welcomeWaitTime * 100)} %";
         welcomeDoneText.gameObject.SetActive(false);

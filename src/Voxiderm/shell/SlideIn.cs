@@ -9,20 +9,23 @@ namespace Voxiderm.Shell
     {
         public RectLayout panel = null!;
         public float seconds = 0.16f;
-        private float shown;
+        private float shown, openedAt;
 
         protected override void OnEnable()
         {
             shown = 0;
+            openedAt = Time.unscaledTime;
             Place();
         }
 
-        // On unscaled time, so a held time scale never leaves the menu half open.
+        // On unscaled time, so a held time scale never leaves the menu half open. From when it opened:
+        // the first frame after the loop slept has a long frame time, which would skip the slide.
         protected override void Update()
         {
             if (shown >= 1) return;
-            shown = Math.Min(1, shown + Time.unscaledDeltaTime / seconds);
+            shown = Math.Min(1, (Time.unscaledTime - openedAt) / seconds);
             Place();
+            world.Pacing.RequestFrame();
         }
 
         private void Place()

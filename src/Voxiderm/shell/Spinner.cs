@@ -16,6 +16,9 @@ namespace Voxiderm.Shell
 
         public Spinner() { raycastTarget = false; }
 
+        // It turns for as long as it is shown.
+        protected override void Update() => world.Pacing.RequestFrame();
+
         public override void Draw(IRenderer r, RectF s, float scale)
         {
             float outer = Math.Min(s.width, s.height) / 2, inner = Math.Max(0, outer - thickness * scale);

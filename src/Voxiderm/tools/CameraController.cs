@@ -283,6 +283,7 @@ namespace Main.Controller
         {
             angle.Y += 100f * Time.deltaTime;
             transform.EulerAngles = angle;
+            world.Pacing.RequestFrame();
         }
     }
 }

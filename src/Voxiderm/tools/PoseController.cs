@@ -79,6 +79,8 @@ namespace Voxiderm.Tools
             if (!walking) return;
             walkTime = (walkTime + Time.deltaTime) % StepSeconds;
             Apply();
+            // Held still while an open ad holds the clock.
+            if (Time.timeScale > 0) world.Pacing.RequestFrame();
         }
 
         private void Apply()

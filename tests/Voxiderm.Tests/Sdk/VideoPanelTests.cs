@@ -220,6 +220,8 @@ public sealed class VideoPanelTests(VideoClips clips) : IClassFixture<VideoClips
         for (int i = 0; i < 60; i++) { Thread.Sleep(1); s.h.Step(); }
         Assert.Equal(1, s.log.Errors("Error recieved "));
         Assert.Equal(1, s.log.Infos("video: "));
+        // Waiting for a video that may never be prepared asks for no frame: the window's loop sleeps.
+        Assert.False(s.h.host.nextFrame.atOnce, $"the card waiting after the error asks {s.h.host.nextFrame}");
         Assert.True(s.CardShown);
         Assert.Equal("Foo", s.panel._gameName.text);
         Assert.False(s.PictureShown);

@@ -83,6 +83,31 @@ public sealed class VideoPlayerTests(VideoClips clips) : IClassFixture<VideoClip
         Assert.True(s.eventsOnMainThread);
     }
 
+    /// <summary>The decoder says nothing when a frame is ready: the player asks for every frame while it prepares or plays, and none otherwise.</summary>
+    [SkippableFact]
+    public void The_player_asks_for_every_frame_while_it_prepares_or_plays_and_for_none_besides()
+    {
+        using var s = New(clips.Clip("red"));
+        bool Sleeps()
+        {
+            for (int i = 0; i <= FramePacing.SettleFrames; i++) s.Step();
+            return !s.host.nextFrame.atOnce;
+        }
+        Assert.True(Sleeps(), "a player not yet prepared asks for frames");
+
+        s.player.Prepare();
+        s.Step(0);
+        Assert.True(s.host.nextFrame.atOnce, "a player preparing asks for no frame");
+        s.Until(() => s.player.isPrepared, "preparing");
+        Assert.True(Sleeps(), "a prepared player asks for frames before it plays");
+
+        s.player.Play();
+        s.Step();
+        Assert.True(s.host.nextFrame.atOnce, "a playing player asks for no frame");
+        s.player.Stop();
+        Assert.True(Sleeps(), "a stopped player asks for frames");
+    }
+
     /// <summary>
     /// Plays for <paramref name="seconds"/> of the clock in steps of 1/64 s (exact in floats), letting the
     /// decoder catch up after each; checks that no step puts more than one frame into the texture and

@@ -183,7 +183,8 @@ public sealed class SimulatedPushService(World world) : IPushService
             onSuccess(new Dictionary<string, object> { ["id"] = id, ["recipients"] = 1 });
             Trace($"notification {id} to be delivered at {at:O}");
             var clock = world.Services.Require<IUtcClock>();
-            await world.WaitUntil(() => clock.UtcNow >= at);
+            // The clock moves with the world's unscaled time: the frame of the delivery is asked for.
+            await world.WaitUntil(() => clock.UtcNow >= at, world.Time.unscaledTime + (float)Math.Max(0, (at - clock.UtcNow).TotalSeconds));
             Deliver(new PushNotification
             {
                 payload = new PushPayload { notificationID = id, body = body },
