@@ -18,6 +18,10 @@ namespace Voxiderm.Bench;
 ///   storage      the autosave (and the undo history kept beside it), importing, the export check (no window)
 ///   build        building the editor as a test case does (no window)
 ///   convert      --convert of a skin as a whole process, against a few-line SkiaSharp program (no window)
+///   native [PROGRAM]
+///                the native release program (dist/linux-x64/Voxiderm unless named): its start to the
+///                first frame against an empty raylib window (in an Xvfb of its own), and its --convert
+///                against the SkiaSharp program
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
 ///   pose         editor frames in the painting pose and walking, against frames standing still
@@ -43,6 +47,7 @@ public static class Program
         if (mode == "storage") return StorageBench.Run() | HistoryFileBench.Run();
         if (mode == "build") return BuildBench.Run();
         if (mode == "convert") return ConvertBench.Run();
+        if (mode == "native") return NativeBench.Run(args.Length > 1 ? args[1] : null);
         if (mode == "soak" && !args.Contains("window")) return SoakBench.Run(new HeadlessHost(), quick: args.Contains("quick"));
         if (mode == "promo-large") return LargePicturesBench.Promotions();
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
@@ -67,7 +72,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | catalog | shading | pose | arms | texview | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | native [PROGRAM] | catalog | shading | pose | arms | texview | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
         return 2;
     }
 
