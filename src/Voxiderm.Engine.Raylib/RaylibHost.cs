@@ -30,6 +30,8 @@ public sealed partial class RaylibHost : IHost, IDisposable
         renderer = new RaylibRenderer(Wake);
         audio = new RaylibAudio(this.log);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Found while the window opens.
+        RaylibRenderer.LookUpFontSoon();
         var flags = (resizable ? ConfigFlags.ResizableWindow : 0) | (hidden ? ConfigFlags.HiddenWindow : 0);
         if (flags != 0) Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, title);

@@ -11,31 +11,59 @@ public sealed unsafe partial class RaylibRenderer
 {
     private readonly GpuCopies<ETexture, GpuTexture> textures = new(t => Raylib.UnloadTexture(t.tex));
     private readonly Stack<RectF> clips = new();
-    private (int size, Font font)[]? fonts;
+    // The sizes the user interface's font is made at; each is made when text is first drawn with it.
+    private static readonly int[] FontSizes = { 16, 24, 36, 56, 80 };
+    private static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96))
+        .Concat(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2190, 0x2192, 0x2212, 0x2318, 0x21E7, 0x23CE }).ToArray();
+    private readonly Font?[] fonts = new Font?[FontSizes.Length];
+    private readonly bool[] fontMissing = new bool[FontSizes.Length];
 
-    /// <summary>A TrueType font from the system (through fontconfig), at a few sizes; raylib's own when none is found.</summary>
+    /// <summary>
+    /// A TrueType font from the system (through fontconfig) at the smallest of the sizes at or above
+    /// <paramref name="size"/> that can be made, else at the largest below it; raylib's own when none can.
+    /// </summary>
     private Font FontFor(float size)
     {
-        fonts ??= LoadFonts();
-        foreach (var f in fonts)
-            if (f.size >= size) return f.font;
-        return fonts[^1].font;
+        int first = 0;
+        while (first < FontSizes.Length && FontSizes[first] < size) first++;
+        for (int i = first; i < FontSizes.Length; i++)
+            if (FontAt(i) is { } above) return above;
+        for (int i = first - 1; i >= 0; i--)
+            if (FontAt(i) is { } below) return below;
+        return Raylib.GetFontDefault();
     }
 
-    private static (int, Font)[] LoadFonts()
+    private Font? FontAt(int i)
     {
-        string? file = FindSystemFont();
-        if (file == null) return new[] { (10, Raylib.GetFontDefault()) };
-        var codepoints = Enumerable.Range(32, 95).Concat(Enumerable.Range(160, 96)).Concat(new[] { 0x2022, 0x2026, 0x2013, 0x2014, 0x2190, 0x2192, 0x2212, 0x2318, 0x21E7, 0x23CE }).ToArray();
-        var list = new List<(int, Font)>();
-        foreach (int size in new[] { 16, 24, 36, 56, 80 })
-        {
-            var font = Raylib.LoadFontEx(file, size, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            list.Add((size, font));
-        }
-        return list.Count > 0 ? list.ToArray() : new[] { (10, Raylib.GetFontDefault()) };
+        if (fonts[i] != null || fontMissing[i]) return fonts[i];
+        fonts[i] = LoadFont(FontSizes[i]);
+        fontMissing[i] = fonts[i] == null;
+        return fonts[i];
+    }
+
+    private static Font? LoadFont(int size)
+    {
+        LookUpFontSoon();
+        fontLookup!.Join();
+        if (systemFont == null) return null;
+        var font = Raylib.LoadFontEx(systemFont, size, Codepoints, Codepoints.Length);
+        if (font.Texture.Id == 0) return null;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        return font;
+    }
+
+    private static Thread? fontLookup;
+    private static string? systemFont;
+
+    /// <summary>
+    /// Starts asking fontconfig for the user interface's font on a thread of its own, so that the
+    /// first frame's text does not wait for the program that answers (a few tens of milliseconds).
+    /// </summary>
+    internal static void LookUpFontSoon()
+    {
+        if (fontLookup != null) return;
+        fontLookup = new Thread(static () => systemFont = FindSystemFont()) { IsBackground = true, Name = "font lookup" };
+        fontLookup.Start();
     }
 
     private static string? FindSystemFont()
@@ -183,9 +211,11 @@ public sealed unsafe partial class RaylibRenderer
     private void Dispose2D()
     {
         textures.FreeAll();
-        if (fonts != null)
-            foreach (var (size, font) in fonts)
-                if (size != 10) Raylib.UnloadFont(font);
-        fonts = null;
+        for (int i = 0; i < fonts.Length; i++)
+        {
+            if (fonts[i] is { } font) Raylib.UnloadFont(font);
+            fonts[i] = null;
+            fontMissing[i] = false;
+        }
     }
 }

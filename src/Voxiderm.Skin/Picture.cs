@@ -73,7 +73,11 @@ public sealed class Picture : IPixels
 /// <summary>The PNG encoder: 8-bit RGBA with straight alpha, so every texel reads back to the bit.</summary>
 public static class Png
 {
-    public static byte[] Encode(byte[] rgbaTopDown, int width, int height)
+    // One filter and light compression: a window-sized picture in a tenth of the time, in about twice the bytes.
+    private static readonly SKPngEncoderOptions Quick = new(SKPngEncoderFilterFlags.Up, 3);
+
+    /// <param name="quick">Written fast rather than small; the texels are the same.</param>
+    public static byte[] Encode(byte[] rgbaTopDown, int width, int height, bool quick = false)
     {
         var info = new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Unpremul);
         using var bmp = new SKBitmap();
@@ -82,7 +86,7 @@ public static class Png
         {
             bmp.InstallPixels(info, handle.AddrOfPinnedObject(), info.RowBytes);
             using var pixmap = bmp.PeekPixels();
-            using var encoded = pixmap.Encode(SKPngEncoderOptions.Default)
+            using var encoded = pixmap.Encode(quick ? Quick : SKPngEncoderOptions.Default)
                                 ?? throw new InvalidOperationException("PNG encoding failed");
             return encoded.ToArray();
         }

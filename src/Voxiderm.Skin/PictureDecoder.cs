@@ -19,6 +19,15 @@ public static class PictureDecoder
     /// <summary>Images announcing more texels than this on a side are refused before decoding, even when they would be scaled down.</summary>
     public const int MaxSide = 4096;
 
+    /// <summary>
+    /// Starts the image library's one-time set-up on a thread of its own. Before its first object
+    /// exists it reads every font file of the system (tens of milliseconds, more where many fonts are
+    /// installed): a window opening meanwhile does not wait for that, and the first picture decoded or
+    /// encoded waits only for what is left of it.
+    /// </summary>
+    public static void PrepareSoon() =>
+        new Thread(static () => { using var first = new SKBitmap(); }) { IsBackground = true, Name = "image library set-up" }.Start();
+
     public static ImageError TryDecode(ReadOnlySpan<byte> bytes, out Picture? image, int maxSide = MaxSide) =>
         Decode(bytes, out image, maxSide, maxSide, fit: false);
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Voxiderm.Engine;
@@ -52,7 +53,11 @@ internal static class Cloner
         }
     }
 
-    private static FieldInfo[] Fields(Type t)
+    /// <summary>What is read of a component type: its fields, of every access.</summary>
+    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type from t up to Component is a component type, whose fields Component's annotation keeps.")]
+    private static FieldInfo[] Fields([DynamicallyAccessedMembers(Members)] Type t)
     {
         lock (fieldCache)
         {

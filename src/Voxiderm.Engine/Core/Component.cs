@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Voxiderm.Engine;
@@ -9,6 +10,9 @@ namespace Voxiderm.Engine;
 /// active or inactive, <see cref="Start"/> before its first <see cref="Update"/>, then
 /// <see cref="Update"/> and <see cref="LateUpdate"/> every frame, <see cref="OnDestroy"/> at the end.
 /// </summary>
+// The world reads which hooks a component type overrides, and a copy from a template redirects its
+// fields (Cloner), by reflection: a trimmed or native build keeps those members of every component type.
+[DynamicallyAccessedMembers(TypeHooks.Members | Cloner.Members)]
 public abstract class Component
 {
     private bool enabledFlag = true;
@@ -104,7 +108,10 @@ internal sealed class TypeHooks
     public readonly bool update, late, waitsForStart, everyFrame;
     public readonly int order;
 
-    private TypeHooks(Type t)
+    /// <summary>What is read of a component type: its methods, where the hooks' overrides are looked for.</summary>
+    public const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
+
+    private TypeHooks([DynamicallyAccessedMembers(Members)] Type t)
     {
         const BindingFlags f = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
         bool Overrides(string m, params Type[] parameters) => t.GetMethod(m, f, parameters)?.DeclaringType != typeof(Component);
@@ -117,7 +124,8 @@ internal sealed class TypeHooks
         order = t.GetCustomAttribute<ExecutionOrderAttribute>(true)?.Order ?? 0;
     }
 
-    public static TypeHooks Of(Type t) => known.GetOrAdd(t, static t => new TypeHooks(t));
+    public static TypeHooks Of([DynamicallyAccessedMembers(Members)] Type t) =>
+        known.TryGetValue(t, out var hooks) ? hooks : known.GetOrAdd(t, new TypeHooks(t));
 }
 
 /// <summary>Orders components within a wave: lower first; equal values keep hierarchy order.</summary>

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Voxiderm.Engine;
 
 /// <summary>An object of a scene: a name, a tag, an own active flag, a transform and components.</summary>
@@ -51,7 +53,7 @@ public sealed class SceneObject
         return c;
     }
 
-    public Component AddComponent(Type type)
+    public Component AddComponent([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor)] Type type)
     {
         var c = (Component)Activator.CreateInstance(type)!;
         Attach(c);

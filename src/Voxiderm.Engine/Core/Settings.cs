@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace Voxiderm.Engine;
 
@@ -94,7 +95,7 @@ public sealed class Settings
     {
         try
         {
-            var doc = JsonSerializer.Deserialize<Dictionary<string, JsonElement>>(new MemoryStream(bytes)); // the stream skips a byte-order mark
+            var doc = JsonSerializer.Deserialize(new MemoryStream(bytes), SettingsJson.Default.DictionaryStringJsonElement); // the stream skips a byte-order mark
             if (doc == null) return null;
             foreach (var (k, v) in doc)
                 if (v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n)) values[k] = n;
@@ -124,7 +125,7 @@ public sealed class Settings
         var all = new SortedDictionary<string, object>(StringComparer.Ordinal);
         foreach (var (k, v) in values) all[k] = v;
         foreach (var (k, v) in texts) all[k] = v;
-        string json = JsonSerializer.Serialize(all, new JsonSerializerOptions { WriteIndented = true });
+        string json = JsonSerializer.Serialize(all, SettingsJson.Default.SortedDictionaryStringObject);
         lock (gate)
         {
             bool queued = unwritten != null;
@@ -156,3 +157,12 @@ public sealed class Settings
         }
     }
 }
+
+/// <summary>The settings file's JSON, made at build time: a native build has no reflection to serialize with.</summary>
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(Dictionary<string, JsonElement>))]
+[JsonSerializable(typeof(SortedDictionary<string, object>))]
+// The kinds of value a setting holds.
+[JsonSerializable(typeof(int))]
+[JsonSerializable(typeof(string))]
+internal sealed partial class SettingsJson : JsonSerializerContext;

@@ -145,8 +145,8 @@ public sealed partial class Texture2D : GpuResource, IPixels
         return (x + y * width) * 4;
     }
 
-    /// <summary>Encodes the image as PNG (8-bit RGBA, straight alpha).</summary>
-    public byte[] EncodeToPNG() => Png.Encode(ToRgbaTopDown(), width, height);
+    /// <summary>Encodes the image as PNG (8-bit RGBA, straight alpha); <paramref name="quick"/>: fast rather than small.</summary>
+    public byte[] EncodeToPNG(bool quick = false) => Png.Encode(ToRgbaTopDown(), width, height, quick);
 }
 
 public enum FilterMode { Point, Bilinear }

@@ -21,6 +21,11 @@ public sealed class AppOptions
     public (float yaw, float pitch)? renderAngle;
     public bool help;
     public bool version, installDesktop, uninstallDesktop;
+    /// <summary>
+    /// --desktop-files DIR COMMAND, for packaging and left out of the help: the entry and icons that
+    /// --install-desktop writes, below DIR instead of the user's data folder, the entry starting COMMAND.
+    /// </summary>
+    public string? desktopFilesDir, desktopFilesCommand;
 
     public const string Usage =
         """
@@ -102,6 +107,13 @@ public sealed class AppOptions
                     o.convertIn = input;
                     o.convertOut = output;
                     break;
+                case "--desktop-files":
+                    var into = Value();
+                    var command = Value();
+                    if (string.IsNullOrWhiteSpace(into) || string.IsNullOrWhiteSpace(command)) { error = "--desktop-files needs a folder and the command the entry starts"; return o; }
+                    o.desktopFilesDir = into;
+                    o.desktopFilesCommand = command;
+                    break;
                 case "--render":
                     var picture = Value();
                     if (string.IsNullOrWhiteSpace(picture)) { error = "--render needs the picture's file name"; return o; }
@@ -145,6 +157,11 @@ public sealed class AppOptions
         if (!o.help && (o.version || o.installDesktop || o.uninstallDesktop) && args.Count > 1)
         {
             error = $"{args.First(a => a is "--version" or "--install-desktop" or "--uninstall-desktop")} works alone";
+            return o;
+        }
+        if (!o.help && o.desktopFilesDir != null && args.Count > 3)
+        {
+            error = "--desktop-files works alone";
             return o;
         }
         if (o.skinFile != null && o.player != null) error = "open either a skin file or a player's skin, not both";

@@ -31,6 +31,7 @@ public static class Program
         }
         if (options.installDesktop) return DesktopEntry.Install(AppOptions.XdgDataHome, DesktopEntry.ThisProgram(), Console.Out, Console.Error);
         if (options.uninstallDesktop) return DesktopEntry.Uninstall(AppOptions.XdgDataHome, Console.Out, Console.Error);
+        if (options.desktopFilesDir != null) return DesktopEntry.Install(options.desktopFilesDir, [options.desktopFilesCommand!], Console.Out, Console.Error);
         if (options.convertIn != null) return SkinConverter.Run(options.convertIn, options.convertOut!, Console.Error);
         // Without a display the window library would crash the process: say so while nothing is open.
         if (RaylibHost.WhyNoDisplay() is { } why)
@@ -117,14 +118,16 @@ public static class Program
         return hidden == null ? 1 : PictureRender.Run(hidden, log, options, Console.Error);
     }
 
-    private static RaylibHost? OpenWindow(Logger log, bool hidden)
+    private static RaylibHost? OpenWindow(Logger log, bool hidden, bool paced = true)
     {
+        // The image library gets ready while the window opens.
+        PictureDecoder.PrepareSoon();
         try
         {
             // The window is kept no smaller than where the user interface's text would be drawn under 11 pixels.
             // It opens hidden either way: the app's own window is shown once it is placed on the screen.
             return hidden ? new RaylibHost(Title, 320, 240, resizable: false, targetFps: 0, log: log, hidden: true)
-                : new RaylibHost(Title, WindowPlacement.MaxWidth, WindowPlacement.MaxHeight, log: log,
+                : new RaylibHost(Title, WindowPlacement.MaxWidth, WindowPlacement.MaxHeight, targetFps: paced ? 60 : 0, log: log,
                     minWidth: Look.MinWindowWidth, minHeight: Look.MinWindowHeight, hidden: true);
         }
         catch (Exception e)
@@ -136,7 +139,8 @@ public static class Program
 
     private static int Run(AppOptions options, Logger log, Settings settings, SingleInstance? instance)
     {
-        if (OpenWindow(log, hidden: false) is not { } host) return 1;
+        // A screenshot's frames are never shown: they need not wait for the display's pace.
+        if (OpenWindow(log, hidden: false, paced: options.screenshot == null) is not { } host) return 1;
         host.SetWindowIcon(AppIcon.All());
         // Where the window was last time, brought onto the screens there are now; kept again when it is resized and on the way out.
         var window = host.Place(KeptWindow.Read(settings));

@@ -26,7 +26,8 @@ public static class Screenshot
         {
             string full = Path.GetFullPath(path);
             Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-            AtomicFile.WriteAllBytes(full, shot.EncodeToPNG());
+            // Written fast: a screenshot is looked at or compared, not kept.
+            AtomicFile.WriteAllBytes(full, shot.EncodeToPNG(quick: true));
             world.Log.Info($"screenshot written to {full}");
             return 0;
         }

@@ -79,7 +79,7 @@ public sealed class PushNotificationManager : Component
         log?.Info("displayType: " + notification.displayType);
         extraMessage = "Notification received with text: " + body;
         if (payload.additionalData != null)
-            log?.Debug("[HandleNotificationReceived] message " + body + ", additionalData: " + JsonSerializer.Serialize(payload.additionalData));
+            log?.Debug("[HandleNotificationReceived] message " + body + ", additionalData: " + JsonSerializer.Serialize(payload.additionalData, PushJson.Default.DictionaryStringObject));
         else
             log?.Info("[HandleNotificationReceived] Additional Data == null");
     }
@@ -92,7 +92,7 @@ public sealed class PushNotificationManager : Component
         log?.Debug("HandleNotificationOpened: " + body);
         extraMessage = "Notification opened with text: " + body;
         if (payload.additionalData != null)
-            log?.Debug("[HandleNotificationOpened] message " + body + ", additionalData: " + JsonSerializer.Serialize(payload.additionalData));
+            log?.Debug("[HandleNotificationOpened] message " + body + ", additionalData: " + JsonSerializer.Serialize(payload.additionalData, PushJson.Default.DictionaryStringObject));
         else
             log?.Info("[HandleNotificationOpened] Additional Data == null");
         if (actionId != null) extraMessage = "Pressed ButtonId: " + actionId;
@@ -141,8 +141,8 @@ public sealed class PushNotificationManager : Component
         var request = TestNotification(userId, world.Services.Require<IUtcClock>().UtcNow);
         extraMessage = Posting;
         push.PostNotification(request,
-            onPosted ??= response => extraMessage = Posted + "\n" + JsonSerializer.Serialize(response),
-            onRefused ??= response => extraMessage = PostFailed + "\n" + JsonSerializer.Serialize(response));
+            onPosted ??= response => extraMessage = Posted + "\n" + JsonSerializer.Serialize(response, PushJson.Default.DictionaryStringObject),
+            onRefused ??= response => extraMessage = PostFailed + "\n" + JsonSerializer.Serialize(response, PushJson.Default.DictionaryStringObject));
     }
 
     /// <summary>The test notification's request for <paramref name="userId"/>, posted at <paramref name="utcNow"/>.</summary>

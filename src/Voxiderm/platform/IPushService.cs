@@ -52,7 +52,10 @@ public sealed record PushPermissionState(PushPermissionStatus status);
 public sealed record PushSubscriptionState(string? userId, string? pushToken, bool subscribed)
 {
     /// <summary>The text form names whether there is a push token, not the token: it lets anyone push to the device.</summary>
-    public override string ToString() => JsonSerializer.Serialize(new { userId, hasPushToken = pushToken != null, subscribed });
+    public override string ToString() => JsonSerializer.Serialize(new Shown(userId, pushToken != null, subscribed), PushJson.Default.Shown);
+
+    /// <summary>What the text form holds.</summary>
+    internal sealed record Shown(string? userId, bool hasPushToken, bool subscribed);
 }
 
 public sealed record EmailSubscriptionState(string? emailUserId, string? emailAddress);

@@ -30,13 +30,6 @@ public sealed class OrvantaCrossPromoAssetRoot
 {
     public List<OrvantaCrossPromoAsset> crossPromoAssets { get; set; } = new();
 
-    private static readonly JsonSerializerOptions Reading = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        NumberHandling = JsonNumberHandling.AllowReadingFromString,
-        Converters = { new LenientString(), new LenientBool() },
-    };
-
     /// <summary>
     /// Reads the server's document: keys by name in any letter case, unknown keys ignored, absent
     /// ones left at their defaults; a quoted number or flag and a number for a text are taken as
@@ -45,14 +38,14 @@ public sealed class OrvantaCrossPromoAssetRoot
     /// <exception cref="JsonException">the text is not such a document, or a value cannot be converted</exception>
     public static OrvantaCrossPromoAssetRoot Read(string json)
     {
-        var root = JsonSerializer.Deserialize<OrvantaCrossPromoAssetRoot>(json, Reading) ?? new();
+        var root = JsonSerializer.Deserialize(json, CrossPromoJson.Default.OrvantaCrossPromoAssetRoot) ?? new();
         root.crossPromoAssets ??= new();
         root.crossPromoAssets.RemoveAll(a => a == null);
         return root;
     }
 
     /// <summary>A text field takes a text or a number as written; null leaves it empty.</summary>
-    private sealed class LenientString : JsonConverter<string>
+    internal sealed class LenientString : JsonConverter<string>
     {
         public override bool HandleNull => true;
 
@@ -68,7 +61,7 @@ public sealed class OrvantaCrossPromoAssetRoot
     }
 
     /// <summary>A flag takes true or false, bare or quoted.</summary>
-    private sealed class LenientBool : JsonConverter<bool>
+    internal sealed class LenientBool : JsonConverter<bool>
     {
         public override bool Read(ref Utf8JsonReader reader, Type typeToConvert, JsonSerializerOptions options) => reader.TokenType switch
         {
@@ -81,6 +74,17 @@ public sealed class OrvantaCrossPromoAssetRoot
         public override void Write(Utf8JsonWriter writer, bool value, JsonSerializerOptions options) => writer.WriteBooleanValue(value);
     }
 }
+
+/// <summary>
+/// How the server's document is read, made at build time (a native build has no reflection to read
+/// with): keys in any letter case, quoted numbers, lenient texts and flags.
+/// </summary>
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    NumberHandling = JsonNumberHandling.AllowReadingFromString,
+    Converters = [typeof(OrvantaCrossPromoAssetRoot.LenientString), typeof(OrvantaCrossPromoAssetRoot.LenientBool)])]
+[JsonSerializable(typeof(OrvantaCrossPromoAssetRoot))]
+internal sealed partial class CrossPromoJson : JsonSerializerContext;
 
 /// <summary>One promoted app; the names are the keys of the server's document.</summary>
 public sealed class OrvantaCrossPromoAsset

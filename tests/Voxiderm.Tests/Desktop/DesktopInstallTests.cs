@@ -90,6 +90,44 @@ public sealed class DesktopInstallTests : IDisposable
         Assert.Equal(before, FolderTree.Of(dataHome));
     }
 
+    /// <summary>
+    /// The package's entry and icons (--desktop-files, which the help leaves out) are those a user's
+    /// install writes, below the folder given, but for the entry starting the command named.
+    /// </summary>
+    [Fact]
+    public void ThePackagesDesktopFilesAreTheUsersStartingTheCommandNamed()
+    {
+        string user = Path.Combine(home, "user"), package = Path.Combine(home, "package root", "usr", "share");
+        Assert.Equal(0, Programs.Voxiderm(home, user, "--install-desktop").exitCode);
+
+        var r = Programs.Voxiderm(home, null, "--desktop-files", package, "voxiderm");
+
+        Assert.True(r.exitCode == 0, r.stderr);
+        var users = FolderTree.Of(user);
+        var packaged = FolderTree.Of(package);
+        string entry = Path.Combine("applications", "voxiderm.desktop");
+        Assert.Equal(users.Where(e => e.Key != entry), packaged.Where(e => e.Key != entry));
+        var packagedEntry = new EntryFile(File.ReadAllText(Path.Combine(package, entry)));
+        Assert.Equal(["voxiderm", "%f"], EntryFile.Arguments(packagedEntry.keys["Exec"]));
+        var usersEntry = new EntryFile(File.ReadAllText(Path.Combine(user, entry)));
+        Assert.Equal(usersEntry.keys.Where(k => k.Key != "Exec"), packagedEntry.keys.Where(k => k.Key != "Exec"));
+        Assert.Equal("image/png;", packagedEntry.keys["MimeType"]);
+        Assert.DoesNotContain("--desktop-files", Programs.Voxiderm(home, null, "--help").stdout);
+    }
+
+    [Theory]
+    [InlineData("needs a folder and the command", "--desktop-files")]
+    [InlineData("needs a folder and the command", "--desktop-files", "{home}/x")]
+    [InlineData("--desktop-files works alone", "--desktop-files", "{home}/x", "voxiderm", "--no-ads")]
+    public void TheDesktopFilesOptionNeedsItsFolderAndCommandAndWorksAlone(string error, params string[] args)
+    {
+        var r = Programs.Voxiderm(home, null, args.Select(a => a.Replace("{home}", home)).ToArray());
+
+        Assert.Equal(2, r.exitCode);
+        Assert.Contains(error, r.stderr);
+        Assert.False(Directory.Exists(Path.Combine(home, "x")));
+    }
+
     [Fact]
     public void VersionPrintsTheProjectsVersionWithoutAWindow()
     {

@@ -1,10 +1,11 @@
 using System.Diagnostics;
 using Voxiderm.Authoring;
+using Voxiderm.Engine;
 using Voxiderm.Tests.Desktop;
 
 namespace Voxiderm.Tests.EndToEnd;
 
-/// <summary>The release program for Linux, as a user without .NET gets it: started, installed for the desktop, opened with.</summary>
+/// <summary>The native release program for Linux, as a user without .NET gets it: started, installed for the desktop, opened with.</summary>
 public sealed class PublishedAppTests(Display display, PublishedProgram published) : IClassFixture<Display>, IClassFixture<PublishedProgram>, IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("voxiderm-released-").FullName;
@@ -43,11 +44,11 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
     }
 
     [SkippableFact]
-    public void TheProgramIsOneFileThatRunsWithoutDotnetAndOpensTheSkinNamedOnItsCommandLine()
+    public void TheProgramAndItsTwoLibrariesRunWithoutDotnetAndOpenTheSkinNamedOnTheCommandLine()
     {
         Skip.If(display.name == null, display.whyMissing);
         string program = published.Program();
-        Assert.Equal(["Voxiderm"], Directory.GetFiles(Path.GetDirectoryName(program)!).Select(Path.GetFileName));
+        Assert.Equal(["Voxiderm", "libSkiaSharp.so", "libraylib.so"], Directory.GetFiles(Path.GetDirectoryName(program)!).Select(Path.GetFileName).Order(StringComparer.Ordinal));
 
         var version = AppProcess.Run(Bare(program, new Dictionary<string, string>(), "--version"), TimeSpan.FromSeconds(60));
         Assert.Equal($"Voxiderm Version {Repo.Version}", version.stdout.Trim());
@@ -64,6 +65,36 @@ public sealed class PublishedAppTests(Display display, PublishedProgram publishe
         // The bundled raylib, unpacked beside the program's other libraries, is still found for quick clicks.
         Assert.DoesNotContain(log, l => l.Contains("quick clicks between two frames may go unseen"));
     }
+
+    /// <summary>
+    /// The native program against the app run through dotnet, on the same skin and display: the same
+    /// picture to the pixel, the same settings file and the same errors in the log. Compiled ahead of
+    /// time and trimmed, the program keeps nothing of what is found by reflection but what is declared.
+    /// </summary>
+    [SkippableFact]
+    public void TheNativeProgramShowsTheEditorAndKeepsItsSettingsAsTheAppRunThroughDotnetDoes()
+    {
+        Skip.If(display.name == null, display.whyMissing);
+        string program = published.Program();
+        string skin = ScreenshotTests.FrontSkin(Path.Combine(dir, "front.png"));
+        var on = new Dictionary<string, string> { ["DISPLAY"] = display.name! };
+
+        var native = AppProcess.Run(Bare(program, on, "--data-dir", Path.Combine(dir, "native"), "--screenshot", Path.Combine(dir, "native.png"), skin), TimeSpan.FromSeconds(90));
+        var managed = AppProcess.Run(display.name, TimeSpan.FromSeconds(90), "--data-dir", Path.Combine(dir, "managed"), "--screenshot", Path.Combine(dir, "managed.png"), skin);
+
+        Assert.True(native.exitCode == 0, native.stderr);
+        Assert.True(managed.exitCode == 0, managed.stderr);
+        Assert.Equal(ImageError.None, ImageDecoder.TryLoadFile(Path.Combine(dir, "native.png"), out var nativeShot));
+        Assert.Equal(ImageError.None, ImageDecoder.TryLoadFile(Path.Combine(dir, "managed.png"), out var managedShot));
+        Assert.Equal((managedShot!.width, managedShot.height), (nativeShot!.width, nativeShot.height));
+        Assert.True(managedShot.ToRgbaTopDown().AsSpan().SequenceEqual(nativeShot.ToRgbaTopDown()), "the native program's screenshot differs from the app's");
+        Assert.Equal(File.ReadAllText(Path.Combine(dir, "managed", "settings.json")), File.ReadAllText(Path.Combine(dir, "native", "settings.json")));
+        Assert.Equal(Errors(Path.Combine(dir, "managed")), Errors(Path.Combine(dir, "native")));
+    }
+
+    /// <summary>The error lines of a run's log, without their times.</summary>
+    private static List<string> Errors(string dataDir) =>
+        File.ReadAllLines(Path.Combine(dataDir, "voxiderm.log")).Where(l => l.Contains(" ERROR ")).Select(l => l[(l.IndexOf(" ERROR ") + 1)..]).ToList();
 
     [SkippableFact]
     public void TheInstalledEntryOpensAPngInTheProgramsWindowWhichShowsTheIcon()

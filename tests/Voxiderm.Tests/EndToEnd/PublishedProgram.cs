@@ -4,10 +4,10 @@ using Voxiderm.Tests.Desktop;
 namespace Voxiderm.Tests.EndToEnd;
 
 /// <summary>
-/// The Linux release program, built once for the tests that use it by the README's command
+/// The native Linux release program, built once for the tests that use it by the README's command
 /// (<c>publish.sh linux-x64</c>) in a copy of the sources, as from a clean clone, in folders whose
-/// names hold spaces. Missing (and those tests skipped) when its packages cannot be had here or it
-/// takes too long.
+/// names hold spaces. Missing (and those tests skipped) when its packages or its compiler cannot be
+/// had here or it takes too long; a build that warns of code trimming may break fails.
 /// </summary>
 public sealed class PublishedProgram : IDisposable
 {
@@ -34,6 +34,7 @@ public sealed class PublishedProgram : IDisposable
         {
             // NU1xxx: packages (the runtime for linux-x64) that cannot be restored, as when offline.
             if (output.Contains("error NU1", StringComparison.Ordinal)) whyMissing = "the release build's packages cannot be restored here";
+            else if (output.Split('\n').FirstOrDefault(l => l.Contains("the native build needs", StringComparison.Ordinal)) is { } tools) whyMissing = tools.Trim();
             else failure = output;
             return;
         }

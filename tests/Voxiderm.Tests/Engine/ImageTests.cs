@@ -46,8 +46,11 @@ public class ImageTests
         Assert.Equal((0, 0, 5, 4), t.TakeDirtyRegion());
     }
 
-    [Fact]
-    public void PngKeepsEveryByteIncludingSemiTransparentColours()
+    /// <summary>Written small (a skin) or quick (a screenshot), the file reads back to the same bytes.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void PngKeepsEveryByteIncludingSemiTransparentColours(bool quick)
     {
         const int w = 16, h = 17;
         var bytes = new byte[w * h * 4];
@@ -61,7 +64,7 @@ public class ImageTests
             bytes[4 * k + 1] = (byte)random.Next(0, 256);
             bytes[4 * k + 2] = (byte)random.Next(1, 256);
         }
-        var png = Texture2D.FromRgbaTopDown(w, h, bytes).EncodeToPNG();
+        var png = Texture2D.FromRgbaTopDown(w, h, bytes).EncodeToPNG(quick);
 
         Assert.Equal(ImageError.None, ImageDecoder.TryDecode(png, out var back));
         Assert.Equal((w, h), (back!.width, back.height));

@@ -36,7 +36,10 @@ public sealed class PromoServer : IDisposable
     public List<string> gets => received.Where(r => r.method == "GET").Select(r => r.path).ToList();
 
     /// <summary>A document listing <paramref name="apps"/>.</summary>
-    public static string DocumentOf(params object[] apps) => JsonSerializer.Serialize(new { crossPromoAssets = apps });
+    public static string DocumentOf(params object[] apps) => JsonSerializer.Serialize(new { crossPromoAssets = apps }, Writing);
+
+    // The tests' documents are written by reflection, which this process otherwise has off as the native app has.
+    private static readonly JsonSerializerOptions Writing = new() { TypeInfoResolver = new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver() };
 
     /// <summary>One promoted app whose three media are asked at this server under the names they are cached with.</summary>
     public Dictionary<string, object> App(string appname, string video = "clip", string banner = "banner", string icon = "icon") => new()

@@ -146,7 +146,7 @@ public sealed class SimulatedPushService(World world) : IPushService
     /// </summary>
     public void PostNotification(Dictionary<string, object> request, Action<Dictionary<string, object>> onSuccess, Action<Dictionary<string, object>> onFailure)
     {
-        string json = JsonSerializer.Serialize(request);
+        string json = JsonSerializer.Serialize(request, PushJson.Default.DictionaryStringObject);
         posted.Add(json);
         var errors = new List<string>();
         string body = "";
