@@ -162,6 +162,7 @@ public sealed class HeadlessRenderer : IRenderer
         ShownTextLines.Clear();
         clips.Clear();
         Outlines.Clear();
+        Fills.Clear();
         DrawCalls = 0;
         BatchCalls = 0;
         BatchDraws.Clear();
@@ -198,7 +199,9 @@ public sealed class HeadlessRenderer : IRenderer
     public List<(string text, RectF bounds)> TextLines { get; } = new();
     /// <summary>The outer bounds of the outlines and rings drawn in the last frame, in drawing order.</summary>
     public List<(RectF bounds, Color colour)> Outlines { get; } = new();
-    public void FillRect(in RectF r, Color c, float radius = 0) { }
+    /// <summary>The filled rectangles drawn in the last frame, in drawing order.</summary>
+    public List<(RectF bounds, Color colour)> Fills { get; } = new();
+    public void FillRect(in RectF r, Color c, float radius = 0) => Fills.Add((r, c));
     public void StrokeRect(in RectF r, Color c, float thickness, float radius = 0) => Outlines.Add((r, c));
     public void FillCircle(Vector2 centre, float radius, Color c, float fromDeg = 0, float toDeg = 360) { }
     public void Ring(Vector2 centre, float innerRadius, float outerRadius, Color c) =>

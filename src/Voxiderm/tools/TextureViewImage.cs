@@ -8,8 +8,8 @@ namespace Voxiderm.Tools
 {
     /// <summary>
     /// Draws the texture view: the part of the sheet's picture (<see cref="sheet"/>) that its zoom
-    /// and pan (<see cref="view"/>) put in the view, and a frame around what the pointer points at,
-    /// on this picture or on the model. It takes no pointer hits of its own: the tools paint on it
+    /// and pan (<see cref="view"/>) put in the view, the selection's moving dashed outline, and a
+    /// frame around what the pointer points at, on this picture or on the model. It takes no pointer hits of its own: the tools paint on it
     /// through <see cref="TextureViewPicker"/>.
     /// </summary>
     public sealed class TextureViewImage : Graphic
@@ -19,6 +19,8 @@ namespace Voxiderm.Tools
         public Character character = null!;
         public CellHighlight highlight = null!;
         public ToolSet tools = null!;
+        public Selection selection = null!;
+        private readonly List<(Texel, SelectionDashes.Side)> edges = new();
 
         /// <summary>The sheet as a picture.</summary>
         public readonly SheetPicture sheet;
@@ -66,6 +68,8 @@ namespace Voxiderm.Tools
             // would cost the software renderer two more batches a frame.
             float k = sheet.picture.width / s.width;
             r.DrawTexture(sheet.picture, shown, Color.White, new RectF((shown.x - s.x) * k, (shown.y - s.y) * k, shown.width * k, shown.height * k));
+            if (selection.area is { } area)
+                SelectionDashes.DrawOnSheet(r, s, shown, area, SelectionDashes.Phase(Time.unscaledTime), Math.Max(2, MathF.Round(2 * scale)), edges);
             if (framed is { } f)
             {
                 var box = SheetView.ScreenRectOf(s, f.x, f.y, f.w, f.h).Intersect(shown);

@@ -17,7 +17,7 @@ public sealed class KeyTableTests
     /// <summary>The buttons whose tooltips name a key, by object name.</summary>
     public static TheoryData<string> KeyedButtons => new()
     {
-        "Button Pencil", "Button Bucket", "Button Eraser", "Button Dropper", "Button Noise",
+        "Button Pencil", "Button Bucket", "Button Eraser", "Button Dropper", "Button Noise", "Button Select",
         "Button New", "Button Save", "Button Undo", "Button Redo", "Button Home", "Button Zoom In", "Button Zoom Out",
         "Button Body", "Button Clothing", "Button Arms", "Button Mirror", "Button Layer", "Button Texture", "Button Help",
     };
