@@ -66,9 +66,11 @@ public sealed class EditorScene
         rc.modelLook = Controller<ModelLookController>("Model Look");
         rc.textureView = Controller<TextureViewController>("Texture View");
         rc.pose = Controller<PoseController>("Pose");
+        rc.selection = Controller<Selection>("Selection");
+        rc.select = Controller<SelectionController>("Select");
         Controller<OrbitDrag>("Orbit Drag");
         rc.gate = Controller<ToolGate>("Tool Gate");
-        rc.tools = new ToolSet { camera = rc.camera, pencil = rc.pencil, bucket = rc.bucket, eraser = rc.eraser, dropper = rc.dropper, noise = rc.noise };
+        rc.tools = new ToolSet { camera = rc.camera, pencil = rc.pencil, bucket = rc.bucket, eraser = rc.eraser, dropper = rc.dropper, noise = rc.noise, select = rc.select };
 
         // The user interface: one canvas; screens later in the list are drawn over earlier ones.
         var canvases = Ui.Node("Canvases", root.transform);
@@ -101,6 +103,7 @@ public sealed class EditorScene
         var context = new SceneContext(world, root, canvases.transform, scene, rc, view);
         ToolbarBuilder.Build(context);
         TextureViewBuilder.Build(context);
+        SelectionBuilder.Build(context);
         BodyPartsViewerBuilder.Build(context);
         SkinDialogsBuilder.Build(context);
         FileCommandsBuilder.Build(context);

@@ -65,5 +65,13 @@ public static class EditorWiring
         (rc.textureView.edits, rc.textureView.gate, rc.textureView.sound) = (rc.edits, gate, sound);
         Each<CellHighlight>(h => (h.tools, h.gate, h.edits, h.textureView, h.character, h.mainCamera) = (rc.tools, gate, rc.edits, rc.textureView, character, view.camera));
         Each<TextureViewReadout>(r => r.character = character);
+
+        // The selection: it, its tool, its outline on the model and its bar.
+        (rc.edits.selection, rc.undoRedo.selection) = (rc.selection, rc.selection);
+        (rc.selection.character, rc.selection.edits, rc.selection.gate, rc.selection.tool) = (character, rc.edits, gate, rc.select);
+        (rc.select.selection, rc.select.edits, rc.select.gate, rc.select.textureView) = (rc.selection, rc.edits, gate, rc.textureView);
+        Each<SelectionOutline>(o => (o.selection, o.character, o.clothing) = (rc.selection, character, rc.clothing));
+        Each<SelectionBar>(b => (b.selection, b.character, b.textureView, b.gate) = (rc.selection, character, rc.textureView, gate));
+        Each<TextureViewImage>(i => i.selection = rc.selection);
     }
 }

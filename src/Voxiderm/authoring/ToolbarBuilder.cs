@@ -15,7 +15,9 @@ namespace Voxiderm.Authoring;
 /// </summary>
 public static class ToolbarBuilder
 {
-    public const float ToolbarWidth = 80, ToolButtonSize = 56, CommandButtonSize = Look.CommandButtonSize, Margin = Look.BarMargin;
+    public const float ToolbarWidth = 80, ToolButtonSize = 52, CommandButtonSize = Look.CommandButtonSize, Margin = Look.BarMargin;
+    /// <summary>From one tool button to the next: seven modes and the colour fit above the recent colours in the smallest window.</summary>
+    public const float ToolButtonPitch = ToolButtonSize + 8;
     /// <summary>Where the room below the command bar begins, in canvas units from the top (<see cref="Look.BelowCommandBar"/>).</summary>
     public const float BelowCommandBar = Look.BelowCommandBar;
     /// <summary>Where the pieces right of the tool bar's column may begin, in canvas units from the left.</summary>
@@ -33,7 +35,7 @@ public static class ToolbarBuilder
 
         // Just below the command bar, so the recent colours fit below it.
         var bar = Ui.Node("Tool Bar", m.transform, r => r.At(new(0, 0), new(0, 0), new(Margin, BelowCommandBar),
-            new(ToolbarWidth, (ToolTable.Modes.Count + 1) * (ToolButtonSize + 12) + 40)));
+            new(ToolbarWidth, (ToolTable.Modes.Count + 1) * ToolButtonPitch + 40)));
         Backing(bar);
         var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         var modes = ToolTable.Modes;
@@ -146,7 +148,7 @@ public static class ToolbarBuilder
     /// <summary>A small label right of a mode's button, the <paramref name="place"/>th from it, on a backing of the toolbar's colour so that it reads on a light theme as on a dark one.</summary>
     private static Text SideLabel(SceneObject bar, string name, ToolMode mode, int place)
     {
-        float y = 20 + ToolTable.Modes.ToList().IndexOf(mode) * (ToolButtonSize + 12);
+        float y = 20 + ToolTable.Modes.ToList().IndexOf(mode) * ToolButtonPitch;
         var backing = Ui.Node(name, bar.transform, r => r.At(new(0, 0), new(0, 0), new(ToolbarWidth + 4 + place * 52, y + 16), new(48, 24)));
         var look = backing.AddComponent<Image>();
         (look.shape, look.radius, look.color, look.raycastTarget) = (ImageShape.Rounded, 8, Look.Toolbar, false);
@@ -223,7 +225,7 @@ public static class ToolbarBuilder
     /// <summary>A round button in slot <paramref name="slot"/> of the tool bar: its face, and a ring around it.</summary>
     public static CircleButton CircleButtonAt(Transform bar, string name, string tooltip, int slot, Action onClick, float extraGap = 0)
     {
-        float y = 20 + slot * (ToolButtonSize + 12) + extraGap;
+        float y = 20 + slot * ToolButtonPitch + extraGap;
         var holder = Ui.Node(name + " Holder", bar, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, y), new(ToolButtonSize, ToolButtonSize)));
         return RoundButton(holder, name, tooltip, onClick, ringWidth: 4);
     }

@@ -16,6 +16,7 @@ public static class TutorialBuilder
         Tool(ToolTable.Dropper, "Takes the colour of a cell as the paint colour."),
         Tool(ToolTable.Noise, $"Paints the colour a little lighter or darker per cell; {CommandTable.LessNoise.keyLabel} and {CommandTable.MoreNoise.keyLabel} set how much."),
         Tool(ToolTable.Orbit, "Drag to turn the model. Right-drag turns it with any tool."),
+        Tool(ToolTable.Select, $"Drag a rectangle on a face or the texture view; {CommandTable.Copy.keyLabel}, {CommandTable.Paste.keyLabel}, arrows move it."),
         (() => Icons.Undo, $"Undo, redo ({CommandTable.Undo.keyLabel}, {CommandTable.Redo.keyLabel})", "Steps back and forward through your changes."),
         (() => Icons.MirrorPaint, $"Mirror ({CommandTable.Mirror.keyLabel})", "Every change is made on the other side of the model too."),
         (() => Icons.Layer, $"Layer to paint ({CommandTable.Layer.keyLabel})", "As drawn, only the inner layer, or only the clothing."),

@@ -49,6 +49,9 @@ namespace Voxiderm.Model
         /// </summary>
         public sealed record KeptAside(string? autosave, string? settings) : SkinNotice;
 
+        /// <summary>What the clipboard held could not be pasted, and why.</summary>
+        public sealed record PasteRefused(string reason) : SkinNotice;
+
         /// <summary>An export to the game or the gallery ended, written or not (the rating may be offered).</summary>
         public sealed record ExportEnded : SkinNotice;
     }

@@ -64,6 +64,9 @@ namespace Main
         public TextureViewController textureView = null!;
         /// <summary>The painting pose and the walk preview of the model's limbs.</summary>
         public PoseController pose = null!;
+        /// <summary>The selection, its content and the floating piece; and the selection tool's mode.</summary>
+        public Selection selection = null!;
+        public SelectionController select = null!;
 
         /// <summary>The gate the tools ask and the controllers of the tool modes, assigned in the scene.</summary>
         public ToolGate gate = null!;

@@ -18,8 +18,15 @@ namespace Voxiderm.Shell
         /// <summary>The commands whose keys this controller gives, each with the handler its button calls too.</summary>
         private readonly List<(Command command, Action run)> bindings = new();
 
+        /// <summary>The chords without Ctrl, those with Shift first (Shift+H flips, H opens the body parts), made at the first key after a binding.</summary>
+        private (KeyChord chord, Action run)[]? plainChords;
+
         /// <summary>Gives <paramref name="command"/>'s keys the handler <paramref name="run"/>, the one its button calls.</summary>
-        public void Bind(Command command, Action run) => bindings.Add((command, run));
+        public void Bind(Command command, Action run)
+        {
+            bindings.Add((command, run));
+            plainChords = null;
+        }
 
         public void ClickButtonHelp()
         {
@@ -62,10 +69,11 @@ namespace Voxiderm.Shell
             if (dialog != null) return;
             if (!scene.controller.AllowAction() || restWhileOpen.Any(o => o.activeInHierarchy)) return;
             var m = scene.view.masterCavas;
-            // Escape that no open panel took is the phone's back key: it asks whether to leave.
+            // Escape that no open panel took drops a floating piece, else the selection; with neither it
+            // is the phone's back key: it asks whether to leave.
             if (CommandTable.Exit.Pressed(input))
             {
-                m.ShowExitPopup();
+                if (!scene.controller.selection.CancelFloatingOrSelection()) m.ShowExitPopup();
                 return;
             }
             if (input.Control)
@@ -78,7 +86,16 @@ namespace Voxiderm.Shell
             }
             var toolKey = ToolTable.Modes.FirstOrDefault(t => input.GetKeyDown(t.key));
             if (toolKey != null) m.SwitchMode(toolKey);
-            else bindings.FirstOrDefault(b => b.command.chords.Any(k => !k.ctrl && k.Pressed(input))).run?.Invoke();
+            else
+            {
+                plainChords ??= bindings.SelectMany(b => b.command.chords.Where(k => !k.ctrl).Select(k => (k, b.run))).OrderByDescending(x => x.k.shift).ToArray();
+                foreach (var (chord, run) in plainChords)
+                    if (chord.Pressed(input))
+                    {
+                        run();
+                        break;
+                    }
+            }
 
             // The wheel zooms where the pointer is, a step a notch, without the buttons' click; over the texture view it zooms that.
             float wheel = input.mouseScrollDelta;

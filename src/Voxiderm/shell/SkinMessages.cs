@@ -12,6 +12,9 @@ namespace Voxiderm.Shell
     {
         private Character? character;
 
+        /// <summary>The title of the dialog that says why a paste was refused.</summary>
+        public const string PasteRefusedTitle = "Can't paste";
+
         /// <summary>The rating prompt the exports open, assigned in the scene.</summary>
         public RatingController rating = null!;
 
@@ -74,6 +77,9 @@ namespace Voxiderm.Shell
                         if (k.autosave == null) errors.ShowCustomError(ErrorCanvas.NotRestoredTitle, k.settings);
                         else v.infoCanvas.Show(ErrorCanvas.NotRestoredTitle, k.settings);
                     }
+                    break;
+                case SkinNotice.PasteRefused p:
+                    errors.ShowCustomError(PasteRefusedTitle, p.reason);
                     break;
                 case SkinNotice.AutosaveNotRestored:
                     errors.ShowCustomError("Attention", "Can't load autosaved skin.");

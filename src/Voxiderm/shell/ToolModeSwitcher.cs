@@ -27,7 +27,7 @@ public sealed class ToolModeSwitcher : ShellElement
 
     public void InitButtonGroup() => toggleGroup = ToolTable.ToggleOrder.Select(Button).ToArray();
 
-    /// <summary>The mode buttons, slot 0 to 5: pencil, bucket, dropper, eraser, orbit, noise.</summary>
+    /// <summary>The mode buttons, slot 0 to 6: pencil, bucket, dropper, eraser, orbit, noise, select.</summary>
     public IReadOnlyList<CircleButton> ToggleGroup => toggleGroup;
 
     /// <summary>Orbit mode, without the click sound: how every start of the editor begins.</summary>

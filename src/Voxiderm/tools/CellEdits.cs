@@ -43,13 +43,16 @@ namespace Voxiderm.Tools
 
         /// <summary>A stroke begins: an ink that changes a cell once per stroke forgets the cells of the last.</summary>
         void BeginStroke() { }
+
+        /// <summary>Whether it changes the cells (the dropper's only reads them): such an ink keeps to the selection.</summary>
+        bool changesCells => true;
     }
 
     /// <summary>
     /// The one path of every tool's change to the cells: the pick from a screen point (on the
     /// layer to paint), the start and end of each stroke (which the history follows), and the step
-    /// from the texels a tool's shape chose to its ink, where mirroring adds each texel's mirror,
-    /// made as one edit scope of the cells (<see cref="SkinCells.Begin"/>).
+    /// from the texels a tool's shape chose to its ink, where mirroring adds each texel's mirror and
+    /// the selection keeps the change inside it, made as one edit scope of the cells (<see cref="SkinCells.Begin"/>).
     /// </summary>
     public sealed class CellEdits : SceneElement
     {
@@ -57,6 +60,8 @@ namespace Voxiderm.Tools
         public Character character = null!;
         public ClothingController clothing = null!;
         public ColorController color = null!;
+        /// <summary>The selection, to which painting keeps, assigned in the scene.</summary>
+        public Selection selection = null!;
 
         /// <summary>The views that can be painted on, asked in order.</summary>
         public readonly List<ITexelPicker> pickers = new();
@@ -150,7 +155,12 @@ namespace Voxiderm.Tools
         /// <summary>A stroke of <paramref name="tool"/> begins: one that changes the skin holds a transaction of the document open until it ends.</summary>
         public void BeginStroke(ToolMode tool)
         {
-            if (tool.changesSkin) character.document.Hold(tool.name);
+            if (tool.changesSkin)
+            {
+                // A floating piece is placed before the stroke's own step begins.
+                selection.Place();
+                character.document.Hold(tool.name);
+            }
             StrokeStarted?.Invoke(tool);
         }
 
@@ -186,7 +196,10 @@ namespace Voxiderm.Tools
                 }
                 texels = withMirrors;
             }
-            for (int k = 0; k < texels.Count; k++) ink.Apply(color, cells, texels[k]);
+            // Painting keeps to the selection; the dropper reads anywhere.
+            bool kept = ink.changesCells && selection.area != null;
+            for (int k = 0; k < texels.Count; k++)
+                if (!kept || selection.Allows(texels[k])) ink.Apply(color, cells, texels[k]);
         }
 
         private List<Texel> Brushed(SkinCells cells, IReadOnlyList<Texel> texels, bool onSheet)

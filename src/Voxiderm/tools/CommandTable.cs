@@ -11,6 +11,7 @@ namespace Voxiderm.Tools
     {
         public static KeyChord Key(KeyCode key) => new(key.ToString(), [key]);
         public static KeyChord Ctrl(KeyCode key, bool shift = false) => new(shift ? $"Ctrl+Shift+{key}" : $"Ctrl+{key}", [key], ctrl: true, shift: shift);
+        public static KeyChord Shifted(KeyCode key) => new($"Shift+{key}", [key], shift: true);
         /// <summary>A character, which some layouts type with Shift; <paramref name="keys"/> give it too.</summary>
         public static KeyChord Typed(char c, string label, params KeyCode[] keys) => new(label, keys, c);
         public static KeyChord Gesture(string label) => new(label, []);
@@ -93,6 +94,20 @@ namespace Voxiderm.Tools
         public static readonly Command Grid = new("Show or hide the cell grid, on the model and the texture view", KeyChord.Key(KeyCode.K));
         public static readonly Command Pose = new("Painting pose: arms and legs apart", KeyChord.Key(KeyCode.O));
         public static readonly Command Walk = new("Walk preview, until W again or a stroke", KeyChord.Key(KeyCode.W));
+        // The selection's: the content of a selection, and a floating piece, from the keyboard.
+        public static readonly Command SelectAll = new("Select the whole layer to paint", KeyChord.Ctrl(KeyCode.A));
+        public static readonly Command Deselect = new("Drop the selection (a floating piece is placed)", KeyChord.Ctrl(KeyCode.D));
+        public static readonly Command Copy = new("Copy the selection", KeyChord.Ctrl(KeyCode.C));
+        public static readonly Command Cut = new("Cut the selection", KeyChord.Ctrl(KeyCode.X));
+        public static readonly Command Paste = new("Paste as a floating piece at the pointer", KeyChord.Ctrl(KeyCode.V));
+        public static readonly Command ClearSelection = new("Clear the selection", KeyChord.Key(KeyCode.Delete));
+        public static readonly Command PlacePiece = new("Place the floating piece", new KeyChord("Enter", [KeyCode.Return, KeyCode.KeypadEnter]));
+        public static readonly Command MoveSelection = new("Move the selection's content a texel (Shift: eight)",
+            new KeyChord("arrows", [KeyCode.LeftArrow, KeyCode.RightArrow, KeyCode.UpArrow, KeyCode.DownArrow]));
+        public static readonly Command FlipHorizontally = new("Flip the selection horizontally", KeyChord.Shifted(KeyCode.H));
+        public static readonly Command FlipVertically = new("Flip the selection vertically", KeyChord.Shifted(KeyCode.V));
+        public static readonly Command Turn = new("Turn a square selection a quarter turn clockwise", KeyChord.Shifted(KeyCode.T));
+
         /// <summary>Escape that no open panel took: the phone's back key.</summary>
         public static readonly Command Exit = new("Leave Voxiderm", KeyChord.Key(KeyCode.Escape));
 
@@ -144,10 +159,14 @@ namespace Voxiderm.Tools
             Row(TextureView),
             Row(TextureFullHeight),
             (string.Join(" / ", SheetZooms.Select(z => z.command.keyLabel)), "Texture view: fit the sheet / 1, 2, 4, 8 pixels a texel (at the pointer over it)"),
+            ($"{SelectAll.keyLabel} / {Deselect.keyLabel}", "Select the whole layer / drop the selection"),
+            ($"{Copy.keyLabel} / {Cut.keyLabel} / {Paste.keyLabel}", "Copy / cut / paste, floating until Enter"),
+            ($"{ClearSelection.keyLabel}, {MoveSelection.keyLabel}", "Clear / move the selection (Shift: 8 texels)"),
+            ($"{FlipHorizontally.keyLabel} / {FlipVertically.keyLabel} / {Turn.keyLabel}", "Flip left to right / top to bottom; a quarter turn"),
             (Help.keyLabel, "This list"),
             Row(DialogMove),
             Row(DialogPress),
-            (Exit.keyLabel, "Close the open dialog; with none open, ask to leave"),
+            (Exit.keyLabel, "Close the open dialog; else drop the selection or ask to leave"),
         }).ToArray();
 
         private static (string keys, string what) Row(Command c) => (c.keysLabel, c.label);

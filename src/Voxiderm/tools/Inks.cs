@@ -91,6 +91,8 @@ namespace Voxiderm.Tools
     /// <summary>Takes a texel's colour as the paint colour.</summary>
     public sealed class SampleInk : IInk
     {
+        public bool changesCells => false;
+
         public void Apply(ColorController colours, SkinCells cells, Texel t)
         {
             if (cells.CellAt(t.x, t.y) == null) return;

@@ -102,6 +102,17 @@ public sealed class SheetView(Func<RectF> viewportNow)
         return new Texel(x, Size - 1 - row);
     }
 
+    /// <summary>The texel at a screen point, or the nearest one of the picture's edge beyond it: where a drag across the edge reaches.</summary>
+    public Texel TexelClamped(Vector2 screenPoint)
+    {
+        var s = pictureRect;
+        var v = visibleRect;
+        var p = new Vector2(Math.Clamp(screenPoint.X, v.x, v.xMax - 0.01f), Math.Clamp(screenPoint.Y, v.y, v.yMax - 0.01f));
+        int x = Math.Clamp((int)MathF.Floor((p.X - s.x) / s.width * Size), 0, Size - 1);
+        int row = Math.Clamp((int)MathF.Floor((p.Y - s.y) / s.height * Size), 0, Size - 1);
+        return new Texel(x, Size - 1 - row);
+    }
+
     /// <summary>The screen rectangle of texels (x, y, w, h) as drawn in <paramref name="s"/>.</summary>
     public static RectF ScreenRectOf(in RectF s, int x, int y, int w, int h)
     {

@@ -9,8 +9,9 @@ namespace Voxiderm.Tools
     /// <summary>
     /// Draws the texture view: the part of the sheet's picture (<see cref="sheet"/>) that its zoom
     /// and pan (<see cref="view"/>) put in the view, the texel grid while the model shows its cell
-    /// grid, and a frame around what the pointer points at, on this picture or on the model. It takes
-    /// no pointer hits of its own: the tools paint on it through <see cref="TextureViewPicker"/>.
+    /// grid, the selection's moving dashed outline, and a frame around what the pointer points at, on
+    /// this picture or on the model. It takes no pointer hits of its own: the tools paint on it through
+    /// <see cref="TextureViewPicker"/>.
     /// </summary>
     public sealed class TextureViewImage : Graphic
     {
@@ -27,6 +28,8 @@ namespace Voxiderm.Tools
         public ToolSet tools = null!;
         /// <summary>The model's looks, whose grid the sheet shows too; assigned in the scene.</summary>
         public ModelLookController modelLook = null!;
+        public Selection selection = null!;
+        private readonly List<(Texel, SelectionDashes.Side)> edges = new();
 
         /// <summary>The sheet as a picture.</summary>
         public readonly SheetPicture sheet;
@@ -75,6 +78,8 @@ namespace Voxiderm.Tools
             float k = sheet.picture.width / s.width;
             r.DrawTexture(sheet.picture, shown, Color.White, new RectF((shown.x - s.x) * k, (shown.y - s.y) * k, shown.width * k, shown.height * k));
             if (modelLook.gridShown && view.EffectiveZoom >= GridFromZoom) DrawGrid(r, s, shown, scale);
+            if (selection.area is { } area)
+                SelectionDashes.DrawOnSheet(r, s, shown, area, SelectionDashes.Phase(Time.unscaledTime), Math.Max(2, MathF.Round(2 * scale)), edges);
             if (framed is { } f)
             {
                 var box = SheetView.ScreenRectOf(s, f.x, f.y, f.w, f.h).Intersect(shown);

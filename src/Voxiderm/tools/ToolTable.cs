@@ -46,11 +46,13 @@ namespace Voxiderm.Tools
         public static readonly ToolMode Noise = new("Noise brush", "Button Noise", () => Icons.Noise, "Noise brush",
             $": {CommandTable.LessNoise.keyLabel} and {CommandTable.MoreNoise.keyLabel} change how much",
             KeyCode.N, ToolOutline.Brush, true, 5, c => c.noise);
+        public static readonly ToolMode Select = new("Select a rectangle", "Button Select", () => Icons.Select, "Select",
+            ": drag on the texture view or on a face; drag inside to move", KeyCode.S, ToolOutline.Cell, false, 6, c => c.select);
 
         /// <summary>Every mode, top of the tool bar first.</summary>
-        public static readonly IReadOnlyList<ToolMode> Modes = new[] { Orbit, Pencil, Bucket, Eraser, Dropper, Noise };
+        public static readonly IReadOnlyList<ToolMode> Modes = new[] { Orbit, Pencil, Bucket, Eraser, Dropper, Noise, Select };
 
-        /// <summary>The modes in the order of the toggle group's slots: pencil, bucket, dropper, eraser, orbit, noise.</summary>
+        /// <summary>The modes in the order of the toggle group's slots: pencil, bucket, dropper, eraser, orbit, noise, select.</summary>
         public static readonly IReadOnlyList<ToolMode> ToggleOrder = Modes.OrderBy(m => m.toggleSlot).ToArray();
 
         /// <summary>The mode whose controller is active, or null.</summary>

@@ -8,12 +8,13 @@ namespace Main.Controller
     /// changed something (a tool's stroke from press to release, an import, the default skin, the
     /// arms switched, texels made opaque, a limb copied), and undo and redo write a record back
     /// through the document, its arms and its file with it. A transaction still open (painting not
-    /// yet a step) is taken back first.
+    /// yet a step) is taken back first; a floating piece, pasted or moved, is all an undo takes back.
     /// </summary>
     public sealed class UndoRedoController : SceneElement
     {
-        /// <summary>The skin whose history this is, assigned in the scene.</summary>
+        /// <summary>The skin whose history this is, and the selection whose floating piece an undo takes back alone, assigned in the scene.</summary>
         public Character character = null!;
+        public Selection selection = null!;
         private SkinDocument document = null!;
         private SkinHistory history => character.history;
 
@@ -34,9 +35,10 @@ namespace Main.Controller
         /// </summary>
         public bool Resume(KeptHistory kept) => history.TryResume(kept);
 
-        /// <summary>Steps back one step; painting not yet kept is taken back with it.</summary>
+        /// <summary>Steps back one step; painting not yet kept is taken back with it. A floating piece is taken back alone.</summary>
         public void Undo()
         {
+            if (selection.DropFloating()) return;
             if (history.UndoCount < 2) return;
             document.Rollback();
             if (history.Undo() is { } step) document.Apply(step, forward: false);

@@ -65,6 +65,21 @@ public sealed class IdleEditorTests : IDisposable
     }
 
     [Fact]
+    public void TheSelectionsOutlineWakesTheLoopAtEachOfItsStepsAndNoMore()
+    {
+        var h = new EditorHarness();
+        h.Step(2);
+        h.editor.controller.selection.SelectAll();
+        h.Step();
+        var frames = h.host.RunPaced(h.world, 2);
+        // Eight steps a second: about sixteen frames in two seconds, not a hundred and twenty, and not none.
+        Assert.InRange(frames.Count, 2 * SelectionDashes.StepsPerSecond - 2, 2 * SelectionDashes.StepsPerSecond + FramePacing.SettleFrames + 4);
+        h.editor.controller.selection.Drop();
+        h.Step();
+        AssertSleeps(h, "the selection is dropped");
+    }
+
+    [Fact]
     public void TheMenuSlidesInOnFramesOfItsOwnAlsoWhenTheClickEndsASleep()
     {
         var h = new EditorHarness();

@@ -57,6 +57,30 @@ public sealed class RecordingClipboard(IClipboard clipboard) : IClipboard
         Set.Add(text);
         clipboard.SetText(text);
     }
+
+    public void SetPicture(byte[] png) => clipboard.SetPicture(png);
+
+    public Task<ClipboardContent> Read() => clipboard.Read();
+}
+
+/// <summary>
+/// The system's clipboard as two programs share it: what one puts there the other finds, a picture
+/// (as bytes) or text, as another program would leave them; one stand-in serves every editor of a test.
+/// </summary>
+public sealed class SharedClipboard : IClipboard
+{
+    public byte[]? picture;
+    public string? text;
+    /// <summary>Set: the clipboard says it holds a picture too large to read.</summary>
+    public bool tooLarge;
+
+    public string? GetText() => text;
+
+    public void SetText(string t) => (text, picture, tooLarge) = (t, null, false);
+
+    public void SetPicture(byte[] png) => (picture, text, tooLarge) = (png, null, false);
+
+    public Task<ClipboardContent> Read() => Task.FromResult(new ClipboardContent(picture, picture == null ? text : null, tooLarge));
 }
 
 /// <summary>Runtime permissions that answer as the desktop's do, noting the requests in order.</summary>

@@ -205,7 +205,9 @@ public sealed class ChromeLayoutTests
             var labels = card.gameObject.GetComponentsInChildren<Button>().SelectMany(b => b.gameObject.GetComponentsInChildren<Text>()).Select(t => t.text).ToHashSet();
             // The card's own texts besides the buttons' labels; a line drawn is one of theirs when it is part of one.
             var own = card.gameObject.GetComponentsInChildren<Text>().Where(t => t.gameObject.GetComponentInParent<Button>() == null && t.text.Length > 0).Select(t => t.text).ToList();
-            foreach (var (text, bounds) in h.host.HeadlessRenderer.TextLines.Where(l => l.text.Trim().Length > 0 && !labels.Contains(l.text.Trim()) && own.Any(t => t.Contains(l.text.Trim(), StringComparison.Ordinal))))
+            // What is drawn of each line: a row a scrolled list clips away is under nothing.
+            foreach (var (text, bounds) in h.host.HeadlessRenderer.ShownTextLines.Where(l => l.shown.width > 0 && l.shown.height > 0
+                         && l.text.Trim().Length > 0 && !labels.Contains(l.text.Trim()) && own.Any(t => t.Contains(l.text.Trim(), StringComparison.Ordinal))))
                 foreach (var (b, rect) in buttons)
                     if (Overlap(bounds, rect))
                         covered.Add($"{card.gameObject.name}: \"{text}\" {bounds} under {b.gameObject.name} {rect}");

@@ -18,7 +18,7 @@ public sealed class KeyTableTests
     /// <summary>The buttons whose tooltips name a key, by object name.</summary>
     public static TheoryData<string> KeyedButtons => new()
     {
-        "Button Pencil", "Button Bucket", "Button Eraser", "Button Dropper", "Button Noise",
+        "Button Pencil", "Button Bucket", "Button Eraser", "Button Dropper", "Button Noise", "Button Select",
         "Button New", "Button Save", "Button Undo", "Button Redo", "Button Home", "Button Zoom In", "Button Zoom Out",
         "Button Body", "Button Clothing", "Button Arms", "Button Mirror", "Button Layer", "Button Texture", "Button Help",
     };
@@ -93,8 +93,8 @@ public sealed class KeyTableTests
         foreach (var command in commands)
             foreach (var chord in command.chords)
             {
-                // A chord without Ctrl does not look at Shift (Shift+V is V); with Ctrl, Shift tells two apart.
-                string held = chord.ctrl ? chord.shift ? "Ctrl+Shift+" : "Ctrl+" : "";
+                // Shift tells two chords apart, with Ctrl or without: the chords with Shift are tried first.
+                string held = (chord.ctrl ? "Ctrl+" : "") + (chord.shift ? "Shift+" : "");
                 foreach (var key in chord.keys) Claim(command.label, held + key);
                 if (chord.typed != '\0') Claim(command.label, $"{held}'{chord.typed}'");
             }

@@ -219,11 +219,15 @@ public sealed class MenuTests
         Assert.Same(h.editor.controller.camera, ToolTable.Active(h.editor.controller.tools)!.controller(h.editor.controller.tools));
     }
 
-    /// <summary>A clipboard that takes nothing: it keeps no text.</summary>
+    /// <summary>A clipboard that takes nothing: it keeps no text and no picture.</summary>
     private sealed class RefusingClipboard : IClipboard
     {
         public string? GetText() => null;
 
         public void SetText(string text) { }
+
+        public void SetPicture(byte[] png) { }
+
+        public Task<ClipboardContent> Read() => Task.FromResult(ClipboardContent.Empty);
     }
 }

@@ -18,7 +18,7 @@ public static class DesktopPlatform
         s.SetDefault(() => new DeviceSettings());
         // The app's parts read the one DeviceSettings registered, so a change to it is read at once.
         s.SetDefault<IAppSettings>(settings);
-        s.SetDefault<IClipboard>(() => new HostClipboard(world.Host));
+        s.SetDefault<IClipboard>(() => new DesktopClipboard(world.Host, () => settings().desktopPrograms, world.Log));
         s.SetDefault<IConnectivity>(() => new Connectivity());
         s.SetDefault<IPermissions>(() => new Permissions(world.Log));
         s.SetDefault<IGallery>(() => new Gallery(() => settings().picturesFolder));
@@ -29,12 +29,4 @@ public static class DesktopPlatform
         s.SetDefault<IVideoSource>(() => new VideoPrograms());
         s.SetDefault<IUtcClock>(() => new UtcClock(world, DateTime.UtcNow));
     }
-}
-
-/// <summary>The host window's clipboard.</summary>
-public sealed class HostClipboard(IHost host) : IClipboard
-{
-    public string? GetText() => host.GetClipboardText();
-
-    public void SetText(string text) => host.SetClipboardText(text);
 }
