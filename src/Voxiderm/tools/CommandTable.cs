@@ -68,6 +68,7 @@ namespace Voxiderm.Tools
         public static readonly Command Mirror = new("Mirror painting", KeyChord.Key(KeyCode.M));
         public static readonly Command Layer = new("Layer to paint", KeyChord.Key(KeyCode.P));
         public static readonly Command TextureView = new("Show or hide the texture view", KeyChord.Key(KeyCode.V));
+        public static readonly Command Palette = new("Show or hide the palette", KeyChord.Key(KeyCode.Q));
         public static readonly Command Help = new("Keyboard shortcuts", KeyChord.Key(KeyCode.F1));
         public static readonly Command Tutorial = new("Tutorial: the tools and their keys");
         public static readonly Command Theme = new("Colour theme");
@@ -134,6 +135,7 @@ namespace Voxiderm.Tools
             Row(Arms),
             ($"{Pose.keyLabel} / {Walk.keyLabel}", "Painting pose, limbs apart / walk preview"),
             Row(TextureView),
+            Row(Palette),
             (Help.keyLabel, "This list"),
             Row(DialogMove),
             Row(DialogPress),
