@@ -42,6 +42,12 @@ public sealed class InputField : Graphic
     /// <summary>The field lost its focus (after Enter, Escape or a click elsewhere).</summary>
     public event Action<string>? onEndEdit;
 
+    /// <summary>
+    /// Up (+1) or Down (-1) was pressed, or is held and repeats: for a field of a number that the
+    /// arrows step. Without a listener the two keys do nothing in the field.
+    /// </summary>
+    public event Action<int>? onStep;
+
     public int caretPosition { get; private set; }
     public int selectionAnchor { get; private set; }
     public bool isFocused => world.UI.focused == this;
@@ -198,7 +204,9 @@ public sealed class InputField : Graphic
                 onCancel?.Invoke(value);
                 world.UI.Unfocus();
                 return false;
-            case KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow or KeyCode.Home or KeyCode.End:
+            case KeyCode.UpArrow or KeyCode.DownArrow when onStep == null:
+                return true;
+            case KeyCode.Backspace or KeyCode.Delete or KeyCode.LeftArrow or KeyCode.RightArrow or KeyCode.Home or KeyCode.End or KeyCode.UpArrow or KeyCode.DownArrow:
                 repeatKey = k;
                 repeatAt = Time.unscaledTime + 0.45f;
                 Edit(k, input.Shift);
@@ -223,6 +231,8 @@ public sealed class InputField : Graphic
             case KeyCode.RightArrow: Move(caretPosition + 1, shift); break;
             case KeyCode.Home: Move(0, shift); break;
             case KeyCode.End: Move(value.Length, shift); break;
+            case KeyCode.UpArrow: onStep?.Invoke(1); break;
+            case KeyCode.DownArrow: onStep?.Invoke(-1); break;
         }
     }
 

@@ -718,6 +718,37 @@ public static class Icons
         "........................",
     };
 
+    public static Texture2D Palette => Parse(PaletteArt);
+
+    /// <summary>Nine swatches in three rows: the palette panel.</summary>
+    private static readonly string[] PaletteArt =
+    {
+        "........................",
+        "........................",
+        "........................",
+        "...aaaaa..#####..bbbbb..",
+        "...aaaaa..#####..bbbbb..",
+        "...aaaaa..#####..bbbbb..",
+        "...aaaaa..#####..bbbbb..",
+        "...aaaaa..#####..bbbbb..",
+        "........................",
+        "........................",
+        "...#####..bbbbb..aaaaa..",
+        "...#####..bbbbb..aaaaa..",
+        "...#####..bbbbb..aaaaa..",
+        "...#####..bbbbb..aaaaa..",
+        "...#####..bbbbb..aaaaa..",
+        "........................",
+        "........................",
+        "...bbbbb..aaaaa..#####..",
+        "...bbbbb..aaaaa..#####..",
+        "...bbbbb..aaaaa..#####..",
+        "...bbbbb..aaaaa..#####..",
+        "...bbbbb..aaaaa..#####..",
+        "........................",
+        "........................",
+    };
+
     /// <summary>A framed sheet with a box unfolded on it: the flat texture view.</summary>
     private static readonly string[] TextureViewArt =
     {

@@ -20,8 +20,13 @@ public static class ColourScreensBuilder
         BuildPicker(c.view.colorPickerNew);
         Ui.Keys(c.view.colorOptionCanvas.gameObject, Ui.ButtonNamed(c.view.colorOptionCanvas, "Button Cancel"));
         Ui.Keys(c.view.colorGridCanvas.gameObject, Ui.ButtonNamed(c.view.colorGridCanvas, "Button Cancel"));
-        Ui.Keys(c.view.colorPickerNew.gameObject, Ui.ButtonNamed(c.view.colorPickerNew, "Button Cancel"), Ui.ButtonNamed(c.view.colorPickerNew, "Button OK"));
+        var pickerKeys = Ui.Keys(c.view.colorPickerNew.gameObject, Ui.ButtonNamed(c.view.colorPickerNew, "Button Cancel"), Ui.ButtonNamed(c.view.colorPickerNew, "Button OK"));
+        // Tab and the arrows skip the numbers' step buttons: Up and Down in a number's field step it.
+        pickerKeys.buttons = c.view.colorPickerNew.gameObject.GetComponentsInChildren<Button>(includeInactive: true)
+            .Where(b => !b.gameObject.name.StartsWith(StepButtonName, StringComparison.Ordinal)).ToList();
     }
+
+    private const string StepButtonName = "Step ";
 
     private static void CardTitle(Transform card, string title, float width) =>
         Ui.Label(card, title, Look.TitleSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(CardPad, 22), new(width - 2 * CardPad, 36)), name: "Title");
@@ -34,7 +39,7 @@ public static class ColourScreensBuilder
         const float w = 468, h = 330, tileW = 194, tileH = 142;
         var card = Ui.Card("Color Options Card", options.transform, w, h);
         CardTitle(card.transform, "Paint colour", w);
-        Ui.Label(card.transform, "Take one of 56 ready colours, or mix your own.", Look.SmallSize, TextAnchor.MiddleLeft,
+        Ui.Label(card.transform, "Take a colour of your palette, or mix your own.", Look.SmallSize, TextAnchor.MiddleLeft,
             r => r.At(new(0, 0), new(0, 0), new(CardPad, 60), new(w - 2 * CardPad, 24)), Look.MutedText);
 
         var palette = OptionTile(card.transform, "Palette", options.ClickButtonGrid, CardPad, tileW, tileH);
@@ -90,6 +95,10 @@ public static class ColourScreensBuilder
         layout.columns = 7;
         layout.cellSize = new Vector2(cell, cell);
         layout.spacing = new Vector2(spacing, spacing);
+        // A palette of more than eight rows scrolls; the focus brings its cell into view.
+        var rows = gridObject.AddComponent<ScrollView>();
+        rows.spacing = 0;
+        rows.barGap = 6;
         var grid = gridObject.AddComponent<ColorGrid>();
         var template = new SceneObject("Color Cell");
         template.AddComponent<RectLayout>();
@@ -141,7 +150,8 @@ public static class ColourScreensBuilder
         const float square = 280, strip = 32, gap = 16, controlW = square + gap + strip;
         const float columnX = CardPad + controlW + 32, columnW = 220, w = columnX + columnW + CardPad, top = 78;
         const float rowY = top + square + 20, rowH = 32;
-        const float h = rowY + rowH + 24 + Look.ButtonHeight + 20;
+        const float numbersY = rowY + rowH + 16, numberH = 36, numbersGap = 10;
+        const float h = numbersY + 2 * numberH + numbersGap + 24 + Look.ButtonHeight + 20;
         var card = Ui.Card("Color Picker Card", picker.transform, w, h);
         CardTitle(card.transform, "Colour picker", w);
 
@@ -166,7 +176,7 @@ public static class ColourScreensBuilder
         Ui.Label(card.transform, "Hex code", Look.SmallSize, TextAnchor.MiddleLeft, Column(top + 140, 22), Look.MutedText);
         var field = Ui.Node("Hex Field", card.transform, Column(top + 164, 44)).AddComponent<InputField>();
         field.fontSize = Look.BodySize;
-        field.characterLimit = 7;
+        field.characterLimit = 9;
         field.accepts = ch => ch == '#' || char.IsAsciiHexDigit(ch);
         field.focusColor = Look.Accent;
         var note = Ui.Label(card.transform, "", Look.SmallSize, TextAnchor.UpperLeft, Column(top + 216, 44), Look.Danger, name: "Hex Note");
@@ -189,6 +199,34 @@ public static class ColourScreensBuilder
         picker.opacityNote = innerNote.gameObject;
         picker.opacitySlider = slider;
 
+        // Below them, the colour's numbers: hue, saturation and value in a row, red, green and blue in the next.
+        var numbers = new List<ColourNumberField>();
+        var channels = new (ColourChannel channel, string label, string what)[]
+        {
+            (ColourChannel.Hue, "H°", "Hue, 0 to 360 degrees"), (ColourChannel.Saturation, "S%", "Saturation, 0 to 100%"), (ColourChannel.Value, "V%", "Value, 0 to 100%"),
+            (ColourChannel.Red, "R", "Red, 0 to 255"), (ColourChannel.Green, "G", "Green, 0 to 255"), (ColourChannel.Blue, "B", "Blue, 0 to 255"),
+        };
+        const float labelW = 30, stepW = 30, numberW = 64, groupW = labelW + 4 + stepW + 2 + numberW + 2 + stepW, groupGap = 24;
+        for (int k = 0; k < channels.Length; k++)
+        {
+            var (channel, label, what) = channels[k];
+            float x = CardPad + k % 3 * (groupW + groupGap), y = numbersY + k / 3 * (numberH + numbersGap);
+            Ui.Label(card.transform, label, Look.SmallSize, TextAnchor.MiddleLeft, r => r.At(new(0, 0), new(0, 0), new(x, y), new(labelW, numberH)), Look.MutedText, name: label + " Label");
+            var numberField = Ui.Node(what.Split(',')[0] + " Field", card.transform, r => r.At(new(0, 0), new(0, 0), new(x + labelW + 4 + stepW + 2, y), new(numberW, numberH)))
+                .AddComponent<InputField>();
+            numberField.fontSize = Look.BodySize;
+            numberField.focusColor = Look.Accent;
+            var number = numberField.gameObject.AddComponent<ColourNumberField>();
+            (number.picker, number.field, number.channel) = (control, numberField, channel);
+            ReachedByKeys(numberField).tooltip = $"{what}: type it, or step it with Up and Down";
+            numbers.Add(number);
+            Ui.TextButton(card.transform, "−", () => number.Step(-1), r => r.At(new(0, 0), new(0, 0), new(x + labelW + 4, y + 2), new(stepW, numberH - 4)), name: StepButtonName + "Down " + label)
+                .tooltip = $"Less {what.Split(',')[0].ToLowerInvariant()}";
+            Ui.TextButton(card.transform, "+", () => number.Step(1), r => r.At(new(0, 0), new(0, 0), new(x + labelW + 4 + stepW + 2 + numberW + 2, y + 2), new(stepW, numberH - 4)), name: StepButtonName + "Up " + label)
+                .tooltip = $"More {what.Split(',')[0].ToLowerInvariant()}";
+        }
+        control.numberFields = numbers.ToArray();
+
         ReachedByKeys(field);
         ReachedByKeys(percent);
         control.hexField = field;
@@ -210,11 +248,12 @@ public static class ColourScreensBuilder
     /// or Space there puts the caret in it with its text all selected. Its own Enter and Escape then
     /// leave it, and the keys move on from it again.
     /// </summary>
-    private static void ReachedByKeys(InputField field)
+    private static Button ReachedByKeys(InputField field)
     {
         var stop = field.gameObject.AddComponent<Button>();
         // The field keeps its own look: a stop, not a button that lights up.
         stop.hoverTint = stop.pressedTint = stop.normalTint;
         stop.AddListener(() => field.world.UI.Focus(field));
+        return stop;
     }
 }

@@ -48,7 +48,13 @@ public static class EditorWiring
         void Swatch(ColorCell cell) => (cell.paint, cell.grid) = (rc.color, view.colorGridCanvas);
         Each<ColorCell>(Swatch);
         // The palette's cells are copies of a template kept out of the scene: the copies keep what it is handed.
-        Each<ColorGrid>(g => Swatch(g.colorCellTemplate));
+        Each<ColorGrid>(g =>
+        {
+            Swatch(g.colorCellTemplate);
+            g.paint = rc.color;
+        });
+        var replace = c.root.GetComponentsInChildren<FileCommands>(includeInactive: true).Single().replaceQuestion;
+        Each<PalettePanel>(p => (p.color, p.character, p.sound, p.showError, p.askReplace) = (rc.color, character, sound, view.errorCanvas.ShowCustomError, replace.Ask));
         Each<RecentColorStrip>(s => s.color = rc.color);
 
         // The tools.

@@ -10,4 +10,7 @@ public sealed record SceneContext(World world, SceneObject root, Transform canva
 {
     /// <summary>The rating prompt the exports open, once the storage part of the scene has made it.</summary>
     public RatingController rating { get; set; } = null!;
+
+    /// <summary>The palette panel, once its builder has made it.</summary>
+    public PalettePanel palette { get; set; } = null!;
 }

@@ -22,6 +22,8 @@ public static class ToolbarBuilder
     public const float BelowCommandBar = Look.BelowCommandBar;
     /// <summary>Where the pieces right of the tool bar's column may begin, in canvas units from the left.</summary>
     public const float RightOfToolColumn = Margin + ToolbarWidth + 10;
+    /// <summary>Where the labels right of the tools' buttons (the brush size, the noise amount) end: two of 48 units, 4 apart, 4 from the bar.</summary>
+    public const float RightOfSideLabels = Margin + ToolbarWidth + 4 + 52 + 48;
 
     public static void Build(SceneContext c)
     {
@@ -75,6 +77,8 @@ public static class ToolbarBuilder
             ("Button Arms", Icons.Arms, CommandTable.Arms, m.ClickButtonArms, true),
             ("Button Mirror", Icons.MirrorPaint, CommandTable.Mirror, m.ClickButtonMirror, false),
             ("Button Layer", Icons.Layer, CommandTable.Layer, m.ClickButtonLayer, true),
+            // The palette panel is built after the bar (authoring/PaletteBuilder.cs).
+            ("Button Palette", Icons.Palette, CommandTable.Palette, () => c.palette.ClickButton(), false),
             ("Button Texture", Icons.TextureView, CommandTable.TextureView, c.controller.textureView.ClickButton, true),
         };
         const float GroupGap = 6;

@@ -7,7 +7,7 @@ namespace Main.Controller
     /// <summary>
     /// The paint colour the pencil and the bucket use. Every change goes through
     /// <see cref="UpdateCurrentColor"/>, which tells the toolbar's colour button. Also keeps
-    /// the colours recently painted with.
+    /// the colours recently painted with and the user's palette.
     /// </summary>
     public sealed class ColorController : SceneElement
     {
@@ -22,6 +22,7 @@ namespace Main.Controller
         /// <summary>The second colour, shown under the paint colour on the colour button; a swap makes it the paint colour.</summary>
         public Color secondColor { get; private set; } = Color.White;
         private RecentColorList? recent;
+        private UserPalette? palette;
 
         /// <summary>Raised when the recent colours changed.</summary>
         public event Action? onRecentColorsChanged;
@@ -61,6 +62,9 @@ namespace Main.Controller
 
         // Read from the stored settings when first wanted, so a test may hand the world its settings before the first frame.
         private RecentColorList Recent => recent ??= new RecentColorList(world.Settings ??= new Settings(null, Log));
+
+        /// <summary>The user's palette, which the palette panel and the palette screen show; read from the stored settings when first wanted.</summary>
+        public UserPalette Palette => palette ??= new UserPalette(world.Settings ??= new Settings(null, Log));
 
         /// <summary>The colours last painted with, most recent first.</summary>
         public IReadOnlyList<Color32> RecentColors => Recent.Colors;

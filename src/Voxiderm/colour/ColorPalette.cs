@@ -4,8 +4,10 @@ using Voxiderm.Engine.UI;
 namespace Main.View
 {
     /// <summary>
-    /// The palette: 56 colours read row by row in runs of seven (three shades of a hue, a grey of a
-    /// ramp from black to near-white, three browns or skin tones growing lighter run by run).
+    /// The palette screen's grid: a cell for each colour of the user's palette, in its order. A first
+    /// start's palette is <see cref="Codes"/>: 56 colours read row by row in runs of seven (three
+    /// shades of a hue, a grey of a ramp from black to near-white, three browns or skin tones growing
+    /// lighter run by run).
     /// </summary>
     public sealed class ColorGrid : SceneElement
     {
@@ -23,15 +25,48 @@ namespace Main.View
 
         /// <summary>Copied once for each palette colour; a free object, not part of the scene.</summary>
         public ColorCell colorCellTemplate = null!;
+        /// <summary>The paint colour, whose palette the grid shows, assigned in the scene.</summary>
+        public ColorController paint = null!;
 
-        // Built on the first frame the grid is on screen; the grid's own layout places the cells in list order.
+        private bool stale = true, started;
+
+        // Built on the first frame the grid is on screen, and again when it opens after the palette
+        // changed; the grid's own layout places the cells in list order.
         protected override void Start()
         {
-            foreach (var code in Codes)
+            started = true;
+            paint.Palette.Changed += MarkStale;
+            Build();
+        }
+
+        protected override void OnEnable()
+        {
+            if (started && stale) Build();
+        }
+
+        protected override void OnDestroy()
+        {
+            if (started) paint.Palette.Changed -= MarkStale;
+        }
+
+        private void MarkStale()
+        {
+            stale = true;
+            if (gameObject.activeInHierarchy) Build();
+        }
+
+        private void Build()
+        {
+            stale = false;
+            foreach (var old in transform.Children.ToArray())
             {
-                HexCode.TryParse("#" + code, out var c);
+                old.gameObject.SetActive(false);
+                world.Destroy(old.gameObject);
+            }
+            foreach (var c in paint.Palette.Colours)
+            {
                 var copy = world.Instantiate(colorCellTemplate.gameObject, transform);
-                copy.GetComponent<ColorCell>()!.SetColor(c);
+                copy.GetComponent<ColorCell>()!.SetColor(c.ToColor());
             }
         }
     }

@@ -60,6 +60,7 @@ namespace Main.View
             colorImage.color = c;
             colorInput.text = "#" + ColorToHex(c);
             currentColor = c;
+            opacitySlider?.ShowPercent();
         }
 
         private static string ColorToHex(Color color) => HexCode.Format(color);

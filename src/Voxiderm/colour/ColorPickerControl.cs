@@ -6,15 +6,18 @@ namespace Voxiderm.Colour
 {
     /// <summary>
     /// Our colour picker: a saturation/value square (saturation to the right, value upwards) beside a
-    /// hue strip (red at the top, round the wheel to red at the bottom), and an optional hex field.
-    /// Dragging in either part, or entering a hex code in the field, changes the colour and raises
-    /// <see cref="onColorChanged"/>; <see cref="SetColor"/> from outside does not. A colour mixed here
-    /// takes the <see cref="opacity"/> while <see cref="opacityAllowed"/> (the clothing layer is
-    /// painted) and is opaque otherwise, whatever the alpha of the colour it started from.
+    /// hue strip (red at the top, round the wheel to red at the bottom), an optional hex field and
+    /// optional fields of the hue, saturation, value, red, green and blue. Dragging in either part,
+    /// entering a hex code or a number, changes the colour and raises <see cref="onColorChanged"/>;
+    /// <see cref="SetColor"/> from outside does not. A colour mixed here takes the
+    /// <see cref="opacity"/> while <see cref="opacityAllowed"/> (the clothing layer is painted) and is
+    /// opaque otherwise, whatever the alpha of the colour it started from.
     /// </summary>
     public sealed class ColorPickerControl : Graphic
     {
-        public const string HexHint = "Enter six hex digits, like #3B99D8";
+        public const string HexHint = "Type RGB, RRGGBB or RRGGBBAA, like #3B99D8";
+        /// <summary>The hex field's colour while it holds a code that cannot be read.</summary>
+        public static readonly Color MarkedField = Color.FromBytes(0xFB, 0xE3, 0xE0);
 
         /// <summary>Width of the hue strip and of the gap before it, in canvas units.</summary>
         public float stripWidth = 32, gap = 16;
@@ -22,6 +25,8 @@ namespace Voxiderm.Colour
         public InputField? hexField;
         /// <summary>Where a refused code is explained.</summary>
         public Text? hexNote;
+        /// <summary>The fields of the colour's numbers, which show them whenever the colour changes.</summary>
+        public ColourNumberField[] numberFields = Array.Empty<ColourNumberField>();
 
         /// <summary>Raised with the new colour whenever the user changes it in the control.</summary>
         public event Action<Color>? onColorChanged;
@@ -58,14 +63,54 @@ namespace Voxiderm.Colour
             opacity = Math.Clamp(c.a, 0, 1);
             (hue, saturation, value) = ToHsv(c, hue, saturation);
             typed = false;
-            if (hexNote != null) hexNote.text = "";
+            Unmark();
         }
 
-        /// <summary>Brings the square's shading, the markers and the hex field in line with the colour.</summary>
+        /// <summary>Brings the square's shading, the markers, the hex field and the numbers in line with the colour.</summary>
         public void Redraw()
         {
             BuildSquare();
             if (hexField != null && !hexField.isFocused) ShowCode();
+            ShowNumbers();
+        }
+
+        /// <summary>One of the colour's numbers as its field shows it: whole degrees, percents or bytes.</summary>
+        public int Number(ColourChannel channel) => channel switch
+        {
+            ColourChannel.Hue => (int)MathF.Round(hue),
+            ColourChannel.Saturation => (int)MathF.Round(saturation * 100),
+            ColourChannel.Value => (int)MathF.Round(value * 100),
+            ColourChannel.Red => Color.ToByte(currentColor.r),
+            ColourChannel.Green => Color.ToByte(currentColor.g),
+            _ => Color.ToByte(currentColor.b),
+        };
+
+        /// <summary>
+        /// The user set one of the colour's numbers: hue, saturation and value keep the other two
+        /// (a grey keeps its hue); a byte of red, green or blue keeps the other two bytes, and the hue,
+        /// saturation and value follow.
+        /// </summary>
+        public void ChangeNumber(ColourChannel channel, int n)
+        {
+            switch (channel)
+            {
+                case ColourChannel.Hue: hue = Math.Clamp(n, 0, 360); break;
+                case ColourChannel.Saturation: saturation = Math.Clamp(n, 0, 100) / 100f; break;
+                case ColourChannel.Value: value = Math.Clamp(n, 0, 100) / 100f; break;
+                default:
+                    var b = currentColor.ToColor32();
+                    byte v = (byte)Math.Clamp(n, 0, 255);
+                    var c = Color.FromBytes(channel == ColourChannel.Red ? v : b.r, channel == ColourChannel.Green ? v : b.g, channel == ColourChannel.Blue ? v : b.b);
+                    (hue, saturation, value) = ToHsv(c, hue, saturation);
+                    ChangeByUser(new Color(c.r, c.g, c.b, MixedAlpha));
+                    return;
+            }
+            ChangeByUser(FromHsv(hue, saturation, value, MixedAlpha));
+        }
+
+        private void ShowNumbers()
+        {
+            foreach (var n in numberFields) n.Show();
         }
 
         protected override void Awake()
@@ -74,7 +119,8 @@ namespace Voxiderm.Colour
             hexField.selectAllOnFocus = true;
             hexField.onValueChanged += _ => typed = true;
             hexField.onSubmit += EnterHex;
-            hexField.onCancel += _ => ShowCode();
+            hexField.keepsFocusOnSubmit = true;
+            hexField.onCancel += _ => { Unmark(); ShowCode(); };
             hexField.onEndEdit += LeaveHex;
         }
 
@@ -82,7 +128,7 @@ namespace Voxiderm.Colour
         protected override void OnDisable()
         {
             dragging = Part.None;
-            if (hexNote != null) hexNote.text = "";
+            Unmark();
             if (typed) ShowCode();
         }
 
@@ -139,10 +185,11 @@ namespace Voxiderm.Colour
 
         private void ChangeByUser(Color c)
         {
-            if (hexNote != null) hexNote.text = "";
+            Unmark();
             bool changed = c != currentColor;
             currentColor = c;
             ShowCode();
+            ShowNumbers();
             if (!changed) return;
             BuildSquare();
             onColorChanged?.Invoke(c);
@@ -150,8 +197,9 @@ namespace Voxiderm.Colour
 
         /// <summary>
         /// Takes a code typed in the hex field and not yet applied: a valid one moves the control as a
-        /// drag would (with the opacity a drag gives); one that cannot be read stays in the field
-        /// for the user to mend, with the hint, and gives false.
+        /// drag would (with the opacity a drag gives, or the code's own alpha digits on the clothing
+        /// layer); one that cannot be read stays in the field as typed for the user to mend, the field
+        /// marked and the hint shown, and gives false.
         /// </summary>
         public bool TakeTypedCode()
         {
@@ -159,18 +207,29 @@ namespace Voxiderm.Colour
             if (!HexCode.TryParse(hexField.text, out var c))
             {
                 if (hexNote != null) hexNote.text = HexHint;
+                hexField.color = MarkedField;
                 return false;
             }
+            string digits = hexField.text.Trim().TrimStart('#');
+            if (digits.Length == 8 && opacityAllowed) opacity = c.a;
             (hue, saturation, value) = ToHsv(c, hue, saturation);
             ChangeByUser(new Color(c.r, c.g, c.b, MixedAlpha));
             return true;
         }
 
-        // Enter applies the typed code at once; a refused one is explained and the field shows the colour again.
+        /// <summary>Whether the hex field is marked as holding a code that cannot be read.</summary>
+        public bool isMarked => hexField != null && hexField.color == MarkedField;
+
+        private void Unmark()
+        {
+            if (hexNote != null) hexNote.text = "";
+            if (hexField != null) hexField.color = Color.White;
+        }
+
+        // Enter applies the typed code at once; a refused one stays, marked, with the caret in it to mend it.
         private void EnterHex(string text)
         {
             if (TakeTypedCode()) onCodeEntered?.Invoke();
-            else ShowCode();
         }
 
         // Leaving the field by a click elsewhere applies the typed code too, but keeps a refused one in

@@ -9,4 +9,7 @@ public interface ISaveChooser
     /// is already there is the caller's to ask about.
     /// </summary>
     void PickSave(string title, string suggestedName, string folder, Action<string?> done);
+
+    /// <summary>The same for a file of <paramref name="kind"/>; the caller gives a name without one of its endings the first.</summary>
+    void PickSave(string title, string suggestedName, string folder, FileType kind, Action<string?> done) => PickSave(title, suggestedName, folder, done);
 }

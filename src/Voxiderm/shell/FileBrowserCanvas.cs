@@ -6,10 +6,11 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Shell;
 
 /// <summary>
-/// The in-app file browser, the chooser when the desktop has none: the folders and PNG files of one
-/// folder in a scrolling list, with Up, Open and Cancel. Clicking a folder enters it; clicking a
-/// file selects it, clicking it again or Open picks it. To save, a name field beside the buttons
-/// holds the file's name (a file clicked gives its name) and Save picks that name in the folder shown;
+/// The in-app file browser, the chooser when the desktop has none: the folders and the files of the
+/// kind asked for (PNG images, unless told otherwise) of one folder in a scrolling list, with Up, Open
+/// and Cancel. Clicking a folder enters it; clicking a file selects it, clicking it again or Open picks
+/// it. To save, a name field beside the buttons holds the file's name (a file clicked gives its name)
+/// and Save picks that name in the folder shown, with the kind's ending added when it has none of them;
 /// a path typed there is read from the folder shown, and a folder typed is entered.
 /// </summary>
 public sealed class FileBrowserCanvas : ShellElement, IImagePicker, ISaveChooser
@@ -31,6 +32,7 @@ public sealed class FileBrowserCanvas : ShellElement, IImagePicker, ISaveChooser
     private string? selected;
     private int first;
     private bool saving;
+    private FileType kind = FileType.Png;
     // The name field takes the focus in the browser's first frame, once it is enabled.
     private bool focusName;
 
@@ -39,26 +41,33 @@ public sealed class FileBrowserCanvas : ShellElement, IImagePicker, ISaveChooser
     public string? Selected => selected;
     public bool isSaving => saving;
 
-    public void Pick(string title, string mimeType, Action<string?> done)
+    public void Pick(string title, string mimeType, Action<string?> done) => Pick(title, FileType.Png, done);
+
+    public void Pick(string title, FileType kind, Action<string?> done)
     {
-        Ask(title, done, saveAs: null);
+        Ask(title, kind, done, saveAs: null);
         if (!Navigate(world.Services.Require<IAppSettings>().BrowserStartFolder)) Navigate("/");
     }
 
-    public void PickSave(string title, string suggestedName, string folder, Action<string?> done)
+    public void PickSave(string title, string suggestedName, string folder, Action<string?> done) =>
+        PickSave(title, suggestedName, folder, FileType.Png, done);
+
+    public void PickSave(string title, string suggestedName, string folder, FileType kind, Action<string?> done)
     {
-        Ask(title, done, saveAs: suggestedName);
+        Ask(title, kind, done, saveAs: suggestedName);
         if (!Navigate(folder) && !Navigate(world.Services.Require<IAppSettings>().BrowserStartFolder)) Navigate("/");
         focusName = true;
     }
 
     /// <summary>Opens the browser for a question; a second request replaces the first, which is answered as cancelled.</summary>
-    private void Ask(string title, Action<string?> done, string? saveAs)
+    private void Ask(string title, FileType of, Action<string?> done, string? saveAs)
     {
         var earlier = pending;
         pending = done;
         earlier?.Invoke(null);
         saving = saveAs != null;
+        kind = of;
+        emptyText.text = $"No folders or {kind.name} here.";
         titleText.text = title;
         openLabel.text = saving ? "Save" : "Open";
         gameObject.SetActive(true);
@@ -79,7 +88,7 @@ public sealed class FileBrowserCanvas : ShellElement, IImagePicker, ISaveChooser
                 .OrderBy(d => d.Name, StringComparer.CurrentCultureIgnoreCase)
                 .Select(d => (d.FullName, true)));
             found.AddRange(dir.EnumerateFiles("*", options)
-                .Where(f => !f.Name.StartsWith('.') && f.Extension.Equals(".png", StringComparison.OrdinalIgnoreCase))
+                .Where(f => !f.Name.StartsWith('.') && kind.Matches(f.Name))
                 .OrderBy(f => f.Name, StringComparer.CurrentCultureIgnoreCase)
                 .Select(f => (f.FullName, false)));
             folder = dir.FullName;
@@ -131,7 +140,7 @@ public sealed class FileBrowserCanvas : ShellElement, IImagePicker, ISaveChooser
                 scene.view.errorCanvas.ShowCustomError("Can't Save There", $"The folder {into ?? full} does not exist.");
                 return;
             }
-            Finish(full.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? full : full + ".png");
+            Finish(kind.WithEnding(full));
         }
         else if (selected != null) Finish(selected);
     }

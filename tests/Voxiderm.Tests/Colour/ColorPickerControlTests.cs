@@ -76,14 +76,20 @@ public class ColorPickerControlTests
             Assert.False(h.Picker().gameObject.activeInHierarchy);
             return;
         }
-        AssertPickerShows(h, "#3B99D8");
+        // The code stays as typed, marked, with the caret still in the field; the colour is as it was.
+        var field = h.Picker().colorInput;
+        Assert.Equal(typed, field.text);
+        Assert.True(field.isFocused);
+        Assert.True(h.Picker().colorPicker.isMarked);
+        Assert.Equal("#3B99D8", "#" + HexCode.Format(h.Picker().colorPicker.currentColor));
         Assert.Empty(changes);
-        Assert.Equal("Enter six hex digits, like #3B99D8", note.text);
+        Assert.Equal(ColorPickerControl.HexHint, note.text);
         Assert.Equal(paint, h.Paint());
         Assert.True(h.Picker().gameObject.activeInHierarchy);
-        // A good code afterwards is taken and clears the note.
+        // A good code afterwards is taken and clears the note and the mark.
         h.TypeHex("000000");
         Assert.Equal("", note.text);
+        Assert.False(h.Picker().colorPicker.isMarked);
         Assert.Equal("#000000", "#" + HexCode.Format(h.Paint()));
     }
 

@@ -94,8 +94,9 @@ public class HexFieldTests
 
         h.Click(h.ButtonOnScreen("OK"));
         Assert.Equal("ColorPickerNewCanvas", h.OpenScreens());
-        Assert.Equal("Enter six hex digits, like #3B99D8", note.text);
-        Assert.Equal(typed, field.text);   // what was typed stays, to be mended
+        Assert.Equal(ColorPickerControl.HexHint, note.text);
+        Assert.Equal(typed, field.text);   // what was typed stays, marked, to be mended
+        Assert.True(h.Picker().colorPicker.isMarked);
         Assert.Equal(paint, h.Paint());
 
         // Mended, OK takes it.
@@ -106,6 +107,7 @@ public class HexFieldTests
         Assert.Equal("", h.OpenScreens());
         Assert.Equal(new Color32(0, 255, 0, 255), h.Paint().Bytes());
         Assert.Equal("", note.text);
+        Assert.False(h.Picker().colorPicker.isMarked);
     }
 
     [Fact]

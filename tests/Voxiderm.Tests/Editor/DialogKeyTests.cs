@@ -36,7 +36,8 @@ public sealed class DialogKeyTests
         { "palette", "Right Right Enter", "", "paint #CD3134", 0 },
         { "palette", "Down Space", "", "paint #7C5011", 0 },
         { "palette", "Escape", "", "", 1 },
-        { "colour picker", "Tab Tab Tab Enter", "", "", 1 }, // the current-colour swatch, the hex field, OK, then Cancel
+        // The current-colour swatch, the hex field, the six number fields, OK, then Cancel.
+        { "colour picker", "Tab Tab Tab Tab Tab Tab Tab Tab Tab Enter", "", "", 1 },
         { "colour picker", "Escape", "", "", 1 },
         { "body parts", "Enter", "body parts", "head hidden", 1 },
         { "body parts", "Right Space", "body parts", "leftArm hidden", 1 },

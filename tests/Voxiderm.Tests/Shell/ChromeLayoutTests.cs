@@ -9,8 +9,8 @@ namespace Voxiderm.Tests.Shell;
 
 /// <summary>
 /// The editor's chrome at the window sizes a user meets, down to the smallest the window allows:
-/// every piece shown at once (the texture view open and widened all it can be, also at full height, the recent colours
-/// full, the no-connection notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
+/// every piece shown at once (the texture view open and widened all it can be, also at full height, the palette, the recent
+/// colours full, the no-connection notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
 /// the command bar, the games panel with the most apps it is sent keeps below that bar and scrolls
 /// its rows into the window, and no text is drawn under 11 pixels.
 /// </summary>
@@ -31,6 +31,9 @@ public sealed class ChromeLayoutTests
         var m = h.editor.view.masterCavas;
         for (int k = 0; k < RecentColorList.Capacity; k++) h.editor.controller.color.RememberPaintedColor(new Color(k / 10f, 0.5f, 0.2f, 1));
         h.editor.controller.textureView.ClickButton();
+        h.editor.palette.ClickButton();
+        // The noise brush has the most labels beside its button: its amount and its size.
+        h.Keys("N");
         m.internetconnectionPopup.SetActive(true);
         a.cards.ShowBanner();
         h.Step();
@@ -49,7 +52,7 @@ public sealed class ChromeLayoutTests
 
     private static readonly string[] Chrome =
     {
-        "Command Bar", "Tool Bar", "Noise Amount", "Recent Colours", "Games Bar", "No Connection Notice", "Promo Video Card", "Texture View",
+        "Command Bar", "Tool Bar", "Noise Amount", "Recent Colours", "Games Bar", "No Connection Notice", "Promo Video Card", "Texture View", "Palette", "Noise brush Brush Size",
     };
 
     [Theory]

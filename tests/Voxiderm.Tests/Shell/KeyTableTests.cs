@@ -20,7 +20,7 @@ public sealed class KeyTableTests
     {
         "Button Pencil", "Button Bucket", "Button Eraser", "Button Dropper", "Button Noise", "Button Select",
         "Button New", "Button Save", "Button Undo", "Button Redo", "Button Home", "Button Zoom In", "Button Zoom Out",
-        "Button Body", "Button Clothing", "Button Arms", "Button Mirror", "Button Layer", "Button Texture", "Button Help",
+        "Button Body", "Button Clothing", "Button Arms", "Button Mirror", "Button Layer", "Button Texture", "Button Palette", "Button Help",
     };
 
     /// <summary>The key in the brackets of a tooltip, as <see cref="KeyDriver.Keys"/> taps it.</summary>

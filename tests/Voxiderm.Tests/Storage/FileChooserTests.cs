@@ -76,4 +76,29 @@ public sealed class FileChooserTests : IDisposable
         // A save proposes the name in the folder given, as one argument.
         if (save) Assert.Contains(folder + "/old skin.png", args);
     }
+
+    // Each row: the chooser, whether it saves, and the filter of names it is given for a palette.
+    [Theory]
+    [InlineData("zenity", false, "palette files | *.gpl *.GPL *.hex *.HEX *.txt *.TXT")]
+    [InlineData("zenity", true, "palette files | *.gpl *.GPL *.hex *.HEX *.txt *.TXT")]
+    [InlineData("kdialog", false, "*.gpl *.GPL *.hex *.HEX *.txt *.TXT|palette files")]
+    [InlineData("kdialog", true, "*.gpl *.GPL *.hex *.HEX *.txt *.TXT|palette files")]
+    public void AChooserAskedForAPaletteOffersThePaletteFiles(string program, bool save, string filter)
+    {
+        var h = new EditorHarness();
+        string chosen = Path.Combine(s.root, "tones.gpl");
+        var fallback = new Fallback();
+        var chooser = new SystemFileChooser(h.world, FakeChooser(program, chosen, 0), s.root, fallback, fallback);
+        string? answer = "none yet";
+        h.world.Call(() =>
+        {
+            if (save) chooser.PickSave("Save the palette as", "Palette.gpl", s.root, PaletteFile.Kind, p => answer = p);
+            else chooser.Pick("Open a palette", PaletteFile.Kind, p => answer = p);
+        });
+        Assert.True(SpinWait.SpinUntil(() => { h.Step(); return answer != "none yet"; }, TimeSpan.FromSeconds(20)), "no answer");
+        Assert.Equal(chosen, answer);
+        var args = File.ReadAllLines(Path.Combine(s.root, "args.txt"));
+        Assert.Contains(filter, args);
+        Assert.DoesNotContain(args, a => a.Contains("png", StringComparison.OrdinalIgnoreCase));
+    }
 }

@@ -16,10 +16,22 @@ public sealed class DesktopFileChooser<TInApp>(World world, TInApp inApp) : IIma
         else inApp.Pick(title, mimeType, done);
     }
 
+    public void Pick(string title, FileType kind, Action<string?> done)
+    {
+        if (System() is { } chooser) chooser.Pick(title, kind, done);
+        else ((IImagePicker)inApp).Pick(title, kind, done);
+    }
+
     public void PickSave(string title, string suggestedName, string folder, Action<string?> done)
     {
         if (System() is { } chooser) chooser.PickSave(title, suggestedName, folder, done);
         else inApp.PickSave(title, suggestedName, folder, done);
+    }
+
+    public void PickSave(string title, string suggestedName, string folder, FileType kind, Action<string?> done)
+    {
+        if (System() is { } chooser) chooser.PickSave(title, suggestedName, folder, kind, done);
+        else ((ISaveChooser)inApp).PickSave(title, suggestedName, folder, kind, done);
     }
 
     private SystemFileChooser? System()
@@ -54,28 +66,43 @@ public sealed class SystemFileChooser(World world, string program, string startF
 
     private static string AsFolder(string folder) => folder.EndsWith('/') ? folder : folder + "/";
 
-    public void Pick(string title, string mimeType, Action<string?> done)
+    public void Pick(string title, string mimeType, Action<string?> done) =>
+        Open(title, mimeType, FileType.Png, done, () => fallback.Pick(title, mimeType, done));
+
+    public void Pick(string title, FileType kind, Action<string?> done) =>
+        Open(title, KdialogFilter(kind), kind, done, () => fallback.Pick(title, kind, done));
+
+    private void Open(string title, string kdialogFilter, FileType kind, Action<string?> done, Action useFallback)
     {
         string start = AsFolder(startFolder);
         Run(isKdialog
-                ? ["--title", title, "--getopenfilename", start, mimeType]
-                : ["--file-selection", "--title", title, "--filename", start, "--file-filter", "PNG images | *.png *.PNG"],
-            done, () => fallback.Pick(title, mimeType, done));
+                ? ["--title", title, "--getopenfilename", start, kdialogFilter]
+                : ["--file-selection", "--title", title, "--filename", start, "--file-filter", ZenityFilter(kind)],
+            done, useFallback);
     }
 
-    public void PickSave(string title, string suggestedName, string folder, Action<string?> done)
+    public void PickSave(string title, string suggestedName, string folder, Action<string?> done) =>
+        PickSave(title, suggestedName, folder, FileType.Png, done);
+
+    public void PickSave(string title, string suggestedName, string folder, FileType kind, Action<string?> done)
     {
         string proposed = AsFolder(folder) + suggestedName;
         // The app asks before it replaces a file, so the chooser is not told to ask too.
         Run(isKdialog
-                ? ["--title", title, "--getsavefilename", proposed, "image/png"]
-                : ["--file-selection", "--save", "--title", title, "--filename", proposed, "--file-filter", "PNG images | *.png *.PNG"],
+                ? ["--title", title, "--getsavefilename", proposed, kind == FileType.Png ? kind.mimeType : KdialogFilter(kind)]
+                : ["--file-selection", "--save", "--title", title, "--filename", proposed, "--file-filter", ZenityFilter(kind)],
             done, () =>
             {
-                if (saveFallback != null) saveFallback.PickSave(title, suggestedName, folder, done);
+                if (saveFallback != null) saveFallback.PickSave(title, suggestedName, folder, kind, done);
                 else done(null);
             });
     }
+
+    /// <summary>"PNG images | *.png *.PNG", as zenity reads a filter.</summary>
+    private static string ZenityFilter(FileType kind) => $"{kind.name} | {kind.Patterns}";
+
+    /// <summary>"*.gpl *.GPL ...|palette files", as kdialog reads a filter of names.</summary>
+    private static string KdialogFilter(FileType kind) => $"{kind.Patterns}|{kind.name}";
 
     /// <summary>Runs the chooser with <paramref name="arguments"/>, each one literal; its answer goes to <paramref name="done"/> on the main thread.</summary>
     private void Run(string[] arguments, Action<string?> done, Action useFallback)
