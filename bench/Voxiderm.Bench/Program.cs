@@ -18,6 +18,7 @@ namespace Voxiderm.Bench;
 ///   storage      the autosave (and the undo history kept beside it), importing, the export check (no window)
 ///   build        building the editor as a test case does (no window)
 ///   convert      --convert of a skin as a whole process, against a few-line SkiaSharp program (no window)
+///   layers       opening and saving a layered file of eight layers, and composing eight layers against one (no window)
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
 ///   pose         editor frames in the painting pose and walking, against frames standing still
@@ -43,6 +44,7 @@ public static class Program
         if (mode == "storage") return StorageBench.Run() | HistoryFileBench.Run();
         if (mode == "build") return BuildBench.Run();
         if (mode == "convert") return ConvertBench.Run();
+        if (mode == "layers") return LayersBench.Run();
         if (mode == "soak" && !args.Contains("window")) return SoakBench.Run(new HeadlessHost(), quick: args.Contains("quick"));
         if (mode == "promo-large") return LargePicturesBench.Promotions();
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
@@ -67,7 +69,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | catalog | shading | pose | arms | texview | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | layers | catalog | shading | pose | arms | texview | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
         return 2;
     }
 
