@@ -24,6 +24,7 @@ namespace Voxiderm.Bench;
 ///                the native release program (dist/linux-x64/Voxiderm unless named): its start to the
 ///                first frame against an empty raylib window (in an Xvfb of its own), and its --convert
 ///                against the SkiaSharp program
+///   layers       opening and saving a layered file of eight layers, and composing eight layers against one (no window)
 ///   catalog      a catalogue page arriving from a loopback service, against idle frames
 ///   shading      editor frames of the shaded model against the flat one, and with the cell grid
 ///   pose         editor frames in the painting pose and walking, against frames standing still
@@ -53,6 +54,7 @@ public static class Program
         if (mode == "convert") return ConvertBench.Run();
         if (mode == "idle") return IdleBench.Run();
         if (mode == "native") return NativeBench.Run(args.Length > 1 ? args[1] : null);
+        if (mode == "layers") return LayersBench.Run();
         if (mode == "soak" && !args.Contains("window")) return SoakBench.Run(new HeadlessHost(), quick: args.Contains("quick"));
         if (mode == "promo-large") return LargePicturesBench.Promotions();
         using var host = new RaylibHost("Voxiderm bench", 1280, 800, resizable: false, targetFps: 0);
@@ -78,7 +80,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | idle | native [PROGRAM] | catalog | shading | pose | arms | texview | select | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | idle | native [PROGRAM] | layers | catalog | shading | pose | arms | texview | select | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
         return 2;
     }
 

@@ -30,7 +30,7 @@ namespace Voxiderm.Skin
         /// <summary>
         /// The record kept in <paramref name="folder"/>, or null, with a line in the log, when there is
         /// none, it cannot be read, it belongs to another skin (a crash between the autosave's writes),
-        /// or it names something other than the absolute path of a PNG file. The skin is then shown
+        /// or it names something other than the absolute path of a PNG or layered (.ora) file. The skin is then shown
         /// without a file.
         /// </summary>
         public static Kept? Read(string folder, IPixels skin, ArmVariant arms, ILog log)
@@ -56,8 +56,9 @@ namespace Voxiderm.Skin
             }
             string path = lines[0];
             if (path.Length == 0) return new Kept(null, lines.Length > 2 ? StartedAs(lines[2]) : null);
-            if (Path.IsPathFullyQualified(path) && !path.Contains('\0') && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase)) return new Kept(path, null);
-            log.Error($"{file} does not name a PNG file; the autosaved skin is shown without one.");
+            if (Path.IsPathFullyQualified(path) && !path.Contains('\0') && (path.EndsWith(".png", StringComparison.OrdinalIgnoreCase) || OraFile.IsLayered(path)))
+                return new Kept(path, null);
+            log.Error($"{file} does not name a PNG or layered file; the autosaved skin is shown without one.");
             return null;
         }
 

@@ -50,6 +50,7 @@ public sealed class AppOptions
           --screenshot FILE     open the editor, save its first settled frame as a PNG, quit
           --convert IN OUT      import the skin IN as the editor does (a 64x32 skin is converted)
                                 and write it to OUT as the editor saves it, without a window;
+                                either may be layered (.ora): one read is flattened into a PNG;
                                 exits with 2 when IN cannot be used or OUT is not a file
           --render OUT.png [--size N] [--angle YAW,PITCH] SKIN
                                 draw a picture of the model wearing SKIN, shaded, on a

@@ -48,6 +48,74 @@ public sealed class ConvertTests : IDisposable
         Assert.Equal("keep me"u8.ToArray(), File.ReadAllBytes(output));
     }
 
+    /// <summary>A layered file: a red skin, a multiplying layer over the body's front and a hidden one over the head.</summary>
+    private string Layered(string name)
+    {
+        var d = new SkinDocument();
+        d.Replace(Image(64, 64, Red).ToPicture(), ArmVariant.Classic);
+        var shade = d.AddLayer("Shade");
+        d.SetLayerBlend(shade, LayerBlend.Multiply);
+        d.SetLayerOpacity(shade, 0.5f);
+        d.Set(21, 40, new Color(0.5f, 0.5f, 0.5f, 1));
+        var hidden = d.AddLayer("Hidden");
+        d.Set(9, 55, Color.Black);
+        d.SetLayerVisible(hidden, false);
+        return s.Write(name, OraFile.Encode(d.ToLayered()));
+    }
+
+    [Fact]
+    public void ALayeredFileComesOutFlattenedAsSaveFlattensIt()
+    {
+        string input = Layered("layered.ora");
+        string output = Path.Combine(s.root, "flat.png");
+        var errors = new StringWriter();
+
+        Assert.Equal(SkinConverter.Converted, SkinConverter.Run(input, output, errors));
+
+        var opened = new SkinDocument();
+        opened.Replace(OraFile.Read(input).skin!);
+        var flat = StorageHarness.Decode(output);
+        Assert.Equal(opened.ToPicture().ToRgbaTopDown(), flat.ToPicture().ToRgbaTopDown());
+        // Shaded where the layer multiplies at half opacity, and the hidden layer left out.
+        Assert.Equal(new Color32(165, 15, 23, 255), flat.GetPixel32(21, 40));
+        Assert.Equal(Red, flat.GetPixel32(9, 55));
+        Assert.Equal("", errors.ToString());
+    }
+
+    [Fact]
+    public void ASkinWrittenAsALayeredFileHasALayerForTheInnerPartAndOneForTheClothing()
+    {
+        var skin = Image(64, 64, Red);
+        skin.SetPixel32(21, 20, Blue);                   // the body's front, on the clothing
+        string input = s.Write("skin.png", skin.EncodeToPNG());
+        string output = Path.Combine(s.root, "skin.ora");
+
+        Assert.Equal(SkinConverter.Converted, SkinConverter.Run(input, output, new StringWriter()));
+
+        using var zip = new System.IO.Compression.ZipArchive(File.OpenRead(output));
+        var stack = System.Xml.Linq.XDocument.Load(zip.GetEntry("stack.xml")!.Open());
+        var parts = stack.Descendants("layer").Select(l => (string?)l.Attribute(System.Xml.Linq.XNamespace.Get(OraFile.Namespace) + "skin"));
+        Assert.Equal(["clothing", "inner"], parts);
+        var read = OraFile.Read(output);
+        Assert.Empty(read.skin!.layers);
+        Assert.Equal((Blue, Red), (read.skin.skin.GetPixel32(21, 20), read.skin.skin.GetPixel32(21, 40)));
+    }
+
+    [Fact]
+    public void ARefusedLayeredFileIsExplainedExitsWithTwoAndNothingIsWritten()
+    {
+        string input = s.Write("bad.ora", "PK not really"u8.ToArray());
+        string output = s.Write("out.png", "keep me"u8.ToArray());
+        var errors = new StringWriter();
+
+        Assert.Equal(SkinConverter.Refused, SkinConverter.Run(input, output, errors));
+
+        var lines = errors.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("Can't Open Image", lines[0]);
+        Assert.Equal("bad.ora cannot be opened as a layered skin: it is not an OpenRaster file (not a zip).", lines[1]);
+        Assert.Equal("keep me"u8.ToArray(), File.ReadAllBytes(output));
+    }
+
     [Fact]
     public void AnOutputThatCannotBeWrittenIsExplained()
     {
