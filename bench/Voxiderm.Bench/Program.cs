@@ -23,6 +23,7 @@ namespace Voxiderm.Bench;
 ///   pose         editor frames in the painting pose and walking, against frames standing still
 ///   arms         switching the arms between classic and slim, alone and with its frame
 ///   texview      editor frames with the texture view shown, against frames with it hidden
+///   history      editor frames with 10,000 steps and the history panel open and scrolling, against it closed
 ///   video [PNG]  editor frames with the promoted app's video card playing, against frames without it;
 ///                a screenshot of it to PNG when given
 ///   themes       editor frames with the theme's background, against the clear colour alone
@@ -55,6 +56,7 @@ public static class Program
             "pose" => PoseBench.Run(host),
             "arms" => ArmsBench.Run(host),
             "texview" => TextureViewBench.Run(host),
+            "history" => HistoryPanelBench.Run(host),
             "video" => VideoBench.Run(host, args.Length > 1 ? args[1] : null),
             "themes" => ThemeBench.Run(host),
             "render" => RenderBench.Run(host),
@@ -67,7 +69,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | catalog | shading | pose | arms | texview | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | catalog | shading | pose | arms | texview | history | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
         return 2;
     }
 

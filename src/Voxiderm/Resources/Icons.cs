@@ -40,6 +40,36 @@ public static class Icons
     public static Texture2D Theme => Parse(ThemeArt);
     public static Texture2D Tutorial => Parse(TutorialArt);
     public static Texture2D ViewsMenu => Parse(ViewsMenuArt);
+    public static Texture2D History => Parse(HistoryArt);
+
+    /// <summary>A list of steps, the one the skin stands at in blue: the history.</summary>
+    private static readonly string[] HistoryArt =
+    {
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+        "..###..###############..",
+        "..###..###############..",
+        "..###..###############..",
+        "........................",
+        "........................",
+        "........................",
+        "..bbb..bbbbbbbbbbbbbbb..",
+        "..bbb..bbbbbbbbbbbbbbb..",
+        "..bbb..bbbbbbbbbbbbbbb..",
+        "........................",
+        "........................",
+        "........................",
+        "..###..#########........",
+        "..###..#########........",
+        "..###..#########........",
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+    };
 
     /// <summary>A small triangle pointing down: a menu opens below.</summary>
     private static readonly string[] ViewsMenuArt = Framed(9,

@@ -101,6 +101,7 @@ public sealed class EditorScene
         var context = new SceneContext(world, root, canvases.transform, scene, rc, view);
         ToolbarBuilder.Build(context);
         TextureViewBuilder.Build(context);
+        HistoryPanelBuilder.Build(context);
         BodyPartsViewerBuilder.Build(context);
         SkinDialogsBuilder.Build(context);
         FileCommandsBuilder.Build(context);

@@ -9,7 +9,7 @@ namespace Voxiderm.Tests.Shell;
 
 /// <summary>
 /// The editor's chrome at the window sizes a user meets, down to the smallest the window allows:
-/// every piece shown at once (the texture view open and widened all it can be, the recent colours full, the no-connection
+/// every piece shown at once (the texture view open and widened all it can be, the history beside it, the recent colours full, the no-connection
 /// notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
 /// the command bar, the games panel with the most apps it is sent keeps below that bar and scrolls
 /// its rows into the window, and no text is drawn under 11 pixels.
@@ -31,12 +31,15 @@ public sealed class ChromeLayoutTests
         var m = h.editor.view.masterCavas;
         for (int k = 0; k < RecentColorList.Capacity; k++) h.editor.controller.color.RememberPaintedColor(new Color(k / 10f, 0.5f, 0.2f, 1));
         h.editor.controller.textureView.ClickButton();
+        m.commands.ToggleHistory();
         m.internetconnectionPopup.SetActive(true);
         a.cards.ShowBanner();
         h.Step();
         // The texture view as wide as its edge lets it be.
         h.editor.controller.textureView.SetWidth(float.MaxValue);
         Assert.True(h.editor.controller.textureView.width > TextureViewBuilder.TextureSide);
+        // The history follows the view's edge in the frame it moves.
+        h.Step();
         Named(h.editor.scene.gameObject, "Promo Video Card").SetActive(true);
         return a;
     }
@@ -46,7 +49,7 @@ public sealed class ChromeLayoutTests
 
     private static readonly string[] Chrome =
     {
-        "Command Bar", "Tool Bar", "Noise Amount", "Recent Colours", "Games Bar", "No Connection Notice", "Promo Video Card", "Texture View",
+        "Command Bar", "Tool Bar", "Noise Amount", "Recent Colours", "Games Bar", "No Connection Notice", "Promo Video Card", "Texture View", "History",
     };
 
     [Theory]
