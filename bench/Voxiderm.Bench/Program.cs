@@ -32,6 +32,7 @@ namespace Voxiderm.Bench;
 ///   texview      editor frames with the texture view shown, against frames with it hidden
 ///   select       a floating piece moved a texel with its frame, against a frame at rest; a 64x64
 ///                picture pasted from the clipboard onto the sheet
+///   history      editor frames with 10,000 steps and the history panel open and scrolling, against it closed
 ///   video [PNG]  editor frames with the promoted app's video card playing, against frames without it;
 ///                a screenshot of it to PNG when given
 ///   themes       editor frames with the theme's background, against the clear colour alone
@@ -68,6 +69,7 @@ public static class Program
             "arms" => ArmsBench.Run(host),
             "texview" => TextureViewBench.Run(host),
             "select" => SelectionBench.Run(host),
+            "history" => HistoryPanelBench.Run(host),
             "video" => VideoBench.Run(host, args.Length > 1 ? args[1] : null),
             "themes" => ThemeBench.Run(host),
             "render" => RenderBench.Run(host),
@@ -80,7 +82,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | idle | native [PROGRAM] | layers | catalog | shading | pose | arms | texview | select | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | idle | native [PROGRAM] | layers | catalog | shading | pose | arms | texview | select | history | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
         return 2;
     }
 

@@ -34,6 +34,30 @@ namespace Voxiderm.Skin
         public int RedoCount => redo.Count;
         public long Bytes => stepBytes;
 
+        /// <summary>The steps kept, undo and redo together, in the order they were made.</summary>
+        public int StepCount => undo.Count + redo.Count;
+
+        /// <summary>Where the skin stands among the steps: how many of them it has (0: the skin the history began with).</summary>
+        public int position => undo.Count;
+
+        /// <summary>Step <paramref name="k"/> of the steps in the order they were made (0 the oldest); those from <see cref="position"/> on are the ones to redo.</summary>
+        public CellChange StepAt(int k) => k < undo.Count ? undo[k] : redo[redo.Count - 1 - (k - undo.Count)];
+
+        /// <summary>
+        /// Takes the history to the state after <paramref name="target"/> steps (0: the skin it began
+        /// with, kept within the steps there are), one step at a time as a run of undos or of redos
+        /// would: each step taken back or made again is handed to <paramref name="apply"/> (true when
+        /// made again), in that order. Gives how many steps it moved.
+        /// </summary>
+        public int MoveTo(int target, Action<CellChange, bool> apply)
+        {
+            target = Math.Clamp(target, 0, StepCount);
+            int moved = 0;
+            for (; undo.Count > target; moved++) apply(Undo()!, false);
+            for (; undo.Count < target; moved++) apply(Redo()!, true);
+            return moved;
+        }
+
         /// <summary>The label of the step undo takes back next, or null.</summary>
         public string? nextUndo => undo.Count > 0 ? undo[^1].label : null;
 

@@ -120,19 +120,28 @@ public sealed class Text : Graphic
         return drawn is { } d && d.rect == s && d.text == text ? d.lines.Contains(p) : s.Contains(p);
     }
 
+    // The lines of the last drawing and their widths, measured again only when the text, its size or its width change.
+    private (string text, float size, float width, IRenderer renderer, List<string> lines, float[] widths)? wrapped;
+
     public override void Draw(IRenderer r, RectF s, float scale)
     {
         if (string.IsNullOrEmpty(text)) return;
         float size = fontSize * scale;
-        var lines = Wrap(r, text, size, s.width);
+        if (wrapped is not { } laid || laid.text != text || laid.size != size || laid.width != s.width || laid.renderer != r)
+        {
+            var broken = Wrap(r, text, size, s.width);
+            wrapped = laid = (text, size, s.width, r, broken, broken.Select(l => r.MeasureText(l, size).X).ToArray());
+        }
+        var lines = laid.lines;
         float lineH = size * lineSpacing;
         float total = lines.Count * lineH - (lineH - size);
         int v = (int)alignment / 3, h = (int)alignment % 3;
         float y = v == 0 ? s.y : v == 1 ? s.y + (s.height - total) / 2 : s.yMax - total;
         float left = float.MaxValue, right = float.MinValue, top = y;
-        foreach (var line in lines)
+        for (int k = 0; k < lines.Count; k++)
         {
-            float w = r.MeasureText(line, size).X;
+            string line = lines[k];
+            float w = laid.widths[k];
             float x = h == 0 ? s.x : h == 1 ? s.x + (s.width - w) / 2 : s.xMax - w;
             r.DrawText(line, new Vector2(MathF.Round(x), MathF.Round(y)), size, Effective);
             (left, right) = (Math.Min(left, x), Math.Max(right, x + w));
@@ -149,6 +158,12 @@ public sealed class Text : Graphic
     public static List<string> Wrap(IRenderer r, string text, float size, float width)
     {
         var result = new List<string>();
+        // Most labels are one line that fits: measured once, not word by word.
+        if (text.IndexOf('\n') < 0 && r.MeasureText(text, size).X <= width)
+        {
+            result.Add(text);
+            return result;
+        }
         foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
         {
             string line = "";

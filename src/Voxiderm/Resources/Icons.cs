@@ -44,6 +44,36 @@ public static class Icons
     public static Texture2D FlipHorizontally => Parse(FlipHorizontallyArt);
     public static Texture2D FlipVertically => Parse(FlipVerticallyArt);
     public static Texture2D Turn => Parse(TurnArt);
+    public static Texture2D History => Parse(HistoryArt);
+
+    /// <summary>A list of steps, the one the skin stands at in blue: the history.</summary>
+    private static readonly string[] HistoryArt =
+    {
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+        "..###..###############..",
+        "..###..###############..",
+        "..###..###############..",
+        "........................",
+        "........................",
+        "........................",
+        "..bbb..bbbbbbbbbbbbbbb..",
+        "..bbb..bbbbbbbbbbbbbbb..",
+        "..bbb..bbbbbbbbbbbbbbb..",
+        "........................",
+        "........................",
+        "........................",
+        "..###..#########........",
+        "..###..#########........",
+        "..###..#########........",
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+    };
 
     /// <summary>A small triangle pointing down: a menu opens below.</summary>
     private static readonly string[] ViewsMenuArt = Framed(9,

@@ -105,6 +105,7 @@ public sealed class EditorScene
         TextureViewBuilder.Build(context);
         SelectionBuilder.Build(context);
         PaletteBuilder.Build(context);
+        HistoryPanelBuilder.Build(context);
         BodyPartsViewerBuilder.Build(context);
         SkinDialogsBuilder.Build(context);
         FileCommandsBuilder.Build(context);

@@ -2,6 +2,7 @@ using Main;
 using Main.Controller;
 using Main.View;
 using Voxiderm.Engine;
+using Voxiderm.Engine.UI;
 
 namespace Voxiderm.Authoring;
 
@@ -69,6 +70,15 @@ public static class EditorWiring
         (rc.camera.mainCamera, rc.camera.character, rc.camera.gate, rc.camera.textureView) = (view.camera, character, gate, rc.textureView);
         rc.undoRedo.character = character;
         (rc.textureView.edits, rc.textureView.gate, rc.textureView.sound) = (rc.edits, gate, sound);
+        var history = c.root.GetComponentsInChildren<HistoryPanel>(includeInactive: true).FirstOrDefault();
+        var palette = c.palette;
+        rc.textureView.besideLeft = () =>
+        {
+            float left = palette is { isShown: true } ? palette.panel.GetComponent<RectLayout>()!.screenRect.xMax : 0;
+            if (history is { isOpen: true } && history.gameObject.GetComponent<RectLayout>() is { } h)
+                left += h.screenRect.width + 2 * (h.screenRect.width / Math.Max(1, h.sizeDelta.X)) * history.gap;
+            return left;
+        };
         Each<CellHighlight>(h => (h.tools, h.gate, h.edits, h.textureView, h.character, h.mainCamera) = (rc.tools, gate, rc.edits, rc.textureView, character, view.camera));
         Each<TextureViewReadout>(r => r.character = character);
 

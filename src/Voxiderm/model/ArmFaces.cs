@@ -61,12 +61,17 @@ namespace Voxiderm.Model
         /// <summary>The arms detected for a 64x64 skin image (see <see cref="ArmDetection"/>).</summary>
         public void LayOutFor(IPixels image) => LayOut(ArmDetection.Detect(image));
 
-        public const string SwitchLabel = "Arms";
+        /// <summary>How the history names the arms switched to <paramref name="to"/>: "Arms: slim", "Arms: classic".</summary>
+        public static string SwitchLabel(ArmVariant to) => to == ArmVariant.Slim ? "Arms: slim" : "Arms: classic";
 
         /// <summary>
         /// Switches the arms to the other shape, the skin as it stands (exact to the last bit): one
         /// transaction, which the history keeps as one step.
         /// </summary>
-        public void Toggle() => character.document.Change(SwitchLabel, () => LayOut(variant == ArmVariant.Classic ? ArmVariant.Slim : ArmVariant.Classic));
+        public void Toggle()
+        {
+            var to = variant == ArmVariant.Classic ? ArmVariant.Slim : ArmVariant.Classic;
+            character.document.Change(SwitchLabel(to), () => LayOut(to));
+        }
     }
 }

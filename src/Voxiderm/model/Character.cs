@@ -194,8 +194,8 @@ namespace Main.Model
         /// <summary>Puts an accepted import in the document as one transaction (see <see cref="SkinLoader.Load"/>).</summary>
         public ImportOutcome Load(ImportedSkin imported, string? path = null) => loader.Load(imported, path);
 
-        /// <summary>How the history names a skin brought in from <paramref name="source"/>.</summary>
-        public static string LabelOf(SkinSource source) => SkinLoader.LabelOf(source);
+        /// <summary>How the history names a skin brought in (see <see cref="SkinLoader.LabelOf"/>).</summary>
+        public static string LabelOf(ImportOutcome imported) => SkinLoader.LabelOf(imported);
 
         public const string DefaultSkinLabel = SkinLoader.DefaultSkinLabel;
 

@@ -13,7 +13,12 @@ namespace Voxiderm.Model
     {
         public static readonly string[] Limbs = { "rightArm", "leftArm", "rightLeg", "leftLeg" };
 
-        public const string Label = "Copy limb";
+        /// <summary>How the history names the copy: "Copy right arm to left", "Mirror left leg to right".</summary>
+        public static string Label(string limb, bool mirrored) =>
+            $"{(mirrored ? "Mirror" : "Copy")} {Spoken(limb)} to {(limb.StartsWith("right", StringComparison.Ordinal) ? "left" : "right")}";
+
+        // "rightArm" as a user reads it: "right arm".
+        private static string Spoken(string limb) => string.Concat(limb.Select(c => char.IsUpper(c) ? " " + char.ToLowerInvariant(c) : c.ToString()));
 
         /// <summary>Copies <paramref name="limb"/> onto its twin, mirrored or not, as one edit (one undo step).</summary>
         public static void Copy(SkinCells cells, string limb, bool mirrored)
@@ -23,7 +28,7 @@ namespace Voxiderm.Model
             PartLayout Part(string name) => parts.Single(p => p.name == name);
             var from = Part(limb);
             var to = Part(SkinLayout.TwinOf(limb));
-            cells.document.Change(Label, () =>
+            cells.document.Change(Label(limb, mirrored), () =>
             {
                 using var scope = cells.Edit();
                 foreach (bool clothing in new[] { false, true })

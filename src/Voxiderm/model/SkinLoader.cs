@@ -11,17 +11,22 @@ namespace Voxiderm.Model;
 public sealed class SkinLoader(Character character)
 {
     public const string MessageLoaded64x32 = "New Skin Loaded: 64x32", MessageLoaded64x64 = "New Skin Loaded: 64x64";
-    public const string DefaultSkinLabel = "Default skin";
+    public const string DefaultSkinLabel = "New skin";
 
     private SkinDocument document => character.document;
 
-    /// <summary>How the history names a skin brought in from <paramref name="source"/>.</summary>
-    public static string LabelOf(SkinSource source) => source switch
+    /// <summary>
+    /// How the history names a skin brought in: a file opened or picked by its name ("Open
+    /// work1.png"), a download by the player's ("Download Notch"), the game's skin as such.
+    /// </summary>
+    public static string LabelOf(ImportOutcome imported) => (imported.source, imported.fileName) switch
     {
-        SkinSource.Picture => "Import a picture",
-        SkinSource.CommandLine => "Open",
-        SkinSource.GameFile => "Import the game's skin",
-        SkinSource.Online => "Download",
+        (SkinSource.Picture or SkinSource.CommandLine, { Length: > 0 } name) => "Open " + name,
+        (SkinSource.Picture, _) => "Import a picture",
+        (SkinSource.CommandLine, _) => "Open a skin file",
+        (SkinSource.GameFile, _) => "Import the game's skin",
+        (SkinSource.Online, { Length: > 0 } name) => "Download " + Path.GetFileNameWithoutExtension(name),
+        (SkinSource.Online, _) => "Download a skin",
         _ => DefaultSkinLabel,
     };
 
@@ -38,7 +43,7 @@ public sealed class SkinLoader(Character character)
         bool legacy = imported.outcome.result == ImportResult.Loaded64x32;
         bool png = path != null && path.EndsWith(".png", StringComparison.OrdinalIgnoreCase);
         // One transaction: its undo brings the file before it back too.
-        document.Change(LabelOf(imported.outcome.source), () =>
+        document.Change(LabelOf(imported.outcome), () =>
         {
             document.Replace(image, legacy ? ArmVariant.Classic : ArmDetection.Detect(image));
             if (png) character.file.Set(path!, image, document.arms, olderLayout: legacy);

@@ -6,7 +6,7 @@ using Voxiderm.Engine;
 namespace Voxiderm.Shell;
 
 /// <summary>
-/// The toolbar's one-shot commands, each with the click sound: undo, redo, zoom, the view's home,
+/// The toolbar's one-shot commands, each with the click sound: undo, redo, the history panel, zoom, the view's home,
 /// the body-part viewer, the clothing layer, the arms, the colour options, mirror painting, the
 /// layer to paint, the brush size and the noise amount; and the buttons that open the other screens
 /// (menu, new skin, export, tutorial, themes). Says when a paint setting it changed.
@@ -72,6 +72,12 @@ public sealed class ToolbarCommands : ShellElement
     public void Undo() => Clicked(() => ctrl.undoRedo.Undo());
 
     public void Redo() => Clicked(() => ctrl.undoRedo.Redo());
+
+    /// <summary>The history panel, assigned by its builder.</summary>
+    public HistoryPanel history = null!;
+
+    /// <summary>Opens or closes the history panel.</summary>
+    public void ToggleHistory() => Clicked(history.Toggle);
 
     /// <summary>Mirror painting on or off.</summary>
     public void ToggleMirror() => Clicked(() => Setting(() => ctrl.edits.mirror = !ctrl.edits.mirror));

@@ -7,7 +7,8 @@ using Voxiderm.Engine.UI;
 namespace Voxiderm.Shell;
 
 /// <summary>
-/// What the toolbar's buttons show: undo and redo dimmed while there is nothing to undo or redo;
+/// What the toolbar's buttons show: undo and redo dimmed while there is nothing to undo or redo, their
+/// tooltips naming the step they take ("Undo Pencil (Ctrl+Z)");
 /// a ring on the clothing button while the clothing layer is shown, on the body-part button while a
 /// part is hidden, on the arms button for slim arms, on the mirror button while mirroring, on the
 /// layer button while a layer is chosen (its tooltip names it); the noise amount; the brush size
@@ -37,6 +38,8 @@ public sealed class ToolbarState : ShellElement
     private PaintLayer? shownLayer;
     private float shownNoise = float.NaN;
     private int shownBrush;
+    private long shownHistory = -1;
+    private string? shownUndo = "", shownRedo = "";
 
     /// <summary>The brush size beside the pencil, the eraser and the noise brush, shown while that tool is the one active.</summary>
     public void BindBrushSizeLabel(ToolMode mode, Text label) => brushSizeLabels[mode] = label;
@@ -67,6 +70,8 @@ public sealed class ToolbarState : ShellElement
     // After the frame's updates, so the buttons show the state those updates left.
     protected override void LateUpdate()
     {
+        // The history also changes with no event of the document (taken up from the last run).
+        if (ctrl.undoRedo.History.version != shownHistory) told = true;
         if (!told) return;
         told = false;
         Show();
@@ -77,6 +82,9 @@ public sealed class ToolbarState : ShellElement
         var history = ctrl.undoRedo;
         Dim(undo, history.UndoCount < 2);
         Dim(redo, history.RedoCount == 0);
+        shownHistory = history.History.version;
+        Name(undo, CommandTable.Undo, history.History.nextUndo, ref shownUndo);
+        Name(redo, CommandTable.Redo, history.History.nextRedo, ref shownRedo);
         Mark(clothing, ctrl.clothing.ClothingOn);
         Mark(mirror, ctrl.edits.mirror);
         Mark(layer, ctrl.edits.layer != PaintLayer.AsDrawn);
@@ -108,6 +116,14 @@ public sealed class ToolbarState : ShellElement
             if (shownBrush != size) label.text = $"{size}×{size}";
         }
         shownBrush = size;
+    }
+
+    /// <summary>The tooltip of undo or redo: the command with the step it takes, when there is one.</summary>
+    private static void Name(CircleButton button, Command command, string? step, ref string? shown)
+    {
+        if (step == shown) return;
+        shown = step;
+        button.gameObject.GetComponent<Button>()!.tooltip = step == null ? command.tooltip : $"{command.label} {step} ({command.keyLabel})";
     }
 
     /// <summary>Tints the colour button's face (not its ring) with the paint colour, alpha included.</summary>

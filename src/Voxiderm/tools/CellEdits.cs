@@ -152,14 +152,17 @@ namespace Voxiderm.Tools
             return false;
         }
 
-        /// <summary>A stroke of <paramref name="tool"/> begins: one that changes the skin holds a transaction of the document open until it ends.</summary>
-        public void BeginStroke(ToolMode tool)
+        /// <summary>
+        /// A stroke of <paramref name="tool"/> begins: one that changes the skin holds a transaction of the
+        /// document open until it ends, the step named <paramref name="label"/> (else the tool's <see cref="ToolMode.stepLabel"/>).
+        /// </summary>
+        public void BeginStroke(ToolMode tool, string? label = null)
         {
             if (tool.changesSkin)
             {
                 // A floating piece is placed before the stroke's own step begins.
                 selection.Place();
-                character.document.Hold(tool.name);
+                character.document.Hold(label ?? tool.stepLabel);
             }
             StrokeStarted?.Invoke(tool);
         }

@@ -52,6 +52,7 @@ namespace Voxiderm.Tools
         public static readonly Command Export = new("Export skin", KeyChord.Ctrl(KeyCode.E));
         public static readonly Command Undo = new("Undo", KeyChord.Ctrl(KeyCode.Z));
         public static readonly Command Redo = new("Redo", KeyChord.Ctrl(KeyCode.Y), KeyChord.Ctrl(KeyCode.Z, shift: true));
+        public static readonly Command History = new("Show or hide the history", KeyChord.Ctrl(KeyCode.H));
         public static readonly Command ZoomIn = new("Zoom in", KeyChord.Typed('+', "+", KeyCode.Equals, KeyCode.KeypadPlus));
         public static readonly Command ZoomOut = new("Zoom out", KeyChord.Typed('-', "−", KeyCode.Minus, KeyCode.KeypadMinus));
         public static readonly Command Home = new("Back to the start view", KeyChord.Key(KeyCode.Home));
@@ -133,6 +134,7 @@ namespace Voxiderm.Tools
             (Export.keyLabel, "Export the skin to the game or the gallery"),
             Row(Undo),
             Row(Redo),
+            (History.keyLabel, "The history: every step, a click on one goes back to it"),
             ($"{ZoomIn.keyLabel} / {ZoomOut.keyLabel}", "Zoom in / out toward the middle"),
             ("Mouse wheel", "Zoom in / out where the pointer is"),
             Row(OrbitAnyMode),

@@ -18,6 +18,10 @@ namespace Main.Controller
 
         protected override IStrokeShape ShapeNow =>
             Input.Control ? replace : Input.Shift ? sameColour ??= new SameColourFill(() => edits.surface) : base.ShapeNow;
+
+        public const string ReplaceLabel = "Replace colour", SameColourLabel = "Fill joined cells";
+
+        protected override string StepLabelNow => Input.Control ? ReplaceLabel : Input.Shift ? SameColourLabel : base.StepLabelNow;
     }
 
     /// <summary>Clears the cell under the held pointer: white on the inner layer, nothing on the clothing; Shift and a click clear a straight line from the last cell painted.</summary>

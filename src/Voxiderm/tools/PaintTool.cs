@@ -17,6 +17,9 @@ namespace Voxiderm.Tools
         /// <summary>The shape the modifier keys held now choose; the bucket's depends on them.</summary>
         protected virtual IStrokeShape ShapeNow => shape;
 
+        /// <summary>What the history calls the stroke the modifier keys held now begin: the tool's step unless they make it another.</summary>
+        protected virtual string StepLabelNow => mode.stepLabel;
+
         private readonly List<Texel> touched = new();
         private static readonly SampleInk pick = new();
         // What the stroke under way does, chosen at its press: a modifier pressed or let go during it
@@ -53,7 +56,7 @@ namespace Voxiderm.Tools
                 // Alt picks the colour under the pointer, as the dropper does, and the tool stays.
                 strokeInk = input.Alt ? pick : InkNow;
                 strokeShape = ShapeNow;
-                edits.BeginStroke(mode);
+                edits.BeginStroke(mode, StepLabelNow);
             }
             if (released)
             {

@@ -23,6 +23,10 @@ namespace Main.Controller
 
         protected override IInk InkNow => !Input.Control ? base.InkNow : Input.Shift ? darken : lighten;
 
+        public const string LightenLabel = "Lighten", DarkenLabel = "Darken";
+
+        protected override string StepLabelNow => !Input.Control ? base.StepLabelNow : Input.Shift ? DarkenLabel : LightenLabel;
+
         protected override void BeginStroke()
         {
             base.BeginStroke();

@@ -113,8 +113,15 @@ namespace Voxiderm.Tools
             LayOut();
         }
 
-        /// <summary>The widest view: its panel half the window wide.</summary>
-        private float MaxWidth => Math.Max(MinWidth, world.Host.ScreenWidth / Scale / 2 - 3 * Margin);
+        /// <summary>
+        /// How far from the window's left edge (pixels) the panels that stand left of the view reach
+        /// (the palette beside the tools, the history left of the view), assigned in the scene: the view
+        /// is never widened into them.
+        /// </summary>
+        public Func<float> besideLeft = () => 0;
+
+        /// <summary>The widest view: its panel half the window wide, and clear of the panels left of it.</summary>
+        private float MaxWidth => Math.Max(MinWidth, Math.Min(world.Host.ScreenWidth / Scale / 2, (world.Host.ScreenWidth - besideLeft()) / Scale) - 3 * Margin);
 
         /// <summary>Window pixels a reference unit, as the canvas lays the panel out at the window's size now.</summary>
         private float Scale

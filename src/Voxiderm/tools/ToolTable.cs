@@ -7,8 +7,9 @@ namespace Voxiderm.Tools
 
     /// <summary>
     /// One tool mode: its controller, its button on the tool bar and in the toggle group, its
-    /// shortcut, what it outlines and whether its strokes change the skin (and so enter the history).
-    /// The tooltip names the mode by its short label and its key, then the hint.
+    /// shortcut, what it outlines and whether its strokes change the skin (and so enter the history,
+    /// as steps named <see cref="stepLabel"/> unless the stroke names itself). The tooltip names the
+    /// mode by its short label and its key, then the hint.
     /// </summary>
     public sealed record ToolMode(
         string name,
@@ -20,9 +21,12 @@ namespace Voxiderm.Tools
         ToolOutline outline,
         bool changesSkin,
         int toggleSlot,
-        Func<ToolSet, Component> controller)
+        Func<ToolSet, Component> controller,
+        string? step = null)
     {
         public string keyLabel => key.ToString();
+        /// <summary>What the history calls a stroke of this tool: the tool's label unless it has a shorter one for it.</summary>
+        public string stepLabel => step ?? label;
         public string tooltip => $"{label} ({keyLabel}){hint}";
     }
 
@@ -38,7 +42,7 @@ namespace Voxiderm.Tools
         public static readonly ToolMode Pencil = new("Pencil", "Button Pencil", () => Icons.Pencil, "Pencil", "",
             KeyCode.B, ToolOutline.Brush, true, 0, c => c.pencil);
         public static readonly ToolMode Bucket = new("Fill a face", "Button Bucket", () => Icons.Bucket, "Fill a face", "",
-            KeyCode.G, ToolOutline.Face, true, 1, c => c.bucket);
+            KeyCode.G, ToolOutline.Face, true, 1, c => c.bucket, step: "Fill");
         public static readonly ToolMode Eraser = new("Eraser", "Button Eraser", () => Icons.Eraser, "Eraser", "",
             KeyCode.E, ToolOutline.Brush, true, 3, c => c.eraser);
         public static readonly ToolMode Dropper = new("Pick a colour", "Button Dropper", () => Icons.Dropper, "Pick a colour", "",

@@ -44,6 +44,19 @@ namespace Main.Controller
             if (history.Undo() is { } step) document.Apply(step, forward: false);
         }
 
+        /// <summary>
+        /// Takes the skin to the state after <paramref name="steps"/> steps of the history (0: the skin
+        /// it began with), undoing or redoing every step between as that many undos or redos would,
+        /// one write of the document a step; the views hear of it once. Painting not yet kept is taken back first.
+        /// </summary>
+        public void GoTo(int steps)
+        {
+            if (!history.started) return;
+            document.Rollback();
+            using var scope = document.Edit();
+            history.MoveTo(steps, (step, forward) => document.Apply(step, forward));
+        }
+
         /// <summary>Makes the last step taken back again; painting not yet kept is taken back first.</summary>
         public void Redo()
         {

@@ -29,4 +29,23 @@ public sealed class TextWrapTests
         // Broken at a space, the space goes; broken inside a word, nothing does.
         Assert.Equal(text.Replace("\n", "").Replace(" ", ""), string.Concat(lines).Replace(" ", ""));
     }
+
+    [Theory]
+    [InlineData("hello world again", 60, 1, "hello world|again")]
+    [InlineData("a bb ccc dddd", 60, 1, "a bb ccc|dddd")]
+    [InlineData("hello world again", 200, 1, "hello world again")]
+    [InlineData("hello world again", 120, 2, "hello world|again")]
+    [InlineData("hello world again", 60, 2, "hello|world|again")]
+    public void ALabelDrawnAgainIsBrokenForItsTextWidthAndSizeAsTheyAreNow(string text, float width, float scale, string expected)
+    {
+        var r = new HeadlessRenderer();
+        var label = new Text { text = "hello world again", fontSize = 10, alignment = TextAnchor.UpperLeft };
+        label.Draw(r, new RectF(0, 0, 60, 100), 1);
+        r.TextLines.Clear();
+
+        label.text = text;
+        label.Draw(r, new RectF(0, 0, width, 100), scale);
+
+        Assert.Equal(expected, string.Join("|", r.TextLines.Select(l => l.text)));
+    }
 }

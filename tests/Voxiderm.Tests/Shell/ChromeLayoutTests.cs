@@ -9,8 +9,8 @@ namespace Voxiderm.Tests.Shell;
 
 /// <summary>
 /// The editor's chrome at the window sizes a user meets, down to the smallest the window allows:
-/// every piece shown at once (the texture view open and widened all it can be, also at full height, the palette, the recent
-/// colours full, the no-connection notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
+/// every piece shown at once (the texture view open and widened all it can be, also at full height, the history beside it,
+/// the palette, the recent colours full, the no-connection notice, the promoted video and the ad strip up), no two overlap, no card of a dialog reaches
 /// the command bar, the games panel with the most apps it is sent keeps below that bar and scrolls
 /// its rows into the window, and no text is drawn under 11 pixels.
 /// </summary>
@@ -34,12 +34,15 @@ public sealed class ChromeLayoutTests
         h.editor.palette.ClickButton();
         // The noise brush has the most labels beside its button: its amount and its size.
         h.Keys("N");
+        m.commands.ToggleHistory();
         m.internetconnectionPopup.SetActive(true);
         a.cards.ShowBanner();
         h.Step();
         // The texture view as wide as its edge lets it be.
         h.editor.controller.textureView.SetWidth(float.MaxValue);
         Assert.True(h.editor.controller.textureView.width > TextureViewBuilder.TextureSide);
+        // The history follows the view's edge in the frame it moves.
+        h.Step();
         Named(h.editor.scene.gameObject, "Promo Video Card").SetActive(true);
         // The panel makes room for the card once the card is laid out: in the frame after the next.
         h.Step(2);
@@ -52,7 +55,7 @@ public sealed class ChromeLayoutTests
 
     private static readonly string[] Chrome =
     {
-        "Command Bar", "Tool Bar", "Noise Amount", "Recent Colours", "Games Bar", "No Connection Notice", "Promo Video Card", "Texture View", "Palette", "Noise brush Brush Size",
+        "Command Bar", "Tool Bar", "Noise Amount", "Recent Colours", "Games Bar", "No Connection Notice", "Promo Video Card", "Texture View", "Palette", "History", "Noise brush Brush Size",
     };
 
     [Theory]

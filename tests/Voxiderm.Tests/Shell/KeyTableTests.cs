@@ -19,7 +19,7 @@ public sealed class KeyTableTests
     public static TheoryData<string> KeyedButtons => new()
     {
         "Button Pencil", "Button Bucket", "Button Eraser", "Button Dropper", "Button Noise", "Button Select",
-        "Button New", "Button Save", "Button Undo", "Button Redo", "Button Home", "Button Zoom In", "Button Zoom Out",
+        "Button New", "Button Save", "Button Undo", "Button Redo", "Button History", "Button Home", "Button Zoom In", "Button Zoom Out",
         "Button Body", "Button Clothing", "Button Arms", "Button Mirror", "Button Layer", "Button Texture", "Button Palette", "Button Help",
     };
 

@@ -60,7 +60,7 @@ public sealed class SelectionTests
         Assert.Empty(h.Selected());
     }
 
-    public static TheoryData<string, string> Tools => new() { { "B", "Pencil" }, { "G", "Fill a face" }, { "E", "Eraser" }, { "N", "Noise brush" } };
+    public static TheoryData<string, string> Tools => new() { { "B", "Pencil" }, { "G", "Fill" }, { "E", "Eraser" }, { "N", "Noise brush" } };
 
     [Theory]
     [MemberData(nameof(Tools))]
