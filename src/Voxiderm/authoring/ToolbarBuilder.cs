@@ -16,6 +16,8 @@ namespace Voxiderm.Authoring;
 public static class ToolbarBuilder
 {
     public const float ToolbarWidth = 80, ToolButtonSize = 56, CommandButtonSize = Look.CommandButtonSize, Margin = Look.BarMargin;
+    /// <summary>From one tool button to the next, and the gap above the colour button: with the recent colours below, the column fits the reference height.</summary>
+    public const float ToolPitch = ToolButtonSize + 6, ColourGap = 20;
     /// <summary>Where the room below the command bar begins, in canvas units from the top (<see cref="Look.BelowCommandBar"/>).</summary>
     public const float BelowCommandBar = Look.BelowCommandBar;
     /// <summary>Where the pieces right of the tool bar's column may begin, in canvas units from the left.</summary>
@@ -33,7 +35,7 @@ public static class ToolbarBuilder
 
         // Just below the command bar, so the recent colours fit below it.
         var bar = Ui.Node("Tool Bar", m.transform, r => r.At(new(0, 0), new(0, 0), new(Margin, BelowCommandBar),
-            new(ToolbarWidth, (ToolTable.Modes.Count + 1) * (ToolButtonSize + 12) + 40)));
+            new(ToolbarWidth, 20 + ToolTable.Modes.Count * ToolPitch + ColourGap + ToolButtonSize + 14)));
         Backing(bar);
         var shortcuts = new SceneObject("Shortcuts", c.root.transform).AddComponent<ShortcutController>();
         var modes = ToolTable.Modes;
@@ -42,18 +44,23 @@ public static class ToolbarBuilder
             var mode = modes[slot];
             m.modes.Bind(mode, ToolButton(bar.transform, mode.buttonName, mode.icon(), mode.tooltip, slot, () => m.modes.SwitchMode(mode)));
         }
-        m.buttonColor = CircleButtonAt(bar.transform, "Button Color", CommandTable.Colour.tooltip, modes.Count, m.ClickButtonColor, extraGap: 28);
+        m.buttonColor = CircleButtonAt(bar.transform, "Button Color", CommandTable.Colour.tooltip, modes.Count, m.ClickButtonColor, extraGap: ColourGap);
         m.secondColor = SecondColour(m.buttonColor, c.controller.color.SwapColors);
         shortcuts.Bind(CommandTable.SwapColours, c.controller.color.SwapColors);
         // The noise brush's amount, just right of its button; the brush size right of each brush's button (of the amount for the noise brush).
         m.state.noiseAmount = SideLabel(bar, "Noise Amount", ToolTable.Noise, 0);
         foreach (var brush in new[] { ToolTable.Pencil, ToolTable.Eraser, ToolTable.Noise })
             m.state.BindBrushSizeLabel(brush, SideLabel(bar, brush.label + " Brush Size", brush, brush == ToolTable.Noise ? 1 : 0));
-        for (int n = 1; n <= CellEdits.MaxBrushSize; n++)
+        for (int n = 1; n <= CommandTable.BrushSizes.Length; n++)
         {
             int size = n;
             shortcuts.Bind(CommandTable.BrushSizes[n - 1], () => m.commands.SetBrushSize(size));
         }
+        shortcuts.Bind(CommandTable.SmallerBrush, () => m.commands.ChangeBrushSize(-1));
+        shortcuts.Bind(CommandTable.LargerBrush, () => m.commands.ChangeBrushSize(1));
+        // Outlined or filled, right of the shape tool's button while it is the tool.
+        m.state.shapeFill = SideButton(bar, "Button Shape Fill", Icons.ShapeOutlined, CommandTable.ShapeFill.label, ToolTable.Shape, m.commands.ToggleShapeFill);
+        shortcuts.Bind(CommandTable.SwitchShape, m.commands.SwitchShape);
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
         RecentColourBar.Build(bar, m);
 
@@ -72,7 +79,8 @@ public static class ToolbarBuilder
             ("Button Clothing", Icons.Clothing, CommandTable.Clothing, m.ClickButtonClothing, false),
             ("Button Arms", Icons.Arms, CommandTable.Arms, m.ClickButtonArms, true),
             ("Button Mirror", Icons.MirrorPaint, CommandTable.Mirror, m.ClickButtonMirror, false),
-            ("Button Layer", Icons.Layer, CommandTable.Layer, m.ClickButtonLayer, true),
+            ("Button Layer", Icons.Layer, CommandTable.Layer, m.ClickButtonLayer, false),
+            ("Button Alpha Lock", Icons.AlphaLock, CommandTable.AlphaLock, m.commands.ToggleAlphaLock, true),
             ("Button Texture", Icons.TextureView, CommandTable.TextureView, c.controller.textureView.ClickButton, true),
         };
         const float GroupGap = 6;
@@ -122,11 +130,13 @@ public static class ToolbarBuilder
         m.buttonArms = buttons["Button Arms"];
         m.buttonMirror = buttons["Button Mirror"];
         m.buttonLayer = buttons["Button Layer"];
+        m.buttonAlphaLock = buttons["Button Alpha Lock"];
         StateRing(m.buttonClothing, Look.RingSelected);
         StateRing(m.buttonBody, Look.Danger);
         StateRing(m.buttonArms, Look.RingSelected);
         StateRing(m.buttonMirror, Look.RingSelected);
         StateRing(m.buttonLayer, Look.RingSelected);
+        StateRing(m.buttonAlphaLock, Look.RingSelected);
         shortcuts.helpPanel = HelpScreenBuilder.Build(c.canvases);
         CommandButton(top.transform, "Button Help", Icons.Help, CommandTable.Help.tooltip, shortcuts.ClickButtonHelp, x);
         m.buttonTutorial = CommandButton(top.transform, "Button Tutorial", Icons.Tutorial, CommandTable.Tutorial.tooltip, m.OnClickTutorialButton, x += CommandButtonSize + 10);
@@ -146,11 +156,24 @@ public static class ToolbarBuilder
     /// <summary>A small label right of a mode's button, the <paramref name="place"/>th from it, on a backing of the toolbar's colour so that it reads on a light theme as on a dark one.</summary>
     private static Text SideLabel(SceneObject bar, string name, ToolMode mode, int place)
     {
-        float y = 20 + ToolTable.Modes.ToList().IndexOf(mode) * (ToolButtonSize + 12);
+        float y = 20 + ToolTable.Modes.ToList().IndexOf(mode) * ToolPitch;
         var backing = Ui.Node(name, bar.transform, r => r.At(new(0, 0), new(0, 0), new(ToolbarWidth + 4 + place * 52, y + 16), new(48, 24)));
         var look = backing.AddComponent<Image>();
         (look.shape, look.radius, look.color, look.raycastTarget) = (ImageShape.Rounded, 8, Look.Toolbar, false);
         return Ui.Label(backing.transform, "", Look.SmallSize, TextAnchor.MiddleCenter, r => r.Stretch(), Look.AccentText);
+    }
+
+    /// <summary>A small round button right of a mode's button, on a backing of the toolbar's colour, as the side labels have.</summary>
+    private static CircleButton SideButton(SceneObject bar, string name, Texture2D icon, string tooltip, ToolMode mode, Action onClick)
+    {
+        const float side = 44;
+        float y = 20 + ToolTable.Modes.ToList().IndexOf(mode) * ToolPitch + (ToolButtonSize - side) / 2;
+        var backing = Ui.Node(name + " Backing", bar.transform, r => r.At(new(0, 0), new(0, 0), new(ToolbarWidth + 4, y), new(side, side)));
+        var look = backing.AddComponent<Image>();
+        (look.shape, look.color, look.raycastTarget) = (ImageShape.Circle, Look.Toolbar, false);
+        var b = RoundButton(Ui.Node(name + " Holder", backing.transform, r => r.Stretch(2, 2, 2, 2)), name, tooltip, onClick, ringWidth: 0);
+        AddIcon(b.gameObject, icon, 6);
+        return b;
     }
 
     /// <summary>
@@ -223,7 +246,7 @@ public static class ToolbarBuilder
     /// <summary>A round button in slot <paramref name="slot"/> of the tool bar: its face, and a ring around it.</summary>
     public static CircleButton CircleButtonAt(Transform bar, string name, string tooltip, int slot, Action onClick, float extraGap = 0)
     {
-        float y = 20 + slot * (ToolButtonSize + 12) + extraGap;
+        float y = 20 + slot * ToolPitch + extraGap;
         var holder = Ui.Node(name + " Holder", bar, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, y), new(ToolButtonSize, ToolButtonSize)));
         return RoundButton(holder, name, tooltip, onClick, ringWidth: 4);
     }

@@ -11,4 +11,5 @@ public sealed class ToolSet
     public EraserController eraser = null!;
     public DropperController dropper = null!;
     public NoiseController noise = null!;
+    public ShapeController shape = null!;
 }

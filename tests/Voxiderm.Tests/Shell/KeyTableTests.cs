@@ -19,7 +19,8 @@ public sealed class KeyTableTests
     {
         "Button Pencil", "Button Bucket", "Button Eraser", "Button Dropper", "Button Noise",
         "Button New", "Button Save", "Button Undo", "Button Redo", "Button Home", "Button Zoom In", "Button Zoom Out",
-        "Button Body", "Button Clothing", "Button Arms", "Button Mirror", "Button Layer", "Button Texture", "Button Help",
+        "Button Body", "Button Clothing", "Button Arms", "Button Mirror", "Button Layer", "Button Alpha Lock", "Button Texture", "Button Help",
+        "Button Shape",
     };
 
     /// <summary>The key in the brackets of a tooltip, as <see cref="KeyDriver.Keys"/> taps it.</summary>
@@ -27,7 +28,7 @@ public sealed class KeyTableTests
     {
         var named = Regex.Match(tooltip, @"\(([^)]+)\)");
         Assert.True(named.Success, $"\"{tooltip}\" names no key");
-        return named.Groups[1].Value switch { "+" => "Equals", "−" => "Minus", var k => k };
+        return named.Groups[1].Value switch { "+" => "Equals", "−" => "Minus", "/" => "Slash", var k => k };
     }
 
     /// <summary>What the user sees of the editor's state: the screens open, the rings of the buttons, the view and the clicks heard.</summary>
@@ -64,6 +65,35 @@ public sealed class KeyTableTests
 
         Assert.NotEqual(untouched, Seen(clicked));
         Assert.Equal(Seen(clicked), Seen(pressed));
+    }
+
+    /// <summary>Every way to give a command from the keyboard: the tool modes' keys and the command table's chords (the gestures left out).</summary>
+    private static IEnumerable<(string command, KeyChord chord)> Chords()
+    {
+        foreach (var mode in ToolTable.Modes) yield return (mode.name, KeyChord.Key(mode.key));
+        var commands = typeof(CommandTable).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .SelectMany(f => f.GetValue(null) switch { Command c => new[] { c }, Command[] many => many, _ => Array.Empty<Command>() });
+        foreach (var c in commands)
+            foreach (var chord in c.chords.Where(k => k.keys.Length > 0 || k.typed != '\0'))
+                yield return (c.label, chord);
+    }
+
+    [Fact]
+    public void EveryKeyGivesOneCommand()
+    {
+        var chords = Chords().ToList();
+        Assert.Contains(chords, c => c.chord.label == "Shift+U");
+        var clashes = new List<string>();
+        for (int i = 0; i < chords.Count; i++)
+            for (int j = i + 1; j < chords.Count; j++)
+            {
+                var (a, b) = (chords[i].chord, chords[j].chord);
+                // With the same modifiers, one character typed or one key pressed would give both.
+                bool same = a.ctrl == b.ctrl && a.shift == b.shift
+                    && ((a.typed != '\0' && a.typed == b.typed) || a.keys.Intersect(b.keys).Any());
+                if (same && chords[i].command != chords[j].command) clashes.Add($"{a.label}: {chords[i].command} / {chords[j].command}");
+            }
+        Assert.True(clashes.Count == 0, string.Join("\n", clashes));
     }
 
     [Fact]
