@@ -98,6 +98,16 @@ public sealed partial class RaylibHost : IHost, IDisposable
 
     public void SetWindowTitle(string title) => Raylib.SetWindowTitle(title);
 
+    private PointerShape pointer;
+
+    /// <summary>The window system's own pointers: the hand is the one it gives links and grips.</summary>
+    public void SetPointerShape(PointerShape shape)
+    {
+        if (shape == pointer) return;
+        pointer = shape;
+        Raylib.SetMouseCursor(shape == PointerShape.Hand ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
     public unsafe void SetWindowIcon(IReadOnlyList<Texture2D> sizes)
     {
         // raylib hands the images to the window toolkit, which copies them before returning.

@@ -31,6 +31,10 @@ public sealed class HeadlessHost : IHost
     public string windowTitle { get; private set; } = "";
     public void SetWindowTitle(string title) => windowTitle = title;
 
+    /// <summary>What the app last made the pointer look like.</summary>
+    public PointerShape pointerShape { get; private set; }
+    public void SetPointerShape(PointerShape shape) => pointerShape = shape;
+
     public string? GetClipboardText() => clipboard;
     public void SetClipboardText(string text) => clipboard = text;
 

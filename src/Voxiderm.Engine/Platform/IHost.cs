@@ -2,6 +2,9 @@ namespace Voxiderm.Engine;
 
 public enum RuntimePlatform { LinuxDesktop, Android }
 
+/// <summary>What the pointer looks like over the window: the system's arrow, or a hand (the view is moved by dragging).</summary>
+public enum PointerShape { Arrow, Hand }
+
 /// <summary>What a world needs from the machine it runs on: a window (or none), input, drawing, sound.</summary>
 public interface IHost
 {
@@ -29,6 +32,8 @@ public interface IHost
     void SetWindowIcon(IReadOnlyList<Texture2D> sizes) { }
     /// <summary>The window's title, as the window system shows it; a host without a window keeps it only.</summary>
     void SetWindowTitle(string title) { }
+    /// <summary>What the pointer looks like over the window; a host without a window keeps it only.</summary>
+    void SetPointerShape(PointerShape shape) { }
     /// <summary>The app is paused: its window is minimized, out of the user's sight. Components hear of a change through their pause hook.</summary>
     bool IsPaused => false;
     /// <summary>

@@ -74,6 +74,104 @@ public static class Icons
         "........................",
         "........................",
     };
+    public static Texture2D Rectangle => Parse(RectangleArt);
+    public static Texture2D Ellipse => Parse(EllipseArt);
+    public static Texture2D ShapeOutlined => Parse(ShapeOutlinedArt);
+    public static Texture2D ShapeFilled => Parse(ShapeFilledArt);
+    public static Texture2D AlphaLock => Parse(AlphaLockArt);
+
+    /// <summary>A rectangle's outline with a handle at each corner.</summary>
+    private static readonly string[] RectangleArt = Framed(5,
+        "...aaa############aaa...",
+        "...aaa############aaa...",
+        "...aaa............aaa...",
+        "...##..............##...",
+        "...##..............##...",
+        "...##..............##...",
+        "...##..............##...",
+        "...##..............##...",
+        "...##..............##...",
+        "...##..............##...",
+        "...##..............##...",
+        "...aaa............aaa...",
+        "...aaa############aaa...",
+        "...aaa############aaa...");
+
+    /// <summary>An ellipse's outline with a handle at each end of its axes.</summary>
+    private static readonly string[] EllipseArt = Framed(3,
+        "........###aa###........",
+        ".......####aa####.......",
+        ".....####......####.....",
+        ".....##..........##.....",
+        "....##............##....",
+        "...###............###...",
+        "...##..............##...",
+        "...##..............##...",
+        "..aa................aa..",
+        "..aa................aa..",
+        "...##..............##...",
+        "...##..............##...",
+        "...###............###...",
+        "....##............##....",
+        ".....##..........##.....",
+        ".....####......####.....",
+        ".......####aa####.......",
+        "........###aa###........");
+
+    /// <summary>A square's outline: shapes are drawn outlined.</summary>
+    private static readonly string[] ShapeOutlinedArt = Framed(5,
+        ".....##############.....",
+        ".....##############.....",
+        ".....##..........##.....",
+        ".....##..........##.....",
+        ".....##..........##.....",
+        ".....##..........##.....",
+        ".....##..........##.....",
+        ".....##..........##.....",
+        ".....##..........##.....",
+        ".....##..........##.....",
+        ".....##..........##.....",
+        ".....##..........##.....",
+        ".....##############.....",
+        ".....##############.....");
+
+    /// <summary>A square filled in: shapes are drawn filled.</summary>
+    private static readonly string[] ShapeFilledArt = Framed(5,
+        ".....##############.....",
+        ".....##############.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##aaaaaaaaaa##.....",
+        ".....##############.....",
+        ".....##############.....");
+
+    /// <summary>A padlock whose body is see-through checks: what is see-through stays so.</summary>
+    private static readonly string[] AlphaLockArt = Framed(3,
+        ".........aaaaaa.........",
+        "........aaaaaaaa........",
+        ".......aa......aa.......",
+        ".......aa......aa.......",
+        ".......aa......aa.......",
+        ".......aa......aa.......",
+        ".......aa......aa.......",
+        ".....aaaaaaaaaaaaaa.....",
+        ".....a###ooo###oooa.....",
+        ".....a###ooo###oooa.....",
+        ".....a###ooo###oooa.....",
+        ".....aooo###ooo###a.....",
+        ".....aooo###ooo###a.....",
+        ".....aooo###ooo###a.....",
+        ".....a###ooo###oooa.....",
+        ".....a###ooo###oooa.....",
+        ".....a###ooo###oooa.....",
+        ".....aaaaaaaaaaaaaa.....");
 
     /// <summary>A small triangle pointing down: a menu opens below.</summary>
     private static readonly string[] ViewsMenuArt = Framed(9,

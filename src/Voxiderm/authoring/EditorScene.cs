@@ -68,9 +68,11 @@ public sealed class EditorScene
         rc.pose = Controller<PoseController>("Pose");
         rc.selection = Controller<Selection>("Selection");
         rc.select = Controller<SelectionController>("Select");
+        rc.shape = Controller<ShapeController>("Shape");
         Controller<OrbitDrag>("Orbit Drag");
+        Controller<SpaceHand>("Space Hand");
         rc.gate = Controller<ToolGate>("Tool Gate");
-        rc.tools = new ToolSet { camera = rc.camera, pencil = rc.pencil, bucket = rc.bucket, eraser = rc.eraser, dropper = rc.dropper, noise = rc.noise, select = rc.select };
+        rc.tools = new ToolSet { camera = rc.camera, pencil = rc.pencil, bucket = rc.bucket, eraser = rc.eraser, dropper = rc.dropper, noise = rc.noise, select = rc.select, shape = rc.shape };
 
         // The user interface: one canvas; screens later in the list are drawn over earlier ones.
         var canvases = Ui.Node("Canvases", root.transform);

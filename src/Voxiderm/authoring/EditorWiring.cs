@@ -61,7 +61,16 @@ public static class EditorWiring
         // The tools.
         rc.bodyParts.viewer = view.bodyPartsViewer;
         Each<BodyPartsViewer>(v => (v.character, v.sound, v.bodyParts) = (character, sound, rc.bodyParts));
-        Each<PaintTool>(t => (t.edits, t.color, t.gate) = (rc.edits, rc.color, gate));
+        Each<PaintTool>(t =>
+        {
+            (t.edits, t.color, t.gate) = (rc.edits, rc.color, gate);
+            // Escape cancels a shape being drawn, or a line shown, before it asks whether to leave.
+            rc.edits.cancels.Join(t.cancelOrder, t.CancelUnderWay);
+        });
+        // Escape drops a floating piece, then the selection, before a shape or a line.
+        rc.edits.cancels.Join(CancelChain.Order.FloatingPaste, rc.selection.DropFloating);
+        rc.edits.cancels.Join(CancelChain.Order.Selection, rc.selection.CancelFloatingOrSelection);
+        Each<SpaceHand>(s => (s.gate, s.textureView) = (gate, rc.textureView));
         (rc.edits.character, rc.edits.clothing, rc.edits.color) = (character, rc.clothing, rc.color);
         Each<OrbitDrag>(d => (d.gate, d.textureView, d.camera) = (gate, rc.textureView, rc.camera));
         (rc.pose.character, rc.pose.edits) = (character, rc.edits);

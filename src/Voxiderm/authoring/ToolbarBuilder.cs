@@ -15,9 +15,11 @@ namespace Voxiderm.Authoring;
 /// </summary>
 public static class ToolbarBuilder
 {
-    public const float ToolbarWidth = 80, ToolButtonSize = 52, CommandButtonSize = Look.CommandButtonSize, Margin = Look.BarMargin;
-    /// <summary>From one tool button to the next: seven modes and the colour fit above the recent colours in the smallest window.</summary>
-    public const float ToolButtonPitch = ToolButtonSize + 8;
+    public const float ToolbarWidth = 80, ToolButtonSize = 50, CommandButtonSize = Look.CommandButtonSize, Margin = Look.BarMargin;
+    /// <summary>From one tool button to the next: eight modes and the colour fit above the recent colours in the smallest window.</summary>
+    public const float ToolButtonPitch = ToolButtonSize + 6;
+    /// <summary>The room between two buttons of the command bar: every command fits the bar of the smallest window.</summary>
+    public const float CommandGap = 6;
     /// <summary>Where the room below the command bar begins, in canvas units from the top (<see cref="Look.BelowCommandBar"/>).</summary>
     public const float BelowCommandBar = Look.BelowCommandBar;
     /// <summary>Where the pieces right of the tool bar's column may begin, in canvas units from the left.</summary>
@@ -53,11 +55,16 @@ public static class ToolbarBuilder
         m.state.noiseAmount = SideLabel(bar, "Noise Amount", ToolTable.Noise, 0);
         foreach (var brush in new[] { ToolTable.Pencil, ToolTable.Eraser, ToolTable.Noise })
             m.state.BindBrushSizeLabel(brush, SideLabel(bar, brush.label + " Brush Size", brush, brush == ToolTable.Noise ? 1 : 0));
-        for (int n = 1; n <= CellEdits.MaxBrushSize; n++)
+        for (int n = 1; n <= CommandTable.BrushSizes.Length; n++)
         {
             int size = n;
             shortcuts.Bind(CommandTable.BrushSizes[n - 1], () => m.commands.SetBrushSize(size));
         }
+        shortcuts.Bind(CommandTable.SmallerBrush, () => m.commands.ChangeBrushSize(-1));
+        shortcuts.Bind(CommandTable.LargerBrush, () => m.commands.ChangeBrushSize(1));
+        // Outlined or filled, right of the shape tool's button while it is the tool.
+        m.state.shapeFill = SideButton(bar, "Button Shape Fill", Icons.ShapeOutlined, CommandTable.ShapeFill.label, ToolTable.Shape, m.commands.ToggleShapeFill);
+        shortcuts.Bind(CommandTable.SwitchShape, m.commands.SwitchShape);
         m.buttonColor.gameObject.GetComponent<Image>()!.color = Look.Accent;
         RecentColourBar.Build(bar, m);
 
@@ -77,14 +84,15 @@ public static class ToolbarBuilder
             ("Button Clothing", Icons.Clothing, CommandTable.Clothing, m.ClickButtonClothing, false),
             ("Button Arms", Icons.Arms, CommandTable.Arms, m.ClickButtonArms, true),
             ("Button Mirror", Icons.MirrorPaint, CommandTable.Mirror, m.ClickButtonMirror, false),
-            ("Button Layer", Icons.Layer, CommandTable.Layer, m.ClickButtonLayer, true),
+            ("Button Layer", Icons.Layer, CommandTable.Layer, m.ClickButtonLayer, false),
+            ("Button Alpha Lock", Icons.AlphaLock, CommandTable.AlphaLock, m.commands.ToggleAlphaLock, true),
             // The palette panel is built after the bar (authoring/PaletteBuilder.cs).
             ("Button Palette", Icons.Palette, CommandTable.Palette, () => c.palette.ClickButton(), false),
             ("Button Texture", Icons.TextureView, CommandTable.TextureView, c.controller.textureView.ClickButton, true),
         };
         const float GroupGap = 6;
         const int HelpButtons = 3;
-        float barWidth = (commands.Length + HelpButtons) * (CommandButtonSize + 10) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10 + ViewsButtonWidth + 4;
+        float barWidth = (commands.Length + HelpButtons) * (CommandButtonSize + CommandGap) + commands.Count(cmd => cmd.groupEnds) * GroupGap + 10 + ViewsButtonWidth + 4;
         var top = Ui.Node("Command Bar", m.transform, r => r.At(new(0.5f, 0), new(0.5f, 0), new(0, Margin), new(barWidth, CommandButtonSize + 20)));
         Backing(top);
         var buttons = new Dictionary<string, CircleButton>();
@@ -105,7 +113,7 @@ public static class ToolbarBuilder
                 });
                 x += ViewsButtonWidth + 4;
             }
-            x += CommandButtonSize + 10 + (groupEnds ? GroupGap : 0);
+            x += CommandButtonSize + CommandGap + (groupEnds ? GroupGap : 0);
         }
         foreach (var (command, yaw, pitch) in CameraController.Views)
             shortcuts.Bind(command, () => c.controller.camera.SetView(yaw, pitch));
@@ -129,15 +137,17 @@ public static class ToolbarBuilder
         m.buttonArms = buttons["Button Arms"];
         m.buttonMirror = buttons["Button Mirror"];
         m.buttonLayer = buttons["Button Layer"];
+        m.buttonAlphaLock = buttons["Button Alpha Lock"];
         StateRing(m.buttonClothing, Look.RingSelected);
         StateRing(m.buttonBody, Look.Danger);
         StateRing(m.buttonArms, Look.RingSelected);
         StateRing(m.buttonMirror, Look.RingSelected);
         StateRing(m.buttonLayer, Look.RingSelected);
+        StateRing(m.buttonAlphaLock, Look.RingSelected);
         shortcuts.helpPanel = HelpScreenBuilder.Build(c.canvases);
         CommandButton(top.transform, "Button Help", Icons.Help, CommandTable.Help.tooltip, shortcuts.ClickButtonHelp, x);
-        m.buttonTutorial = CommandButton(top.transform, "Button Tutorial", Icons.Tutorial, CommandTable.Tutorial.tooltip, m.OnClickTutorialButton, x += CommandButtonSize + 10);
-        m.buttonTheme = CommandButton(top.transform, "Button Theme", Icons.Theme, CommandTable.Theme.tooltip, m.OnClickSelectThemeButton, x + CommandButtonSize + 10);
+        m.buttonTutorial = CommandButton(top.transform, "Button Tutorial", Icons.Tutorial, CommandTable.Tutorial.tooltip, m.OnClickTutorialButton, x += CommandButtonSize + CommandGap);
+        m.buttonTheme = CommandButton(top.transform, "Button Theme", Icons.Theme, CommandTable.Theme.tooltip, m.OnClickSelectThemeButton, x + CommandButtonSize + CommandGap);
 
         // The games and the ad, which need the network, in the bottom left corner beside the colours (the promoted video has the right one).
         var corner = Ui.Node("Games Bar", m.transform, r => r.At(new(0, 1), new(0, 1), new(RightOfToolColumn, -Margin), new(2 * (CommandButtonSize + 10) + 10, CommandButtonSize + 20)));
@@ -158,6 +168,19 @@ public static class ToolbarBuilder
         var look = backing.AddComponent<Image>();
         (look.shape, look.radius, look.color, look.raycastTarget) = (ImageShape.Rounded, 8, Look.Toolbar, false);
         return Ui.Label(backing.transform, "", Look.SmallSize, TextAnchor.MiddleCenter, r => r.Stretch(), Look.AccentText);
+    }
+
+    /// <summary>A small round button right of a mode's button, on a backing of the toolbar's colour, as the side labels have.</summary>
+    private static CircleButton SideButton(SceneObject bar, string name, Texture2D icon, string tooltip, ToolMode mode, Action onClick)
+    {
+        const float side = 44;
+        float y = 20 + ToolTable.Modes.ToList().IndexOf(mode) * ToolButtonPitch + (ToolButtonSize - side) / 2;
+        var backing = Ui.Node(name + " Backing", bar.transform, r => r.At(new(0, 0), new(0, 0), new(ToolbarWidth + 4, y), new(side, side)));
+        var look = backing.AddComponent<Image>();
+        (look.shape, look.color, look.raycastTarget) = (ImageShape.Circle, Look.Toolbar, false);
+        var b = RoundButton(Ui.Node(name + " Holder", backing.transform, r => r.Stretch(2, 2, 2, 2)), name, tooltip, onClick, ringWidth: 0);
+        AddIcon(b.gameObject, icon, 6);
+        return b;
     }
 
     /// <summary>

@@ -17,6 +17,7 @@ public static class TutorialBuilder
         Tool(ToolTable.Noise, $"Paints the colour a little lighter or darker per cell; {CommandTable.LessNoise.keyLabel} and {CommandTable.MoreNoise.keyLabel} set how much."),
         Tool(ToolTable.Orbit, "Drag to turn the model. Right-drag turns it with any tool."),
         Tool(ToolTable.Select, $"Drag a rectangle on a face or the texture view; {CommandTable.Copy.keyLabel}, {CommandTable.Paste.keyLabel}, arrows move it."),
+        Tool(ToolTable.Shape, $"Drag corner to corner; {CommandTable.SwitchShape.keyLabel} switches, Shift squares it, the toggle beside fills it."),
         (() => Icons.Undo, $"Undo, redo ({CommandTable.Undo.keyLabel}, {CommandTable.Redo.keyLabel})", "Steps back and forward through your changes."),
         (() => Icons.MirrorPaint, $"Mirror ({CommandTable.Mirror.keyLabel})", "Every change is made on the other side of the model too."),
         (() => Icons.Layer, $"Layer to paint ({CommandTable.Layer.keyLabel})", "As drawn, only the inner layer, or only the clothing."),
@@ -32,9 +33,11 @@ public static class TutorialBuilder
     public static string TutorialShortcuts =>
         $"{CommandTable.New.keyLabel} a new skin  ·  {CommandTable.Open.keyLabel} open  ·  {CommandTable.Save.keyLabel} save  ·  {CommandTable.SaveAs.keyLabel} save as  ·  {CommandTable.Export.keyLabel} export  ·  "
         + $"{CommandTable.ZoomIn.keyLabel} and {CommandTable.ZoomOut.keyLabel} or the wheel zoom\n"
-        + $"{string.Join(" ", CommandTable.BrushSizes.Select(b => b.keyLabel))} brush size  ·  {CommandTable.SwapColours.keyLabel} swaps the two colours  ·  {CommandTable.PickWithAlt.keyLabel} picks a colour\n"
+        + $"{CommandTable.SmallerBrush.keyLabel} {CommandTable.LargerBrush.keyLabel} brush size  ·  {CommandTable.AlphaLock.keyLabel} alpha lock  ·  {CommandTable.SwapColours.keyLabel} swaps the two colours  ·  "
+        + $"{CommandTable.PickWithAlt.keyLabel} picks a colour  ·  {CommandTable.SpacePan.keyLabel} moves the view\n"
         + $"{CommandTable.Home.keyLabel} the start view  ·  {CommandTable.Arms.keyLabel} slim or classic arms  ·  {CommandTable.Shading.keyLabel} shaded or flat  ·  "
-        + $"{CommandTable.Grid.keyLabel} the cell grid\n{CommandTable.Help.keyLabel} every shortcut  ·  {CommandTable.Exit.keyLabel} closes a panel, or with none open asks whether to leave";
+        + $"{CommandTable.Grid.keyLabel} the cell grid  ·  {CommandTable.Quit.keyLabel} quits\n{CommandTable.Help.keyLabel} every shortcut  ·  "
+        + $"{CommandTable.Exit.keyLabel} cancels a shape, closes a panel, or with none open asks whether to leave";
 
     public static SceneObject Build(SceneContext c)
     {

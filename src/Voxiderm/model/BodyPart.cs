@@ -148,6 +148,7 @@ namespace Main.View
             (uint)i >= (uint)width || (uint)j >= (uint)height ? Color.Clear : Document.Get(skinX + i, skinY + j);
 
         private SkinDocument Document => (character ??= gameObject.GetComponentInParent<Character>()!).document;
+        private SkinCells Cells => (character ??= gameObject.GetComponentInParent<Character>()!).cells;
 
         /// <summary>Gives every cell of the face one colour, as one edit of the document.</summary>
         public void PainAllPixels(Color color)
@@ -166,13 +167,13 @@ namespace Main.View
             character.cells.Set(skinX + i, skinY + j, color);
         }
 
-        /// <summary>Cell [i, j] shows its texel of the document again (the document said it changed).</summary>
+        /// <summary>Cell [i, j] shows its texel again (the document said it changed, or a preview came or went over it).</summary>
         internal void Show(int i, int j)
         {
             if (pixels == null || (uint)i >= (uint)width || (uint)j >= (uint)height) return;
             var p = pixels[i, j];
             if (p == null || p.isDestroyed) return;
-            p.Show(ColorOf(i, j));
+            p.Show(Cells.Shown(skinX + i, skinY + j));
         }
 
         /// <summary>Cell [i, j], unchecked.</summary>

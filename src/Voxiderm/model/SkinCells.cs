@@ -71,6 +71,8 @@ namespace Voxiderm.Model
         /// <summary>Builds the table from texel to face again, after faces took other rectangles, and says so.</summary>
         public void Rebuild()
         {
+            // A preview laid out for the old faces would show on the wrong cells.
+            ShowPreview(null);
             Index();
             LayoutChanged?.Invoke();
         }
@@ -108,6 +110,60 @@ namespace Voxiderm.Model
         {
             if (FaceAt(x, y) is { } face) document.Set(x, y, Pixel.ErasedColourOf(face));
         }
+
+        // ------------------------------------------------------------ the preview
+
+        // The colour each texel of the preview shows; the last preview's, to tell which texels change.
+        private readonly Color[] previewColour = new Color[Size * Size], wasColour = new Color[Size * Size];
+        private readonly bool[] previewed = new bool[Size * Size], wasPreviewed = new bool[Size * Size];
+        private readonly List<int> previewTexels = new(), lastPreview = new();
+        private readonly List<Texel> previewChanged = new();
+
+        /// <summary>Raised when the preview changed: the texels whose shown colour changed (valid during the call).</summary>
+        public event Action<IReadOnlyList<Texel>>? PreviewChanged;
+
+        /// <summary>Whether some texel is shown in a colour of a preview.</summary>
+        public bool Previewing => previewTexels.Count > 0;
+
+        /// <summary>The texels a preview shows now.</summary>
+        public IEnumerable<Texel> PreviewTexels => previewTexels.Select(t => new Texel(t % Size, t / Size));
+
+        /// <summary>
+        /// Shows <paramref name="shown"/> over the document (a tool's live preview): the cells and the
+        /// sheet draw those texels in those colours while the document keeps its own, so nothing of it
+        /// changes and no step is made. Null or empty: every texel shows the document again.
+        /// </summary>
+        public void ShowPreview(IReadOnlyList<(Texel texel, Color colour)>? shown)
+        {
+            if ((shown == null || shown.Count == 0) && previewTexels.Count == 0) return;
+            lastPreview.Clear();
+            lastPreview.AddRange(previewTexels);
+            foreach (int t in lastPreview) (wasPreviewed[t], wasColour[t], previewed[t]) = (true, previewColour[t], false);
+            previewTexels.Clear();
+            if (shown != null)
+                foreach (var (texel, colour) in shown)
+                {
+                    if (FaceAt(texel.x, texel.y) == null) continue;
+                    int t = texel.x + texel.y * Size;
+                    if (!previewed[t]) previewTexels.Add(t);
+                    previewed[t] = true;
+                    previewColour[t] = colour;
+                }
+            previewChanged.Clear();
+            foreach (int t in lastPreview)
+                if (!previewed[t] || !CellChange.SameBits(wasColour[t], previewColour[t])) previewChanged.Add(new Texel(t % Size, t / Size));
+            foreach (int t in previewTexels)
+                if (!wasPreviewed[t]) previewChanged.Add(new Texel(t % Size, t / Size));
+            foreach (int t in lastPreview) wasPreviewed[t] = false;
+            if (previewChanged.Count == 0) return;
+            foreach (var t in previewChanged)
+                if (FaceAt(t.x, t.y) is { } face) face.Show(t.x - face.skinX, t.y - face.skinY);
+            PreviewChanged?.Invoke(previewChanged);
+        }
+
+        /// <summary>The colour shown at texel (x, y): a preview's there, else the document's.</summary>
+        public Color Shown(int x, int y) =>
+            (uint)x < Size && (uint)y < Size && previewed[x + y * Size] ? previewColour[x + y * Size] : Get(x, y);
 
         /// <summary>A snapshot of the skin, indexed [x, y]; texels no face shows give (0, 0, 0, 0).</summary>
         public Color[,] Snapshot() => document.Snapshot();

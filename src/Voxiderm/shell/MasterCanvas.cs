@@ -9,7 +9,7 @@ namespace Main.View
 {
     /// <summary>
     /// The editor's toolbar, by the names the rest of the app knows it by; each part does its own
-    /// job: the six tool modes (<see cref="ToolModeSwitcher"/>), the one-shot commands and the
+    /// job: the tool modes (<see cref="ToolModeSwitcher"/>), the one-shot commands and the
     /// buttons that open the other screens (<see cref="ToolbarCommands"/>), what the buttons show
     /// (<see cref="ToolbarState"/>), the games corner (<see cref="GamesCorner"/>), the notice of a
     /// missing connection (<see cref="ConnectionNotice"/>) and the exit prompt (<see cref="ExitPrompt"/>).
@@ -47,6 +47,11 @@ namespace Main.View
         public Text BrushSizeLabel(ToolMode mode) => state.BrushSizeLabel(mode);
         public CircleButton buttonMirror { get => state.mirror; set => state.mirror = value; }
         public CircleButton buttonLayer { get => state.layer; set => state.layer = value; }
+        public CircleButton buttonAlphaLock { get => state.alphaLock; set => state.alphaLock = value; }
+        public CircleButton buttonShape => ModeButton(ToolTable.Shape);
+        /// <summary>Outlined or filled shapes, beside the shape tool's button.</summary>
+        public CircleButton buttonShapeFill => state.shapeFill;
+        public void ClickButtonShape() => SwitchMode(ToolTable.Shape);
         public CircleButton buttonArms { get => state.arms; set => state.arms = value; }
         /// <summary>The scene's controllers, taken at creation; each part takes its own.</summary>
         private RootController ctrl = null!;

@@ -59,6 +59,8 @@ namespace Main
         /// <summary>The path of every tool's change to the cells, and the strokes the history follows.</summary>
         public CellEdits edits = null!;
         public NoiseController noise = null!;
+        /// <summary>The rectangle and the ellipse.</summary>
+        public ShapeController shape = null!;
         /// <summary>Shading and the cell grid of the model.</summary>
         public ModelLookController modelLook = null!;
         public TextureViewController textureView = null!;

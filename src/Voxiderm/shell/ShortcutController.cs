@@ -53,13 +53,24 @@ namespace Voxiderm.Shell
         protected override void Update()
         {
             var input = Input;
-            if (StrokeUnderWay(input)) return;
+            bool stroke = StrokeUnderWay(input);
+            // Ctrl+Q leaves whatever is open, as a close request of the window does: the program keeps
+            // the skin in the final autosave once the frame loop has ended.
+            if (CommandTable.Quit.Pressed(input))
+            {
+                world.Quit();
+                return;
+            }
             if (world.UI.focused != null) return;
             // An ad's card over the window takes every key until it is closed.
             if (world.UI.fullWindowOverlayOpen) return;
+            var dialog = world.UI.openScopes.LastOrDefault(s => s.modal);
+            // Escape first cancels what is under way (a shape being drawn: during its stroke too); only
+            // with nothing under way, and no stroke, does it ask whether to leave.
+            if (dialog == null && CommandTable.Exit.Pressed(input) && scene.controller.edits.cancels.CancelFirst()) return;
+            if (stroke) return;
             // F1 opens the list over the editor or a message card, and closes it again; under another
             // open dialog it rests, as the list would open beneath that dialog.
-            var dialog = world.UI.openScopes.LastOrDefault(s => s.modal);
             if (CommandTable.Help.Pressed(input))
             {
                 if (dialog == null || dialog.transform.IsChildOf(helpPanel.transform)) ClickButtonHelp();
@@ -69,11 +80,11 @@ namespace Voxiderm.Shell
             if (dialog != null) return;
             if (!scene.controller.AllowAction() || restWhileOpen.Any(o => o.activeInHierarchy)) return;
             var m = scene.view.masterCavas;
-            // Escape that no open panel took drops a floating piece, else the selection; with neither it
-            // is the phone's back key: it asks whether to leave.
+            // Escape that no open panel took and that cancelled nothing under way (a floating piece, the
+            // selection, a shape: the edits' cancel chain, asked above) is the phone's back key: it asks whether to leave.
             if (CommandTable.Exit.Pressed(input))
             {
-                if (!scene.controller.selection.CancelFloatingOrSelection()) m.ShowExitPopup();
+                m.ShowExitPopup();
                 return;
             }
             if (input.Control)
@@ -84,8 +95,11 @@ namespace Voxiderm.Shell
                 chord.run?.Invoke();
                 return;
             }
+            // A chord with Shift (Shift+U) is tried before the tool's key and the keys without it.
+            var shifted = bindings.FirstOrDefault(b => b.command.chords.Any(k => !k.ctrl && k.shift && k.Pressed(input))).run;
             var toolKey = ToolTable.Modes.FirstOrDefault(t => input.GetKeyDown(t.key));
-            if (toolKey != null) m.SwitchMode(toolKey);
+            if (shifted != null) shifted();
+            else if (toolKey != null) m.SwitchMode(toolKey);
             else
             {
                 plainChords ??= bindings.SelectMany(b => b.command.chords.Where(k => !k.ctrl).Select(k => (k, b.run))).OrderByDescending(x => x.k.shift).ToArray();

@@ -8,7 +8,7 @@ namespace Voxiderm.Shell;
 /// <summary>
 /// The toolbar's one-shot commands, each with the click sound: undo, redo, the history panel, zoom, the view's home,
 /// the body-part viewer, the clothing layer, the arms, the colour options, mirror painting, the
-/// layer to paint, the brush size and the noise amount; and the buttons that open the other screens
+/// layer to paint, alpha lock, the shape and its filling, the brush size and the noise amount; and the buttons that open the other screens
 /// (menu, new skin, export, tutorial, themes). Says when a paint setting it changed.
 /// </summary>
 public sealed class ToolbarCommands : ShellElement
@@ -17,7 +17,7 @@ public sealed class ToolbarCommands : ShellElement
     public SceneObject? selectThemePanel;
     private RootController ctrl = null!;
 
-    /// <summary>Mirror painting, the layer to paint, the brush size or the noise amount changed.</summary>
+    /// <summary>Mirror painting, the layer to paint, alpha lock, the brush size or the noise amount changed.</summary>
     public event Action? SettingChanged;
 
     protected override void Awake() => ctrl = scene.controller;
@@ -82,11 +82,29 @@ public sealed class ToolbarCommands : ShellElement
     /// <summary>Mirror painting on or off.</summary>
     public void ToggleMirror() => Clicked(() => Setting(() => ctrl.edits.mirror = !ctrl.edits.mirror));
 
+    /// <summary>Alpha lock on or off.</summary>
+    public void ToggleAlphaLock() => Clicked(() => Setting(() => ctrl.edits.alphaLock = !ctrl.edits.alphaLock));
+
+    /// <summary>The rectangle or the ellipse, in turn, as the tool chosen.</summary>
+    public void SwitchShape()
+    {
+        ctrl.tools.shape.SwitchKind();
+        // The mode's switch plays the click; with the shape tool on already, the click is this one's.
+        if (ctrl.tools.shape.gameObject.activeSelf) ctrl.sound.PlayClickSound();
+        else scene.view.masterCavas.SwitchMode(ToolTable.Shape);
+    }
+
+    /// <summary>Shapes outlined or filled, in turn.</summary>
+    public void ToggleShapeFill() => Clicked(() => ctrl.tools.shape.ToggleFilled());
+
     /// <summary>The layer to paint, in turn: as drawn, the inner layer, the clothing layer.</summary>
     public void NextLayer() => Clicked(() => Setting(() => ctrl.edits.SetLayer((PaintLayer)(((int)ctrl.edits.layer + 1) % 3))));
 
     /// <summary>The brush's side in cells, from its key.</summary>
     public void SetBrushSize(int size) => Setting(() => ctrl.edits.brushSize = size);
+
+    /// <summary>The brush a cell larger or smaller, within 1 to <see cref="CellEdits.MaxBrushSize"/>.</summary>
+    public void ChangeBrushSize(int steps) => SetBrushSize(ctrl.edits.brushSize + steps);
 
     /// <summary>The noise brush's amount a step up or down.</summary>
     public void ChangeNoiseAmount(int steps) => Setting(() =>

@@ -11,8 +11,9 @@ namespace Voxiderm.Shell;
 /// tooltips naming the step they take ("Undo Pencil (Ctrl+Z)");
 /// a ring on the clothing button while the clothing layer is shown, on the body-part button while a
 /// part is hidden, on the arms button for slim arms, on the mirror button while mirroring, on the
-/// layer button while a layer is chosen (its tooltip names it); the noise amount; the brush size
-/// beside the active brush; the paint colour and the second colour on the colour button.
+/// layer button while a layer is chosen (its tooltip names it), on the alpha lock button while it is
+/// on; the noise amount; the brush size beside the active brush; the shape the shape tool draws and,
+/// beside it while it is active, whether filled; the paint colour and the second colour on the colour button.
 /// </summary>
 /// <remarks>
 /// It is told when any of that may have changed (the history, the tool, a paint setting, the
@@ -21,7 +22,9 @@ namespace Voxiderm.Shell;
 /// </remarks>
 public sealed class ToolbarState : ShellElement
 {
-    public CircleButton undo = null!, redo = null!, clothing = null!, body = null!, arms = null!, mirror = null!, layer = null!, colour = null!;
+    public CircleButton undo = null!, redo = null!, clothing = null!, body = null!, arms = null!, mirror = null!, layer = null!, colour = null!, alphaLock = null!;
+    /// <summary>The toggle beside the shape tool's button: outlined or filled shapes.</summary>
+    public CircleButton shapeFill = null!;
     public Text noiseAmount = null!;
     /// <summary>The second colour's swatch, under the colour button's face.</summary>
     public Image secondColour = null!;
@@ -60,8 +63,9 @@ public sealed class ToolbarState : ShellElement
         scene.view.bodyPartsViewer.PartsToggled += Tell;
         modes.ModeChanged += Tell;
         commands.SettingChanged += Tell;
-        // The layer, the mirror and the brush are told where they change, a call from outside the toolbar included.
+        // The layer, the mirror, alpha lock and the brush are told where they change, a call from outside the toolbar included.
         ctrl.edits.SettingsChanged += Tell;
+        ctrl.tools.shape.SettingsChanged += Tell;
     }
 
     /// <summary>Something the buttons show may have changed: they show it again after this frame's updates.</summary>
@@ -99,6 +103,8 @@ public sealed class ToolbarState : ShellElement
             noiseAmount.text = $"{shownNoise * 100:0}%";
         }
         ShowBrushSize();
+        Mark(alphaLock, ctrl.edits.alphaLock);
+        ShowShape();
         var c = scene.view.character;
         Mark(arms, c.arms.variant == ArmVariant.Slim);
         Mark(body, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
@@ -125,6 +131,25 @@ public sealed class ToolbarState : ShellElement
         shown = step;
         button.gameObject.GetComponent<Button>()!.tooltip = step == null ? command.tooltip : $"{command.label} {step} ({command.keyLabel})";
     }
+
+    private (ShapeKind kind, bool filled)? shownShape;
+    private Texture2D? rectangleIcon, ellipseIcon, outlinedIcon, filledIcon;
+
+    /// <summary>The shape tool's button shows the shape it draws; the toggle beside it, shown with the tool, whether it is filled.</summary>
+    private void ShowShape()
+    {
+        var shape = ctrl.tools.shape;
+        var backing = shapeFill.transform.parent!.gameObject;
+        if (backing.activeSelf != shape.gameObject.activeSelf) backing.SetActive(shape.gameObject.activeSelf);
+        if (shownShape == (shape.kind, shape.filled)) return;
+        shownShape = (shape.kind, shape.filled);
+        IconOf(modes.Button(ToolTable.Shape)).sprite = shape.kind == ShapeKind.Rectangle ? rectangleIcon ??= Icons.Rectangle : ellipseIcon ??= Icons.Ellipse;
+        IconOf(shapeFill).sprite = shape.filled ? filledIcon ??= Icons.ShapeFilled : outlinedIcon ??= Icons.ShapeOutlined;
+        shapeFill.gameObject.GetComponent<Button>()!.tooltip = $"{CommandTable.ShapeFill.label}: {(shape.filled ? "filled" : "outlined")}";
+    }
+
+    private static Image IconOf(CircleButton button) =>
+        button.gameObject.GetComponentsInChildren<Image>(includeInactive: true).First(i => i.gameObject != button.gameObject);
 
     /// <summary>Tints the colour button's face (not its ring) with the paint colour, alpha included.</summary>
     public void ShowPaintColour(Color c) => colour.gameObject.GetComponent<Image>()!.color = c;

@@ -245,8 +245,12 @@ namespace Main.Controller
         // with a mouse it is a press meant for the control.
         private void RotateOnDesktop()
         {
-            if (Input.GetMouseButton(0) && !world.UI.pressOnUI && gate.AllowAction()) OrbitByPointer();
+            // A press with Space held moves the view instead (the orbit drag), until its release.
+            if (Input.GetMouseButtonDown(0)) handPress = SpaceHand.Held(Input);
+            if (Input.GetMouseButton(0) && !handPress && !world.UI.pressOnUI && gate.AllowAction()) OrbitByPointer();
         }
+
+        private bool handPress;
 
         private void RotateOnMobile()
         {

@@ -44,8 +44,11 @@ namespace Voxiderm.Tools
         /// <summary>A stroke begins: an ink that changes a cell once per stroke forgets the cells of the last.</summary>
         void BeginStroke() { }
 
-        /// <summary>Whether it changes the cells (the dropper's only reads them): such an ink keeps to the selection.</summary>
+        /// <summary>Whether it changes the cells (the dropper's only reads them): such an ink keeps to the selection, and alpha lock holds back only those that do.</summary>
         bool changesCells => true;
+
+        /// <summary>The colour a preview shows at a texel the ink would reach, as the ink would leave it; null for none.</summary>
+        Color? PreviewOf(ColorController colours, SkinCells cells, Texel texel) => null;
     }
 
     /// <summary>
@@ -81,7 +84,19 @@ namespace Voxiderm.Tools
         }
         private bool mirrored;
 
-        /// <summary>Raised when the layer to paint, the mirror or the brush size changed, whoever changed it.</summary>
+        /// <summary>While on, the painting tools change only texels that are not see-through already (alpha above 0) on their layer.</summary>
+        public bool alphaLock
+        {
+            get => alphaLocked;
+            set
+            {
+                alphaLocked = value;
+                SettingsChanged?.Invoke();
+            }
+        }
+        private bool alphaLocked;
+
+        /// <summary>Raised when the layer to paint, the mirror, alpha lock or the brush size changed, whoever changed it.</summary>
         public event Action? SettingsChanged;
 
         public readonly MirrorMap mirrorMap = new();
@@ -90,7 +105,7 @@ namespace Voxiderm.Tools
         private readonly List<Texel> withMirrors = new(), brushed = new();
         private readonly HashSet<Texel> seen = new();
 
-        public const int MaxBrushSize = 3;
+        public const int MaxBrushSize = 8;
 
         /// <summary>The brush's side in cells (1 to <see cref="MaxBrushSize"/>): the pencil, the eraser and the noise brush change a square of this many cells round each one.</summary>
         public int brushSize
@@ -167,6 +182,16 @@ namespace Voxiderm.Tools
             StrokeStarted?.Invoke(tool);
         }
 
+        /// <summary>The stroke is cancelled: its transaction is rolled back, and no step is kept.</summary>
+        public void CancelStroke(ToolMode tool)
+        {
+            EndPreview();
+            if (tool.changesSkin) character.document.Rollback();
+        }
+
+        /// <summary>What Escape cancels, in turn, before it asks whether to leave; the tools join it in the scene.</summary>
+        public readonly CancelChain cancels = new();
+
         /// <summary>The stroke ends: its transaction is committed, one step of the history when it changed something.</summary>
         public void EndStroke(ToolMode tool)
         {
@@ -187,6 +212,17 @@ namespace Voxiderm.Tools
         {
             var cells = character.cells;
             using var scope = cells.Edit();
+            texels = Reach(texels, ink, withBrush, onSheet);
+            for (int k = 0; k < texels.Count; k++) ink.Apply(color, cells, texels[k]);
+        }
+
+        /// <summary>
+        /// The texels <see cref="Apply"/> would hand <paramref name="ink"/>: grown to the brush, with their
+        /// mirrors, and, under alpha lock, without those already see-through. Valid until the next call.
+        /// </summary>
+        public IReadOnlyList<Texel> Reach(IReadOnlyList<Texel> texels, IInk ink, bool withBrush = false, bool onSheet = false)
+        {
+            var cells = character.cells;
             if (withBrush && brush > 1) texels = Brushed(cells, texels, onSheet);
             if (mirror)
             {
@@ -199,11 +235,37 @@ namespace Voxiderm.Tools
                 }
                 texels = withMirrors;
             }
-            // Painting keeps to the selection; the dropper reads anywhere.
-            bool kept = ink.changesCells && selection.area != null;
-            for (int k = 0; k < texels.Count; k++)
-                if (!kept || selection.Allows(texels[k])) ink.Apply(color, cells, texels[k]);
+            // Painting keeps to the selection (the dropper reads anywhere), and, under alpha lock, to the texels not see-through.
+            bool kept = ink.changesCells && selection.area != null, lockedAlpha = alphaLock && ink.changesCells;
+            if (kept || lockedAlpha)
+            {
+                // The list filtered may be one of the lists above: the kept texels go to a list of their own.
+                locked.Clear();
+                foreach (var t in texels)
+                    if ((!kept || selection.Allows(t)) && (!lockedAlpha || cells.Get(t.x, t.y).a > 0f)) locked.Add(t);
+                texels = locked;
+            }
+            return texels;
         }
+
+        private readonly List<Texel> locked = new();
+        private readonly List<(Texel, Color)> previewed = new();
+
+        /// <summary>
+        /// Shows on the cells and the sheet what <see cref="Apply"/> would do with the same arguments, without
+        /// changing the document: a line or a shape before it is drawn.
+        /// </summary>
+        public void Preview(IReadOnlyList<Texel> texels, IInk ink, bool withBrush = false, bool onSheet = false)
+        {
+            var cells = character.cells;
+            previewed.Clear();
+            foreach (var t in Reach(texels, ink, withBrush, onSheet))
+                if (ink.PreviewOf(color, cells, t) is { } c) previewed.Add((t, c));
+            cells.ShowPreview(previewed);
+        }
+
+        /// <summary>The cells and the sheet show the document again.</summary>
+        public void EndPreview() => character.cells.ShowPreview(null);
 
         private List<Texel> Brushed(SkinCells cells, IReadOnlyList<Texel> texels, bool onSheet)
         {

@@ -17,7 +17,7 @@ namespace Voxiderm.Tools
     [ExecutionOrder(100)]
     public sealed class CellHighlight : SceneElement
     {
-        // A square of up to three cells on the sheet meets at most four faces (where four corners touch).
+        // A small square on the sheet meets at most four faces (where four corners touch); a larger one gets more frames as it needs them.
         private const int MostFaces = 4;
 
         private MeshRenderer outline = null!;
@@ -31,7 +31,7 @@ namespace Voxiderm.Tools
         public Transform mainCamera = null!;
         private readonly List<Texel> square = new();
         private readonly HashSet<Texel> squareSeen = new();
-        private readonly List<BodyPart> faceOrder = new(MostFaces);
+        private readonly List<BodyPart> faceOrder = new();
 
         /// <summary>The face or cell outlined now, or null.</summary>
         public Pixel? target { get; private set; }
@@ -45,13 +45,17 @@ namespace Voxiderm.Tools
         protected override void Start()
         {
             outline = GetComponent<MeshRenderer>()!;
+            outline.enabled = false;
             outlines.Add(outline);
-            for (int k = 1; k < MostFaces; k++)
-            {
-                var more = new SceneObject($"{gameObject.name} {k + 1}", transform.parent);
-                outlines.Add(more.AddComponent<MeshRenderer>());
-            }
-            foreach (var o in outlines) o.enabled = false;
+            while (outlines.Count < MostFaces) AddFrame();
+        }
+
+        private void AddFrame()
+        {
+            var more = new SceneObject($"{gameObject.name} {outlines.Count + 1}", transform.parent);
+            var frame = more.AddComponent<MeshRenderer>();
+            frame.enabled = false;
+            outlines.Add(frame);
         }
 
         protected override void LateUpdate()
@@ -69,7 +73,8 @@ namespace Voxiderm.Tools
             target = null;
             pointed = null;
             square.Clear();
-            var outlineKind = ToolTable.Active(tools)?.outline ?? ToolOutline.None;
+            // Space held, a press moves the view: nothing is outlined as if it would be painted.
+            var outlineKind = SpaceHand.Held(Input) ? ToolOutline.None : ToolTable.Active(tools)?.outline ?? ToolOutline.None;
             bool wanted = outlineKind != ToolOutline.None || textureView.isShown;
             if (!wanted || !gate.AllowAction() || world.UI.pressOnUI || world.UI.IsPointerOverUI(Input.mousePosition)
                 || !edits.TryPick(Input.mousePosition, out var texel, out bool onSheet))
@@ -103,7 +108,8 @@ namespace Voxiderm.Tools
                 if (cells.CellAt(t.x, t.y) is { } c && !faceOrder.Contains(c.parent)) faceOrder.Add(c.parent);
             foreach (var face in faceOrder)
             {
-                if (placed == outlines.Count || !face.gameObject.activeInHierarchy) continue;
+                if (!face.gameObject.activeInHierarchy) continue;
+                if (placed == outlines.Count) AddFrame();
                 int i0 = int.MaxValue, j0 = int.MaxValue, i1 = int.MinValue, j1 = int.MinValue;
                 foreach (var t in square)
                     if (cells.CellAt(t.x, t.y) is { } c && c.parent == face)

@@ -87,11 +87,18 @@ namespace Voxiderm.Tools
         public static readonly Command Colour = new("Paint colour");
         public static readonly Command SwapColours = new("Swap the paint colour and the second colour", KeyChord.Key(KeyCode.X));
 
-        public static readonly Command LessNoise = new("Less noise", KeyChord.Typed('[', "["));
-        public static readonly Command MoreNoise = new("More noise", KeyChord.Typed(']', "]"));
-        /// <summary>The brush sizes 1, 2 and 3, on the main row's digit keys by their place, whatever the layout types there.</summary>
-        public static readonly Command[] BrushSizes = Enumerable.Range(1, CellEdits.MaxBrushSize)
+        public static readonly Command SmallerBrush = new("Smaller brush", KeyChord.Typed('[', "["));
+        public static readonly Command LargerBrush = new("Larger brush", KeyChord.Typed(']', "]"));
+        // The characters Shift types on the bracket keys of most layouts; where { and } have keys of their own, those.
+        public static readonly Command LessNoise = new("Less noise", KeyChord.Typed('{', "Shift+["));
+        public static readonly Command MoreNoise = new("More noise", KeyChord.Typed('}', "Shift+]"));
+        /// <summary>The brush sizes 1, 2 and 3 at once, on the main row's digit keys by their place, whatever the layout types there.</summary>
+        public static readonly Command[] BrushSizes = Enumerable.Range(1, 3)
             .Select(n => new Command($"Brush size {n}", new KeyChord($"{n}", [KeyCode.MainRow0 + n]))).ToArray();
+        public static readonly Command SwitchShape = new("Switch between the rectangle and the ellipse", new KeyChord("Shift+U", [KeyCode.U], shift: true));
+        public static readonly Command ShapeFill = new("Outlined or filled shapes");
+        public static readonly Command AlphaLock = new("Alpha lock: paint only the cells that are not see-through", KeyChord.Typed('/', "/", KeyCode.Slash));
+        public static readonly Command Quit = new("Quit Voxiderm, keeping the skin", KeyChord.Ctrl(KeyCode.Q));
         public static readonly Command Shading = new("Shaded or flat colours", KeyChord.Key(KeyCode.L));
         public static readonly Command Grid = new("Show or hide the cell grid, on the model and the texture view", KeyChord.Key(KeyCode.K));
         public static readonly Command Pose = new("Painting pose: arms and legs apart", KeyChord.Key(KeyCode.O));
@@ -110,53 +117,52 @@ namespace Voxiderm.Tools
         public static readonly Command FlipVertically = new("Flip the selection vertically", KeyChord.Shifted(KeyCode.V));
         public static readonly Command Turn = new("Turn a square selection a quarter turn clockwise", KeyChord.Shifted(KeyCode.T));
 
-        /// <summary>Escape that no open panel took: the phone's back key.</summary>
+        /// <summary>Escape that no open panel took: first what is under way is cancelled; with nothing, the phone's back key.</summary>
         public static readonly Command Exit = new("Leave Voxiderm", KeyChord.Key(KeyCode.Escape));
 
         // Gestures that the camera, the pencil and the dialogs' own keys handle, named for the list.
         public static readonly Command OrbitAnyMode = new("Orbit the view in every mode", KeyChord.Gesture("Right-drag"));
         public static readonly Command PanAnyMode = new("Move the view in every mode", KeyChord.Gesture("Middle-drag"), KeyChord.Gesture("Shift+right-drag"));
+        public static readonly Command SpacePan = new("Move the view, whatever the tool", KeyChord.Gesture("Space+drag"));
         public static readonly Command SameColourFill = new("Fill the joined cells of one colour, across the faces", KeyChord.Gesture("Shift + bucket"));
         public static readonly Command ReplaceColour = new("Replace a colour on its layer, on every part", KeyChord.Gesture("Ctrl + bucket"));
         public static readonly Command PickWithAlt = new("Pick the colour under the pointer, keeping the tool", KeyChord.Gesture("Alt+click"));
         public static readonly Command PencilShades = new("Lighten / darken the cells painted over", KeyChord.Gesture("Ctrl / Ctrl+Shift + pencil"));
-        public static readonly Command Line = new("Straight line from the last cell painted", KeyChord.Gesture("Shift+click"));
+        public static readonly Command Line = new("Line from the last cell (Shift shows it)", KeyChord.Gesture("Shift+click"));
         public static readonly Command DialogMove = new("Move between a dialog's buttons", KeyChord.Gesture("Tab"), KeyChord.Gesture("Shift+Tab"), KeyChord.Gesture("arrows"));
         public static readonly Command DialogPress = new("Press the chosen button", KeyChord.Gesture("Enter"), KeyChord.Gesture("Space"));
 
         /// <summary>The list of shortcuts: the tool modes in their toggle order, then the commands, as keys and what they do.</summary>
         public static IReadOnlyList<(string keys, string what)> HelpRows => ToolTable.ToggleOrder.Select(t => (t.keyLabel, t.name)).Concat(new[]
         {
-            (New.keyLabel, "New skin"),
-            Row(Open),
-            Row(Save),
-            Row(SaveAs),
+            // Each row fits one line of its column: rows of one kind share a line.
+            ($"{New.keyLabel} / {Open.keyLabel}", "New skin / open a skin file"),
+            ($"{Save.keyLabel} / {SaveAs.keyLabel}", "Save to its file / as a new file"),
             (Export.keyLabel, "Export the skin to the game or the gallery"),
             Row(Undo),
             Row(Redo),
             (History.keyLabel, "The history: every step, a click on one goes back to it"),
-            ($"{ZoomIn.keyLabel} / {ZoomOut.keyLabel}", "Zoom in / out toward the middle"),
-            ("Mouse wheel", "Zoom in / out where the pointer is"),
+            ($"{ZoomIn.keyLabel} / {ZoomOut.keyLabel}, Mouse wheel", "Zoom toward the middle / the pointer"),
             Row(OrbitAnyMode),
             Row(PanAnyMode),
+            Row(SpacePan),
             Row(Home),
-            ($"{ViewFront.keyLabel} / {ViewBack.keyLabel}", "Front / back view"),
-            ($"{ViewRight.keyLabel} / {ViewLeft.keyLabel}", "Right / left side view"),
-            ($"{ViewTop.keyLabel} / {ViewBottom.keyLabel}", "Top / bottom view"),
-            Row(Clothing),
+            ($"{ViewFront.keyLabel} / {Digit(ViewRight)} / {Digit(ViewTop)}", "Front / right side / top view"),
+            ($"{ViewBack.keyLabel} / {Digit(ViewLeft)} / {Digit(ViewBottom)}", "Back / left side / bottom view"),
+            ($"{Clothing.keyLabel} / {Body.keyLabel}", "Clothing layer / body parts: hide, copy a limb"),
             Row(Mirror),
             (Layer.keysLabel, "Layer to paint: as drawn, inner, clothing"),
+            ($"{SmallerBrush.keyLabel} / {LargerBrush.keyLabel}, {string.Join(" / ", BrushSizes.Select(b => b.keyLabel))}", $"Brush size 1–{CellEdits.MaxBrushSize}: pencil, eraser, noise"),
             ($"{LessNoise.keyLabel} / {MoreNoise.keyLabel}", "Less / more noise for the noise brush"),
-            (string.Join(" / ", BrushSizes.Select(b => b.keyLabel)), "Brush size in cells: pencil, eraser, noise"),
             Row(Line),
+            (SwitchShape.keyLabel, "Rectangle / ellipse, in turn"),
+            (AlphaLock.keyLabel, "Alpha lock: see-through cells stay so"),
             Row(SwapColours),
             Row(PickWithAlt),
             Row(PencilShades),
             Row(SameColourFill),
             Row(ReplaceColour),
-            Row(Body),
-            Row(Shading),
-            Row(Grid),
+            ($"{Shading.keyLabel} / {Grid.keyLabel}", "Shaded or flat colours / the cell grid"),
             Row(Arms),
             ($"{Pose.keyLabel} / {Walk.keyLabel}", "Painting pose, limbs apart / walk preview"),
             Row(TextureView),
@@ -170,10 +176,15 @@ namespace Voxiderm.Tools
             (Help.keyLabel, "This list"),
             Row(DialogMove),
             Row(DialogPress),
-            (Exit.keyLabel, "Close the open dialog; else drop the selection or ask to leave"),
+            Row(Quit),
+            (Exit.keyLabel, "Cancel what is under way: a floating piece, the selection, a shape, a line shown"),
+            ($"{Exit.keyLabel} again", "Close the dialog; with none open, ask to leave"),
         }).ToArray();
 
         private static (string keys, string what) Row(Command c) => (c.keysLabel, c.label);
+
+        /// <summary>The keypad's digit of a view's key, for a row that names the keypad once.</summary>
+        private static char Digit(Command view) => view.keyLabel[^1];
 
         private static KeyChord Keypad(KeyCode key, string digit, bool ctrl = false) =>
             new(ctrl ? $"Ctrl+Keypad {digit}" : $"Keypad {digit}", [key], ctrl: ctrl);

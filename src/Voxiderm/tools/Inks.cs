@@ -18,6 +18,9 @@ namespace Voxiderm.Tools
             cells.Set(t.x, t.y, colour);
         }
 
+        public Color? PreviewOf(ColorController colours, SkinCells cells, Texel t) =>
+            cells.CellAt(t.x, t.y) is { } cell ? colours.PaintFor(cell.isClothing) : null;
+
         /// <summary>The colour this stroke changed cells with (the last, if it changed), then forgets it.</summary>
         public Color? TakeStrokeColour()
         {
@@ -44,6 +47,9 @@ namespace Voxiderm.Tools
         }
 
         protected abstract Color ColourFor(ColorController colours, Pixel cell, Color current, Texel t);
+
+        public virtual Color? PreviewOf(ColorController colours, SkinCells cells, Texel t) =>
+            cells.CellAt(t.x, t.y) is { } cell ? ColourFor(colours, cell, cells.Get(t.x, t.y), t) : null;
     }
 
     /// <summary>The paint colour with its lightness varied at random, up to <see cref="amount"/> either way; a new pattern every stroke.</summary>
@@ -62,6 +68,10 @@ namespace Voxiderm.Tools
             base.BeginStroke();
             seed = fixedSeed ?? Random.Shared.Next();
         }
+
+        // The pattern is rolled at the press: the preview shows the paint colour it varies.
+        public override Color? PreviewOf(ColorController colours, SkinCells cells, Texel t) =>
+            cells.CellAt(t.x, t.y) is { } cell ? colours.PaintFor(cell.isClothing) : null;
 
         protected override Color ColourFor(ColorController colours, Pixel cell, Color current, Texel t)
         {
@@ -86,6 +96,9 @@ namespace Voxiderm.Tools
     public sealed class EraseInk : IInk
     {
         public void Apply(ColorController colours, SkinCells cells, Texel t) => cells.Erase(t.x, t.y);
+
+        public Color? PreviewOf(ColorController colours, SkinCells cells, Texel t) =>
+            cells.CellAt(t.x, t.y) is { } cell ? cell.ErasedColour : null;
     }
 
     /// <summary>Takes a texel's colour as the paint colour.</summary>

@@ -2,8 +2,8 @@ namespace Voxiderm.Tools
 {
     /// <summary>
     /// Dragging with the right button turns the view in every mode, as 3D programs do; dragging
-    /// with the middle button, or the right one with Shift held at the press, moves it. The left
-    /// button keeps its tool. A drag counts from a press away from the controls while no blocking
+    /// with the middle button, the right one with Shift held at the press, or the left one with Space
+    /// held at the press, moves it. The left button otherwise keeps its tool. A drag counts from a press away from the controls while no blocking
     /// panel is open, and keeps what it does (turn or move) until its button is up.
     /// </summary>
     public sealed class OrbitDrag : SceneElement
@@ -23,7 +23,7 @@ namespace Voxiderm.Tools
         /// <summary>True while a right-button drag is turning the view.</summary>
         public bool isDragging => drag == Drag.Orbit;
 
-        /// <summary>True while a middle-button or Shift+right-button drag is moving the view.</summary>
+        /// <summary>True while a middle-button, Shift+right-button or Space+left-button drag is moving the view.</summary>
         public bool isPanning => drag == Drag.Pan;
 
         // In the late step, with the orbit camera's own drag, so both see this frame's updates.
@@ -32,10 +32,12 @@ namespace Voxiderm.Tools
             var input = Input;
             if (drag == Drag.None)
             {
-                bool pressed = input.GetMouseButtonDown(PanButton) || input.GetMouseButtonDown(Button);
+                // The left button moves the view too while Space is held at its press.
+                bool hand = input.GetMouseButtonDown(0) && SpaceHand.Held(input);
+                bool pressed = input.GetMouseButtonDown(PanButton) || input.GetMouseButtonDown(Button) || hand;
                 if (!pressed || world.UI.pressOnUI || !gate.AllowAction()) return;
-                dragButton = input.GetMouseButtonDown(PanButton) ? PanButton : Button;
-                drag = dragButton == PanButton || input.Shift ? Drag.Pan : Drag.Orbit;
+                dragButton = input.GetMouseButtonDown(PanButton) ? PanButton : input.GetMouseButtonDown(Button) ? Button : 0;
+                drag = dragButton != Button || input.Shift ? Drag.Pan : Drag.Orbit;
                 // Begun on the texture view, a move is the view's own.
                 if (drag == Drag.Pan && textureView.Owns(input.mousePosition)) drag = Drag.None;
                 return;

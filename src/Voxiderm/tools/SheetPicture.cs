@@ -44,7 +44,7 @@ public sealed class SheetPicture(Func<SkinCells> cellsNow)
     /// <summary>The face outlines, in texels, as last read from the cells.</summary>
     public IReadOnlyList<(int x, int y, int w, int h, bool clothing)> Outlines => faces;
 
-    /// <summary>The colour shown at texel (x, y), as last read from the cells; transparent where no face lies.</summary>
+    /// <summary>The colour shown at texel (x, y) (a preview's included), as last read from the cells; transparent where no face lies.</summary>
     public Color32 TexelColour(int x, int y) => texels[x + y * Size];
 
     /// <summary>Everything is read again at the next refresh (the view was hidden meanwhile).</summary>
@@ -74,12 +74,15 @@ public sealed class SheetPicture(Func<SkinCells> cellsNow)
         if (watched != null)
         {
             watched.Changed -= OnCellsChanged;
+            watched.PreviewChanged -= OnCellsChanged;
             watched.LayoutChanged -= OnLayoutChanged;
         }
         watched = cells;
         if (cells != null)
         {
             cells.Changed += OnCellsChanged;
+            // A tool's preview is shown here as on the model.
+            cells.PreviewChanged += OnCellsChanged;
             cells.LayoutChanged += OnLayoutChanged;
         }
         changed = true;
@@ -110,7 +113,7 @@ public sealed class SheetPicture(Func<SkinCells> cellsNow)
                 for (int j = 0; j < face.height; j++)
                 {
                     int x = face.skinX + i, y = face.skinY + j;
-                    if ((uint)x < Size && (uint)y < Size) read[x + y * Size] = face.GetPixelColor(i, j).ToColor32();
+                    if ((uint)x < Size && (uint)y < Size) read[x + y * Size] = watched.Shown(x, y).ToColor32();
                 }
         dirty.Clear();
         for (int t = 0; t < texels.Length; t++)
@@ -129,7 +132,7 @@ public sealed class SheetPicture(Func<SkinCells> cellsNow)
         dirty.Clear();
         foreach (int t in pendingTexels)
         {
-            var c = watched!.Get(t % Size, t / Size).ToColor32();
+            var c = watched!.Shown(t % Size, t / Size).ToColor32();
             if (c == texels[t]) continue;
             texels[t] = c;
             dirty.Add(t);

@@ -181,8 +181,10 @@ namespace Voxiderm.Tools
             {
                 if (input.GetMouseButtonDown(0) && world.UI.Raycast(p) == edge)
                     (drag, dragButton, resizeFromX, resizeFromWidth) = (Drag.Resize, 0, p.X, width);
-                else if ((input.GetMouseButtonDown(OrbitDrag.PanButton) || (input.GetMouseButtonDown(OrbitDrag.Button) && input.Shift)) && Owns(p))
-                    (drag, dragButton) = (Drag.Pan, input.GetMouseButtonDown(OrbitDrag.PanButton) ? OrbitDrag.PanButton : OrbitDrag.Button);
+                else if ((input.GetMouseButtonDown(OrbitDrag.PanButton) || (input.GetMouseButtonDown(OrbitDrag.Button) && input.Shift)
+                    || (input.GetMouseButtonDown(0) && SpaceHand.Held(input))) && Owns(p))
+                    (drag, dragButton) = (Drag.Pan, input.GetMouseButtonDown(OrbitDrag.PanButton) ? OrbitDrag.PanButton
+                        : input.GetMouseButtonDown(OrbitDrag.Button) ? OrbitDrag.Button : 0);
                 else if (input.mouseScrollDelta != 0 && Owns(p))
                 {
                     image.view.ZoomAt(p, MathF.Sign(input.mouseScrollDelta));

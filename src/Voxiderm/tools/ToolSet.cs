@@ -12,4 +12,5 @@ public sealed class ToolSet
     public DropperController dropper = null!;
     public NoiseController noise = null!;
     public SelectionController select = null!;
+    public ShapeController shape = null!;
 }

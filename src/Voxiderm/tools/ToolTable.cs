@@ -39,24 +39,29 @@ namespace Voxiderm.Tools
     {
         public static readonly ToolMode Orbit = new("Orbit the view", "Button Rotate", () => Icons.Rotate, "Orbit", ": drag to turn the view",
             KeyCode.R, ToolOutline.None, false, 4, c => c.camera);
-        public static readonly ToolMode Pencil = new("Pencil", "Button Pencil", () => Icons.Pencil, "Pencil", "",
+        public static readonly ToolMode Pencil = new("Pencil", "Button Pencil", () => Icons.Pencil, "Pencil", BrushHint,
             KeyCode.B, ToolOutline.Brush, true, 0, c => c.pencil);
         public static readonly ToolMode Bucket = new("Fill a face", "Button Bucket", () => Icons.Bucket, "Fill a face", "",
             KeyCode.G, ToolOutline.Face, true, 1, c => c.bucket, step: "Fill");
-        public static readonly ToolMode Eraser = new("Eraser", "Button Eraser", () => Icons.Eraser, "Eraser", "",
+        public static readonly ToolMode Eraser = new("Eraser", "Button Eraser", () => Icons.Eraser, "Eraser", BrushHint,
             KeyCode.E, ToolOutline.Brush, true, 3, c => c.eraser);
         public static readonly ToolMode Dropper = new("Pick a colour", "Button Dropper", () => Icons.Dropper, "Pick a colour", "",
             KeyCode.I, ToolOutline.Cell, false, 2, c => c.dropper);
         public static readonly ToolMode Noise = new("Noise brush", "Button Noise", () => Icons.Noise, "Noise brush",
-            $": {CommandTable.LessNoise.keyLabel} and {CommandTable.MoreNoise.keyLabel} change how much",
+            $"{BrushHint}, {CommandTable.LessNoise.keyLabel} and {CommandTable.MoreNoise.keyLabel} how much noise",
             KeyCode.N, ToolOutline.Brush, true, 5, c => c.noise);
         public static readonly ToolMode Select = new("Select a rectangle", "Button Select", () => Icons.Select, "Select",
             ": drag on the texture view or on a face; drag inside to move", KeyCode.S, ToolOutline.Cell, false, 6, c => c.select);
+        public static readonly ToolMode Shape = new("Rectangle or ellipse", "Button Shape", () => Icons.Rectangle, "Rectangle or ellipse",
+            $": {CommandTable.SwitchShape.keyLabel} switches between them, Shift held keeps it square or round",
+            KeyCode.U, ToolOutline.Cell, true, 7, c => c.shape);
+
+        private static string BrushHint => $": {CommandTable.SmallerBrush.keyLabel} and {CommandTable.LargerBrush.keyLabel} change the brush size";
 
         /// <summary>Every mode, top of the tool bar first.</summary>
-        public static readonly IReadOnlyList<ToolMode> Modes = new[] { Orbit, Pencil, Bucket, Eraser, Dropper, Noise, Select };
+        public static readonly IReadOnlyList<ToolMode> Modes = new[] { Orbit, Pencil, Bucket, Eraser, Dropper, Noise, Select, Shape };
 
-        /// <summary>The modes in the order of the toggle group's slots: pencil, bucket, dropper, eraser, orbit, noise, select.</summary>
+        /// <summary>The modes in the order of the toggle group's slots: pencil, bucket, dropper, eraser, orbit, noise, select, shape.</summary>
         public static readonly IReadOnlyList<ToolMode> ToggleOrder = Modes.OrderBy(m => m.toggleSlot).ToArray();
 
         /// <summary>The mode whose controller is active, or null.</summary>

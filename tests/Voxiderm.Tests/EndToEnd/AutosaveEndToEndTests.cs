@@ -94,6 +94,7 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
     [InlineData("HUP")] // the terminal the app was started from closes
     [InlineData("close request")]
     [InlineData("window destroyed")] // from outside, as xdotool windowclose or xkill do
+    [InlineData("Ctrl+Q")]
     public void LeavingRightAfterAStrokeKeepsItInTheAutosave(string how)
     {
         // What a kill in the middle of an earlier run's write left; the start removes it.
@@ -107,6 +108,7 @@ public sealed class AutosaveEndToEndTests(Display display) : IClassFixture<Displ
 
         if (how == "close request") app.RequestClose();
         else if (how == "window destroyed") app.Xdotool("windowclose", app.window);
+        else if (how == "Ctrl+Q") app.Key("ctrl+q");
         else app.Signal(how);
 
         Assert.Equal(0, app.WaitForExit());

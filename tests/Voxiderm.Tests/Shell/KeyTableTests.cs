@@ -18,9 +18,9 @@ public sealed class KeyTableTests
     /// <summary>The buttons whose tooltips name a key, by object name.</summary>
     public static TheoryData<string> KeyedButtons => new()
     {
-        "Button Pencil", "Button Bucket", "Button Eraser", "Button Dropper", "Button Noise", "Button Select",
+        "Button Pencil", "Button Bucket", "Button Eraser", "Button Dropper", "Button Noise", "Button Select", "Button Shape",
         "Button New", "Button Save", "Button Undo", "Button Redo", "Button History", "Button Home", "Button Zoom In", "Button Zoom Out",
-        "Button Body", "Button Clothing", "Button Arms", "Button Mirror", "Button Layer", "Button Texture", "Button Palette", "Button Help",
+        "Button Body", "Button Clothing", "Button Arms", "Button Mirror", "Button Layer", "Button Alpha Lock", "Button Texture", "Button Palette", "Button Help",
     };
 
     /// <summary>The key in the brackets of a tooltip, as <see cref="KeyDriver.Keys"/> taps it.</summary>
@@ -28,7 +28,7 @@ public sealed class KeyTableTests
     {
         var named = Regex.Match(tooltip, @"\(([^)]+)\)");
         Assert.True(named.Success, $"\"{tooltip}\" names no key");
-        return named.Groups[1].Value switch { "+" => "Equals", "−" => "Minus", var k => k };
+        return named.Groups[1].Value switch { "+" => "Equals", "−" => "Minus", "/" => "Slash", var k => k };
     }
 
     /// <summary>What the user sees of the editor's state: the screens open, the rings of the buttons, the view and the clicks heard.</summary>

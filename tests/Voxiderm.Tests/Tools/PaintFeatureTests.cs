@@ -119,12 +119,14 @@ public class PaintFeatureTests
         Assert.True(colours.Distinct().Count() > 4, "the cells should differ");
         Assert.Equal(2, h.editor.controller.undoRedo.UndoCount);
 
-        // [ and ] change the amount, shown beside the tool.
+        // Shift+[ and Shift+] (the { and } they type) change the amount, shown beside the tool.
+        h.host.KeyDown(KeyCode.LeftShift);
         for (int k = 0; k < 3; k++)
         {
-            h.host.Type("]");
+            h.host.Type("}");
             h.Step();
         }
+        h.host.KeyUp(KeyCode.LeftShift);
         Assert.Equal(0.14f, h.editor.controller.noise.ink.amount, 3);
         Assert.Equal("14%", h.editor.view.masterCavas.noiseAmount.text);
     }

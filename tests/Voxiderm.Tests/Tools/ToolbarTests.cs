@@ -194,7 +194,7 @@ public class ToolbarTests
             "arms" => () => h.host.Tap(KeyCode.A),
             "body part" => () => h.editor.view.bodyPartsViewer.ToggleHead(),
             "brush" => () => h.host.Tap(KeyCode.MainRow3),
-            "noise" => () => h.host.Type("]"),
+            "noise" => () => h.host.Type("}"),
             "undo" => () => h.host.Tap(KeyCode.LeftControl, KeyCode.Z),
             _ => () => h.host.Tap(KeyCode.LeftControl, KeyCode.Y),
         };
