@@ -37,6 +37,8 @@ namespace Voxiderm.Bench;
 ///                a screenshot of it to PNG when given
 ///   themes       editor frames with the theme's background, against the clear colour alone
 ///   render       a 1024x1024 picture of the model, as --render and "Save a picture" draw it
+///   turntable    a 36-frame 512 pixel turntable GIF: drawing and encoding in the window, then the whole
+///                --render --turntable as a process against a plain --render (time and peak memory; ffmpeg)
 ///   soak [quick] [window]
 ///                ten simulated minutes (two with "quick") of painting, undo and redo, dialogs,
 ///                theme changes and catalogue pages, on the headless host or with "window" in a
@@ -73,6 +75,7 @@ public static class Program
             "video" => VideoBench.Run(host, args.Length > 1 ? args[1] : null),
             "themes" => ThemeBench.Run(host),
             "render" => RenderBench.Run(host),
+            "turntable" => TurntableBench.Run(host),
             "soak" => SoakBench.Run(host, quick: args.Contains("quick")),
             "catalog-large" => LargePicturesBench.Catalog(host),
             "promo-run" => LargePicturesBench.PromotionsRun(host, args.Length > 1 ? args[1] : "small"),
@@ -82,7 +85,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | idle | native [PROGRAM] | layers | catalog | shading | pose | arms | texview | select | history | video [PNG] | themes | render | soak [quick] [window] | catalog-large | promo-large]");
+        Console.Error.WriteLine("usage: Voxiderm.Bench [frame | views DIR [flat] [grid] | tools | storage | build | convert | idle | native [PROGRAM] | layers | catalog | shading | pose | arms | texview | select | history | video [PNG] | themes | render | turntable | soak [quick] [window] | catalog-large | promo-large]");
         return 2;
     }
 

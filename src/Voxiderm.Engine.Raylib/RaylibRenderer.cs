@@ -233,6 +233,22 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
 
     public Texture2D? RenderPicture(int width, int height, in CameraView view, IReadOnlyList<(MeshBatch batch, Matrix4x4 world)> batches)
     {
+        var from = view;
+        return OffScreen(width, height, () =>
+        {
+            Begin3D(from);
+            var parts = batches.ToList();
+            BatchPasses.DrawOpaque(this, parts);
+            BatchPasses.DrawSeeThrough(this, parts, from.position);
+            End3D();
+        });
+    }
+
+    public Texture2D? RenderFlatPicture(int width, int height, Action<IRenderer> draw) => OffScreen(width, height, () => draw(this));
+
+    /// <summary>Runs <paramref name="draw"/> into a render texture of its own, cleared to transparent, and reads it back.</summary>
+    private Texture2D? OffScreen(int width, int height, Action draw)
+    {
         LoadMaterial();
         var target = Raylib.LoadRenderTexture(width, height);
         if (target.Id == 0) return null;
@@ -244,11 +260,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IDisposable
             // (one opaque cell makes it opaque), so the background stays see-through and nothing else.
             Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
             Raylib.BeginBlendMode(BlendMode.CustomSeparate);
-            Begin3D(view);
-            var parts = batches.ToList();
-            BatchPasses.DrawOpaque(this, parts);
-            BatchPasses.DrawSeeThrough(this, parts, view.position);
-            End3D();
+            draw();
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
             var img = Raylib.LoadImageFromTexture(target.Texture);

@@ -35,7 +35,17 @@ public class CommandLineTests
         { new[] { "--render", "out.png", "--size", "1e3", "skin.png" }, "--size needs a whole number" },
         { new[] { "--render", "out.png", "--angle", "30", "skin.png" }, "--angle needs YAW,PITCH" },
         { new[] { "--render", "out.png", "--angle", "30,95", "skin.png" }, "--angle needs YAW,PITCH" },
-        { new[] { "--size", "512", "skin.png" }, "--size and --angle go with --render" },
+        { new[] { "--size", "512", "skin.png" }, "--size, --angle, --turntable, --walk and --sheet go with --render" },
+        { new[] { "--turntable", "12", "skin.png" }, "--size, --angle, --turntable, --walk and --sheet go with --render" },
+        { new[] { "--render", "turn.gif", "--turntable", "36", "--walk", "--angle", "30,15", "skin.png" }, null },
+        { new[] { "--render", "turn.MP4", "--turntable", "2", "skin.png" }, null },
+        { new[] { "--render", "turn.gif", "--turntable", "many", "skin.png" }, "--turntable needs a whole number of frames from 2 to 360, not 'many'" },
+        { new[] { "--render", "turn.gif", "--walk", "skin.png" }, "--walk goes with --turntable" },
+        { new[] { "--render", "turn.jpg", "--turntable", "12", "skin.png" }, "--turntable writes .gif, .png (an APNG) or .mp4, not 'turn.jpg'" },
+        { new[] { "--render", "views.png", "--sheet", "--size", "2048", "skin.png" }, null },
+        { new[] { "--render", "views.png", "--sheet", "--size", "2049", "skin.png" }, "--sheet draws six views of --size pixels each: at most 2048, not 2049" },
+        { new[] { "--render", "views.png", "--sheet", "--angle", "0,30", "skin.png" }, "--sheet shows the model from its six sides and takes no --angle" },
+        { new[] { "--render", "views.gif", "--sheet", "--turntable", "12", "skin.png" }, "--sheet and --turntable each make a picture of their own" },
     };
 
     /// <summary>The addresses of the settings file are taken where they are web addresses; the command line wins over them.</summary>

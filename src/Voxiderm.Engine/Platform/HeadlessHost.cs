@@ -231,6 +231,28 @@ public sealed class HeadlessRenderer : IRenderer
     }
     public void End3D() { }
 
+    /// <summary>
+    /// Stands in for the pictures a window draws off the screen, where a test sets it: what
+    /// <see cref="RenderPicture"/> returns. Null (as it starts) keeps no pixels, as the headless host has none;
+    /// then <see cref="RenderFlatPicture"/> gives none either, else a transparent picture of its size.
+    /// </summary>
+    public Func<int, int, CameraView, IReadOnlyList<(MeshBatch batch, Matrix4x4 world)>, Texture2D?>? pictures;
+
+    /// <summary>The texts drawn into flat pictures, in drawing order.</summary>
+    public List<string> PictureTexts { get; } = new();
+
+    public Texture2D? RenderPicture(int width, int height, in CameraView view, IReadOnlyList<(MeshBatch batch, Matrix4x4 world)> batches) =>
+        pictures?.Invoke(width, height, view, batches);
+
+    public Texture2D? RenderFlatPicture(int width, int height, Action<IRenderer> draw)
+    {
+        if (pictures == null) return null;
+        int before = Texts.Count;
+        draw(this);
+        PictureTexts.AddRange(Texts.Skip(before));
+        return new Texture2D(width, height);
+    }
+
     /// <summary>Texts drawn in the last frame, in drawing order.</summary>
     public List<string> Texts { get; } = new();
     /// <summary>The same texts with the rectangles they cover.</summary>

@@ -45,6 +45,13 @@ public interface IRenderer
     Texture2D? RenderPicture(int width, int height, in CameraView view, IReadOnlyList<(MeshBatch batch, Matrix4x4 world)> batches) => null;
 
     /// <summary>
+    /// Runs <paramref name="draw"/>'s flat drawing (shapes and text, in the picture's pixels from its
+    /// top-left corner) into a picture of its own, off the window, on a transparent background, read
+    /// back as <see cref="RenderPicture"/> is. Null from a renderer that keeps no pixels.
+    /// </summary>
+    Texture2D? RenderFlatPicture(int width, int height, Action<IRenderer> draw) => null;
+
+    /// <summary>
     /// The textures and meshes this renderer holds on the GPU now. A copy is freed at the frame
     /// after its object is destroyed or found unreferenced, or once it has gone undrawn for
     /// <see cref="GpuCopies{TKey, TCopy}.DefaultIdleFrames"/> frames.

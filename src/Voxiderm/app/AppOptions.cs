@@ -18,7 +18,11 @@ public sealed class AppOptions
     /// <summary>--render: the picture to write, its size, and the yaw and pitch to look from (the start view's when null).</summary>
     public string? render;
     public int renderSize = ModelPicture.DefaultSize;
+    public bool renderSizeGiven;
     public (float yaw, float pitch)? renderAngle;
+    /// <summary>--turntable N: the frames of a turn, written as a moving picture; --walk: walking; --sheet: the six views in one picture.</summary>
+    public int? turntable;
+    public bool walk, sheet;
     public bool help;
     public bool version, installDesktop, uninstallDesktop;
     /// <summary>
@@ -52,11 +56,20 @@ public sealed class AppOptions
                                 and write it to OUT as the editor saves it, without a window;
                                 either may be layered (.ora): one read is flattened into a PNG;
                                 exits with 2 when IN cannot be used or OUT is not a file
-          --render OUT.png [--size N] [--angle YAW,PITCH] SKIN
+          --render OUT.png [--size N] [--angle YAW,PITCH] [--turntable N [--walk] | --sheet] SKIN
                                 draw a picture of the model wearing SKIN, shaded, on a
                                 transparent background, N pixels square (default 1024, from
                                 16 to 4096), seen from YAW and PITCH degrees (default 0,0:
                                 the front; 90,0 the right side, 0,90 from above); needs a display
+          --turntable N         with --render: N frames (2 to 360) of the model turning once round
+                                from YAW at PITCH, framed alike, written by the extension of OUT as
+                                an animated GIF (.gif, one colour kept transparent), an APNG (.png or
+                                .apng, with alpha) or an MP4 (.mp4, on a light grey background, its
+                                sides even); 512 pixels square unless --size says; needs ffmpeg
+          --walk                with --turntable: the limbs swing through one walk cycle as it turns
+          --sheet               with --render: the front, back, right, left, top and bottom in one
+                                PNG, three views by two, each N pixels square (at most 2048) and
+                                named under it, on a transparent background
           --install-desktop     put Voxiderm in the applications menu, with its icon, and
                                 offer it for opening PNG files: writes applications/voxiderm.desktop
                                 (starting this program where it is now) and icons/hicolor/*/apps/
@@ -126,6 +139,20 @@ public sealed class AppOptions
                         || n < ModelPicture.MinSize || n > ModelPicture.MaxSize)
                     { error = $"--size needs a whole number of pixels from {ModelPicture.MinSize} to {ModelPicture.MaxSize}, not '{size}'"; return o; }
                     o.renderSize = n;
+                    o.renderSizeGiven = true;
+                    break;
+                case "--turntable":
+                    var frames = Value();
+                    if (!int.TryParse(frames, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int f)
+                        || f < Turntable.MinFrames || f > Turntable.MaxFrames)
+                    { error = $"--turntable needs a whole number of frames from {Turntable.MinFrames} to {Turntable.MaxFrames}, not '{frames}'"; return o; }
+                    o.turntable = f;
+                    break;
+                case "--walk":
+                    o.walk = true;
+                    break;
+                case "--sheet":
+                    o.sheet = true;
                     break;
                 case "--angle":
                     var angle = Value();
@@ -170,8 +197,18 @@ public sealed class AppOptions
             error = "--convert works alone: no skin file to open and no screenshot";
         if (o.render != null && (o.skinFile == null || o.player != null || o.screenshot != null || o.convertIn != null))
             error = "--render needs a skin file, and works without --player, --screenshot and --convert";
-        if (o.render == null && (args.Contains("--size") || args.Contains("--angle")))
-            error = "--size and --angle go with --render";
+        if (o.render == null && (args.Contains("--size") || args.Contains("--angle") || o.turntable != null || o.walk || o.sheet))
+            error = "--size, --angle, --turntable, --walk and --sheet go with --render";
+        else if (o.walk && o.turntable == null)
+            error = "--walk goes with --turntable";
+        else if (o.sheet && o.turntable != null)
+            error = "--sheet and --turntable each make a picture of their own: give one of them";
+        else if (o.sheet && o.renderAngle != null)
+            error = "--sheet shows the model from its six sides and takes no --angle";
+        else if (o.sheet && o.renderSize > ViewSheet.MaxSize)
+            error = $"--sheet draws six views of --size pixels each: at most {ViewSheet.MaxSize}, not {o.renderSize}";
+        else if (o.turntable != null && o.render != null && Turntable.FormatOf(o.render) == null)
+            error = $"--turntable writes {Turntable.KnownExtensions}, not '{Path.GetFileName(o.render)}'";
         return o;
     }
 

@@ -22,6 +22,7 @@ public static class MenuBuilder
         menu.howToUseSkinPanel = m.howToUseSkinPanel = HowToUseBuilder.Build(c);
         menu.tutorialPanel = m.commands.tutorialPanel = TutorialBuilder.Build(c);
         SideMenu(menu);
+        menu.pictureChoice = PictureChoice(c);
         m.exitPrompt.popup = ExitPopup(c, m.exitPrompt);
         m.connectionNotice.notice = ConnectionNotice(c, m.transform);
     }
@@ -80,6 +81,23 @@ public static class MenuBuilder
         var cancel = buttons[MenuEntries.ToList().FindIndex(e => e.label == "Cancel")];
         var keys = Ui.Keys(screen, cancel);
         keys.buttons.AddRange(buttons);
+    }
+
+    /// <summary>The choice of "Save a picture": a picture, a turntable or a sheet of views, each into the gallery's album, or cancel.</summary>
+    private static PictureChoiceCanvas PictureChoice(SceneContext c)
+    {
+        var screen = Ui.Screen("Save a Picture", c.canvases);
+        screen.SetActive(false);
+        var choice = screen.AddComponent<PictureChoiceCanvas>();
+        var card = SkinDialogsBuilder.ChoiceCard(screen.transform, "Save a picture", "Of the model as it is now, shaded, into the gallery's album.", new SkinDialogsBuilder.Choice[]
+        {
+            new("A picture", "From where you look at it: a PNG in {0}", choice.ClickPicture, FolderHint.Folder.Gallery, SkinDialogsBuilder.NoAlbum),
+            new("A turntable", "Turning once round, walking if it walks: a GIF in {0}", choice.ClickTurntable, FolderHint.Folder.Gallery, SkinDialogsBuilder.NoAlbum),
+            new("A sheet of views", "Front, back, sides, top and bottom: a PNG in {0}", choice.ClickSheet, FolderHint.Folder.Gallery, SkinDialogsBuilder.NoAlbum),
+        });
+        var cancel = Ui.TextButton(card.transform, "Cancel", choice.ClickCancel, r => r.At(new(1, 1), new(1, 1), new(-24, -20), new(140, Look.ButtonHeight)));
+        Ui.Keys(screen, cancel);
+        return choice;
     }
 
     /// <summary>A screen with a card, a title and a close button; Escape and Enter (nothing focused) close it.</summary>

@@ -22,7 +22,8 @@ public static class SkinDialogsBuilder
     /// <summary>One wide button of a choice card: its label, and the line under it (fixed, or naming a folder).</summary>
     internal sealed record Choice(string label, string hint, Action click, FolderHint.Folder? folder = null, string missing = "");
 
-    private const string NoGameFolder = "The game's folder is not known here.", NoAlbum = "There is no pictures folder here.";
+    private const string NoGameFolder = "The game's folder is not known here.";
+    internal const string NoAlbum = "There is no pictures folder here.";
 
     private static void NewSkinCard(NewCharacterCanvas dialog)
     {

@@ -14,6 +14,13 @@ public interface IGallery
     /// </summary>
     string? SaveImageToGallery(Texture2D image, string album, string fileName, out string? failure);
 
+    /// <summary>
+    /// Copies a finished file (a moving picture) into the album under a name nothing holds yet, ending
+    /// in <paramref name="extension"/>, never replacing one. Returns the file written, or null with the
+    /// reason in <paramref name="failure"/>.
+    /// </summary>
+    string? SaveFileToGallery(string file, string album, string fileName, string extension, out string? failure);
+
     /// <summary>Loads a picked image, reduced so that no side exceeds <paramref name="maxSize"/>; null when it cannot be loaded.</summary>
     Texture2D? LoadImageAtPath(string path, int maxSize, out SkinFileProblem problem);
 }

@@ -1,6 +1,5 @@
 namespace Main.View
 {
-    using System.Numerics;
     using Voxiderm.Engine;
     using Voxiderm.Engine.UI;
     using Voxiderm.Platform;
@@ -13,6 +12,7 @@ namespace Main.View
     {
         public SceneObject tutorialPanel = null!;
         public SceneObject howToUseSkinPanel = null!;
+        public PictureChoiceCanvas pictureChoice = null!;
 
         public const string ShareSubject = "Voxiderm";
         public const string ShareMessage = "Hey are you make Your OWN Minecaft Skin Then Download This Application!";
@@ -68,24 +68,12 @@ namespace Main.View
             Share();
         }
 
-        /// <summary>Saves a picture of the model, from the current view, in the gallery's album, and says where.</summary>
+        /// <summary>Offers the pictures of the model that can be saved in the gallery's album (<see cref="PictureChoiceCanvas"/>).</summary>
         public void ClickButtonPicture()
         {
             Close();
-            var controller = scene.controller;
-            var view = scene.view;
-            var picture = ModelPicture.Render(controller.modelLook, view.camera.gameObject.GetComponent<Camera>(), view.character, ModelPicture.DefaultSize, controller.camera.Yaw, controller.camera.Pitch);
-            if (picture == null)
-            {
-                view.errorCanvas.ShowCantSaveFileError(PictureFileName + ".png", "this window cannot draw off the screen");
-                return;
-            }
-            var saved = world.Services.Require<IGallery>().SaveImageToGallery(picture, Main.Model.Character.GalleryAlbum, PictureFileName, out var failure);
-            if (saved == null) view.errorCanvas.ShowCantSaveFileError(PictureFileName + ".png", failure!);
-            else view.infoCanvas.Show("Picture saved", $"The picture of your skin is {System.IO.Path.GetFileName(saved)} in {System.IO.Path.GetDirectoryName(saved)}.");
+            pictureChoice.Open();
         }
-
-        public const string PictureFileName = "Skin picture";
 
         /// <summary>Hands the share sheet the app's name, the invitation and the store link right after it.</summary>
         public void Share()

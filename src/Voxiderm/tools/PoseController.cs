@@ -83,11 +83,24 @@ namespace Voxiderm.Tools
             if (Time.timeScale > 0) world.Pacing.RequestFrame();
         }
 
-        private void Apply()
+        private void Apply() => Apply(walking ? walkTime / StepSeconds : null);
+
+        /// <summary>The limbs where the walk has them <paramref name="cycle"/> of the way through a step and back (0 to 1), standing when null.</summary>
+        private void Apply(float? cycle)
         {
-            float swing = walking ? Swing * MathF.Sin(2 * MathF.PI * walkTime / StepSeconds) : 0;
+            float swing = cycle is { } c ? Swing * MathF.Sin(2 * MathF.PI * c) : 0;
             foreach (var (joint, limb) in joints) Place(joint, limb, swing);
         }
+
+        /// <summary>
+        /// Holds the limbs where the walk has them <paramref name="cycle"/> of the way through one cycle
+        /// (0 to 1), in the painting pose or not as it is, whatever the clock says: a turntable's frames
+        /// step through the walk by their number. <see cref="Release"/> puts back what was shown.
+        /// </summary>
+        public void HoldWalkAt(float cycle) => Apply(cycle);
+
+        /// <summary>The limbs back as the pose and the walk have them, after <see cref="HoldWalkAt"/>.</summary>
+        public void Release() => Apply();
 
         /// <summary>
         /// Turns a limb's joint: out from the body about the limb's top corner (an arm's inner one,

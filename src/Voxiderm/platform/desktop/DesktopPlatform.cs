@@ -27,6 +27,8 @@ public static class DesktopPlatform
         s.SetDefault<IAdNetwork>(() => new SimulatedAdNetwork(world));
         s.SetDefault<IPushService>(() => new SimulatedPushService(world));
         s.SetDefault<IVideoSource>(() => new VideoPrograms());
+        // The moving pictures are written by the video panel's programs, where the world has them.
+        s.SetDefault<IAnimationEncoder>(() => new AnimationEncoder(s.Get<IVideoSource>() as VideoPrograms ?? new VideoPrograms()));
         s.SetDefault<IUtcClock>(() => new UtcClock(world, DateTime.UtcNow));
     }
 }

@@ -16,7 +16,18 @@ public sealed class Gallery(Func<string?> picturesFolder) : IGallery
     /// Stores the image as a PNG in the album under the first free name: "Skin.png", "Skin 2.png", ...
     /// Returns the file written, or null with the reason in <paramref name="failure"/>.
     /// </summary>
-    public string? SaveImageToGallery(Texture2D image, string album, string fileName, out string? failure)
+    public string? SaveImageToGallery(Texture2D image, string album, string fileName, out string? failure) =>
+        Save(album, fileName, ".png", fs => fs.Write(image.EncodeToPNG()), out failure);
+
+    /// <summary>Copies the file into the album under the first free name ending in <paramref name="extension"/>, as <see cref="SaveImageToGallery"/> names them.</summary>
+    public string? SaveFileToGallery(string file, string album, string fileName, string extension, out string? failure) =>
+        Save(album, fileName, extension, fs =>
+        {
+            using var source = new FileStream(file, FileMode.Open, FileAccess.Read, FileShare.Read);
+            source.CopyTo(fs);
+        }, out failure);
+
+    private string? Save(string album, string fileName, string extension, Action<FileStream> write, out string? failure)
     {
         failure = null;
         string? folder = AlbumFolder(album);
@@ -33,12 +44,12 @@ public sealed class Gallery(Func<string?> picturesFolder) : IGallery
             tmp = AtomicFile.TemporaryBeside(Path.Combine(folder, fileName));
             using (var fs = new FileStream(tmp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
-                fs.Write(image.EncodeToPNG());
+                write(fs);
                 fs.Flush(true);
             }
             for (int n = 1; n < 10_000; n++)
             {
-                string target = Path.Combine(folder, n == 1 ? fileName + ".png" : $"{fileName} {n}.png");
+                string target = Path.Combine(folder, n == 1 ? fileName + extension : $"{fileName} {n}{extension}");
                 if (File.Exists(target) || Directory.Exists(target)) continue;
                 try
                 {

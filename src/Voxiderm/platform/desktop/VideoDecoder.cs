@@ -20,6 +20,39 @@ public sealed class VideoPrograms : IVideoSource
 
     public string Probe => ffprobe ?? (Path.GetDirectoryName(ffmpeg) is { Length: > 0 } dir ? Path.Combine(dir, "ffprobe") : "ffprobe");
 
+    /// <summary>
+    /// The file a program named so is started from: a name with a folder as it is, a bare name the
+    /// first executable file of that name in a folder of PATH, as the process's start looks for it.
+    /// Null when there is none.
+    /// </summary>
+    public static string? Locate(string program)
+    {
+        if (program.Contains('/')) return IsExecutable(program) ? Path.GetFullPath(program) : null;
+        foreach (var folder in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            string candidate = Path.Combine(folder, program);
+            if (IsExecutable(candidate)) return candidate;
+        }
+        return null;
+    }
+
+    private static bool IsExecutable(string file) =>
+        File.Exists(file) && (OperatingSystem.IsWindows() || (File.GetUnixFileMode(file) & (UnixFileMode.UserExecute | UnixFileMode.GroupExecute | UnixFileMode.OtherExecute)) != 0);
+
+    /// <summary>How a video program is started: each argument literal (no shell), its output read by the caller.</summary>
+    public static ProcessStartInfo StartInfo(string file, IEnumerable<string> args)
+    {
+        var psi = new ProcessStartInfo(file)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = false,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        return psi;
+    }
+
     public IVideoClip Open(string path, (int width, int height)? size, bool loop)
     {
         var decoder = new VideoDecoder(this, path, size, loop);
@@ -174,7 +207,7 @@ public sealed class VideoDecoder : IVideoClip
 
     private VideoClipInfo? Probe()
     {
-        var psi = Program(programs.Probe, ["-v", "error", .. InputLimits, "-select_streams", "v:0",
+        var psi = VideoPrograms.StartInfo(programs.Probe, ["-v", "error", .. InputLimits, "-select_streams", "v:0",
             "-show_entries", "stream=width,height,avg_frame_rate,r_frame_rate:format=format_name", "-of", "default=noprint_wrappers=1", Path.GetFullPath(path)]);
         using var p = Launch(psi, "ffprobe");
         if (p == null) return null;
@@ -236,7 +269,7 @@ public sealed class VideoDecoder : IVideoClip
     /// <summary>One run of ffmpeg over the clip: the frames it delivered, or -1 when it failed before the first.</summary>
     private int DecodeOnce(bool anyFrameBefore)
     {
-        var psi = Program(programs.ffmpeg, ["-nostdin", "-v", "error", .. InputLimits, "-f", "mov", "-i", Path.GetFullPath(path), "-an",
+        var psi = VideoPrograms.StartInfo(programs.ffmpeg, ["-nostdin", "-v", "error", .. InputLimits, "-f", "mov", "-i", Path.GetFullPath(path), "-an",
             "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{frameWidth}x{frameHeight}", "-"]);
         using var p = Launch(psi, "ffmpeg");
         if (p == null) return -1;
@@ -269,19 +302,6 @@ public sealed class VideoDecoder : IVideoClip
             return -1;
         }
         return count;
-    }
-
-    private static ProcessStartInfo Program(string file, string[] args)
-    {
-        var psi = new ProcessStartInfo(file)
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            RedirectStandardInput = false,
-        };
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        return psi;
     }
 
     /// <summary>Starts a program, its error output kept in <see cref="stderrTail"/>; null (and the failure set) when it cannot start.</summary>
