@@ -81,6 +81,9 @@ public static class EditorWiring
         (rc.textureView.edits, rc.textureView.gate, rc.textureView.sound) = (rc.edits, gate, sound);
         var history = c.root.GetComponentsInChildren<HistoryPanel>(includeInactive: true).FirstOrDefault();
         var palette = c.palette;
+        // The model is framed in the room the palette, docked beside the tools, leaves it; the history is a
+        // short list over the room's top corner, which lets the model be painted below its rows.
+        rc.camera.panelsLeft = () => palette is { isShown: true } ? palette.panel.GetComponent<RectLayout>()!.screenRect.xMax : 0;
         rc.textureView.besideLeft = () =>
         {
             float left = palette is { isShown: true } ? palette.panel.GetComponent<RectLayout>()!.screenRect.xMax : 0;

@@ -139,7 +139,9 @@ public sealed class ToolbarState : ShellElement
     private void ShowShape()
     {
         var shape = ctrl.tools.shape;
+        // The toggle sits on a round backing beside the tool's button: the backing is shown and hidden with the tool.
         var backing = shapeFill.transform.parent!.gameObject;
+        while (!backing.name.EndsWith(" Backing", StringComparison.Ordinal) && backing.transform.parent is { } up) backing = up.gameObject;
         if (backing.activeSelf != shape.gameObject.activeSelf) backing.SetActive(shape.gameObject.activeSelf);
         if (shownShape == (shape.kind, shape.filled)) return;
         shownShape = (shape.kind, shape.filled);

@@ -73,8 +73,14 @@ namespace Main.Controller
         }
 
         /// <summary>
-        /// The part of the window the model is shown in, in screen pixels: the whole window, or the
-        /// part left of the texture view while that is shown.
+        /// How far the panels docked left of the model reach, in pixels from the window's left edge (the
+        /// palette beside the tools), assigned in the scene; the texture view on its right is asked itself.
+        /// </summary>
+        public Func<float> panelsLeft = () => 0;
+
+        /// <summary>
+        /// The part of the window the model is shown in, in screen pixels: the whole window, less the
+        /// panels docked beside it (the texture view, the palette) while they are shown.
         /// </summary>
         public RectF Room
         {
@@ -82,7 +88,8 @@ namespace Main.Controller
             {
                 float w = Math.Max(1, world.Host.ScreenWidth), h = Math.Max(1, world.Host.ScreenHeight);
                 float right = textureView?.dockedLeft is { } x ? Math.Clamp(x, 1, w) : w;
-                return new RectF(0, 0, right, h);
+                float left = Math.Clamp(panelsLeft(), 0, right - 1);
+                return new RectF(left, 0, right - left, h);
             }
         }
 

@@ -121,6 +121,26 @@ public class ShapeToolTests
     }
 
     [Fact]
+    public void TheFillingsToggleIsThereOnlyWhileTheShapeToolIs()
+    {
+        var h = new EditorHarness();
+        h.Step(2);
+        SceneObject Backing()
+        {
+            var o = h.editor.view.masterCavas.state.shapeFill.transform;
+            while (o.gameObject.name != "Button Shape Fill Backing") o = o.parent!;
+            return o.gameObject;
+        }
+        Assert.False(Backing().activeInHierarchy, "the toggle shows at the start, on the orbit tool");
+        h.Keys("U");
+        h.Step();
+        Assert.True(Backing().activeInHierarchy, "the toggle does not show with the shape tool");
+        h.Keys("B");
+        h.Step();
+        Assert.False(Backing().activeInHierarchy, "the toggle stays with the pencil");
+    }
+
+    [Fact]
     public void ShiftUSwitchesTheShapeAndTheButtonShowsItAndTheToggleBesideItShowsTheFilling()
     {
         var h = new EditorHarness();

@@ -65,6 +65,28 @@ public class TextureViewDockTests
         }
     }
 
+    /// <summary>With the palette docked beside the tools and the texture view on the right, the model takes the room between them; the history's short list does not narrow it.</summary>
+    [Theory]
+    [InlineData(1280, 800)]
+    [InlineData(960, 600)]
+    [InlineData(1600, 900)]
+    public void TheModelIsFramedBetweenThePaletteAndTheTextureView(int windowWidth, int windowHeight)
+    {
+        var h = Editor(windowWidth, windowHeight);
+        h.editor.palette.ClickButton();
+        h.Keys("Ctrl+H");
+        h.Keys("C");
+        h.Step(2);
+        float left = h.editor.palette.panel.GetComponent<RectLayout>()!.screenRect.xMax;
+        Assert.True(h.world.FindObjectOfType<HistoryPanel>()!.isOpen);
+        float right = Panel(h).x;
+        Assert.True(left < right, $"palette to {left}, texture view from {right}");
+        var body = h.editor.camera.WorldToScreenPoint(h.character.body.Position);
+        Assert.True(Math.Abs(body.X - (left + right) / 2) < 1, $"the body at {body.X} is not in the middle of {left}..{right}");
+        var cells = ShownCells(h);
+        Assert.True(cells.Min(p => p.X) > left && cells.Max(p => p.X) < right, $"the model spans x {cells.Min(p => p.X):0}..{cells.Max(p => p.X):0}, not within {left}..{right}");
+    }
+
     /// <summary>Where the renderer was told to draw a world point: from the last frame's view and its window edges.</summary>
     private static Vector2 Drawn(EditorHarness h, Vector3 point)
     {
