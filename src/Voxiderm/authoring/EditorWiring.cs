@@ -56,6 +56,7 @@ public static class EditorWiring
         var replace = c.root.GetComponentsInChildren<FileCommands>(includeInactive: true).Single().replaceQuestion;
         Each<PalettePanel>(p => (p.color, p.character, p.sound, p.showError, p.askReplace) = (rc.color, character, sound, view.errorCanvas.ShowCustomError, replace.Ask));
         Each<RecentColorStrip>(s => s.color = rc.color);
+        Each<LayersPanel>(p => (p.character, p.sound, p.textureView) = (character, sound, rc.textureView));
 
         // The tools.
         rc.bodyParts.viewer = view.bodyPartsViewer;

@@ -79,6 +79,8 @@ public static class ToolbarBuilder
             ("Button Layer", Icons.Layer, CommandTable.Layer, m.ClickButtonLayer, true),
             // The palette panel is built after the bar (authoring/PaletteBuilder.cs).
             ("Button Palette", Icons.Palette, CommandTable.Palette, () => c.palette.ClickButton(), false),
+            // The layers panel too (authoring/LayersBuilder.cs).
+            ("Button Layers", Icons.Layers, CommandTable.Layers, () => c.layers.ClickButton(), false),
             ("Button Texture", Icons.TextureView, CommandTable.TextureView, c.controller.textureView.ClickButton, true),
         };
         const float GroupGap = 6;

@@ -113,8 +113,32 @@ namespace Voxiderm.Tools
             LayOut();
         }
 
-        /// <summary>The widest view: its panel half the window wide.</summary>
-        private float MaxWidth => Math.Max(MinWidth, world.Host.ScreenWidth / Scale / 2 - 3 * Margin);
+        /// <summary>
+        /// The widest view: its panel half the window wide; with a panel docked beside it (<see cref="besideWidth"/>),
+        /// the two leave <see cref="keptLeft"/> at the window's left.
+        /// </summary>
+        private float MaxWidth
+        {
+            get
+            {
+                float canvasWidth = world.Host.ScreenWidth / Scale;
+                float room = besideWidth > 0 ? Math.Min(canvasWidth / 2, canvasWidth - keptLeft - besideWidth) : canvasWidth / 2;
+                return Math.Max(MinWidth, room - 3 * Margin);
+            }
+        }
+
+        /// <summary>The room a panel docked beside the view's left (the layers panel) takes, in reference units; 0 without one.</summary>
+        public float besideWidth { get; private set; }
+
+        /// <summary>What the view and a panel beside it leave at the window's left (the tool column and the palette), in reference units; assigned in the scene.</summary>
+        public float keptLeft;
+
+        /// <summary>Keeps <paramref name="units"/> of the window's half beside the view for a panel docked there; the view narrows when it must.</summary>
+        public void KeepBeside(float units)
+        {
+            besideWidth = units;
+            SetWidth(width);
+        }
 
         /// <summary>Window pixels a reference unit, as the canvas lays the panel out at the window's size now.</summary>
         private float Scale
