@@ -19,7 +19,7 @@ namespace Voxiderm.Tools
     public sealed class LayersPanel : SceneElement
     {
         public const string ShownSetting = "LayersShown";
-        public const int RowCount = 8;
+        public const int RowCount = 5;
         public const float OpacityStep = 0.1f;
 
         /// <summary>The skin, the click and the texture view the panel keeps beside; assigned in the scene.</summary>
