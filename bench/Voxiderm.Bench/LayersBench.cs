@@ -1,3 +1,8 @@
+using System.Numerics;
+using Main.View;
+using Voxiderm.Authoring;
+using Voxiderm.Engine;
+
 namespace Voxiderm.Bench;
 
 /// <summary>
@@ -5,7 +10,8 @@ namespace Voxiderm.Bench;
 /// file on disk as the editor does, against a 50 ms target each, and what an autosave takes of them
 /// on the main thread; and composing the whole skin
 /// again, as a frame does when a layer's look changes (its opacity dragged), with eight visible
-/// layers against one, as a ratio from the same run.
+/// layers against one, as a ratio from the same run; and a painting frame of the editor (headless)
+/// on the top of eight visible work layers, the layers panel shown, against one (target at most 1.2x).
 /// </summary>
 public static class LayersBench
 {
@@ -30,7 +36,7 @@ public static class LayersBench
             }, Warmup, Samples);
 
             // What an autosave tick takes of the layers on the main thread; the encoding runs on its background thread.
-            double capture = Timing.MedianMs(() => eight.ToLayered(), Warmup, Samples);
+            double capture = Timing.MedianMs(() => eight.CaptureLayered(), Warmup, Samples);
 
             var one = Layered(1);
             var medians = Timing.MedianMsInTurns([Dragged(eight), Dragged(one)], Warmup, Samples * 5);
@@ -42,6 +48,14 @@ public static class LayersBench
             Console.WriteLine($"  8 visible layers                            {medians[0],8:0.000} ms");
             Console.WriteLine($"  1 visible layer                             {medians[1],8:0.000} ms");
             Console.WriteLine($"  8 against 1                                 {medians[0] / medians[1],8:0.00}x");
+            foreach (bool panel in new[] { false, true })
+            {
+                var frames = Timing.MedianMsInTurns([PaintingFrame(8, panel), PaintingFrame(1, panel)], Warmup, Samples * 5);
+                Console.WriteLine($"a painting frame of the editor (headless) on the top work layer, the layers panel {(panel ? "shown, a row a layer" : "hidden")}:");
+                Console.WriteLine($"  8 visible layers                            {frames[0] * 1000,8:0.0} µs");
+                Console.WriteLine($"  1 visible layer                             {frames[1] * 1000,8:0.0} µs");
+                Console.WriteLine($"  8 against 1                                 {frames[0] / frames[1],8:0.00}x (target at most 1.2x)");
+            }
             return 0;
         }
         finally
@@ -70,6 +84,38 @@ public static class LayersBench
         }
         d.Commit();
         return d;
+    }
+
+    /// <summary>
+    /// An editor whose skin has <paramref name="count"/> visible layers of noise, the layers panel shown
+    /// when <paramref name="panel"/> (a row each), and the pencil held on the body's front: each call is one frame with the pointer jumped across
+    /// the face, so the pencil draws a line on the top layer.
+    /// </summary>
+    private static Action PaintingFrame(int count, bool panel)
+    {
+        var host = new HeadlessHost();
+        var world = new World(host, new Logger { WriteToStandardError = false }) { Resources = BuiltInResources.Create() };
+        var editor = EditorScene.Build(world);
+        host.Step(world, 2);
+        editor.character.document.Replace(Layered(count).ToLayered());
+        editor.character.document.Commit();
+        if (panel) editor.layers.Toggle();
+        editor.view.masterCavas.ClickButtonPencil();
+        host.Step(world, 2);
+        var face = editor.character.bodyParts.Single(b => !b.isClothing && b.skinX == 20 && b.width == 8 && b.height == 12);
+        Vector2 Screen(Pixel p) { var s = editor.camera.WorldToScreenPoint(p.transform.Position); return new(s.X, s.Y); }
+        var a = Screen(face.GetPixel(0, 0));
+        var b = Screen(face.GetPixel(7, 11));
+        host.MoveMouse(a);
+        host.Press();
+        host.Step(world);
+        bool flip = false;
+        return () =>
+        {
+            flip = !flip;
+            host.MoveMouse(flip ? b : a);
+            world.Frame(1 / 60f);
+        };
     }
 
     /// <summary>One move of a drag of the top layer's opacity, held open as the slider holds it.</summary>

@@ -39,9 +39,19 @@ namespace Voxiderm.Skin
             {
                 var c = state.contents;
                 if (c.texels == null) return path != null;
-                return (path != null && c.olderLayout) || differing > 0 || c.arms != document.arms;
+                if ((path != null && c.olderLayout) || differing > 0 || c.arms != document.arms) return true;
+                // Drawn the same: a layered file may still differ in its layers (worked out once a change).
+                if (c.layers == null) return false;
+                if (layersStale)
+                {
+                    layersDiffer = !FileContents.LayersOf(document.ToLayered()).AsSpan().SequenceEqual(c.layers);
+                    layersStale = false;
+                }
+                return layersDiffer;
             }
         }
+
+        private bool layersStale = true, layersDiffer;
 
         /// <summary>Raised when the skin took another file or none (not when it only came to differ from it).</summary>
         public event Action? PathChanged;
@@ -55,7 +65,14 @@ namespace Voxiderm.Skin
             document.Changed += OnChanged;
             document.ArmsChanged += _ => relaidOut = true;
             document.FileChanged += OnFileChanged;
+            document.LayersChanged += () => layersStale = true;
+            document.LayerTexelsChanged += _ => layersStale = true;
+            document.Changed += _ => layersStale = true;
         }
+
+        /// <summary>The skin is now the layered file <paramref name="file"/>'s, which holds <paramref name="skin"/>; otherwise as <see cref="Set"/>.</summary>
+        public void SetLayered(string file, LayeredSkin skin, bool olderLayout = false, bool recorded = true) =>
+            Take(Path.GetFullPath(file), FileContents.Of(skin, olderLayout), recorded);
 
         /// <summary>
         /// The skin is now <paramref name="file"/>'s, which holds <paramref name="contents"/> (a 64x64 image, as read
@@ -114,6 +131,7 @@ namespace Voxiderm.Skin
 
         private void OnFileChanged()
         {
+            layersStale = true;
             // A step of an earlier run names a file by its own contents: this run's stand for it.
             if (state.path is { } p && Shared(p, state.contents, update: false) is var shared && !ReferenceEquals(shared, state.contents))
             {
@@ -142,6 +160,7 @@ namespace Voxiderm.Skin
         private void Recount()
         {
             relaidOut = false;
+            layersStale = true;
             for (int t = 0; t < Size * Size; t++) Compare(t);
         }
 

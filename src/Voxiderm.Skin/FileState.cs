@@ -15,17 +15,35 @@ namespace Voxiderm.Skin
         public Color32[]? texels { get; private set; }
         public ArmVariant arms { get; private set; }
         public bool olderLayout { get; private set; }
+        /// <summary>
+        /// For a layered file, what tells its work layers apart (<see cref="LayersOf"/>): a rename or a
+        /// hidden layer painted makes the skin differ from it though it draws the same. Null for a flat file.
+        /// </summary>
+        public byte[]? layers { get; private set; }
 
         /// <summary>Raised when a save or a read gave the file other contents.</summary>
         public event Action? Updated;
 
-        public FileContents(Color32[]? texels, ArmVariant arms, bool olderLayout)
+        public FileContents(Color32[]? texels, ArmVariant arms, bool olderLayout, byte[]? layers = null)
         {
             if (texels != null && texels.Length != Size * Size) throw new ArgumentException("A skin has 64x64 texels.", nameof(texels));
             this.texels = texels;
             this.arms = arms;
             this.olderLayout = olderLayout;
+            this.layers = layers;
         }
+
+        /// <summary>What a layered file of <paramref name="skin"/> holds: the skin as drawn, its arms and its layers.</summary>
+        public static FileContents Of(LayeredSkin skin, bool olderLayout = false)
+        {
+            var flat = Of(skin.Flatten(), skin.arms, olderLayout);
+            flat.layers = LayersOf(skin);
+            return flat;
+        }
+
+        /// <summary>The skin's own texels and each layer, its properties and texels; not the layer painted on, nor the ids, which a file does not keep.</summary>
+        public static byte[] LayersOf(LayeredSkin skin) =>
+            AutosaveHistory.Fingerprint(new LayeredSkin(skin.skin, skin.arms, skin.layers.Select(l => l with { id = 0 }).ToList()));
 
         public static FileContents Of(IPixels image, ArmVariant arms, bool olderLayout = false)
         {
@@ -50,7 +68,8 @@ namespace Voxiderm.Skin
 
         /// <summary>Whether both hold the same known texels, arms and layout.</summary>
         public bool Same(FileContents other) =>
-            texels != null && other.texels != null && arms == other.arms && olderLayout == other.olderLayout && texels.AsSpan().SequenceEqual(other.texels);
+            texels != null && other.texels != null && arms == other.arms && olderLayout == other.olderLayout && texels.AsSpan().SequenceEqual(other.texels)
+            && (layers == null) == (other.layers == null) && (layers == null || layers.AsSpan().SequenceEqual(other.layers));
 
         /// <summary>The file now holds <paramref name="now"/> (it was saved, or read again).</summary>
         public void Update(FileContents now)
@@ -58,6 +77,7 @@ namespace Voxiderm.Skin
             texels = now.texels;
             arms = now.arms;
             olderLayout = now.olderLayout;
+            layers = now.layers;
             Updated?.Invoke();
         }
     }

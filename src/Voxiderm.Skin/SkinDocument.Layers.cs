@@ -345,6 +345,21 @@ public sealed partial class SkinDocument
         return new LayeredSkin(SkinPicture(), arms, sheets, at < 0 ? null : at, ToPicture());
     }
 
+    /// <summary>
+    /// The skin with its layers as <see cref="ToLayered"/> gives it, its colours copied now and made
+    /// into pictures by the call returned, on any thread: what an autosave takes on the main thread.
+    /// </summary>
+    public Func<LayeredSkin> CaptureLayered()
+    {
+        var own = (Color[])texels.Clone();
+        var drawn = (Color[])composed.Clone();
+        var sheets = stack.ConvertAll(l => (l.properties, l.id, colours: (Color[])l.texels.Clone()));
+        int at = paintLayer == null ? -1 : stack.IndexOf(paintLayer);
+        var armsNow = arms;
+        return () => new LayeredSkin(PictureOf(own), armsNow, sheets.ConvertAll(s => new LayerSheet(s.properties, PictureOf(s.colours), s.id)),
+            at < 0 ? null : at, PictureOf(drawn));
+    }
+
     // ------------------------------------------------------------ undo and redo
 
     /// <summary>Writes the layers' part of a step back: the stack it names (layers made again empty), then their texels.</summary>

@@ -847,6 +847,36 @@ public static class Icons
     };
 
     public static Texture2D Palette => Parse(PaletteArt);
+    public static Texture2D Layers => Parse(LayersArt);
+
+    /// <summary>Three sheets stacked, the top one in the accent: the layers panel.</summary>
+    private static readonly string[] LayersArt =
+    {
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+        "......############......",
+        "......#aaaaaaaaaa#......",
+        "....############.#......",
+        "....#aaaaaaaaaa#.#......",
+        "..############.#.#......",
+        "..#bbbbbbbbbb#.#.#......",
+        "..#bbbbbbbbbb#.#.#......",
+        "..#bbbbbbbbbb#.#.#......",
+        "..#bbbbbbbbbb#.#.##.....",
+        "..#bbbbbbbbbb#.#........",
+        "..#bbbbbbbbbb#.##.......",
+        "..#bbbbbbbbbb#..........",
+        "..#bbbbbbbbbb#..........",
+        "..############..........",
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+        "........................",
+    };
 
     /// <summary>Nine swatches in three rows: the palette panel.</summary>
     private static readonly string[] PaletteArt =

@@ -108,6 +108,7 @@ public sealed class EditorScene
         SelectionBuilder.Build(context);
         PaletteBuilder.Build(context);
         HistoryPanelBuilder.Build(context);
+        LayersBuilder.Build(context);
         BodyPartsViewerBuilder.Build(context);
         SkinDialogsBuilder.Build(context);
         FileCommandsBuilder.Build(context);
@@ -124,13 +125,14 @@ public sealed class EditorScene
 
         world.Add(root);
         SdkServices.Add(world);
-        return new EditorScene { world = world, scene = scene, character = character, camera = camera, rating = context.rating, palette = context.palette };
+        return new EditorScene { world = world, scene = scene, character = character, camera = camera, rating = context.rating, palette = context.palette, layers = context.layers };
     }
 
     /// <summary>The world's device settings; a test changes them before the first frame (the start-up restore and the first autosave read them).</summary>
     public DeviceSettings settings => world.Services.Require<DeviceSettings>();
     public RatingController rating { get; private set; } = null!;
     public PalettePanel palette { get; private set; } = null!;
+    public LayersPanel layers { get; private set; } = null!;
     public FileBrowserCanvas fileBrowser => scene.gameObject.GetComponentInChildren<FileBrowserCanvas>(includeInactive: true)!;
 
     /// <summary>The components of local storage: the platform's messages, the dropped files, the autosave, the rating and the permission.</summary>

@@ -57,6 +57,7 @@ public static class EditorWiring
         var replace = c.root.GetComponentsInChildren<FileCommands>(includeInactive: true).Single().replaceQuestion;
         Each<PalettePanel>(p => (p.color, p.character, p.sound, p.showError, p.askReplace) = (rc.color, character, sound, view.errorCanvas.ShowCustomError, replace.Ask));
         Each<RecentColorStrip>(s => s.color = rc.color);
+        Each<LayersPanel>(p => (p.character, p.sound, p.textureView) = (character, sound, rc.textureView));
 
         // The tools.
         rc.bodyParts.viewer = view.bodyPartsViewer;
@@ -81,6 +82,9 @@ public static class EditorWiring
         (rc.textureView.edits, rc.textureView.gate, rc.textureView.sound) = (rc.edits, gate, sound);
         var history = c.root.GetComponentsInChildren<HistoryPanel>(includeInactive: true).FirstOrDefault();
         var palette = c.palette;
+        var layersPanel = c.root.GetComponentsInChildren<LayersPanel>(includeInactive: true).FirstOrDefault();
+        if (history != null) history.layers = layersPanel;
+        rc.camera.panelsRight = () => layersPanel is { isShown: true } && layersPanel.panelLayout.screenRect.height > 0 ? layersPanel.panelLayout.screenRect.x : null;
         // The model is framed in the room the palette, docked beside the tools, leaves it; the history is a
         // short list over the room's top corner, which lets the model be painted below its rows.
         rc.camera.panelsLeft = () => palette is { isShown: true } ? palette.panel.GetComponent<RectLayout>()!.screenRect.xMax : 0;

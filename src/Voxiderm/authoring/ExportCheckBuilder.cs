@@ -22,11 +22,13 @@ public static class ExportCheckBuilder
         dialog.outlines.innerColor = Look.Danger;
 
         var (anyway, opaqueHint) = ExportCheckCanvas.Wording(ExportCheckCanvas.Write.Export);
-        var card = SkinDialogsBuilder.ChoiceCard(screen.transform, "Transparent texels", "", new SkinDialogsBuilder.Choice[]
+        var card = SkinDialogsBuilder.ChoiceCard(screen.transform, ExportCheckCanvas.TransparentTitle, "", new SkinDialogsBuilder.Choice[]
         {
             new("Make them opaque", opaqueHint, dialog.ClickMakeOpaque),
             new(anyway, "The skin goes as it is.", dialog.ClickExportAnyway),
-        }, textLines: 3);
+        }, textLines: 4);
+        dialog.title = card.GetComponentsInChildren<Text>(includeInactive: true).First(t => t.text == ExportCheckCanvas.TransparentTitle);
+        dialog.makeOpaque = Ui.ButtonNamed(dialog, "Button Make them opaque")!;
         // The buttons keep the export's names; their texts follow the write under way.
         Text Named(string button, string text) =>
             Ui.ButtonNamed(dialog, button)!.gameObject.GetComponentsInChildren<Text>(includeInactive: true).Single(t => t.gameObject.name == text);

@@ -13,4 +13,7 @@ public sealed record SceneContext(World world, SceneObject root, Transform canva
 
     /// <summary>The palette panel, once its builder has made it.</summary>
     public PalettePanel palette { get; set; } = null!;
+
+    /// <summary>The layers panel, once its builder has made it.</summary>
+    public Voxiderm.Tools.LayersPanel layers { get; set; } = null!;
 }

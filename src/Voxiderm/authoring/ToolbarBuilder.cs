@@ -19,7 +19,7 @@ public static class ToolbarBuilder
     /// <summary>From one tool button to the next: eight modes and the colour fit above the recent colours in the smallest window.</summary>
     public const float ToolButtonPitch = ToolButtonSize + 6;
     /// <summary>The room between two buttons of the command bar: every command fits the bar of the smallest window.</summary>
-    public const float CommandGap = 6;
+    public const float CommandGap = 4;
     /// <summary>Where the room below the command bar begins, in canvas units from the top (<see cref="Look.BelowCommandBar"/>).</summary>
     public const float BelowCommandBar = Look.BelowCommandBar;
     /// <summary>Where the pieces right of the tool bar's column may begin, in canvas units from the left.</summary>
@@ -88,6 +88,8 @@ public static class ToolbarBuilder
             ("Button Alpha Lock", Icons.AlphaLock, CommandTable.AlphaLock, m.commands.ToggleAlphaLock, true),
             // The palette panel is built after the bar (authoring/PaletteBuilder.cs).
             ("Button Palette", Icons.Palette, CommandTable.Palette, () => c.palette.ClickButton(), false),
+            // The layers panel too (authoring/LayersBuilder.cs).
+            ("Button Layers", Icons.Layers, CommandTable.Layers, () => c.layers.ClickButton(), false),
             ("Button Texture", Icons.TextureView, CommandTable.TextureView, c.controller.textureView.ClickButton, true),
         };
         const float GroupGap = 6;

@@ -49,6 +49,9 @@ namespace Main.Controller
             character.cells.Changed += _ => changedSinceWrite = true;
             // The file is kept with the skin: taking another one is a change to write.
             character.file.StateChanged += () => changedSinceWrite = true;
+            // The layer painted on, and a layer's texels under a hidden one, change no texel as drawn.
+            character.document.LayersChanged += () => changedSinceWrite = true;
+            character.document.LayerTexelsChanged += _ => changedSinceWrite = true;
             // Unscaled: an open interstitial holds the scaled clock at 0, and the user's work must still be kept.
             InvokeRepeatingUnscaled(AutoSave, FirstDelay, Interval);
         }
@@ -138,12 +141,34 @@ namespace Main.Controller
             var arms = AutosaveArms.Encode(armsNow, fingerprint);
             var history = AutosaveHistory.Take(undoRedo, c.document.Pending());
             var skinFile = AutosaveFile.Encode(c.file.state, fingerprint);
-            string file = path + "/" + FileName;
+            // The work layers' colours are copied here, made into pictures and encoded with the rest; the history names the skin with them.
+            var layers = c.document.layers.Count > 0 ? c.document.CaptureLayered() : null;
+            string file = path + "/" + FileName, layersFile = Path.Combine(path, AutosaveLayers.FileName);
             long ticket = order.Take();
-            return (file, () => Write(file, copy.EncodeToPng()) ??
-                Write(Path.Combine(path, AutosaveArms.FileName), arms) ??
-                Write(Path.Combine(path, AutosaveFile.FileName), skinFile) ??
-                Write(Path.Combine(path, AutosaveHistory.FileName), AutosaveHistory.Encode(history, fingerprint)));
+            return (file, () =>
+            {
+                var layered = layers?.Invoke();
+                var historyFingerprint = layered == null ? fingerprint : AutosaveHistory.Fingerprint(layered);
+                return Write(file, copy.EncodeToPng()) ??
+                    Write(Path.Combine(path, AutosaveArms.FileName), arms) ??
+                    Write(Path.Combine(path, AutosaveFile.FileName), skinFile) ??
+                    (layered != null ? Write(layersFile, AutosaveLayers.Encode(layered, fingerprint)) : Remove(layersFile)) ??
+                    Write(Path.Combine(path, AutosaveHistory.FileName), AutosaveHistory.Encode(history, historyFingerprint));
+            });
+
+            // A skin without work layers leaves no layers file behind: one from before would not match it anyway, but says nothing true.
+            static WriteFailure? Remove(string to)
+            {
+                try
+                {
+                    File.Delete(to);
+                    return null;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    return new WriteFailure(to, e.Message);
+                }
+            }
 
             WriteFailure? Write(string to, byte[] bytes)
             {
@@ -215,7 +240,8 @@ namespace Main.Controller
             try
             {
                 // A side record left by another autosave than this PNG's is not used: the arms are then told from the texels.
-                Skin.RestoreSkin(image!, () => AutosaveArms.Read(path, image!, Log) ?? ArmDetection.Detect(image!));
+                Skin.RestoreSkin(image!, () => AutosaveArms.Read(path, image!, Log) ?? ArmDetection.Detect(image!),
+                    arms => AutosaveLayers.Read(path, AutosaveHistory.Fingerprint(image!, arms), Log));
                 // The records beside it name the skin by the PNG as it was written, with the arms restored.
                 Skin.RestoreFile(AutosaveFile.Read(path, image!, Skin.document.arms, Log));
             }
@@ -225,7 +251,7 @@ namespace Main.Controller
                 Skin.Tell(new SkinNotice.AutosaveNotRestored());
                 return null;
             }
-            RestoreHistory(path, image!);
+            RestoreHistory(path);
             return null;
         }
 
@@ -233,11 +259,12 @@ namespace Main.Controller
         /// Takes up the undo history kept beside the autosave just restored, when it leads to that
         /// skin; any other is left with a line in the log. The skin stays restored whatever the file holds.
         /// </summary>
-        private void RestoreHistory(string path, IPixels written)
+        private void RestoreHistory(string path)
         {
             try
             {
-                var kept = AutosaveHistory.Read(path, AutosaveHistory.Fingerprint(written, Skin.document.arms), Log);
+                // Without work layers, the fingerprint of the PNG as written with its arms.
+                var kept = AutosaveHistory.Read(path, AutosaveHistory.Fingerprint(Skin.document.ToLayered()), Log);
                 if (kept == null || kept.Count == 0) return;
                 if (character.history.TryResume(kept)) Log.Info($"The undo history is restored, steps to undo: {kept.undo.Count}, to redo: {kept.redo.Count}.");
                 else Log.Info("The undo history beside the autosave is not used: this run's history has already begun.");

@@ -203,7 +203,7 @@ namespace Main.Model
         public void LoadDefaultSkin() => loader.LoadDefaultSkin();
 
         /// <summary>The autosave read back, no step of the history (see <see cref="SkinLoader.RestoreSkin"/>).</summary>
-        public void RestoreSkin(IPixels image, Func<ArmVariant> armsOf) => loader.RestoreSkin(image, armsOf);
+        public void RestoreSkin(IPixels image, Func<ArmVariant> armsOf, Func<ArmVariant, LayeredSkin?>? layersOf = null) => loader.RestoreSkin(image, armsOf, layersOf);
 
         // ------------------------------------------------------------ the game's custom-skin file
 
@@ -283,7 +283,7 @@ namespace Main.Model
         public void RestoreFile(AutosaveFile.Kept? kept) => store.Restore(kept);
 
         /// <summary>Opens a skin file named by the user; false, with the error dialog shown, when it is not used.</summary>
-        public bool OpenSkinFile(string path) => loader.Report(OpenSkinFileOutcome(path));
+        public bool OpenSkinFile(string path) => OraFile.IsLayered(path) ? store.OpenLayered(path) : loader.Report(OpenSkinFileOutcome(path));
 
         /// <summary>What opening a skin file named by the user came to, without a dialog.</summary>
         public ImportOutcome OpenSkinFileOutcome(string path) => store.Open(path);

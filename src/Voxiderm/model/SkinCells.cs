@@ -105,11 +105,19 @@ namespace Voxiderm.Model
             if (FaceAt(x, y) != null) document.Set(x, y, color);
         }
 
-        /// <summary>Erases texel (x, y): white on the inner layer, nothing on the clothing.</summary>
+        /// <summary>Erases texel (x, y): white on the inner layer, nothing on the clothing; on a work layer, nothing.</summary>
         public void Erase(int x, int y)
         {
-            if (FaceAt(x, y) is { } face) document.Set(x, y, Pixel.ErasedColourOf(face));
+            if (ErasedColourAt(x, y) is { } c) document.Set(x, y, c);
         }
+
+        /// <summary>
+        /// What erasing texel (x, y) writes on the layer painted on: on the skin's own, white on the inner
+        /// layer (the game shows a see-through inner texel black) and nothing on the clothing; on a work
+        /// layer, nothing, so the layers below show through. Null where no face shows the texel.
+        /// </summary>
+        public Color? ErasedColourAt(int x, int y) =>
+            FaceAt(x, y) is { } face ? document.paintLayer != null ? Color.Clear : Pixel.ErasedColourOf(face) : null;
 
         // ------------------------------------------------------------ the preview
 

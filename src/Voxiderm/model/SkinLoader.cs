@@ -64,14 +64,16 @@ public sealed class SkinLoader(Character character)
     /// <summary>
     /// The autosave read back: <paramref name="image"/> (64x64) in the document with <paramref name="armsOf"/>'s
     /// arms, as writes that are no step of the history (the skin it begins with). A 64x32 one is
-    /// converted as an import of that layout is, with classic arms.
+    /// converted as an import of that layout is, with classic arms. The work layers <paramref name="layersOf"/>
+    /// gives for those arms (kept beside the autosave, or null) then replace it, with the ids the history names.
     /// </summary>
-    public void RestoreSkin(IPixels image, Func<ArmVariant> armsOf)
+    public void RestoreSkin(IPixels image, Func<ArmVariant> armsOf, Func<ArmVariant, LayeredSkin?>? layersOf = null)
     {
         bool own = document.openLabel == null;
         bool legacy = image.height == LegacySkin.Height;
         if (legacy) document.Replace(LegacySkin.Convert(image)!, ArmVariant.Classic);
         else document.Replace(image, armsOf());
+        if (!legacy && layersOf?.Invoke(document.arms) is { } layered) document.Replace(layered, keepIds: true);
         // Ended here, so that no later change takes the restore up as a step of its own.
         if (own) document.Commit();
     }

@@ -34,6 +34,9 @@ namespace Voxiderm.Model
         /// <summary>The skin went into the gallery album.</summary>
         public sealed record GallerySaved : SkinNotice;
 
+        /// <summary>A layered file was not opened: the title and text of the message that says why.</summary>
+        public sealed record LayeredRefused(string title, string text) : SkinNotice;
+
         /// <summary>A file was not written, and why.</summary>
         public sealed record NotWritten(string fileName, string reason) : SkinNotice;
 

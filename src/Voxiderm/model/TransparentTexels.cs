@@ -57,14 +57,18 @@ namespace Voxiderm.Model
             return $"{Count} texel{(one ? "" : "s")}{where} {(one ? "is" : "are")} transparent on the inner layer; the game shows {(one ? "it" : "them")} black.";
         }
 
-        /// <summary>Gives each of these texels full alpha, its colour kept: one edit, which the history keeps as one step.</summary>
+        /// <summary>
+        /// Gives each of these texels full alpha on the skin's own layer, its colour kept, whichever layer
+        /// is painted on (the work layers over it stay as they are): one edit, which the history keeps as one step.
+        /// </summary>
         public void MakeOpaque(SkinCells cells) => cells.document.Change(MakeOpaqueLabel, () =>
         {
+            var document = cells.document;
             using var scope = cells.Edit();
             foreach (var t in texels)
             {
-                var c = cells.Get(t.x, t.y);
-                cells.Set(t.x, t.y, new Color(c.r, c.g, c.b, 1f));
+                var c = document.GetSkin(t.x, t.y);
+                document.SetOn(null, t.x, t.y, new Color(c.r, c.g, c.b, 1f));
             }
         });
 

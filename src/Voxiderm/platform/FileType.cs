@@ -8,6 +8,9 @@ public sealed record FileType(string name, string mimeType, params string[] exte
 {
     public static readonly FileType Png = new("PNG images", "image/png", ".png");
 
+    /// <summary>What a skin is opened from and saved as: a PNG, or layered (OpenRaster, .ora), which keeps the work layers.</summary>
+    public static readonly FileType Skins = new("PNG skins and layered skins (OpenRaster, .ora)", "image/png", ".png", ".ora");
+
     public bool Matches(string path) => extensions.Any(e => path.EndsWith(e, StringComparison.OrdinalIgnoreCase));
 
     /// <summary><paramref name="path"/>, with the first ending added when it has none of the kind's.</summary>

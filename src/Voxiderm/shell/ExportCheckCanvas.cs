@@ -6,7 +6,8 @@ namespace Voxiderm.Shell
     /// <summary>
     /// The check before an export: a skin whose inner layer has transparent texels (which the game
     /// shows black) opens this dialog, which says how many and where, outlines them on the model, and
-    /// offers to make them opaque (one undo step) and export, to export anyway, or to cancel. A clean
+    /// offers to make them opaque (one undo step) and export, to export anyway, or to cancel. Hidden
+    /// work layers that hold texels, which a flattened write leaves out, are told in it too. A clean
     /// skin is exported at once.
     /// </summary>
     public sealed class ExportCheckCanvas : ShellElement
@@ -14,7 +15,11 @@ namespace Voxiderm.Shell
         public Text message = null!;
         public TexelOutlines outlines = null!;
         /// <summary>The label of the answer that writes the skin as it is, and the line under the one that makes the texels opaque first.</summary>
-        public Text anywayLabel = null!, opaqueHint = null!;
+        public Text anywayLabel = null!, opaqueHint = null!, title = null!;
+        /// <summary>The answer that makes the texels opaque, shown only when there are some.</summary>
+        public Button makeOpaque = null!;
+
+        public const string TransparentTitle = "Transparent texels", HiddenTitle = "Hidden layers";
 
         /// <summary>What the write under way is: the dialog's answers name it.</summary>
         public enum Write { Export, Save }
@@ -27,22 +32,34 @@ namespace Voxiderm.Shell
         private TransparentTexels? found;
         private Action? export;
 
-        /// <summary>Runs <paramref name="exportSkin"/> now on a clean skin, else asks first, naming <paramref name="write"/>.</summary>
-        public void ExportChecked(Action exportSkin, Write write = Write.Export)
+        /// <summary>
+        /// Runs <paramref name="exportSkin"/> now on a clean skin, else asks first, naming <paramref name="write"/>;
+        /// a write that <paramref name="keepsLayers"/> (a layered file) loses no hidden layer.
+        /// </summary>
+        public void ExportChecked(Action exportSkin, Write write = Write.Export, bool keepsLayers = false)
         {
             var character = scene.view.character;
             var texels = TransparentTexels.Find(character);
-            if (texels.Count == 0)
+            var hidden = keepsLayers ? new HiddenLayers() : HiddenLayers.Find(character.document);
+            if (texels.Count == 0 && hidden.Count == 0)
             {
                 exportSkin();
                 return;
             }
             found = texels;
             export = exportSkin;
-            outlines.Show(texels.Texels, character.cells, scene.controller.clothing.ClothingOn);
-            // Texels of hidden body parts are counted but not outlined.
-            string outlined = outlines.Framed == 0 ? "" : texels.Count == 1 ? " It is outlined on the model." : " They are outlined on the model.";
-            message.text = texels.Message() + outlined;
+            var parts = new List<string>();
+            if (texels.Count > 0)
+            {
+                outlines.Show(texels.Texels, character.cells, scene.controller.clothing.ClothingOn);
+                // Texels of hidden body parts are counted but not outlined.
+                string outlined = outlines.Framed == 0 ? "" : texels.Count == 1 ? " It is outlined on the model." : " They are outlined on the model.";
+                parts.Add(texels.Message() + outlined);
+            }
+            if (hidden.Count > 0) parts.Add(hidden.Message(write == Write.Save ? "the saved PNG" : "the export"));
+            message.text = string.Join(" ", parts);
+            title.text = texels.Count > 0 ? TransparentTitle : HiddenTitle;
+            makeOpaque.gameObject.SetActive(texels.Count > 0);
             (anywayLabel.text, opaqueHint.text) = Wording(write);
             gameObject.SetActive(true);
         }

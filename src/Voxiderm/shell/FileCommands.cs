@@ -13,7 +13,7 @@ namespace Voxiderm.Shell
     /// </summary>
     public sealed class FileCommands : ShellElement
     {
-        public const string OpenTitle = "Open a skin", SaveAsTitle = "Save the skin as", UntitledName = "Skin.png";
+        public const string OpenTitle = "Open a skin", SaveAsTitle = "Save the skin as", UntitledName = "Skin.png", UntitledLayeredName = "Skin.ora";
 
         public ReplaceQuestion replaceQuestion = null!;
 
@@ -22,7 +22,7 @@ namespace Voxiderm.Shell
         public void Open()
         {
             scene.controller.sound.PlayClickSound();
-            world.Services.Require<IImagePicker>().Pick(OpenTitle, Character.GalleryMimeType, OnOpenPicked);
+            world.Services.Require<IImagePicker>().Pick(OpenTitle, FileType.Skins, OnOpenPicked);
         }
 
         /// <summary>The chooser's answer: the file is opened (a cancel does nothing).</summary>
@@ -48,24 +48,27 @@ namespace Voxiderm.Shell
             scene.controller.sound.PlayClickSound();
             var file = Skin.file.path;
             string folder = file != null ? Path.GetDirectoryName(file)! : world.Services.Require<IAppSettings>().BrowserStartFolder;
-            world.Services.Require<ISaveChooser>().PickSave(SaveAsTitle, Skin.file.name ?? UntitledName, folder, OnSaveAsPicked);
+            // A skin with work layers is proposed as a layered file, which keeps them.
+            string name = Skin.file.name ?? (Skin.document.layers.Count > 0 ? UntitledLayeredName : UntitledName);
+            world.Services.Require<ISaveChooser>().PickSave(SaveAsTitle, name, folder, FileType.Skins, OnSaveAsPicked);
         }
 
         /// <summary>
-        /// The save chooser's answer: ".png" is added to a name without it; another file already there
+        /// The save chooser's answer: ".png" is added to a name without it or ".ora" (layered); another file already there
         /// is replaced only when the user says so (the skin's own file is simply saved).
         /// </summary>
         public void OnSaveAsPicked(string? chosen)
         {
             if (string.IsNullOrWhiteSpace(chosen)) return;
-            string path = Path.GetFullPath(chosen.EndsWith(".png", StringComparison.OrdinalIgnoreCase) ? chosen : chosen + ".png");
+            string path = Path.GetFullPath(FileType.Skins.WithEnding(chosen));
             // A folder of that name is not a file to replace: the write fails and says so.
             if (path != Skin.file.path && File.Exists(path)) replaceQuestion.Ask(path, () => Checked(path));
             else Checked(path);
         }
 
         /// <summary>The export's check of the inner layer first, its answers naming the save, then the write.</summary>
-        private void Checked(string path) => scene.view.saveCharacter.check.ExportChecked(() => Skin.SaveFile(path), ExportCheckCanvas.Write.Save);
+        private void Checked(string path) =>
+            scene.view.saveCharacter.check.ExportChecked(() => Skin.SaveFile(path), ExportCheckCanvas.Write.Save, keepsLayers: OraFile.IsLayered(path));
     }
 
     /// <summary>The question before Save As replaces a file that is already there.</summary>

@@ -213,11 +213,15 @@ public sealed class HistoryPanel : ShellElement
         if (dirty) Show();
     }
 
-    /// <summary>At the window's right edge, or left of the texture view while that is shown.</summary>
+    /// <summary>The layers panel, docked left of the texture view; assigned in the scene.</summary>
+    public LayersPanel? layers;
+
+    /// <summary>At the window's right edge, or left of the texture view while that is shown, and left of the layers panel while that is.</summary>
     private void Dock()
     {
         var views = scene.controller.textureView;
         float right = margin + (views.isShown ? views.panel.GetComponent<RectLayout>()!.sizeDelta.X + gap : 0);
+        if (layers is { isShown: true }) right += layers.panelLayout.sizeDelta.X + gap;
         var layout = gameObject.GetComponent<RectLayout>()!;
         if (layout.anchoredPosition.X != -right) layout.anchoredPosition = new System.Numerics.Vector2(-right, layout.anchoredPosition.Y);
     }

@@ -63,6 +63,9 @@ namespace Voxiderm.Shell
                 case SkinNotice.GallerySaved:
                     rating.succesfullPooup.SetActive(true);
                     break;
+                case SkinNotice.LayeredRefused l:
+                    errors.ShowCustomError(l.title, l.text);
+                    break;
                 case SkinNotice.NotWritten w:
                     errors.ShowCantSaveFileError(w.fileName, w.reason);
                     break;

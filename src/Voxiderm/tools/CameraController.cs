@@ -78,9 +78,12 @@ namespace Main.Controller
         /// </summary>
         public Func<float> panelsLeft = () => 0;
 
+        /// <summary>Where the panel docked right of the model begins (the layers panel, beside the texture view), in pixels; null for none. Assigned in the scene.</summary>
+        public Func<float?> panelsRight = () => null;
+
         /// <summary>
         /// The part of the window the model is shown in, in screen pixels: the whole window, less the
-        /// panels docked beside it (the texture view, the palette) while they are shown.
+        /// panels docked beside it (the texture view, the layers panel, the palette) while they are shown.
         /// </summary>
         public RectF Room
         {
@@ -88,6 +91,7 @@ namespace Main.Controller
             {
                 float w = Math.Max(1, world.Host.ScreenWidth), h = Math.Max(1, world.Host.ScreenHeight);
                 float right = textureView?.dockedLeft is { } x ? Math.Clamp(x, 1, w) : w;
+                if (panelsRight() is { } r) right = Math.Clamp(Math.Min(right, r), 1, w);
                 float left = Math.Clamp(panelsLeft(), 0, right - 1);
                 return new RectF(left, 0, right - left, h);
             }

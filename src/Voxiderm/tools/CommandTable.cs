@@ -79,6 +79,7 @@ namespace Voxiderm.Tools
             .Select(n => (new Command(n == 0 ? "Texture view: fit the sheet" : $"Texture view: {n} pixel{(n > 1 ? "s" : "")} a texel",
                 new KeyChord($"Ctrl+{n}", [KeyCode.MainRow0 + n], ctrl: true)), n)).ToArray();
         public static readonly Command Palette = new("Show or hide the palette", KeyChord.Key(KeyCode.Q));
+        public static readonly Command Layers = new("Show or hide the layers panel", KeyChord.Shifted(KeyCode.L));
         public static readonly Command Help = new("Keyboard shortcuts", KeyChord.Key(KeyCode.F1));
         public static readonly Command Tutorial = new("Tutorial: the tools and their keys");
         public static readonly Command Theme = new("Colour theme");
@@ -173,6 +174,7 @@ namespace Voxiderm.Tools
             ($"{ClearSelection.keyLabel}, {MoveSelection.keyLabel}", "Clear / move the selection (Shift: 8 texels)"),
             ($"{FlipHorizontally.keyLabel} / {FlipVertically.keyLabel} / {Turn.keyLabel}", "Flip left to right / top to bottom; a quarter turn"),
             Row(Palette),
+            Row(Layers),
             (Help.keyLabel, "This list"),
             Row(DialogMove),
             Row(DialogPress),

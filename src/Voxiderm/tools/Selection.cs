@@ -523,7 +523,7 @@ namespace Voxiderm.Tools
         {
             writes.Clear();
             foreach (var t in a.Texels())
-                if (cells.FaceAt(t.x, t.y) is { } face) writes.Add((t.x + t.y * Size, Pixel.ErasedColourOf(face)));
+                if (cells.ErasedColourAt(t.x, t.y) is { } c) writes.Add((t.x + t.y * Size, c));
             Write(writes);
         }
 

@@ -116,12 +116,22 @@ namespace Voxiderm.Tools
         /// <summary>
         /// How far from the window's left edge (pixels) the panels that stand left of the view reach
         /// (the palette beside the tools, the history left of the view), assigned in the scene: the view
-        /// is never widened into them.
+        /// is never widened into them, nor into a panel docked against it (<see cref="besideWidth"/>).
         /// </summary>
         public Func<float> besideLeft = () => 0;
 
         /// <summary>The widest view: its panel half the window wide, and clear of the panels left of it.</summary>
-        private float MaxWidth => Math.Max(MinWidth, Math.Min(world.Host.ScreenWidth / Scale / 2, (world.Host.ScreenWidth - besideLeft()) / Scale) - 3 * Margin);
+        private float MaxWidth => Math.Max(MinWidth, Math.Min(world.Host.ScreenWidth / Scale / 2, (world.Host.ScreenWidth - besideLeft()) / Scale - besideWidth) - 3 * Margin);
+
+        /// <summary>The room a panel docked against the view's left (the layers panel) takes, in reference units; 0 without one.</summary>
+        public float besideWidth { get; private set; }
+
+        /// <summary>Keeps <paramref name="units"/> beside the view for a panel docked there; the view narrows when it must.</summary>
+        public void KeepBeside(float units)
+        {
+            besideWidth = units;
+            SetWidth(width);
+        }
 
         /// <summary>Window pixels a reference unit, as the canvas lays the panel out at the window's size now.</summary>
         private float Scale

@@ -18,7 +18,7 @@ public sealed class ChromeLayoutTests
 {
     public static TheoryData<int, int> Sizes => new() { { 1280, 800 }, { 1024, 640 }, { Look.MinWindowWidth, Look.MinWindowHeight }, { Look.MinWindowWidth, 900 }, { 1600, Look.MinWindowHeight } };
 
-    private static AdEditor Shown(int width, int height)
+    private static AdEditor Shown(int width, int height, bool layers = false)
     {
         var a = new AdEditor(beforeFirstFrame: e =>
         {
@@ -32,15 +32,17 @@ public sealed class ChromeLayoutTests
         for (int k = 0; k < RecentColorList.Capacity; k++) h.editor.controller.color.RememberPaintedColor(new Color(k / 10f, 0.5f, 0.2f, 1));
         h.editor.controller.textureView.ClickButton();
         h.editor.palette.ClickButton();
+        // The layers panel beside the texture view (its labels would be taken for the dialogs' where they are alike).
+        if (layers) h.editor.layers.ClickButton();
         // The noise brush has the most labels beside its button: its amount and its size.
         h.Keys("N");
         m.commands.ToggleHistory();
         m.internetconnectionPopup.SetActive(true);
         a.cards.ShowBanner();
         h.Step();
-        // The texture view as wide as its edge lets it be.
+        // The texture view as wide as its edge lets it be: with every panel beside it shown, that may be its narrowest.
         h.editor.controller.textureView.SetWidth(float.MaxValue);
-        Assert.True(h.editor.controller.textureView.width > TextureViewBuilder.TextureSide);
+        Assert.True(h.editor.controller.textureView.width >= TextureViewController.MinWidth);
         // The history follows the view's edge in the frame it moves.
         h.Step();
         Named(h.editor.scene.gameObject, "Promo Video Card").SetActive(true);
@@ -62,7 +64,7 @@ public sealed class ChromeLayoutTests
     [MemberData(nameof(Sizes))]
     public void NoPieceOfTheChromeCoversAnother(int width, int height)
     {
-        using var a = Shown(width, height);
+        using var a = Shown(width, height, layers: true);
         NoneOverlap(a, width, height);
         // At full height the panel runs down to the window's foot, ending above what lies there.
         a.h.Keys("F");
@@ -80,7 +82,7 @@ public sealed class ChromeLayoutTests
         var h = a.h;
         var ui = h.world.UI;
         ui.IsPointerOverUI(default);
-        var pieces = Chrome.Where(n => n != without).Select(n => (n, Named(h.editor.scene.gameObject, n).GetComponent<RectLayout>()!))
+        var pieces = Chrome.Append("Layers").Where(n => n != without).Select(n => (n, Named(h.editor.scene.gameObject, n).GetComponent<RectLayout>()!))
             .Append(("Banner", a.cards.banner.GetComponent<RectLayout>()!)).ToList();
         foreach (var (name, r) in pieces)
         {

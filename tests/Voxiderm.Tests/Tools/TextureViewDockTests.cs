@@ -65,21 +65,25 @@ public class TextureViewDockTests
         }
     }
 
-    /// <summary>With the palette docked beside the tools and the texture view on the right, the model takes the room between them; the history's short list does not narrow it.</summary>
+    /// <summary>With the palette docked beside the tools and the texture view (and the layers panel) on the right, the model takes the room between them; the history's short list does not narrow it.</summary>
     [Theory]
-    [InlineData(1280, 800)]
-    [InlineData(960, 600)]
-    [InlineData(1600, 900)]
-    public void TheModelIsFramedBetweenThePaletteAndTheTextureView(int windowWidth, int windowHeight)
+    [InlineData(1280, 800, false)]
+    [InlineData(960, 600, false)]
+    [InlineData(1600, 900, false)]
+    [InlineData(1280, 800, true)]
+    [InlineData(1600, 900, true)]
+    public void TheModelIsFramedBetweenThePaletteAndTheTextureView(int windowWidth, int windowHeight, bool layers)
     {
         var h = Editor(windowWidth, windowHeight);
         h.editor.palette.ClickButton();
+        if (layers) h.editor.layers.ClickButton();
         h.Keys("Ctrl+H");
         h.Keys("C");
         h.Step(2);
         float left = h.editor.palette.panel.GetComponent<RectLayout>()!.screenRect.xMax;
         Assert.True(h.world.FindObjectOfType<HistoryPanel>()!.isOpen);
-        float right = Panel(h).x;
+        // With the layers panel shown, the model's room ends where that panel begins, left of the texture view.
+        float right = layers ? h.editor.layers.panelLayout.screenRect.x : Panel(h).x;
         Assert.True(left < right, $"palette to {left}, texture view from {right}");
         var body = h.editor.camera.WorldToScreenPoint(h.character.body.Position);
         Assert.True(Math.Abs(body.X - (left + right) / 2) < 1, $"the body at {body.X} is not in the middle of {left}..{right}");
