@@ -229,9 +229,6 @@ public sealed class AppOptions
     /// </summary>
     public bool StartsInEditor => skipStart || skinFile != null || player != null || screenshot != null;
 
-    /// <summary>The user's home folder, also when it does not exist (yet): <see cref="UserFolders.Home"/>.</summary>
-    public static string HomeFolder => UserFolders.Home;
-
     /// <summary>The app's private data folder.</summary>
     public string DataFolder
     {
@@ -248,13 +245,13 @@ public sealed class AppOptions
         get
         {
             string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-            return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(HomeFolder, ".local", "share");
+            return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(UserFolders.Home, ".local", "share");
         }
     }
 
     /// <summary>The root of shared storage, below which the game keeps its files.</summary>
     public string StorageRoot =>
-        Path.GetFullPath(storageRoot ?? HomeFolder);
+        Path.GetFullPath(storageRoot ?? UserFolders.Home);
 
     /// <summary>
     /// The settings of the app as started: the addresses of the settings file where it holds valid

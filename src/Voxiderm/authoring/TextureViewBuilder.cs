@@ -18,7 +18,7 @@ namespace Voxiderm.Authoring;
 /// </summary>
 public static class TextureViewBuilder
 {
-    public const float TextureSide = TextureViewController.StartWidth, TexturePanelMargin = TextureViewController.Margin, TexturePanelTop = ToolbarBuilder.BelowCommandBar;
+    public const float TextureSide = TextureViewController.StartWidth, TexturePanelTop = ToolbarBuilder.BelowCommandBar;
 
     /// <summary>Where the key to outline colour number <paramref name="k"/> begins in the title row.</summary>
     private static float KeyAt(int k) => 128 + k * 112;

@@ -104,8 +104,7 @@ namespace Voxiderm.Colour
         private void Show(bool shown)
         {
             panel.SetActive(shown);
-            if (shown) button.MarkSelected();
-            else button.MarkDeselected();
+            button.Mark(shown);
         }
 
         public void ClickMine()

@@ -12,5 +12,12 @@ namespace Main.View
 
         public void MarkSelected() => selectorRing.gameObject.GetComponent<Image>()!.color = selectColor;
         public void MarkDeselected() => selectorRing.gameObject.GetComponent<Image>()!.color = defultColorColor;
+
+        /// <summary>The ring shows whether what the button stands for is on.</summary>
+        public void Mark(bool selected)
+        {
+            if (selected) MarkSelected();
+            else MarkDeselected();
+        }
     }
 }

@@ -89,9 +89,9 @@ public sealed class ToolbarState : ShellElement
         shownHistory = history.History.version;
         Name(undo, CommandTable.Undo, history.History.nextUndo, ref shownUndo);
         Name(redo, CommandTable.Redo, history.History.nextRedo, ref shownRedo);
-        Mark(clothing, ctrl.clothing.ClothingOn);
-        Mark(mirror, ctrl.edits.mirror);
-        Mark(layer, ctrl.edits.layer != PaintLayer.AsDrawn);
+        clothing.Mark(ctrl.clothing.ClothingOn);
+        mirror.Mark(ctrl.edits.mirror);
+        layer.Mark(ctrl.edits.layer != PaintLayer.AsDrawn);
         if (shownLayer != ctrl.edits.layer)
         {
             shownLayer = ctrl.edits.layer;
@@ -103,11 +103,11 @@ public sealed class ToolbarState : ShellElement
             noiseAmount.text = $"{shownNoise * 100:0}%";
         }
         ShowBrushSize();
-        Mark(alphaLock, ctrl.edits.alphaLock);
+        alphaLock.Mark(ctrl.edits.alphaLock);
         ShowShape();
         var c = scene.view.character;
-        Mark(arms, c.arms.variant == ArmVariant.Slim);
-        Mark(body, !(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
+        arms.Mark(c.arms.variant == ArmVariant.Slim);
+        body.Mark(!(c.head.gameObject.activeSelf && c.body.gameObject.activeSelf && c.leftArm.gameObject.activeSelf
             && c.rightArm.gameObject.activeSelf && c.leftLeg.gameObject.activeSelf && c.rightLeg.gameObject.activeSelf));
     }
 
@@ -157,12 +157,6 @@ public sealed class ToolbarState : ShellElement
     public void ShowPaintColour(Color c) => colour.gameObject.GetComponent<Image>()!.color = c;
 
     public void ShowSecondColour(Color c) => secondColour.color = c;
-
-    private static void Mark(CircleButton button, bool on)
-    {
-        if (on) button.MarkSelected();
-        else button.MarkDeselected();
-    }
 
     private static void Dim(CircleButton button, bool dimmed)
     {

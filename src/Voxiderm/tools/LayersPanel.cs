@@ -112,8 +112,7 @@ namespace Voxiderm.Tools
             panel.SetActive(shown);
             // The texture view and this panel share the window's right half, so neither reaches the pieces at the left.
             textureView.KeepBeside(shown ? panelLayout.sizeDelta.X + TextureViewController.Gap : 0);
-            if (shown) button.MarkSelected();
-            else button.MarkDeselected();
+            button.Mark(shown);
             stale = true;
             if (shown) Refresh();
         }

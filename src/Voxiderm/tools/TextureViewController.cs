@@ -252,12 +252,8 @@ namespace Voxiderm.Tools
         private void Show(bool shown)
         {
             panel.SetActive(shown);
-            if (shown)
-            {
-                LayOut();
-                button.MarkSelected();
-            }
-            else button.MarkDeselected();
+            if (shown) LayOut();
+            button.Mark(shown);
         }
     }
 

@@ -128,8 +128,8 @@ public sealed class FolderTests
                             foreach (var a in g.GenericArguments) Add(a);
                             t = g.ElementType;
                             continue;
-                        case TypeSpecification spec:
-                            t = spec.ElementType;
+                        case TypeSpecification wrapped:
+                            t = wrapped.ElementType;
                             continue;
                         case GenericParameter:
                             return;
